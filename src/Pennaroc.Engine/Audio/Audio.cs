@@ -1,0 +1,131 @@
+namespace Pennaroc.Engine;
+
+/// <summary>Mono sound samples in -1..1, generated in code at start-up.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string name, float[] samples, int sampleRate = 22050)
+    {
+        Name = name;
+        Samples = samples;
+        SampleRate = sampleRate;
+    }
+    public string Name { get; }
+    public float[] Samples { get; }
+    public int SampleRate { get; }
+    public float Length => Samples.Length / (float)SampleRate;
+    /// <summary>Where the host keeps its loaded copy.</summary>
+    public object? HostHandle { get; set; }
+}
+
+public enum AudioCommandKind { Play, PlayOneShot, Stop }
+
+public readonly record struct AudioCommand(AudioCommandKind Kind, AudioSource Source, AudioClip? Clip, float Volume, bool Loop);
+
+/// <summary>Records what should sound this frame; the host plays it, tests read it.</summary>
+public sealed class AudioSystem
+{
+    private readonly GameEngine _engine;
+    private readonly List<AudioCommand> _commands = new(32);
+    private readonly List<(double time, string clip, float volume)> _history = new(256);
+    private float _master = 1f;
+
+    internal AudioSystem(GameEngine engine) => _engine = engine;
+
+    /// <summary>0 mutes everything (pause), 1 is normal.</summary>
+    public float MasterVolume { get => _master; set => _master = Math.Clamp(value, 0f, 1f); }
+    /// <summary>Multiplies the master volume; the player's sound setting.</summary>
+    public float UserVolume { get; set; } = 1f;
+    public IReadOnlyList<AudioCommand> PendingCommands => _commands;
+    /// <summary>Every clip started, with its game time, for tests and dumps.</summary>
+    public IReadOnlyList<(double time, string clip, float volume)> History => _history;
+
+    internal void Enqueue(AudioCommand command)
+    {
+        _commands.Add(command);
+        if (command.Kind != AudioCommandKind.Stop && command.Clip != null)
+        {
+            if (_history.Count >= 1000) _history.RemoveAt(0);
+            _history.Add((_engine.Time.Time, command.Clip.Name, command.Volume));
+        }
+    }
+
+    public int CountPlayed(string clipName, double sinceGameTime = 0)
+    {
+        int n = 0;
+        foreach (var h in _history) if (h.clip == clipName && h.time >= sinceGameTime) n++;
+        return n;
+    }
+
+    /// <summary>The host takes the frame's commands before they are cleared.</summary>
+    public void DrainTo(List<AudioCommand> into)
+    {
+        into.AddRange(_commands);
+        _commands.Clear();
+    }
+
+    internal void EndFrame()
+    {
+        // With no host draining them (headless), commands are dropped after the frame.
+        _commands.Clear();
+    }
+}
+
+/// <summary>A sound emitter on an object.</summary>
+public sealed class AudioSource : Component
+{
+    private double _playingUntil;
+
+    public AudioClip? Clip { get; set; }
+    public float Volume { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
+    /// <summary>Pitch multiplier the host applies (engine sound follows speed).</summary>
+    public float Pitch { get; set; } = 1f;
+    internal bool PendingDelayed;
+
+    public bool IsPlaying => Loop ? _playingUntil > 0 : Engine.Time.Time < _playingUntil;
+
+    protected internal override void Awake()
+    {
+        if (PlayOnAwake && Enabled) Play();
+    }
+
+    public void Play()
+    {
+        if (!IsActiveAndEnabled || Clip == null) return;
+        CancelInvoke(nameof(PlayNow));
+        _playingUntil = Loop ? double.MaxValue : Engine.Time.Time + Clip.Length;
+        Engine.Audio.Enqueue(new AudioCommand(AudioCommandKind.Play, this, Clip, Volume, Loop));
+    }
+
+    public void PlayDelayed(float seconds)
+    {
+        if (!IsActiveAndEnabled || Clip == null) return;
+        CancelInvoke(nameof(PlayNow));
+        Invoke(nameof(PlayNow), seconds);
+    }
+
+    private void PlayNow()
+    {
+        if (IsActiveAndEnabled) Play();
+    }
+
+    public void PlayOneShot(AudioClip? clip, float volume = 1f)
+    {
+        if (!IsActiveAndEnabled || clip == null) return;
+        Engine.Audio.Enqueue(new AudioCommand(AudioCommandKind.PlayOneShot, this, clip, volume, false));
+    }
+
+    public void Stop()
+    {
+        CancelInvoke(nameof(PlayNow));
+        if (_playingUntil == 0) return;
+        _playingUntil = 0;
+        Engine.Audio.Enqueue(new AudioCommand(AudioCommandKind.Stop, this, Clip, 0f, false));
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_playingUntil != 0) Stop();
+    }
+}

@@ -1,0 +1,272 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Pennaroc.Engine;
+
+/// <summary>A script line that does not parse; the message names the file line.</summary>
+public sealed class ScriptParseException(string message) : Exception(message);
+
+public sealed record ScriptStep(int Line, string Verb, string[] Args, string Source);
+
+/// <summary>What a script needs from the window, if there is one.</summary>
+public interface IScriptHost
+{
+    bool CanScreenshot { get; }
+    void Screenshot(string path);
+}
+
+/// <summary>
+/// Plain-text automation: one step a line, '#' starts a comment. Steps run between frames; a wait lets frames pass.
+/// </summary>
+public sealed class ScriptRunner
+{
+    public static readonly IReadOnlyDictionary<string, string> Verbs = new Dictionary<string, string>
+    {
+        ["wait"] = "wait SECONDS — let that many seconds of frames run",
+        ["press"] = "press ACTION — press an input action for one frame",
+        ["hold"] = "hold ACTION SECONDS — hold an action down for that long",
+        ["click"] = "click NAME — click the UI button on the active object NAME",
+        ["call"] = "call NAME OPERATION [ARGS...] — call a public operation of a component on object NAME",
+        ["set"] = "set KEY VALUE — write an integer to the settings store",
+        ["set-text"] = "set-text KEY VALUE — write a text to the settings store",
+        ["expect"] = "expect NAME active|inactive",
+        ["expect-text"] = "expect-text NAME TEXT — the label on object NAME reads TEXT",
+        ["expect-setting"] = "expect-setting KEY VALUE",
+        ["expect-log"] = "expect-log TEXT — a log line since the script began contains TEXT",
+        ["expect-scene"] = "expect-scene NAME",
+        ["screenshot"] = "screenshot FILE — save the window as PNG (windowed runs)",
+        ["dump"] = "dump FILE — settings, scene, game time and log as JSON",
+        ["quit"] = "quit — end the run",
+    };
+
+    private readonly GameEngine _engine;
+    private readonly IScriptHost? _host;
+    private readonly List<ScriptStep> _steps;
+    private readonly int _logMark;
+    private int _next;
+    private int _waitFrames;
+    private (GameAction action, int frames)? _holding;
+
+    public ScriptRunner(GameEngine engine, IReadOnlyList<ScriptStep> steps, IScriptHost? host = null)
+    {
+        _engine = engine;
+        _steps = new List<ScriptStep>(steps);
+        _host = host;
+        _logMark = engine.Log.Count;
+    }
+
+    public bool Finished => _next >= _steps.Count && _waitFrames == 0 && _holding == null;
+    public bool Failed { get; private set; }
+    public string? FailureMessage { get; private set; }
+
+    public static List<ScriptStep> Parse(string text, string fileName = "script")
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var raw = lines[i].TrimEnd('\r');
+            int hash = raw.IndexOf('#');
+            var body = (hash >= 0 ? raw[..hash] : raw).Trim();
+            if (body.Length == 0) continue;
+            var parts = body.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            var verb = parts[0].ToLowerInvariant();
+            var args = parts[1..];
+            string Where() => $"{fileName}:{i + 1}: '{body}'";
+            if (!Verbs.ContainsKey(verb)) throw new ScriptParseException($"{Where()}: unknown step '{parts[0]}' (steps: {string.Join(", ", Verbs.Keys)})");
+            void Need(int min, int max = int.MaxValue)
+            {
+                if (args.Length < min || args.Length > max)
+                    throw new ScriptParseException($"{Where()}: expected {Verbs[verb]}");
+            }
+            switch (verb)
+            {
+                case "wait": Need(1, 1); ParseSeconds(args[0], Where); break;
+                case "press": Need(1, 1); ParseAction(args[0], Where); break;
+                case "hold": Need(2, 2); ParseAction(args[0], Where); ParseSeconds(args[1], Where); break;
+                case "click": case "expect-scene": Need(1, 1); break;
+                case "call": Need(2); break;
+                case "set": Need(2, 2); if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) throw new ScriptParseException($"{Where()}: '{args[1]}' is not an integer"); break;
+                case "set-text": Need(2); args = [args[0], string.Join(' ', args[1..])]; break;
+                case "expect":
+                    Need(2, 2);
+                    if (args[1] != "active" && args[1] != "inactive") throw new ScriptParseException($"{Where()}: expected 'active' or 'inactive'");
+                    break;
+                case "expect-text": Need(1); args = [args[0], string.Join(' ', args[1..])]; break;
+                case "expect-setting": Need(2); args = [args[0], string.Join(' ', args[1..])]; break;
+                case "expect-log": Need(1); args = [string.Join(' ', args)]; break;
+                case "screenshot": case "dump": Need(1, 1); break;
+                case "quit": Need(0, 0); break;
+            }
+            steps.Add(new ScriptStep(i + 1, verb, args, body));
+        }
+        return steps;
+    }
+
+    private static float ParseSeconds(string s, Func<string> where)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v < 0 || float.IsNaN(v) || v > 36000)
+            throw new ScriptParseException($"{where()}: '{s}' is not a number of seconds");
+        return v;
+    }
+
+    private static GameAction ParseAction(string s, Func<string> where)
+    {
+        if (!InputState.TryParseAction(s, out var a))
+            throw new ScriptParseException($"{where()}: unknown action '{s}' (actions: {string.Join(", ", InputState.ActionNames)})");
+        return a;
+    }
+
+    /// <summary>Runs steps until one needs frames to pass. Call once before each engine step.</summary>
+    public void BeforeFrame()
+    {
+        if (Failed) return;
+        if (_holding is { } h)
+        {
+            if (h.frames <= 0) { _engine.Input.Hold(h.action, false); _holding = null; }
+            else { _holding = (h.action, h.frames - 1); return; }
+        }
+        if (_waitFrames > 0) { _waitFrames--; return; }
+        while (_next < _steps.Count && !Failed)
+        {
+            var step = _steps[_next++];
+            if (Execute(step)) return; // this step needs frames
+        }
+    }
+
+    private static int FramesFor(float seconds) => (int)MathF.Round(seconds / GameEngine.FixedStep);
+
+    /// <summary>True when the step lets frames pass before the next one.</summary>
+    private bool Execute(ScriptStep s)
+    {
+        var a = s.Args;
+        switch (s.Verb)
+        {
+            case "wait":
+                _waitFrames = Math.Max(0, FramesFor(float.Parse(a[0], CultureInfo.InvariantCulture)) - 1);
+                return true;
+            case "press":
+                _engine.Input.Press(ParseAction(a[0], () => s.Source));
+                return true;
+            case "hold":
+                var action = ParseAction(a[0], () => s.Source);
+                _engine.Input.Hold(action, true);
+                _holding = (action, Math.Max(0, FramesFor(float.Parse(a[1], CultureInfo.InvariantCulture)) - 1));
+                return true;
+            case "click":
+            {
+                var go = _engine.Find(a[0]);
+                var button = go?.GetComponent<UiButton>();
+                if (go == null) return Fail(s, "no active object by that name");
+                if (button == null) return Fail(s, $"'{a[0]}' has no button");
+                if (!button.Interactable) return Fail(s, $"the button '{a[0]}' is not interactable");
+                button.Click();
+                return false;
+            }
+            case "call": return Call(s);
+            case "set": _engine.Settings.SetInt(a[0], int.Parse(a[1], CultureInfo.InvariantCulture)); return false;
+            case "set-text": _engine.Settings.SetString(a[0], a[1]); return false;
+            case "expect":
+            {
+                var go = _engine.Find(a[0], includeInactive: true);
+                if (go == null) return Fail(s, "found no object by that name");
+                bool active = go.ActiveInHierarchy;
+                if (active != (a[1] == "active")) return Fail(s, $"found it {(active ? "active" : "inactive")}");
+                return false;
+            }
+            case "expect-text":
+            {
+                var go = _engine.Find(a[0], includeInactive: true);
+                var label = go?.GetComponentInChildren<UiText>(includeInactive: true);
+                if (label == null) return Fail(s, "found no label by that name");
+                if (label.Text != a[1]) return Fail(s, $"found \"{label.Text}\"");
+                return false;
+            }
+            case "expect-setting":
+            {
+                var snapshot = _engine.Settings.Snapshot();
+                string found = "(absent)";
+                foreach (var kv in snapshot) if (kv.Key == a[0]) found = Convert.ToString(kv.Value, CultureInfo.InvariantCulture) ?? "";
+                if (found != a[1]) return Fail(s, $"found {found}");
+                return false;
+            }
+            case "expect-log":
+                if (!_engine.Log.ContainsSince(_logMark, a[0])) return Fail(s, "no such log line since the script began");
+                return false;
+            case "expect-scene":
+                if (_engine.Scenes.ActiveSceneName != a[0]) return Fail(s, $"found scene '{_engine.Scenes.ActiveSceneName}'");
+                return false;
+            case "screenshot":
+                if (_host is not { CanScreenshot: true }) { _engine.Log.Info($"screenshot {a[0]} skipped: no window"); return false; }
+                _host.Screenshot(Path.GetFullPath(a[0]));
+                return false;
+            case "dump": Dump(a[0]); return false;
+            case "quit": _engine.Quit(); _next = _steps.Count; return true;
+        }
+        return false;
+    }
+
+    private bool Fail(ScriptStep s, string found)
+    {
+        Failed = true;
+        FailureMessage = $"script line {s.Line}: '{s.Source}': {found}";
+        _engine.Log.Error(FailureMessage);
+        return true;
+    }
+
+    private bool Call(ScriptStep s)
+    {
+        var go = _engine.Find(s.Args[0], includeInactive: true);
+        if (go == null) return Fail(s, "no object by that name");
+        string op = s.Args[1];
+        var args = s.Args[2..];
+        foreach (var comp in go.ComponentList)
+        {
+            foreach (var m in comp.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
+            {
+                if (m.Name != op) continue;
+                var ps = m.GetParameters();
+                if (ps.Length != args.Length) continue;
+                var values = new object?[ps.Length];
+                bool ok = true;
+                for (int i = 0; i < ps.Length && ok; i++) ok = TryConvert(args[i], ps[i].ParameterType, out values[i]);
+                if (!ok) continue;
+                try { m.Invoke(comp, values); }
+                catch (TargetInvocationException ex) { return Fail(s, $"{op} threw {ex.InnerException?.GetType().Name}: {ex.InnerException?.Message}"); }
+                return false;
+            }
+        }
+        return Fail(s, $"no public operation {op} taking {args.Length} argument(s) of those kinds on '{s.Args[0]}'");
+    }
+
+    private static bool TryConvert(string text, Type type, out object? value)
+    {
+        value = null;
+        if (type == typeof(string)) { value = text; return true; }
+        if (type == typeof(int) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) { value = i; return true; }
+        if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) { value = f; return true; }
+        if (type == typeof(bool) && bool.TryParse(text, out var b)) { value = b; return true; }
+        return false;
+    }
+
+    public void Dump(string path)
+    {
+        var settings = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        foreach (var kv in _engine.Settings.Snapshot()) settings[kv.Key] = kv.Value;
+        var log = new List<object>();
+        foreach (var line in _engine.Log.Since(0))
+            log.Add(new { time = Math.Round(line.GameTime, 3), level = line.Level == LogLevel.Error ? "error" : "info", text = line.Text });
+        var doc = new
+        {
+            scene = _engine.Scenes.ActiveSceneName,
+            gameTime = Math.Round(_engine.Time.Time, 3),
+            frames = _engine.Time.FrameCount,
+            settings,
+            log,
+        };
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
+    }
+}

@@ -1,0 +1,282 @@
+using System.Numerics;
+using Pennaroc.Engine.Storage;
+
+namespace Pennaroc.Engine;
+
+/// <summary>Everything the engine needs from outside, so a test can hand in fakes.</summary>
+public sealed class EngineServices
+{
+    public required SettingsStore Settings { get; init; }
+    public required Log Log { get; init; }
+    public IRealClock RealClock { get; init; } = new ManualClock();
+    public ICalendarClock Calendar { get; init; } = new FixedCalendarClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
+    public int RandomSeed { get; init; } = 12345;
+    public IDeviceInfo Device { get; init; } = new FixedDeviceInfo();
+    public ILinkOpener Links { get; init; } = new RecordingLinkOpener();
+    public IWebClient Web { get; init; } = new OfflineWebClient();
+    public string DataFolder { get; init; } = Path.GetTempPath();
+}
+
+/// <summary>
+/// The engine: owns the objects of the active scene and the services, and advances the world one fixed step
+/// per <see cref="Step"/>. Headless by design; a host draws what it finds here.
+/// </summary>
+public sealed class GameEngine
+{
+    public const float FixedStep = 1f / 60f;
+
+    private readonly List<GameObject> _persistent = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<GameObject> _tagScratch = new();
+
+    public GameEngine(EngineServices services)
+    {
+        Services = services;
+        Log = services.Log;
+        Settings = services.Settings;
+        Time = new GameTime();
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(Time);
+        Coroutines = new Coroutines(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Audio = new AudioSystem(this);
+        Input = new InputState();
+        Ui = new UiSystem(this);
+        Random = new SeededRandom(services.RandomSeed);
+        Log.AttachClock(Time);
+    }
+
+    public EngineServices Services { get; }
+    public Log Log { get; }
+    public SettingsStore Settings { get; }
+    public GameTime Time { get; }
+    public Lifecycle Lifecycle { get; }
+    public Scheduler Scheduler { get; }
+    public Coroutines Coroutines { get; }
+    public SceneManager Scenes { get; }
+    public PhysicsWorld Physics { get; }
+    public AudioSystem Audio { get; }
+    public InputState Input { get; }
+    public UiSystem Ui { get; }
+    public SeededRandom Random { get; }
+    public IDeviceInfo Device => Services.Device;
+    public ILinkOpener Links => Services.Links;
+    public IWebClient Web => Services.Web;
+    public ICalendarClock Calendar => Services.Calendar;
+    public string DataFolder => Services.DataFolder;
+    public IReadOnlyList<GameObject> PersistentObjects => _persistent;
+    /// <summary>Set by a host or a script to end the run after this frame.</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>One simulation step: input, starts, physics, updates, scheduled calls, routines, late updates, end of frame.</summary>
+    public void Step(float realStep = FixedStep)
+    {
+        Time.Advance(realStep);
+        Lifecycle.RunStarts();
+        Ui.ProcessInput();
+        Physics.Step(Time.DeltaTime);
+        Lifecycle.RunUpdates();
+        Scheduler.RunDue();
+        Coroutines.Resume(endOfFrame: false);
+        Lifecycle.RunLateUpdates();
+        Coroutines.Resume(endOfFrame: true);
+        FlushDestroyed();
+        Scenes.EndOfFrame();
+        Audio.EndFrame();
+        Input.EndFrame();
+    }
+
+    internal GameObject CreateObject(string name, Scene? scene, Transform? parent)
+    {
+        var go = new GameObject(this, name);
+        if (parent != null)
+        {
+            go.Scene = parent.GameObject.Scene;
+            go.IsLive = parent.GameObject.IsLive;
+            go.Transform.SetParent(parent, worldPositionStays: false);
+        }
+        else
+        {
+            go.Scene = scene;
+            scene?.AddRoot(go);
+            go.IsLive = scene != null && scene == Scenes.Active;
+        }
+        return go;
+    }
+
+    /// <summary>Creates an object at the root of the active scene.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null) =>
+        CreateObject(name, Scenes.Active ?? throw new InvalidOperationException("no active scene"), parent);
+
+    /// <summary>Spawns a copy of a template at a position and rotation, optionally under a parent.</summary>
+    public GameObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var scene = parent?.GameObject.Scene ?? Scenes.Active ?? throw new InvalidOperationException("no active scene");
+        var go = new GameObject(this, template.Name) { Scene = scene };
+        template.BuildInto(go);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalRotation = rotation;
+        if (parent != null)
+        {
+            go.Transform.SetParent(parent, worldPositionStays: true);
+        }
+        else scene.AddRoot(go);
+        SetScene(go, scene);
+        bool live = parent == null ? scene == Scenes.Active : parent.GameObject.IsLive;
+        if (live)
+        {
+            MarkLive(go);
+            if (go.ActiveInHierarchy) Lifecycle.Activate(go);
+        }
+        return go;
+    }
+
+    /// <summary>Builds a template's tree off-scene without waking it (for inspection and data checks).</summary>
+    public GameObject BuildDetached(Prefab template)
+    {
+        var go = new GameObject(this, template.Name);
+        template.BuildInto(go);
+        return go;
+    }
+
+    private static void SetScene(GameObject go, Scene? scene)
+    {
+        go.Scene = scene;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) SetScene(children[i].GameObject, scene);
+    }
+
+    internal static void MarkLive(GameObject go)
+    {
+        go.IsLive = true;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkLive(children[i].GameObject);
+    }
+
+    /// <summary>Destroys the object at the end of the frame; nothing, or an object already destroyed, is ignored.</summary>
+    public void Destroy(GameObject? go)
+    {
+        if (go == null || go.IsDestroyed || go.DestroyPending) return;
+        go.DestroyPending = true;
+        _destroyQueue.Add(go);
+    }
+
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        if (go.Transform.Parent != null) go.Transform.SetParent(null);
+        go.Scene?.RemoveRoot(go);
+        SetScene(go, null);
+        if (!_persistent.Contains(go)) _persistent.Add(go);
+    }
+
+    private void FlushDestroyed()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    private void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        // Children first go down with the parent.
+        var children = go.Transform.Children;
+        for (int i = children.Count - 1; i >= 0; i--) DestroyNow(children[i].GameObject);
+        Lifecycle.Destroyed(go);
+        go.IsDestroyed = true;
+        go.IsLive = false;
+        if (go.Transform.Parent == null)
+        {
+            go.Scene?.RemoveRoot(go);
+            _persistent.Remove(go);
+        }
+        go.Transform.DetachFromParentSilently();
+    }
+
+    internal void UnloadScene(Scene scene)
+    {
+        var roots = scene.Roots;
+        for (int i = roots.Count - 1; i >= 0; i--)
+        {
+            var go = roots[i];
+            if (go.ActiveInHierarchy) Lifecycle.Deactivate(go);
+        }
+        for (int i = roots.Count - 1; i >= 0; i--) DestroyNow(roots[i]);
+        Scheduler.CancelForScene(scene);
+        Coroutines.StopForScene(scene);
+        Physics.SceneUnloaded();
+        Time.SceneStartTime = Time.Time;
+    }
+
+    // Finding objects.
+
+    /// <summary>Visits every live object, persistent ones first, then the active scene in tree order.</summary>
+    public void ForEachObject(Action<GameObject> visit, bool includeInactive = false)
+    {
+        for (int i = 0; i < _persistent.Count; i++) Visit(_persistent[i], visit, includeInactive);
+        var scene = Scenes.Active;
+        if (scene == null) return;
+        for (int i = 0; i < scene.Roots.Count; i++) Visit(scene.Roots[i], visit, includeInactive);
+    }
+
+    private static void Visit(GameObject go, Action<GameObject> visit, bool includeInactive)
+    {
+        if (!includeInactive && !go.ActiveSelf) return;
+        visit(go);
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, visit, includeInactive);
+    }
+
+    public GameObject? FindWithTag(string tag)
+    {
+        GameObject? found = null;
+        ForEachObject(go => { if (found == null && go.CompareTag(tag) && go.ActiveInHierarchy) found = go; });
+        return found;
+    }
+
+    public IReadOnlyList<GameObject> FindGameObjectsWithTag(string tag)
+    {
+        _tagScratch.Clear();
+        ForEachObject(go => { if (go.CompareTag(tag) && go.ActiveInHierarchy) _tagScratch.Add(go); });
+        return _tagScratch.ToArray();
+    }
+
+    /// <summary>The first active and enabled component of a type, in tree order.</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : Component
+    {
+        T? found = null;
+        ForEachObject(go =>
+        {
+            if (found != null) return;
+            var list = go.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is T t && (includeInactive || t.IsActiveAndEnabled)) { found = t; return; }
+        }, includeInactive);
+        return found;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : Component
+    {
+        var found = new List<T>();
+        ForEachObject(go =>
+        {
+            var list = go.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is T t && (includeInactive || t.IsActiveAndEnabled)) found.Add(t);
+        }, includeInactive);
+        return found;
+    }
+
+    /// <summary>The first object with this name, active ones before inactive ones.</summary>
+    public GameObject? Find(string name, bool includeInactive = false)
+    {
+        GameObject? active = null, inactive = null;
+        ForEachObject(go =>
+        {
+            if (go.Name != name) return;
+            if (go.ActiveInHierarchy) active ??= go; else inactive ??= go;
+        }, includeInactive: true);
+        return active ?? (includeInactive ? inactive : null);
+    }
+}

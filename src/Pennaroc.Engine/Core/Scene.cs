@@ -1,0 +1,43 @@
+namespace Pennaroc.Engine;
+
+/// <summary>A loaded scene: its root objects in order.</summary>
+public sealed class Scene
+{
+    private readonly List<GameObject> _roots = new();
+
+    internal Scene(GameEngine engine, SceneDefinition definition)
+    {
+        Engine = engine;
+        Definition = definition;
+    }
+
+    public GameEngine Engine { get; }
+    public SceneDefinition Definition { get; }
+    public string Name => Definition.Name;
+    public int BuildIndex => Definition.BuildIndex;
+    public IReadOnlyList<GameObject> Roots => _roots;
+    /// <summary>Whatever the scene builder wants to hand to the host (for instance, baked static geometry).</summary>
+    public object? BuildData { get; set; }
+
+    /// <summary>Creates an object in this scene, under <paramref name="parent"/> or at the root.</summary>
+    public GameObject Create(string name, Transform? parent = null) => Engine.CreateObject(name, this, parent);
+
+    internal void AddRoot(GameObject go) => _roots.Add(go);
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+}
+
+/// <summary>How to build a scene: its build number, its name and the builder that lays out its objects.</summary>
+public sealed record SceneDefinition(int BuildIndex, string Name, Action<Scene> Build);
+
+/// <summary>A scene loading in the background; it becomes active once allowed and ready.</summary>
+public sealed class SceneLoadOperation : IYieldInstruction
+{
+    internal SceneLoadOperation(SceneDefinition definition) => Definition = definition;
+    public SceneDefinition Definition { get; }
+    public bool AllowSceneActivation { get; set; } = true;
+    /// <summary>0 while queued, 0.9 once built and waiting for activation, 1 when active (as players expect from a loading bar).</summary>
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    internal Scene? Staged { get; set; }
+    bool IYieldInstruction.KeepWaiting(GameEngine engine) => !IsDone;
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace Pennaroc.Engine;
+
+public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
+{
+    public static readonly Rgba White = new(255, 255, 255);
+    public static readonly Rgba Black = new(0, 0, 0);
+    public static readonly Rgba Clear = new(0, 0, 0, 0);
+    public Rgba WithAlpha(byte a) => this with { A = a };
+    public Rgba Scale(float f) => new((byte)Math.Clamp(R * f, 0, 255), (byte)Math.Clamp(G * f, 0, 255), (byte)Math.Clamp(B * f, 0, 255), A);
+    public static Rgba Lerp(Rgba a, Rgba b, float t) => new(
+        (byte)(a.R + (b.R - a.R) * t), (byte)(a.G + (b.G - a.G) * t), (byte)(a.B + (b.B - a.B) * t), (byte)(a.A + (b.A - a.A) * t));
+    public static Rgba Hex(uint rgb) => new((byte)(rgb >> 16), (byte)(rgb >> 8), (byte)rgb);
+}
+
+public enum MeshShape { Box, Cylinder, Sphere, Cone, Wedge, Custom }
+
+/// <summary>Triangles with per-vertex colours, in the object's local space; for baked static geometry.</summary>
+public sealed class MeshData
+{
+    public MeshData(Vector3[] positions, Vector3[] normals, Rgba[] colors, ushort[] indices)
+    {
+        Positions = positions; Normals = normals; Colors = colors; Indices = indices;
+    }
+    public Vector3[] Positions { get; }
+    public Vector3[] Normals { get; }
+    public Rgba[] Colors { get; }
+    public ushort[] Indices { get; }
+    /// <summary>Where the host keeps its uploaded copy.</summary>
+    public object? HostHandle { get; set; }
+}
+
+/// <summary>
+/// Draws a unit primitive (box 1×1×1, cylinder and cone of radius 0.5 and height 1, sphere of diameter 1)
+/// scaled by the object's transform, in a flat colour with simple lighting.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshShape Shape { get; set; } = MeshShape.Box;
+    public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>Glows regardless of light (lamps, beacons, emergency lights).</summary>
+    public float Emission { get; set; }
+    public MeshData? Mesh { get; set; }
+    /// <summary>Offset of the shape inside the object, in local units.</summary>
+    public Vector3 LocalOffset { get; set; }
+    public Vector3 LocalSize { get; set; } = Vector3.One;
+    /// <summary>Never moves after the scene is built: the host merges such shapes into chunk meshes.</summary>
+    public bool Static { get; set; }
+}
+
+/// <summary>A camera; the host draws the scene from the enabled one marked main (or the first enabled one).</summary>
+public sealed class Camera : Component
+{
+    public float FieldOfView { get; set; } = 60f;
+    public float Near { get; set; } = 0.3f;
+    public float Far { get; set; } = 1200f;
+    public Rgba Background { get; set; } = new(150, 190, 225);
+    public bool IsMain { get; set; } = true;
+    /// <summary>Per-layer cull distances (0 = the far limit), 32 layers.</summary>
+    public float[] LayerCullDistances { get; set; } = new float[32];
+    public float FogStart { get; set; } = 350f;
+    public float FogEnd { get; set; } = 1100f;
+}
+
+/// <summary>The sun and sky light of a scene.</summary>
+public sealed class SceneLighting : Component
+{
+    public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+    public Rgba SunColor { get; set; } = new(255, 244, 225);
+    public Rgba Ambient { get; set; } = new(120, 130, 150);
+}
+
+/// <summary>A glowing point light on a vehicle (emergency lights, head and brake lights), drawn as a halo.</summary>
+public sealed class LensFlare : Component
+{
+    public Rgba Color { get; set; } = new(255, 40, 40);
+    public float Brightness { get; set; } = 3f;
+    public float Size { get; set; } = 0.6f;
+}

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+
+namespace Pennaroc.Engine;
+
+/// <summary>A seeded random source; the only randomness game logic may use.</summary>
+public sealed class SeededRandom
+{
+    private Random _random;
+    public SeededRandom(int seed) => _random = new Random(seed);
+    public void Reseed(int seed) => _random = new Random(seed);
+    /// <summary>Integer in [min, max).</summary>
+    public int Range(int minInclusive, int maxExclusive) => _random.Next(minInclusive, maxExclusive);
+    /// <summary>Float in [min, max].</summary>
+    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+    public float Value => (float)_random.NextDouble();
+    public System.Numerics.Vector3 InsideUnitSphere
+    {
+        get
+        {
+            while (true)
+            {
+                var v = new System.Numerics.Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+                if (v.LengthSquared() <= 1f) return v;
+            }
+        }
+    }
+}
+
+/// <summary>Facts about the machine the game runs on.</summary>
+public interface IDeviceInfo
+{
+    int SystemMemoryMegabytes { get; }
+    bool NetworkReachable { get; }
+    int QualityLevel { get; set; }
+}
+
+public sealed class FixedDeviceInfo : IDeviceInfo
+{
+    public int SystemMemoryMegabytes { get; init; } = 8192;
+    public bool NetworkReachable { get; init; }
+    public int QualityLevel { get; set; } = 3;
+}
+
+/// <summary>Opens store and web pages in the user's browser.</summary>
+public interface ILinkOpener
+{
+    /// <summary>True if the link was handed to the system; only http and https links are ever opened.</summary>
+    bool Open(string url);
+}
+
+public static class LinkPolicy
+{
+    public static bool TryParse(string url, out Uri uri)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var parsed) && (parsed.Scheme == Uri.UriSchemeHttp || parsed.Scheme == Uri.UriSchemeHttps))
+        {
+            uri = parsed;
+            return true;
+        }
+        uri = null!;
+        return false;
+    }
+}
+
+/// <summary>Remembers links instead of opening them (headless runs and tests).</summary>
+public sealed class RecordingLinkOpener : ILinkOpener
+{
+    public List<string> Opened { get; } = new();
+    public bool Open(string url)
+    {
+        if (!LinkPolicy.TryParse(url, out var uri)) return false;
+        Opened.Add(uri.AbsoluteUri);
+        return true;
+    }
+}
+
+/// <summary>Opens links with xdg-open, passing the checked address as one argument and never through a shell.</summary>
+public sealed class SystemLinkOpener(Log log) : ILinkOpener
+{
+    public bool Open(string url)
+    {
+        if (!LinkPolicy.TryParse(url, out var uri))
+        {
+            log.Error($"refused to open a link that is not http or https: {url}");
+            return false;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var p = Process.Start(psi);
+            return p != null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Error($"could not open {uri.AbsoluteUri}: {ex.Message}");
+            return false;
+        }
+    }
+}

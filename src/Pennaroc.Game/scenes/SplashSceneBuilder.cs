@@ -1,0 +1,27 @@
+using System.Numerics;
+using Pennaroc.Engine;
+
+namespace Pennaroc.Game.Scenes;
+
+/// <summary>Build 0: the title card, then on to the menu after two seconds.</summary>
+public static class SplashSceneBuilder
+{
+    public static void Build(Scene scene)
+    {
+        var canvas = UiKit.Canvas(scene, "SplashCanvas");
+        UiKit.FullScreen(canvas.Transform, "Backdrop", new Rgba(120, 22, 18));
+        UiKit.Label(canvas.Transform, "Title", GameApp.Title, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 90), 64f);
+        UiKit.Label(canvas.Transform, "Subtitle", "Loading…", new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(600, 40), 24f, color: UiKit.Muted);
+        scene.Create("Splash").AddComponent<SplashLoader>();
+    }
+}
+
+/// <summary>Waits on the title card, then loads the main menu.</summary>
+public sealed class SplashLoader : Component
+{
+    public float Delay { get; set; } = 2f;
+
+    protected override void Start() => Invoke(nameof(LoadMenu), Delay);
+
+    private void LoadMenu() => Engine.Scenes.LoadScene(GameApp.MainMenuScene);
+}
