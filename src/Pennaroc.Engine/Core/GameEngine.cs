@@ -48,6 +48,8 @@ public sealed class GameEngine
     }
 
     public EngineServices Services { get; }
+    /// <summary>Services the game layers add (analytics, ads, notifications).</summary>
+    public ServiceRegistry Registry { get; } = new();
     public Log Log { get; }
     public SettingsStore Settings { get; }
     public GameTime Time { get; }
@@ -111,18 +113,21 @@ public sealed class GameEngine
         CreateObject(name, Scenes.Active ?? throw new InvalidOperationException("no active scene"), parent);
 
     /// <summary>Spawns a copy of a template at a position and rotation, optionally under a parent.</summary>
-    public GameObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    /// <remarks>Under a parent the copy joins the parent's scene (none for a persistent parent), else the active scene.</remarks>
+    public GameObject Instantiate(Prefab template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        parent != null
+            ? Spawn(template, position, rotation, parent, parent.GameObject.Scene)
+            : Spawn(template, position, rotation, null, Scenes.Active ?? throw new InvalidOperationException("no active scene"));
+
+    /// <summary>Spawns at the root of a given scene; it wakes only if that scene is active (scene builders use this).</summary>
+    internal GameObject Spawn(Prefab template, Vector3 position, Quaternion rotation, Transform? parent, Scene? scene)
     {
-        var scene = parent?.GameObject.Scene ?? Scenes.Active ?? throw new InvalidOperationException("no active scene");
         var go = new GameObject(this, template.Name) { Scene = scene };
         template.BuildInto(go);
         go.Transform.LocalPosition = position;
         go.Transform.LocalRotation = rotation;
-        if (parent != null)
-        {
-            go.Transform.SetParent(parent, worldPositionStays: true);
-        }
-        else scene.AddRoot(go);
+        if (parent != null) go.Transform.SetParent(parent, worldPositionStays: true);
+        else scene!.AddRoot(go);
         SetScene(go, scene);
         bool live = parent == null ? scene == Scenes.Active : parent.GameObject.IsLive;
         if (live)
@@ -132,6 +137,9 @@ public sealed class GameEngine
         }
         return go;
     }
+
+    /// <summary>Builds a template's tree off-scene without waking it (for inspection and data checks).</summary>
+    public GameObject CreateDetachedChild(string name, Transform parent) => CreateObject(name, null, parent);
 
     /// <summary>Builds a template's tree off-scene without waking it (for inspection and data checks).</summary>
     public GameObject BuildDetached(Prefab template)
@@ -165,10 +173,46 @@ public sealed class GameEngine
 
     public void DontDestroyOnLoad(GameObject go)
     {
+        if (go.IsDestroyed || (go.Scene == null && go.IsRoot)) return;
         if (go.Transform.Parent != null) go.Transform.SetParent(null);
-        go.Scene?.RemoveRoot(go);
+        RemoveFromRoots(go);
         SetScene(go, null);
-        if (!_persistent.Contains(go)) _persistent.Add(go);
+        if (go.IsRoot) return;
+        go.IsRoot = true;
+        _persistent.Add(go);
+    }
+
+    /// <summary>Keeps the root lists right when an object changes parent: only parentless objects are roots.</summary>
+    internal void Reparented(GameObject go, Transform? oldParent, Transform? newParent)
+    {
+        if (newParent != null)
+        {
+            RemoveFromRoots(go);
+            // A moved tree belongs to its new parent's scene, so it unloads (or survives) with it.
+            if (go.Scene != newParent.GameObject.Scene) SetScene(go, newParent.GameObject.Scene);
+        }
+        else if (oldParent != null) AddToRoots(go);
+    }
+
+    private void AddToRoots(GameObject go)
+    {
+        if (go.Scene != null) go.Scene.AddRoot(go);
+        else if (go.IsLive && !go.IsRoot)
+        {
+            go.IsRoot = true;
+            _persistent.Add(go);
+        }
+    }
+
+    private void RemoveFromRoots(GameObject go)
+    {
+        if (!go.IsRoot) return;
+        if (go.Scene != null) go.Scene.RemoveRoot(go);
+        else
+        {
+            go.IsRoot = false;
+            _persistent.Remove(go);
+        }
     }
 
     private void FlushDestroyed()
@@ -186,11 +230,7 @@ public sealed class GameEngine
         Lifecycle.Destroyed(go);
         go.IsDestroyed = true;
         go.IsLive = false;
-        if (go.Transform.Parent == null)
-        {
-            go.Scene?.RemoveRoot(go);
-            _persistent.Remove(go);
-        }
+        RemoveFromRoots(go);
         go.Transform.DetachFromParentSilently();
     }
 

@@ -24,6 +24,8 @@ public sealed class GameObject
     public Scene? Scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyPending { get; set; }
+    /// <summary>Listed among its scene's roots (or the persistent roots when it has no scene).</summary>
+    internal bool IsRoot { get; set; }
     /// <summary>Whether the object sits in a live scene tree (false while a template or staged scene is being built).</summary>
     internal bool IsLive { get; set; }
 

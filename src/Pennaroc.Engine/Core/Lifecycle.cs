@@ -66,14 +66,18 @@ public sealed class Lifecycle
         }
     }
 
+    /// <summary>
+    /// Disables the subtree of an object that just left the active hierarchy. The object itself may already have
+    /// its own flag cleared (SetActive(false)); below it, children that were inactive anyway are skipped.
+    /// </summary>
     internal void Deactivate(GameObject go)
     {
-        if (!go.ActiveSelf) return;
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i].Enabled) SendDisable(comps[i]);
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Deactivate(children[i].GameObject);
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].GameObject.ActiveSelf) Deactivate(children[i].GameObject);
     }
 
     private void Wake(Component c)

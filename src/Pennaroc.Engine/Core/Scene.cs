@@ -22,8 +22,23 @@ public sealed class Scene
     /// <summary>Creates an object in this scene, under <paramref name="parent"/> or at the root.</summary>
     public GameObject Create(string name, Transform? parent = null) => Engine.CreateObject(name, this, parent);
 
-    internal void AddRoot(GameObject go) => _roots.Add(go);
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    /// <summary>Spawns a copy of a template at this scene's root; it wakes with the scene if the scene is still being built.</summary>
+    public GameObject Instantiate(Prefab template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation) =>
+        Engine.Spawn(template, position, rotation, null, this);
+
+    internal void AddRoot(GameObject go)
+    {
+        if (go.IsRoot) return;
+        go.IsRoot = true;
+        _roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        if (!go.IsRoot) return;
+        go.IsRoot = false;
+        _roots.Remove(go);
+    }
 }
 
 /// <summary>How to build a scene: its build number, its name and the builder that lays out its objects.</summary>

@@ -22,7 +22,13 @@ public sealed class MenuLoader : Component
 {
     private SceneLoadOperation? _load;
 
-    protected override void Start() => Invoke(nameof(Preload), 1f);
+    protected override void Awake() => Time.TimeScale = 1f;
+
+    protected override void Start()
+    {
+        Engine.Audio.MasterVolume = 1f;
+        Invoke(nameof(Preload), 1f);
+    }
 
     private void Preload()
     {

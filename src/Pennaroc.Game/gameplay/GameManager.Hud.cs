@@ -1,0 +1,144 @@
+using System.Globalization;
+using Pennaroc.Engine;
+using Pennaroc.Game.Core;
+using Pennaroc.Game.Missions;
+using Pennaroc.Game.Services;
+
+namespace Pennaroc.Game.Gameplay;
+
+/// <summary>The per-frame HUD: coins, the back key, the too-far warning, the arrival check, the banner.</summary>
+public sealed partial class GameManager
+{
+    public bool water_Hose;
+    public GameObject? fps_Object;
+    public GameObject? warning_Far;
+    public bool distance_bool;
+    public GameObject[] missions_Pos = new GameObject[30];
+    public GameObject? indicator_Arrow;
+    public GameObject? smartBanner;
+    public AudioClip? horn, button_sound;
+    public bool ExtraFueling;
+    public UiImage? fill_Image;
+    public bool violation_bool;
+    public GameObject? loading_advert_panel;
+    public GameObject? water_respwan_panel;
+
+    private int _shownScore = int.MinValue;
+
+    protected override void Update()
+    {
+        var store = Engine.Settings;
+        int score = store.Get(SavedKeys.GameScore);
+        if (score != _shownScore && Cash_text != null)
+        {
+            // Same text every frame; only rebuilt when the balance changes, so the frame allocates nothing.
+            Cash_text.Text = score.ToString(CultureInfo.InvariantCulture);
+            _shownScore = score;
+        }
+
+        if (Engine.Input.WasPressed(GameAction.Back)) BackKey();
+
+        if (water_Hose && fps_Object != null && warning_Far != null)
+        {
+            bool far = System.Numerics.Vector3.Distance(fps_Object.Transform.Position, Player.Transform.Position) >= 100f;
+            if (far && !warning_Far.ActiveSelf) Log.Info("don't go so far from player");
+            warning_Far.SetActive(far);
+        }
+
+        if (distance_bool) ArrivalCheck(store.Get(SavedKeys.current_Misson));
+
+        if (store.Get(SavedKeys.adsoff) == 1)
+        {
+            smartBanner?.SetActive(true);
+            if (store.Get(SavedKeys.morvetan) == 0)
+            {
+                AdmobManager.instance?.HideBannerAd();
+                store.Set(SavedKeys.morvetan, 1);
+            }
+        }
+    }
+
+    private void BackKey()
+    {
+        if (PausePanel != null && PausePanel.ActiveInHierarchy) { Pause_Resume(); return; }
+        if (IsShown(loading_advert_panel) || IsShown(mission_Call_Object) || IsShown(M_failed_Panel) || IsShown(M_complete_Panel) ||
+            IsShown(StartDummyLoading) || IsShown(blackScreen) || IsShown(water_respwan_panel)) return;
+        Quit();
+    }
+
+    private static bool IsShown(GameObject? go) => go != null && go.ActiveInHierarchy;
+
+    private void ArrivalCheck(int n)
+    {
+        if (instruction_Text == null || instruction_Text.Transform.ChildCount < 2) return;
+        var arrived = instruction_Text.Transform.GetChild(1).GameObject;
+        var onTheWay = instruction_Text.Transform.GetChild(0).GameObject;
+        bool withFigures = n is >= 1 and <= 20 or 24 or 25;
+        if (withFigures || n is 21 or 22 or 23)
+        {
+            var point = missions_Pos[n - 1];
+            if (point == null) return;
+            float d = System.Numerics.Vector3.Distance(Player.Transform.Position, point.Transform.Position);
+            if (d <= 50f)
+            {
+                Log.Info("yes call it plz");
+                arrived.SetActive(true);
+                onTheWay.SetActive(false);
+                indicator_Arrow?.SetActive(true);
+                distance_bool = false;
+            }
+            if (withFigures && d >= 50f && d <= 100f)
+            {
+                Log.Info("yes call it plz for run");
+                StartFigures(mission_environment[m_value]);
+            }
+        }
+        else
+        {
+            arrived.SetActive(false);
+            onTheWay.SetActive(true);
+            indicator_Arrow?.SetActive(false);
+        }
+    }
+
+    private static void StartFigures(GameObject? environment)
+    {
+        if (environment == null || environment.Transform.ChildCount < 6) return;
+        for (int child = 4; child <= 5; child++)
+        {
+            var figure = environment.Transform.GetChild(child).GameObject;
+            var walker = figure.GetComponent<Waypoints>();
+            if (walker != null) walker.Enabled = true;
+            var animator = figure.GetComponent<WalkAnimator>();
+            if (animator != null) animator.Enabled = true;
+        }
+    }
+
+    public void Horn() => source?.PlayOneShot(horn, 0.7f);
+    public void SireOnOff() => PS?.AlarmSet();
+    public void GetBoxSound() => source?.PlayOneShot(button_sound, 1f);
+    public void bool_Off() => violation_bool = false;
+
+    public void WatchVideoAdForFreeFuel()
+    {
+        Engine.Settings.Set(SavedKeys.AdForFuel, 1);
+        Engine.Settings.Set(SavedKeys.AdForCar, 0);
+        AdmobManager.instance?.ShowRewardBasedVideo();
+        Log.Info("watch video ad for fuel free");
+    }
+
+    public void DoubleFuel() => AdmobManager.instance?.ShowRewardBasedVideo();
+
+    public void RewardedFuel()
+    {
+        if (fill_Image2 != null) fill_Image2.FillAmount = 1f;
+        ExtraFueling = true;
+        if (fill_Image != null) fill_Image.FillAmount = 1f;
+        var store = Engine.Settings;
+        store.Set(SavedKeys.TotalWatchedVideos, store.Get(SavedKeys.TotalWatchedVideos) + 1);
+        VideoIconFor2xFuel?.SetActive(false);
+        store.Set(SavedKeys.AdForFuel, 0);
+        store.Set(SavedKeys.AdForCar, 0);
+        store.Save();
+    }
+}

@@ -1,0 +1,90 @@
+using Pennaroc.Engine;
+using Pennaroc.Game.Core;
+using Pennaroc.Game.Services;
+
+namespace Pennaroc.Game.Gameplay;
+
+/// <summary>Pause, the quit question, and leaving for the menu or the garage.</summary>
+public sealed partial class GameManager
+{
+    /// <summary>The game's store page; a setting of ours, opened in the browser.</summary>
+    public string StorePageUrl = "https://pennaroc.example/fire-rescue";
+
+    private bool CurrentMissionShown => (uint)m_value < (uint)mission_environment.Length &&
+                                        mission_environment[m_value] != null && mission_environment[m_value].ActiveInHierarchy;
+
+    public void Pause_Resume()
+    {
+        if (PausePanel != null && PausePanel.ActiveInHierarchy)
+        {
+            Time.TimeScale = 1f;
+            Engine.Audio.MasterVolume = 1f;
+            PausePanel.SetActive(false);
+            GamePlay?.SetActive(true);
+            if (CurrentMissionShown) ShowMiniMap();
+        }
+        else
+        {
+            HideMiniMap();
+            Time.TimeScale = 0f;
+            Engine.Audio.MasterVolume = 0f;
+            PausePanel?.SetActive(true);
+            GamePlay?.SetActive(false);
+            IAS_Manager.Instance?.ResetMainBanners();
+        }
+        source?.PlayOneShot(button_sound, 0.7f);
+    }
+
+    public void Quit()
+    {
+        if (Quit_panel != null && Quit_panel.ActiveInHierarchy)
+        {
+            Time.TimeScale = 1f;
+            Engine.Audio.MasterVolume = 1f;
+            Quit_panel.SetActive(false);
+            GamePlay?.SetActive(true);
+            if (CurrentMissionShown) ShowMiniMap();
+        }
+        else
+        {
+            HideMiniMap();
+            Time.TimeScale = 0f;
+            Engine.Audio.MasterVolume = 0f;
+            Quit_panel?.SetActive(true);
+            GamePlay?.SetActive(false);
+        }
+        source?.PlayOneShot(button_sound, 0.7f);
+    }
+
+    public void Quit_Yes()
+    {
+        source?.PlayOneShot(button_sound, 0.7f);
+        Engine.Quit();
+    }
+
+    public void BackToMainMenu()
+    {
+        source?.PlayOneShot(button_sound, 0.7f);
+        Engine.Scenes.LoadScene(1);
+    }
+
+    public void BackToGarage()
+    {
+        source?.PlayOneShot(button_sound, 0.7f);
+        Engine.Settings.Set(SavedKeys.home, 1);
+        Engine.Scenes.LoadScene(1);
+    }
+
+    public void Rate_us()
+    {
+        Engine.Settings.Set(SavedKeys.review, 5);
+        source?.PlayOneShot(button_sound, 0.7f);
+        Engine.Settings.Set(SavedKeys.FuelTank, 10);
+        Engine.Links.Open(StorePageUrl);
+    }
+
+    public void FireBaseEvenetClick(string name) =>
+        AdmobManager.instance?.TwoParamAnalyticsFunc("ButtonPressedHalvenrook", "ScreenName", "GamePlay", "ButtonClicked", name);
+
+    public void rateUspopUp_close() { }
+}

@@ -1,0 +1,109 @@
+using System.Collections.Concurrent;
+using System.Text;
+using System.Text.Json;
+using Pennaroc.Engine;
+
+namespace Pennaroc.Game.Platform.Analytics;
+
+public readonly record struct AnalyticsParameter(string Name, string Value);
+
+public sealed record AnalyticsEvent(string Name, IReadOnlyList<AnalyticsParameter> Parameters, double GameTime);
+
+/// <summary>
+/// The analytics back end: each event becomes one JSON line (name, ordered parameters, timestamp) in
+/// analytics.jsonl in the data folder, rotated at 1 MB. A worker thread does the writing, so logging an event
+/// never waits for the disk.
+/// </summary>
+public sealed class AnalyticsSdk : IDisposable
+{
+    public const long RotateBytes = 1024 * 1024;
+
+    private readonly string? _path;
+    private readonly Func<DateTime> _now;
+    private readonly BlockingCollection<string> _queue = new(new ConcurrentQueue<string>(), 4096);
+    private readonly Thread? _writer;
+    private readonly List<AnalyticsEvent> _recent = new();
+    private readonly object _gate = new();
+
+    /// <param name="folder">where analytics.jsonl goes; null keeps events in memory only</param>
+    /// <param name="now">the wall clock for timestamps (injected so tests can fix it)</param>
+    public AnalyticsSdk(string? folder, Func<DateTime> now)
+    {
+        _now = now;
+        if (folder == null) return;
+        _path = Path.Combine(folder, "analytics.jsonl");
+        _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics writer" };
+        _writer.Start();
+    }
+
+    public bool Initialized { get; set; } = true;
+    public string? FilePath => _path;
+
+    /// <summary>Events logged so far in this run (the latest 500), oldest first.</summary>
+    public IReadOnlyList<AnalyticsEvent> Recent { get { lock (_gate) return _recent.ToArray(); } }
+
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters, double gameTime)
+    {
+        var ev = new AnalyticsEvent(name, parameters, gameTime);
+        lock (_gate)
+        {
+            if (_recent.Count >= 500) _recent.RemoveAt(0);
+            _recent.Add(ev);
+        }
+        if (_path == null) return;
+        var line = Serialize(ev, _now());
+        // A full queue drops the event rather than stall the game: analytics are fire-and-forget.
+        _queue.TryAdd(line);
+    }
+
+    internal static string Serialize(AnalyticsEvent ev, DateTime timestamp)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("event", ev.Name);
+            w.WriteStartArray("params");
+            foreach (var p in ev.Parameters)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", p.Name);
+                w.WriteString("value", p.Value);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteString("time", timestamp.ToUniversalTime().ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteNumber("gameTime", Math.Round(ev.GameTime, 3));
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    private void WriteLoop()
+    {
+        foreach (var line in _queue.GetConsumingEnumerable())
+        {
+            try
+            {
+                var info = new FileInfo(_path!);
+                if (info.Exists && info.Length + line.Length > RotateBytes)
+                    File.Move(_path!, _path + ".1", overwrite: true);
+                File.AppendAllText(_path!, line + "\n");
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Waits until every queued event is on disk (tests, shutdown).</summary>
+    public void Flush()
+    {
+        for (int i = 0; i < 200 && _queue.Count > 0; i++) Thread.Sleep(5);
+    }
+
+    public void Dispose()
+    {
+        _queue.CompleteAdding();
+        _writer?.Join(2000);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Pennaroc.Engine;
+
+namespace Pennaroc.Game.Platform.Character;
+
+/// <summary>The screen area that reports the pointer's drag since the last frame (mouse or right stick here).</summary>
+public sealed class TouchField : Component
+{
+    public float StickPixelsPerSecond = 900f;
+    public Vector2 TouchDist { get; private set; }
+
+    protected override void Update()
+    {
+        var input = Engine.Input;
+        var stick = new Vector2(input.Axis(GameAxis.LookX), input.Axis(GameAxis.LookY)) * StickPixelsPerSecond * Time.UnscaledDeltaTime;
+        TouchDist = input.LookDelta + stick;
+    }
+}
+
+/// <summary>
+/// A firefighter on foot: walks with the movement keys or the left stick relative to where they look, and turns the
+/// view by <see cref="LookInput"/> (degrees this frame, set by the look control).
+/// </summary>
+public sealed class FirstPersonController : Component
+{
+    public float WalkSpeed = 4.5f;
+    public float EyeHeight = 1.65f;
+    public float Yaw;
+    public float Pitch;
+    public Vector2 LookInput;
+    public Transform? Head;
+    public float GroundHeight;
+
+    protected override void OnEnable()
+    {
+        Yaw = MathUtil.YawOf(Transform.Rotation);
+    }
+
+    protected override void Update()
+    {
+        var input = Engine.Input;
+        Yaw += LookInput.X * MathUtil.Deg2Rad;
+        Pitch = Math.Clamp(Pitch - LookInput.Y * MathUtil.Deg2Rad, -1.2f, 1.2f);
+        LookInput = Vector2.Zero;
+        float fwd = (input.IsDown(GameAction.MoveForward) || input.IsDown(GameAction.Accelerate) ? 1f : 0f)
+                    - (input.IsDown(GameAction.MoveBack) || input.IsDown(GameAction.Brake) ? 1f : 0f) - input.Axis(GameAxis.MoveY);
+        float side = (input.IsDown(GameAction.MoveRight) || input.IsDown(GameAction.SteerRight) ? 1f : 0f)
+                     - (input.IsDown(GameAction.MoveLeft) || input.IsDown(GameAction.SteerLeft) ? 1f : 0f) + input.Axis(GameAxis.MoveX);
+        var forward = new Vector3(MathF.Sin(Yaw), 0f, MathF.Cos(Yaw));
+        var right = new Vector3(-MathF.Cos(Yaw), 0f, MathF.Sin(Yaw));
+        var move = forward * Math.Clamp(fwd, -1f, 1f) + right * Math.Clamp(side, -1f, 1f);
+        if (move.LengthSquared() > 1f) move = Vector3.Normalize(move);
+        var pos = Transform.Position + move * WalkSpeed * Time.DeltaTime;
+        pos.Y = GroundHeight;
+        Transform.Position = pos;
+        Transform.Rotation = MathUtil.Yaw(Yaw);
+        if (Head != null)
+        {
+            Head.LocalPosition = new Vector3(0f, EyeHeight, 0f);
+            Head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -Pitch);
+        }
+    }
+}

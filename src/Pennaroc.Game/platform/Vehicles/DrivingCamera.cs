@@ -1,0 +1,82 @@
+using System.Numerics;
+using Pennaroc.Engine;
+
+namespace Pennaroc.Game.Platform.Vehicles;
+
+/// <summary>
+/// A third-person chase camera: follows the truck smoothly from behind and above, with a look-back key and a second,
+/// closer view on the camera key. While disabled it stays where it is.
+/// </summary>
+public sealed class DrivingCamera : Component
+{
+    public GameObject? Target;
+    public float Distance = 14f;
+    public float Height = 6.5f;
+    public float CloseDistance = 8f;
+    public float CloseHeight = 3.6f;
+    public float Sharpness = 6f;
+    public bool CloseView;
+
+    protected override void LateUpdate()
+    {
+        var target = Target ?? Gameplay.GameManager.instance?.Player;
+        if (target == null) return;
+        var input = Engine.Input;
+        if (input.WasPressed(GameAction.Camera)) CloseView = !CloseView;
+        bool lookBack = input.IsDown(GameAction.LookBack);
+        var t = target.Transform;
+        var forward = t.Forward;
+        forward.Y = 0f;
+        forward = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        float dist = CloseView ? CloseDistance : Distance;
+        float height = CloseView ? CloseHeight : Height;
+        var back = lookBack ? forward : -forward;
+        var desired = t.Position + back * dist + Vector3.UnitY * height;
+        float k = lookBack ? 1f : MathUtil.SmoothDampFactor(Sharpness, Time.UnscaledDeltaTime);
+        Transform.Position = Vector3.Lerp(Transform.Position, desired, k);
+        Transform.LookAt(t.Position + Vector3.UnitY * 1.8f + (lookBack ? -forward : forward) * 4f);
+    }
+
+    /// <summary>Jumps behind the target at once (after a respawn or scene start).</summary>
+    public void Snap()
+    {
+        var target = Target ?? Gameplay.GameManager.instance?.Player;
+        if (target == null) return;
+        var f = target.Transform.Forward;
+        Transform.Position = target.Transform.Position - f * Distance + Vector3.UnitY * Height;
+        Transform.LookAt(target.Transform.Position + Vector3.UnitY * 1.8f);
+    }
+}
+
+/// <summary>Speed and gear on the HUD, for the truck it is bound to.</summary>
+public sealed class Dashboard : Component
+{
+    public UiText? SpeedLabel;
+    public UiText? GearLabel;
+    public TruckController? Vehicle;
+    private int _shownSpeed = -1;
+    private int _shownGear = int.MinValue;
+    private static readonly string[] Numbers = BuildNumbers();
+
+    private static string[] BuildNumbers()
+    {
+        var a = new string[400];
+        for (int i = 0; i < a.Length; i++) a[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return a;
+    }
+
+    public void Bind(TruckController vehicle) => Vehicle = vehicle;
+
+    protected override void Update()
+    {
+        if (Vehicle == null || Vehicle.GameObject.IsDestroyed) return;
+        int speed = Math.Clamp((int)MathF.Round(MathF.Abs(Vehicle.Dynamics.SpeedKmh)), 0, Numbers.Length - 1);
+        if (speed != _shownSpeed && SpeedLabel != null) { SpeedLabel.Text = Numbers[speed]; _shownSpeed = speed; }
+        int gear = Vehicle.Dynamics.Gear;
+        if (gear != _shownGear && GearLabel != null)
+        {
+            GearLabel.Text = gear < 0 ? "R" : gear == 0 ? "N" : Numbers[gear];
+            _shownGear = gear;
+        }
+    }
+}

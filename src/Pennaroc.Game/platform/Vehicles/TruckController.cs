@@ -1,0 +1,138 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Pennaroc.Game.Gameplay;
+using Pennaroc.Game.Platform.Traffic;
+
+namespace Pennaroc.Game.Platform.Vehicles;
+
+/// <summary>Settings shared by every truck of the run.</summary>
+public sealed class VehicleSettings
+{
+    public static VehicleSettings Instance { get; } = new();
+    /// <summary>Getting out leaves the engine running.</summary>
+    public bool keepEnginesAlive { get; set; }
+}
+
+/// <summary>
+/// The driving component on a truck: reads the driving input, runs the truck model against buildings and traffic,
+/// and tells the controller when the truck drops into deep water. The body's drag slows it like a physics body.
+/// </summary>
+public sealed class TruckController : Component, IObstacleQuery
+{
+    public int GarageIndex;
+    public bool canControl = true;
+    public bool engineRunning = true;
+    public float RideHeight;
+    public float LastImpactSpeed { get; private set; }
+    public TruckDynamics Dynamics { get; private set; } = null!;
+    public TruckSpec Spec { get; private set; } = null!;
+    /// <summary>The input last applied, for the dashboard, lights and sounds.</summary>
+    public TruckInput LastInput { get; private set; }
+
+    private Rigidbody? _body;
+    private readonly Collider?[] _statics = new Collider?[64];
+    private readonly VehicleBox[] _vehicles = new VehicleBox[16];
+
+    protected override void Awake()
+    {
+        Spec = TruckSpec.ForGarageIndex(GarageIndex);
+        Dynamics = new TruckDynamics(Spec);
+        Dynamics.Reset(Transform.Position, MathUtil.YawOf(Transform.Rotation));
+        RideHeight = Transform.Position.Y;
+        _body = GetComponent<Rigidbody>();
+    }
+
+    public bool IsEngineRunning => engineRunning;
+
+    public void StartEngine()
+    {
+        engineRunning = true;
+        Dynamics.EngineRunning = true;
+    }
+
+    public void StopEngine()
+    {
+        engineRunning = false;
+        Dynamics.EngineRunning = false;
+    }
+
+    public void KillEngine() => StopEngine();
+
+    /// <summary>Puts the truck upright and at rest where it stands.</summary>
+    public void ResetCar()
+    {
+        Dynamics.Reset(Transform.Position with { Y = RideHeight }, Dynamics.Yaw);
+        Sync();
+    }
+
+    /// <summary>Moves the truck to a point, keeping its heading and speed.</summary>
+    public void Teleport(Vector3 position)
+    {
+        Dynamics.Position = position with { Y = RideHeight };
+        Sync();
+    }
+
+    protected override void Update()
+    {
+        var input = Engine.Input;
+        var truckInput = default(TruckInput);
+        if (canControl)
+        {
+            float throttle = (input.IsDown(GameAction.Accelerate) ? 1f : 0f) - (input.IsDown(GameAction.Brake) ? 1f : 0f) + input.Axis(GameAxis.Throttle);
+            float steer = (input.IsDown(GameAction.SteerRight) ? 1f : 0f) - (input.IsDown(GameAction.SteerLeft) ? 1f : 0f) + input.Axis(GameAxis.Steer);
+            truckInput = new TruckInput
+            {
+                Throttle = Math.Clamp(throttle, -1f, 1f),
+                Steer = Math.Clamp(steer, -1f, 1f),
+                Handbrake = input.IsDown(GameAction.Handbrake),
+            };
+        }
+        else truckInput = new TruckInput { Throttle = 0f, Steer = 0f, Handbrake = true };
+        LastInput = truckInput;
+        Dynamics.EngineRunning = engineRunning;
+        Dynamics.Drag = _body?.Drag ?? 0f;
+        float dt = Time.DeltaTime;
+        if (dt <= 0f) return;
+        Dynamics.Step(dt, truckInput, this);
+        LastImpactSpeed = Dynamics.LastImpactSpeed;
+        Sync();
+    }
+
+    private void Sync()
+    {
+        Transform.Position = Dynamics.Position with { Y = RideHeight };
+        Transform.Rotation = MathUtil.Yaw(Dynamics.Yaw);
+        if (_body != null)
+        {
+            var forward = new Vector3(MathF.Sin(Dynamics.Yaw), 0f, MathF.Cos(Dynamics.Yaw));
+            _body.Velocity = forward * Dynamics.Speed;
+        }
+    }
+
+    /// <summary>Buildings and other solids from the physics grid, plus road traffic.</summary>
+    public int Query(Vector2 centre, float radius, Span<ObstacleBox> results)
+    {
+        int n = 0;
+        var area = new Bounds(new Vector3(centre.X - radius, RideHeight, centre.Y - radius), new Vector3(centre.X + radius, RideHeight + 3f, centre.Y + radius));
+        int found = Engine.Physics.QueryStatic(area, _statics);
+        for (int i = 0; i < found && n < results.Length; i++)
+        {
+            if (_statics[i] is not BoxCollider box) continue;
+            box.GetFootprint(out var c, out var half, out float yaw);
+            results[n++] = new ObstacleBox(c, half, yaw, false);
+        }
+        var traffic = TrafficManager.Instance;
+        if (traffic != null)
+        {
+            int cars = traffic.Simulation.QueryBoxes(centre, radius, _vehicles);
+            for (int i = 0; i < cars && n < results.Length; i++)
+                results[n++] = new ObstacleBox(_vehicles[i].Centre, _vehicles[i].HalfExtents, _vehicles[i].Yaw, true);
+        }
+        return n;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.CompareTag("Water")) GameManager.instance?.DroppedOntoWater();
+    }
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Pennaroc.Game.Gameplay;
+using Pennaroc.Game.Missions;
+using Timer = Pennaroc.Game.Missions.Timer;
+using Pennaroc.Game.Platform.Minimap;
+using static Pennaroc.Game.Scenes.Shapes;
+
+namespace Pennaroc.Game.Scenes;
+
+/// <summary>Where a mission happens: the place, the open ground the fires go on, and the road point beside it.</summary>
+public readonly record struct SiteSpot(string Place, string District, Vector3 FirePoint, Vector3 ArrivalPoint, float Yaw, Vector3 PropPoint);
+
+/// <summary>Keeps a fire's flames, glow and smoke in step with its strength: thinner as it weakens, gone at 0.</summary>
+public sealed class FireLook : Component
+{
+    public ParticleSystem? Strength;
+    public ParticleSystem[] Layers = [];
+    public float[] PerUnit = [];
+    public AudioSource? Crackle;
+
+    protected override void Update()
+    {
+        if (Strength == null) return;
+        float rate = MathF.Max(0f, Strength.EmissionRate);
+        for (int i = 0; i < Layers.Length; i++) Layers[i].EmissionRate = rate * PerUnit[i];
+        if (Crackle != null) Crackle.Volume = 0.05f * rate;
+    }
+}
+
+/// <summary>Makes its mission's countdown the one that accepting starts (it is activated with the mission).</summary>
+public sealed class CountdownSelector : Component
+{
+    public Timer? Countdown;
+    protected override void OnEnable() { if (Countdown != null) Timer.instance = Countdown; }
+}
+
+/// <summary>Builds the thirty mission environments, their fires, debris, props and bystanders.</summary>
+public static class MissionSites
+{
+    private static readonly Rgba Charcoal = new(45, 38, 34);
+    private static readonly Rgba Timber = new(120, 84, 52);
+
+    public static void Build(Scene scene, GameManager gm, IReadOnlyList<SiteSpot> sites, Vector3 stationPosition, AudioClip? fireClip)
+    {
+        var root = scene.Create("MissionEnvironments");
+        var debrisRoot = scene.Create("FallingObjects");
+        for (int m = 0; m < 30; m++)
+        {
+            int n = m + 1;
+            var site = sites[m];
+            var env = Empty(root.Transform, "mission_environment_" + n, site.FirePoint, site.Yaw * MathUtil.Rad2Deg);
+            var fireGroup = Empty(env.Transform, "Fires", Vector3.Zero);
+            var scenery = Empty(env.Transform, "Scenery", Vector3.Zero);
+            var points = Empty(env.Transform, "WalkPoints", Vector3.Zero);
+            var countdownObject = Empty(env.Transform, "Countdown", Vector3.Zero);
+            int fireCount = GameManager.FireCount(n);
+            float travel = Vector3.Distance(stationPosition, site.ArrivalPoint);
+            var countdown = countdownObject.AddComponent(new Timer { CountDown = 60 + fireCount * 25 + (int)(travel / 9f) });
+            env.AddComponent(new CountdownSelector { Countdown = countdown });
+
+            // Bystanders (children 4 and 5) and their start marks (children 6 and 7).
+            var walkPoints = new GameObject[4];
+            for (int p = 0; p < 4; p++)
+                walkPoints[p] = Empty(points.Transform, "Point" + p, new Vector3(-9f + p * 6f, 0f, -10f + (p % 2) * 3f));
+            var a = Bystander(env.Transform, "BystanderA", new Vector3(-7f, 0f, -9f), new Rgba(60, 110, 190), walkPoints);
+            var b = Bystander(env.Transform, "BystanderB", new Vector3(6f, 0f, -10f), new Rgba(200, 80, 120), walkPoints);
+            Empty(env.Transform, "StartA", a.Transform.LocalPosition);
+            Empty(env.Transform, "StartB", b.Transform.LocalPosition);
+
+            // Fires, spread over the open ground.
+            var fires = new ParticleSystem[fireCount];
+            for (int f = 0; f < fireCount; f++)
+            {
+                float angle = f * MathF.PI * 2f / fireCount + 0.4f;
+                var local = new Vector3(MathF.Cos(angle) * 5f, 0f, MathF.Sin(angle) * 4f);
+                fires[f] = Fire(env.Transform, fireGroup.Transform, n, f + 1, local, fireClip);
+                Box(scenery.Transform, "Burning" + (f + 1), local + new Vector3(0, 0.6f, 0), new Vector3(2.4f, 1.2f, 1.8f), f % 2 == 0 ? Charcoal : Timber);
+            }
+            AssignFires(gm, n, fires);
+
+            // Debris hangs over the fire that releases it.
+            foreach (int index in GameManager.FallingObjectsFor(n))
+            {
+                int slot = SlotReleasing(n, index);
+                var over = slot >= 1 && slot <= fires.Length ? fires[slot - 1].Transform.Position : env.Transform.Position;
+                var offset = new Vector3(((index * 37) % 5 - 2) * 0.6f, 6.5f + (index % 3) * 0.8f, ((index * 53) % 5 - 2) * 0.5f);
+                MakeDebris(debrisRoot.Transform, gm, index, over + offset);
+            }
+            int k = GameManager.PropIndexFor(n);
+            if (k >= 0)
+            {
+                var spot = Empty(root.Transform, "newPos_" + k, site.PropPoint, site.Yaw * MathUtil.Rad2Deg);
+                gm.newPos[k] = spot;
+                gm.newProbs[k] = PropTemplate(k);
+            }
+            var arrival = Empty(root.Transform, "missions_Pos_" + n, site.ArrivalPoint);
+            gm.missions_Pos[m] = arrival;
+            gm.mission_environment[m] = env;
+            env.SetActive(false);
+        }
+        // Index 20 belongs to no mission: a sign over the fire station's yard that never falls.
+        MakeDebris(debrisRoot.Transform, gm, 20, stationPosition + new Vector3(0, 7f, 0));
+    }
+
+    private static int SlotReleasing(int n, int index)
+    {
+        for (int slot = 1; slot <= 4; slot++)
+            foreach (int e in collision.DebrisFor(n, slot))
+                if (e == index || (e == collision.Delayed && collision.DelayedDebrisFor(n) == index)) return slot;
+        return 0;
+    }
+
+    private static void AssignFires(GameManager gm, int n, ParticleSystem[] fires)
+    {
+        switch (n)
+        {
+            case 1: gm.m1 = fires; break; case 2: gm.m2 = fires; break; case 3: gm.m3 = fires; break; case 4: gm.m4 = fires; break;
+            case 5: gm.m5 = fires; break; case 6: gm.m6 = fires; break; case 7: gm.m7 = fires; break; case 8: gm.m8 = fires; break;
+            case 9: gm.m9 = fires; break; case 10: gm.m10 = fires; break; case 11: gm.m11 = fires; break; case 12: gm.m12 = fires; break;
+            case 13: gm.m13 = fires; break; case 14: gm.m14 = fires; break; case 15: gm.m15 = fires; break; case 16: gm.m16 = fires; break;
+            case 17: gm.m17 = fires; break; case 18: gm.m18 = fires; break; case 19: gm.m19 = fires; break; case 20: gm.m20 = fires; break;
+            case 21: gm.m21 = fires; break; case 22: gm.m22 = fires; break; case 23: gm.m23 = fires; break; case 24: gm.m24 = fires; break;
+            case 25: gm.m25 = fires; break; case 26: gm.m26 = fires; break; case 27: gm.m27 = fires; break; case 28: gm.m28 = fires; break;
+            case 29: gm.m29 = fires; break; case 30: gm.m30 = fires; break;
+        }
+    }
+
+    private static ParticleSystem Fire(Transform env, Transform group, int mission, int slot, Vector3 local, AudioClip? clip)
+    {
+        var fire = Empty(group, $"Fire_{mission}_{slot}", local);
+        fire.Tag = "fire_" + slot;
+        // The strength system: its rate is what the water lowers; the look layers follow it.
+        var strength = fire.AddComponent(new ParticleSystem
+        {
+            EmissionRate = 10f, Lifetime = 0.9f, StartSpeed = 2.2f, GravityModifier = -0.25f, StartSize = 2.4f, EndSize = 0.6f,
+            StartColor = new Rgba(255, 200, 70, 230), EndColor = new Rgba(230, 60, 20, 0), ConeAngle = 18f, ShapeRadius = 1.0f,
+            Look = ParticleLook.Flame, MaxParticles = 40,
+        });
+        fire.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2); // emit upwards
+        Solid(fire, new Vector3(3.2f, 3.2f, 3.4f), new Vector3(0, 0, 1.4f));
+        fire.AddComponent(new MiniMapIcon());
+        var flames = Empty(fire.Transform, "Flames", Vector3.Zero).AddComponent(new ParticleSystem
+        {
+            Lifetime = 0.7f, StartSpeed = 3.2f, GravityModifier = -0.35f, StartSize = 1.6f, EndSize = 0.3f,
+            StartColor = new Rgba(255, 240, 150, 255), EndColor = new Rgba(255, 90, 20, 0), ConeAngle = 12f, ShapeRadius = 0.8f,
+            Look = ParticleLook.Flame, MaxParticles = 80,
+        });
+        var smoke = Empty(fire.Transform, "Smoke", new Vector3(0, 0, 2.5f)).AddComponent(new ParticleSystem
+        {
+            Lifetime = 4f, StartSpeed = 2.5f, GravityModifier = -0.05f, StartSize = 2.5f, EndSize = 7f,
+            StartColor = new Rgba(60, 60, 64, 150), EndColor = new Rgba(120, 120, 125, 0), ConeAngle = 10f, ShapeRadius = 1f,
+            Look = ParticleLook.Smoke, Additive = false, MaxParticles = 60,
+        });
+        var crackle = fire.AddComponent(new AudioSource { Clip = clip, Loop = true, Volume = 0.5f, PlayOnAwake = true });
+        fire.AddComponent(new FireLook { Strength = strength, Layers = [flames, smoke], PerUnit = [6f, 1.2f], Crackle = crackle });
+        // Close-up glow shown while the truck is near.
+        var near = Empty(env, $"ActiveFire_{mission}_{slot}", local);
+        Trigger(near, new Vector3(40f, 8f, 40f));
+        near.AddComponent<ActiveFire>();
+        var glow = Empty(near.Transform, "Glow", new Vector3(0, 0.5f, 0));
+        glow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        glow.AddComponent(new ParticleSystem
+        {
+            EmissionRate = 14f, Lifetime = 1.2f, StartSpeed = 3f, GravityModifier = -0.2f, StartSize = 0.25f, EndSize = 0.05f,
+            StartColor = new Rgba(255, 210, 90), EndColor = new Rgba(255, 80, 20, 0), ConeAngle = 35f, ShapeRadius = 1.2f,
+            Look = ParticleLook.Spark, MaxParticles = 40,
+        });
+        glow.SetActive(false);
+        return strength;
+    }
+
+    private static void MakeDebris(Transform parent, GameManager gm, int index, Vector3 position)
+    {
+        var piece = Empty(parent, "fallings_object_" + index, position, (index * 47) % 180);
+        var look = index % 3;
+        var size = look switch { 0 => new Vector3(3.2f, 0.35f, 0.35f), 1 => new Vector3(1.8f, 1.0f, 0.15f), _ => new Vector3(1.2f, 0.4f, 1.2f) };
+        var colour = look switch { 0 => Timber, 1 => new Rgba(180, 40, 30), _ => new Rgba(110, 110, 115) };
+        Box(piece.Transform, "Shape", Vector3.Zero, size, colour);
+        piece.AddComponent(new BoxCollider { Size = size });
+        piece.AddComponent(new Rigidbody { IsKinematic = true, Mass = 40f, Restitution = 0.15f });
+        piece.AddComponent<FallingObjects>();
+        var rest = Empty(parent, "fallings_object_resetpos_" + index, position, (index * 47) % 180);
+        gm.fallings_object[index] = piece;
+        gm.fallings_object_resetpos[index] = rest;
+    }
+
+    /// <summary>A mission prop: a canopy (the prop itself) with three hanging parts (children 0..2) that can fall.</summary>
+    private static Prefab PropTemplate(int k) => new("Prop" + k, root =>
+    {
+        var t = root.Transform;
+        var canopy = new Rgba((byte)(120 + k * 6), 60, 40);
+        Box(t, "Canopy", new Vector3(0, 5.6f, 0), new Vector3(6f, 0.3f, 4f), canopy);
+        root.AddComponent(new BoxCollider { Size = new Vector3(6f, 0.3f, 4f), Center = new Vector3(0, 5.6f, 0) });
+        root.AddComponent(new Rigidbody { IsKinematic = true, Mass = 200f });
+        root.AddComponent<FallingObjects>();
+        for (int c = 0; c < 3; c++)
+        {
+            var part = Empty(t, "Part" + c, new Vector3(-2f + c * 2f, 4.6f, 0f));
+            Box(part.Transform, "Shape", Vector3.Zero, new Vector3(1.4f, 1.2f, 0.2f), new Rgba(200, 190, 60));
+            part.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 1.2f, 0.2f) });
+            part.AddComponent(new Rigidbody { IsKinematic = true, Mass = 20f });
+            part.AddComponent<FallingObjects>();
+        }
+    });
+
+    private static GameObject Bystander(Transform env, string name, Vector3 local, Rgba shirt, GameObject[] points)
+    {
+        var figure = Empty(env, name, local);
+        var body = Box(figure.Transform, "Body", new Vector3(0, 1.15f, 0), new Vector3(0.5f, 0.7f, 0.3f), shirt);
+        _ = body;
+        Shape(figure.Transform, "Head", MeshShape.Sphere, new Vector3(0, 1.7f, 0), new Vector3(0.32f, 0.32f, 0.32f), new Rgba(230, 190, 160));
+        var limbs = new Transform[4];
+        for (int i = 0; i < 4; i++)
+        {
+            bool leg = i < 2;
+            var pivot = Empty(figure.Transform, (leg ? "Leg" : "Arm") + i, new Vector3((i % 2 == 0 ? -1 : 1) * (leg ? 0.13f : 0.33f), leg ? 0.8f : 1.45f, 0));
+            Box(pivot.Transform, "Limb", new Vector3(0, leg ? -0.4f : -0.3f, 0), new Vector3(0.16f, leg ? 0.8f : 0.6f, 0.16f), leg ? new Rgba(40, 45, 70) : shirt);
+            limbs[i] = pivot.Transform;
+        }
+        var walker = figure.AddComponent(new Waypoints { waypoints = points, speed = 1.6f });
+        walker.Enabled = false;
+        var anim = figure.AddComponent(new WalkAnimator { limbs = limbs });
+        anim.Enabled = false;
+        var volume = figure.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        volume.IsTrigger = true;
+        return figure;
+    }
+}
