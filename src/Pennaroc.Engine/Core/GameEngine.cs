@@ -268,11 +268,74 @@ public sealed class GameEngine
         for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, visit, includeInactive);
     }
 
+    // The finders below walk the tree with struct visitors, so game code may call them every frame without allocating.
+
+    private interface IObjectVisitor
+    {
+        /// <summary>True to stop the walk.</summary>
+        bool Visit(GameObject go);
+    }
+
+    private void Walk<TVisitor>(ref TVisitor visitor, bool includeInactive) where TVisitor : struct, IObjectVisitor
+    {
+        for (int i = 0; i < _persistent.Count; i++)
+            if (Walk(_persistent[i], ref visitor, includeInactive)) return;
+        var scene = Scenes.Active;
+        if (scene == null) return;
+        for (int i = 0; i < scene.Roots.Count; i++)
+            if (Walk(scene.Roots[i], ref visitor, includeInactive)) return;
+    }
+
+    private static bool Walk<TVisitor>(GameObject go, ref TVisitor visitor, bool includeInactive) where TVisitor : struct, IObjectVisitor
+    {
+        if (!includeInactive && !go.ActiveSelf) return false;
+        if (visitor.Visit(go)) return true;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (Walk(children[i].GameObject, ref visitor, includeInactive)) return true;
+        return false;
+    }
+
+    private struct TagFinder(string tag) : IObjectVisitor
+    {
+        public GameObject? Found;
+        public bool Visit(GameObject go)
+        {
+            if (!go.CompareTag(tag) || !go.ActiveInHierarchy) return false;
+            Found = go;
+            return true;
+        }
+    }
+
+    private struct TypeFinder<T>(bool includeInactive) : IObjectVisitor where T : Component
+    {
+        public T? Found;
+        public bool Visit(GameObject go)
+        {
+            var list = go.ComponentList;
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is T t && (includeInactive || t.IsActiveAndEnabled)) { Found = t; return true; }
+            return false;
+        }
+    }
+
+    private struct NameFinder(string name) : IObjectVisitor
+    {
+        public GameObject? Active, Inactive;
+        public bool Visit(GameObject go)
+        {
+            if (go.Name != name) return false;
+            if (go.ActiveInHierarchy) { Active = go; return true; }
+            Inactive ??= go;
+            return false;
+        }
+    }
+
     public GameObject? FindWithTag(string tag)
     {
-        GameObject? found = null;
-        ForEachObject(go => { if (found == null && go.CompareTag(tag) && go.ActiveInHierarchy) found = go; });
-        return found;
+        var finder = new TagFinder(tag);
+        Walk(ref finder, includeInactive: false);
+        return finder.Found;
     }
 
     public IReadOnlyList<GameObject> FindGameObjectsWithTag(string tag)
@@ -285,15 +348,9 @@ public sealed class GameEngine
     /// <summary>The first active and enabled component of a type, in tree order.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : Component
     {
-        T? found = null;
-        ForEachObject(go =>
-        {
-            if (found != null) return;
-            var list = go.ComponentList;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i] is T t && (includeInactive || t.IsActiveAndEnabled)) { found = t; return; }
-        }, includeInactive);
-        return found;
+        var finder = new TypeFinder<T>(includeInactive);
+        Walk(ref finder, includeInactive);
+        return finder.Found;
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : Component
@@ -311,12 +368,8 @@ public sealed class GameEngine
     /// <summary>The first object with this name, active ones before inactive ones.</summary>
     public GameObject? Find(string name, bool includeInactive = false)
     {
-        GameObject? active = null, inactive = null;
-        ForEachObject(go =>
-        {
-            if (go.Name != name) return;
-            if (go.ActiveInHierarchy) active ??= go; else inactive ??= go;
-        }, includeInactive: true);
-        return active ?? (includeInactive ? inactive : null);
+        var finder = new NameFinder(name);
+        Walk(ref finder, includeInactive: true);
+        return finder.Active ?? (includeInactive ? finder.Inactive : null);
     }
 }

@@ -1,40 +1,232 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Gameplay;
+using Pennaroc.Game.Platform.Character;
+using Pennaroc.Game.Platform.Traffic;
+using Pennaroc.Game.Platform.Vehicles;
+using Pennaroc.Game.Services;
+using Pennaroc.Game.World;
+using Pennaroc.Game.World.Grid;
+using Pennaroc.Game.Missions;
+using static Pennaroc.Game.Scenes.Shapes;
 
 namespace Pennaroc.Game.Scenes;
 
-/// <summary>Build 2, "GamePlay": the city, the truck and the HUD.</summary>
+/// <summary>Build 2, "GamePlay": the town, the fire station and truck, traffic, the missions and the HUD.</summary>
 public static class GamePlaySceneBuilder
 {
+    public const int CitySeed = 1873;
+    private static readonly Rgba Asphalt = new(58, 60, 66);
+    private static readonly Rgba Pavement = new(170, 168, 160);
+    private static readonly Rgba Grass = new(96, 150, 78);
+
     public static void Build(Scene scene)
     {
-        var light = scene.Create("Sun");
-        light.AddComponent<SceneLighting>();
-        var cam = scene.Create("MainCamera");
-        cam.Transform.Position = new Vector3(0, 30, -60);
-        cam.Transform.LookAt(Vector3.Zero);
-        cam.AddComponent<Camera>();
-        var ground = scene.Create("Ground");
-        ground.Transform.LocalScale = new Vector3(400, 0.2f, 400);
-        ground.Transform.Position = new Vector3(0, -0.1f, 0);
-        ground.AddComponent(new MeshRenderer { Color = new Rgba(90, 140, 80), Static = true });
-        for (int i = 0; i < 20; i++)
+        var engine = scene.Engine;
+        var sounds = SoundSynth.All();
+        var city = GridCity.Generate(CitySeed);
+
+        // The controller comes first so every other component finds it when it wakes.
+        var gmObject = scene.Create("GameManager");
+        var gm = gmObject.AddComponent<GameManager>();
+        gm.Player_Bikes = TruckModels.All(sounds["siren"]);
+        gm.MC_sound = sounds["mission_complete"];
+        gm.MF_sound = sounds["mission_failed"];
+        gm.MAssign_sound = sounds["mission_assign"];
+        gm.beep = sounds["beep"];
+        gm.btn_click = sounds["click"];
+        gm.button_sound = sounds["click"];
+        gm.horn = sounds["horn"];
+
+        scene.Create("AdmobManager").AddComponent<AdmobManager>().GameObject.AddComponent(new AudioSource());
+
+        var sun = scene.Create("Sun");
+        sun.AddComponent<SceneLighting>();
+
+        var camera = scene.Create("MainCamera");
+        camera.AddComponent(new Camera());
+        camera.AddComponent(new AudioSource());
+        camera.AddComponent(new DrivingCamera());
+        camera.Transform.Position = city.StationSpawn + new Vector3(0, 8, 16);
+        gm.camera_main = camera;
+
+        var station = scene.Create("position_to_create_player");
+        station.Transform.Position = city.StationSpawn;
+        station.Transform.Rotation = MathUtil.Yaw(city.StationYaw);
+        gm.position_to_create_player = station;
+
+        BuildTown(scene, city);
+        BuildWater(scene, city);
+
+        for (int i = 0; i < 6; i++)
         {
-            var b = scene.Create($"Block{i}");
-            b.Transform.LocalScale = new Vector3(12, 8 + (i * 7) % 30, 12);
-            b.Transform.Position = new Vector3(-100 + (i % 5) * 40, b.Transform.LocalScale.Y / 2, -40 + (i / 5) * 40);
-            b.AddComponent(new MeshRenderer { Color = new Rgba((byte)(150 + i * 4), 120, 100), Static = true });
+            var point = scene.Create("Respawn_" + i);
+            point.Transform.Position = city.RespawnPoints[i];
+            gm.Respawn_Objects[i] = point;
         }
-        scene.Create("Back").AddComponent<BackToMenuOnEscape>();
-        var canvas = UiKit.Canvas(scene, "HudCanvas");
-        UiKit.Label(canvas.Transform, "Hint", "Esc: back to menu", new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(500, 40));
+
+        var traffic = scene.Create("TrafficManager").AddComponent(new TrafficManager { Lanes = city.Lanes, BuildVehicle = TrafficLooks.Build });
+        _ = traffic;
+
+        var sites = new List<SiteSpot>(30);
+        foreach (var s in city.Sites) sites.Add(new SiteSpot(s.Place, s.District, s.FirePoint, s.ArrivalPoint, s.Yaw, s.PropPoint));
+        MissionSites.Build(scene, gm, sites, city.StationSpawn, sounds["fire"]);
+        BuildFirefighter(scene, gm, sounds["water"]);
+        HudBuilder.Build(scene, gm, sites, sounds["mission_assign"]);
+    }
+
+    private static void BuildTown(Scene scene, GridCity city)
+    {
+        var town = scene.Create("Town").Transform;
+        float extent = GridCity.Extent + 60f;
+        Box(town, "Ground", new Vector3(0, -0.3f, 0), new Vector3(extent * 2, 0.5f, extent * 2), Grass, isStatic: true);
+        foreach (var r in city.Roads)
+            Box(town, "Road", r.Centre with { Y = 0.02f }, new Vector3(r.HalfExtents.X * 2, 0.06f, r.HalfExtents.Y * 2), Asphalt, isStatic: true);
+        foreach (var s in city.Sidewalks)
+            Box(town, "Sidewalk", s.Centre with { Y = 0.075f }, new Vector3(s.HalfExtents.X * 2, 0.15f, s.HalfExtents.Y * 2), Pavement, isStatic: true);
+        foreach (var p in city.Parks)
+            Box(town, "Park", p.Centre, new Vector3(p.HalfExtents.X * 2, 0.04f, p.HalfExtents.Y * 2), Grass.Scale(1.1f), isStatic: true);
+        // Dashed centre lines.
+        for (int i = 0; i < GridCity.Lines; i++)
+        {
+            float c = GridCity.Coord(i);
+            for (float t = GridCity.Coord(0); t < GridCity.Coord(GridCity.Lines - 1); t += 12f)
+            {
+                float m = t + 6f;
+                if (MathF.Abs(((m - GridCity.Coord(0)) % GridCity.Spacing)) < 10f) continue; // not across junctions
+                Box(town, "Line", new Vector3(c, 0.06f, m), new Vector3(0.25f, 0.02f, 4f), new Rgba(235, 230, 210), isStatic: true);
+                Box(town, "Line", new Vector3(m, 0.06f, c), new Vector3(4f, 0.02f, 0.25f), new Rgba(235, 230, 210), isStatic: true);
+            }
+        }
+        foreach (var b in city.Buildings) Building(town, b);
+        Building(town, city.Station);
+        Box(town, "StationSign", city.Station.BaseCentre + new Vector3(0, 11f, -city.Station.Size.Z / 2 - 0.2f), new Vector3(16f, 2f, 0.3f), new Rgba(250, 250, 245), isStatic: true);
+        foreach (var t in city.Trees)
+        {
+            var trunk = Shape(town, "Trunk", MeshShape.Cylinder, t.Position + new Vector3(0, t.Height * 0.25f, 0), new Vector3(0.4f, t.Height * 0.5f, 0.4f), new Rgba(100, 70, 45), isStatic: true);
+            Solid(trunk, new Vector3(1f, 1f, 1f));
+            Shape(town, "Crown", MeshShape.Sphere, t.Position + new Vector3(0, t.Height * 0.7f, 0), new Vector3(t.Crown * 2, t.Crown * 2, t.Crown * 2), t.Colour, isStatic: true);
+        }
+        foreach (var l in city.Lamps)
+        {
+            Shape(town, "LampPost", MeshShape.Cylinder, l + new Vector3(0, 3f, 0), new Vector3(0.18f, 6f, 0.18f), new Rgba(60, 64, 70), isStatic: true);
+            Box(town, "LampHead", l + new Vector3(0, 6.1f, 0), new Vector3(0.6f, 0.25f, 0.6f), new Rgba(255, 240, 200), isStatic: true, emission: 0.9f);
+        }
+    }
+
+    private static void Building(Transform town, CityBuilding b)
+    {
+        var go = Box(town, "Building", b.BaseCentre + new Vector3(0, b.Size.Y / 2, 0), b.Size, b.Facade, isStatic: true);
+        Solid(go);
+        Box(town, "Roof", b.BaseCentre + new Vector3(0, b.Size.Y + 0.2f, 0), new Vector3(b.Size.X * 0.96f, 0.4f, b.Size.Z * 0.96f), b.Roof, isStatic: true);
+        // Window bands so a block reads as a building from the street.
+        for (float y = 3f; y < b.Size.Y - 1.5f; y += 3.5f)
+            Box(town, "Windows", b.BaseCentre + new Vector3(0, y, 0), new Vector3(b.Size.X + 0.1f, 1.2f, b.Size.Z + 0.1f), b.Facade.Scale(0.55f), isStatic: true);
+    }
+
+    private static void BuildWater(Scene scene, GridCity city)
+    {
+        var water = scene.Create("River").Transform;
+        foreach (var w in city.WaterAreas)
+        {
+            Box(water, "RiverBed", w.Centre with { Y = GridCity.WaterLevel - 3f }, new Vector3(w.HalfExtents.X * 2 + 4, 0.5f, w.HalfExtents.Y * 2 + 4), new Rgba(40, 50, 50), isStatic: true);
+            Box(water, "Water", w.Centre, new Vector3(w.HalfExtents.X * 2 + 4, 0.1f, w.HalfExtents.Y * 2 + 4), new Rgba(40, 95, 140), isStatic: true);
+            var trigger = Empty(water, "DeepWater", w.Centre with { Y = 0f });
+            trigger.Tag = "Water";
+            Trigger(trigger, new Vector3(w.HalfExtents.X * 2, 4f, w.HalfExtents.Y * 2));
+        }
+        foreach (var d in city.BridgeDecks)
+        {
+            Box(water, "BridgeDeck", d.Centre with { Y = -0.3f }, new Vector3(d.HalfExtents.X * 2 + 2f, 0.6f, d.HalfExtents.Y * 2 + 8f), new Rgba(120, 116, 110), isStatic: true);
+            Box(water, "BridgeRoad", d.Centre with { Y = 0.02f }, new Vector3(d.HalfExtents.X * 2, 0.06f, d.HalfExtents.Y * 2 + 8f), Asphalt, isStatic: true);
+            foreach (float side in new[] { -1f, 1f })
+            {
+                var rail = Box(water, "Rail", d.Centre + new Vector3(side * (d.HalfExtents.X + 0.6f), 0.6f, 0), new Vector3(0.5f, 1.2f, d.HalfExtents.Y * 2 + 8f), new Rgba(200, 200, 205), isStatic: true);
+                Solid(rail);
+            }
+        }
+    }
+
+    /// <summary>The firefighter on foot with the hose; its nozzle carries the water jet.</summary>
+    private static void BuildFirefighter(Scene scene, GameManager gm, AudioClip? waterClip)
+    {
+        var man = scene.Create("fps_Object");
+        man.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        man.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        var head = Empty(man.Transform, "Head", new Vector3(0, 1.65f, 0));
+        head.AddComponent(new Camera { FieldOfView = 70f, Near = 0.1f });
+        var controller = man.AddComponent(new FirstPersonController { Head = head.Transform });
+        _ = controller;
+        var field = man.AddComponent<TouchField>();
+        man.AddComponent(new Myscript { touchfield = field });
+        // The hose nozzle, low and right in view, aimed along the look.
+        Box(head.Transform, "Hose", new Vector3(-0.35f, -0.45f, 0.6f), new Vector3(0.12f, 0.12f, 0.9f), new Rgba(200, 40, 30));
+        var nozzle = Empty(head.Transform, "water_Object", new Vector3(-0.35f, -0.42f, 1.1f));
+        Box(nozzle.Transform, "Tip", Vector3.Zero, new Vector3(0.16f, 0.16f, 0.25f), new Rgba(220, 200, 60));
+        var jet = nozzle.AddComponent(new ParticleSystem
+        {
+            EmissionRate = 45f, Lifetime = 2.2f, StartSpeed = 19f, SpeedJitter = 0.06f, GravityModifier = 1f, StartSize = 0.35f, EndSize = 0.9f,
+            StartColor = new Rgba(200, 230, 255, 220), EndColor = new Rgba(220, 240, 255, 40), ConeAngle = 2.5f, MaxParticles = 140,
+            Look = ParticleLook.Water, Additive = false, Collides = true, SendCollisionMessages = true, ContactReportInterval = 0.09f,
+        });
+        jet.Stop();
+        nozzle.AddComponent<collision>();
+        nozzle.AddComponent(new AudioSource { Clip = waterClip, Loop = true, Volume = 0.6f });
+        nozzle.AddComponent<JetSound>();
+        gm.water_Object = nozzle;
+        gm.fps_Object = man;
+        man.SetActive(false);
+        var rider = Empty(man.Transform, "fire_man", Vector3.Zero);
+        _ = rider;
     }
 }
 
-public sealed class BackToMenuOnEscape : Component
+/// <summary>Plays the hiss while the jet runs.</summary>
+public sealed class JetSound : Component
 {
+    private ParticleSystem? _jet;
+    private AudioSource? _source;
+
+    protected override void Awake()
+    {
+        _jet = GetComponent<ParticleSystem>();
+        _source = GetComponent<AudioSource>();
+    }
+
     protected override void Update()
     {
-        if (Engine.Input.WasPressed(GameAction.Back)) Engine.Scenes.LoadScene(GameApp.MainMenuScene);
+        if (_jet == null || _source == null) return;
+        if (_jet.IsEmitting && !_source.IsPlaying) _source.Play();
+        else if (!_jet.IsEmitting && _source.IsPlaying) _source.Stop();
+    }
+}
+
+/// <summary>How road traffic looks: a body, a cabin, wheels and lights per kind.</summary>
+public static class TrafficLooks
+{
+    private static readonly Rgba[] Paints =
+    [
+        new(200, 200, 205), new(40, 60, 120), new(150, 30, 30), new(30, 30, 34), new(90, 130, 90), new(210, 180, 60), new(120, 120, 130), new(60, 110, 160),
+    ];
+
+    public static void Build(GameObject root, VehicleKind kind, int colour)
+    {
+        var t = root.Transform;
+        var paint = kind == VehicleKind.Taxi ? new Rgba(240, 200, 30) : kind == VehicleKind.Bus ? new Rgba(30, 110, 170) : Paints[colour % Paints.Length];
+        var (len, wid, hgt) = kind switch { VehicleKind.Van => (5f, 2f, 2.2f), VehicleKind.Bus => (11f, 2.5f, 3.1f), _ => (4.2f, 1.8f, 1.4f) };
+        Box(t, "Body", new Vector3(0, 0.35f + hgt * 0.3f, 0), new Vector3(wid, hgt * 0.55f, len), paint);
+        if (kind == VehicleKind.Bus || kind == VehicleKind.Van)
+            Box(t, "Windows", new Vector3(0, 0.35f + hgt * 0.7f, 0.1f), new Vector3(wid + 0.02f, hgt * 0.3f, len * 0.9f), new Rgba(50, 70, 90));
+        else
+            Box(t, "Cabin", new Vector3(0, 0.35f + hgt * 0.78f, -0.2f), new Vector3(wid * 0.9f, hgt * 0.45f, len * 0.5f), new Rgba(50, 70, 90));
+        if (kind == VehicleKind.Taxi) Box(t, "TaxiSign", new Vector3(0, 0.35f + hgt + 0.1f, -0.2f), new Vector3(0.6f, 0.2f, 0.3f), new Rgba(255, 255, 230), emission: 0.6f);
+        Box(t, "Lights", new Vector3(0, 0.6f, len / 2), new Vector3(wid * 0.9f, 0.2f, 0.05f), new Rgba(255, 250, 220), emission: 0.6f);
+        Box(t, "BrakeLights", new Vector3(0, 0.7f, -len / 2), new Vector3(wid * 0.9f, 0.2f, 0.05f), new Rgba(200, 20, 20), emission: 0.4f);
+        foreach (float z in new[] { len / 2 - 0.9f, -len / 2 + 0.9f })
+            foreach (float x in new[] { -wid / 2, wid / 2 })
+            {
+                var w = Shape(t, "Wheel", MeshShape.Cylinder, new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.3f, 0.7f), new Rgba(20, 20, 22));
+                w.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+            }
     }
 }

@@ -13,7 +13,7 @@ public sealed partial class AdmobManager : Component
 
     protected override void Awake()
     {
-        if (instance != null && instance != this && !instance.GameObject.IsDestroyed)
+        if (instance != null && instance != this && !instance.GameObject.IsDestroyed && instance.Engine == Engine)
         {
             Engine.Destroy(GameObject);
             return;

@@ -1,0 +1,38 @@
+namespace Pennaroc.Engine.Storage;
+
+/// <summary>Where the game keeps its files on this machine.</summary>
+public static class DataFolder
+{
+    public const string AppFolderName = "pennaroc";
+
+    /// <summary>
+    /// The override if one is given, else $XDG_DATA_HOME/pennaroc when that is an absolute path (the XDG rules
+    /// say to ignore a relative one), else $HOME/.local/share/pennaroc. The folder is created. The environment
+    /// comes in as a map so tests can pin it.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">No override and no usable HOME.</exception>
+    public static string Resolve(string? overrideDir, IReadOnlyDictionary<string, string?> env)
+    {
+        ArgumentNullException.ThrowIfNull(env);
+        string folder;
+        if (!string.IsNullOrWhiteSpace(overrideDir))
+        {
+            folder = Path.GetFullPath(overrideDir);
+        }
+        else if (env.TryGetValue("XDG_DATA_HOME", out var xdg) && !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
+        {
+            folder = Path.Combine(xdg, AppFolderName);
+        }
+        else if (env.TryGetValue("HOME", out var home) && !string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home))
+        {
+            folder = Path.Combine(home, ".local", "share", AppFolderName);
+        }
+        else
+        {
+            // Guessing a folder here could scatter progress over the current directory; better to say so.
+            throw new InvalidOperationException("Cannot find a data folder: HOME is not set to an absolute path and no data folder was given.");
+        }
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+}

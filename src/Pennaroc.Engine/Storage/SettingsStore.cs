@@ -1,0 +1,396 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Pennaroc.Engine.Storage;
+
+/// <summary>
+/// All saved progress: a map from case-sensitive keys to a 32-bit int or a text. Reads and writes touch memory
+/// only; a writer thread puts changes on disk shortly after they happen, so a crash loses at most the last few
+/// tens of milliseconds. Safe to use from any thread.
+/// </summary>
+/// <remarks>
+/// A key is meant to be used with one kind. Reading a key as the other kind gives the default; writing it as
+/// the other kind replaces the value. Nothing is ever deleted.
+/// </remarks>
+public sealed class SettingsStore : IDisposable
+{
+    public const string DefaultFileName = "settings.txt";
+
+    /// <summary>How long the writer lets further changes gather before writing (a burst becomes one write).</summary>
+    private const int GatherMilliseconds = 10;
+    private const int FirstRetryMilliseconds = 250;
+    private const int LongestRetryMilliseconds = 4000;
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, StoredValue> _map;
+    private readonly string? _path;
+    private readonly IStoreLog? _log;
+    private readonly Thread? _writer;
+    private readonly EventHandler? _onProcessExit;
+    private byte[]? _onDisk; // writer thread only: what the main file holds now, the next backup
+
+    // All below guarded by _gate.
+    private long _changeVersion;     // bumped by every change
+    private long _writtenVersion;    // the change version now on disk
+    private long _lastAttemptVersion;
+    private long _attempts;
+    private bool _lastAttemptFailed;
+    private int _saveWaiters;
+    private bool _writerIdle;
+    private bool _disposed;
+
+    private SettingsStore(Dictionary<string, StoredValue> map, string? path, IStoreLog? log, bool canWrite, byte[]? onDisk)
+    {
+        _map = map;
+        _onDisk = onDisk;
+        _path = path;
+        _log = log;
+        if (path != null && canWrite)
+        {
+            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "settings writer" };
+            _writer.Start();
+            // A host that forgets to dispose still gets its last changes written on a normal exit.
+            _onProcessExit = (_, _) => Save();
+            AppDomain.CurrentDomain.ProcessExit += _onProcessExit;
+        }
+    }
+
+    /// <summary>A store that lives in memory only; for tests and tools.</summary>
+    public static SettingsStore InMemory() => new(new Dictionary<string, StoredValue>(StringComparer.Ordinal), null, null, false, null);
+
+    /// <summary>
+    /// Loads the file (creating its folder if needed) and starts the writer. A damaged file is moved aside to
+    /// "name.damaged-N" and the backup "name.bak" is used instead, or defaults if that is no good either; every
+    /// such step is logged as an error. Never throws for a bad file.
+    /// </summary>
+    public static SettingsStore Open(string filePath, IStoreLog log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        ArgumentNullException.ThrowIfNull(log);
+        string path = Path.GetFullPath(filePath);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var map = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+        bool canWrite = Load(path, map, log, out byte[]? mainBytes);
+        return new SettingsStore(map, path, log, canWrite, mainBytes);
+    }
+
+    /// <summary>The file this store persists to; null for an in-memory store.</summary>
+    public string? FilePath => _path;
+    public string? BackupPath => _path == null ? null : _path + ".bak";
+
+    public int GetInt(string key, int defaultValue)
+    {
+        lock (_gate)
+        {
+            return _map.TryGetValue(key, out var v) && !v.IsText ? v.Int : defaultValue;
+        }
+    }
+
+    public string GetString(string key, string defaultValue)
+    {
+        lock (_gate)
+        {
+            return _map.TryGetValue(key, out var v) && v.Text is { } text ? text : defaultValue;
+        }
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_map, key, out bool existed);
+            // Writing the same value every frame must not keep the disk busy.
+            if (existed && !slot.IsText && slot.Int == value) return;
+            slot = new StoredValue(value);
+            MarkChanged();
+        }
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(value);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_map, key, out bool existed);
+            if (existed && string.Equals(slot.Text, value, StringComparison.Ordinal)) return;
+            slot = new StoredValue(value);
+            MarkChanged();
+        }
+    }
+
+    /// <summary>
+    /// Blocks until every change made before the call is on disk. Returns false (after logging why) when the
+    /// write failed (or the store cannot write at all); never throws for I/O trouble. The writer keeps retrying
+    /// a failed write by itself. After Dispose it only reports whether everything reached the disk.
+    /// </summary>
+    public bool Save()
+    {
+        if (_writer == null) return _path == null;
+        lock (_gate)
+        {
+            long target = _changeVersion;
+            if (_writtenVersion >= target) return true;
+            long attemptsBefore = _attempts;
+            _saveWaiters++;
+            Monitor.PulseAll(_gate);
+            try
+            {
+                while (_writtenVersion < target)
+                {
+                    bool triedAndFailed = _attempts > attemptsBefore && _lastAttemptFailed && _lastAttemptVersion >= target;
+                    if (triedAndFailed || !_writer.IsAlive) return false;
+                    Monitor.Wait(_gate);
+                }
+                return true;
+            }
+            finally
+            {
+                _saveWaiters--;
+            }
+        }
+    }
+
+    /// <summary>Every entry sorted by key, ints boxed as int and texts as string; for debug dumps.</summary>
+    public IReadOnlyList<KeyValuePair<string, object>> Snapshot()
+    {
+        var list = new List<KeyValuePair<string, object>>();
+        lock (_gate)
+        {
+            foreach (var (key, value) in _map)
+                list.Add(new KeyValuePair<string, object>(key, value.Text is { } text ? text : value.Int));
+        }
+        list.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
+    }
+
+    /// <summary>Writes what is pending and stops the writer. Later Set* calls throw; Get* still read memory.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            Monitor.PulseAll(_gate);
+        }
+        _writer?.Join();
+        if (_onProcessExit != null) AppDomain.CurrentDomain.ProcessExit -= _onProcessExit;
+    }
+
+    private void MarkChanged()
+    {
+        _changeVersion++;
+        // Only the first change after the writer went idle pulses; PulseAll so a Save waiter cannot take the wake-up.
+        if (_writerIdle) { _writerIdle = false; Monitor.PulseAll(_gate); }
+    }
+
+    // ---- writer thread ----
+
+    private void WriterLoop()
+    {
+        var buffer = new KeyValuePair<string, StoredValue>[16];
+        var text = new StringBuilder(4096);
+        int retryDelay = FirstRetryMilliseconds;
+        int failuresInARow = 0;
+        while (true)
+        {
+            long version;
+            int count;
+            lock (_gate)
+            {
+                while (_changeVersion == _writtenVersion && !_disposed)
+                {
+                    _writerIdle = true;
+                    Monitor.Wait(_gate);
+                }
+                _writerIdle = false;
+                if (_changeVersion == _writtenVersion) return; // disposed with nothing pending
+
+                if (!_disposed && _saveWaiters == 0)
+                {
+                    // Woken early by Save or Dispose, not by further Set calls.
+                    Monitor.Wait(_gate, failuresInARow > 0 ? retryDelay : GatherMilliseconds);
+                }
+
+                version = _changeVersion;
+                count = _map.Count;
+                if (buffer.Length < count) buffer = new KeyValuePair<string, StoredValue>[Math.Max(count, buffer.Length * 2)];
+                int i = 0;
+                foreach (var entry in _map) buffer[i++] = entry;
+            }
+
+            string? error = TryWrite(buffer, count, text);
+            Array.Clear(buffer, 0, count); // do not keep old texts alive
+
+            bool stop;
+            lock (_gate)
+            {
+                _attempts++;
+                _lastAttemptVersion = version;
+                _lastAttemptFailed = error != null;
+                if (error == null) _writtenVersion = version;
+                Monitor.PulseAll(_gate);
+                stop = _disposed && (error != null || _changeVersion == _writtenVersion);
+            }
+
+            if (error == null)
+            {
+                if (failuresInARow > 0) _log!.Info($"settings: written to {_path} again after {failuresInARow} failed attempts");
+                failuresInARow = 0;
+                retryDelay = FirstRetryMilliseconds;
+            }
+            else
+            {
+                // Log the first failure of a run in full; a failing disk would otherwise flood the log.
+                if (failuresInARow == 0) _log!.Error($"settings: cannot write {_path}: {error}; will keep retrying");
+                failuresInARow++;
+                retryDelay = Math.Min(retryDelay * 2, LongestRetryMilliseconds);
+                if (stop) _log!.Error($"settings: closing with changes that could not be written to {_path}");
+            }
+            if (stop) return;
+        }
+    }
+
+    private string? TryWrite(KeyValuePair<string, StoredValue>[] buffer, int count, StringBuilder text)
+    {
+        string path = _path!;
+        string temp = path + ".tmp";
+        try
+        {
+            Array.Sort(buffer, 0, count, KeyOrder.Instance);
+            text.Clear();
+            SettingsFileFormat.Write(text, buffer.AsSpan(0, count));
+            byte[] bytes = SettingsFileFormat.Encode(text);
+            // The backup is a copy of the current good file, written from memory, so the main file is never
+            // missing; a crash while writing the backup spoils only the backup. The new file then replaces the
+            // main one in a single rename.
+            if (_onDisk != null) WriteDurably(path + ".bak", _onDisk);
+            WriteDurably(temp, bytes);
+            File.Move(temp, path, overwrite: true);
+            _onDisk = bytes;
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return ex.Message;
+        }
+    }
+
+    private static void WriteDurably(string file, byte[] bytes)
+    {
+        using var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
+        stream.Write(bytes, 0, bytes.Length);
+        stream.Flush(flushToDisk: true);
+    }
+
+    private sealed class KeyOrder : IComparer<KeyValuePair<string, StoredValue>>
+    {
+        public static readonly KeyOrder Instance = new();
+        public int Compare(KeyValuePair<string, StoredValue> a, KeyValuePair<string, StoredValue> b) => string.CompareOrdinal(a.Key, b.Key);
+    }
+
+    // ---- loading ----
+
+    /// <summary>Fills <paramref name="map"/> from the file or its backup; false when writing must stay off to protect a file.</summary>
+    private static bool Load(string path, Dictionary<string, StoredValue> map, IStoreLog log, out byte[]? mainBytes)
+    {
+        string backup = path + ".bak";
+        mainBytes = null;
+        if (!File.Exists(path))
+        {
+            if (!File.Exists(backup))
+            {
+                log.Info($"settings: no file at {path} yet, starting from defaults");
+                return true;
+            }
+            // The writer never removes the main file, so someone else did; the backup is the best there is.
+            if (TryLoad(backup, map, out string backupProblem, out _))
+            {
+                log.Info($"settings: {path} is missing, loaded {map.Count} keys from the backup {backup}");
+                return true;
+            }
+            return SetAsideBackup(backup, backupProblem, $"settings: {path} is missing", log);
+        }
+
+        if (TryLoad(path, map, out string problem, out mainBytes))
+        {
+            log.Info($"settings: loaded {map.Count} keys from {path}");
+            return true;
+        }
+
+        string? aside = MoveAside(path);
+        string damaged = aside == null
+            ? $"settings: {path} is damaged ({problem}) and could not be moved aside"
+            : $"settings: {path} is damaged ({problem}), moved it to {aside}";
+        bool canWrite = aside != null;
+        if (!canWrite) damaged += "; changes will not be saved so it is not overwritten";
+
+        if (!File.Exists(backup))
+        {
+            log.Error($"{damaged}; no backup, starting from defaults");
+            return canWrite;
+        }
+        if (TryLoad(backup, map, out string bakProblem, out _))
+        {
+            log.Error($"{damaged}; using the backup {backup} ({map.Count} keys)");
+            return canWrite;
+        }
+        return SetAsideBackup(backup, bakProblem, damaged, log) && canWrite;
+    }
+
+    private static bool SetAsideBackup(string backup, string problem, string prefix, IStoreLog log)
+    {
+        // The next write would replace the backup, so a damaged one is kept aside like the main file.
+        string? aside = MoveAside(backup);
+        if (aside == null)
+        {
+            log.Error($"{prefix}; the backup {backup} is damaged too ({problem}) and could not be moved aside; starting from defaults, changes will not be saved");
+            return false;
+        }
+        log.Error($"{prefix}; the backup {backup} is damaged too ({problem}), moved it to {aside}; starting from defaults");
+        return true;
+    }
+
+    private static bool TryLoad(string file, Dictionary<string, StoredValue> map, out string problem, out byte[]? bytes)
+    {
+        map.Clear();
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot read it: {ex.Message}";
+            bytes = null;
+            return false;
+        }
+        if (SettingsFileFormat.TryParse(bytes, map, out problem)) return true;
+        map.Clear();
+        bytes = null;
+        return false;
+    }
+
+    /// <summary>Renames a file to the first free "file.damaged-N"; null if that fails.</summary>
+    private static string? MoveAside(string file)
+    {
+        for (int n = 1; n < 100_000; n++)
+        {
+            string candidate = $"{file}.damaged-{n}";
+            if (File.Exists(candidate) || Directory.Exists(candidate)) continue;
+            try
+            {
+                File.Move(file, candidate, overwrite: false);
+                return candidate;
+            }
+            catch (IOException) when (File.Exists(candidate))
+            {
+                // Taken between the check and the move; try the next number.
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                return null;
+            }
+        }
+        return null;
+    }
+}

@@ -1,0 +1,412 @@
+using System.Numerics;
+using Pennaroc.Game.World.Roads;
+
+namespace Pennaroc.Game.Platform.Traffic;
+
+// Car following in the manner of the intelligent driver model: each driver accelerates towards a desired speed and
+// brakes for the nearest thing ahead (the vehicle in front, a stop line it may not cross yet, the fire truck).
+public sealed partial class TrafficSimulation
+{
+    private const float MinimumGap = 2f;          // bumper gap kept when standing
+    private const float HardBrake = 9f;           // emergency deceleration limit
+    private const float StopLineSetback = 0.5f;   // fronts halt this far before a line
+    private const float TruckLookahead = 45f;
+    private const float TruckMargin = 0.3f;
+    private const float SignalDistance = 35f;
+    private const float YieldBehindRange = 50f;
+    private const float YieldOncomingRange = 70f;
+    private const float YieldStopGap = 15f;
+    private const float LateralRate = 1.2f;
+
+    private bool _truckActive, _siren;
+    private Vector2 _truckCentre, _truckForward, _truckRight, _truckHalf;
+    private float _truckSpeed, _truckRadius;
+
+    private void PrepareTruck(in TrafficContext ctx)
+    {
+        _truckActive = ctx.HasTruck;
+        _siren = ctx.SirenOn;
+        _truckCentre = TrafficGeometry.Ground(ctx.TruckPosition);
+        _truckForward = TrafficGeometry.Forward(ctx.TruckYaw);
+        _truckRight = TrafficGeometry.RightOf(_truckForward);
+        _truckHalf = ctx.TruckHalfExtents;
+        _truckSpeed = ctx.TruckSpeed;
+        _truckRadius = _truckHalf.Length();
+    }
+
+    /// <summary>Works out this step's acceleration and the farthest the vehicle may move, from the state at step start.</summary>
+    private void Plan(int i, in TrafficContext ctx)
+    {
+        ref Driver d = ref _drivers[i];
+        Lane lane = _lanes[d.Lane];
+        float remain = lane.Length - d.Dist;
+        float v = d.Speed;
+
+        float v0 = DesiredSpeed(ref d, lane, remain);
+        v0 = GiveWayToSiren(i, ref d, v0);
+
+        var brake = new Braking(d, v);
+        FindLeader(i, ref d, remain, out float leaderGap, out float leaderSpeed);
+        if (leaderGap < float.MaxValue) brake.Consider(leaderGap, leaderSpeed, leaderGap - 0.05f);
+        StopLines(i, ref d, lane, remain, leaderGap, ref brake);
+        if (_truckActive) AvoidTruck(i, ref d, ref brake);
+
+        float free = v0 < 0.5f
+            ? (v > 0.01f ? -d.ComfortDecel : 0f)
+            : d.MaxAccel * (1f - Pow4(v / v0));
+        // Slowing for a lower limit is done gently; only real obstacles call for hard braking.
+        free = MathF.Max(free, -1.5f * d.ComfortDecel);
+        float a = free - d.MaxAccel * brake.Interaction;
+        d.Accel = Math.Clamp(a, -HardBrake, d.MaxAccel);
+        d.MaxTravel = MathF.Max(0f, brake.TravelLimit);
+    }
+
+    private float DesiredSpeed(ref Driver d, Lane lane, float remain)
+    {
+        float v0 = MathF.Min(d.Cruise, _tables.BendSpeed[d.Lane]);
+        if (lane.SpeedLimit > 0f) v0 = MathF.Min(v0, lane.SpeedLimit);
+        if (d.Next1 < 0) return v0;
+
+        // Arrive at each coming corner no faster than it allows, braking comfortably on the way.
+        float ahead = MathF.Max(0f, remain - d.HalfLength);
+        v0 = MathF.Min(v0, ApproachSpeed(CornerSpeed(d.Next1, d.Join1), ahead, d.ComfortDecel));
+        if (d.Next2 >= 0)
+        {
+            ahead += _lanes[d.Next1].Length;
+            v0 = MathF.Min(v0, ApproachSpeed(CornerSpeed(d.Next2, d.Join2), ahead, d.ComfortDecel));
+        }
+        return v0;
+    }
+
+    private float CornerSpeed(int lane, float join)
+    {
+        float s = MathF.Min(_tables.BendSpeed[lane], join);
+        float limit = _lanes[lane].SpeedLimit;
+        return limit > 0f ? MathF.Min(s, limit) : s;
+    }
+
+    private static float ApproachSpeed(float target, float distance, float decel) =>
+        target >= float.MaxValue ? target : MathF.Sqrt(target * target + 2f * decel * distance);
+
+    private static float Pow4(float x)
+    {
+        float x2 = x * x;
+        return x2 * x2;
+    }
+
+    /// <summary>
+    /// With the siren on and the truck moving, drivers ahead of it in the same direction pull towards the kerb and slow
+    /// (stopping when it is close behind); oncoming drivers slow and keep to the kerb.
+    /// </summary>
+    private float GiveWayToSiren(int i, ref Driver d, float v0)
+    {
+        d.TargetOffset = 0f;
+        if (!_truckActive || !_siren || _truckSpeed < 1f) return v0;
+        TrafficVehicle view = _pool[i];
+        Vector2 forward = TrafficGeometry.Forward(view.Yaw);
+        Vector2 rel = _truckCentre - TrafficGeometry.Ground(view.Position);
+        float along = Vector2.Dot(rel, forward);
+        float lateral = MathF.Abs(Vector2.Dot(rel, TrafficGeometry.RightOf(forward)));
+        float heading = Vector2.Dot(_truckForward, forward);
+        // Nobody stops or swerves inside an intersection; they clear it first.
+        bool inJunction = _tables.IsJunction[d.Lane];
+        float shift = Math.Clamp(2.3f - d.HalfWidth, 0.6f, 1.4f);
+
+        if (along < 0f && along > -YieldBehindRange && lateral < 6f && heading > 0.3f)
+        {
+            float gapBehind = -along - d.HalfLength - _truckHalf.Y;
+            if (inJunction) return MathF.Min(v0, 0.4f * d.Cruise);
+            d.TargetOffset = shift;
+            return gapBehind < YieldStopGap ? 0f : MathF.Min(v0, 0.4f * d.Cruise);
+        }
+        if (along > 0f && along < YieldOncomingRange && lateral < 8f && heading < -0.3f)
+        {
+            if (!inJunction) d.TargetOffset = shift;
+            return MathF.Min(v0, 0.35f * d.Cruise);
+        }
+        return v0;
+    }
+
+    /// <summary>Nearest vehicle ahead on this lane or the two chosen lanes after it (bumper gap and its speed).</summary>
+    private void FindLeader(int i, ref Driver d, float remain, out float gap, out float speed)
+    {
+        gap = float.MaxValue;
+        speed = 0f;
+        for (int n = _laneHead[d.Lane]; n >= 0; n = _nodeNext[n])
+        {
+            int o = _nodeVehicle[n];
+            if (o == i) continue;
+            float dist = _nodeDist[n];
+            if (dist < d.Dist || (dist == d.Dist && o < i)) continue;
+            gap = dist - d.Dist - _drivers[o].HalfLength - d.HalfLength;
+            speed = _drivers[o].Speed;
+            return;
+        }
+        float offset = remain;
+        for (int hop = 0; hop < 2; hop++)
+        {
+            int lane = hop == 0 ? d.Next1 : d.Next2;
+            if (lane < 0) return;
+            for (int n = _laneHead[lane]; n >= 0; n = _nodeNext[n])
+            {
+                int o = _nodeVehicle[n];
+                if (o == i) continue;
+                gap = offset + _nodeDist[n] - _drivers[o].HalfLength - d.HalfLength;
+                speed = _drivers[o].Speed;
+                return;
+            }
+            offset += _lanes[lane].Length;
+        }
+    }
+
+    /// <summary>Stops at dead ends and at intersection entries this vehicle has not been given yet.</summary>
+    private void StopLines(int i, ref Driver d, Lane lane, float remain, float leaderGap, ref Braking brake)
+    {
+        if (d.Next1 < 0)
+        {
+            StopAt(ref d, remain, ref brake);
+            return;
+        }
+        if (lane.EndsAtIntersection)
+        {
+            JunctionAhead(i, ref d, d.Next1, d.Next2, remain, _tables.StopSetback[d.Lane], leaderGap, ref brake);
+            return;
+        }
+        Lane next = _lanes[d.Next1];
+        float lineAhead = remain + next.Length;
+        if (d.Next2 < 0) StopAt(ref d, lineAhead, ref brake);
+        else if (next.EndsAtIntersection)
+            JunctionAhead(i, ref d, d.Next2, -1, lineAhead, _tables.StopSetback[d.Next1], leaderGap, ref brake);
+    }
+
+    private static void StopAt(ref Driver d, float lineAhead, ref Braking brake)
+    {
+        float frontToLine = lineAhead - d.HalfLength;
+        brake.Consider(frontToLine - StopLineSetback + MinimumGap, 0f, frontToLine - 0.1f);
+    }
+
+    /// <param name="startAhead">Distance from the body centre to where the intersection lane starts.</param>
+    /// <param name="setback">How far before that the stop line is.</param>
+    private void JunctionAhead(int i, ref Driver d, int junction, int exit, float startAhead, float setback, float leaderGap, ref Braking brake)
+    {
+        if (d.ResLane0 == junction || d.ResLane1 == junction) return;
+        float lineAhead = startAhead - setback;
+        float frontToLine = lineAhead - d.HalfLength;
+        float v = d.Speed;
+        // Ask for the crossing while still far enough out to stop comfortably if it is refused.
+        float reach = v * v / (2f * d.ComfortDecel) + 6f;
+        if (frontToLine > reach) return;
+        // Only the first vehicle before the line asks; the ones queued behind it simply follow.
+        bool first = leaderGap >= frontToLine;
+        if (first && TryReserve(ref d, junction, exit, startAhead)) return;
+        StopAt(ref d, lineAhead, ref brake);
+    }
+
+    /// <summary>Brakes for the truck when its footprint lies on the path ahead.</summary>
+    private void AvoidTruck(int i, ref Driver d, ref Braking brake)
+    {
+        TrafficVehicle view = _pool[i];
+        Vector2 me = TrafficGeometry.Ground(view.Position);
+        float reach = TruckLookahead + _truckRadius + d.HalfLength;
+        if (Vector2.DistanceSquared(me, _truckCentre) > reach * reach) return;
+        float hit = ProbeTruck(ref d);
+        if (hit >= float.MaxValue) return;
+        float gap = hit - d.HalfLength;
+        float closing = MathF.Max(0f, _truckSpeed * Vector2.Dot(_truckForward, TrafficGeometry.Forward(view.Yaw)));
+        brake.Consider(gap, closing, gap - 0.05f);
+    }
+
+    /// <summary>
+    /// Distance along the route from the body centre to where the path, widened by this vehicle's half width, first
+    /// touches the truck's footprint; float.MaxValue when it does not within the lookahead.
+    /// </summary>
+    private float ProbeTruck(ref Driver d)
+    {
+        Vector2 half = new(_truckHalf.X + d.HalfWidth + TruckMargin, _truckHalf.Y + TruckMargin);
+        float side = DriveOnLeft ? -d.Offset : d.Offset;
+        float travelled = 0f;
+        int laneId = d.Lane;
+        float from = d.Dist;
+        for (int hop = 0; hop < 3; hop++)
+        {
+            Lane lane = _lanes[laneId];
+            Vector3[] pts = lane.Points;
+            float[] cum = lane.CumulativeLength;
+            int k = 1;
+            while (k < pts.Length - 1 && cum[k] <= from) k++;
+            lane.Sample(from, out Vector3 start, out _);
+            Vector2 a = TrafficGeometry.Ground(start);
+            for (; k < pts.Length; k++)
+            {
+                Vector2 b = TrafficGeometry.Ground(pts[k]);
+                Vector2 seg = b - a;
+                float length = seg.Length();
+                if (length > 1e-5f)
+                {
+                    Vector2 shift = TrafficGeometry.RightOf(seg / length) * side;
+                    float t = TrafficGeometry.ClipSegment(ToTruckFrame(a + shift), ToTruckFrame(b + shift), half);
+                    if (t >= 0f) return travelled + t * length;
+                    travelled += length;
+                    if (travelled > TruckLookahead) return float.MaxValue;
+                }
+                a = b;
+            }
+            laneId = hop == 0 ? d.Next1 : d.Next2;
+            if (laneId < 0) return float.MaxValue;
+            from = 0f;
+        }
+        return float.MaxValue;
+    }
+
+    private Vector2 ToTruckFrame(Vector2 p)
+    {
+        Vector2 rel = p - _truckCentre;
+        return new Vector2(Vector2.Dot(rel, _truckRight), Vector2.Dot(rel, _truckForward));
+    }
+
+    /// <summary>Applies the planned acceleration, moves along the route and refreshes the public view.</summary>
+    private void Move(int i, float dt)
+    {
+        ref Driver d = ref _drivers[i];
+        float v = d.Speed, a = d.Accel;
+        float vNew = v + a * dt;
+        float ds;
+        if (vNew <= 0f)
+        {
+            ds = a < 0f ? MathF.Min(v * dt, v * v / (-2f * a)) : 0f;
+            vNew = 0f;
+        }
+        else ds = 0.5f * (v + vNew) * dt;
+        if (ds > d.MaxTravel)
+        {
+            // Never into the thing ahead, however the numbers above came out.
+            ds = d.MaxTravel;
+            vNew = MathF.Min(vNew, ds / dt);
+        }
+        d.Speed = vNew;
+        Advance(ref d, ds);
+
+        float rate = LateralRate * Math.Clamp(vNew / 3f, 0.25f, 1f) * dt;
+        d.Offset += Math.Clamp(d.TargetOffset - d.Offset, -rate, rate);
+
+        TrafficVehicle view = _pool[i];
+        UpdatePose(i);
+        view.Braking = a < -0.8f || vNew < 0.3f;
+        view.TurnSignal = SignalFor(ref d);
+    }
+
+    private void Advance(ref Driver d, float ds)
+    {
+        if (ds <= 0f) return;
+        d.Dist += ds;
+        AdvanceReservations(ref d, ds);
+        float length = _lanes[d.Lane].Length;
+        while (d.Dist > length)
+        {
+            if (d.Next1 < 0)
+            {
+                d.Dist = length;
+                d.Speed = 0f;
+                break;
+            }
+            d.Dist -= length;
+            d.Prev = d.Lane;
+            d.Lane = d.Next1;
+            d.Next1 = d.Next2;
+            d.Next2 = PickNext(d.Next1);
+            d.Join1 = d.Join2;
+            d.Join2 = _tables.JoinSpeed(d.Next1, d.Next2);
+            length = _lanes[d.Lane].Length;
+        }
+        d.AtDeadEnd = d.Next1 < 0 && length - d.Dist <= d.HalfLength + 1f;
+    }
+
+    private void UpdatePose(int i)
+    {
+        ref Driver d = ref _drivers[i];
+        TrafficVehicle view = _pool[i];
+        _lanes[d.Lane].Sample(d.Dist, out Vector3 point, out Vector3 direction);
+        // Heading from where the axles sit on the path, so the body turns smoothly through polyline corners.
+        float halfBase = 0.6f * d.HalfLength;
+        Vector3 axis = RoutePoint(ref d, d.Dist + halfBase) - RoutePoint(ref d, d.Dist - halfBase);
+        if (axis.X * axis.X + axis.Z * axis.Z > 1e-6f) direction = axis;
+        float yaw = TrafficGeometry.YawOf(direction);
+        float side = DriveOnLeft ? -d.Offset : d.Offset;
+        Vector3 right = new(-MathF.Cos(yaw), 0f, MathF.Sin(yaw));
+        view.Position = point + right * side;
+        view.Yaw = yaw;
+        view.Speed = d.Speed;
+        view.Lane = d.Lane;
+        view.Distance = d.Dist;
+        view.KerbOffset = d.Offset;
+    }
+
+    /// <summary>Point on the route at a distance along the current lane, reaching back one lane and forward two.</summary>
+    private Vector3 RoutePoint(ref Driver d, float along)
+    {
+        Lane lane = _lanes[d.Lane];
+        Vector3 p;
+        if (along < 0f && d.Prev >= 0)
+        {
+            Lane prev = _lanes[d.Prev];
+            prev.Sample(prev.Length + along, out p, out _);
+            return p;
+        }
+        if (along <= lane.Length || d.Next1 < 0)
+        {
+            lane.Sample(along, out p, out _);
+            return p;
+        }
+        along -= lane.Length;
+        Lane next = _lanes[d.Next1];
+        if (along > next.Length && d.Next2 >= 0)
+        {
+            _lanes[d.Next2].Sample(along - next.Length, out p, out _);
+            return p;
+        }
+        next.Sample(along, out p, out _);
+        return p;
+    }
+
+    private int SignalFor(ref Driver d)
+    {
+        Lane lane = _lanes[d.Lane];
+        sbyte[] turn = _tables.Turn;
+        float remain = lane.Length - d.Dist;
+        if (turn[d.Lane] != 0 && d.Dist < MathF.Min(lane.Length, LaneTables.SignalLookBack)) return turn[d.Lane];
+        if (d.Next1 >= 0)
+        {
+            if (turn[d.Next1] != 0 && remain < SignalDistance) return turn[d.Next1];
+            if (d.Next2 >= 0 && turn[d.Next2] != 0 && remain + _lanes[d.Next1].Length < SignalDistance) return turn[d.Next2];
+        }
+        if (d.TargetOffset > 0f) return DriveOnLeft ? -1 : 1;
+        return 0;
+    }
+
+    /// <summary>Collects the braking demands of everything ahead for one driver.</summary>
+    private struct Braking
+    {
+        private readonly float _speed, _headway, _sqrtAb;
+
+        public Braking(in Driver d, float speed)
+        {
+            _speed = speed;
+            _headway = d.Headway;
+            _sqrtAb = 2f * MathF.Sqrt(d.MaxAccel * d.ComfortDecel);
+            Interaction = 0f;
+            TravelLimit = float.MaxValue;
+        }
+
+        /// <summary>Largest (desired gap / actual gap)² over all obstacles.</summary>
+        public float Interaction;
+        public float TravelLimit;
+
+        public void Consider(float gap, float obstacleSpeed, float travelLimit)
+        {
+            float desired = MinimumGap + MathF.Max(0f, _speed * _headway + _speed * (_speed - obstacleSpeed) / _sqrtAb);
+            float ratio = desired / MathF.Max(gap, 0.1f);
+            Interaction = MathF.Max(Interaction, ratio * ratio);
+            TravelLimit = MathF.Min(TravelLimit, travelLimit);
+        }
+    }
+}

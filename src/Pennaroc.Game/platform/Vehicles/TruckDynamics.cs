@@ -1,0 +1,389 @@
+using System.Numerics;
+
+namespace Pennaroc.Game.Platform.Vehicles;
+
+/// <summary>
+/// Arcade driving model of one fire truck on flat ground: a kinematic bicycle for turning, a
+/// sideways grip budget for understeer and slides, and a footprint of three circles pushed out
+/// of obstacle boxes. Yaw is about +Y (counter-clockwise seen from above), so steering right
+/// makes the yaw rate negative.
+/// </summary>
+public sealed class TruckDynamics
+{
+    public const int FootprintCircleCount = 3;
+
+    // Below this speed, throttle against the motion drives the other way instead of braking.
+    private const float StopSpeed = 0.3f;
+    private const float RollingDecel = 0.45f;
+    private const float AeroDecelPerSpeedSquared = 0.0007f;
+    private const float ReverseAccelShare = 0.7f;
+    // Wheel lock halves at this speed, so full steer stays usable at top speed.
+    private const float SteerFadeSpeed = 11f;
+    // A keyboard tap becomes a ramp; letting go centres a little faster than turning in.
+    private const float SteerLockTime = 0.22f;
+    private const float SteerCentreTime = 0.15f;
+    // A heavy truck settles into a turn rather than snapping into it.
+    private const float YawResponseTime = 0.12f;
+    private const float HandbrakeDecelShare = 0.6f;
+    private const float HandbrakeRearGrip = 0.3f;
+    // Locked rear wheels let the tail swing: more rotation than the steering geometry gives.
+    private const float HandbrakeYawBoost = 1.7f;
+    private const float HandbrakeYawGrip = 2.2f;
+    private const float Restitution = 0.15f;
+    // Slow contacts take no bounce, so pushing against a wall does not jitter.
+    private const float BounceMinSpeed = 1f;
+    private const float ScrapeFrictionStatic = 0.25f;
+    private const float ScrapeFrictionMovable = 0.1f;
+    private const float QueryMargin = 0.5f;
+    private const int MaxBoxes = 32;
+    private const int MaxSubsteps = 16;
+    private const float MaxSubstepDt = 1f / 30f;
+    private const int ContactPasses = 3;
+
+    private readonly TruckSpec _spec;
+    private readonly float _topSpeed;
+    private readonly float _maxSteer;
+    private readonly float _radius;
+    private readonly float _circleOffset;
+    private readonly float _invInertia;
+
+    private Vector2 _pos;
+    private float _height;
+    private Vector2 _vel;
+    private float _yaw;
+    private Vector2 _fwd;
+    private Vector2 _right;
+    private float _drag;
+
+    public TruckDynamics(TruckSpec spec)
+    {
+        ArgumentNullException.ThrowIfNull(spec);
+        spec.Validate();
+        _spec = spec;
+        _topSpeed = spec.TopSpeed;
+        _maxSteer = spec.Steering * (MathF.PI / 180f);
+        _radius = spec.HalfWidth;
+        _circleOffset = spec.HalfLength - spec.HalfWidth;
+        float length = 2f * spec.HalfLength;
+        float width = 2f * spec.HalfWidth;
+        // Unit mass: a solid rectangle's moment of inertia per kilogram.
+        _invInertia = 12f / (length * length + width * width);
+        Reset(Vector3.Zero, 0f);
+    }
+
+    public TruckSpec Spec => _spec;
+
+    /// <summary>Only X and Z are driven here; Y is the caller's (ground height) and is kept as set.</summary>
+    public Vector3 Position
+    {
+        get => new(_pos.X, _height, _pos.Y);
+        set
+        {
+            _pos = new Vector2(value.X, value.Z);
+            _height = value.Y;
+        }
+    }
+
+    /// <summary>Heading in radians, kept in (-π, π]; forward is (sin Yaw, 0, cos Yaw).</summary>
+    public float Yaw => _yaw;
+
+    public Vector3 Forward => new(_fwd.X, 0f, _fwd.Y);
+
+    /// <summary>World velocity on the ground plane.</summary>
+    public Vector3 Velocity => new(_vel.X, 0f, _vel.Y);
+
+    /// <summary>Signed forward speed, m/s; negative when reversing.</summary>
+    public float Speed { get; private set; }
+
+    /// <summary>Sideways slide, m/s; positive towards the truck's right.</summary>
+    public float LateralVelocity { get; private set; }
+
+    /// <summary>d(Yaw)/dt in rad/s; negative while turning right.</summary>
+    public float YawRate { get; private set; }
+
+    /// <summary>Current front-wheel angle in radians, positive to the right (for drawing the wheels).</summary>
+    public float SteerAngle { get; private set; }
+
+    public float SpeedKmh => Speed * 3.6f;
+
+    /// <summary>Dashboard gear from speed alone (there is no gearbox): -1 reverse, 0 neutral, 1..5 forward.</summary>
+    public int Gear
+    {
+        get
+        {
+            float u = Speed;
+            if (u < -StopSpeed)
+                return -1;
+            if (u < StopSpeed)
+                return 0;
+            float share = u / _topSpeed;
+            if (share < 0.18f)
+                return 1;
+            if (share < 0.36f)
+                return 2;
+            if (share < 0.55f)
+                return 3;
+            return share < 0.75f ? 4 : 5;
+        }
+    }
+
+    /// <summary>While off, throttle does nothing; brakes, handbrake, rolling and collisions still act.</summary>
+    public bool EngineRunning { get; set; } = true;
+
+    /// <summary>Extra linear damping: velocity is scaled by 1 / (1 + Drag·dt) each step. 0 is normal driving.</summary>
+    public float Drag
+    {
+        get => _drag;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Drag must be zero or positive.");
+            _drag = value;
+        }
+    }
+
+    /// <summary>Largest approach speed (m/s) taken away by contacts during the last Step; 0 when nothing was hit.</summary>
+    public float LastImpactSpeed { get; private set; }
+
+    /// <summary>Push-out direction (away from the obstacle) of the hardest contact of the last Step.</summary>
+    public Vector3 LastImpactNormal { get; private set; }
+
+    /// <summary>Whether the hardest contact of the last Step was a movable box, so its owner can shove it.</summary>
+    public bool LastImpactMovable { get; private set; }
+
+    public float FootprintRadius => _radius;
+
+    /// <summary>Centre of footprint circle 0 (rear), 1 (middle) or 2 (front), at the truck's height.</summary>
+    public Vector3 FootprintCentre(int index)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, FootprintCircleCount);
+        Vector2 c = _pos + _fwd * ((index - 1) * _circleOffset);
+        return new Vector3(c.X, _height, c.Y);
+    }
+
+    /// <summary>Places the truck upright and stopped, wheels straight, contacts cleared.</summary>
+    public void Reset(Vector3 position, float yaw)
+    {
+        Position = position;
+        SetYaw(yaw);
+        _vel = Vector2.Zero;
+        Speed = 0f;
+        LateralVelocity = 0f;
+        YawRate = 0f;
+        SteerAngle = 0f;
+        LastImpactSpeed = 0f;
+        LastImpactNormal = Vector3.Zero;
+        LastImpactMovable = false;
+    }
+
+    public void Step(float dt, in TruckInput input, IObstacleQuery obstacles)
+    {
+        ArgumentNullException.ThrowIfNull(obstacles);
+        if (!(dt >= 0f) || !float.IsFinite(dt))
+            throw new ArgumentOutOfRangeException(nameof(dt), dt, "Time step must be zero or positive.");
+
+        LastImpactSpeed = 0f;
+        LastImpactNormal = Vector3.Zero;
+        LastImpactMovable = false;
+        if (dt == 0f)
+            return;
+
+        float throttle = Sanitize(input.Throttle);
+        float steer = Sanitize(input.Steer);
+        bool handbrake = input.Handbrake;
+
+        // Sub-step so no footprint circle moves more than half its radius at once: that is what
+        // keeps it from skipping over a thin wall. Corners sweep with the yaw rate as well.
+        float travel = (_vel.Length() + MathF.Abs(YawRate) * _spec.HalfLength
+            + _spec.Acceleration * dt) * dt;
+        int substeps = (int)MathF.Ceiling(travel / (0.5f * _radius));
+        substeps = Math.Max(substeps, (int)MathF.Ceiling(dt / MaxSubstepDt));
+        substeps = Math.Clamp(substeps, 1, MaxSubsteps);
+        float h = dt / substeps;
+
+        Span<ObstacleBox> buffer = stackalloc ObstacleBox[MaxBoxes];
+        int count = obstacles.Query(_pos, _spec.HalfLength + travel + QueryMargin, buffer);
+        ReadOnlySpan<ObstacleBox> boxes = buffer[..Math.Clamp(count, 0, MaxBoxes)];
+
+        for (int i = 0; i < substeps; i++)
+        {
+            Integrate(h, throttle, steer, handbrake);
+            if (!boxes.IsEmpty)
+                Collide(boxes);
+        }
+
+        Speed = Vector2.Dot(_vel, _fwd);
+        LateralVelocity = Vector2.Dot(_vel, _right);
+    }
+
+    private void Integrate(float h, float throttle, float steer, bool handbrake)
+    {
+        float u = Vector2.Dot(_vel, _fwd);
+        float absU = MathF.Abs(u);
+        float grip = _spec.GripLimit;
+
+        float lockFade = 1f / (1f + absU / SteerFadeSpeed);
+        float targetSteer = steer * _maxSteer * lockFade;
+        bool centring = MathF.Abs(targetSteer) < MathF.Abs(SteerAngle) || targetSteer * SteerAngle < 0f;
+        float steerRate = _maxSteer / (centring ? SteerCentreTime : SteerLockTime);
+        SteerAngle = MoveTowards(SteerAngle, targetSteer, steerRate * h);
+
+        // Kinematic bicycle; the front tyres cannot corner harder than the grip limit (understeer).
+        float yawTarget = -u * MathF.Tan(SteerAngle) / _spec.Wheelbase;
+        float yawGrip = grip;
+        if (handbrake)
+        {
+            yawTarget *= HandbrakeYawBoost;
+            yawGrip *= HandbrakeYawGrip;
+        }
+        if (absU > 0.5f)
+        {
+            float limit = yawGrip / absU;
+            yawTarget = Math.Clamp(yawTarget, -limit, limit);
+        }
+        float yawRate = YawRate;
+        yawRate += (yawTarget - yawRate) * (1f - MathF.Exp(-h / YawResponseTime));
+        YawRate = yawRate;
+        SetYaw(_yaw + yawRate * h);
+
+        // The velocity stays put in the world while the body turns; split it on the new heading.
+        u = Vector2.Dot(_vel, _fwd);
+        float v = Vector2.Dot(_vel, _right);
+
+        float drive = 0f;
+        float driveShare = 0f;
+        float brake = 0f;
+        if (handbrake)
+        {
+            brake = HandbrakeDecelShare * _spec.BrakeDecel;
+        }
+        else if (throttle != 0f)
+        {
+            if (u * throttle < 0f && MathF.Abs(u) > StopSpeed)
+            {
+                brake = MathF.Abs(throttle) * _spec.BrakeDecel;
+            }
+            else if (EngineRunning)
+            {
+                driveShare = MathF.Abs(throttle);
+                float limitSpeed = throttle > 0f ? _topSpeed : _spec.ReverseTopSpeed;
+                float peak = throttle > 0f ? _spec.Acceleration : _spec.Acceleration * ReverseAccelShare;
+                float ratio = u / limitSpeed;
+                drive = throttle * peak * MathF.Max(0f, 1f - ratio * ratio);
+            }
+        }
+
+        if (drive > 0f)
+            u = MathF.Min(u + drive * h, MathF.Max(u, _topSpeed));
+        else if (drive < 0f)
+            u = MathF.Max(u + drive * h, MathF.Min(u, -_spec.ReverseTopSpeed));
+
+        // Rolling and air resistance, scaled down by the throttle share so that full throttle
+        // settles exactly at top speed and part throttle cruises slower.
+        float resist = (RollingDecel + AeroDecelPerSpeedSquared * u * u) * (1f - driveShare);
+        u = MoveTowards(u, 0f, (resist + brake) * h);
+
+        float sideGrip = handbrake ? grip * HandbrakeRearGrip : grip;
+        v -= Math.Clamp(v, -sideGrip * h, sideGrip * h);
+
+        if (_drag > 0f)
+        {
+            float k = 1f / (1f + _drag * h);
+            u *= k;
+            v *= k;
+        }
+
+        _vel = _fwd * u + _right * v;
+        _pos += _vel * h;
+    }
+
+    private void Collide(ReadOnlySpan<ObstacleBox> boxes)
+    {
+        for (int pass = 0; pass < ContactPasses; pass++)
+        {
+            bool touched = false;
+            for (int c = 0; c < FootprintCircleCount; c++)
+            {
+                Vector2 offset = _fwd * ((c - 1) * _circleOffset);
+                for (int b = 0; b < boxes.Length; b++)
+                {
+                    ref readonly ObstacleBox box = ref boxes[b];
+                    if (!box.Penetration(_pos + offset, _radius, out Vector2 normal, out float depth))
+                        continue;
+                    touched = true;
+                    _pos += normal * depth;
+                    ResolveContact(offset, normal, box.Movable);
+                }
+            }
+            if (!touched)
+                break;
+        }
+    }
+
+    // Unit-mass rigid-body impulse at the contact, so an off-centre hit also turns the truck.
+    private void ResolveContact(Vector2 arm, Vector2 normal, bool movable)
+    {
+        float yawRate = YawRate;
+        Vector2 pointVel = _vel + yawRate * Perp(arm);
+        float vn = Vector2.Dot(pointVel, normal);
+        if (vn >= 0f)
+            return;
+
+        float armN = Cross(arm, normal);
+        float bounce = !movable && vn < -BounceMinSpeed ? Restitution : 0f;
+        float j = -(1f + bounce) * vn / (1f + armN * armN * _invInertia);
+        _vel += normal * j;
+        yawRate += armN * j * _invInertia;
+
+        if (-vn > LastImpactSpeed)
+        {
+            LastImpactSpeed = -vn;
+            LastImpactNormal = new Vector3(normal.X, 0f, normal.Y);
+            LastImpactMovable = movable;
+        }
+
+        // Scrape: Coulomb friction along the wall, never reversing the sliding direction.
+        pointVel = _vel + yawRate * Perp(arm);
+        Vector2 slide = pointVel - normal * Vector2.Dot(pointVel, normal);
+        float slideSpeed = slide.Length();
+        if (slideSpeed > 1e-4f)
+        {
+            Vector2 dir = slide / slideSpeed;
+            float armT = Cross(arm, dir);
+            float mu = movable ? ScrapeFrictionMovable : ScrapeFrictionStatic;
+            float jt = MathF.Min(slideSpeed / (1f + armT * armT * _invInertia), mu * j);
+            _vel -= dir * jt;
+            yawRate -= armT * jt * _invInertia;
+        }
+        YawRate = yawRate;
+    }
+
+    private void SetYaw(float yaw)
+    {
+        if (yaw > MathF.PI)
+            yaw -= 2f * MathF.PI;
+        else if (yaw <= -MathF.PI)
+            yaw += 2f * MathF.PI;
+        if (!(yaw > -MathF.PI && yaw <= MathF.PI))
+            yaw = MathF.IEEERemainder(yaw, 2f * MathF.PI);
+        _yaw = yaw;
+        (float sin, float cos) = MathF.SinCos(yaw);
+        _fwd = new Vector2(sin, cos);
+        _right = new Vector2(-cos, sin);
+    }
+
+    // Velocity of a body point at `arm` from spin about +Y, in (X, Z).
+    private static Vector2 Perp(Vector2 arm) => new(arm.Y, -arm.X);
+
+    // +Y component of arm × force in (X, Z).
+    private static float Cross(Vector2 arm, Vector2 force) => arm.Y * force.X - arm.X * force.Y;
+
+    private static float MoveTowards(float value, float target, float maxDelta)
+    {
+        float delta = target - value;
+        return MathF.Abs(delta) <= maxDelta ? target : value + MathF.CopySign(maxDelta, delta);
+    }
+
+    private static float Sanitize(float axis) => float.IsFinite(axis) ? Math.Clamp(axis, -1f, 1f) : 0f;
+}

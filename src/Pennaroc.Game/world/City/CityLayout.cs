@@ -1,0 +1,229 @@
+using System.Numerics;
+
+namespace Pennaroc.Game.World.City;
+
+/// <summary>Which way a road line runs: along Z at a fixed x, or along X at a fixed z.</summary>
+internal enum LineAxis { ConstantX, ConstantZ }
+
+/// <summary>A side or heading on the grid.</summary>
+internal enum Towards { PlusX, MinusX, PlusZ, MinusZ }
+
+internal readonly record struct Span(float From, float To);
+
+/// <summary>
+/// One straight road line of the grid. It is built wherever it has a span; junctions appear where spans of crossing
+/// lines meet. Ring lines also join each other round the corners with curves.
+/// </summary>
+internal sealed record LineSpec(string Name, LineAxis Axis, float At, RoadClass Class, Span[] Spans, bool IsRing = false, string? BridgeName = null);
+
+internal sealed record RoadClassSpec(RoadClass Class, int LanesPerDirection, float SidewalkWidth, float SpeedLimit, float LampSpacing, float LampHeight)
+{
+    public float HalfWidth => LanesPerDirection * CityLayout.LaneWidth;
+}
+
+internal sealed record WaterSpec(string Name, Vector2 Min, Vector2 Max, bool Railed);
+
+internal sealed record DistrictSpec(string Name, DistrictKind Kind, Vector2 Min, Vector2 Max);
+
+/// <summary>A mission place: an 18 × 18 m yard on the given side of a road, centred on Along (x or z along the line).</summary>
+internal sealed record SiteSpec(string Place, LineSpec Road, float Along, Towards Side);
+
+/// <summary>A respawn point on the kerb-side lane of the given heading.</summary>
+internal sealed record RespawnSpec(LineSpec Road, float Along, Towards Heading);
+
+/// <summary>
+/// The hand-made plan of Pennaroc. Everything a designer places lives here; the generator only varies the buildings,
+/// trees and colours that fill it. +X is east, -Z is north, the city centre is the origin.
+/// </summary>
+internal static class CityLayout
+{
+    // ---------------------------------------------------------------- sizes
+    public const float HalfSize = 750f;
+    public const float RoadHeight = 0f;
+    public const float KerbHeight = 0.15f;
+    public const float MarkingHeight = RoadHeight + 0.01f;
+    public const float LaneWidth = 3.5f;
+    public const float WaterSurfaceY = -2f;
+    public const float WaterDepth = 6f;
+    /// <summary>The ring road runs round the city at ±RingHalf with rounded corners.</summary>
+    public const float RingHalf = 700f;
+    public const float RingCornerRadius = 100f;
+    /// <summary>Buildings stand this far back from the sidewalk.</summary>
+    public const float Setback = 2f;
+    /// <summary>Depth and width of a mission yard.</summary>
+    public const float YardSize = 18f;
+
+    public static readonly RoadClassSpec Street = new(RoadClass.Street, 1, 2.5f, 11f, 40f, 5.5f);
+    public static readonly RoadClassSpec Avenue = new(RoadClass.Avenue, 2, 3f, 14f, 30f, 7f);
+    public static readonly RoadClassSpec RingRoad = new(RoadClass.Ring, 2, 3f, 19f, 30f, 8f);
+
+    public static RoadClassSpec SpecOf(RoadClass c) => c switch
+    {
+        RoadClass.Street => Street,
+        RoadClass.Avenue => Avenue,
+        _ => RingRoad,
+    };
+
+    // ---------------------------------------------------------------- water
+    // The River Fenn crosses the whole map south of the centre; the harbour basin opens off its south bank.
+    public static readonly WaterSpec River = new("River Fenn", new(-HalfSize, 240f), new(HalfSize, 300f), Railed: true);
+    // The basin's quays have no rails: a careless driver goes straight in.
+    public static readonly WaterSpec HarbourBasin = new("Harbour basin", new(310f, 300f), new(530f, 430f), Railed: false);
+    public static readonly WaterSpec[] Water = { River, HarbourBasin };
+
+    // ---------------------------------------------------------------- roads
+    private static readonly Span Whole = new(-RingHalf, RingHalf);
+    private static readonly Span NorthOfRiver = new(-RingHalf, 220f);
+    private static readonly Span SouthOfRiver = new(320f, RingHalf);
+    private static readonly Span RingStraight = new(-RingHalf + RingCornerRadius, RingHalf - RingCornerRadius);
+
+    // Lines at a fixed x (running along Z), west to east. Only the avenues with a bridge cross the river.
+    public static readonly LineSpec RingWest = new("Ring Road", LineAxis.ConstantX, -700f, RoadClass.Ring, new[] { RingStraight }, IsRing: true, BridgeName: "Westgate Bridge");
+    public static readonly LineSpec WeaverStreet = new("Weaver Street", LineAxis.ConstantX, -560f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
+    public static readonly LineSpec CastleAvenue = new("Castle Avenue", LineAxis.ConstantX, -420f, RoadClass.Avenue, new[] { Whole }, BridgeName: "Castle Bridge");
+    public static readonly LineSpec ChapelStreet = new("Chapel Street", LineAxis.ConstantX, -280f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
+    public static readonly LineSpec TannerStreet = new("Tanner Street", LineAxis.ConstantX, -140f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
+    public static readonly LineSpec LindqvistRoad = new("Lindqvist Road", LineAxis.ConstantX, 0f, RoadClass.Avenue, new[] { Whole }, BridgeName: "Lindqvist Bridge");
+    public static readonly LineSpec KestrelStreet = new("Kestrel Street", LineAxis.ConstantX, 140f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
+    public static readonly LineSpec HarbourRoad = new("Harbour Road", LineAxis.ConstantX, 280f, RoadClass.Avenue, new[] { Whole }, BridgeName: "Harbour Bridge");
+    public static readonly LineSpec MercerStreet = new("Mercer Street", LineAxis.ConstantX, 420f, RoadClass.Street, new[] { NorthOfRiver, new Span(460f, RingHalf) });
+    public static readonly LineSpec EastgateStreet = new("Eastgate Street", LineAxis.ConstantX, 560f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
+    public static readonly LineSpec RingEast = new("Ring Road", LineAxis.ConstantX, 700f, RoadClass.Ring, new[] { RingStraight }, IsRing: true, BridgeName: "Eastmouth Bridge");
+
+    // Lines at a fixed z (running along X), north to south.
+    public static readonly LineSpec RingNorth = new("Ring Road", LineAxis.ConstantZ, -700f, RoadClass.Ring, new[] { RingStraight }, IsRing: true);
+    public static readonly LineSpec HillcrestStreet = new("Hillcrest Street", LineAxis.ConstantZ, -560f, RoadClass.Street, new[] { Whole });
+    public static readonly LineSpec NorthfieldAvenue = new("Northfield Avenue", LineAxis.ConstantZ, -420f, RoadClass.Avenue, new[] { Whole });
+    // Elm Street stops either side of Kestrel Park.
+    public static readonly LineSpec ElmStreet = new("Elm Street", LineAxis.ConstantZ, -280f, RoadClass.Street, new[] { new Span(-RingHalf, -140f), new Span(0f, RingHalf) });
+    public static readonly LineSpec GuildStreet = new("Guild Street", LineAxis.ConstantZ, -140f, RoadClass.Street, new[] { Whole });
+    public static readonly LineSpec Kingsway = new("Kingsway", LineAxis.ConstantZ, 0f, RoadClass.Avenue, new[] { Whole });
+    public static readonly LineSpec MarketStreet = new("Market Street", LineAxis.ConstantZ, 140f, RoadClass.Street, new[] { Whole });
+    public static readonly LineSpec Riverside = new("Riverside", LineAxis.ConstantZ, 220f, RoadClass.Street, new[] { Whole });
+    // Quay Street runs along the south bank and breaks off at the harbour basin.
+    public static readonly LineSpec QuayStreet = new("Quay Street", LineAxis.ConstantZ, 320f, RoadClass.Street, new[] { new Span(-RingHalf, 280f), new Span(560f, RingHalf) });
+    public static readonly LineSpec DockRoad = new("Dock Road", LineAxis.ConstantZ, 460f, RoadClass.Avenue, new[] { Whole });
+    public static readonly LineSpec FoundryStreet = new("Foundry Street", LineAxis.ConstantZ, 580f, RoadClass.Street, new[] { Whole });
+    public static readonly LineSpec RingSouth = new("Ring Road", LineAxis.ConstantZ, 700f, RoadClass.Ring, new[] { RingStraight }, IsRing: true);
+
+    public static readonly LineSpec[] Lines =
+    {
+        RingWest, WeaverStreet, CastleAvenue, ChapelStreet, TannerStreet, LindqvistRoad, KestrelStreet, HarbourRoad,
+        MercerStreet, EastgateStreet, RingEast,
+        RingNorth, HillcrestStreet, NorthfieldAvenue, ElmStreet, GuildStreet, Kingsway, MarketStreet, Riverside,
+        QuayStreet, DockRoad, FoundryStreet, RingSouth,
+    };
+
+    // ---------------------------------------------------------------- districts
+    // First match wins, so parks come before the districts around them.
+    public static readonly DistrictSpec[] Districts =
+    {
+        new("Kestrel Park", DistrictKind.Park, new(-140f, -420f), new(0f, -140f)),
+        new("Riverside Gardens", DistrictKind.Park, new(140f, 140f), new(280f, 220f)),
+        new("Northfield Common", DistrictKind.Park, new(-420f, -700f), new(-280f, -560f)),
+        new("Old Town", DistrictKind.OldTown, new(-560f, -140f), new(-140f, 220f)),
+        new("Downtown", DistrictKind.Downtown, new(-140f, -420f), new(420f, 220f)),
+        new("Eastgate", DistrictKind.Commercial, new(420f, -420f), new(700f, 220f)),
+        new("Westbury", DistrictKind.Residential, new(-700f, -420f), new(-560f, 220f)),
+        new("Northfield", DistrictKind.Residential, new(-700f, -700f), new(700f, -420f)),
+        new("Harbour", DistrictKind.Harbour, new(140f, 240f), new(700f, 700f)),
+        new("Foundry Yards", DistrictKind.Industrial, new(-700f, 240f), new(140f, 700f)),
+    };
+
+    /// <summary>Where the tallest towers cluster.</summary>
+    public static readonly Vector2 DowntownCore = new(140f, -140f);
+
+    // ---------------------------------------------------------------- landmarks
+    // The fire station faces Kingsway on the Old Town side; the truck leaves its apron straight onto the avenue.
+    public static readonly LineSpec StationRoad = Kingsway;
+    public const float StationAlong = -210f;
+    public const Towards StationSide = Towards.MinusZ;
+    public const float StationWidth = 30f, StationDepth = 22f, StationHeight = 11f;
+    public const float ApronWidth = 24f, ApronDepth = 14f;
+    public static readonly Rgb StationFacade = new(168, 46, 38);
+    public static readonly Rgb StationRoof = new(58, 50, 50);
+
+    // Mission places, mission 1 first. Each yard sits mid-block so the arrival lane is clear of junctions.
+    public static readonly SiteSpec[] Sites =
+    {
+        new("Old Town diner", MarketStreet, -350f, Towards.MinusZ),
+        new("Market Square bakery", ChapelStreet, -70f, Towards.MinusX),
+        new("St Brannoc's Church", GuildStreet, -490f, Towards.PlusZ),
+        new("Tower block, Lindqvist Road", LindqvistRoad, -210f, Towards.PlusX),
+        new("Central Station forecourt", Kingsway, 70f, Towards.MinusZ),
+        new("Kestrel Street petrol station", KestrelStreet, -490f, Towards.PlusX),
+        new("Harbour fish market", HarbourRoad, 390f, Towards.PlusX),
+        new("Bus depot", FoundryStreet, -350f, Towards.MinusZ),
+        new("Eastgate shopping arcade", GuildStreet, 490f, Towards.PlusZ),
+        new("Northfield primary school", HillcrestStreet, -210f, Towards.PlusZ),
+        new("Riverside boathouse", Riverside, 210f, Towards.MinusZ),
+        new("Grand Hotel, Elm Street", ElmStreet, 350f, Towards.PlusZ),
+        new("Weaver Street timber yard", WeaverStreet, 390f, Towards.PlusX),
+        new("Dock 3 container yard", DockRoad, 490f, Towards.MinusZ),
+        new("Hillcrest care home", NorthfieldAvenue, -630f, Towards.MinusZ),
+        new("City Hall plaza", GuildStreet, 210f, Towards.MinusZ),
+        new("The Anchor Inn", CastleAvenue, 180f, Towards.MinusX),
+        new("Westbury corner shop", WeaverStreet, -210f, Towards.MinusX),
+        new("Fenn chemical works", DockRoad, -70f, Towards.PlusZ),
+        new("Ferry terminal", EastgateStreet, 390f, Towards.MinusX),
+        new("Regal Cinema, Mercer Street", MercerStreet, -350f, Towards.PlusX),
+        new("Old Town library", Kingsway, -490f, Towards.PlusZ),
+        new("Foundry gasworks", TannerStreet, 640f, Towards.PlusX),
+        new("Kestrel Park bandstand", NorthfieldAvenue, -70f, Towards.PlusZ),
+        new("Department store loading bay", KestrelStreet, 70f, Towards.MinusX),
+        new("Recycling centre", FoundryStreet, -630f, Towards.PlusZ),
+        new("Northfield allotments", MercerStreet, -630f, Towards.MinusX),
+        new("Eastgate school", MarketStreet, 630f, Towards.MinusZ),
+        new("Harbourmaster's office", FoundryStreet, 350f, Towards.PlusZ),
+        new("Quay Street warehouse", QuayStreet, -210f, Towards.PlusZ),
+    };
+
+    /// <summary>Prop spawn point k used by a mission; -1 for missions without props. Index is the mission number.</summary>
+    public static readonly int[] PropIndexByMission =
+    {
+        -1, // no mission 0
+        1, 0, 2, 17, 18, 3, -1, 4, 5, -1, // 1..10
+        6, 7, -1, 8, -1, 9, 10, -1, 11, 12, // 11..20
+        -1, -1, 13, -1, -1, 14, -1, 15, -1, 16, // 21..30
+    };
+
+    /// <summary>Where the truck is put back after falling in or getting stuck; two of them beside the water.</summary>
+    public static readonly RespawnSpec[] Respawns =
+    {
+        new(Riverside, -350f, Towards.PlusX),
+        new(QuayStreet, 630f, Towards.MinusX),
+        new(Kingsway, 350f, Towards.MinusX),
+        new(NorthfieldAvenue, -490f, Towards.PlusX),
+        new(LindqvistRoad, -630f, Towards.PlusZ),
+        new(FoundryStreet, -210f, Towards.PlusX),
+    };
+
+    // ---------------------------------------------------------------- palettes
+    public static readonly Rgb[] OldTownFacades =
+    {
+        new(186, 98, 66), new(204, 154, 86), new(230, 214, 178), new(198, 130, 112), new(214, 184, 136),
+        new(168, 84, 60), new(222, 170, 120),
+    };
+    public static readonly Rgb[] OldTownRoofs = { new(118, 52, 38), new(96, 44, 34), new(72, 70, 78) };
+    public static readonly Rgb[] TowerFacades =
+    {
+        new(124, 146, 168), new(172, 172, 166), new(104, 118, 132), new(96, 122, 150), new(192, 178, 152), new(150, 160, 170),
+    };
+    public static readonly Rgb[] TowerRoofs = { new(58, 60, 66), new(74, 74, 78) };
+    public static readonly Rgb[] CommercialFacades =
+    {
+        new(200, 190, 170), new(176, 120, 96), new(150, 166, 180), new(210, 200, 150), new(160, 160, 150),
+    };
+    public static readonly Rgb[] CommercialRoofs = { new(66, 66, 70), new(84, 62, 52) };
+    public static readonly Rgb[] ShedFacades =
+    {
+        new(142, 148, 152), new(154, 86, 56), new(104, 124, 104), new(76, 106, 146), new(192, 182, 160),
+    };
+    public static readonly Rgb[] ShedRoofs = { new(62, 64, 68), new(82, 84, 88), new(70, 52, 44) };
+    public static readonly Rgb[] HouseFacades =
+    {
+        new(236, 236, 228), new(232, 216, 162), new(172, 192, 212), new(172, 188, 152), new(174, 94, 72), new(220, 196, 176),
+    };
+    public static readonly Rgb[] HouseRoofs = { new(112, 42, 36), new(62, 62, 62), new(92, 62, 42) };
+    public static readonly Rgb[] CrownGreens = { new(58, 112, 48), new(74, 128, 56), new(46, 94, 52), new(92, 134, 60) };
+}

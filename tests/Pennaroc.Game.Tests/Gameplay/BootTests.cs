@@ -1,0 +1,70 @@
+using Pennaroc.Engine;
+using Pennaroc.Game.Core;
+using Pennaroc.Game.Gameplay;
+using Pennaroc.Game.Platform.Traffic;
+using Pennaroc.Game.Scenes;
+
+namespace Pennaroc.Game.Tests.Gameplay;
+
+[Collection("game")]
+public class BootTests
+{
+    [Fact]
+    public void Whole_game_walks_splash_menu_gameplay_without_errors()
+    {
+        using var game = new GameHarness(GameApp.SplashScene);
+        game.Seconds(2.5);
+        Assert.Equal("MainMenu", game.Engine.Scenes.ActiveSceneName);
+        game.Seconds(1.5);
+        Assert.True(game.Engine.Find("PlayButton")!.GetComponent<UiButton>()!.Click());
+        game.Frames(2);
+        Assert.Equal(GameApp.GamePlaySceneName, game.Engine.Scenes.ActiveSceneName);
+        game.Seconds(10);
+        Assert.Empty(game.Errors());
+        Assert.True(game.Find("GamePlay").ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Start_up_resets_the_mission_fills_traffic_and_lifts_the_cover_after_a_second()
+    {
+        using var game = new GameHarness(seed: s => s.Set(SavedKeys.current_Misson, 17));
+        game.Frames(1);
+        Assert.Equal(0, game.Store.Get(SavedKeys.current_Misson));
+        Assert.True(TrafficManager.Instance!.LiveCount >= 30);
+        Assert.True(game.Find("StartDummyLoading").ActiveSelf);
+        Assert.False(game.Find("GamePlay").ActiveSelf);
+        game.Seconds(1.05);
+        Assert.False(game.Find("StartDummyLoading").ActiveSelf);
+        Assert.True(game.Find("GamePlay").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, "FireTruck0")]
+    [InlineData(3, "FireTruck3")]
+    [InlineData(9, "FireTruck0")]
+    [InlineData(-2, "FireTruck0")]
+    public void The_stored_truck_is_spawned_and_an_unknown_one_falls_back_to_the_first(int stored, string expected)
+    {
+        using var game = new GameHarness(seed: s => s.Set(SavedKeys.PlayerNo, stored));
+        Assert.Equal(expected, game.Gm.Player.Name);
+        Assert.Equal("Player", game.Gm.Player.Tag);
+    }
+
+    [Fact]
+    public void First_call_comes_26_seconds_after_start_and_not_under_the_black_screen()
+    {
+        using var game = new GameHarness();
+        var call = game.Find("mission_Call_Object");
+        game.Seconds(25.9);
+        Assert.False(call.ActiveSelf);
+        game.Seconds(0.2);
+        Assert.True(call.ActiveSelf);
+
+        using var dark = new GameHarness();
+        dark.Seconds(20);
+        dark.Gm.blackScreen!.SetActive(true);
+        dark.Seconds(6.5);
+        Assert.False(dark.Find("mission_Call_Object").ActiveSelf);
+        Assert.Equal(0, dark.Gm.timer_value);
+    }
+}

@@ -1,0 +1,62 @@
+using Pennaroc.Engine;
+using Pennaroc.Engine.Storage;
+using Pennaroc.Game.Gameplay;
+using Pennaroc.Game.Platform.Analytics;
+using Pennaroc.Game.Scenes;
+
+namespace Pennaroc.Game.Tests.Gameplay;
+
+/// <summary>The whole game, headless, on a manual clock and an in-memory store.</summary>
+public sealed class GameHarness : IDisposable
+{
+    public GameHarness(int scene = GameApp.GamePlayScene, Action<SettingsStore>? seed = null, int randomSeed = 7)
+    {
+        Store = SettingsStore.InMemory();
+        seed?.Invoke(Store);
+        Log = new Log(echoToConsole: false);
+        Engine = new GameEngine(new EngineServices { Settings = Store, Log = Log, RandomSeed = randomSeed });
+        Analytics = new AnalyticsSdk(null, () => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc));
+        Engine.Registry.Add(Analytics);
+        GameApp.Register(Engine);
+        Engine.Scenes.LoadImmediately(scene);
+    }
+
+    public GameEngine Engine { get; }
+    public SettingsStore Store { get; }
+    public Log Log { get; }
+    public AnalyticsSdk Analytics { get; }
+    public GameManager Gm => GameManager.instance!;
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Engine.Step();
+    }
+
+    /// <summary>Runs whole frames until that much game time has passed.</summary>
+    public void Seconds(double seconds)
+    {
+        double until = Engine.Time.Time + seconds - 1e-6;
+        int guard = 0;
+        while (Engine.Time.Time < until && guard++ < 1_000_000) Engine.Step();
+    }
+
+    public GameObject Find(string name) => Engine.Find(name, includeInactive: true) ?? throw new InvalidOperationException($"no object '{name}'");
+
+    public List<string> Errors()
+    {
+        var list = new List<string>();
+        foreach (var l in Log.Since(0)) if (l.Level == LogLevel.Error) list.Add(l.Text);
+        return list;
+    }
+
+    public void Dispose()
+    {
+        Analytics.Dispose();
+        Store.Dispose();
+        Log.Dispose();
+    }
+}
+
+/// <summary>The game keeps its singletons in statics, so whole-game tests run one at a time.</summary>
+[CollectionDefinition("game", DisableParallelization = true)]
+public sealed class GameCollection;

@@ -1,0 +1,151 @@
+using Pennaroc.Engine;
+using Pennaroc.Game.Core;
+using Pennaroc.Game.Gameplay;
+using Pennaroc.Game.Missions;
+using Timer = Pennaroc.Game.Missions.Timer;
+
+namespace Pennaroc.Game.Tests.Gameplay;
+
+[Collection("game")]
+public class MissionLifecycleTests
+{
+    private static GameHarness Started(Action<Engine.Storage.SettingsStore>? seed = null)
+    {
+        var game = new GameHarness(seed: seed);
+        game.Seconds(2.1);
+        return game;
+    }
+
+    private static void AcceptMission(GameHarness game, int n)
+    {
+        game.Gm.Pause_Resume();
+        game.Gm.OpenMissions_Panel();
+        game.Gm.Open_Description_panel(n - 1);
+        game.Gm.Select_Mission();
+        game.Frames(1);
+    }
+
+    [Theory]
+    [InlineData(2, 500, "You won 400")]
+    [InlineData(3, 700, "You won 600")]
+    [InlineData(0, 100, "You won 0")]
+    public void A_win_pays_200_coins_a_star(int stars, int balance, string label)
+    {
+        using var game = Started();
+        AcceptMission(game, 4);
+        game.Gm.Mission_Completed_Fn(stars);
+        Assert.Equal(balance, game.Store.Get(SavedKeys.GameScore));
+        Assert.Equal(label, game.Gm.cash_on_MC!.Text);
+        Assert.True(game.Gm.M_complete_Panel!.ActiveSelf);
+        for (int i = 0; i < 3; i++) Assert.Equal(stars == i + 1, game.Gm.stars[i].ActiveSelf);
+        // A late second result changes nothing.
+        game.Gm.Mission_Completed_Fn(3);
+        game.Gm.Mission_Failed_Fn();
+        Assert.Equal(balance, game.Store.Get(SavedKeys.GameScore));
+        Assert.False(game.Gm.M_failed_Panel!.ActiveSelf);
+        // The event carries the mission number, which stays stored until the continue.
+        var ev = game.Analytics.Recent[^1];
+        Assert.Equal("MissionCompletd", ev.Name);
+        Assert.Equal([new("Mode", "WinPanel"), new("LevelNo", "4")], ev.Parameters);
+        Assert.Equal(4, game.Store.Get(SavedKeys.current_Misson));
+        game.Gm.ContinueAD_Complete();
+        Assert.Equal(0, game.Store.Get(SavedKeys.current_Misson));
+    }
+
+    [Fact]
+    public void Description_keeps_the_call_from_counting_until_the_board_closes()
+    {
+        using var game = Started();
+        game.Gm.Pause_Resume();
+        game.Gm.OpenMissions_Panel();
+        game.Gm.Open_Description_panel(5);
+        game.Gm.close_description_panel();
+        game.Gm.OpenMissions_Panel_close();
+        game.Gm.Pause_Resume();
+        Assert.False(game.Gm.tovel_missions);
+        game.Seconds(24.9);
+        Assert.False(game.Gm.mission_Call_Object!.ActiveSelf);
+        game.Seconds(0.2);
+        Assert.True(game.Gm.mission_Call_Object!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Abort_with_no_mission_only_restores_time()
+    {
+        using var game = Started();
+        game.Gm.Pause_Resume();
+        game.Gm.Abort();
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.True(game.Gm.PausePanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Countdown_shows_minutes_and_seconds_and_fails_on_the_tick_after_zero()
+    {
+        using var game = Started();
+        AcceptMission(game, 7);
+        var timer = Timer.instance!;
+        Assert.Same(game.Gm.mission_environment[6].Transform.Find("Countdown")!.GameObject, timer.GameObject);
+        int start = timer.temp;
+        var label = game.Gm.Timer_text_obj!.Transform.GetChild(0).GameObject.GetComponent<UiText>()!;
+        game.Seconds(1.0);
+        Assert.Equal($"{(start - 1) / 60}:{(start - 1) % 60:00}", label.Text);
+        game.Seconds(start - 1);
+        Assert.Equal("0:00", label.Text);
+        Assert.True(GameManager.mission_continue);
+        game.Seconds(1.0);
+        Assert.False(GameManager.mission_continue);
+        Assert.True(game.Gm.M_failed_Panel!.ActiveSelf);
+        Assert.Equal(1, game.Engine.Audio.CountPlayed("mission_failed"));
+        var ev = game.Analytics.Recent[^1];
+        Assert.Equal("MissionFailed", ev.Name);
+        Assert.Equal([new("Mode", "TimeEnd"), new("LevelNo", "7")], ev.Parameters);
+    }
+
+    [Fact]
+    public void Countdown_ticking_after_a_win_or_an_abort_plays_no_failure()
+    {
+        using var game = Started();
+        AcceptMission(game, 2);
+        game.Gm.Mission_Completed_Fn(3);
+        game.Seconds(2);
+        Assert.Equal(0, game.Engine.Audio.CountPlayed("mission_failed"));
+        Assert.DoesNotContain(game.Analytics.Recent, e => e.Name == "MissionFailed");
+        Assert.False(game.Gm.Timer_text_obj!.ActiveSelf);
+        game.Gm.ContinueAD_Complete();
+
+        AcceptMission(game, 3);
+        game.Seconds(3);
+        game.Gm.Abort();
+        game.Seconds(2);
+        Assert.Equal(0, game.Engine.Audio.CountPlayed("mission_failed"));
+        Assert.DoesNotContain(game.Analytics.Recent, e => e.Name == "MissionFailed");
+    }
+
+    [Fact]
+    public void A_silent_failure_gets_its_sound_and_event_from_the_next_tick()
+    {
+        using var game = Started();
+        AcceptMission(game, 5);
+        game.Gm.FailedWithoutReport = true;
+        game.Gm.Mission_Failed_Fn();
+        game.Seconds(1.05);
+        Assert.Equal(1, game.Engine.Audio.CountPlayed("mission_failed"));
+        Assert.Contains(game.Analytics.Recent, e => e.Name == "MissionFailed");
+    }
+
+    [Fact]
+    public void Two_schedules_count_twice_and_one_stop_cancels_both()
+    {
+        using var game = Started();
+        AcceptMission(game, 9);
+        var timer = Timer.instance!;
+        timer.Time_Count();
+        int before = timer.CountDown;
+        game.Seconds(3);
+        Assert.Equal(before - 6, timer.CountDown);
+        timer.Stop_Timer();
+        game.Seconds(3);
+        Assert.Equal(before - 6, timer.CountDown);
+    }
+}
