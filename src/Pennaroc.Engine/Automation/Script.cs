@@ -161,7 +161,7 @@ public sealed class ScriptRunner
                 if (go == null) return Fail(s, "no active object by that name");
                 if (button == null) return Fail(s, $"'{a[0]}' has no button");
                 if (!button.Interactable) return Fail(s, $"the button '{a[0]}' is not interactable");
-                button.Click();
+                if (!button.Click()) return Fail(s, $"the button '{a[0]}' is hidden");
                 return false;
             }
             case "call": return Call(s);
@@ -221,6 +221,12 @@ public sealed class ScriptRunner
         if (go == null) return Fail(s, "no object by that name");
         string op = s.Args[1];
         var args = s.Args[2..];
+        // Any word converts to text, so among overloads that all fit, the one taking the most typed values wins
+        // ("call X Set 42" reaches Set(int) even when Set(string) exists).
+        MethodInfo? best = null;
+        Component? bestOwner = null;
+        object?[]? bestValues = null;
+        int bestTyped = -1;
         foreach (var comp in go.ComponentList)
         {
             foreach (var m in comp.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
@@ -230,14 +236,20 @@ public sealed class ScriptRunner
                 if (ps.Length != args.Length) continue;
                 var values = new object?[ps.Length];
                 bool ok = true;
-                for (int i = 0; i < ps.Length && ok; i++) ok = TryConvert(args[i], ps[i].ParameterType, out values[i]);
-                if (!ok) continue;
-                try { m.Invoke(comp, values); }
-                catch (TargetInvocationException ex) { return Fail(s, $"{op} threw {ex.InnerException?.GetType().Name}: {ex.InnerException?.Message}"); }
-                return false;
+                int typed = 0;
+                for (int i = 0; i < ps.Length && ok; i++)
+                {
+                    ok = TryConvert(args[i], ps[i].ParameterType, out values[i]);
+                    if (ps[i].ParameterType != typeof(string)) typed++;
+                }
+                if (!ok || typed <= bestTyped) continue;
+                (best, bestOwner, bestValues, bestTyped) = (m, comp, values, typed);
             }
         }
-        return Fail(s, $"no public operation {op} taking {args.Length} argument(s) of those kinds on '{s.Args[0]}'");
+        if (best == null) return Fail(s, $"no public operation {op} taking {args.Length} argument(s) of those kinds on '{s.Args[0]}'");
+        try { best.Invoke(bestOwner, bestValues); }
+        catch (TargetInvocationException ex) { return Fail(s, $"{op} threw {ex.InnerException?.GetType().Name}: {ex.InnerException?.Message}"); }
+        return false;
     }
 
     private static bool TryConvert(string text, Type type, out object? value)

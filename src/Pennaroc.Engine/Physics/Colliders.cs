@@ -23,6 +23,10 @@ public abstract class Collider : Component
 
     internal int Id = -1;
     internal int RegisteredSlot = -1;
+    /// <summary>Registered as carried by a body (tested against triggers every step).</summary>
+    internal bool IsMoving;
+    /// <summary>Marks the collider as already seen by the current grid query.</summary>
+    internal int QueryStamp;
 
     public Vector3 Center { get; set; }
 

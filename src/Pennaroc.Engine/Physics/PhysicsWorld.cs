@@ -28,7 +28,7 @@ public sealed class PhysicsWorld
     private bool _gridDirty = true;
     private int _nextId;
     private int _queryStamp;
-    private readonly Dictionary<Collider, int> _stamps = new();
+    private readonly List<Collider> _reclassifyScratch = new(8);
 
     internal PhysicsWorld(GameEngine engine) => _engine = engine;
 
@@ -80,16 +80,17 @@ public sealed class PhysicsWorld
     internal void ColliderChanged(Collider c)
     {
         if (c.Id < 0) return;
-        Unregister(c);
-        Register(c);
+        Reclassify(c);
     }
 
+    /// <summary>A body came or went: its colliders change lists but keep their ids, so their contacts carry on.</summary>
     private void ReclassifyUnder(GameObject go)
     {
-        var list = new List<Collider>();
-        go.GetComponentsInChildren(list);
-        foreach (var c in list)
-            if (c.Id >= 0) { Unregister(c); Register(c); }
+        _reclassifyScratch.Clear();
+        go.GetComponentsInChildren(_reclassifyScratch, includeInactive: true);
+        for (int i = 0; i < _reclassifyScratch.Count; i++)
+            if (_reclassifyScratch[i].Id >= 0) Reclassify(_reclassifyScratch[i]);
+        _reclassifyScratch.Clear();
     }
 
     private void Register(Collider c)
@@ -97,19 +98,35 @@ public sealed class PhysicsWorld
         if (c.Id >= 0) return;
         c.Id = _nextId++;
         _byId[c.Id] = c;
-        if (c.IsTrigger) _triggers.Add(c);
-        if (c.AttachedRigidbody != null) _moving.Add(c);
-        else if (!c.IsTrigger) { _static.Add(c); _gridDirty = true; }
+        Classify(c);
     }
 
     private void Unregister(Collider c)
     {
         if (c.Id < 0) return;
-        _triggers.Remove(c);
-        _moving.Remove(c);
-        if (_static.Remove(c)) _gridDirty = true;
+        Declassify(c);
         _byId.Remove(c.Id);
         c.Id = -1; // its contacts are dropped silently: a disabled collider reports nothing
+    }
+
+    private void Reclassify(Collider c)
+    {
+        Declassify(c);
+        Classify(c);
+    }
+
+    private void Classify(Collider c)
+    {
+        if (c.IsTrigger) _triggers.Add(c);
+        if (c.AttachedRigidbody != null) { _moving.Add(c); c.IsMoving = true; }
+        else if (!c.IsTrigger) { _static.Add(c); _gridDirty = true; }
+    }
+
+    private void Declassify(Collider c)
+    {
+        _triggers.Remove(c);
+        if (c.IsMoving) { _moving.Remove(c); c.IsMoving = false; }
+        if (_static.Remove(c)) _gridDirty = true;
     }
 
     internal void SceneUnloaded()
@@ -189,12 +206,12 @@ public sealed class PhysicsWorld
                 var other = _moving[j];
                 if (other == trig || !other.IsActiveAndEnabled) continue;
                 if (trigBody != null && other.AttachedRigidbody == trigBody) continue;
-                if (other.IsTrigger && other.Id < trig.Id && _triggers.Contains(other)) continue; // count trigger pairs once
-                if (!Collider.Overlaps(trig, other)) continue;
-                long key = PairKey(trig.Id, other.Id);
-                _nextContacts.Add(key);
-                if (!_contacts.Contains(key)) _enterEvents.Add((trig, other));
+                // Two moving triggers meet from both sides of this loop: take the pair from the lower id only.
+                if (other.IsTrigger && trig.IsMoving && other.Id < trig.Id) continue;
+                TestPair(trig, other);
             }
+            // A trigger on a body also touches static solids, which only the grid knows.
+            if (trig.IsMoving) TestAgainstStatic(trig);
         }
         foreach (var key in _contacts)
         {
@@ -205,6 +222,34 @@ public sealed class PhysicsWorld
         (_contacts, _nextContacts) = (_nextContacts, _contacts);
         for (int i = 0; i < _enterEvents.Count; i++) SendPair(_enterEvents[i].a, _enterEvents[i].b, enter: true);
         for (int i = 0; i < _exitEvents.Count; i++) SendPair(_exitEvents[i].a, _exitEvents[i].b, enter: false);
+    }
+
+    private void TestPair(Collider trig, Collider other)
+    {
+        if (!Collider.Overlaps(trig, other)) return;
+        long key = PairKey(trig.Id, other.Id);
+        if (_nextContacts.Add(key) && !_contacts.Contains(key)) _enterEvents.Add((trig, other));
+    }
+
+    private void TestAgainstStatic(Collider trig)
+    {
+        EnsureGrid();
+        var area = trig.WorldBounds;
+        _queryStamp++;
+        int x0 = (int)MathF.Floor(area.Min.X / CellSize), x1 = (int)MathF.Floor(area.Max.X / CellSize);
+        int z0 = (int)MathF.Floor(area.Min.Z / CellSize), z1 = (int)MathF.Floor(area.Max.Z / CellSize);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!_grid.TryGetValue(CellKey(x, z), out var list)) continue;
+                for (int i = 0; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    if (c.QueryStamp == _queryStamp) continue;
+                    c.QueryStamp = _queryStamp;
+                    if (c.IsActiveAndEnabled) TestPair(trig, c);
+                }
+            }
     }
 
     private static long PairKey(int a, int b) => ((long)a << 32) | (uint)b;
@@ -284,8 +329,8 @@ public sealed class PhysicsWorld
                 for (int i = 0; i < list.Count; i++)
                 {
                     var c = list[i];
-                    if (_stamps.TryGetValue(c, out var s) && s == _queryStamp) continue;
-                    _stamps[c] = _queryStamp;
+                    if (c.QueryStamp == _queryStamp) continue;
+                    c.QueryStamp = _queryStamp;
                     if (!c.WorldBounds.Intersects(area)) continue;
                     if (n < results.Length) results[n++] = c;
                 }

@@ -72,17 +72,22 @@ public sealed class Scheduler
         return false;
     }
 
-    /// <summary>Runs every call that is due, earliest first; a repeating call catches up if a frame was long.</summary>
+    /// <summary>
+    /// Runs every call that is due, earliest first; a repeating call catches up if a frame was long.
+    /// Calls scheduled while these run wait for the next frame, so a call that schedules itself with no delay
+    /// runs once a frame instead of holding the frame forever.
+    /// </summary>
     internal void RunDue()
     {
         double now = _time.Time;
+        long scheduledBefore = _order;
         while (true)
         {
             Entry? next = null;
             for (int i = 0; i < _entries.Count; i++)
             {
                 var e = _entries[i];
-                if (e.Cancelled || e.Due > now) continue;
+                if (e.Cancelled || e.Due > now || e.Order >= scheduledBefore) continue;
                 if (next == null || e.Due < next.Due || (e.Due == next.Due && e.Order < next.Order)) next = e;
             }
             if (next == null) break;

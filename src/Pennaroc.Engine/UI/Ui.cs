@@ -88,10 +88,25 @@ public sealed class UiButton : Component
     public void AddListener(Action onClick) => _listeners.Add(onClick);
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>Active, enabled and not under a disabled canvas: what the player can see.</summary>
+    public bool IsShown
+    {
+        get
+        {
+            if (!IsActiveAndEnabled) return false;
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var canvas = t.GameObject.GetComponent<UiCanvas>();
+                if (canvas != null && !canvas.Enabled) return false;
+            }
+            return true;
+        }
+    }
+
     /// <summary>Presses the button (mouse, key, gamepad or script). False if it is hidden or not interactable.</summary>
     public bool Click()
     {
-        if (!Interactable || !IsActiveAndEnabled) return false;
+        if (!Interactable || !IsShown) return false;
         ClickCount++;
         for (int i = 0; i < _listeners.Count; i++) _listeners[i]();
         return true;
@@ -127,6 +142,7 @@ public sealed class UiSystem
 
     private readonly GameEngine _engine;
     private readonly List<UiRect> _drawList = new(256);
+    private readonly bool[] _hotkeyUsed = new bool[Enum.GetValues<GameAction>().Length];
     private int _layoutFrame;
 
     internal UiSystem(GameEngine engine) => _engine = engine;
@@ -222,25 +238,15 @@ public sealed class UiSystem
             var button = TopmostButtonAt(input.Clicks[c], out bool blocked);
             if (button != null && !blocked) button.Click();
         }
-        // A hotkey presses the topmost shown button that carries it, once.
+        // A hotkey presses the topmost shown button that carries it, and only that one: a press that closes a
+        // dialog must not also press the same key's button on the screen underneath.
+        Array.Clear(_hotkeyUsed);
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
             var b = _drawList[i].GameObject.GetComponent<UiButton>();
-            if (b?.Hotkey is not GameAction key || !input.WasPressed(key)) continue;
-            if (!b.Interactable || !b.IsActiveAndEnabled) continue;
-            if (HotkeyTakenAbove(i, key)) continue;
-            b.Click();
+            if (b?.Hotkey is not GameAction key || _hotkeyUsed[(int)key] || !input.WasPressed(key)) continue;
+            if (b.Click()) _hotkeyUsed[(int)key] = true;
         }
-    }
-
-    private bool HotkeyTakenAbove(int index, GameAction key)
-    {
-        for (int j = index + 1; j < _drawList.Count; j++)
-        {
-            var other = _drawList[j].GameObject.GetComponent<UiButton>();
-            if (other?.Hotkey == key && other.Interactable && other.IsActiveAndEnabled) return true;
-        }
-        return false;
     }
 
     public UiButton? TopmostButtonAt(Vector2 point, out bool blocked)

@@ -43,12 +43,14 @@ public static class GamePlaySceneBuilder
         var sun = scene.Create("Sun");
         sun.AddComponent<SceneLighting>();
 
+        // The rig follows the truck and carries the HUD sounds; its child is the view, switched off on foot.
         var camera = scene.Create("MainCamera");
-        camera.AddComponent(new Camera());
         camera.AddComponent(new AudioSource());
         camera.AddComponent(new DrivingCamera());
         camera.Transform.Position = city.StationSpawn + new Vector3(0, 8, 16);
-        gm.camera_main = camera;
+        var view = scene.Create("camera_main", camera.Transform);
+        view.AddComponent(new Camera());
+        gm.camera_main = view;
 
         var station = scene.Create("position_to_create_player");
         station.Transform.Position = city.StationSpawn;
@@ -161,8 +163,10 @@ public static class GamePlaySceneBuilder
         man.AddComponent(new Myscript { touchfield = field });
         // The hose nozzle, low and right in view, aimed along the look.
         Box(head.Transform, "Hose", new Vector3(-0.35f, -0.45f, 0.6f), new Vector3(0.12f, 0.12f, 0.9f), new Rgba(200, 40, 30));
-        var nozzle = Empty(head.Transform, "water_Object", new Vector3(-0.35f, -0.42f, 1.1f));
-        Box(nozzle.Transform, "Tip", Vector3.Zero, new Vector3(0.16f, 0.16f, 0.25f), new Rgba(220, 200, 60));
+        var tip = Empty(head.Transform, "NozzleTip", new Vector3(-0.35f, -0.42f, 1.1f));
+        Box(tip.Transform, "Tip", Vector3.Zero, new Vector3(0.16f, 0.16f, 0.25f), new Rgba(220, 200, 60));
+        // The jet on the nozzle: it is live only while the firefighter is out with the hose.
+        var nozzle = Empty(tip.Transform, "water_Object", Vector3.Zero);
         var jet = nozzle.AddComponent(new ParticleSystem
         {
             EmissionRate = 45f, Lifetime = 2.2f, StartSpeed = 19f, SpeedJitter = 0.06f, GravityModifier = 1f, StartSize = 0.35f, EndSize = 0.9f,

@@ -11,6 +11,10 @@ public sealed class GameHarness : IDisposable
 {
     public GameHarness(int scene = GameApp.GamePlayScene, Action<SettingsStore>? seed = null, int randomSeed = 7)
     {
+        // A fresh run of the program starts with the statics at their defaults.
+        GameManager.fire_value = 0;
+        GameManager.win_stars = 0;
+        GameManager.mission_continue = false;
         Store = SettingsStore.InMemory();
         seed?.Invoke(Store);
         Log = new Log(echoToConsole: false);

@@ -71,6 +71,8 @@ internal sealed class LaneTables
         BuildConflicts(out ConflictStart, out Conflicts, out ConflictGap);
         StopSetback = BuildStopSetbacks();
         BuildSpots(out Spots, out SpotGrid, out SpotCellStart, out SpotOrder);
+        _spanMin = _spanMax = Array.Empty<Vector3>();
+        _spanPoints = Array.Empty<Vector2[]>();
     }
 
     public Lane[] Lanes { get; }
@@ -183,12 +185,22 @@ internal sealed class LaneTables
         var junctions = new List<int>();
         for (int i = 0; i < count; i++) if (IsJunction[i]) junctions.Add(i);
 
-        var boxMin = new Vector3[count];
-        var boxMax = new Vector3[count];
+        var boxMin = _spanMin = new Vector3[count];
+        var boxMax = _spanMax = new Vector3[count];
+        _spanPoints = new Vector2[count][];
+        var points = new List<Vector2>();
         foreach (int j in junctions)
         {
             Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
-            ForSpanSegments(j, (a, b) => { lo = Vector3.Min(lo, Vector3.Min(a, b)); hi = Vector3.Max(hi, Vector3.Max(a, b)); });
+            points.Clear();
+            ForSpanSegments(j, (a, b) =>
+            {
+                lo = Vector3.Min(lo, Vector3.Min(a, b));
+                hi = Vector3.Max(hi, Vector3.Max(a, b));
+                if (points.Count == 0) points.Add(TrafficGeometry.Ground(a));
+                points.Add(TrafficGeometry.Ground(b));
+            });
+            _spanPoints[j] = points.ToArray();
             // Each side widens by half the clearance plus the most a bus can swing out.
             boxMin[j] = lo - new Vector3(0.5f * ConflictClearance + MaxSweep);
             boxMax[j] = hi + new Vector3(0.5f * ConflictClearance + MaxSweep);
@@ -234,13 +246,14 @@ internal sealed class LaneTables
     /// <summary>Closest ground distance between the spans of two lanes.</summary>
     private float SpanGap(int a, int b)
     {
+        Vector2[] pa = _spanPoints[a], pb = _spanPoints[b];
         float best = float.MaxValue;
-        ForSpanSegments(a, (a0, a1) =>
-        {
-            Vector2 ga0 = TrafficGeometry.Ground(a0), ga1 = TrafficGeometry.Ground(a1);
-            ForSpanSegments(b, (b0, b1) =>
-                best = MathF.Min(best, TrafficGeometry.SegmentDistance(ga0, ga1, TrafficGeometry.Ground(b0), TrafficGeometry.Ground(b1))));
-        });
+        for (int i = 1; i < pa.Length; i++)
+            for (int k = 1; k < pb.Length; k++)
+            {
+                best = MathF.Min(best, TrafficGeometry.SegmentDistance(pa[i - 1], pa[i], pb[k - 1], pb[k]));
+                if (best <= 0f) return 0f;
+            }
         return best;
     }
 
@@ -261,6 +274,10 @@ internal sealed class LaneTables
         }
     }
 
+    /// <summary>Widened bounds and ground polyline of each junction lane's span (load time only).</summary>
+    private Vector3[] _spanMin = Array.Empty<Vector3>(), _spanMax = Array.Empty<Vector3>();
+    private Vector2[][] _spanPoints = Array.Empty<Vector2[]>();
+
     private float[] BuildStopSetbacks()
     {
         var setback = new float[Lanes.Length];
@@ -275,7 +292,10 @@ internal sealed class LaneTables
             {
                 if (approach.Next.Contains(j)) continue; // its own ways out start right at the line
                 float need = ConflictClearance + SweepLong[j];
-                if (!SpanComesWithin(j, end, need + MaxStopSetback)) continue;
+                float reach = need + MaxStopSetback;
+                if (end.X < _spanMin[j].X - reach || end.X > _spanMax[j].X + reach
+                    || end.Y < _spanMin[j].Z - reach || end.Y > _spanMax[j].Z + reach) continue;
+                if (!SpanComesWithin(j, end, reach)) continue;
                 // Walk back from the line until the lane is clear of the path's swept width.
                 float back = 0f;
                 while (back < MaxStopSetback)
@@ -292,10 +312,10 @@ internal sealed class LaneTables
 
     private bool SpanComesWithin(int lane, Vector2 point, float distance)
     {
-        bool near = false;
-        ForSpanSegments(lane, (a, b) =>
-            near |= TrafficGeometry.PointSegmentDistance(point, TrafficGeometry.Ground(a), TrafficGeometry.Ground(b)) < distance);
-        return near;
+        Vector2[] p = _spanPoints[lane];
+        for (int k = 1; k < p.Length; k++)
+            if (TrafficGeometry.PointSegmentDistance(point, p[k - 1], p[k]) < distance) return true;
+        return false;
     }
 
     private void BuildSpots(out LaneSpot[] spots, out GroundGrid grid, out int[] cellStart, out int[] order)

@@ -17,6 +17,7 @@ public sealed partial class TrafficSimulation
     private const float YieldOncomingRange = 70f;
     private const float YieldStopGap = 15f;
     private const float LateralRate = 1.2f;
+    private const float RerouteAfter = 10f;
 
     private bool _truckActive, _siren;
     private Vector2 _truckCentre, _truckForward, _truckRight, _truckHalf;
@@ -35,7 +36,7 @@ public sealed partial class TrafficSimulation
     }
 
     /// <summary>Works out this step's acceleration and the farthest the vehicle may move, from the state at step start.</summary>
-    private void Plan(int i, in TrafficContext ctx)
+    private void Plan(int i)
     {
         ref Driver d = ref _drivers[i];
         Lane lane = _lanes[d.Lane];
@@ -48,7 +49,7 @@ public sealed partial class TrafficSimulation
         var brake = new Braking(d, v);
         FindLeader(i, ref d, remain, out float leaderGap, out float leaderSpeed);
         if (leaderGap < float.MaxValue) brake.Consider(leaderGap, leaderSpeed, leaderGap - 0.05f);
-        StopLines(i, ref d, lane, remain, leaderGap, ref brake);
+        StopLines(ref d, lane, remain, leaderGap, ref brake);
         if (_truckActive) AvoidTruck(i, ref d, ref brake);
 
         float free = v0 < 0.5f
@@ -160,7 +161,7 @@ public sealed partial class TrafficSimulation
     }
 
     /// <summary>Stops at dead ends and at intersection entries this vehicle has not been given yet.</summary>
-    private void StopLines(int i, ref Driver d, Lane lane, float remain, float leaderGap, ref Braking brake)
+    private void StopLines(ref Driver d, Lane lane, float remain, float leaderGap, ref Braking brake)
     {
         if (d.Next1 < 0)
         {
@@ -169,14 +170,14 @@ public sealed partial class TrafficSimulation
         }
         if (lane.EndsAtIntersection)
         {
-            JunctionAhead(i, ref d, d.Next1, d.Next2, remain, _tables.StopSetback[d.Lane], leaderGap, ref brake);
+            JunctionAhead(ref d, d.Next1, d.Next2, remain, _tables.StopSetback[d.Lane], leaderGap, ref brake);
             return;
         }
         Lane next = _lanes[d.Next1];
         float lineAhead = remain + next.Length;
         if (d.Next2 < 0) StopAt(ref d, lineAhead, ref brake);
         else if (next.EndsAtIntersection)
-            JunctionAhead(i, ref d, d.Next2, -1, lineAhead, _tables.StopSetback[d.Next1], leaderGap, ref brake);
+            JunctionAhead(ref d, d.Next2, -1, lineAhead, _tables.StopSetback[d.Next1], leaderGap, ref brake);
     }
 
     private static void StopAt(ref Driver d, float lineAhead, ref Braking brake)
@@ -187,7 +188,7 @@ public sealed partial class TrafficSimulation
 
     /// <param name="startAhead">Distance from the body centre to where the intersection lane starts.</param>
     /// <param name="setback">How far before that the stop line is.</param>
-    private void JunctionAhead(int i, ref Driver d, int junction, int exit, float startAhead, float setback, float leaderGap, ref Braking brake)
+    private void JunctionAhead(ref Driver d, int junction, int exit, float startAhead, float setback, float leaderGap, ref Braking brake)
     {
         if (d.ResLane0 == junction || d.ResLane1 == junction) return;
         float lineAhead = startAhead - setback;
@@ -198,8 +199,34 @@ public sealed partial class TrafficSimulation
         if (frontToLine > reach) return;
         // Only the first vehicle before the line asks; the ones queued behind it simply follow.
         bool first = leaderGap >= frontToLine;
-        if (first && TryReserve(ref d, junction, exit, startAhead)) return;
+        if (first)
+        {
+            if (TryReserve(ref d, junction, exit, startAhead, out bool waitingForRoom))
+            {
+                d.RoomWait = 0f;
+                return;
+            }
+            // Queues can close a ring round a block, each waiting for room in the next; a driver kept waiting long
+            // for room takes another way out instead, which breaks the ring.
+            d.RoomWait = waitingForRoom ? d.RoomWait + _dt : 0f;
+            if (d.RoomWait > RerouteAfter && junction == d.Next1) Reroute(ref d);
+        }
         StopAt(ref d, lineAhead, ref brake);
+    }
+
+    /// <summary>Swaps the chosen way through the coming intersection for another one from the same lane.</summary>
+    private void Reroute(ref Driver d)
+    {
+        d.RoomWait = 0f;
+        int[] choices = _tables.NextArray[d.Lane];
+        if (choices.Length < 2) return;
+        int current = Array.IndexOf(choices, d.Next1);
+        int pick = _random.Next(0, choices.Length - 1);
+        if (current >= 0 && pick >= current) pick++;
+        d.Next1 = choices[pick];
+        d.Next2 = PickNext(d.Next1);
+        d.Join1 = _tables.JoinSpeed(d.Lane, d.Next1);
+        d.Join2 = _tables.JoinSpeed(d.Next1, d.Next2);
     }
 
     /// <summary>Brakes for the truck when its footprint lies on the path ahead.</summary>
@@ -312,6 +339,7 @@ public sealed partial class TrafficSimulation
             d.Dist -= length;
             d.Prev = d.Lane;
             d.Lane = d.Next1;
+            d.RoomWait = 0f;
             d.Next1 = d.Next2;
             d.Next2 = PickNext(d.Next1);
             d.Join1 = d.Join2;

@@ -39,8 +39,9 @@ public sealed partial class TrafficSimulation
     /// queue (the time it first asked) for as long as it keeps asking; while it waits only for room in its exit, its
     /// request does not hold up crossing traffic, so a blocked road does not lock the whole intersection.
     /// </summary>
-    private bool TryReserve(ref Driver d, int junction, int exit, float startAhead)
+    private bool TryReserve(ref Driver d, int junction, int exit, float startAhead, out bool waitingForRoom)
     {
+        waitingForRoom = false;
         if (d.ResLane0 >= 0 && d.ResLane1 >= 0) return false;
         bool asked = RequestActive(junction);
         double mine = asked ? _requestSince[junction] : _time;
@@ -87,6 +88,7 @@ public sealed partial class TrafficSimulation
             _requestStep[junction] = _stepIndex;
             _requestLong[junction] = d.IsLong;
             _requestBlocks[junction] = blocksOthers;
+            waitingForRoom = !blocksOthers;
             return false;
         }
 

@@ -25,6 +25,7 @@ public sealed partial class TrafficSimulation
     private readonly Driver[] _drivers;
     private TrafficStats _stats;
     private double _time;
+    private float _dt;
     private int _stepIndex;
 
     public TrafficSimulation(LaneGraph graph, IRandomSource random, int capacity = DefaultCapacity)
@@ -130,12 +131,13 @@ public sealed partial class TrafficSimulation
     {
         if (!(dt > 0f)) return;
         dt = MathF.Min(dt, MaxStep);
+        _dt = dt;
         _time += dt;
         _stepIndex++;
 
         PrepareTruck(in ctx);
         BuildLaneLists();
-        for (int i = 0; i < _vehicles.Count; i++) Plan(i, in ctx);
+        for (int i = 0; i < _vehicles.Count; i++) Plan(i);
         for (int i = 0; i < _vehicles.Count; i++) Move(i, dt);
         Recycle(in ctx);
         RebuildGrid();
@@ -247,6 +249,8 @@ public sealed partial class TrafficSimulation
         public float ResLeft0, ResLeft1;
         public float Accel, MaxTravel;
         public bool AtDeadEnd;
+        /// <summary>Seconds spent first at a stop line waiting only for room in the exit.</summary>
+        public float RoomWait;
         /// <summary>A bus: its ends swing wide in bends, so it needs more room at intersections.</summary>
         public bool IsLong;
     }

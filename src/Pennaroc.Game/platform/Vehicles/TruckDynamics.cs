@@ -37,7 +37,8 @@ public sealed class TruckDynamics
     private const float QueryMargin = 0.5f;
     private const int MaxBoxes = 32;
     private const int MaxSubsteps = 16;
-    private const float MaxSubstepDt = 1f / 30f;
+    // Long frames are split for the driving model alone; collisions have their own limit below.
+    private const float MaxSubstepDt = 1f / 20f;
     private const int ContactPasses = 3;
 
     private readonly TruckSpec _spec;

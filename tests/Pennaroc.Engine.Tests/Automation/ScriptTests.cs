@@ -1,0 +1,162 @@
+namespace Pennaroc.Engine.Tests.Automation;
+
+public class ScriptTests
+{
+    [Theory]
+    [InlineData("wait 1\nfly 2", 2, "unknown step 'fly'")]
+    [InlineData("# intro\n\npress Jump", 3, "unknown action 'Jump'")]
+    [InlineData("hold Brake 1\nhold Brake", 2, "expected hold ACTION SECONDS")]
+    [InlineData("wait soon", 1, "'soon' is not a number of seconds")]
+    [InlineData("press Accept\r\nwait -2", 2, "'-2' is not a number of seconds")]
+    [InlineData("hold Accept 1e9", 1, "'1e9' is not a number of seconds")]
+    [InlineData("set coins 12\nset coins lots", 2, "'lots' is not an integer")]
+    [InlineData("expect Menu open", 1, "expected 'active' or 'inactive'")]
+    public void ParseErrorNamesTheLineAndWhatIsWrong(string text, int line, string problem)
+    {
+        var ex = Assert.Throws<ScriptParseException>(() => ScriptRunner.Parse(text, "demo.txt"));
+        Assert.StartsWith($"demo.txt:{line}: ", ex.Message);
+        Assert.Contains(problem, ex.Message);
+    }
+
+    [Fact]
+    public void ParseKeepsLineNumbersAndJoinsTextArguments()
+    {
+        var steps = ScriptRunner.Parse("# comment\nWAIT 0.5   # half a second\n\nexpect-text Title Fire  Rescue\nquit\n");
+        Assert.Equal([2, 4, 5], steps.ConvertAll(s => s.Line));
+        Assert.Equal("wait", steps[0].Verb);
+        Assert.Equal(["Title", "Fire Rescue"], steps[1].Args);
+    }
+
+    private static (GameEngine engine, Target target) World()
+    {
+        Target t = null!;
+        var engine = TestKit.WithScene(s =>
+        {
+            var title = s.Create("Title");
+            title.AddComponent<UiText>().Text = "Fire Rescue";
+            var menu = s.Create("Menu");
+            menu.SetActive(false);
+            t = s.Create("Station").AddComponent<Target>();
+        });
+        return (engine, t);
+    }
+
+    private static ScriptRunner Run(GameEngine engine, string text, int maxFrames = 1000)
+    {
+        var runner = new ScriptRunner(engine, ScriptRunner.Parse(text));
+        for (int i = 0; i < maxFrames && !runner.Finished && !runner.Failed && !engine.QuitRequested; i++)
+        {
+            runner.BeforeFrame();
+            engine.Step();
+        }
+        return runner;
+    }
+
+    [Theory]
+    [InlineData("expect-text Title Fire Truck", "found \"Fire Rescue\"")]
+    [InlineData("expect Menu active", "found it inactive")]
+    [InlineData("expect Title inactive", "found it active")]
+    [InlineData("expect Nobody active", "found no object by that name")]
+    [InlineData("expect-scene Garage", "found scene 'Main'")]
+    [InlineData("expect-setting coins 5", "found (absent)")]
+    [InlineData("set coins 4\nexpect-setting coins 5", "found 4")]
+    [InlineData("expect-log never written", "no such log line")]
+    public void ExpectMismatchFailsSayingWhatWasFound(string text, string found)
+    {
+        var (engine, _) = World();
+        var runner = Run(engine, "wait 0.1\n" + text + "\nquit");
+        Assert.True(runner.Failed);
+        int line = text.Split('\n').Length + 1;
+        Assert.StartsWith($"script line {line}: ", runner.FailureMessage);
+        Assert.Contains(found, runner.FailureMessage);
+        Assert.False(engine.QuitRequested); // steps after a failure do not run
+    }
+
+    [Fact]
+    public void PassingExpectationsRunToTheEnd()
+    {
+        var (engine, _) = World();
+        var runner = Run(engine, "expect-text Title Fire Rescue\nexpect Menu inactive\nset-text name Ada Lovelace\nexpect-setting name Ada Lovelace\nexpect-scene Main\nwait 1\nquit");
+        Assert.False(runner.Failed, runner.FailureMessage);
+        Assert.True(engine.QuitRequested);
+        Assert.InRange(engine.Time.FrameCount, 60, 61);
+    }
+
+    [Fact]
+    public void CallConvertsIntFloatBoolAndTextArguments()
+    {
+        var (engine, t) = World();
+        var runner = Run(engine, "call Station Configure 3 2.5 true Ladder\ncall Station Rename Engine 7");
+        Assert.False(runner.Failed, runner.FailureMessage);
+        Assert.Equal((3, 2.5f, true, "Ladder"), t.Configured);
+        Assert.Equal("Engine 7", t.Label);
+    }
+
+    [Fact]
+    public void CallPrefersTheOverloadThatTakesTheNumber()
+    {
+        var (engine, t) = World();
+        Run(engine, "call Station Set 42\ncall Station Set forty-two");
+        Assert.Equal(["int 42", "text forty-two"], t.Sets);
+    }
+
+    [Theory]
+    [InlineData("call Station Configure three 2.5 true Ladder", "no public operation Configure taking 4 argument(s)")]
+    [InlineData("call Station Configure 3 2.5 maybe Ladder", "no public operation Configure taking 4 argument(s)")]
+    [InlineData("call Station Explode", "Explode threw InvalidOperationException: boom")]
+    [InlineData("call Depot Explode", "no object by that name")]
+    public void CallFailsWithTheReason(string text, string reason)
+    {
+        var (engine, _) = World();
+        var runner = Run(engine, text);
+        Assert.True(runner.Failed);
+        Assert.Contains(reason, runner.FailureMessage);
+    }
+
+    [Fact]
+    public void ClickPressesAShownButtonAndFailsOnAHiddenOne()
+    {
+        var (engine, _) = World();
+        var canvasGo = engine.CreateObject("Hud");
+        var canvas = canvasGo.AddComponent<UiCanvas>();
+        var ok = engine.CreateObject("Ok", canvasGo.Transform).AddComponent<UiButton>();
+        Assert.False(Run(engine, "click Ok").Failed);
+        Assert.Equal(1, ok.ClickCount);
+
+        canvas.Enabled = false;
+        var runner = Run(engine, "click Ok");
+        Assert.True(runner.Failed);
+        Assert.Contains("the button 'Ok' is hidden", runner.FailureMessage);
+        Assert.Equal(1, ok.ClickCount);
+    }
+
+    [Fact]
+    public void HoldKeepsTheActionDownForItsTimeAndWaitLetsFramesPass()
+    {
+        var (engine, t) = World();
+        var runner = new ScriptRunner(engine, ScriptRunner.Parse("hold Accelerate 0.5\nwait 0.25\npress Horn"));
+        int held = 0, horn = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            runner.BeforeFrame();
+            if (engine.Input.IsDown(GameAction.Accelerate)) held++;
+            if (engine.Input.WasPressed(GameAction.Horn)) { horn++; Assert.Equal(45, i); }
+            engine.Step();
+        }
+        Assert.Equal(30, held);
+        Assert.Equal(1, horn);
+        Assert.True(runner.Finished);
+    }
+
+    private sealed class Target : Component
+    {
+        public (int, float, bool, string) Configured;
+        public string Label = "";
+        public List<string> Sets { get; } = new();
+        public void Configure(int count, float length, bool ready, string kind) => Configured = (count, length, ready, kind);
+        public void Rename(string first, int number) => Label = $"{first} {number}";
+        public void Set(string value) => Sets.Add("text " + value);
+        public void Set(int value) => Sets.Add("int " + value);
+        public void Explode() => throw new InvalidOperationException("boom");
+    }
+}

@@ -1,0 +1,42 @@
+namespace Pennaroc.Engine.Tests.Core;
+
+public class FrameAllocationTests
+{
+    private sealed class Spinner : Component
+    {
+        public float Angle;
+        public bool Looks;
+        protected internal override void Update()
+        {
+            Angle += Time.DeltaTime;
+            // Game code looks things up every frame; that must not allocate either.
+            if (Looks && Engine.FindWithTag("Player") != null && Engine.FindObjectOfType<Spinner>() != null && Engine.Find("Obj299") != null)
+                Angle += 1f;
+        }
+        protected internal override void LateUpdate() => Angle *= 0.999f;
+        public void Pulse() => Angle = 0f;
+    }
+
+    [Fact]
+    public void SteadyStateFrameAllocatesNothing()
+    {
+        var engine = TestKit.WithScene(s =>
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                var go = s.Create($"Obj{i}");
+                var sp = go.AddComponent<Spinner>();
+                sp.Looks = i == 0;
+                if (i == 150) go.Tag = "Player";
+                if (i % 10 == 0) sp.InvokeRepeating(nameof(Spinner.Pulse), 0.01f * i, 0.05f + 0.01f * (i % 7));
+            }
+        });
+        engine.Steps(300); // warm up: starts, first calls, list growth
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        engine.Steps(600);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+}

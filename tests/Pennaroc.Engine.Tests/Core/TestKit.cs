@@ -1,0 +1,73 @@
+using Pennaroc.Engine.Storage;
+
+namespace Pennaroc.Engine.Tests;
+
+/// <summary>Engines for tests: in-memory settings, a silent log, scenes registered by name.</summary>
+internal static class TestKit
+{
+    public static GameEngine NewEngine() =>
+        new(new EngineServices { Settings = SettingsStore.InMemory(), Log = new Log(null, echoToConsole: false) });
+
+    /// <summary>An engine whose first scene ("Main", build 0) is built by <paramref name="build"/> and already loaded.</summary>
+    public static GameEngine WithScene(Action<Scene> build, params SceneDefinition[] more)
+    {
+        var engine = NewEngine();
+        engine.Scenes.Register(new SceneDefinition(0, "Main", build));
+        foreach (var d in more) engine.Scenes.Register(d);
+        engine.Scenes.LoadImmediately(0);
+        return engine;
+    }
+
+    public static void Steps(this GameEngine engine, int frames)
+    {
+        for (int i = 0; i < frames; i++) engine.Step();
+    }
+
+    /// <summary>Runs whole frames until at least this much scaled game time has passed.</summary>
+    public static void RunFor(this GameEngine engine, double seconds)
+    {
+        double until = engine.Time.Time + seconds - 1e-9;
+        while (engine.Time.Time < until) engine.Step();
+    }
+}
+
+/// <summary>Shared record of engine moments, as "label.Moment".</summary>
+internal sealed class Journal
+{
+    public List<string> Lines { get; } = new();
+    public void Add(string line) => Lines.Add(line);
+    public void Clear() => Lines.Clear();
+    public int IndexOf(string line) => Lines.IndexOf(line);
+    public int Count(string line) => Lines.FindAll(l => l == line).Count;
+    public override string ToString() => string.Join(", ", Lines);
+}
+
+/// <summary>Writes every moment it receives to a journal, and runs optional hooks in some of them.</summary>
+internal sealed class Probe : Component
+{
+    public Journal Journal = new();
+    public string Label = "?";
+    public Action<Probe>? OnAwakeHook;
+    public Action<Probe>? OnStartHook;
+    public Action<Probe>? OnUpdateHook;
+    public int Updates;
+
+    public static Probe On(GameObject go, Journal journal, string? label = null)
+    {
+        var p = new Probe { Journal = journal, Label = label ?? go.Name };
+        go.AddComponent(p);
+        return p;
+    }
+
+    private void Note(string moment) => Journal.Add($"{Label}.{moment}");
+
+    protected internal override void Awake() { Note("Awake"); OnAwakeHook?.Invoke(this); }
+    protected internal override void OnEnable() => Note("OnEnable");
+    protected internal override void OnDisable() => Note("OnDisable");
+    protected internal override void Start() { Note("Start"); OnStartHook?.Invoke(this); }
+    protected internal override void Update() { Updates++; Note("Update"); OnUpdateHook?.Invoke(this); }
+    protected internal override void LateUpdate() => Note("LateUpdate");
+    protected internal override void OnDestroy() => Note("OnDestroy");
+    protected internal override void OnTriggerEnter(Collider other) => Note($"Enter({other.Name})");
+    protected internal override void OnTriggerExit(Collider other) => Note($"Exit({other.Name})");
+}
