@@ -1,4 +1,5 @@
 using Pennaroc.Engine;
+using Pennaroc.Game.Platform.Analytics;
 
 namespace Pennaroc.Game.Scenes;
 
@@ -14,9 +15,18 @@ public static class GameApp
     public static GameEngine Boot(EngineServices services)
     {
         var engine = new GameEngine(services);
+        // Events go to analytics.jsonl in the data folder, stamped by the local clock.
+        engine.Registry.Add(new AnalyticsSdk(services.DataFolder, () => services.Calendar.LocalNow));
         Register(engine);
         engine.Scenes.LoadImmediately(SplashScene);
         return engine;
+    }
+
+    /// <summary>Flushes what the game's services still hold (at exit).</summary>
+    public static void Shutdown(GameEngine engine)
+    {
+        engine.Registry.Get<AnalyticsSdk>()?.Dispose();
+        engine.Settings.Save();
     }
 
     public static void Register(GameEngine engine)

@@ -67,4 +67,32 @@ public class BootTests
         Assert.False(dark.Find("mission_Call_Object").ActiveSelf);
         Assert.Equal(0, dark.Gm.timer_value);
     }
+
+    [Fact]
+    public void Driving_into_the_river_rescues_the_truck_to_the_nearest_point_and_fails_the_mission()
+    {
+        using var game = new GameHarness();
+        game.Seconds(2.1);
+        var gm = game.Gm;
+        gm.m_value = 2;
+        gm.Accept();
+        var truck = gm.PlayerController!;
+        var river = game.Find("DeepWater").Transform.Position;
+        truck.Teleport(river with { Y = 0f });
+        game.Frames(2);
+        Assert.Equal(10f, gm.Player.GetComponent<Rigidbody>()!.Drag);
+        Assert.False(truck.IsEngineRunning);
+        game.Seconds(1.1);
+        Assert.True(gm.blackScreen!.ActiveSelf);
+        game.Seconds(1.0);
+        float nearest = float.MaxValue;
+        foreach (var p in gm.Respawn_Objects) nearest = MathF.Min(nearest, System.Numerics.Vector3.Distance(p!.Transform.Position, river with { Y = 0f }));
+        var chosen = gm.Respawn_Objects.Single(p => System.Numerics.Vector3.Distance(p!.Transform.Position, truck.Transform.Position with { Y = 0f }) < 0.5f)!;
+        Assert.Equal(nearest, System.Numerics.Vector3.Distance(chosen.Transform.Position, river with { Y = 0f }), 3);
+        game.Seconds(2.4);
+        Assert.False(gm.blackScreen.ActiveSelf);
+        Assert.Equal(0f, gm.Player.GetComponent<Rigidbody>()!.Drag);
+        Assert.True(gm.M_failed_Panel!.ActiveSelf); // and the failure stops the engine again
+        Assert.Equal(1, game.Engine.Audio.CountPlayed("mission_failed"));
+    }
 }

@@ -57,6 +57,37 @@ public class TrafficDrivingTests
     }
 
     [Theory]
+    [InlineData(19)]
+    [InlineData(4)]
+    public void Dense_traffic_on_tight_blocks_keeps_flowing_without_overlaps(int seed)
+    {
+        // Short blocks and small intersections fill up fast: queues can reach back across intersections and close a
+        // ring round a block unless drivers keep the box clear and re-route when stuck.
+        LaneGraph graph = TestRoads.Grid(5, 50f, junctionHalfSize: 7f);
+        var sim = new TrafficSimulation(graph, new SeededRandom(seed));
+        for (int k = 0; k < 200 && sim.LiveCount < 60; k++) sim.Spawn(-1, -1, default);
+        int n = sim.LiveCount;
+        Assert.True(n >= 55);
+        var scene = new Scene();
+        var lastMoved = new int[n];
+        var lastPos = new Vector3[n];
+        const int steps = 200 * 30;
+        for (int step = 0; step < steps; step++)
+        {
+            scene.Step(sim, Dt);
+            for (int i = 0; i < n; i++)
+            {
+                TrafficVehicle v = sim.Vehicles[i];
+                if (Vector3.DistanceSquared(v.Position, lastPos[i]) > 1e-4f) { lastMoved[i] = step; lastPos[i] = v.Position; }
+                if (step % 3 != 0) continue;
+                for (int j = i + 1; j < n; j++)
+                    Assert.False(Boxes.Overlap(v, sim.Vehicles[j]), $"vehicles {i} and {j} overlap at step {step}");
+            }
+        }
+        for (int i = 0; i < n; i++) Assert.True(lastMoved[i] > steps - 60 * 30, $"vehicle {i} stuck since step {lastMoved[i]}");
+    }
+
+    [Theory]
     [InlineData(VehicleKind.Car, 14f, 20f)]
     [InlineData(VehicleKind.Bus, 10f, 20f)]
     [InlineData(VehicleKind.Car, 20f, 150f)] // fast and close: has to brake hard

@@ -42,9 +42,9 @@ public sealed partial class TrafficSimulation
         Array.Fill(_cellHead, -1);
         _cellNext = new int[capacity];
         _touchedCells = new int[capacity];
-        for (int k = 0; k < VehicleSpec.KindCount; k++)
+        for (int k = 0; k < VehicleProfile.KindCount; k++)
         {
-            VehicleSpec s = VehicleSpec.For((VehicleKind)k);
+            VehicleProfile s = VehicleProfile.For((VehicleKind)k);
             _maxBodyRadius = MathF.Max(_maxBodyRadius, 0.5f * MathF.Sqrt(s.Length * s.Length + s.Width * s.Width));
         }
     }

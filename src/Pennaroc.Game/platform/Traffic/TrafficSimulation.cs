@@ -71,7 +71,7 @@ public sealed partial class TrafficSimulation
     /// </summary>
     public int Spawn(int kind, int place, ReadOnlySpan<Vector3> avoid)
     {
-        if (kind < -1 || kind >= VehicleSpec.KindCount) throw new ArgumentOutOfRangeException(nameof(kind));
+        if (kind < -1 || kind >= VehicleProfile.KindCount) throw new ArgumentOutOfRangeException(nameof(kind));
         if (place < -1 || place >= _tables.Spots.Length) throw new ArgumentOutOfRangeException(nameof(place));
         if (_vehicles.Count >= _capacity || _tables.Spots.Length == 0) return -1;
 
@@ -102,12 +102,12 @@ public sealed partial class TrafficSimulation
     public int SpawnAt(VehicleKind kind, int lane, float distance, float speed = 0f)
     {
         if ((uint)lane >= (uint)_lanes.Length) throw new ArgumentOutOfRangeException(nameof(lane));
-        if ((uint)kind >= VehicleSpec.KindCount) throw new ArgumentOutOfRangeException(nameof(kind));
+        if ((uint)kind >= VehicleProfile.KindCount) throw new ArgumentOutOfRangeException(nameof(kind));
         if (_vehicles.Count >= _capacity) return -1;
         distance = Math.Clamp(distance, 0f, _lanes[lane].Length);
-        VehicleSpec spec = VehicleSpec.For(kind);
+        VehicleProfile profile = VehicleProfile.For(kind);
         _lanes[lane].Sample(distance, out Vector3 p, out Vector3 dir);
-        Vector2 half = new(spec.Width * 0.5f, spec.Length * 0.5f);
+        Vector2 half = new(profile.Width * 0.5f, profile.Length * 0.5f);
         float yaw = TrafficGeometry.YawOf(dir);
         for (int i = 0; i < _vehicles.Count; i++)
         {
@@ -164,17 +164,17 @@ public sealed partial class TrafficSimulation
         int id = _vehicles.Count;
         TrafficVehicle vehicle = _pool[id];
         _vehicles.Add(vehicle);
-        VehicleSpec spec = VehicleSpec.For(kind);
+        VehicleProfile profile = VehicleProfile.For(kind);
         ref Driver d = ref _drivers[id];
         d = default;
         d.Kind = kind;
-        d.HalfLength = spec.Length * 0.5f;
-        d.HalfWidth = spec.Width * 0.5f;
+        d.HalfLength = profile.Length * 0.5f;
+        d.HalfWidth = profile.Width * 0.5f;
         // Drivers differ a little so queues do not move in lockstep.
-        d.Cruise = spec.CruiseSpeed * (0.92f + 0.16f * _random.NextFloat());
-        d.MaxAccel = spec.MaxAcceleration;
-        d.ComfortDecel = spec.ComfortableDeceleration;
-        d.Headway = spec.TimeHeadway;
+        d.Cruise = profile.CruiseSpeed * (0.92f + 0.16f * _random.NextFloat());
+        d.MaxAccel = profile.MaxAcceleration;
+        d.ComfortDecel = profile.ComfortableDeceleration;
+        d.Headway = profile.TimeHeadway;
         d.ResLane0 = d.ResLane1 = -1;
         d.IsLong = d.HalfLength > LaneTables.ShortHalfLength;
         vehicle.Kind = kind;

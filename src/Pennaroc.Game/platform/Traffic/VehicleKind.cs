@@ -9,9 +9,9 @@ public enum VehicleKind
 }
 
 /// <summary>Body size and driving manner of one kind of vehicle.</summary>
-public readonly struct VehicleSpec
+public readonly struct VehicleProfile
 {
-    public VehicleSpec(float length, float width, float cruiseSpeed, float maxAcceleration, float comfortableDeceleration, float timeHeadway)
+    public VehicleProfile(float length, float width, float cruiseSpeed, float maxAcceleration, float comfortableDeceleration, float timeHeadway)
     {
         Length = length;
         Width = width;
@@ -34,7 +34,7 @@ public readonly struct VehicleSpec
 
     public const int KindCount = 4;
 
-    private static readonly VehicleSpec[] Specs =
+    private static readonly VehicleProfile[] Profiles =
     {
         new(4.2f, 1.8f, 13.9f, 2.0f, 2.5f, 1.2f),  // car, ~50 km/h
         new(5.0f, 2.0f, 12.5f, 1.6f, 2.5f, 1.3f),  // van
@@ -42,5 +42,5 @@ public readonly struct VehicleSpec
         new(11.0f, 2.5f, 10.0f, 1.1f, 2.0f, 1.6f), // bus: slow and gentle for standing passengers
     };
 
-    public static VehicleSpec For(VehicleKind kind) => Specs[(int)kind];
+    public static VehicleProfile For(VehicleKind kind) => Profiles[(int)kind];
 }

@@ -30,6 +30,8 @@ public sealed class TruckController : Component, IObstacleQuery
     public TruckInput LastInput { get; private set; }
 
     private Rigidbody? _body;
+    private float _roadHeight;
+    private bool _sinking;
     private readonly Collider?[] _statics = new Collider?[64];
     private readonly VehicleBox[] _vehicles = new VehicleBox[16];
 
@@ -38,7 +40,7 @@ public sealed class TruckController : Component, IObstacleQuery
         Spec = TruckSpec.ForGarageIndex(GarageIndex);
         Dynamics = new TruckDynamics(Spec);
         Dynamics.Reset(Transform.Position, MathUtil.YawOf(Transform.Rotation));
-        RideHeight = Transform.Position.Y;
+        RideHeight = _roadHeight = Transform.Position.Y;
         _body = GetComponent<Rigidbody>();
     }
 
@@ -61,6 +63,7 @@ public sealed class TruckController : Component, IObstacleQuery
     /// <summary>Puts the truck upright and at rest where it stands.</summary>
     public void ResetCar()
     {
+        StopSinking();
         Dynamics.Reset(Transform.Position with { Y = RideHeight }, Dynamics.Yaw);
         Sync();
     }
@@ -68,6 +71,7 @@ public sealed class TruckController : Component, IObstacleQuery
     /// <summary>Moves the truck to a point, keeping its heading and speed.</summary>
     public void Teleport(Vector3 position)
     {
+        StopSinking();
         Dynamics.Position = position with { Y = RideHeight };
         Sync();
     }
@@ -89,6 +93,8 @@ public sealed class TruckController : Component, IObstacleQuery
         }
         else truckInput = new TruckInput { Throttle = 0f, Steer = 0f, Handbrake = true };
         LastInput = truckInput;
+        // Off the quay the truck goes under, nose first, until the rescue moves it.
+        if (_sinking) RideHeight = MathF.Max(_roadHeight - 2.6f, RideHeight - 2.2f * Time.DeltaTime);
         Dynamics.EngineRunning = engineRunning;
         Dynamics.Drag = _body?.Drag ?? 0f;
         float dt = Time.DeltaTime;
@@ -133,6 +139,14 @@ public sealed class TruckController : Component, IObstacleQuery
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.GameObject.CompareTag("Water")) GameManager.instance?.DroppedOntoWater();
+        if (!other.GameObject.CompareTag("Water")) return;
+        _sinking = true;
+        GameManager.instance?.DroppedOntoWater();
+    }
+
+    private void StopSinking()
+    {
+        _sinking = false;
+        RideHeight = _roadHeight;
     }
 }

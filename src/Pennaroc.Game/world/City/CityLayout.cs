@@ -14,22 +14,22 @@ internal readonly record struct Span(float From, float To);
 /// One straight road line of the grid. It is built wherever it has a span; junctions appear where spans of crossing
 /// lines meet. Ring lines also join each other round the corners with curves.
 /// </summary>
-internal sealed record LineSpec(string Name, LineAxis Axis, float At, RoadClass Class, Span[] Spans, bool IsRing = false, string? BridgeName = null);
+internal sealed record RoadLine(string Name, LineAxis Axis, float At, RoadClass Class, Span[] Spans, bool IsRing = false, string? BridgeName = null);
 
-internal sealed record RoadClassSpec(RoadClass Class, int LanesPerDirection, float SidewalkWidth, float SpeedLimit, float LampSpacing, float LampHeight)
+internal sealed record RoadProfile(RoadClass Class, int LanesPerDirection, float SidewalkWidth, float SpeedLimit, float LampSpacing, float LampHeight)
 {
     public float HalfWidth => LanesPerDirection * CityLayout.LaneWidth;
 }
 
-internal sealed record WaterSpec(string Name, Vector2 Min, Vector2 Max, bool Railed);
+internal sealed record WaterPlan(string Name, Vector2 Min, Vector2 Max, bool Railed);
 
-internal sealed record DistrictSpec(string Name, DistrictKind Kind, Vector2 Min, Vector2 Max);
+internal sealed record DistrictPlan(string Name, DistrictKind Kind, Vector2 Min, Vector2 Max);
 
 /// <summary>A mission place: an 18 × 18 m yard on the given side of a road, centred on Along (x or z along the line).</summary>
-internal sealed record SiteSpec(string Place, LineSpec Road, float Along, Towards Side);
+internal sealed record SitePlan(string Place, RoadLine Road, float Along, Towards Side);
 
 /// <summary>A respawn point on the kerb-side lane of the given heading.</summary>
-internal sealed record RespawnSpec(LineSpec Road, float Along, Towards Heading);
+internal sealed record RespawnPlan(RoadLine Road, float Along, Towards Heading);
 
 /// <summary>
 /// The hand-made plan of Pennaroc. Everything a designer places lives here; the generator only varies the buildings,
@@ -53,11 +53,11 @@ internal static class CityLayout
     /// <summary>Depth and width of a mission yard.</summary>
     public const float YardSize = 18f;
 
-    public static readonly RoadClassSpec Street = new(RoadClass.Street, 1, 2.5f, 11f, 40f, 5.5f);
-    public static readonly RoadClassSpec Avenue = new(RoadClass.Avenue, 2, 3f, 14f, 30f, 7f);
-    public static readonly RoadClassSpec RingRoad = new(RoadClass.Ring, 2, 3f, 19f, 30f, 8f);
+    public static readonly RoadProfile Street = new(RoadClass.Street, 1, 2.5f, 11f, 40f, 5.5f);
+    public static readonly RoadProfile Avenue = new(RoadClass.Avenue, 2, 3f, 14f, 30f, 7f);
+    public static readonly RoadProfile RingRoad = new(RoadClass.Ring, 2, 3f, 19f, 30f, 8f);
 
-    public static RoadClassSpec SpecOf(RoadClass c) => c switch
+    public static RoadProfile ProfileOf(RoadClass c) => c switch
     {
         RoadClass.Street => Street,
         RoadClass.Avenue => Avenue,
@@ -66,10 +66,10 @@ internal static class CityLayout
 
     // ---------------------------------------------------------------- water
     // The River Fenn crosses the whole map south of the centre; the harbour basin opens off its south bank.
-    public static readonly WaterSpec River = new("River Fenn", new(-HalfSize, 240f), new(HalfSize, 300f), Railed: true);
+    public static readonly WaterPlan River = new("River Fenn", new(-HalfSize, 240f), new(HalfSize, 300f), Railed: true);
     // The basin's quays have no rails: a careless driver goes straight in.
-    public static readonly WaterSpec HarbourBasin = new("Harbour basin", new(310f, 300f), new(530f, 430f), Railed: false);
-    public static readonly WaterSpec[] Water = { River, HarbourBasin };
+    public static readonly WaterPlan HarbourBasin = new("Harbour basin", new(310f, 300f), new(530f, 430f), Railed: false);
+    public static readonly WaterPlan[] Water = { River, HarbourBasin };
 
     // ---------------------------------------------------------------- roads
     private static readonly Span Whole = new(-RingHalf, RingHalf);
@@ -78,35 +78,35 @@ internal static class CityLayout
     private static readonly Span RingStraight = new(-RingHalf + RingCornerRadius, RingHalf - RingCornerRadius);
 
     // Lines at a fixed x (running along Z), west to east. Only the avenues with a bridge cross the river.
-    public static readonly LineSpec RingWest = new("Ring Road", LineAxis.ConstantX, -700f, RoadClass.Ring, new[] { RingStraight }, IsRing: true, BridgeName: "Westgate Bridge");
-    public static readonly LineSpec WeaverStreet = new("Weaver Street", LineAxis.ConstantX, -560f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
-    public static readonly LineSpec CastleAvenue = new("Castle Avenue", LineAxis.ConstantX, -420f, RoadClass.Avenue, new[] { Whole }, BridgeName: "Castle Bridge");
-    public static readonly LineSpec ChapelStreet = new("Chapel Street", LineAxis.ConstantX, -280f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
-    public static readonly LineSpec TannerStreet = new("Tanner Street", LineAxis.ConstantX, -140f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
-    public static readonly LineSpec LindqvistRoad = new("Lindqvist Road", LineAxis.ConstantX, 0f, RoadClass.Avenue, new[] { Whole }, BridgeName: "Lindqvist Bridge");
-    public static readonly LineSpec KestrelStreet = new("Kestrel Street", LineAxis.ConstantX, 140f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
-    public static readonly LineSpec HarbourRoad = new("Harbour Road", LineAxis.ConstantX, 280f, RoadClass.Avenue, new[] { Whole }, BridgeName: "Harbour Bridge");
-    public static readonly LineSpec MercerStreet = new("Mercer Street", LineAxis.ConstantX, 420f, RoadClass.Street, new[] { NorthOfRiver, new Span(460f, RingHalf) });
-    public static readonly LineSpec EastgateStreet = new("Eastgate Street", LineAxis.ConstantX, 560f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
-    public static readonly LineSpec RingEast = new("Ring Road", LineAxis.ConstantX, 700f, RoadClass.Ring, new[] { RingStraight }, IsRing: true, BridgeName: "Eastmouth Bridge");
+    public static readonly RoadLine RingWest = new("Ring Road", LineAxis.ConstantX, -700f, RoadClass.Ring, new[] { RingStraight }, IsRing: true, BridgeName: "Westgate Bridge");
+    public static readonly RoadLine WeaverStreet = new("Weaver Street", LineAxis.ConstantX, -560f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
+    public static readonly RoadLine CastleAvenue = new("Castle Avenue", LineAxis.ConstantX, -420f, RoadClass.Avenue, new[] { Whole }, BridgeName: "Castle Bridge");
+    public static readonly RoadLine ChapelStreet = new("Chapel Street", LineAxis.ConstantX, -280f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
+    public static readonly RoadLine TannerStreet = new("Tanner Street", LineAxis.ConstantX, -140f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
+    public static readonly RoadLine LindqvistRoad = new("Lindqvist Road", LineAxis.ConstantX, 0f, RoadClass.Avenue, new[] { Whole }, BridgeName: "Lindqvist Bridge");
+    public static readonly RoadLine KestrelStreet = new("Kestrel Street", LineAxis.ConstantX, 140f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
+    public static readonly RoadLine HarbourRoad = new("Harbour Road", LineAxis.ConstantX, 280f, RoadClass.Avenue, new[] { Whole }, BridgeName: "Harbour Bridge");
+    public static readonly RoadLine MercerStreet = new("Mercer Street", LineAxis.ConstantX, 420f, RoadClass.Street, new[] { NorthOfRiver, new Span(460f, RingHalf) });
+    public static readonly RoadLine EastgateStreet = new("Eastgate Street", LineAxis.ConstantX, 560f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
+    public static readonly RoadLine RingEast = new("Ring Road", LineAxis.ConstantX, 700f, RoadClass.Ring, new[] { RingStraight }, IsRing: true, BridgeName: "Eastmouth Bridge");
 
     // Lines at a fixed z (running along X), north to south.
-    public static readonly LineSpec RingNorth = new("Ring Road", LineAxis.ConstantZ, -700f, RoadClass.Ring, new[] { RingStraight }, IsRing: true);
-    public static readonly LineSpec HillcrestStreet = new("Hillcrest Street", LineAxis.ConstantZ, -560f, RoadClass.Street, new[] { Whole });
-    public static readonly LineSpec NorthfieldAvenue = new("Northfield Avenue", LineAxis.ConstantZ, -420f, RoadClass.Avenue, new[] { Whole });
+    public static readonly RoadLine RingNorth = new("Ring Road", LineAxis.ConstantZ, -700f, RoadClass.Ring, new[] { RingStraight }, IsRing: true);
+    public static readonly RoadLine HillcrestStreet = new("Hillcrest Street", LineAxis.ConstantZ, -560f, RoadClass.Street, new[] { Whole });
+    public static readonly RoadLine NorthfieldAvenue = new("Northfield Avenue", LineAxis.ConstantZ, -420f, RoadClass.Avenue, new[] { Whole });
     // Elm Street stops either side of Kestrel Park.
-    public static readonly LineSpec ElmStreet = new("Elm Street", LineAxis.ConstantZ, -280f, RoadClass.Street, new[] { new Span(-RingHalf, -140f), new Span(0f, RingHalf) });
-    public static readonly LineSpec GuildStreet = new("Guild Street", LineAxis.ConstantZ, -140f, RoadClass.Street, new[] { Whole });
-    public static readonly LineSpec Kingsway = new("Kingsway", LineAxis.ConstantZ, 0f, RoadClass.Avenue, new[] { Whole });
-    public static readonly LineSpec MarketStreet = new("Market Street", LineAxis.ConstantZ, 140f, RoadClass.Street, new[] { Whole });
-    public static readonly LineSpec Riverside = new("Riverside", LineAxis.ConstantZ, 220f, RoadClass.Street, new[] { Whole });
+    public static readonly RoadLine ElmStreet = new("Elm Street", LineAxis.ConstantZ, -280f, RoadClass.Street, new[] { new Span(-RingHalf, -140f), new Span(0f, RingHalf) });
+    public static readonly RoadLine GuildStreet = new("Guild Street", LineAxis.ConstantZ, -140f, RoadClass.Street, new[] { Whole });
+    public static readonly RoadLine Kingsway = new("Kingsway", LineAxis.ConstantZ, 0f, RoadClass.Avenue, new[] { Whole });
+    public static readonly RoadLine MarketStreet = new("Market Street", LineAxis.ConstantZ, 140f, RoadClass.Street, new[] { Whole });
+    public static readonly RoadLine Riverside = new("Riverside", LineAxis.ConstantZ, 220f, RoadClass.Street, new[] { Whole });
     // Quay Street runs along the south bank and breaks off at the harbour basin.
-    public static readonly LineSpec QuayStreet = new("Quay Street", LineAxis.ConstantZ, 320f, RoadClass.Street, new[] { new Span(-RingHalf, 280f), new Span(560f, RingHalf) });
-    public static readonly LineSpec DockRoad = new("Dock Road", LineAxis.ConstantZ, 460f, RoadClass.Avenue, new[] { Whole });
-    public static readonly LineSpec FoundryStreet = new("Foundry Street", LineAxis.ConstantZ, 580f, RoadClass.Street, new[] { Whole });
-    public static readonly LineSpec RingSouth = new("Ring Road", LineAxis.ConstantZ, 700f, RoadClass.Ring, new[] { RingStraight }, IsRing: true);
+    public static readonly RoadLine QuayStreet = new("Quay Street", LineAxis.ConstantZ, 320f, RoadClass.Street, new[] { new Span(-RingHalf, 280f), new Span(560f, RingHalf) });
+    public static readonly RoadLine DockRoad = new("Dock Road", LineAxis.ConstantZ, 460f, RoadClass.Avenue, new[] { Whole });
+    public static readonly RoadLine FoundryStreet = new("Foundry Street", LineAxis.ConstantZ, 580f, RoadClass.Street, new[] { Whole });
+    public static readonly RoadLine RingSouth = new("Ring Road", LineAxis.ConstantZ, 700f, RoadClass.Ring, new[] { RingStraight }, IsRing: true);
 
-    public static readonly LineSpec[] Lines =
+    public static readonly RoadLine[] Lines =
     {
         RingWest, WeaverStreet, CastleAvenue, ChapelStreet, TannerStreet, LindqvistRoad, KestrelStreet, HarbourRoad,
         MercerStreet, EastgateStreet, RingEast,
@@ -116,12 +116,13 @@ internal static class CityLayout
 
     // ---------------------------------------------------------------- districts
     // First match wins, so parks come before the districts around them.
-    public static readonly DistrictSpec[] Districts =
+    public static readonly DistrictPlan[] Districts =
     {
         new("Kestrel Park", DistrictKind.Park, new(-140f, -420f), new(0f, -140f)),
         new("Riverside Gardens", DistrictKind.Park, new(140f, 140f), new(280f, 220f)),
         new("Northfield Common", DistrictKind.Park, new(-420f, -700f), new(-280f, -560f)),
-        new("Old Town", DistrictKind.OldTown, new(-560f, -140f), new(-140f, 220f)),
+        new("Old Town", DistrictKind.OldTown, new(-560f, -280f), new(-140f, 220f)),
+        new("Millbrook", DistrictKind.Residential, new(-560f, -420f), new(-140f, -280f)),
         new("Downtown", DistrictKind.Downtown, new(-140f, -420f), new(420f, 220f)),
         new("Eastgate", DistrictKind.Commercial, new(420f, -420f), new(700f, 220f)),
         new("Westbury", DistrictKind.Residential, new(-700f, -420f), new(-560f, 220f)),
@@ -135,7 +136,7 @@ internal static class CityLayout
 
     // ---------------------------------------------------------------- landmarks
     // The fire station faces Kingsway on the Old Town side; the truck leaves its apron straight onto the avenue.
-    public static readonly LineSpec StationRoad = Kingsway;
+    public static readonly RoadLine StationRoad = Kingsway;
     public const float StationAlong = -210f;
     public const Towards StationSide = Towards.MinusZ;
     public const float StationWidth = 30f, StationDepth = 22f, StationHeight = 11f;
@@ -144,7 +145,7 @@ internal static class CityLayout
     public static readonly Rgb StationRoof = new(58, 50, 50);
 
     // Mission places, mission 1 first. Each yard sits mid-block so the arrival lane is clear of junctions.
-    public static readonly SiteSpec[] Sites =
+    public static readonly SitePlan[] Sites =
     {
         new("Old Town diner", MarketStreet, -350f, Towards.MinusZ),
         new("Market Square bakery", ChapelStreet, -70f, Towards.MinusX),
@@ -156,7 +157,7 @@ internal static class CityLayout
         new("Bus depot", FoundryStreet, -350f, Towards.MinusZ),
         new("Eastgate shopping arcade", GuildStreet, 490f, Towards.PlusZ),
         new("Northfield primary school", HillcrestStreet, -210f, Towards.PlusZ),
-        new("Riverside boathouse", Riverside, 210f, Towards.MinusZ),
+        new("Riverside Gardens tea room", Riverside, 210f, Towards.MinusZ),
         new("Grand Hotel, Elm Street", ElmStreet, 350f, Towards.PlusZ),
         new("Weaver Street timber yard", WeaverStreet, 390f, Towards.PlusX),
         new("Dock 3 container yard", DockRoad, 490f, Towards.MinusZ),
@@ -188,7 +189,7 @@ internal static class CityLayout
     };
 
     /// <summary>Where the truck is put back after falling in or getting stuck; two of them beside the water.</summary>
-    public static readonly RespawnSpec[] Respawns =
+    public static readonly RespawnPlan[] Respawns =
     {
         new(Riverside, -350f, Towards.PlusX),
         new(QuayStreet, 630f, Towards.MinusX),
