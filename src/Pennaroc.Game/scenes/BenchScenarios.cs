@@ -2,7 +2,6 @@ using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Platform.Vehicles;
-using Pennaroc.Game.World.Grid;
 
 namespace Pennaroc.Game.Scenes;
 
@@ -22,6 +21,28 @@ public static class BenchScenarios
         else engine.Scenes.LoadImmediately(GameApp.GamePlayScene);
     }
 
+    /// <summary>Points along a chain of lanes from the lane nearest a position, taking a random turn at each end.</summary>
+    public static Vector3[] LaneRoute(World.Roads.LaneGraph graph, Vector3 from, int laneCount, SeededRandom random)
+    {
+        int lane = 0;
+        float best = float.MaxValue;
+        for (int i = 0; i < graph.Lanes.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(graph.Lanes[i].Points[0], from);
+            if (d < best) { best = d; lane = i; }
+        }
+        var points = new List<Vector3>();
+        for (int n = 0; n < laneCount; n++)
+        {
+            var l = graph.Lanes[lane];
+            foreach (var p in l.Points)
+                if (points.Count == 0 || Vector3.DistanceSquared(points[^1], p) > 16f) points.Add(p);
+            if (l.Next.Count == 0) break;
+            lane = l.Next[random.Range(0, l.Next.Count)];
+        }
+        return points.ToArray();
+    }
+
     /// <summary>Called once the scene has run its start-up (after the loading cover).</summary>
     public static void Begin(GameEngine engine, string scenario)
     {
@@ -30,13 +51,9 @@ public static class BenchScenarios
         var truck = gm.PlayerController!;
         if (scenario == "drive")
         {
-            // Round four blocks around the fire station, on the right-hand lanes.
-            float a = GridCity.Coord(5), b = GridCity.Coord(8), off = GridCity.LaneOffset;
-            var route = new[]
-            {
-                new Vector3(a + off, 0, a), new Vector3(a + off, 0, b), new Vector3(b, 0, b - off), new Vector3(b - off, 0, a), 
-            };
-            truck.Dynamics.Reset(route[3] + new Vector3(0, 0, -20f), 0f);
+            // Follow the lanes out of the station for a few kilometres, turning as the junctions come.
+            var route = LaneRoute(GamePlaySceneBuilder.City.Lanes, truck.Transform.Position, 120, engine.Random);
+            truck.Dynamics.Reset(route[0], MathF.Atan2(route[1].X - route[0].X, route[1].Z - route[0].Z));
             var pilot = gm.GameObject.AddComponent(new Autopilot { Truck = truck, Route = route });
             _ = pilot;
             return;

@@ -6,7 +6,7 @@ using Pennaroc.Game.Platform.Traffic;
 using Pennaroc.Game.Platform.Vehicles;
 using Pennaroc.Game.Services;
 using Pennaroc.Game.World;
-using Pennaroc.Game.World.Grid;
+using Pennaroc.Game.World.City;
 using Pennaroc.Game.Missions;
 using static Pennaroc.Game.Scenes.Shapes;
 
@@ -16,15 +16,16 @@ namespace Pennaroc.Game.Scenes;
 public static class GamePlaySceneBuilder
 {
     public const int CitySeed = 1873;
-    private static readonly Rgba Asphalt = new(58, 60, 66);
-    private static readonly Rgba Pavement = new(170, 168, 160);
-    private static readonly Rgba Grass = new(96, 150, 78);
+    private static CityMap? s_city;
+
+    /// <summary>The town is the same every time for a seed, so it is generated once per run.</summary>
+    public static CityMap City => s_city ??= CityGenerator.Generate(CitySeed);
 
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
         var sounds = SoundSynth.All();
-        var city = GridCity.Generate(CitySeed);
+        var city = City;
 
         // The controller comes first so every other component finds it when it wakes.
         var gmObject = scene.Create("GameManager");
@@ -47,23 +48,24 @@ public static class GamePlaySceneBuilder
         var camera = scene.Create("MainCamera");
         camera.AddComponent(new AudioSource());
         camera.AddComponent(new DrivingCamera());
-        camera.Transform.Position = city.StationSpawn + new Vector3(0, 8, 16);
+        camera.Transform.Position = city.FireStation.SpawnPosition + new Vector3(0, 8, 16);
         var view = scene.Create("camera_main", camera.Transform);
         view.AddComponent(new Camera());
         gm.camera_main = view;
 
         var station = scene.Create("position_to_create_player");
-        station.Transform.Position = city.StationSpawn;
-        station.Transform.Rotation = MathUtil.Yaw(city.StationYaw);
+        station.Transform.Position = city.FireStation.SpawnPosition;
+        station.Transform.Rotation = MathUtil.Yaw(city.FireStation.SpawnYaw);
         gm.position_to_create_player = station;
 
-        BuildTown(scene, city);
-        BuildWater(scene, city);
+        TownBuilder.Build(scene, city);
+        scene.Create("GroundMap").AddComponent(new GroundMap { HasGround = p => TownBuilder.HasGround(city, p) });
 
         for (int i = 0; i < 6; i++)
         {
             var point = scene.Create("Respawn_" + i);
-            point.Transform.Position = city.RespawnPoints[i];
+            point.Transform.Position = city.RespawnPoints[i].Position;
+            point.Transform.Rotation = MathUtil.Yaw(city.RespawnPoints[i].Yaw);
             gm.Respawn_Objects[i] = point;
         }
 
@@ -71,82 +73,15 @@ public static class GamePlaySceneBuilder
         _ = traffic;
 
         var sites = new List<SiteSpot>(30);
-        foreach (var s in city.Sites) sites.Add(new SiteSpot(s.Place, s.District, s.FirePoint, s.ArrivalPoint, s.Yaw, s.PropPoint));
-        MissionSites.Build(scene, gm, sites, city.StationSpawn, sounds["fire"]);
+        foreach (var s in city.MissionSites)
+        {
+            int k = CityMap.PropIndexForMission(s.MissionNumber);
+            var prop = k >= 0 ? city.PropPoints[k].Position : s.FirePoint;
+            sites.Add(new SiteSpot(s.PlaceName, s.District, s.FirePoint, s.ArrivalPoint, s.Yaw, prop));
+        }
+        MissionSites.Build(scene, gm, sites, city.FireStation.SpawnPosition, sounds["fire"]);
         BuildFirefighter(scene, gm, sounds["water"]);
         HudBuilder.Build(scene, gm, sites, sounds["mission_assign"]);
-    }
-
-    private static void BuildTown(Scene scene, GridCity city)
-    {
-        var town = scene.Create("Town").Transform;
-        float extent = GridCity.Extent + 60f;
-        Box(town, "Ground", new Vector3(0, -0.3f, 0), new Vector3(extent * 2, 0.5f, extent * 2), Grass, isStatic: true);
-        foreach (var r in city.Roads)
-            Box(town, "Road", r.Centre with { Y = 0.02f }, new Vector3(r.HalfExtents.X * 2, 0.06f, r.HalfExtents.Y * 2), Asphalt, isStatic: true);
-        foreach (var s in city.Sidewalks)
-            Box(town, "Sidewalk", s.Centre with { Y = 0.075f }, new Vector3(s.HalfExtents.X * 2, 0.15f, s.HalfExtents.Y * 2), Pavement, isStatic: true);
-        foreach (var p in city.Parks)
-            Box(town, "Park", p.Centre, new Vector3(p.HalfExtents.X * 2, 0.04f, p.HalfExtents.Y * 2), Grass.Scale(1.1f), isStatic: true);
-        // Dashed centre lines.
-        for (int i = 0; i < GridCity.Lines; i++)
-        {
-            float c = GridCity.Coord(i);
-            for (float t = GridCity.Coord(0); t < GridCity.Coord(GridCity.Lines - 1); t += 12f)
-            {
-                float m = t + 6f;
-                if (MathF.Abs(((m - GridCity.Coord(0)) % GridCity.Spacing)) < 10f) continue; // not across junctions
-                Box(town, "Line", new Vector3(c, 0.06f, m), new Vector3(0.25f, 0.02f, 4f), new Rgba(235, 230, 210), isStatic: true);
-                Box(town, "Line", new Vector3(m, 0.06f, c), new Vector3(4f, 0.02f, 0.25f), new Rgba(235, 230, 210), isStatic: true);
-            }
-        }
-        foreach (var b in city.Buildings) Building(town, b);
-        Building(town, city.Station);
-        Box(town, "StationSign", city.Station.BaseCentre + new Vector3(0, 11f, -city.Station.Size.Z / 2 - 0.2f), new Vector3(16f, 2f, 0.3f), new Rgba(250, 250, 245), isStatic: true);
-        foreach (var t in city.Trees)
-        {
-            var trunk = Shape(town, "Trunk", MeshShape.Cylinder, t.Position + new Vector3(0, t.Height * 0.25f, 0), new Vector3(0.4f, t.Height * 0.5f, 0.4f), new Rgba(100, 70, 45), isStatic: true);
-            Solid(trunk, new Vector3(1f, 1f, 1f));
-            Shape(town, "Crown", MeshShape.Sphere, t.Position + new Vector3(0, t.Height * 0.7f, 0), new Vector3(t.Crown * 2, t.Crown * 2, t.Crown * 2), t.Colour, isStatic: true);
-        }
-        foreach (var l in city.Lamps)
-        {
-            Shape(town, "LampPost", MeshShape.Cylinder, l + new Vector3(0, 3f, 0), new Vector3(0.18f, 6f, 0.18f), new Rgba(60, 64, 70), isStatic: true);
-            Box(town, "LampHead", l + new Vector3(0, 6.1f, 0), new Vector3(0.6f, 0.25f, 0.6f), new Rgba(255, 240, 200), isStatic: true, emission: 0.9f);
-        }
-    }
-
-    private static void Building(Transform town, CityBuilding b)
-    {
-        var go = Box(town, "Building", b.BaseCentre + new Vector3(0, b.Size.Y / 2, 0), b.Size, b.Facade, isStatic: true);
-        Solid(go);
-        Box(town, "Roof", b.BaseCentre + new Vector3(0, b.Size.Y + 0.2f, 0), new Vector3(b.Size.X * 0.96f, 0.4f, b.Size.Z * 0.96f), b.Roof, isStatic: true);
-        // Window bands so a block reads as a building from the street.
-        for (float y = 3f; y < b.Size.Y - 1.5f; y += 3.5f)
-            Box(town, "Windows", b.BaseCentre + new Vector3(0, y, 0), new Vector3(b.Size.X + 0.1f, 1.2f, b.Size.Z + 0.1f), b.Facade.Scale(0.55f), isStatic: true);
-    }
-
-    private static void BuildWater(Scene scene, GridCity city)
-    {
-        var water = scene.Create("River").Transform;
-        foreach (var w in city.WaterAreas)
-        {
-            Box(water, "RiverBed", w.Centre with { Y = GridCity.WaterLevel - 3f }, new Vector3(w.HalfExtents.X * 2 + 4, 0.5f, w.HalfExtents.Y * 2 + 4), new Rgba(40, 50, 50), isStatic: true);
-            Box(water, "Water", w.Centre, new Vector3(w.HalfExtents.X * 2 + 4, 0.1f, w.HalfExtents.Y * 2 + 4), new Rgba(40, 95, 140), isStatic: true);
-            var trigger = Empty(water, "DeepWater", w.Centre with { Y = 0f });
-            trigger.Tag = "Water";
-            Trigger(trigger, new Vector3(w.HalfExtents.X * 2, 4f, w.HalfExtents.Y * 2));
-        }
-        foreach (var d in city.BridgeDecks)
-        {
-            Box(water, "BridgeDeck", d.Centre with { Y = -0.3f }, new Vector3(d.HalfExtents.X * 2 + 2f, 0.6f, d.HalfExtents.Y * 2 + 8f), new Rgba(120, 116, 110), isStatic: true);
-            Box(water, "BridgeRoad", d.Centre with { Y = 0.02f }, new Vector3(d.HalfExtents.X * 2, 0.06f, d.HalfExtents.Y * 2 + 8f), Asphalt, isStatic: true);
-            foreach (float side in new[] { -1f, 1f })
-            {
-                var rail = Box(water, "Rail", d.Centre + new Vector3(side * (d.HalfExtents.X + 0.6f), 0.6f, 0), new Vector3(0.5f, 1.2f, d.HalfExtents.Y * 2 + 8f), new Rgba(200, 200, 205), isStatic: true);
-                Solid(rail);
-            }
-        }
     }
 
     /// <summary>The firefighter on foot with the hose; its nozzle carries the water jet.</summary>

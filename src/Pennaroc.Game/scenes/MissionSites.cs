@@ -62,9 +62,10 @@ public static class MissionSites
             // Bystanders (children 4 and 5) and their start marks (children 6 and 7).
             var walkPoints = new GameObject[4];
             for (int p = 0; p < 4; p++)
-                walkPoints[p] = Empty(points.Transform, "Point" + p, new Vector3(-9f + p * 6f, 0f, -10f + (p % 2) * 3f));
-            var a = Bystander(env.Transform, "BystanderA", new Vector3(-7f, 0f, -9f), new Rgba(60, 110, 190), walkPoints);
-            var b = Bystander(env.Transform, "BystanderB", new Vector3(6f, 0f, -10f), new Rgba(200, 80, 120), walkPoints);
+                walkPoints[p] = Empty(points.Transform, "Point" + p, new Vector3(-9f + p * 6f, 0f, 8f + (p % 2) * 1.5f));
+            // The onlookers stand on the pavement between the yard and the road.
+            var a = Bystander(env.Transform, "BystanderA", new Vector3(-7f, 0f, 8.5f), new Rgba(60, 110, 190), walkPoints);
+            var b = Bystander(env.Transform, "BystanderB", new Vector3(6f, 0f, 9f), new Rgba(200, 80, 120), walkPoints);
             Empty(env.Transform, "StartA", a.Transform.LocalPosition);
             Empty(env.Transform, "StartB", b.Transform.LocalPosition);
 

@@ -77,10 +77,14 @@ public class BootTests
         gm.m_value = 2;
         gm.Accept();
         var truck = gm.PlayerController!;
-        var river = game.Find("DeepWater").Transform.Position;
-        truck.Teleport(river with { Y = 0f });
-        game.Frames(2);
-        Assert.Equal(10f, gm.Player.GetComponent<Rigidbody>()!.Drag);
+        // The middle of the harbour basin: open water with no bridge over it.
+        var basin = Scenes.GamePlaySceneBuilder.City.Water.First(w => !w.Railed);
+        var river = new System.Numerics.Vector3(basin.CentreXZ.X, 0f, basin.CentreXZ.Y);
+        truck.Teleport(river);
+        var body = gm.Player.GetComponent<Rigidbody>()!;
+        for (int i = 0; i < 120 && body.Drag == 0f; i++) game.Frames(1);
+        Assert.Equal(10f, body.Drag);
+        Assert.True(truck.Transform.Position.Y < -1f, "the truck fell into the water");
         Assert.False(truck.IsEngineRunning);
         game.Seconds(1.1);
         Assert.True(gm.blackScreen!.ActiveSelf);

@@ -32,6 +32,8 @@ public sealed class TruckController : Component, IObstacleQuery
     private Rigidbody? _body;
     private float _roadHeight;
     private bool _sinking;
+    private float _fallSpeed;
+    private GroundMap? _ground;
     private readonly Collider?[] _statics = new Collider?[64];
     private readonly VehicleBox[] _vehicles = new VehicleBox[16];
 
@@ -42,6 +44,7 @@ public sealed class TruckController : Component, IObstacleQuery
         Dynamics.Reset(Transform.Position, MathUtil.YawOf(Transform.Rotation));
         RideHeight = _roadHeight = Transform.Position.Y;
         _body = GetComponent<Rigidbody>();
+        _ground = Engine.FindObjectOfType<GroundMap>();
     }
 
     public bool IsEngineRunning => engineRunning;
@@ -93,8 +96,14 @@ public sealed class TruckController : Component, IObstacleQuery
         }
         else truckInput = new TruckInput { Throttle = 0f, Steer = 0f, Handbrake = true };
         LastInput = truckInput;
-        // Off the quay the truck goes under, nose first, until the rescue moves it.
-        if (_sinking) RideHeight = MathF.Max(_roadHeight - 2.6f, RideHeight - 2.2f * Time.DeltaTime);
+        // Off the quay the truck drops and goes under until the rescue moves it.
+        if (_sinking) RideHeight = MathF.Max(_roadHeight - 3.2f, RideHeight - 2.2f * Time.DeltaTime);
+        else if (_ground != null && !_ground.HasGround(Transform.Position))
+        {
+            _fallSpeed += 9.81f * Time.DeltaTime;
+            RideHeight -= _fallSpeed * Time.DeltaTime;
+        }
+        else if (RideHeight < _roadHeight) { RideHeight = _roadHeight; _fallSpeed = 0f; }
         Dynamics.EngineRunning = engineRunning;
         Dynamics.Drag = _body?.Drag ?? 0f;
         float dt = Time.DeltaTime;
@@ -147,6 +156,7 @@ public sealed class TruckController : Component, IObstacleQuery
     private void StopSinking()
     {
         _sinking = false;
+        _fallSpeed = 0f;
         RideHeight = _roadHeight;
     }
 }

@@ -1,0 +1,141 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Pennaroc.Game.World.City;
+using static Pennaroc.Game.Scenes.Shapes;
+
+namespace Pennaroc.Game.Scenes;
+
+/// <summary>Turns the city's data into static scene geometry: ground, roads, kerbs, buildings, trees, lamps, water.</summary>
+public static class TownBuilder
+{
+    private static readonly Rgba Asphalt = new(58, 60, 66);
+    private static readonly Rgba Junction = new(64, 66, 72);
+    private static readonly Rgba Paint = new(236, 232, 214);
+    private static readonly Rgba Kerb = new(172, 170, 162);
+    private static readonly Rgba Paving = new(150, 146, 138);
+    private static readonly Rgba Grass = new(96, 150, 78);
+    private static readonly Rgba WaterColour = new(44, 98, 140);
+
+    public static Rgba Colour(Rgb c) => new(c.R, c.G, c.B);
+
+    public static void Build(Scene scene, CityMap city)
+    {
+        var town = scene.Create("Town").Transform;
+        float extent = CityMap.HalfSize + 80f;
+        Box(town, "Ground", new Vector3(0, -0.35f, 0), new Vector3(extent * 2, 0.5f, extent * 2), Grass.Scale(0.9f), isStatic: true);
+        foreach (var g in city.Grass) Flat(town, "Grass", g.Centre, g.HalfExtents, g.Yaw, 0.04f, Grass);
+        foreach (var r in city.Roads) Flat(town, "Road", r.Centre, r.HalfExtents, r.Yaw, 0.06f, r.Kind == RoadKind.Intersection ? Junction : Asphalt);
+        foreach (var m in city.Markings) Flat(town, "Marking", m.Centre, m.HalfExtents, m.Yaw, 0.02f, Paint);
+        foreach (var p in city.Paving) Flat(town, "Paving", p.Centre, p.HalfExtents, p.Yaw, 0.06f, Paving);
+        foreach (var s in city.Sidewalks)
+        {
+            // Kerb blocks rise from the ground to their centre height.
+            float h = MathF.Max(0.05f, s.Centre.Y);
+            var go = Box(town, "Sidewalk", s.Centre with { Y = h / 2 }, new Vector3(s.HalfExtents.X * 2, h, s.HalfExtents.Y * 2), Kerb, isStatic: true);
+            go.Transform.LocalRotation = MathUtil.Yaw(s.Yaw);
+        }
+        foreach (var b in city.Buildings) Building(town, b);
+        var station = city.FireStation.Building;
+        Box(town, "StationSign", station.Centre + new Vector3(0, station.Size.Y * 0.5f + 0.8f, 0), new Vector3(12f, 1.6f, 0.3f), new Rgba(250, 250, 245), isStatic: true)
+            .Transform.LocalRotation = MathUtil.Yaw(station.Yaw);
+        foreach (var t in city.Trees)
+        {
+            var trunk = Shape(town, "Trunk", MeshShape.Cylinder, t.Position + new Vector3(0, t.Height * 0.25f, 0), new Vector3(0.4f, t.Height * 0.5f, 0.4f), new Rgba(100, 70, 45), isStatic: true);
+            Solid(trunk, new Vector3(1.2f, 1f, 1.2f));
+            Shape(town, "Crown", MeshShape.Sphere, t.Position + new Vector3(0, t.Height * 0.72f, 0), new Vector3(t.CrownRadius * 2), Colour(t.Crown), isStatic: true);
+        }
+        foreach (var l in city.Lamps)
+        {
+            var post = Shape(town, "LampPost", MeshShape.Cylinder, l.Position + new Vector3(0, l.Height / 2, 0), new Vector3(0.18f, l.Height, 0.18f), new Rgba(60, 64, 70), isStatic: true);
+            Solid(post, new Vector3(1.5f, 1f, 1.5f));
+            Box(town, "LampHead", l.Position + new Vector3(0, l.Height + 0.1f, 0), new Vector3(0.7f, 0.25f, 0.7f), new Rgba(255, 240, 200), isStatic: true, emission: 0.9f);
+        }
+        foreach (var f in city.Furniture)
+        {
+            var size = f.Kind == FurnitureKind.Bench ? new Vector3(1.8f, 0.5f, 0.5f) : new Vector3(0.5f, 0.9f, 0.5f);
+            Box(town, f.Kind.ToString(), f.Position + new Vector3(0, size.Y / 2, 0), size, f.Kind == FurnitureKind.Bench ? new Rgba(120, 84, 52) : new Rgba(40, 90, 60), isStatic: true)
+                .Transform.LocalRotation = MathUtil.Yaw(f.Yaw);
+        }
+        BuildWater(scene, city);
+    }
+
+    private static void Flat(Transform parent, string name, Vector3 topCentre, Vector2 half, float yaw, float thickness, Rgba colour)
+    {
+        var go = Box(parent, name, topCentre - new Vector3(0, thickness / 2, 0), new Vector3(half.X * 2, thickness, half.Y * 2), colour, isStatic: true);
+        go.Transform.LocalRotation = MathUtil.Yaw(yaw);
+    }
+
+    private static void Building(Transform town, Building b)
+    {
+        var rot = MathUtil.Yaw(b.Yaw);
+        var facade = Colour(b.Facade);
+        var go = Box(town, "Building", b.Centre + new Vector3(0, b.Size.Y / 2, 0), b.Size, facade, isStatic: true);
+        go.Transform.LocalRotation = rot;
+        Solid(go);
+        var roof = b.Style == BuildingStyle.House
+            ? Shape(town, "Roof", MeshShape.Wedge, b.Centre + new Vector3(0, b.Size.Y + b.Size.X * 0.2f, 0), new Vector3(b.Size.X * 1.04f, b.Size.X * 0.4f, b.Size.Z * 1.04f), Colour(b.Roof), isStatic: true)
+            : Box(town, "Roof", b.Centre + new Vector3(0, b.Size.Y + 0.2f, 0), new Vector3(b.Size.X * 0.96f, 0.4f, b.Size.Z * 0.96f), Colour(b.Roof), isStatic: true);
+        roof.Transform.LocalRotation = rot;
+        // Window bands make a block read as floors from the street; tall ones get a few, spread out.
+        var glass = b.Style == BuildingStyle.Tower ? new Rgba(90, 120, 150) : facade.Scale(0.5f);
+        int floors = (int)(b.Size.Y / 3.5f);
+        int bands = Math.Min(floors, 6);
+        if (b.Style == BuildingStyle.Shed) bands = 0;
+        for (int i = 0; i < bands; i++)
+        {
+            float y = 2.2f + (floors <= 6 ? i * 3.5f : i * (b.Size.Y - 4f) / 5f);
+            var w = Box(town, "Windows", b.Centre + new Vector3(0, y, 0), new Vector3(b.Size.X + 0.08f, 1.2f, b.Size.Z + 0.08f), glass, isStatic: true);
+            w.Transform.LocalRotation = rot;
+        }
+    }
+
+    private static void BuildWater(Scene scene, CityMap city)
+    {
+        var water = scene.Create("Water").Transform;
+        foreach (var w in city.Water)
+        {
+            var c = w.CentreXZ;
+            var h = w.HalfExtentsXZ;
+            Box(water, "Bed", new Vector3(c.X, w.SurfaceY - w.Depth, c.Y), new Vector3(h.X * 2, 0.5f, h.Y * 2), new Rgba(40, 52, 52), isStatic: true);
+            // The surface sits a little low so the banks show; a trigger volume under the road height is deep water.
+            Box(water, "Surface", new Vector3(c.X, w.SurfaceY + 0.4f, c.Y), new Vector3(h.X * 2, 0.1f, h.Y * 2), WaterColour, isStatic: true);
+            var trigger = Empty(water, "DeepWater", new Vector3(c.X, w.SurfaceY - 1f, c.Y));
+            trigger.Tag = "Water";
+            Trigger(trigger, new Vector3(h.X * 2, 3.4f, h.Y * 2));
+        }
+        foreach (var wall in city.BankWalls)
+            Box(water, "BankWall", wall.Centre, wall.Size, new Rgba(120, 116, 106), isStatic: true).Transform.LocalRotation = MathUtil.Yaw(wall.Yaw);
+        foreach (var rail in city.BankRails) RailBox(water, rail);
+        foreach (var bridge in city.Bridges)
+        {
+            var deck = Box(water, "BridgeDeck", bridge.DeckCentre - new Vector3(0, bridge.DeckThickness / 2, 0),
+                new Vector3(bridge.DeckHalfExtents.X * 2, bridge.DeckThickness, bridge.DeckHalfExtents.Y * 2), new Rgba(130, 126, 118), isStatic: true);
+            deck.Transform.LocalRotation = MathUtil.Yaw(bridge.Yaw);
+            foreach (var rail in bridge.Rails) RailBox(water, rail);
+            foreach (var pier in bridge.Piers)
+                Box(water, "Pier", pier.Centre, pier.Size, new Rgba(110, 106, 100), isStatic: true).Transform.LocalRotation = MathUtil.Yaw(pier.Yaw);
+        }
+    }
+
+    private static void RailBox(Transform parent, World.City.Box rail)
+    {
+        var go = Box(parent, "Rail", rail.Centre, rail.Size, new Rgba(205, 205, 210), isStatic: true);
+        go.Transform.LocalRotation = MathUtil.Yaw(rail.Yaw);
+        Solid(go);
+    }
+
+    /// <summary>Ground to drive on: anywhere but deep water, except on a bridge deck.</summary>
+    public static bool HasGround(CityMap city, Vector3 p)
+    {
+        if (!city.IsOverWater(p)) return true;
+        foreach (var b in city.Bridges)
+        {
+            var d = new Vector2(p.X - b.DeckCentre.X, p.Z - b.DeckCentre.Z);
+            float c = MathF.Cos(b.Yaw), s = MathF.Sin(b.Yaw);
+            // Into the deck's own axes (yaw about +Y: local x = (cos, -sin), local z = (sin, cos)).
+            float lx = d.X * c - d.Y * s, lz = d.X * s + d.Y * c;
+            if (MathF.Abs(lx) <= b.DeckHalfExtents.X + 0.5f && MathF.Abs(lz) <= b.DeckHalfExtents.Y + 0.5f) return true;
+        }
+        return false;
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Pennaroc.Game.Gameplay;
+using Pennaroc.Game.Missions;
+using Pennaroc.Game.Platform.Minimap;
+using Pennaroc.Game.Scenes;
+using Pennaroc.Game.Tests.Gameplay;
+
+namespace Pennaroc.Game.Tests.Missions;
+
+/// <summary>One built GamePlay scene shared by the data checks; nothing here runs a frame or changes it.</summary>
+public sealed class BuiltGamePlay : IDisposable
+{
+    public BuiltGamePlay()
+    {
+        Game = new GameHarness();
+        Gm = Game.Gm;
+    }
+
+    public GameHarness Game { get; }
+    public GameManager Gm { get; }
+    public void Dispose() => Game.Dispose();
+}
+
+[Collection("game")]
+public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay>
+{
+    private readonly GameManager _gm = built.Gm;
+
+    public static TheoryData<int> Missions()
+    {
+        var data = new TheoryData<int>();
+        for (int n = 1; n <= 30; n++) data.Add(n);
+        return data;
+    }
+
+    public static TheoryData<int> PropMissions()
+    {
+        var data = new TheoryData<int>();
+        for (int n = 1; n <= 30; n++) if (GameManager.PropIndexFor(n) >= 0) data.Add(n);
+        return data;
+    }
+
+    private static bool IsUnder(Transform t, Transform root)
+    {
+        for (var p = t; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    private static float Horizontal(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    [Fact]
+    public void Fire_counts_follow_the_mission_table()
+    {
+        int[] two = [1, 4, 7, 10, 12, 15, 18, 28];
+        int[] four = [3, 5, 6, 8, 25, 27, 29];
+        for (int n = 1; n <= 30; n++)
+            Assert.Equal(two.Contains(n) ? 2 : four.Contains(n) ? 4 : 3, GameManager.FireCount(n));
+    }
+
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void Fires_are_whole_tagged_apart_and_inside_their_environment(int n)
+    {
+        var env = _gm.mission_environment[n - 1];
+        Assert.NotNull(env);
+        var fires = _gm.FiresOf(n);
+        Assert.Equal(GameManager.FireCount(n), fires.Length);
+        var tags = new HashSet<string>();
+        foreach (var fire in fires)
+        {
+            Assert.Equal(10f, fire.EmissionRate);
+            Assert.True(fire.GetComponent<BoxCollider>()?.Enabled, $"mission {n}: {fire.Name} has no enabled box");
+            Assert.NotNull(fire.GetComponent<MiniMapIcon>());
+            Assert.Matches("^fire_[1-6]$", fire.Tag);
+            Assert.True(tags.Add(fire.Tag), $"mission {n}: tag {fire.Tag} twice");
+            Assert.True(IsUnder(fire.Transform, env.Transform), $"mission {n}: {fire.Name} is not in its environment");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void Debris_is_frozen_with_a_reset_mark_on_it(int n)
+    {
+        foreach (int i in GameManager.FallingObjectsFor(n))
+        {
+            var piece = _gm.fallings_object[i];
+            var rest = _gm.fallings_object_resetpos[i];
+            Assert.NotNull(piece);
+            Assert.NotNull(rest);
+            Assert.True(piece.GetComponent<Rigidbody>()?.IsKinematic, $"mission {n}: debris {i} is not a frozen body");
+            Assert.NotNull(piece.GetComponent<FallingObjects>());
+            Assert.Equal(rest.Transform.Position, piece.Transform.Position);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void Released_debris_is_reset_too_and_hangs_over_its_fire(int n)
+    {
+        var resets = GameManager.FallingObjectsFor(n);
+        var fires = _gm.FiresOf(n);
+        for (int slot = 1; slot <= 4; slot++)
+        {
+            foreach (int entry in collision.DebrisFor(n, slot))
+            {
+                int index = entry == collision.Delayed ? collision.DelayedDebrisFor(n) : entry;
+                if (entry == collision.Delayed) Assert.True(index >= 0, $"mission {n} slot {slot} delays debris it has not got");
+                if (index < 0) continue; // the prop or one of its parts
+                Assert.True(slot <= fires.Length, $"mission {n} has no fire {slot} to release debris {index}");
+                Assert.Contains(index, resets);
+                var fire = fires[slot - 1].Transform.Position;
+                var piece = _gm.fallings_object[index]!.Transform.Position;
+                Assert.True(piece.Y > fire.Y, $"mission {n}: debris {index} is not above fire {slot}");
+                Assert.True(Horizontal(piece, fire) <= 6f, $"mission {n}: debris {index} is {Horizontal(piece, fire):0.0} m off fire {slot}");
+            }
+        }
+    }
+
+    [Fact]
+    public void All_hundred_debris_entries_exist()
+    {
+        for (int i = 0; i < 100; i++)
+        {
+            Assert.True(_gm.fallings_object[i] != null, $"no debris {i}");
+            Assert.True(_gm.fallings_object_resetpos[i] != null, $"no reset mark {i}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(PropMissions))]
+    public void Prop_missions_have_a_template_and_a_place(int n)
+    {
+        int k = GameManager.PropIndexFor(n);
+        Assert.NotNull(_gm.newProbs[k]);
+        Assert.NotNull(_gm.newPos[k]);
+        var prop = built.Game.Engine.BuildDetached(_gm.newProbs[k]!);
+        Assert.NotNull(prop.GetComponent<FallingObjects>());
+        Assert.True(prop.Transform.ChildCount >= 3);
+    }
+
+    [Theory]
+    [MemberData(nameof(PropMissions))]
+    public void Prop_parts_that_fires_release_by_child_number_can_fall(int n)
+    {
+        // The jet releases parts by child number (collision.PropChild), so children 0..2 must be the fallers.
+        var prop = built.Game.Engine.BuildDetached(_gm.newProbs[GameManager.PropIndexFor(n)]!);
+        for (int c = 0; c < 3; c++)
+        {
+            var child = prop.Transform.GetChild(c).GameObject;
+            Assert.True(child.GetComponent<FallingObjects>() != null, $"mission {n}: prop child {c} '{child.Name}' cannot fall");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void Bystanders_stand_still_on_their_marks(int n)
+    {
+        var env = _gm.mission_environment[n - 1].Transform;
+        if (!GameManager.HasFigures(n)) return;
+        Assert.True(env.ChildCount >= 8);
+        for (int c = 4; c <= 5; c++)
+        {
+            var figure = env.GetChild(c);
+            var walker = figure.GameObject.GetComponent<Waypoints>();
+            var animator = figure.GameObject.GetComponent<WalkAnimator>();
+            Assert.NotNull(walker);
+            Assert.NotNull(animator);
+            Assert.False(walker.Enabled);
+            Assert.False(animator.Enabled);
+            Assert.NotEmpty(walker.waypoints);
+            Assert.Equal(env.GetChild(c + 2).Position, figure.Position);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Missions))]
+    public void Arrival_point_is_near_and_the_texts_are_there(int n)
+    {
+        var env = _gm.mission_environment[n - 1];
+        Assert.True(Vector3.Distance(_gm.missions_Pos[n - 1].Transform.Position, env.Transform.Position) <= 30f);
+        string report = MissionTexts.All[n - 1].Report;
+        var call = _gm.missions_Text_Object[n - 1].GetComponent<UiText>();
+        var board = _gm.missions_Text_Object_new[n - 1].GetComponent<UiText>();
+        Assert.NotNull(call);
+        Assert.NotNull(board);
+        Assert.Contains(report, call.Text);
+        Assert.StartsWith($"Mission {n}: ", board.Text);
+        Assert.Contains(report, board.Text);
+        Assert.False(_gm.missions_Text_Object[n - 1].ActiveSelf);
+        Assert.False(_gm.missions_Text_Object_new[n - 1].ActiveSelf);
+    }
+}
