@@ -57,6 +57,24 @@ public sealed class ParticleSystem : Component
     public void Stop() => IsEmitting = false;
     public void Clear() => ParticleCount = 0;
 
+    /// <summary>A burst of particles at a world point, flung up and out (splashes, sparks).</summary>
+    public void Emit(Vector3 at, int count)
+    {
+        var random = Engine.Random;
+        for (int n = 0; n < count && ParticleCount < MaxParticles; n++)
+        {
+            if (ParticleCount == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
+            var dir = random.InsideUnitSphere;
+            dir.Y = MathF.Abs(dir.Y) + 0.6f;
+            ref var p = ref _particles[ParticleCount++];
+            p.Position = at;
+            p.Velocity = Vector3.Normalize(dir) * StartSpeed * (0.5f + random.Value);
+            p.Age = 0f;
+            p.Lifetime = Lifetime * (0.7f + 0.6f * random.Value);
+            p.Seed = random.Value;
+        }
+    }
+
     internal void Simulate(float dt, PhysicsWorld world)
     {
         ImpactsThisStep.Clear();

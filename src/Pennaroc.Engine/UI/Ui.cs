@@ -177,18 +177,17 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>
+    /// A UI tree starts at a root object that carries a canvas. Only roots are looked at: walking into every
+    /// object's children would visit the whole town each step.
+    /// </summary>
     private void LayoutCanvasRoot(GameObject go, ScreenRect full, int pass)
     {
         if (!go.ActiveSelf) return;
         var canvas = go.GetComponent<UiCanvas>();
-        if (canvas != null)
-        {
-            bool overlay = canvas.SortOrder > 0;
-            if ((pass == 1) == overlay && canvas.Enabled) LayoutNode(go, full);
-            return;
-        }
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) LayoutCanvasRoot(children[i].GameObject, full, pass);
+        if (canvas == null) return;
+        bool overlay = canvas.SortOrder > 0;
+        if ((pass == 1) == overlay && canvas.Enabled) LayoutNode(go, full);
     }
 
     private void LayoutNode(GameObject go, ScreenRect parent)

@@ -112,11 +112,34 @@ public static class GamePlaySceneBuilder
         nozzle.AddComponent<collision>();
         nozzle.AddComponent(new AudioSource { Clip = waterClip, Loop = true, Volume = 0.6f });
         nozzle.AddComponent<JetSound>();
+        var splashes = scene.Create("JetSplashes").AddComponent(new ParticleSystem
+        {
+            EmissionRate = 0f, Lifetime = 0.6f, StartSpeed = 3.5f, GravityModifier = 1f, StartSize = 0.45f, EndSize = 0.15f,
+            StartColor = new Rgba(225, 240, 255, 230), EndColor = new Rgba(225, 240, 255, 0), MaxParticles = 260,
+            Look = ParticleLook.Splash, Additive = false,
+        });
+        nozzle.AddComponent(new JetSplashes { Splashes = splashes });
         gm.water_Object = nozzle;
         gm.fps_Object = man;
         man.SetActive(false);
         var rider = Empty(man.Transform, "fire_man", Vector3.Zero);
         _ = rider;
+    }
+}
+
+/// <summary>Throws up a little spray wherever the jet's water lands.</summary>
+public sealed class JetSplashes : Component
+{
+    public ParticleSystem? Splashes;
+    private ParticleSystem? _jet;
+
+    protected override void Awake() => _jet = GetComponent<ParticleSystem>();
+
+    protected override void Update()
+    {
+        if (_jet == null || Splashes == null) return;
+        var impacts = _jet.ImpactsThisStep;
+        for (int i = 0; i < impacts.Count; i++) Splashes.Emit(impacts[i], 2);
     }
 }
 

@@ -78,9 +78,11 @@ public class WholeMissionTests
                 var stand = at - new Vector3(0f, 0f, 9f);
                 man.Position = stand with { Y = 0f };
                 AimAt(game, at);
-                double until = game.Engine.Time.Time + 15;
-                while (game.Engine.Time.Time < until && fire.GetComponent<BoxCollider>()!.Enabled) game.Engine.Step();
+                double began = game.Engine.Time.Time;
+                while (game.Engine.Time.Time < began + 15 && fire.GetComponent<BoxCollider>()!.Enabled) game.Engine.Step();
                 Assert.False(fire.GetComponent<BoxCollider>()!.Enabled, $"fire {fire.Name} went out");
+                // Steady aim puts a full fire out in a few seconds: long enough to feel, short enough not to bore.
+                Assert.InRange(game.Engine.Time.Time - began, 4.0, 8.0);
             }
             game.Seconds(4);
             Assert.True(gm.M_complete_Panel!.ActiveSelf);

@@ -1,0 +1,28 @@
+using Pennaroc.Engine;
+using Pennaroc.Game.Scenes;
+
+namespace Pennaroc.Game.Tests.Gameplay;
+
+[Collection("game")]
+public class ScriptRunTests
+{
+    private static string Repo([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
+        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
+
+    [Fact]
+    public void Scripted_run_from_play_through_an_accepted_call_to_its_timeout_logs_no_error()
+    {
+        using var game = new GameHarness(GameApp.SplashScene);
+        var steps = ScriptRunner.Parse(File.ReadAllText(Path.Combine(Repo(), "scripts", "mission-timeout.txt")), "mission-timeout.txt");
+        var runner = new ScriptRunner(game.Engine, steps);
+        for (int frame = 0; frame < 60 * 600 && !runner.Finished && !runner.Failed && !game.Engine.QuitRequested; frame++)
+        {
+            runner.BeforeFrame();
+            game.Engine.Step();
+        }
+        Assert.False(runner.Failed, runner.FailureMessage);
+        Assert.True(game.Engine.QuitRequested);
+        Assert.Empty(game.Errors());
+        Assert.Contains(game.Analytics.Recent, e => e.Name == "MissionFailed" && e.Parameters[0].Value == "TimeEnd");
+    }
+}
