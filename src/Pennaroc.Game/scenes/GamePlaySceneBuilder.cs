@@ -69,7 +69,7 @@ public static class GamePlaySceneBuilder
             gm.Respawn_Objects[i] = point;
         }
 
-        var traffic = scene.Create("TrafficManager").AddComponent(new TrafficManager { Lanes = city.Lanes, BuildVehicle = TrafficLooks.Build });
+        var traffic = scene.Create("TrafficManager").AddComponent(new TrafficManager { Lanes = city.Lanes, BuildVehicle = TrafficLooks.Build, Paint = TrafficLooks.PaintFor });
         _ = traffic;
 
         var sites = new List<SiteSpot>(30);
@@ -171,10 +171,13 @@ public static class TrafficLooks
         new(200, 200, 205), new(40, 60, 120), new(150, 30, 30), new(30, 30, 34), new(90, 130, 90), new(210, 180, 60), new(120, 120, 130), new(60, 110, 160),
     ];
 
+    public static Rgba PaintFor(VehicleKind kind, int colour) =>
+        kind == VehicleKind.Taxi ? new Rgba(240, 200, 30) : kind == VehicleKind.Bus ? new Rgba(30, 110, 170) : Paints[colour % Paints.Length];
+
     public static void Build(GameObject root, VehicleKind kind, int colour)
     {
         var t = root.Transform;
-        var paint = kind == VehicleKind.Taxi ? new Rgba(240, 200, 30) : kind == VehicleKind.Bus ? new Rgba(30, 110, 170) : Paints[colour % Paints.Length];
+        var paint = PaintFor(kind, colour);
         var (len, wid, hgt) = kind switch { VehicleKind.Van => (5f, 2f, 2.2f), VehicleKind.Bus => (11f, 2.5f, 3.1f), _ => (4.2f, 1.8f, 1.4f) };
         Box(t, "Body", new Vector3(0, 0.35f + hgt * 0.3f, 0), new Vector3(wid, hgt * 0.55f, len), paint);
         if (kind == VehicleKind.Bus || kind == VehicleKind.Van)

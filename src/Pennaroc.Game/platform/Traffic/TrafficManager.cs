@@ -21,8 +21,10 @@ public sealed class TrafficManager : Component
 
     public int activeMap;
     public LaneGraph Lanes = null!;
-    /// <summary>Builds the look of one vehicle of a kind under the given object (body colour index given).</summary>
+    /// <summary>Builds the look of one vehicle of a kind under the given object; its first child is the painted body.</summary>
     public Action<GameObject, VehicleKind, int> BuildVehicle = (_, _, _) => { };
+    /// <summary>The body colour of a kind for a colour index.</summary>
+    public Func<VehicleKind, int, Rgba> Paint = (_, _) => Rgba.White;
     public int PoolSize = 48;
     public float ViewDistance = 260f;
 
@@ -113,12 +115,19 @@ public sealed class TrafficManager : Component
             var go = _pool[i];
             if (i >= vehicles.Count) { if (go.ActiveSelf) go.SetActive(false); continue; }
             var v = vehicles[i];
-            if (_poolKind[i] != v.Kind || _poolColour[i] != v.BodyColour)
+            if (_poolKind[i] != v.Kind)
             {
-                // The look changes only when a pool slot takes a different vehicle, never in steady state.
+                // A slot is rebuilt only when it takes a vehicle of another kind, which recycling never does.
                 for (int c = go.Transform.ChildCount - 1; c >= 0; c--) Engine.Destroy(go.Transform.GetChild(c).GameObject);
                 BuildVehicle(go, v.Kind, v.BodyColour);
                 _poolKind[i] = v.Kind;
+                _poolColour[i] = v.BodyColour;
+            }
+            else if (_poolColour[i] != v.BodyColour)
+            {
+                // A recycled car comes back repainted.
+                var body = go.Transform.ChildCount > 0 ? go.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>() : null;
+                if (body != null) body.Color = Paint(v.Kind, v.BodyColour);
                 _poolColour[i] = v.BodyColour;
             }
             if (!go.ActiveSelf) go.SetActive(true);
