@@ -190,11 +190,7 @@ public static class MissionSites
     private static Prefab PropTemplate(int k) => new("Prop" + k, root =>
     {
         var t = root.Transform;
-        var canopy = new Rgba((byte)(120 + k * 6), 60, 40);
-        Box(t, "Canopy", new Vector3(0, 5.6f, 0), new Vector3(6f, 0.3f, 4f), canopy);
-        root.AddComponent(new BoxCollider { Size = new Vector3(6f, 0.3f, 4f), Center = new Vector3(0, 5.6f, 0) });
-        root.AddComponent(new Rigidbody { IsKinematic = true, Mass = 200f });
-        root.AddComponent<FallingObjects>();
+        // Children 0..2 are the hanging parts that fires release by number; the canopy's own shape comes after.
         for (int c = 0; c < 3; c++)
         {
             var part = Empty(t, "Part" + c, new Vector3(-2f + c * 2f, 4.6f, 0f));
@@ -203,6 +199,11 @@ public static class MissionSites
             part.AddComponent(new Rigidbody { IsKinematic = true, Mass = 20f });
             part.AddComponent<FallingObjects>();
         }
+        var canopy = new Rgba((byte)(120 + k * 6), 60, 40);
+        Box(t, "Canopy", new Vector3(0, 5.6f, 0), new Vector3(6f, 0.3f, 4f), canopy);
+        root.AddComponent(new BoxCollider { Size = new Vector3(6f, 0.3f, 4f), Center = new Vector3(0, 5.6f, 0) });
+        root.AddComponent(new Rigidbody { IsKinematic = true, Mass = 200f });
+        root.AddComponent<FallingObjects>();
     });
 
     private static GameObject Bystander(Transform env, string name, Vector3 local, Rgba shirt, GameObject[] points)

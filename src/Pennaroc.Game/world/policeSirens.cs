@@ -17,6 +17,7 @@ public sealed class SirenTiming
 public sealed class policeSirens : Component
 {
     public const float Interval = 0.2f;
+    private const float TimerTolerance = 1e-5f;
     public static policeSirens? Instance;
 
     public bool moop_enabled = true;
@@ -58,7 +59,8 @@ public sealed class policeSirens : Component
         {
             var timing = SirenTimer[i];
             if (timing.enabled) timing.timer -= dt;
-            if (timing.timer <= 0f && timing.enabled)
+            // Twelve steps of 1/60 s leave a rounding crumb above zero; that still counts as the 0.2 s being up.
+            if (timing.timer <= TimerTolerance && timing.enabled)
             {
                 timing.enabled = false;
                 if (i == Sirens.Count - 1) ResetTimings();

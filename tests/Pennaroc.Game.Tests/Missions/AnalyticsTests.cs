@@ -83,7 +83,7 @@ public sealed class AnalyticsFileTests : IDisposable
 
     [Theory]
     [InlineData('x', 20_000)] // about 1.6 MB in all
-    [InlineData('é', 10_000)] // two bytes a character on disk: the limit is in bytes
+    [InlineData('é', 4_000)] // not plain ASCII: the limit still holds in bytes
     public void Beyond_a_megabyte_the_file_moves_to_dot_1_and_no_line_is_lost_or_torn(char pad, int padLength)
     {
         var filler = new string(pad, padLength);
@@ -96,11 +96,13 @@ public sealed class AnalyticsFileTests : IDisposable
         }
         var rotated = Log + ".1";
         Assert.True(File.Exists(rotated));
-        Assert.InRange(new FileInfo(rotated).Length, AnalyticsSdk.RotateBytes - 25_000, AnalyticsSdk.RotateBytes);
-        Assert.True(new FileInfo(Log).Length <= AnalyticsSdk.RotateBytes);
         var all = new List<string>(File.ReadAllLines(rotated));
         all.AddRange(File.ReadAllLines(Log));
         Assert.Equal(count, all.Count);
+        // Full up to the last line that fitted, and never past the limit.
+        long line = System.Text.Encoding.UTF8.GetByteCount(all[0]) + 1;
+        Assert.InRange(new FileInfo(rotated).Length, AnalyticsSdk.RotateBytes - line, AnalyticsSdk.RotateBytes);
+        Assert.InRange(new FileInfo(Log).Length, 1, AnalyticsSdk.RotateBytes);
         for (int i = 0; i < count; i++)
         {
             using var doc = JsonDocument.Parse(all[i]);
@@ -111,15 +113,13 @@ public sealed class AnalyticsFileTests : IDisposable
     [Fact]
     public void Flush_returns_only_once_the_last_event_is_on_disk()
     {
-        // A big last line takes the writer a while; reading straight after Flush must still find all of it.
+        // One big line keeps the writer busy for a while after it has taken the line off the queue.
+        const int size = 20_000_000;
         using var sdk = new AnalyticsSdk(_folder, () => Noon);
-        sdk.LogEvent("First", Params("n", "1"), 0);
-        sdk.LogEvent("Big", Params("pad", new string('y', 600_000)), 1);
+        sdk.LogEvent("Big", Params("pad", new string('y', size)), 1);
         sdk.Flush();
-        var lines = File.ReadAllLines(Log);
-        Assert.Equal(2, lines.Length);
-        using var doc = JsonDocument.Parse(lines[1]);
-        Assert.Equal("Big", doc.RootElement.GetProperty("event").GetString());
+        Assert.True(File.Exists(Log), "nothing on disk after Flush");
+        Assert.True(new FileInfo(Log).Length > size, $"only {new FileInfo(Log).Length} bytes on disk after Flush");
     }
 
     [Fact]

@@ -41,6 +41,13 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
         return data;
     }
 
+    public static TheoryData<int> FigureMissions()
+    {
+        var data = new TheoryData<int>();
+        for (int n = 1; n <= 30; n++) if (GameManager.HasFigures(n)) data.Add(n);
+        return data;
+    }
+
     private static bool IsUnder(Transform t, Transform root)
     {
         for (var p = t; p != null; p = p.Parent) if (p == root) return true;
@@ -139,25 +146,30 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
         Assert.True(prop.Transform.ChildCount >= 3);
     }
 
-    [Theory]
-    [MemberData(nameof(PropMissions))]
-    public void Prop_parts_that_fires_release_by_child_number_can_fall(int n)
+    [Fact]
+    public void Prop_children_that_fires_release_by_number_can_fall()
     {
-        // The jet releases parts by child number (collision.PropChild), so children 0..2 must be the fallers.
-        var prop = built.Game.Engine.BuildDetached(_gm.newProbs[GameManager.PropIndexFor(n)]!);
-        for (int c = 0; c < 3; c++)
+        // The jet releases prop parts by child number (collision.PropChild), so children 0..2 must be the fallers.
+        var wrong = new List<string>();
+        for (int n = 1; n <= 30; n++)
         {
-            var child = prop.Transform.GetChild(c).GameObject;
-            Assert.True(child.GetComponent<FallingObjects>() != null, $"mission {n}: prop child {c} '{child.Name}' cannot fall");
+            int k = GameManager.PropIndexFor(n);
+            if (k < 0) continue;
+            var prop = built.Game.Engine.BuildDetached(_gm.newProbs[k]!);
+            for (int c = 0; c < 3; c++)
+            {
+                var child = prop.Transform.GetChild(c).GameObject;
+                if (child.GetComponent<FallingObjects>() == null) wrong.Add($"mission {n} prop {k} child {c} '{child.Name}'");
+            }
         }
+        Assert.True(wrong.Count == 0, "cannot fall: " + string.Join("; ", wrong));
     }
 
     [Theory]
-    [MemberData(nameof(Missions))]
+    [MemberData(nameof(FigureMissions))]
     public void Bystanders_stand_still_on_their_marks(int n)
     {
         var env = _gm.mission_environment[n - 1].Transform;
-        if (!GameManager.HasFigures(n)) return;
         Assert.True(env.ChildCount >= 8);
         for (int c = 4; c <= 5; c++)
         {
@@ -189,5 +201,27 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
         Assert.Contains(report, board.Text);
         Assert.False(_gm.missions_Text_Object[n - 1].ActiveSelf);
         Assert.False(_gm.missions_Text_Object_new[n - 1].ActiveSelf);
+    }
+}
+
+[Collection("game")]
+public class PropReleaseTests
+{
+    [Fact]
+    public void Mission_two_first_fire_drops_all_three_hanging_parts_of_its_prop()
+    {
+        using var game = new GameHarness();
+        game.Seconds(2.1);
+        game.Gm.m_value = 1;
+        game.Gm.Accept();
+        game.Gm.fps_Object_On();
+        game.Frames(1);
+        var prop = game.Gm.newLevelsProbs!;
+        var fire = game.Gm.m2[0].GameObject;
+        for (int i = 0; i < 67; i++) collision.instance!.Hit(fire);
+        // Its first fire releases the three parts (not the canopy they hang from).
+        Assert.True(prop.GetComponent<Rigidbody>()!.IsKinematic);
+        for (int c = 0; c < 3; c++)
+            Assert.False(prop.Transform.Find("Part" + c)!.GameObject.GetComponent<Rigidbody>()!.IsKinematic, $"Part{c} still hangs");
     }
 }

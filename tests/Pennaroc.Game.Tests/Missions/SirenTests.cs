@@ -35,14 +35,15 @@ public class SirenTests
     [Fact]
     public void Lamps_swap_every_fifth_of_a_second_all_in_step()
     {
+        // Until() runs whole 1/60 s steps, so sample just before a beat at 0.18 s (11 steps), not 0.19 s (which is step 12).
         var (tiny, sirens) = LightBar("Harbour");
         using var _ = tiny;
         Assert.Equal("LdL", Lit(sirens));
-        tiny.Until(0.19);
+        tiny.Until(0.18);
         Assert.Equal("LdL", Lit(sirens));
         tiny.Until(0.2);
         Assert.Equal("dLd", Lit(sirens));
-        tiny.Until(0.39);
+        tiny.Until(0.38);
         Assert.Equal("dLd", Lit(sirens));
         tiny.Until(0.4);
         Assert.Equal("LdL", Lit(sirens));

@@ -24,6 +24,7 @@ public sealed class AnalyticsSdk : IDisposable
     private readonly Thread? _writer;
     private readonly List<AnalyticsEvent> _recent = new();
     private readonly object _gate = new();
+    private int _unwritten;
 
     /// <param name="folder">where analytics.jsonl goes; null keeps events in memory only</param>
     /// <param name="now">the wall clock for timestamps (injected so tests can fix it)</param>
@@ -53,7 +54,8 @@ public sealed class AnalyticsSdk : IDisposable
         if (_path == null) return;
         var line = Serialize(ev, _now());
         // A full queue drops the event rather than stall the game: analytics are fire-and-forget.
-        _queue.TryAdd(line);
+        Interlocked.Increment(ref _unwritten);
+        if (!_queue.TryAdd(line)) Interlocked.Decrement(ref _unwritten);
     }
 
     internal static string Serialize(AnalyticsEvent ev, DateTime timestamp)
@@ -92,13 +94,15 @@ public sealed class AnalyticsSdk : IDisposable
             }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }
+            finally { Interlocked.Decrement(ref _unwritten); }
         }
     }
 
     /// <summary>Waits until every queued event is on disk (tests, shutdown).</summary>
     public void Flush()
     {
-        for (int i = 0; i < 200 && _queue.Count > 0; i++) Thread.Sleep(5);
+        // A line leaves the queue before it is written, so wait for the writes, not the queue.
+        for (int i = 0; i < 2000 && Volatile.Read(ref _unwritten) > 0; i++) Thread.Sleep(5);
     }
 
     public void Dispose()

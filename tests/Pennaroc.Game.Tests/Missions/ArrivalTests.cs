@@ -1,0 +1,138 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Pennaroc.Game.Core;
+using Pennaroc.Game.Gameplay;
+using Pennaroc.Game.Missions;
+using Pennaroc.Game.Tests.Gameplay;
+
+namespace Pennaroc.Game.Tests.Missions;
+
+[Collection("game")]
+public class ArrivalTests
+{
+    private static GameHarness Running(int n)
+    {
+        var game = new GameHarness();
+        game.Seconds(2.1);
+        game.Gm.m_value = n - 1;
+        game.Gm.Accept();
+        return game;
+    }
+
+    private static GameObject Arrived(GameHarness game) => game.Gm.instruction_Text!.Transform.GetChild(1).GameObject;
+    private static GameObject OnTheWay(GameHarness game) => game.Gm.instruction_Text!.Transform.GetChild(0).GameObject;
+
+    /// <summary>Puts the truck that far from the mission's arrival point, on the side of the fire station.</summary>
+    private static void TruckAt(GameHarness game, int n, float metres)
+    {
+        var point = game.Gm.missions_Pos[n - 1].Transform.Position;
+        var station = game.Gm.position_to_create_player!.Transform.Position;
+        var away = new Vector3(station.X - point.X, 0f, station.Z - point.Z);
+        away = away.LengthSquared() > 1f ? Vector3.Normalize(away) : Vector3.UnitX;
+        game.Gm.PlayerController!.Teleport(point + away * metres);
+    }
+
+    private static float TruckDistance(GameHarness game, int n) =>
+        Vector3.Distance(game.Gm.Player.Transform.Position, game.Gm.missions_Pos[n - 1].Transform.Position);
+
+    private static bool Walking(GameHarness game, int n)
+    {
+        var env = game.Gm.mission_environment[n - 1].Transform;
+        bool a = env.GetChild(4).GameObject.GetComponent<Waypoints>()!.Enabled;
+        bool b = env.GetChild(5).GameObject.GetComponent<Waypoints>()!.Enabled;
+        Assert.Equal(a, b);
+        Assert.Equal(a, env.GetChild(4).GameObject.GetComponent<WalkAnimator>()!.Enabled);
+        return a;
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(24, true)]
+    [InlineData(21, false)]
+    [InlineData(23, false)]
+    public void Bystanders_set_off_within_100_m_and_the_arrival_shows_within_50_m(int n, bool figures)
+    {
+        using var game = Running(n);
+        Assert.Equal(n, game.Store.Get(SavedKeys.current_Misson));
+        TruckAt(game, n, 80f);
+        game.Frames(2);
+        Assert.InRange(TruckDistance(game, n), 60f, 95f);
+        Assert.False(Arrived(game).ActiveSelf);
+        Assert.True(OnTheWay(game).ActiveSelf);
+        Assert.True(game.Gm.distance_bool);
+        Assert.Equal(figures, Walking(game, n));
+        var figure = game.Gm.mission_environment[n - 1].Transform.GetChild(4);
+
+        TruckAt(game, n, 40f);
+        game.Frames(1);
+        Assert.InRange(TruckDistance(game, n), 0f, 50f);
+        Assert.True(Arrived(game).ActiveSelf);
+        Assert.False(OnTheWay(game).ActiveSelf);
+        Assert.True(game.Gm.indicator_Arrow!.ActiveSelf);
+        Assert.False(game.Gm.distance_bool);
+        float walked = 0f;
+        for (int f = 0; f < 60; f++)
+        {
+            var before = figure.Position;
+            game.Frames(1);
+            walked += Vector3.Distance(before, figure.Position);
+        }
+        Assert.Equal(figures, Walking(game, n));
+        Assert.Equal(figures, walked > 1f);
+    }
+
+    [Theory]
+    [InlineData(26)]
+    [InlineData(27)]
+    [InlineData(30)]
+    public void Missions_with_no_arrival_never_show_it_or_the_arrow(int n)
+    {
+        using var game = Running(n);
+        foreach (float metres in new[] { 80f, 40f, 5f })
+        {
+            TruckAt(game, n, metres);
+            game.Frames(5);
+            Assert.False(Arrived(game).ActiveSelf);
+            Assert.True(OnTheWay(game).ActiveSelf);
+            Assert.False(game.Gm.indicator_Arrow!.ActiveSelf);
+            Assert.True(game.Gm.distance_bool);
+        }
+        Assert.False(Walking(game, n));
+    }
+
+    [Fact]
+    public void Back_with_the_pause_panel_open_resumes()
+    {
+        using var game = Running(4);
+        game.Frames(1);
+        game.Gm.Pause_Resume();
+        Assert.True(game.Gm.PausePanel!.ActiveSelf);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        game.Engine.Input.Press(GameAction.Back);
+        game.Frames(1);
+        Assert.False(game.Gm.PausePanel.ActiveSelf);
+        Assert.True(game.Gm.GamePlay!.ActiveSelf);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.False(game.Gm.Quit_panel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Back_while_the_win_panel_shows_does_nothing()
+    {
+        using var game = Running(4);
+        game.Frames(1);
+        game.Gm.Mission_Completed_Fn(2);
+        Assert.True(game.Gm.M_complete_Panel!.ActiveSelf);
+        game.Engine.Input.Press(GameAction.Back);
+        game.Frames(1);
+        Assert.True(game.Gm.M_complete_Panel.ActiveSelf);
+        Assert.False(game.Gm.Quit_panel!.ActiveSelf);
+        Assert.False(game.Gm.PausePanel!.ActiveSelf);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        // With nothing in the way the same key asks to quit.
+        game.Gm.ContinueAD_Complete();
+        game.Engine.Input.Press(GameAction.Back);
+        game.Frames(1);
+        Assert.True(game.Gm.Quit_panel.ActiveSelf);
+    }
+}
