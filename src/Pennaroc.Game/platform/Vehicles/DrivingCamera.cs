@@ -31,11 +31,19 @@ public sealed class DrivingCamera : Component
         float dist = CloseView ? CloseDistance : Distance;
         float height = CloseView ? CloseHeight : Height;
         var back = lookBack ? forward : -forward;
-        var desired = t.Position + back * dist + Vector3.UnitY * height;
+        var pivot = t.Position + Vector3.UnitY * 2.5f;
+        var offset = back * dist + Vector3.UnitY * (height - 2.5f);
+        // Pull in in front of walls so the view never ends up inside a building.
+        float reach = offset.Length();
+        if (Engine.Physics.Raycast(pivot, offset, reach, out float hit, out _) && hit > 0f)
+            offset *= MathF.Max(0.25f, (hit - 0.8f) / reach);
+        var desired = pivot + offset;
         float k = lookBack ? 1f : MathUtil.SmoothDampFactor(Sharpness, Time.UnscaledDeltaTime);
         Transform.Position = Vector3.Lerp(Transform.Position, desired, k);
         Transform.LookAt(t.Position + Vector3.UnitY * 1.8f + (lookBack ? -forward : forward) * 4f);
     }
+
+    protected override void Start() => Snap();
 
     /// <summary>Jumps behind the target at once (after a respawn or scene start).</summary>
     public void Snap()
@@ -66,6 +74,9 @@ public sealed class Dashboard : Component
     }
 
     public void Bind(TruckController vehicle) => Vehicle = vehicle;
+
+    // Until something binds it, the dashboard shows the player's truck.
+    protected override void Start() => Vehicle ??= Gameplay.GameManager.instance?.PlayerController;
 
     protected override void Update()
     {
