@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Platform.Minimap;
 using Pennaroc.Game.Platform.Vehicles;
@@ -22,6 +23,44 @@ public sealed class RingOnShow : Component
 {
     public AudioClip? Clip;
     protected override void OnEnable() => GameManager.instance?.source?.PlayOneShot(Clip, 0.9f);
+}
+
+/// <summary>
+/// Keyboard and gamepad on the mission board: the arrows move a highlight over the thirty entries and Enter
+/// (or the pad's A) opens the highlighted one.
+/// </summary>
+public sealed class BoardNavigator : Component
+{
+    public UiButton[] Entries = [];
+    public GameObject? Description;
+    public int Columns = 6;
+    public int Selected;
+    private static readonly Rgba Normal = new(50, 70, 110);
+    private static readonly Rgba Highlight = new(230, 120, 40);
+
+    protected override void OnEnable() => Paint();
+
+    protected override void Update()
+    {
+        if (Entries.Length == 0 || (Description != null && Description.ActiveSelf)) return;
+        var input = Engine.Input;
+        int before = Selected;
+        if (input.WasPressed(GameAction.Right)) Selected = Math.Min(Entries.Length - 1, Selected + 1);
+        if (input.WasPressed(GameAction.Left)) Selected = Math.Max(0, Selected - 1);
+        if (input.WasPressed(GameAction.Down)) Selected = Math.Min(Entries.Length - 1, Selected + Columns);
+        if (input.WasPressed(GameAction.Up)) Selected = Math.Max(0, Selected - Columns);
+        if (Selected != before) Paint();
+        if (input.WasPressed(GameAction.Confirm)) Entries[Selected].Click();
+    }
+
+    private void Paint()
+    {
+        for (int i = 0; i < Entries.Length; i++)
+        {
+            var image = Entries[i].GetComponent<UiImage>();
+            if (image != null) image.Color = i == Selected ? Highlight : Normal;
+        }
+    }
 }
 
 /// <summary>The driving HUD, the panels and the mission board, wired into the controller's fields.</summary>
@@ -136,7 +175,15 @@ public static class HudBuilder
         mapCanvas.AddComponent(new UiCanvas());
         mapCanvas.AddComponent(new UiRect { Stretch = true });
         var view = mapCanvas.AddComponent(new UiMapView());
-        mini.AddComponent(new MiniMapController { View = view });
+        mini.AddComponent(new MiniMapController
+        {
+            View = view,
+            MissionPointSource = () =>
+            {
+                int n = scene.Engine.Settings.Get(SavedKeys.current_Misson);
+                return GameManager.mission_continue && n is >= 1 and <= 30 ? gm.missions_Pos[n - 1] : null;
+            },
+        });
         gm.MiniMap = mini;
 
         // Incoming call.
@@ -221,13 +268,15 @@ public static class HudBuilder
 
         var board = Panel(canvas, "missions_panel", V(0.5f, 0.5f), Vector2.Zero, V(900, 600));
         Label(board.Transform, "Title", "Mission board", V(0.5f, 0), V(0, 16), V(600, 50), 36f, pivot: V(0.5f, 0));
+        Label(board.Transform, "Hint", "Arrows to choose · Enter to open · or click", V(0.5f, 0), V(0, 58), V(600, 24), 16f, color: Muted, pivot: V(0.5f, 0));
+        var entries = new UiButton[30];
         for (int i = 0; i < 30; i++)
         {
             int index = i;
             int col = i % 6, row = i / 6;
             var b = Button(board.Transform, "MissionEntry" + (i + 1), $"{i + 1}. {MissionTexts.All[i].Scene}", V(0, 0), V(30 + col * 142, 84 + row * 86), V(132, 74),
                 () => gm.Open_Description_panel(index), color: new Rgba(50, 70, 110), pivot: V(0, 0), fontSize: 15f);
-            _ = b;
+            entries[i] = b;
         }
         Button(board.Transform, "CloseBoard", "Back", V(0.5f, 1), V(0, -20), V(220, 54), gm.OpenMissions_Panel_close, GameAction.Decline, "Backspace", AccentDark, V(0.5f, 1));
         board.SetActive(false);
@@ -245,6 +294,7 @@ public static class HudBuilder
         Button(description.Transform, "CloseDescription", "Close", V(0.5f, 1), V(120, -20), V(220, 58), gm.close_description_panel, GameAction.Decline, "Backspace", AccentDark, V(0.5f, 1));
         description.SetActive(false);
         gm.description_panel = description;
+        board.AddComponent(new BoardNavigator { Entries = entries, Description = description });
         _ = scene;
     }
 

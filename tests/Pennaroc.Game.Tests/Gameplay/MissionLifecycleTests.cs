@@ -148,4 +148,29 @@ public class MissionLifecycleTests
         game.Seconds(3);
         Assert.Equal(before - 6, timer.CountDown);
     }
+
+    [Fact]
+    public void The_board_can_be_worked_from_the_keyboard()
+    {
+        using var game = Started();
+        var input = game.Engine.Input;
+        input.Press(GameAction.Board); // the HUD's Missions button: pause, then the board
+        game.Frames(1);
+        Assert.True(game.Gm.missions_panel!.ActiveSelf);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        foreach (var a in new[] { GameAction.Right, GameAction.Right, GameAction.Down })
+        {
+            input.Press(a);
+            game.Frames(1);
+        }
+        input.Press(GameAction.Confirm);
+        game.Frames(1);
+        Assert.True(game.Gm.description_panel!.ActiveSelf);
+        Assert.Equal(8, game.Gm.m_int);
+        input.Press(GameAction.Accept);
+        game.Frames(1);
+        Assert.Equal(9, game.Store.Get(SavedKeys.current_Misson));
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.True(GameManager.mission_continue);
+    }
 }

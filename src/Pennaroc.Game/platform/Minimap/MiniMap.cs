@@ -29,6 +29,8 @@ public sealed class MiniMapController : Component
     public UiMapView? View;
     /// <summary>The running mission's point, if any.</summary>
     public GameObject? MissionPoint;
+    /// <summary>Asked each frame for the point to flag (the scene wires it to the running mission).</summary>
+    public Func<GameObject?>? MissionPointSource;
     public float Radius = 150f;
 
     protected override void Awake()
@@ -48,6 +50,7 @@ public sealed class MiniMapController : Component
     protected override void LateUpdate()
     {
         if (View == null || Target == null) return;
+        if (MissionPointSource != null) MissionPoint = MissionPointSource();
         var t = Target.Transform;
         float yaw = MathUtil.YawOf(t.Rotation);
         View.Centre = t.Position;
