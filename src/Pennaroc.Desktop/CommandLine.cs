@@ -1,0 +1,185 @@
+using System.Globalization;
+using System.Text;
+using Pennaroc.Desktop.Input;
+using Pennaroc.Engine;
+
+namespace Pennaroc.Desktop;
+
+/// <summary>Process exit codes, as documented in --help.</summary>
+public static class ExitCodes
+{
+    public const int Ok = 0;
+    public const int ScriptFailed = 1;
+    public const int Usage = 2;
+    public const int NoDisplay = 3;
+    public const int Crashed = 4;
+}
+
+/// <summary>A command line or script the game cannot run; the message says what to fix.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>How this run was asked to go.</summary>
+public sealed record HostOptions
+{
+    public bool Help { get; init; }
+    public bool Headless { get; init; }
+    public string? ScriptPath { get; init; }
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public long? Frames { get; init; }
+    public double? BenchSeconds { get; init; }
+    public int WindowWidth { get; init; } = 1280;
+    public int WindowHeight { get; init; } = 720;
+    public bool Fullscreen { get; init; }
+}
+
+public static class CommandLine
+{
+    private static readonly (string name, string? arg, string help)[] Options =
+    [
+        ("--help", null, "show this text and exit"),
+        ("--headless", null, "run the game loop with no window and no sound, fixed steps as fast as possible; ends at 'quit', at the end of the script or after --frames"),
+        ("--script", "FILE", "run the steps in FILE (see the steps below)"),
+        ("--data-dir", "DIR", "keep settings.txt and pennaroc.log in DIR instead of $XDG_DATA_HOME/pennaroc or ~/.local/share/pennaroc"),
+        ("--seed", "N", "seed the game's random numbers (default: 12345 headless, time-based in a window; the log names the seed)"),
+        ("--frames", "N", "stop after N simulation steps (60 a second)"),
+        ("--bench", "SECONDS", "play for SECONDS of real time, then print frames, mean and p99 frame time, simulation and render ms/frame"),
+        ("--window", "WxH", "window size in pixels (default 1280x720; headless: the size the UI lays out for)"),
+        ("--fullscreen", null, "start fullscreen (F11 or Alt+Enter toggles)"),
+    ];
+
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string raw = args[i];
+            string name = raw;
+            string? inline = null;
+            int eq = raw.IndexOf('=');
+            if (raw.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = raw[..eq];
+                inline = raw[(eq + 1)..];
+            }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                    throw new UsageException($"{name} needs a value: {name} {Describe(name)}");
+                return args[++i];
+            }
+            void NoValue()
+            {
+                if (inline != null) throw new UsageException($"{name} takes no value");
+            }
+            switch (name)
+            {
+                case "--help": case "-h": case "-?": NoValue(); o = o with { Help = true }; break;
+                case "--headless": NoValue(); o = o with { Headless = true }; break;
+                case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
+                case "--script": o = o with { ScriptPath = NonEmpty(name, Value()) }; break;
+                case "--data-dir": o = o with { DataDir = NonEmpty(name, Value()) }; break;
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                        throw new UsageException($"--seed: '{v}' is not a whole number from {int.MinValue} to {int.MaxValue}");
+                    o = o with { Seed = seed };
+                    break;
+                }
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out long frames) || frames < 1)
+                        throw new UsageException($"--frames: '{v}' is not a whole number of 1 or more");
+                    o = o with { Frames = frames };
+                    break;
+                }
+                case "--bench":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || s > 3600)
+                        throw new UsageException($"--bench: '{v}' is not a number of seconds above 0 and at most 3600");
+                    o = o with { BenchSeconds = s };
+                    break;
+                }
+                case "--window":
+                {
+                    var (w, h) = ParseSize(Value());
+                    o = o with { WindowWidth = w, WindowHeight = h };
+                    break;
+                }
+                default:
+                    if (raw.StartsWith('-')) throw new UsageException($"unknown option '{raw}' (try --help)");
+                    throw new UsageException($"unexpected argument '{raw}' (options start with --; try --help)");
+            }
+        }
+        return o;
+    }
+
+    private static string NonEmpty(string name, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) throw new UsageException($"{name} needs a non-empty value");
+        return value;
+    }
+
+    private static string Describe(string name)
+    {
+        foreach (var (n, arg, _) in Options) if (n == name) return arg ?? "";
+        return "";
+    }
+
+    public static (int width, int height) ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X', '×');
+        if (parts.Length == 2 &&
+            int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) &&
+            int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h))
+        {
+            if (w < 320 || h < 240 || w > 16384 || h > 16384)
+                throw new UsageException($"--window: {w}x{h} is outside 320x240 .. 16384x16384");
+            return (w, h);
+        }
+        throw new UsageException($"--window: '{text}' is not a size like 1280x720");
+    }
+
+    public static string HelpText()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("Pennaroc Fire Rescue");
+        sb.AppendLine();
+        sb.AppendLine("usage: pennaroc [options]");
+        sb.AppendLine();
+        sb.AppendLine("options:");
+        foreach (var (name, arg, help) in Options)
+            sb.Append("  ").Append((name + (arg != null ? " " + arg : "")).PadRight(20)).AppendLine(help);
+        sb.AppendLine();
+        sb.AppendLine("script steps (one a line, '#' starts a comment):");
+        foreach (var kv in ScriptRunner.Verbs) sb.Append("  ").AppendLine(kv.Value);
+        sb.AppendLine();
+        sb.AppendLine("actions (for press and hold):");
+        AppendWrapped(sb, string.Join(", ", InputState.ActionNames), "  ", 100);
+        sb.AppendLine();
+        sb.AppendLine("controls:");
+        foreach (var line in InputBindings.Describe()) sb.Append("  ").AppendLine(line);
+        sb.AppendLine("  F11 or Alt+Enter: fullscreen on/off; F3: frame-time overlay");
+        sb.AppendLine();
+        sb.AppendLine("exit codes: 0 done, 1 a script step failed, 2 bad option or script line, 3 no display, 4 the game crashed");
+        return sb.ToString();
+    }
+
+    private static void AppendWrapped(StringBuilder sb, string text, string indent, int width)
+    {
+        int col = 0;
+        foreach (var word in text.Split(' '))
+        {
+            if (col > 0 && col + word.Length + 1 > width) { sb.AppendLine(); col = 0; }
+            if (col == 0) { sb.Append(indent); col = indent.Length; }
+            else { sb.Append(' '); col++; }
+            sb.Append(word);
+            col += word.Length;
+        }
+        sb.AppendLine();
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Raylib_cs;
+
+namespace Pennaroc.Desktop.Input;
+
+/// <summary>
+/// Reads keyboard, mouse and gamepad once per drawn frame and hands the result to the engine before each
+/// simulation step. A tap that starts and ends between two steps still arrives as a press, and mouse movement
+/// and clicks gathered over several frames reach the next step whole.
+/// </summary>
+public sealed class DeviceInput
+{
+    private static readonly int ActionCount = Enum.GetValues<GameAction>().Length;
+
+    private readonly bool[] _level = new bool[ActionCount];
+    private readonly bool[] _tapped = new bool[ActionCount];
+    private readonly List<Vector2> _clicks = new(8);
+    private readonly bool[] _triggerLive = new bool[2];
+    private Vector2 _mouseLook;
+    private Vector2 _stickLook;
+    private Vector2 _pointer;
+    private bool _pointerDown;
+    private bool _sprayHeld;
+    private bool _captured;
+    private float _throttle, _steer, _moveX, _moveY;
+
+    /// <summary>Whether the game wants the pointer captured for free looking (on foot); null: never.</summary>
+    public Func<GameEngine, bool>? PointerCapture { get; set; }
+    /// <summary>Set by F11 or Alt+Enter this frame.</summary>
+    public bool FullscreenToggleRequested { get; private set; }
+    public bool OverlayToggleRequested { get; private set; }
+
+    public void Sample(GameEngine engine)
+    {
+        FullscreenToggleRequested = false;
+        OverlayToggleRequested = Raylib.IsKeyPressed(KeyboardKey.F3);
+        Array.Clear(_level);
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) FullscreenToggleRequested = true;
+        if (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) FullscreenToggleRequested = true;
+
+        var keys = InputBindings.Keys;
+        for (int i = 0; i < keys.Length; i++)
+        {
+            var k = keys[i];
+            // Alt+Enter belongs to the window, not to the game's Accept.
+            if (alt && (k.Key == KeyboardKey.Enter || k.Key == KeyboardKey.KpEnter)) continue;
+            if (Raylib.IsKeyDown(k.Key)) _level[(int)k.Action] = true;
+            if (Raylib.IsKeyPressed(k.Key)) _tapped[(int)k.Action] = true;
+        }
+
+        SampleMouse(engine);
+        SampleGamepad();
+    }
+
+    private void SampleMouse(GameEngine engine)
+    {
+        _pointer = Raylib.GetMousePosition();
+        _pointerDown = Raylib.IsMouseButtonDown(InputBindings.SprayButton);
+        if (Raylib.IsMouseButtonPressed(InputBindings.SprayButton))
+        {
+            // Spraying starts only off the UI, so pressing a button never also sprays.
+            var over = engine.Ui.TopmostButtonAt(_pointer, out bool blocked);
+            if (over == null && !blocked)
+            {
+                _sprayHeld = true;
+                _tapped[(int)GameAction.Spray] = true;
+            }
+        }
+        if (Raylib.IsMouseButtonReleased(InputBindings.SprayButton))
+        {
+            _sprayHeld = false;
+            _clicks.Add(_pointer);
+        }
+        if (_sprayHeld && _pointerDown) _level[(int)GameAction.Spray] = true;
+
+        bool wantCapture = PointerCapture?.Invoke(engine) ?? false;
+        if (wantCapture != _captured)
+        {
+            _captured = wantCapture;
+            if (wantCapture) Raylib.DisableCursor(); else Raylib.EnableCursor();
+        }
+        if (_captured || Raylib.IsMouseButtonDown(InputBindings.LookButton)) _mouseLook += Raylib.GetMouseDelta();
+    }
+
+    private void SampleGamepad()
+    {
+        _throttle = _steer = _moveX = _moveY = 0f;
+        _stickLook = Vector2.Zero;
+        int pad = -1;
+        for (int i = 0; i < 4; i++)
+            if (Raylib.IsGamepadAvailable(i)) { pad = i; break; }
+        if (pad < 0) return;
+
+        var pads = InputBindings.Pad;
+        for (int i = 0; i < pads.Length; i++)
+        {
+            var b = pads[i];
+            if (Raylib.IsGamepadButtonDown(pad, b.Button)) _level[(int)b.Action] = true;
+            if (Raylib.IsGamepadButtonPressed(pad, b.Button)) _tapped[(int)b.Action] = true;
+        }
+        float lx = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
+        float ly = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        float rx = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX));
+        float ry = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
+        float lt = Trigger(0, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger));
+        float rt = Trigger(1, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger));
+        _throttle = Math.Clamp(rt - lt - ly, -1f, 1f);
+        _steer = lx;
+        _moveX = lx;
+        _moveY = -ly;
+        _stickLook = new Vector2(rx, ry);
+    }
+
+    private static float DeadZone(float v)
+    {
+        float a = MathF.Abs(v);
+        if (a < InputBindings.StickDeadZone) return 0f;
+        return MathF.Sign(v) * Math.Min(1f, (a - InputBindings.StickDeadZone) / (1f - InputBindings.StickDeadZone));
+    }
+
+    /// <summary>
+    /// Triggers rest at -1 and read 0 until first touched on some drivers; a trigger counts only once it has
+    /// been seen at rest, so an untouched pad does not half-press the throttle.
+    /// </summary>
+    private float Trigger(int which, float raw)
+    {
+        if (raw < -0.9f) _triggerLive[which] = true;
+        if (!_triggerLive[which]) return 0f;
+        return Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
+    }
+
+    /// <summary>Writes the sampled state into the engine before a step; the first step of a frame gets the gathered clicks and mouse movement.</summary>
+    public void ApplyTo(InputState input, bool firstStepOfFrame)
+    {
+        for (int i = 0; i < ActionCount; i++)
+        {
+            var a = (GameAction)i;
+            input.SetDown(a, _level[i]);
+            if (firstStepOfFrame && _tapped[i] && !_level[i]) input.Press(a);
+        }
+        input.Pointer = _pointer;
+        input.PointerDown = _pointerDown;
+        input.SetAxis(GameAxis.Throttle, _throttle);
+        input.SetAxis(GameAxis.Steer, _steer);
+        input.SetAxis(GameAxis.MoveX, _moveX);
+        input.SetAxis(GameAxis.MoveY, _moveY);
+        var stick = _stickLook * InputBindings.StickLookPixelsPerStep;
+        var mouse = firstStepOfFrame ? _mouseLook : Vector2.Zero;
+        var look = mouse + stick;
+        input.LookDelta = look;
+        input.SetAxis(GameAxis.LookX, look.X / InputBindings.MouseLookPixelsForFullAxis);
+        // Screen y grows downwards; the look axis is positive upwards.
+        input.SetAxis(GameAxis.LookY, -look.Y / InputBindings.MouseLookPixelsForFullAxis);
+        if (firstStepOfFrame)
+        {
+            for (int c = 0; c < _clicks.Count; c++) input.AddClick(_clicks[c]);
+            _clicks.Clear();
+            _mouseLook = Vector2.Zero;
+            Array.Clear(_tapped);
+        }
+    }
+}

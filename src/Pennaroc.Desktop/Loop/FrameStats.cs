@@ -1,0 +1,102 @@
+using System.Globalization;
+
+namespace Pennaroc.Desktop.Loop;
+
+/// <summary>Frame times of a whole run and of each scene in it, for the benchmark report.</summary>
+public sealed class BenchRecorder
+{
+    /// <summary>Frames after a scene change whose allocations are not counted (loading, first-use caches).</summary>
+    public const int WarmUpFrames = 60;
+
+    private readonly List<(string scene, FrameStats stats)> _scenes = new(4);
+    private string? _lastScene;
+    private int _framesInScene;
+
+    public FrameStats Total { get; } = new();
+
+    public void Record(string scene, double frameSeconds, double simSeconds, double renderSeconds, int steps, long allocatedBytes = 0)
+    {
+        if (!ReferenceEquals(scene, _lastScene) && scene != _lastScene) { _lastScene = scene; _framesInScene = 0; }
+        long steady = _framesInScene++ < WarmUpFrames ? -1 : allocatedBytes;
+        Total.Record(frameSeconds, simSeconds, renderSeconds, steps, steady);
+        For(scene).Record(frameSeconds, simSeconds, renderSeconds, steps, steady);
+    }
+
+    private FrameStats For(string scene)
+    {
+        for (int i = 0; i < _scenes.Count; i++)
+            if (ReferenceEquals(_scenes[i].scene, scene) || _scenes[i].scene == scene) return _scenes[i].stats;
+        var stats = new FrameStats();
+        _scenes.Add((scene, stats));
+        return stats;
+    }
+
+    /// <summary>The whole run first, then one line per scene in the order they came.</summary>
+    public List<string> Report()
+    {
+        var lines = new List<string> { "bench: " + Total.Summarise().Format() };
+        foreach (var (scene, stats) in _scenes) lines.Add($"bench: scene {(scene.Length == 0 ? "(none)" : scene)}: " + stats.Summarise().Format());
+        return lines;
+    }
+}
+
+/// <summary>Frame, simulation and drawing times, for the benchmark report.</summary>
+public sealed class FrameStats
+{
+    private float[] _frames = new float[1 << 14];
+    private double _simTotal;
+    private double _renderTotal;
+    private long _steps;
+    private long _allocated;
+    private int _allocationFrames;
+
+    public int Frames { get; private set; }
+    public long Steps => _steps;
+
+    /// <summary>
+    /// Records one drawn frame (seconds each; allocated bytes below 0 mean "not counted"); the buffer grows by
+    /// doubling, so long runs rarely allocate.
+    /// </summary>
+    public void Record(double frameSeconds, double simSeconds, double renderSeconds, int steps, long allocatedBytes = 0)
+    {
+        if (allocatedBytes >= 0)
+        {
+            _allocated += allocatedBytes;
+            _allocationFrames++;
+        }
+        if (Frames == _frames.Length) Array.Resize(ref _frames, _frames.Length * 2);
+        _frames[Frames++] = (float)frameSeconds;
+        _simTotal += simSeconds;
+        _renderTotal += renderSeconds;
+        _steps += steps;
+    }
+
+    public BenchSummary Summarise()
+    {
+        if (Frames == 0) return new BenchSummary(0, 0, 0, 0, 0, 0, 0, 0);
+        var sorted = _frames.AsSpan(0, Frames).ToArray();
+        Array.Sort(sorted);
+        double total = 0;
+        foreach (var f in sorted) total += f;
+        double mean = total / Frames;
+        // Nearest-rank 99th percentile.
+        int rank = (int)Math.Ceiling(0.99 * Frames) - 1;
+        double p99 = sorted[Math.Clamp(rank, 0, Frames - 1)];
+        return new BenchSummary(Frames, _steps, total, mean * 1000, p99 * 1000, _simTotal * 1000 / Frames, _renderTotal * 1000 / Frames,
+            _allocationFrames > 0 ? (double)_allocated / _allocationFrames : 0);
+    }
+}
+
+public readonly record struct BenchSummary(int Frames, long Steps, double Seconds, double MeanFrameMs, double P99FrameMs,
+    double SimulationMsPerFrame, double RenderMsPerFrame, double AllocatedBytesPerFrame)
+{
+    public double Fps => Seconds > 0 ? Frames / Seconds : 0;
+
+    public string Format()
+    {
+        var c = CultureInfo.InvariantCulture;
+        return string.Create(c, $"{Frames} frames ({Steps} simulation steps) in {Seconds:0.00} s = {Fps:0.0} fps; " +
+            $"frame mean {MeanFrameMs:0.00} ms, p99 {P99FrameMs:0.00} ms; simulation {SimulationMsPerFrame:0.000} ms/frame, " +
+            $"render {RenderMsPerFrame:0.000} ms/frame; {AllocatedBytesPerFrame:0} bytes allocated/frame after warm-up");
+    }
+}

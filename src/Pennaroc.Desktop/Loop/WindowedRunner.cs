@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Numerics;
+using Pennaroc.Desktop.Audio;
+using Pennaroc.Desktop.Host;
+using Pennaroc.Desktop.Input;
+using Pennaroc.Desktop.Rendering;
+using Pennaroc.Desktop.Ui;
+using Pennaroc.Engine;
+using Pennaroc.Game.Scenes;
+using Raylib_cs;
+
+namespace Pennaroc.Desktop.Loop;
+
+/// <summary>
+/// The game in a window: real time turned into fixed 60 Hz steps (at most five a frame), input read once per
+/// frame and fed to each step, then one drawing of the world and the UI, as often as the machine manages.
+/// </summary>
+public static class WindowedRunner
+{
+    /// <summary>Frame cap for play; a benchmark runs uncapped.</summary>
+    public const int PlayFpsCap = 240;
+    public const int MaxStepsPerFrame = 5;
+
+    public static int Run(GameSession session, HostOptions options, IRealClock clock)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // No MSAA: on software GL it costs most of the frame rate.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, GameApp.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("pennaroc: the window could not be opened (no usable OpenGL 3.3?)");
+            return ExitCodes.NoDisplay;
+        }
+        try
+        {
+            return Loop(session, options, clock);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(GameSession session, HostOptions options, IRealClock clock)
+    {
+        var engine = session.Engine;
+        var log = session.Log;
+        bool bench = options.BenchSeconds != null;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(320, 240);
+        Raylib.SetTargetFPS(bench ? 0 : PlayFpsCap);
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+        using var scene = new SceneRenderer(log);
+        using var fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log);
+        using var maps = new MiniMapRenderer(scene);
+        using var ui = new UiRenderer(fonts, maps, log);
+        using var audio = new AudioPlayer(engine, log);
+        AudioTap.Attach(engine, audio);
+        var shots = new ScreenshotHost(log);
+        var script = session.CreateRunner(shots, bench);
+        var input = new DeviceInput { PointerCapture = DesktopHooks.PointerCapture };
+        var stepper = new FixedStepper(GameEngine.FixedStep, MaxStepsPerFrame);
+        var stats = new BenchRecorder();
+        var overlay = new Overlay();
+        shots.DrawNow = () => DrawFrame(engine, scene, ui, shots, overlay, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        double start = clock.Seconds;
+        double last = start;
+        long steps = 0;
+        int exit = ExitCodes.Ok;
+        while (!Raylib.WindowShouldClose())
+        {
+            double frameStart = clock.Seconds;
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            double frameSeconds = frameStart - last;
+            last = frameStart;
+            int due = stepper.Advance(frameSeconds);
+
+            input.Sample(engine);
+            if (input.FullscreenToggleRequested) Raylib.ToggleBorderlessWindowed();
+            if (input.OverlayToggleRequested) overlay.Visible = !overlay.Visible;
+            int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+            engine.Ui.SetScreenSize(width, height);
+
+            bool stop = false;
+            int ran = 0;
+            for (int i = 0; i < due && !stop; i++)
+            {
+                if (script != null)
+                {
+                    script.BeforeFrame();
+                    if (script.Failed) { exit = ExitCodes.ScriptFailed; stop = true; break; }
+                }
+                if (engine.QuitRequested) { stop = true; break; }
+                input.ApplyTo(engine.Input, firstStepOfFrame: i == 0);
+                engine.Step();
+                audio.Collect();
+                ran++;
+                steps++;
+                if (options.Frames is long limit && steps >= limit) stop = true;
+            }
+            double simEnd = clock.Seconds;
+
+            audio.Update();
+            DrawFrame(engine, scene, ui, shots, overlay, width, height);
+            double renderEnd = clock.Seconds;
+            stats.Record(engine.Scenes.ActiveSceneName, frameSeconds, simEnd - frameStart, renderEnd - simEnd, ran,
+                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            overlay.Update(renderEnd, frameSeconds, simEnd - frameStart, renderEnd - simEnd, scene.Stats);
+
+            if (stop || engine.QuitRequested) break;
+            if (bench && renderEnd - start >= options.BenchSeconds) break;
+        }
+
+        if (bench)
+        {
+            HeadlessRunner.Report(stats);
+            var r = scene.Stats;
+            Console.WriteLine($"bench: last frame drew {r.ChunksDrawn} of {r.ChunksTotal} chunks ({r.StaticVertices} vertices), " +
+                $"{r.DynamicRenderers} moving shapes ({r.DynamicVertices} vertices), {r.Particles} particles, {r.Flares} halos in {r.DrawCalls} draw calls");
+        }
+        if (script is { Failed: true }) return HeadlessRunner.Fail(script);
+        log.Info($"window closed after {steps} steps ({engine.Time.Time:0.00} s of game time)");
+        return exit;
+    }
+
+    private static void DrawFrame(GameEngine engine, SceneRenderer scene, UiRenderer ui, ScreenshotHost shots, Overlay overlay, int width, int height)
+    {
+        engine.Ui.SetScreenSize(width, height);
+        engine.Ui.Layout();
+        Raylib.BeginDrawing();
+        ui.Prepare(engine.Ui);
+        scene.Draw(engine, width, height);
+        ui.Draw(engine.Ui);
+        overlay.Draw();
+        shots.Capture();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>F3: frame rate and where the time goes, refreshed twice a second.</summary>
+    private sealed class Overlay
+    {
+        private double _nextUpdate;
+        private double _frames, _frameSum, _simSum, _renderSum;
+        private string _text = "";
+
+        public bool Visible { get; set; }
+
+        public void Update(double now, double frame, double sim, double render, in RenderStats s)
+        {
+            if (!Visible) return;
+            _frames++;
+            _frameSum += frame;
+            _simSum += sim;
+            _renderSum += render;
+            if (now < _nextUpdate) return;
+            _nextUpdate = now + 0.5;
+            double n = Math.Max(1, _frames);
+            var c = CultureInfo.InvariantCulture;
+            _text = string.Create(c, $"{n / Math.Max(1e-6, _frameSum):0} fps  frame {_frameSum / n * 1000:0.00} ms  sim {_simSum / n * 1000:0.00} ms  draw {_renderSum / n * 1000:0.00} ms\n" +
+                $"chunks {s.ChunksDrawn}/{s.ChunksTotal}  static verts {s.StaticVertices}  dynamic {s.DynamicRenderers} ({s.DynamicVertices} verts)  particles {s.Particles}  halos {s.Flares}  draws {s.DrawCalls}");
+            _frames = _frameSum = _simSum = _renderSum = 0;
+        }
+
+        public void Draw()
+        {
+            if (!Visible || _text.Length == 0) return;
+            Raylib.DrawRectangle(6, 6, 760, 46, new Color(0, 0, 0, 170));
+            Raylib.DrawText(_text, 12, 10, 16, new Color(230, 255, 230, 255));
+        }
+    }
+}

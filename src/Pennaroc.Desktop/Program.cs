@@ -1,0 +1,80 @@
+using System.Collections;
+using Pennaroc.Desktop;
+using Pennaroc.Desktop.Host;
+using Pennaroc.Desktop.Loop;
+
+return Launcher.Run(args);
+
+namespace Pennaroc.Desktop
+{
+    /// <summary>Reads the command line, opens the session and runs it in a window or headless.</summary>
+    public static class Launcher
+    {
+        public static int Run(string[] args)
+        {
+            HostOptions options;
+            try
+            {
+                options = CommandLine.Parse(args);
+            }
+            catch (UsageException ex)
+            {
+                Console.Error.WriteLine($"pennaroc: {ex.Message}");
+                return ExitCodes.Usage;
+            }
+            if (options.Help)
+            {
+                Console.Out.Write(CommandLine.HelpText());
+                return ExitCodes.Ok;
+            }
+            if (!options.Headless)
+            {
+                var problem = DisplayProbe.Problem();
+                if (problem != null)
+                {
+                    Console.Error.WriteLine($"pennaroc: {problem}");
+                    return ExitCodes.NoDisplay;
+                }
+            }
+
+            var clock = new StopwatchClock();
+            GameSession session;
+            try
+            {
+                session = GameSession.Open(options, clock, Environment());
+            }
+            catch (UsageException ex)
+            {
+                Console.Error.WriteLine($"pennaroc: {ex.Message}");
+                return ExitCodes.Usage;
+            }
+            try
+            {
+                return options.Headless ? HeadlessRunner.Run(session, options, clock) : WindowedRunner.Run(session, options, clock);
+            }
+            catch (UsageException ex)
+            {
+                Console.Error.WriteLine($"pennaroc: {ex.Message}");
+                return ExitCodes.Usage;
+            }
+            catch (Exception ex)
+            {
+                session.Log.Error($"the game stopped on an error: {ex}");
+                Console.Error.WriteLine($"pennaroc: the game stopped on an error (details in {Path.Combine(session.DataFolder, GameSession.LogFileName)}): {ex.Message}");
+                return ExitCodes.Crashed;
+            }
+            finally
+            {
+                session.Dispose();
+            }
+        }
+
+        private static Dictionary<string, string?> Environment()
+        {
+            var map = new Dictionary<string, string?>(StringComparer.Ordinal);
+            foreach (DictionaryEntry e in System.Environment.GetEnvironmentVariables())
+                map[(string)e.Key] = e.Value as string;
+            return map;
+        }
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Pennaroc.Engine;
+
+namespace Pennaroc.Desktop.Rendering;
+
+/// <summary>
+/// Vertex streams as raylib meshes lay them out: position, normal, colour, and a texture coordinate whose
+/// X carries the emission (how much the vertex glows regardless of light).
+/// </summary>
+public ref struct VertexSpans
+{
+    public Span<Vector3> Positions;
+    public Span<Vector3> Normals;
+    public Span<Rgba> Colors;
+    public Span<Vector2> TexCoords;
+}
+
+/// <summary>Where a renderer's shape sits in the world, ready to transform vertices and normals.</summary>
+public readonly struct ShapePlacement
+{
+    public ShapePlacement(Matrix4x4 world, Matrix4x4 normal, bool mirrored)
+    {
+        World = world;
+        Normal = normal;
+        Mirrored = mirrored;
+    }
+
+    public Matrix4x4 World { get; }
+    /// <summary>Inverse transpose of <see cref="World"/>, for normals under non-uniform scale.</summary>
+    public Matrix4x4 Normal { get; }
+    /// <summary>A negative scale turns triangles inside out; writers swap their winding back.</summary>
+    public bool Mirrored { get; }
+    public Vector3 Centre => World.Translation;
+
+    /// <summary>
+    /// The shape's matrix: unit shape scaled by the renderer's local size, moved by its local offset, then by the
+    /// object's transform. False when the scale collapses it (nothing to draw).
+    /// </summary>
+    public static bool TryCreate(MeshRenderer renderer, out ShapePlacement placement)
+    {
+        var local = Matrix4x4.CreateScale(renderer.LocalSize) * Matrix4x4.CreateTranslation(renderer.LocalOffset);
+        var world = local * renderer.Transform.LocalToWorld;
+        return TryCreate(world, out placement);
+    }
+
+    public static bool TryCreate(in Matrix4x4 world, out ShapePlacement placement)
+    {
+        if (!Matrix4x4.Invert(world, out var inverse))
+        {
+            placement = default;
+            return false;
+        }
+        float det = world.GetDeterminant();
+        placement = new ShapePlacement(world, Matrix4x4.Transpose(inverse), det < 0f);
+        return true;
+    }
+
+    /// <summary>Radius of a sphere around <see cref="Centre"/> that holds the unit shape (half-diagonal of its box).</summary>
+    public float BoundingRadius
+    {
+        get
+        {
+            var x = new Vector3(World.M11, World.M12, World.M13);
+            var y = new Vector3(World.M21, World.M22, World.M23);
+            var z = new Vector3(World.M31, World.M32, World.M33);
+            return 0.5f * MathF.Sqrt(x.LengthSquared() + y.LengthSquared() + z.LengthSquared());
+        }
+    }
+}
+
+/// <summary>Writes transformed shapes into vertex streams: indexed for baked chunks, expanded triangles for per-frame batches.</summary>
+public static class GeometryWriter
+{
+    /// <summary>Vertices a renderer adds to an indexed mesh (0 for a custom shape without a usable mesh).</summary>
+    public static int IndexedVertexCount(MeshRenderer r, PrimitiveGeometry? shape = null)
+    {
+        GetSource(r, shape, out var positions, out _, out _, out var indices);
+        return indices.IsEmpty ? 0 : positions.Length;
+    }
+
+    public static int IndexCount(MeshRenderer r, PrimitiveGeometry? shape = null)
+    {
+        GetSource(r, shape, out _, out _, out _, out var indices);
+        return indices.Length - indices.Length % 3;
+    }
+
+    /// <summary>
+    /// Appends the shape's vertices at <paramref name="vertexBase"/> and its indices (rebased) at
+    /// <paramref name="indexBase"/>; <paramref name="shape"/> replaces the renderer's unit shape when given.
+    /// </summary>
+    public static void AppendIndexed(MeshRenderer r, in ShapePlacement at, ref VertexSpans v, int vertexBase, Span<ushort> indices, int indexBase,
+        PrimitiveGeometry? shape = null)
+    {
+        GetSource(r, shape, out var positions, out var normals, out var colors, out var source);
+        var tint = r.Color;
+        var tex = new Vector2(r.Emission, 0f);
+        if (source.IsEmpty) return;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            int o = vertexBase + i;
+            v.Positions[o] = Vector3.Transform(positions[i], at.World);
+            v.Normals[o] = SafeNormal(Vector3.TransformNormal(i < normals.Length ? normals[i] : Vector3.UnitY, at.Normal));
+            v.Colors[o] = colors.IsEmpty ? tint : Modulate(colors[i], tint);
+            v.TexCoords[o] = tex;
+        }
+        for (int i = 0; i + 2 < source.Length; i += 3)
+        {
+            int o = indexBase + i;
+            indices[o] = (ushort)(source[i] + vertexBase);
+            if (at.Mirrored)
+            {
+                indices[o + 1] = (ushort)(source[i + 2] + vertexBase);
+                indices[o + 2] = (ushort)(source[i + 1] + vertexBase);
+            }
+            else
+            {
+                indices[o + 1] = (ushort)(source[i + 1] + vertexBase);
+                indices[o + 2] = (ushort)(source[i + 2] + vertexBase);
+            }
+        }
+    }
+
+    /// <summary>Vertices a renderer adds to an unindexed triangle batch (three per triangle).</summary>
+    public static int ExpandedVertexCount(MeshRenderer r) => IndexCount(r);
+
+    /// <summary>
+    /// The box without its underside when that face looks straight down at or below <paramref name="groundHeight"/>
+    /// (no camera above the ground can see it); otherwise null, meaning the renderer's own shape.
+    /// </summary>
+    public static PrimitiveGeometry? GroundedBox(MeshRenderer r, in ShapePlacement at, float groundHeight)
+    {
+        if (r.Shape != MeshShape.Box) return null;
+        var down = Vector3.TransformNormal(-Vector3.UnitY, at.Normal);
+        float len = down.Length();
+        if (len < 1e-12f || down.Y / len > -0.999f) return null;
+        var bottom = Vector3.Transform(new Vector3(0, -0.5f, 0), at.World);
+        return bottom.Y <= groundHeight + 0.05f ? Primitives.BoxWithoutBottom : null;
+    }
+
+    /// <summary>Appends the shape as plain triangles at <paramref name="vertexBase"/>; returns the vertices written.</summary>
+    public static int AppendExpanded(MeshRenderer r, in ShapePlacement at, ref VertexSpans v, int vertexBase)
+    {
+        GetSource(r, null, out var positions, out var normals, out var colors, out var source);
+        var tint = r.Color;
+        var tex = new Vector2(r.Emission, 0f);
+        int n = source.Length - source.Length % 3;
+        for (int i = 0; i < n; i++)
+        {
+            // Mirrored shapes swap the last two corners of each triangle.
+            int corner = i % 3;
+            int k = at.Mirrored && corner != 0 ? source[i - corner + 3 - corner] : source[i];
+            int o = vertexBase + i;
+            v.Positions[o] = Vector3.Transform(positions[k], at.World);
+            v.Normals[o] = SafeNormal(Vector3.TransformNormal(k < normals.Length ? normals[k] : Vector3.UnitY, at.Normal));
+            v.Colors[o] = colors.IsEmpty ? tint : Modulate(colors[k], tint);
+            v.TexCoords[o] = tex;
+        }
+        return n;
+    }
+
+    private static void GetSource(MeshRenderer r, PrimitiveGeometry? shape, out ReadOnlySpan<Vector3> positions, out ReadOnlySpan<Vector3> normals,
+        out ReadOnlySpan<Rgba> colors, out ReadOnlySpan<ushort> indices)
+    {
+        if (shape != null)
+        {
+            positions = shape.Positions; normals = shape.Normals; colors = default; indices = shape.Indices;
+            return;
+        }
+        if (r.Shape == MeshShape.Custom)
+        {
+            var m = r.Mesh;
+            if (m == null)
+            {
+                positions = default; normals = default; colors = default; indices = default;
+                return;
+            }
+            positions = m.Positions;
+            normals = m.Normals;
+            colors = m.Colors.Length >= m.Positions.Length ? m.Colors : default;
+            // Indices past the vertex list would read outside it; such a mesh draws nothing.
+            indices = MaxIndex(m.Indices) < m.Positions.Length ? m.Indices : default;
+            return;
+        }
+        var g = Primitives.For(r.Shape);
+        if (g == null)
+        {
+            positions = default; normals = default; colors = default; indices = default;
+            return;
+        }
+        positions = g.Positions;
+        normals = g.Normals;
+        colors = default;
+        indices = g.Indices;
+    }
+
+    private static int MaxIndex(ushort[] indices)
+    {
+        int max = -1;
+        for (int i = 0; i < indices.Length; i++) if (indices[i] > max) max = indices[i];
+        return max;
+    }
+
+    private static Vector3 SafeNormal(Vector3 n)
+    {
+        float l = n.LengthSquared();
+        return l > 1e-20f ? n / MathF.Sqrt(l) : Vector3.UnitY;
+    }
+
+    public static Rgba Modulate(Rgba a, Rgba b) => new(
+        (byte)((a.R * b.R + 127) / 255), (byte)((a.G * b.G + 127) / 255), (byte)((a.B * b.B + 127) / 255), (byte)((a.A * b.A + 127) / 255));
+}

@@ -1,0 +1,488 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Raylib_cs;
+using Camera = Pennaroc.Engine.Camera;
+
+namespace Pennaroc.Desktop.Rendering;
+
+/// <summary>What the last frame drew, for the overlay and the benchmark.</summary>
+public struct RenderStats
+{
+    public int ChunksDrawn, ChunksTotal, StaticVertices;
+    public int DynamicRenderers, DynamicVertices, Particles, Flares, DrawCalls;
+}
+
+/// <summary>
+/// Draws the world from the main camera: baked static chunks (culled by distance and view), every other
+/// renderer gathered into a few per-frame triangle batches, then particles and light halos as camera-facing
+/// quads. Everything is in world space, so each batch is one draw call.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int StreamVertices = 48 * 1024;
+    private const int StreamIndices = StreamVertices * 3;
+    private const int QuadCapacity = 16000 * 4;
+
+    private readonly LitShader _lit;
+    private readonly ParticleShader _particleShader;
+    private Material _litMaterial;
+    private Material _particleMaterial;
+    private readonly Log _log;
+
+    private readonly List<GpuChunk> _chunks = new();
+    private HashSet<MeshRenderer> _baked = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<GameObject, int> _settled = new(ReferenceEqualityComparer.Instance);
+    private Scene? _bakedScene;
+
+    // Per-frame meshes come in sets of three used in turn: software GL may still be drawing last frame's
+    // copy, and refilling a buffer it reads would wait for it.
+    private const int Sets = 3;
+    private readonly List<StreamMesh>[] _opaqueStreams = [new(), new(), new()];
+    private readonly List<StreamMesh>[] _clearStreams = [new(), new(), new()];
+    private readonly StreamMesh?[] _additive = new StreamMesh?[Sets];
+    private readonly StreamMesh?[] _alphaBlend = new StreamMesh?[Sets];
+    private int _set;
+
+    // Gathered by the walk each frame; the lists keep their capacity.
+    private readonly List<Component> _components = new(8);
+    private readonly List<MeshRenderer> _dynamic = new(512);
+    private readonly List<LensFlare> _flares = new(64);
+    private Camera? _mainCamera, _anyCamera;
+    private SceneLighting? _lighting;
+
+    private GpuChunk[] _visibleChunks = [];
+    private float[] _visibleDistances = [];
+    private Frustum _frustum;
+    private Vector3 _viewPos, _viewRight, _viewUp;
+    private float _far;
+    private float[] _layerCull = new float[32];
+
+    public RenderStats Stats;
+
+    public SceneRenderer(Log log)
+    {
+        _log = log;
+        _lit = new LitShader();
+        if (!_lit.IsValid) log.Error("the lit shader did not compile; the world will draw unlit");
+        _particleShader = new ParticleShader();
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit.Shader;
+        _particleMaterial = Raylib.LoadMaterialDefault();
+        _particleMaterial.Shader = _particleShader.Shader;
+        _particleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = SoftTextures.Build();
+    }
+
+    public IReadOnlyList<GpuChunk> Chunks => _chunks;
+    /// <summary>Grows with every bake, so caches of the chunks can tell they are out of date.</summary>
+    public int BakeVersion { get; private set; }
+    public Material LitMaterial => _litMaterial;
+    public LitShader Lit => _lit;
+    /// <summary>The camera the last frame was drawn from, if any.</summary>
+    public Camera? ActiveCamera { get; private set; }
+    public Color ClearColor { get; private set; } = new(12, 14, 20, 255);
+
+    /// <summary>Re-bakes when the active scene changes; the first frame of a scene pays for it.</summary>
+    private void EnsureBaked(GameEngine engine)
+    {
+        var scene = engine.Scenes.Active;
+        if (scene == _bakedScene) return;
+        ReleaseChunks();
+        _bakedScene = scene;
+        BakeVersion++;
+        if (scene == null) return;
+        var bake = StaticBaker.Bake(scene);
+        for (int i = 0; i < bake.Chunks.Count; i++) _chunks.Add(GpuMeshes.Upload(bake.Chunks[i]));
+        _baked = bake.Baked;
+        _settled = bake.Settled;
+        if (bake.Baked.Count > 0)
+            _log.Info($"baked {bake.Baked.Count} static shapes of '{scene.Name}' into {bake.Chunks.Count} chunks ({bake.VertexCount} vertices)");
+    }
+
+    private void ReleaseChunks()
+    {
+        for (int i = 0; i < _chunks.Count; i++) Raylib.UnloadMesh(_chunks[i].Mesh);
+        _chunks.Clear();
+        _baked = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
+        _settled = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+    }
+
+    /// <summary>Walks the live objects once, gathering what this frame draws.</summary>
+    private void Gather(GameEngine engine)
+    {
+        _dynamic.Clear();
+        _flares.Clear();
+        _mainCamera = _anyCamera = null;
+        _lighting = null;
+        var persistent = engine.PersistentObjects;
+        for (int i = 0; i < persistent.Count; i++) Visit(persistent[i]);
+        var scene = engine.Scenes.Active;
+        if (scene == null) return;
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+    }
+
+    private void Visit(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        // Wholly baked subtrees hold nothing to gather; a new child under one brings it back into the walk.
+        if (_settled.Count > 0 && _settled.TryGetValue(go, out int children0) && go.Transform.ChildCount == children0) return;
+        _components.Clear();
+        go.GetComponents(_components);
+        for (int i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (!c.Enabled) continue;
+            switch (c)
+            {
+                case MeshRenderer r:
+                    if (!_baked.Contains(r)) _dynamic.Add(r);
+                    break;
+                case LensFlare f:
+                    if (f.Brightness > 0f) _flares.Add(f);
+                    break;
+                case Camera cam:
+                    _anyCamera ??= cam;
+                    if (cam.IsMain) _mainCamera ??= cam;
+                    break;
+                case SceneLighting l:
+                    _lighting ??= l;
+                    break;
+            }
+        }
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject);
+    }
+
+    public void Draw(GameEngine engine, int width, int height)
+    {
+        Stats = default;
+        _set = (_set + 1) % Sets;
+        EnsureBaked(engine);
+        Gather(engine);
+        var cam = _mainCamera ?? _anyCamera;
+        ActiveCamera = cam;
+        if (cam == null)
+        {
+            ClearColor = new Color(12, 14, 20, 255);
+            Raylib.ClearBackground(ClearColor);
+            return;
+        }
+        var bg = cam.Background;
+        ClearColor = new Color(bg.R, bg.G, bg.B, (byte)255);
+        Raylib.ClearBackground(ClearColor);
+
+        var t = cam.Transform;
+        _viewPos = t.Position;
+        var forward = t.Forward;
+        var up = t.Up;
+        _viewRight = Vector3.Normalize(Vector3.Cross(forward, up));
+        _viewUp = Vector3.Normalize(Vector3.Cross(_viewRight, forward));
+        float near = Math.Max(0.01f, cam.Near);
+        _far = Math.Max(near + 1f, cam.Far);
+        float fogStart = cam.FogStart, fogEnd = cam.FogEnd;
+        // Past the end of the fog everything is the sky colour already: no need to draw it.
+        float visible = fogEnd > fogStart && fogEnd > 0 ? Math.Min(_far, fogEnd) : _far;
+        var layers = cam.LayerCullDistances;
+        for (int i = 0; i < 32; i++)
+        {
+            float d = layers != null && i < layers.Length ? layers[i] : 0f;
+            _layerCull[i] = d > 0f ? Math.Min(d, visible) : visible;
+        }
+        float aspect = width / (float)Math.Max(1, height);
+        _frustum = Frustum.ForCamera(_viewPos, forward, up, cam.FieldOfView, aspect, near, _far);
+
+        var camera3D = new Camera3D
+        {
+            Position = _viewPos,
+            Target = _viewPos + forward,
+            Up = up,
+            FovY = cam.FieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(near, _far);
+
+        SetLighting();
+        _lit.SetView(_viewPos, forward, new Vector3(bg.R, bg.G, bg.B) / 255f, fogEnd > fogStart ? fogStart : 1e6f, fogEnd > fogStart ? fogEnd : 2e6f);
+        _particleShader.SetView(_viewPos, forward, fogEnd > fogStart ? fogStart : 1e6f, fogEnd > fogStart ? fogEnd : 2e6f);
+
+        Raylib.BeginMode3D(camera3D);
+        DrawChunks(transparent: false);
+        DrawDynamic(transparent: false);
+        Rlgl.DisableDepthMask();
+        DrawChunks(transparent: true);
+        DrawDynamic(transparent: true);
+        DrawParticles(engine);
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        Stats.ChunksTotal = _chunks.Count;
+    }
+
+    /// <summary>
+    /// Starts drawing lit world-space meshes straight through rlgl: one shader bind and one matrix for the whole
+    /// run, then only a vertex array bind and a draw per mesh (raylib's DrawMesh re-sends every uniform and
+    /// texture slot per call, which on software GL costs more than the drawing).
+    /// </summary>
+    private void BeginLitRun()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var shader = _lit.Shader;
+        Rlgl.EnableShader(shader.Id);
+        var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+        var white = Vector4.One;
+        Rlgl.SetUniform(shader.Locs[(int)ShaderLocationIndex.ColorDiffuse], &white, (int)ShaderUniformDataType.Vec4, 1);
+    }
+
+    private static void EndLitRun()
+    {
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
+    private static void DrawIndexed(in Mesh mesh)
+    {
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
+    }
+
+    private void SetLighting()
+    {
+        var l = _lighting;
+        var dir = l?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
+        if (dir.LengthSquared() < 1e-8f) dir = -Vector3.UnitY;
+        var sun = l?.SunColor ?? new Rgba(255, 244, 225);
+        var amb = l?.Ambient ?? new Rgba(120, 130, 150);
+        _lit.SetLight(-Vector3.Normalize(dir), ToVector(sun) * 0.78f, ToVector(amb) * 1.05f);
+    }
+
+    private static Vector3 ToVector(Rgba c) => new Vector3(c.R, c.G, c.B) / 255f;
+
+    private void DrawChunks(bool transparent)
+    {
+        if (_visibleChunks.Length < _chunks.Count)
+        {
+            _visibleChunks = new GpuChunk[_chunks.Count];
+            _visibleDistances = new float[_chunks.Count];
+        }
+        int n = 0;
+        for (int i = 0; i < _chunks.Count; i++)
+        {
+            var c = _chunks[i];
+            if (c.Transparent != transparent) continue;
+            float d = Frustum.DistanceToBox(_viewPos, c.Min, c.Max);
+            if (d > Math.Min(_layerCull[c.Layer], c.CullDistance)) continue;
+            if (!_frustum.IntersectsBox(c.Min, c.Max)) continue;
+            _visibleChunks[n] = c;
+            // Solid chunks near to far, so hidden pixels fail the depth test early; see-through ones far to near.
+            // Sprawling chunks (ground sheets) go last: everything else stands on them and hides most of them.
+            bool sprawling = c.Max.X - c.Min.X > 3 * StaticBaker.ChunkSize || c.Max.Z - c.Min.Z > 3 * StaticBaker.ChunkSize;
+            _visibleDistances[n] = transparent ? -d : sprawling ? d + 1e6f : d;
+            n++;
+        }
+        Array.Sort(_visibleDistances, _visibleChunks, 0, n);
+        if (n == 0) return;
+        BeginLitRun();
+        for (int i = 0; i < n; i++)
+        {
+            var c = _visibleChunks[i];
+            DrawIndexed(c.Mesh);
+            Stats.ChunksDrawn++;
+            Stats.StaticVertices += c.Vertices;
+            Stats.DrawCalls++;
+        }
+        EndLitRun();
+    }
+
+    private void DrawDynamic(bool transparent)
+    {
+        var streams = (transparent ? _clearStreams : _opaqueStreams)[_set];
+        int streamIndex = 0;
+        StreamMesh? stream = null;
+        VertexSpans spans = default;
+        Span<ushort> indices = default;
+        int usedVertices = 0, usedIndices = 0;
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var r = _dynamic[i];
+            if ((r.Color.A < 255) != transparent) continue;
+            int needVertices = GeometryWriter.IndexedVertexCount(r);
+            int needIndices = GeometryWriter.IndexCount(r);
+            if (needVertices == 0 || needVertices > StreamVertices || needIndices > StreamIndices) continue;
+            if (!ShapePlacement.TryCreate(r, out var at)) continue;
+            int layer = Math.Clamp(r.GameObject.Layer, 0, 31);
+            float radius = at.BoundingRadius;
+            if (Vector3.Distance(at.Centre, _viewPos) - radius > _layerCull[layer]) continue;
+            if (!_frustum.IntersectsSphere(at.Centre, radius)) continue;
+            if (stream == null || usedVertices + needVertices > stream.VertexCapacity || usedIndices + needIndices > stream.IndexCapacity)
+            {
+                if (stream != null) Flush(stream, usedVertices, usedIndices);
+                if (streamIndex == streams.Count) streams.Add(new StreamMesh(StreamVertices, StreamIndices, quads: false));
+                stream = streams[streamIndex++];
+                spans = stream.Spans;
+                indices = stream.Indices;
+                usedVertices = usedIndices = 0;
+            }
+            GeometryWriter.AppendIndexed(r, at, ref spans, usedVertices, indices, usedIndices);
+            usedVertices += needVertices;
+            usedIndices += needIndices;
+            Stats.DynamicRenderers++;
+        }
+        if (stream != null) Flush(stream, usedVertices, usedIndices);
+    }
+
+    private void Flush(StreamMesh stream, int vertices, int indices)
+    {
+        if (vertices == 0) return;
+        stream.Upload(vertices, indices, normals: true);
+        BeginLitRun();
+        stream.DrawBound(indices);
+        EndLitRun();
+        Stats.DynamicVertices += vertices;
+        Stats.DrawCalls++;
+    }
+
+    private void DrawParticles(GameEngine engine)
+    {
+        var additive = _additive[_set] ??= new StreamMesh(QuadCapacity, 0, quads: true);
+        var alphaBlend = _alphaBlend[_set] ??= new StreamMesh(QuadCapacity, 0, quads: true);
+        var add = additive.Spans;
+        var blend = alphaBlend.Spans;
+        int addCount = 0, blendCount = 0;
+        float time = (float)engine.Time.Time;
+        var systems = engine.Physics.ParticleSystems;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
+            int layer = Math.Clamp(ps.GameObject.Layer, 0, 31);
+            var (uvMin, uvMax) = SoftTextures.Uv(ps.Look);
+            bool isAdditive = ps.Additive;
+            bool flame = ps.Look == ParticleLook.Flame;
+            bool fadeIn = ps.Look is ParticleLook.Smoke or ParticleLook.Flame or ParticleLook.Glow;
+            var particles = ps.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                if (Vector3.DistanceSquared(p.Position, _viewPos) > _layerCull[layer] * _layerCull[layer]) continue;
+                float age = p.Lifetime > 0 ? Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f;
+                float size = ps.StartSize + (ps.EndSize - ps.StartSize) * age;
+                var color = Rgba.Lerp(ps.StartColor, ps.EndColor, age);
+                if (flame)
+                {
+                    // Each flame tongue wavers on its own rhythm.
+                    size *= 1f + 0.16f * MathF.Sin(time * 21f + p.Seed * 57f);
+                    color = color.Scale(0.86f + 0.14f * MathF.Sin(time * 33f + p.Seed * 91f));
+                }
+                if (fadeIn && age < 0.12f) color = color.WithAlpha((byte)(color.A * (age / 0.12f)));
+                if (color.A == 0 || size <= 0f) continue;
+                float half = size * 0.5f;
+                if (!_frustum.IntersectsSphere(p.Position, half * 1.5f)) continue;
+                float angle = p.Seed * MathF.Tau + (flame ? 0f : p.Age * (p.Seed - 0.5f) * 1.5f);
+                if (isAdditive)
+                {
+                    if (addCount + 4 > additive.VertexCapacity) continue;
+                    WriteQuad(ref add, addCount, p.Position, half, angle, color, uvMin, uvMax);
+                    addCount += 4;
+                }
+                else
+                {
+                    if (blendCount + 4 > alphaBlend.VertexCapacity) continue;
+                    WriteQuad(ref blend, blendCount, p.Position, half, angle, color, uvMin, uvMax);
+                    blendCount += 4;
+                }
+                Stats.Particles++;
+            }
+        }
+        // Halos of lights: a bright core and a wide faint glow, pulled towards the eye so the lamp's own body does not hide them.
+        var (gMin, gMax) = SoftTextures.Uv(ParticleLook.Glow);
+        for (int i = 0; i < _flares.Count; i++)
+        {
+            var f = _flares[i];
+            var pos = f.Transform.Position;
+            var toEye = _viewPos - pos;
+            float dist = toEye.Length();
+            if (dist < 0.05f || dist > _layerCull[Math.Clamp(f.GameObject.Layer, 0, 31)]) continue;
+            float size = Math.Max(0.05f, f.Size) * (0.8f + 0.25f * Math.Min(f.Brightness, 6f));
+            if (!_frustum.IntersectsSphere(pos, size * 2.5f)) continue;
+            pos += toEye / dist * Math.Min(size, dist * 0.5f);
+            float strength = Math.Clamp(f.Brightness / 2f, 0f, 1f);
+            if (addCount + 8 > additive.VertexCapacity) break;
+            WriteQuad(ref add, addCount, pos, size * 0.5f, 0f, f.Color.WithAlpha((byte)(255 * strength)), gMin, gMax);
+            WriteQuad(ref add, addCount + 4, pos, size * 1.6f, 0f, f.Color.WithAlpha((byte)(90 * strength)), gMin, gMax);
+            addCount += 8;
+            Stats.Flares++;
+        }
+        if (blendCount == 0 && addCount == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        if (blendCount > 0)
+        {
+            alphaBlend.Upload(blendCount, 0, normals: false);
+            alphaBlend.Draw(_particleMaterial, blendCount / 4 * 6);
+            Stats.DrawCalls++;
+        }
+        if (addCount > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            additive.Upload(addCount, 0, normals: false);
+            additive.Draw(_particleMaterial, addCount / 4 * 6);
+            Raylib.EndBlendMode();
+            Stats.DrawCalls++;
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void WriteQuad(ref VertexSpans v, int at, Vector3 centre, float half, float angle, Rgba color, Vector2 uvMin, Vector2 uvMax)
+    {
+        float c = MathF.Cos(angle) * half, s = MathF.Sin(angle) * half;
+        var a = _viewRight * c + _viewUp * s;
+        var b = _viewUp * c - _viewRight * s;
+        v.Positions[at] = centre - a - b;
+        v.Positions[at + 1] = centre + a - b;
+        v.Positions[at + 2] = centre + a + b;
+        v.Positions[at + 3] = centre - a + b;
+        v.TexCoords[at] = new Vector2(uvMin.X, uvMax.Y);
+        v.TexCoords[at + 1] = new Vector2(uvMax.X, uvMax.Y);
+        v.TexCoords[at + 2] = new Vector2(uvMax.X, uvMin.Y);
+        v.TexCoords[at + 3] = new Vector2(uvMin.X, uvMin.Y);
+        v.Colors[at] = color;
+        v.Colors[at + 1] = color;
+        v.Colors[at + 2] = color;
+        v.Colors[at + 3] = color;
+    }
+
+    /// <summary>
+    /// Draws the baked chunks that touch a square of half side <paramref name="halfExtent"/> around
+    /// <paramref name="centre"/>, for the map (camera already set). Props whose draw distance is below
+    /// <paramref name="viewRadius"/> would be specks at that scale and are left out.
+    /// </summary>
+    public void DrawChunksAround(Vector3 centre, float halfExtent, float viewRadius)
+    {
+        var min = centre - new Vector3(halfExtent, 1e5f, halfExtent);
+        var max = centre + new Vector3(halfExtent, 1e5f, halfExtent);
+        BeginLitRun();
+        for (int i = 0; i < _chunks.Count; i++)
+        {
+            var c = _chunks[i];
+            // Props too small to see from above at map scale are left out.
+            if (c.CullDistance < viewRadius) continue;
+            if (c.Max.X < min.X || c.Min.X > max.X || c.Max.Z < min.Z || c.Min.Z > max.Z) continue;
+            DrawIndexed(c.Mesh);
+        }
+        EndLitRun();
+    }
+
+    public void Dispose()
+    {
+        ReleaseChunks();
+        for (int i = 0; i < Sets; i++)
+        {
+            foreach (var s in _opaqueStreams[i]) s.Unload();
+            foreach (var s in _clearStreams[i]) s.Unload();
+            _additive[i]?.Unload();
+            _alphaBlend[i]?.Unload();
+        }
+        // Unloading a material also unloads its shader and textures.
+        Raylib.UnloadMaterial(_litMaterial);
+        Raylib.UnloadMaterial(_particleMaterial);
+    }
+}

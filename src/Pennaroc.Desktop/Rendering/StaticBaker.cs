@@ -1,0 +1,204 @@
+using System.Numerics;
+using Pennaroc.Engine;
+
+namespace Pennaroc.Desktop.Rendering;
+
+/// <summary>Merged static geometry of one square of the world and one layer, in world space, at most 65,535 vertices.</summary>
+public sealed class ChunkGeometry
+{
+    private const int InitialVertices = 256;
+
+    internal ChunkGeometry(int chunkX, int chunkZ, int layer, bool transparent, int sizeClass)
+    {
+        ChunkX = chunkX;
+        ChunkZ = chunkZ;
+        Layer = layer;
+        Transparent = transparent;
+        SizeClass = sizeClass;
+        Positions = new Vector3[InitialVertices];
+        Normals = new Vector3[InitialVertices];
+        Colors = new Rgba[InitialVertices];
+        TexCoords = new Vector2[InitialVertices];
+        Indices = new ushort[InitialVertices * 3 / 2];
+        Min = new Vector3(float.MaxValue);
+        Max = new Vector3(float.MinValue);
+    }
+
+    public int ChunkX { get; }
+    public int ChunkZ { get; }
+    public int Layer { get; }
+    /// <summary>Holds see-through shapes (colour alpha below 255), drawn after the solid ones.</summary>
+    public bool Transparent { get; }
+    /// <summary>Index into <see cref="StaticBaker.SizeClassLimits"/>: how small its shapes are.</summary>
+    public int SizeClass { get; }
+    /// <summary>Beyond this distance its shapes would be a few pixels across: not worth drawing.</summary>
+    public float CullDistance => StaticBaker.SizeClassCullDistances[SizeClass];
+    public Vector3[] Positions { get; private set; }
+    public Vector3[] Normals { get; private set; }
+    public Rgba[] Colors { get; private set; }
+    /// <summary>X is the emission of the vertex.</summary>
+    public Vector2[] TexCoords { get; private set; }
+    public ushort[] Indices { get; private set; }
+    public int VertexCount { get; private set; }
+    public int IndexCount { get; private set; }
+    /// <summary>World bounds of the vertices, for culling.</summary>
+    public Vector3 Min { get; private set; }
+    public Vector3 Max { get; private set; }
+    public int RendererCount { get; private set; }
+
+    internal bool Fits(int vertices) => VertexCount + vertices <= StaticBaker.MaxVertices;
+
+    internal void Append(MeshRenderer r, in ShapePlacement at, int vertices, int indices, PrimitiveGeometry? shape)
+    {
+        Reserve(VertexCount + vertices, IndexCount + indices);
+        var spans = new VertexSpans { Positions = Positions, Normals = Normals, Colors = Colors, TexCoords = TexCoords };
+        GeometryWriter.AppendIndexed(r, at, ref spans, VertexCount, Indices, IndexCount, shape);
+        var min = Min;
+        var max = Max;
+        for (int i = VertexCount; i < VertexCount + vertices; i++)
+        {
+            min = Vector3.Min(min, Positions[i]);
+            max = Vector3.Max(max, Positions[i]);
+        }
+        Min = min;
+        Max = max;
+        VertexCount += vertices;
+        IndexCount += indices;
+        RendererCount++;
+    }
+
+    private void Reserve(int vertices, int indices)
+    {
+        if (vertices > Positions.Length)
+        {
+            int n = Math.Max(vertices, Math.Min(StaticBaker.MaxVertices, Positions.Length * 2));
+            Positions = Grow(Positions, n);
+            Normals = Grow(Normals, n);
+            Colors = Grow(Colors, n);
+            TexCoords = Grow(TexCoords, n);
+        }
+        if (indices > Indices.Length) Indices = Grow(Indices, Math.Max(indices, Indices.Length * 2));
+    }
+
+    private static T[] Grow<T>(T[] array, int size)
+    {
+        var bigger = new T[size];
+        Array.Copy(array, bigger, array.Length);
+        return bigger;
+    }
+}
+
+/// <summary>What a bake made of a scene: the chunks and which renderers went into them.</summary>
+public sealed class BakeResult
+{
+    public List<ChunkGeometry> Chunks { get; } = new();
+    /// <summary>Renderers drawn by the chunks; the host draws no other copy of them.</summary>
+    public HashSet<MeshRenderer> Baked { get; } = new(ReferenceEqualityComparer.Instance);
+    public int VertexCount { get; internal set; }
+    /// <summary>
+    /// Objects whose whole subtree was baked and holds nothing else the renderer draws, with their child count
+    /// at bake time: the per-frame walk skips them while that count stays the same.
+    /// </summary>
+    public Dictionary<GameObject, int> Settled { get; } = new(ReferenceEqualityComparer.Instance);
+}
+
+/// <summary>
+/// Merges a scene's static renderers into chunk meshes of 64 to 128 metre squares, with the colours
+/// and emission baked into the vertices. Shapes are sorted into chunks by square (the one the shape's centre lies
+/// in), layer, see-through or not, and size class: small props go in chunks of their own that stop being drawn
+/// nearer than whole buildings do, which keeps far geometry cheap. A chunk that would pass 65,535 vertices
+/// (16-bit indices) continues in a further chunk. Renderers on inactive objects, or disabled ones, are left out.
+/// </summary>
+public static class StaticBaker
+{
+    public const float ChunkSize = 64f;
+    /// <summary>
+    /// Side of the squares per size class: small props in small squares (they are culled near, so fine squares
+    /// save vertices), whole buildings in bigger ones (they are drawn far, where each draw call counts more).
+    /// </summary>
+    public static readonly float[] SizeClassChunkSizes = [ChunkSize, ChunkSize, ChunkSize * 1.5f, ChunkSize * 2f];
+    public const int MaxVertices = 65535;
+
+    /// <summary>Bounding radius (half the diagonal) below which a shape falls in each size class; the last class takes the rest.</summary>
+    public static readonly float[] SizeClassLimits = [1.2f, 3f, 7f];
+    /// <summary>Draw distance of each size class (about 250 × the radius: a few pixels across at 720 lines).</summary>
+    public static readonly float[] SizeClassCullDistances = [200f, 350f, 600f, float.MaxValue];
+
+    public static int SizeClassOf(float radius)
+    {
+        for (int i = 0; i < SizeClassLimits.Length; i++) if (radius < SizeClassLimits[i]) return i;
+        return SizeClassLimits.Length;
+    }
+
+    public static BakeResult Bake(Scene scene)
+    {
+        var result = new BakeResult();
+        var open = new Dictionary<(int x, int z, int layer, bool transparent, int size), ChunkGeometry>();
+        var scratch = new List<Component>(4);
+        var settled = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
+        var roots = scene.Roots;
+        float ground = scene.Engine.Physics.GroundHeight;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], result, open, scratch, settled, ground);
+        // Keep only the topmost settled objects: skipping one skips its whole subtree.
+        foreach (var go in settled)
+        {
+            var parent = go.Transform.Parent;
+            if (parent == null || !settled.Contains(parent.GameObject)) result.Settled[go] = go.Transform.ChildCount;
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// Components the renderer looks for on its walk over the objects each frame (besides baked shapes, which
+    /// it no longer needs to see).
+    /// </summary>
+    public static bool IsSeenByWalk(Component c) => c is MeshRenderer or LensFlare or Camera or SceneLighting;
+
+    /// <summary>Bakes the object's shapes and its subtree's; true when nothing in the subtree is left for the per-frame walk.</summary>
+    private static bool Visit(GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int), ChunkGeometry> open,
+        List<Component> scratch, HashSet<GameObject> settled, float ground)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return false;
+        bool quiet = true;
+        scratch.Clear();
+        go.GetComponents(scratch);
+        for (int i = 0; i < scratch.Count; i++)
+        {
+            if (scratch[i] is not MeshRenderer r)
+            {
+                if (IsSeenByWalk(scratch[i])) quiet = false;
+                continue;
+            }
+            if (!r.Static || !r.Enabled || !TryBake(r, go, result, open, ground)) quiet = false;
+        }
+        var children = go.Transform.Children;
+        // The scratch list is reused down the tree, so children come after this object's components are done.
+        for (int i = 0; i < children.Count; i++)
+            if (!Visit(children[i].GameObject, result, open, scratch, settled, ground)) quiet = false;
+        if (quiet) settled.Add(go);
+        return quiet;
+    }
+
+    private static bool TryBake(MeshRenderer r, GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int), ChunkGeometry> open, float ground)
+    {
+        if (!ShapePlacement.TryCreate(r, out var at)) return false;
+        var shape = GeometryWriter.GroundedBox(r, at, ground);
+        int vertices = GeometryWriter.IndexedVertexCount(r, shape);
+        int indices = GeometryWriter.IndexCount(r, shape);
+        if (vertices == 0 || indices == 0 || vertices > MaxVertices) return false;
+        var c = at.Centre;
+        int sizeClass = SizeClassOf(at.BoundingRadius);
+        float square = SizeClassChunkSizes[sizeClass];
+        var key = ((int)MathF.Floor(c.X / square), (int)MathF.Floor(c.Z / square), Math.Clamp(go.Layer, 0, 31), r.Color.A < 255, sizeClass);
+        if (!open.TryGetValue(key, out var chunk) || !chunk.Fits(vertices))
+        {
+            chunk = new ChunkGeometry(key.Item1, key.Item2, key.Item3, key.Item4, key.Item5);
+            open[key] = chunk;
+            result.Chunks.Add(chunk);
+        }
+        chunk.Append(r, at, vertices, indices, shape);
+        result.Baked.Add(r);
+        result.VertexCount += vertices;
+        return true;
+    }
+}
