@@ -13,35 +13,19 @@ public sealed partial class GameManager
     private bool CurrentMissionShown => (uint)m_value < (uint)mission_environment.Length &&
                                         mission_environment[m_value] != null && mission_environment[m_value].ActiveInHierarchy;
 
-    public void Pause_Resume()
-    {
-        if (PausePanel != null && PausePanel.ActiveInHierarchy)
-        {
-            Time.TimeScale = 1f;
-            Engine.Audio.MasterVolume = 1f;
-            PausePanel.SetActive(false);
-            GamePlay?.SetActive(true);
-            if (CurrentMissionShown) ShowMiniMap();
-        }
-        else
-        {
-            HideMiniMap();
-            Time.TimeScale = 0f;
-            Engine.Audio.MasterVolume = 0f;
-            PausePanel?.SetActive(true);
-            GamePlay?.SetActive(false);
-            IAS_Manager.Instance?.ResetMainBanners();
-        }
-        source?.PlayOneShot(button_sound, 0.7f);
-    }
+    public void Pause_Resume() => TogglePanel(PausePanel, refreshBanners: true);
 
-    public void Quit()
+    /// <summary>The same toggle on the quit question, without refreshing the promotion banners.</summary>
+    public void Quit() => TogglePanel(Quit_panel, refreshBanners: false);
+
+    /// <summary>Shows a panel over a stopped, silent game, or closes it and lets the game run again.</summary>
+    private void TogglePanel(GameObject? panel, bool refreshBanners)
     {
-        if (Quit_panel != null && Quit_panel.ActiveInHierarchy)
+        if (panel != null && panel.ActiveInHierarchy)
         {
             Time.TimeScale = 1f;
             Engine.Audio.MasterVolume = 1f;
-            Quit_panel.SetActive(false);
+            panel.SetActive(false);
             GamePlay?.SetActive(true);
             if (CurrentMissionShown) ShowMiniMap();
         }
@@ -50,8 +34,9 @@ public sealed partial class GameManager
             HideMiniMap();
             Time.TimeScale = 0f;
             Engine.Audio.MasterVolume = 0f;
-            Quit_panel?.SetActive(true);
+            panel?.SetActive(true);
             GamePlay?.SetActive(false);
+            if (refreshBanners) IAS_Manager.Instance?.ResetMainBanners();
         }
         source?.PlayOneShot(button_sound, 0.7f);
     }
