@@ -36,7 +36,11 @@ public sealed class DrivingCamera : Component
         // Pull in in front of walls so the view never ends up inside a building.
         float reach = offset.Length();
         if (Engine.Physics.Raycast(pivot, offset, reach, out float hit, out _) && hit > 0f)
-            offset *= MathF.Max(0.25f, (hit - 0.8f) / reach);
+        {
+            // Closer behind, and higher, so the truck stays in view from above rather than filling the screen.
+            float keep = MathF.Max(0.3f, (hit - 0.8f) / reach);
+            offset = new Vector3(offset.X * keep, offset.Y + (1f - keep) * 6f, offset.Z * keep);
+        }
         var desired = pivot + offset;
         float k = lookBack ? 1f : MathUtil.SmoothDampFactor(Sharpness, Time.UnscaledDeltaTime);
         Transform.Position = Vector3.Lerp(Transform.Position, desired, k);
