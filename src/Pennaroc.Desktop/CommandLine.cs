@@ -28,6 +28,7 @@ public sealed record HostOptions
     public int? Seed { get; init; }
     public long? Frames { get; init; }
     public double? BenchSeconds { get; init; }
+    public string BenchScenario { get; init; } = "drive";
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
@@ -41,9 +42,10 @@ public static class CommandLine
         ("--headless", null, "run the game loop with no window and no sound, fixed steps as fast as possible; ends at 'quit', at the end of the script or after --frames"),
         ("--script", "FILE", "run the steps in FILE (see the steps below)"),
         ("--data-dir", "DIR", "keep settings.txt and pennaroc.log in DIR instead of $XDG_DATA_HOME/pennaroc or ~/.local/share/pennaroc"),
-        ("--seed", "N", "seed the game's random numbers (default: 12345 headless, time-based in a window; the log names the seed)"),
+        ("--seed", "N", "seed the game's random numbers (default: 12345 when headless, scripted or benchmarking, else from the clock; the log names it)"),
         ("--frames", "N", "stop after N simulation steps (60 a second)"),
         ("--bench", "SECONDS", "play for SECONDS of real time, then print frames, mean and p99 frame time, simulation and render ms/frame"),
+        ("--bench-scenario", "NAME", "what the benchmark plays: drive (a route through traffic, the default), fires (a mission's fires burning under the jet) or empty (the splash scene)"),
         ("--window", "WxH", "window size in pixels (default 1280x720; headless: the size the UI lays out for)"),
         ("--fullscreen", null, "start fullscreen (F11 or Alt+Enter toggles)"),
     ];
@@ -102,6 +104,14 @@ public static class CommandLine
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || s > 3600)
                         throw new UsageException($"--bench: '{v}' is not a number of seconds above 0 and at most 3600");
                     o = o with { BenchSeconds = s };
+                    break;
+                }
+                case "--bench-scenario":
+                {
+                    var v = Value();
+                    if (Array.IndexOf(Pennaroc.Game.Scenes.BenchScenarios.Names, v) < 0)
+                        throw new UsageException($"--bench-scenario: '{v}' is not one of {string.Join(", ", Pennaroc.Game.Scenes.BenchScenarios.Names)}");
+                    o = o with { BenchScenario = v };
                     break;
                 }
                 case "--window":

@@ -37,6 +37,7 @@ namespace Pennaroc.Desktop
                 }
             }
 
+            if (options.BenchSeconds != null) DesktopHooks.BenchRoute = _ => Pennaroc.Game.Scenes.BenchScenarios.Script(options.BenchScenario);
             var clock = new StopwatchClock();
             GameSession session;
             try
@@ -47,6 +48,11 @@ namespace Pennaroc.Desktop
             {
                 Console.Error.WriteLine($"pennaroc: {ex.Message}");
                 return ExitCodes.Usage;
+            }
+            catch (Exception ex)
+            {
+                Console.Error.WriteLine($"pennaroc: the game could not start: {ex}");
+                return ExitCodes.Crashed;
             }
             try
             {

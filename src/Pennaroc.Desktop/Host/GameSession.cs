@@ -72,7 +72,16 @@ public sealed class GameSession : IDisposable
             throw new UsageException($"cannot use the data folder: {ex.Message}");
         }
         var log = new Log(Path.Combine(folder, LogFileName), echoToConsole: true);
-        var settings = SettingsStore.Open(Path.Combine(folder, SettingsStore.DefaultFileName), log);
+        SettingsStore settings;
+        try
+        {
+            settings = SettingsStore.Open(Path.Combine(folder, SettingsStore.DefaultFileName), log);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Dispose();
+            throw new UsageException($"cannot use the data folder {folder}: {ex.Message}");
+        }
         bool repeatable = options.Headless || steps != null || options.BenchSeconds != null;
         int seed = options.Seed ?? (repeatable ? ScriptedSeed : (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF));
         HttpWebClient? web = options.Headless ? null : new HttpWebClient();
@@ -123,6 +132,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        Pennaroc.Game.Scenes.GameApp.Shutdown(Engine);
         Settings.Dispose();
         Log.Dispose();
         _web?.Dispose();

@@ -68,7 +68,7 @@ public readonly struct ShapePlacement
     }
 }
 
-/// <summary>Writes transformed shapes into vertex streams: indexed for baked chunks, expanded triangles for per-frame batches.</summary>
+/// <summary>Writes transformed shapes into indexed vertex streams (baked chunks and the per-frame batches alike).</summary>
 public static class GeometryWriter
 {
     /// <summary>Vertices a renderer adds to an indexed mesh (0 for a custom shape without a usable mesh).</summary>
@@ -120,9 +120,6 @@ public static class GeometryWriter
         }
     }
 
-    /// <summary>Vertices a renderer adds to an unindexed triangle batch (three per triangle).</summary>
-    public static int ExpandedVertexCount(MeshRenderer r) => IndexCount(r);
-
     /// <summary>
     /// The box without its underside when that face looks straight down at or below <paramref name="groundHeight"/>
     /// (no camera above the ground can see it); otherwise null, meaning the renderer's own shape.
@@ -135,27 +132,6 @@ public static class GeometryWriter
         if (len < 1e-12f || down.Y / len > -0.999f) return null;
         var bottom = Vector3.Transform(new Vector3(0, -0.5f, 0), at.World);
         return bottom.Y <= groundHeight + 0.05f ? Primitives.BoxWithoutBottom : null;
-    }
-
-    /// <summary>Appends the shape as plain triangles at <paramref name="vertexBase"/>; returns the vertices written.</summary>
-    public static int AppendExpanded(MeshRenderer r, in ShapePlacement at, ref VertexSpans v, int vertexBase)
-    {
-        GetSource(r, null, out var positions, out var normals, out var colors, out var source);
-        var tint = r.Color;
-        var tex = new Vector2(r.Emission, 0f);
-        int n = source.Length - source.Length % 3;
-        for (int i = 0; i < n; i++)
-        {
-            // Mirrored shapes swap the last two corners of each triangle.
-            int corner = i % 3;
-            int k = at.Mirrored && corner != 0 ? source[i - corner + 3 - corner] : source[i];
-            int o = vertexBase + i;
-            v.Positions[o] = Vector3.Transform(positions[k], at.World);
-            v.Normals[o] = SafeNormal(Vector3.TransformNormal(k < normals.Length ? normals[k] : Vector3.UnitY, at.Normal));
-            v.Colors[o] = colors.IsEmpty ? tint : Modulate(colors[k], tint);
-            v.TexCoords[o] = tex;
-        }
-        return n;
     }
 
     private static void GetSource(MeshRenderer r, PrimitiveGeometry? shape, out ReadOnlySpan<Vector3> positions, out ReadOnlySpan<Vector3> normals,

@@ -25,7 +25,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitShader _lit;
     private readonly ParticleShader _particleShader;
-    private Material _litMaterial;
     private Material _particleMaterial;
     private readonly Log _log;
 
@@ -65,8 +64,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit = new LitShader();
         if (!_lit.IsValid) log.Error("the lit shader did not compile; the world will draw unlit");
         _particleShader = new ParticleShader();
-        _litMaterial = Raylib.LoadMaterialDefault();
-        _litMaterial.Shader = _lit.Shader;
         _particleMaterial = Raylib.LoadMaterialDefault();
         _particleMaterial.Shader = _particleShader.Shader;
         _particleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = SoftTextures.Build();
@@ -75,11 +72,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public IReadOnlyList<GpuChunk> Chunks => _chunks;
     /// <summary>Grows with every bake, so caches of the chunks can tell they are out of date.</summary>
     public int BakeVersion { get; private set; }
-    public Material LitMaterial => _litMaterial;
     public LitShader Lit => _lit;
     /// <summary>The camera the last frame was drawn from, if any.</summary>
     public Camera? ActiveCamera { get; private set; }
-    public Color ClearColor { get; private set; } = new(12, 14, 20, 255);
 
     /// <summary>Re-bakes when the active scene changes; the first frame of a scene pays for it.</summary>
     private void EnsureBaked(GameEngine engine)
@@ -163,13 +158,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         ActiveCamera = cam;
         if (cam == null)
         {
-            ClearColor = new Color(12, 14, 20, 255);
-            Raylib.ClearBackground(ClearColor);
+            // Menus without a camera: the UI covers the screen.
+            Raylib.ClearBackground(new Color(12, 14, 20, 255));
             return;
         }
         var bg = cam.Background;
-        ClearColor = new Color(bg.R, bg.G, bg.B, (byte)255);
-        Raylib.ClearBackground(ClearColor);
+        Raylib.ClearBackground(new Color(bg.R, bg.G, bg.B, (byte)255));
 
         var t = cam.Transform;
         _viewPos = t.Position;
@@ -206,8 +200,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _particleShader.SetView(_viewPos, forward, fogEnd > fogStart ? fogStart : 1e6f, fogEnd > fogStart ? fogEnd : 2e6f);
 
         Raylib.BeginMode3D(camera3D);
+        // Solid geometry needs no blending, and blending reads back every pixel it writes.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawChunks(transparent: false);
         DrawDynamic(transparent: false);
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DrawChunks(transparent: true);
         DrawDynamic(transparent: true);
@@ -452,8 +450,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws the baked chunks that touch a square of half side <paramref name="halfExtent"/> around
-    /// <paramref name="centre"/>, for the map (camera already set). Props whose draw distance is below
-    /// <paramref name="viewRadius"/> would be specks at that scale and are left out.
+    /// <paramref name="centre"/>, for the map (camera already set). The smallest props would be under a pixel
+    /// on a map showing <paramref name="viewRadius"/> metres each way and are left out.
     /// </summary>
     public void DrawChunksAround(Vector3 centre, float halfExtent, float viewRadius)
     {
@@ -463,8 +461,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < _chunks.Count; i++)
         {
             var c = _chunks[i];
-            // Props too small to see from above at map scale are left out.
-            if (c.CullDistance < viewRadius) continue;
+            if (c.CullDistance < viewRadius * 2f) continue;
             if (c.Max.X < min.X || c.Min.X > max.X || c.Max.Z < min.Z || c.Min.Z > max.Z) continue;
             DrawIndexed(c.Mesh);
         }
@@ -481,8 +478,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _additive[i]?.Unload();
             _alphaBlend[i]?.Unload();
         }
+        _lit.Unload();
         // Unloading a material also unloads its shader and textures.
-        Raylib.UnloadMaterial(_litMaterial);
         Raylib.UnloadMaterial(_particleMaterial);
     }
 }

@@ -39,9 +39,6 @@ internal sealed class MiniMapRenderer : IDisposable
 
     public MiniMapRenderer(SceneRenderer scene) => _scene = scene;
 
-    /// <summary>Renders done by the last frames (for tests of the cache and the overlay).</summary>
-    public int RenderCount { get; private set; }
-
     public void BeginFrame() => _frame++;
 
     /// <summary>Frees the textures of map views not drawn for a while (their scene is gone).</summary>
@@ -91,7 +88,6 @@ internal sealed class MiniMapRenderer : IDisposable
         t.PixelsPerMetre = ppm;
         t.BakeVersion = _scene.BakeVersion;
         RenderCity(t);
-        RenderCount++;
     }
 
     public void Draw(UiMapView view, ScreenRect rect, float uiScale, float cornerRadius, bool circle, float screenHeight)

@@ -35,7 +35,7 @@ internal sealed class UiRenderer : IDisposable
 
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
 
-    /// <summary>Renders the map views' textures; call before the world is drawn (see <see cref="MiniMapRenderer.Render"/>).</summary>
+    /// <summary>Renders the map views' textures; call before the world is drawn (see <see cref="MiniMapRenderer.Prepare"/>).</summary>
     public void Prepare(UiSystem ui)
     {
         _maps.BeginFrame();

@@ -13,13 +13,10 @@ public static class BenchScenarios
 {
     public static readonly string[] Names = ["drive", "fires", "empty"];
 
-    /// <summary>Loads the scene the scenario needs, right away.</summary>
-    public static void Load(GameEngine engine, string scenario)
-    {
-        if (Array.IndexOf(Names, scenario) < 0) throw new ArgumentException($"unknown benchmark scenario '{scenario}' (known: {string.Join(", ", Names)})");
-        if (scenario == "empty") engine.Scenes.LoadImmediately(GameApp.SplashScene);
-        else engine.Scenes.LoadImmediately(GameApp.GamePlayScene);
-    }
+    /// <summary>The script a benchmark run follows: through the menu into the town, then the scenario.</summary>
+    public static string Script(string scenario) => scenario == "empty"
+        ? "# the splash scene only\n"
+        : $"wait 3.5\nclick PlayButton\nwait 2\ncall BenchDirector Begin {scenario}\n";
 
     /// <summary>Points along a chain of lanes from the lane nearest a position, taking a random turn at each end.</summary>
     public static Vector3[] LaneRoute(World.Roads.LaneGraph graph, Vector3 from, int laneCount, SeededRandom random)
@@ -46,6 +43,7 @@ public static class BenchScenarios
     /// <summary>Called once the scene has run its start-up (after the loading cover).</summary>
     public static void Begin(GameEngine engine, string scenario)
     {
+        if (Array.IndexOf(Names, scenario) < 0) throw new ArgumentException($"unknown benchmark scenario '{scenario}' (known: {string.Join(", ", Names)})");
         var gm = GameManager.instance;
         if (gm == null || scenario == "empty") return;
         var truck = gm.PlayerController!;
@@ -73,4 +71,10 @@ public static class BenchScenarios
         var jet = man.GetComponentInChildren<ParticleSystem>(includeInactive: true);
         if (jet != null) jet.SendCollisionMessages = false;
     }
+}
+
+/// <summary>Lets a benchmark script start a scenario once the town is running.</summary>
+public sealed class BenchDirector : Component
+{
+    public void Begin(string scenario) => BenchScenarios.Begin(Engine, scenario);
 }

@@ -82,6 +82,7 @@ public static class GamePlaySceneBuilder
         MissionSites.Build(scene, gm, sites, city.FireStation.SpawnPosition, sounds["fire"]);
         BuildFirefighter(scene, gm, sounds["water"]);
         HudBuilder.Build(scene, gm, sites, sounds["mission_assign"]);
+        scene.Create("BenchDirector").AddComponent<BenchDirector>();
     }
 
     /// <summary>The firefighter on foot with the hose; its nozzle carries the water jet.</summary>

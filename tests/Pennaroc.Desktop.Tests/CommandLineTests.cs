@@ -1,0 +1,61 @@
+using Pennaroc.Engine;
+using Xunit;
+
+namespace Pennaroc.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void ReadsEveryOptionInBothForms()
+    {
+        var o = CommandLine.Parse(["--headless", "--script", "run.txt", "--data-dir=/tmp/x", "--seed", "-7", "--frames=120",
+            "--bench", "2.5", "--window", "800x600", "--fullscreen"]);
+        Assert.True(o.Headless);
+        Assert.Equal("run.txt", o.ScriptPath);
+        Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(120, o.Frames);
+        Assert.Equal(2.5, o.BenchSeconds);
+        Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
+        Assert.True(o.Fullscreen);
+        Assert.False(o.Help);
+    }
+
+    [Fact]
+    public void DefaultsToAWindowOf1280By720()
+    {
+        var o = CommandLine.Parse([]);
+        Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
+        Assert.False(o.Headless);
+        Assert.Null(o.Seed);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--speed'", "--speed")]
+    [InlineData("unexpected argument 'play'", "play")]
+    [InlineData("--script needs a value", "--script")]
+    [InlineData("--script needs a value", "--script", "--headless")]
+    [InlineData("--frames: '0'", "--frames", "0")]
+    [InlineData("--frames: 'ten'", "--frames", "ten")]
+    [InlineData("--seed: '1.5'", "--seed", "1.5")]
+    [InlineData("--bench: '-1'", "--bench=-1")]
+    [InlineData("--window: '1280'", "--window", "1280")]
+    [InlineData("outside 320x240", "--window", "100x100")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    public void RefusesWhatItCannotRunWithAMessageNamingIt(string expected, params string[] args)
+    {
+        var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+        Assert.Contains(expected, ex.Message);
+    }
+
+    [Fact]
+    public void HelpListsOptionsScriptStepsActionsAndExitCodes()
+    {
+        var help = CommandLine.HelpText();
+        foreach (var option in new[] { "--help", "--headless", "--script", "--data-dir", "--seed", "--frames", "--bench", "--window", "--fullscreen" })
+            Assert.Contains(option, help);
+        foreach (var verb in ScriptRunner.Verbs.Values) Assert.Contains(verb, help);
+        foreach (var action in InputState.ActionNames) Assert.Contains(action, help);
+        Assert.Contains("exit codes", help);
+    }
+}

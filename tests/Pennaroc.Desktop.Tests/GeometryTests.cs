@@ -1,0 +1,138 @@
+using System.Numerics;
+using Pennaroc.Desktop.Rendering;
+using Pennaroc.Engine;
+using Xunit;
+
+namespace Pennaroc.Desktop.Tests;
+
+public class PrimitivesTests
+{
+    public static TheoryData<MeshShape, float> Shapes => new()
+    {
+        { MeshShape.Box, 1f },
+        { MeshShape.Cylinder, MathF.PI * 0.25f },
+        { MeshShape.Cone, MathF.PI * 0.25f / 3f },
+        { MeshShape.Sphere, MathF.PI / 6f },
+        { MeshShape.Wedge, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void UnitShapesAreClosedFaceOutwardsAndFitTheUnitBox(MeshShape shape, float volume)
+    {
+        var g = Primitives.For(shape)!;
+        // Positive signed volume close to the true one: closed, and wound counter-clockwise seen from outside.
+        Assert.InRange(Fixtures.SignedVolume(g.Positions, g.Indices), volume * 0.8f, volume * 1.01f);
+        foreach (var i in g.Indices) Assert.InRange(i, 0, g.VertexCount - 1);
+        foreach (var p in g.Positions) Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Y) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f, $"{p}");
+        foreach (var n in g.Normals) Assert.Equal(1f, n.Length(), 3);
+    }
+
+    [Fact]
+    public void TheGroundedBoxHasNoUnderside()
+    {
+        var g = Primitives.BoxWithoutBottom;
+        Assert.Equal(20, g.VertexCount);
+        Assert.DoesNotContain(g.Normals, n => n.Y < -0.5f);
+        Assert.Null(Primitives.For(MeshShape.Custom));
+    }
+}
+
+public class GeometryWriterTests
+{
+    private static (Vector3[] p, ushort[] i, Rgba[] c, Vector2[] t) Write(MeshRenderer r, PrimitiveGeometry? shape = null)
+    {
+        int nv = GeometryWriter.IndexedVertexCount(r, shape), ni = GeometryWriter.IndexCount(r, shape);
+        var p = new Vector3[nv + 2]; var n = new Vector3[nv + 2]; var c = new Rgba[nv + 2]; var t = new Vector2[nv + 2];
+        var idx = new ushort[ni];
+        var spans = new VertexSpans { Positions = p, Normals = n, Colors = c, TexCoords = t };
+        Assert.True(ShapePlacement.TryCreate(r, out var at));
+        // Written two vertices in, as into a chunk that holds something already.
+        GeometryWriter.AppendIndexed(r, at, ref spans, 2, idx, 0, shape);
+        return (p, idx, c, t);
+    }
+
+    [Fact]
+    public void PlacesTheShapeByOffsetSizeAndTheWholeParentChain()
+    {
+        MeshRenderer r = null!;
+        Fixtures.EngineWith(scene =>
+        {
+            var parent = scene.Create("Truck");
+            parent.Transform.LocalPosition = new Vector3(10, 0, 0);
+            parent.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+            r = Fixtures.Shape(scene, "Body", new Vector3(0, 1, 0), new Vector3(2, 2, 2), parent: parent.Transform);
+            r.LocalOffset = new Vector3(0, 0, 0.5f);
+            r.LocalSize = new Vector3(1, 1, 3);
+            r.Emission = 0.7f;
+        });
+        var (p, idx, c, t) = Write(r);
+        var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
+        for (int k = 2; k < p.Length; k++) { min = Vector3.Min(min, p[k]); max = Vector3.Max(max, p[k]); }
+        // Unit box × local size 1×1×3, moved 0.5 along local Z, scaled ×2, turned 90° about Y, then moved to (10, 1, 0).
+        Assert.Equal(new Vector3(11, 1, 0) - new Vector3(3, 1, 1), min, new Vec3Near());
+        Assert.Equal(new Vector3(11, 1, 0) + new Vector3(3, 1, 1), max, new Vec3Near());
+        Assert.All(idx, i => Assert.InRange(i, 2, p.Length - 1));
+        Assert.Equal(new Rgba(200, 100, 50), c[2]);
+        Assert.Equal(0.7f, t[2].X);
+    }
+
+    [Fact]
+    public void AMirroringScaleKeepsTrianglesFacingOut()
+    {
+        MeshRenderer r = null!;
+        Fixtures.EngineWith(scene => r = Fixtures.Shape(scene, "Mirrored", Vector3.Zero, new Vector3(-1, 1, 1), shape: MeshShape.Cylinder));
+        var (p, idx, _, _) = Write(r);
+        Assert.True(Fixtures.SignedVolume(p, idx) > 0.7f);
+        Assert.True(ShapePlacement.TryCreate(r, out var at) && at.Mirrored);
+    }
+
+    [Fact]
+    public void ACustomMeshTakesItsOwnColoursTintedAndABrokenOneDrawsNothing()
+    {
+        MeshRenderer good = null!, broken = null!;
+        Fixtures.EngineWith(scene =>
+        {
+            good = scene.Create("Good").AddComponent(new MeshRenderer
+            {
+                Shape = MeshShape.Custom,
+                Color = new Rgba(255, 128, 0),
+                Mesh = new MeshData([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+                    [new Rgba(255, 255, 255), new Rgba(100, 100, 100), new Rgba(0, 0, 0)], [0, 1, 2]),
+            });
+            broken = scene.Create("Broken").AddComponent(new MeshRenderer
+            {
+                Shape = MeshShape.Custom,
+                Mesh = new MeshData([Vector3.Zero], [Vector3.UnitZ], [Rgba.White], [0, 1, 2]),
+            });
+        });
+        var (_, _, c, _) = Write(good);
+        Assert.Equal(new Rgba(255, 128, 0), c[2]);
+        Assert.Equal(new Rgba(100, 50, 0), c[3]);
+        Assert.Equal(0, GeometryWriter.IndexCount(broken));
+        Assert.Equal(0, GeometryWriter.IndexedVertexCount(broken));
+    }
+
+    [Theory]
+    [InlineData(0f, 0.5f, 0f, true)]     // standing on the ground
+    [InlineData(0f, 0.4f, 0f, true)]     // sunk a little into it
+    [InlineData(0f, 3f, 0f, false)]      // floating: its underside shows
+    [InlineData(90f, 0.5f, 0f, false)]   // turned on its side: the "bottom" faces sideways
+    public void OnlyAnUndersideOnTheGroundIsDropped(float rollDegrees, float y, float ground, bool dropped)
+    {
+        MeshRenderer r = null!;
+        Fixtures.EngineWith(scene =>
+        {
+            r = Fixtures.Shape(scene, "Crate", new Vector3(0, y, 0), Vector3.One);
+            r.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rollDegrees * MathF.PI / 180f);
+        });
+        Assert.True(ShapePlacement.TryCreate(r, out var at));
+        Assert.Equal(dropped, GeometryWriter.GroundedBox(r, at, ground) != null);
+    }
+}
+
+internal sealed class Vec3Near : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) < 1e-3f;
+    public int GetHashCode(Vector3 v) => 0;
+}

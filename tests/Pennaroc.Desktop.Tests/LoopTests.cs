@@ -1,0 +1,86 @@
+using Pennaroc.Desktop.Loop;
+using Xunit;
+
+namespace Pennaroc.Desktop.Tests;
+
+public class FixedStepperTests
+{
+    private const double Step = 1.0 / 60.0;
+
+    [Fact]
+    public void CarriesPartStepsOverToLaterFrames()
+    {
+        var s = new FixedStepper(Step, 5);
+        // Frames at 144 Hz: 2.4 frames per step.
+        int steps = 0;
+        for (int i = 0; i < 144; i++) steps += s.Advance(1.0 / 144.0);
+        Assert.Equal(60, steps);
+        Assert.InRange(s.Pending, 0, Step);
+    }
+
+    [Fact]
+    public void ExactlyOneStepOfTimeGivesOneStepDespiteRounding()
+    {
+        var s = new FixedStepper(Step, 5);
+        for (int i = 0; i < 600; i++) Assert.Equal(1, s.Advance(Step));
+    }
+
+    [Fact]
+    public void ALongStallRunsAtMostTheCapAndDropsTheRest()
+    {
+        var s = new FixedStepper(Step, 5);
+        Assert.Equal(5, s.Advance(2.0));
+        Assert.Equal(0, s.Pending);
+        Assert.Equal(2.0 - 5 * Step, s.Dropped, 9);
+        // Afterwards the game carries on at normal pace, not catching up.
+        Assert.Equal(1, s.Advance(Step));
+    }
+
+    [Theory]
+    [InlineData(-1.0)]
+    [InlineData(double.NaN)]
+    public void TimeGoingBackwardsOrNonsenseRunsNothing(double elapsed)
+    {
+        var s = new FixedStepper(Step, 5);
+        s.Advance(Step * 0.5);
+        Assert.Equal(0, s.Advance(elapsed));
+        Assert.Equal(Step * 0.5, s.Pending, 9);
+    }
+}
+
+public class FrameStatsTests
+{
+    [Fact]
+    public void MeanAndNearestRankP99()
+    {
+        var stats = new FrameStats();
+        // 99 frames of 10 ms and one of 100 ms: the 99th percentile is still 10 ms; with two slow ones it is not.
+        for (int i = 0; i < 99; i++) stats.Record(0.010, 0.002, 0.008, 1);
+        stats.Record(0.100, 0.050, 0.050, 2);
+        var s = stats.Summarise();
+        Assert.Equal(100, s.Frames);
+        Assert.Equal(101, s.Steps);
+        Assert.Equal(10.9, s.MeanFrameMs, 6);
+        Assert.Equal(10.0, s.P99FrameMs, 4);
+        Assert.Equal(2.48, s.SimulationMsPerFrame, 6);
+        stats.Record(0.100, 0, 0, 1);
+        Assert.Equal(100.0, stats.Summarise().P99FrameMs, 4);
+    }
+
+    [Fact]
+    public void SplitsBySceneAndLeavesEachScenesWarmUpOutOfTheAllocations()
+    {
+        var rec = new BenchRecorder();
+        for (int i = 0; i < BenchRecorder.WarmUpFrames; i++) rec.Record("Menu", 0.01, 0, 0.01, 1, allocatedBytes: 1_000_000);
+        for (int i = 0; i < 10; i++) rec.Record("Menu", 0.01, 0, 0.01, 1, allocatedBytes: 8);
+        for (int i = 0; i < BenchRecorder.WarmUpFrames + 10; i++) rec.Record("Game", 0.02, 0, 0.02, 1, allocatedBytes: i < BenchRecorder.WarmUpFrames ? 5_000_000 : 0);
+        var lines = rec.Report();
+        Assert.Equal(3, lines.Count);
+        Assert.Contains($"{2 * BenchRecorder.WarmUpFrames + 20} frames", lines[0]);
+        Assert.Contains("scene Menu", lines[1]);
+        Assert.Contains("8 bytes allocated/frame", lines[1]);
+        Assert.Contains("scene Game", lines[2]);
+        Assert.Contains(" 0 bytes allocated/frame", lines[2]);
+        Assert.Contains("= 50.0 fps", lines[2]);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Pennaroc.Desktop.Rendering;
+using Pennaroc.Engine;
+using Xunit;
+
+namespace Pennaroc.Desktop.Tests;
+
+public class StaticBakerTests
+{
+    [Fact]
+    public void GroupsShapesBySquareAndLeavesOutWhatIsNotDrawnAtBakeTime()
+    {
+        MeshRenderer a = null!, b = null!, far = null!, moving = null!, hidden = null!, disabled = null!;
+        var engine = Fixtures.EngineWith(scene =>
+        {
+            // Big boxes (the coarsest size class, 128 m squares), floating so they keep all six faces.
+            a = Fixtures.Shape(scene, "A", new Vector3(10, 20, 10), new Vector3(20, 20, 20));
+            b = Fixtures.Shape(scene, "B", new Vector3(100, 20, 30), new Vector3(20, 20, 20));
+            far = Fixtures.Shape(scene, "Far", new Vector3(300, 20, 10), new Vector3(20, 20, 20));
+            moving = Fixtures.Shape(scene, "Moving", new Vector3(10, 20, 10), new Vector3(20, 20, 20), isStatic: false);
+            var off = scene.Create("Closed site");
+            hidden = Fixtures.Shape(scene, "Hidden", new Vector3(10, 20, 10), new Vector3(20, 20, 20), parent: off.Transform);
+            off.SetActive(false);
+            disabled = Fixtures.Shape(scene, "Disabled", new Vector3(10, 20, 10), new Vector3(20, 20, 20));
+            disabled.Enabled = false;
+        });
+        var bake = StaticBaker.Bake(engine.Scenes.Active!);
+        Assert.Equal(3, bake.Baked.Count);
+        Assert.Contains(a, bake.Baked);
+        Assert.Contains(far, bake.Baked);
+        Assert.DoesNotContain(moving, bake.Baked);
+        Assert.DoesNotContain(hidden, bake.Baked);
+        Assert.DoesNotContain(disabled, bake.Baked);
+        // A and B share the first 128 m square; Far has one of its own.
+        Assert.Equal(2, bake.Chunks.Count);
+        var first = bake.Chunks.Single(c => c.ChunkX == 0);
+        Assert.Equal(48, first.VertexCount);
+        Assert.Equal(72, first.IndexCount);
+        Assert.Equal(new Vector3(0, 10, 0), first.Min);
+        Assert.Equal(new Vector3(110, 30, 40), first.Max);
+        Assert.Equal(2, bake.Chunks.Single(c => c.ChunkX == 2).ChunkX);
+    }
+
+    [Fact]
+    public void KeepsSeeThroughShapesLayersAndSizeClassesInChunksOfTheirOwn()
+    {
+        var engine = Fixtures.EngineWith(scene =>
+        {
+            Fixtures.Shape(scene, "Wall", new Vector3(5, 20, 5), new Vector3(20, 20, 20));
+            Fixtures.Shape(scene, "Glass", new Vector3(5, 20, 5), new Vector3(20, 20, 20)).Color = new Rgba(100, 150, 200, 120);
+            Fixtures.Shape(scene, "Bollard", new Vector3(5, 0.5f, 5), new Vector3(0.3f, 1f, 0.3f));
+            var layered = Fixtures.Shape(scene, "Sign", new Vector3(5, 20, 5), new Vector3(20, 20, 20));
+            layered.GameObject.Layer = 3;
+        });
+        var chunks = StaticBaker.Bake(engine.Scenes.Active!).Chunks;
+        Assert.Equal(4, chunks.Count);
+        Assert.Single(chunks, c => c.Transparent);
+        Assert.Single(chunks, c => c.Layer == 3);
+        var bollard = chunks.Single(c => c.SizeClass == 0);
+        Assert.True(bollard.CullDistance < chunks.Single(c => c.Layer == 0 && !c.Transparent && c.SizeClass != 0).CullDistance);
+        // The bollard stands on the ground: no underside.
+        Assert.Equal(20, bollard.VertexCount);
+    }
+
+    [Fact]
+    public void ASquareFullerThan65535VerticesContinuesInAnotherChunk()
+    {
+        const int boxes = 3000; // 24 vertices each floating: 72,000
+        var engine = Fixtures.EngineWith(scene =>
+        {
+            for (int i = 0; i < boxes; i++) Fixtures.Shape(scene, "Crate", new Vector3(i % 50 * 0.5f, 5 + i / 50 * 0.5f, 1), new Vector3(0.4f, 0.4f, 0.4f));
+        });
+        var bake = StaticBaker.Bake(engine.Scenes.Active!);
+        Assert.Equal(2, bake.Chunks.Count);
+        Assert.Equal(boxes * 24, bake.Chunks.Sum(c => c.VertexCount));
+        foreach (var c in bake.Chunks)
+        {
+            Assert.True(c.VertexCount <= StaticBaker.MaxVertices);
+            for (int i = 0; i < c.IndexCount; i++) Assert.InRange(c.Indices[i], 0, c.VertexCount - 1);
+        }
+    }
+
+    [Fact]
+    public void MarksWhollyBakedSubtreesSoTheFrameWalkCanSkipThem()
+    {
+        GameObject town = null!, station = null!, fireTruckBay = null!, street = null!;
+        var engine = Fixtures.EngineWith(scene =>
+        {
+            town = scene.Create("Town");
+            street = scene.Create("Street", town.Transform);
+            Fixtures.Shape(scene, "House", new Vector3(0, 5, 0), new Vector3(8, 10, 8), parent: street.Transform);
+            Fixtures.Shape(scene, "Shop", new Vector3(20, 5, 0), new Vector3(8, 10, 8), parent: street.Transform);
+            station = scene.Create("Station", town.Transform);
+            Fixtures.Shape(scene, "Garage", new Vector3(40, 5, 0), new Vector3(8, 10, 8), parent: station.Transform);
+            // A beacon on the station keeps the station (and so the town) in the walk.
+            station.AddComponent(new LensFlare());
+            fireTruckBay = scene.Create("Bay", station.Transform);
+            Fixtures.Shape(scene, "Door", new Vector3(40, 2, 4), new Vector3(4, 4, 0.2f), isStatic: false, parent: fireTruckBay.Transform);
+        });
+        var settled = StaticBaker.Bake(engine.Scenes.Active!).Settled;
+        Assert.True(settled.ContainsKey(street));
+        Assert.Equal(2, settled[street]);
+        Assert.False(settled.ContainsKey(town));
+        Assert.False(settled.ContainsKey(station));
+        Assert.False(settled.ContainsKey(fireTruckBay));
+        // Only the topmost settled object is kept; its children go with it.
+        Assert.DoesNotContain(settled.Keys, k => k.Name is "House" or "Shop");
+        Assert.Contains(settled.Keys, k => k.Name == "Garage");
+    }
+}
+
+public class FrustumTests
+{
+    private static readonly Frustum View = Frustum.ForCamera(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, 16f / 9f, 0.3f, 500f);
+
+    [Theory]
+    [InlineData(0f, 0f, 50f, true)]
+    [InlineData(0f, 0f, -50f, false)]   // behind
+    [InlineData(0f, 0f, 600f, false)]   // past the far plane
+    [InlineData(200f, 0f, 50f, false)]  // far off to the side
+    [InlineData(0f, 35f, 50f, true)]    // at the top edge, the sphere still pokes in
+    public void TellsWhatTheCameraCanSee(float x, float y, float z, bool seen)
+    {
+        Assert.Equal(seen, View.IntersectsSphere(new Vector3(x, y, z), 8f));
+        Assert.Equal(seen, View.IntersectsBox(new Vector3(x - 6, y - 6, z - 6), new Vector3(x + 6, y + 6, z + 6)));
+    }
+
+    [Fact]
+    public void DistanceToABoxIsZeroInsideAndToTheNearestFaceOutside()
+    {
+        Assert.Equal(0f, Frustum.DistanceToBox(Vector3.Zero, -Vector3.One, Vector3.One));
+        Assert.Equal(5f, Frustum.DistanceToBox(new Vector3(0, 0, 10), -Vector3.One * 5, Vector3.One * 5), 4);
+    }
+}

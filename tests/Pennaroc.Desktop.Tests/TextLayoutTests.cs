@@ -1,0 +1,53 @@
+using Pennaroc.Desktop.Ui;
+using Xunit;
+
+namespace Pennaroc.Desktop.Tests;
+
+public class TextLayoutTests
+{
+    /// <summary>Every character 10 px wide.</summary>
+    private readonly struct Mono : IGlyphMetrics
+    {
+        public float Advance(int codepoint) => 10f;
+    }
+
+    private static List<string> Lines(string text, bool wrap, float width)
+    {
+        var lines = new List<TextLine>();
+        TextLayout.Layout(text, wrap, width, new Mono(), 1f, lines);
+        var result = new List<string>();
+        foreach (var l in lines)
+        {
+            Assert.Equal(l.Length * 10f, l.Width, 3);
+            result.Add(text.Substring(l.Start, l.Length));
+        }
+        return result;
+    }
+
+    [Theory]
+    [InlineData("Drive to the fire", 80f, new[] { "Drive to", "the fire" })]
+    [InlineData("Drive to the fire", 1000f, new[] { "Drive to the fire" })]
+    [InlineData("Extinguisher", 50f, new[] { "Extin", "guish", "er" })]
+    [InlineData("Go  now", 30f, new[] { "Go", "now" })]
+    [InlineData("one\ntwo three", 60f, new[] { "one", "two", "three" })]
+    [InlineData("", 50f, new[] { "" })]
+    [InlineData("end\n", 50f, new[] { "end", "" })]
+    public void WrapsAtSpacesAndSplitsOnlyWordsTooLongForALine(string text, float width, string[] expected)
+    {
+        Assert.Equal(expected, Lines(text, wrap: true, width));
+    }
+
+    [Fact]
+    public void WithoutWrappingOnlyNewlinesBreak()
+    {
+        Assert.Equal(["a long line that overflows", "b"], Lines("a long line that overflows\nb", wrap: false, 20f));
+    }
+
+    [Fact]
+    public void ScaleMultipliesWidths()
+    {
+        var lines = new List<TextLine>();
+        TextLayout.Layout("abcd", false, 0, new Mono(), 0.5f, lines);
+        Assert.Equal(20f, lines[0].Width, 3);
+    }
+}
