@@ -27,8 +27,19 @@ public abstract class Collider : Component
     internal bool IsMoving;
     /// <summary>Marks the collider as already seen by the current grid query.</summary>
     internal int QueryStamp;
+    /// <summary>The body whose shape this collider was last counted in, so leaving it rebuilds that shape.</summary>
+    internal Rigidbody? Carrier;
+    /// <summary>The solver's copy of a static solid, made only once a free body comes near.</summary>
+    internal Jitter2.Dynamics.RigidBody? SolverStatic;
 
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
+    private Vector3 _center;
+
+    /// <summary>Size, offset or radius changed after the collider was registered: the solver's copy is stale.</summary>
+    private protected void ShapeChanged()
+    {
+        if (Id >= 0) Engine.Physics.ColliderShapeChanged(this);
+    }
 
     public bool IsTrigger
     {
@@ -70,7 +81,9 @@ public abstract class Collider : Component
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
 
     public override Bounds WorldBounds
     {
@@ -155,9 +168,11 @@ public sealed class BoxCollider : Collider
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
 
-    private float WorldRadius
+    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+
+    internal float WorldRadius
     {
         get { var s = Transform.LossyScale; return Radius * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z))); }
     }
@@ -189,12 +204,17 @@ public sealed class SphereCollider : Collider
 
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
-    /// <summary>0 = along x, 1 = along y, 2 = along z.</summary>
-    public int Direction { get; set; } = 1;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private int _direction = 1;
 
-    private void Segment(out Vector3 a, out Vector3 b, out float radius)
+    public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
+    public float Height { get => _height; set { _height = value; ShapeChanged(); } }
+    /// <summary>0 = along x, 1 = along y, 2 = along z.</summary>
+    public int Direction { get => _direction; set { _direction = value; ShapeChanged(); } }
+
+    /// <summary>The world axis ends and radius.</summary>
+    internal void Segment(out Vector3 a, out Vector3 b, out float radius)
     {
         var s = Transform.LossyScale;
         radius = Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));

@@ -6,6 +6,8 @@ namespace Pennaroc.Engine;
 /// Colliders, triggers, bodies and particles. Triggers are our own overlap bookkeeping: every step the pairs of
 /// (trigger, collider with a body) are tested and the differences from the last step become enter and leave reports,
 /// once per contact. Solid colliders without a body are static and live in a grid for particle and vehicle queries.
+/// Bodies move on the Jitter2 solver (see <see cref="BodySolver"/> for its costs); the simple integrator below stays as a
+/// fallback that costs almost nothing but only drops pieces straight onto the highest solid under them.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -29,12 +31,29 @@ public sealed class PhysicsWorld
     private int _nextId;
     private int _queryStamp;
     private readonly List<Collider> _reclassifyScratch = new(8);
+    private BodySolver? _solver;
+    private BodySolverKind _solverKind = BodySolverKind.Jitter;
 
     internal PhysicsWorld(GameEngine engine) => _engine = engine;
 
     public int StaticColliderCount => _static.Count;
     public int TriggerCount => _triggers.Count;
     public int BodyCount => _bodies.Count;
+    internal List<Rigidbody> Bodies => _bodies;
+    /// <summary>Static solids copied into the rigid-body solver so far (they join as free bodies come near).</summary>
+    public int SolverStaticCount => _solver?.LoadedStaticCount ?? 0;
+
+    /// <summary>How free bodies move: the rigid-body solver (default) or the simple fall-and-land integrator.</summary>
+    public BodySolverKind Solver
+    {
+        get => _solverKind;
+        set
+        {
+            if (value == _solverKind) return;
+            _solverKind = value;
+            if (value != BodySolverKind.Jitter) DropSolver();
+        }
+    }
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particleSystems;
     /// <summary>Height of the ground plane that bodies land on where no collider is under them.</summary>
     public float GroundHeight { get; set; }
@@ -60,6 +79,7 @@ public sealed class PhysicsWorld
         {
             case Collider col: Unregister(col); break;
             case Rigidbody rb:
+                _solver?.Remove(rb);
                 if (rb.Slot >= 0) { RemoveAtSwap(_bodies, rb.Slot, static (b, i) => b.Slot = i); rb.Slot = -1; }
                 ReclassifyUnder(rb.GameObject);
                 break;
@@ -81,6 +101,17 @@ public sealed class PhysicsWorld
     {
         if (c.Id < 0) return;
         Reclassify(c);
+    }
+
+    /// <summary>A registered collider's size or offset changed.</summary>
+    internal void ColliderShapeChanged(Collider c)
+    {
+        if (c.Carrier?.Solver is { } carrier) carrier.ShapesDirty = true;
+        else if (!c.IsMoving && !c.IsTrigger)
+        {
+            _gridDirty = true;
+            _solver?.StaticShapeChanged(c);
+        }
     }
 
     /// <summary>A body came or went: its colliders change lists but keep their ids, so their contacts carry on.</summary>
@@ -118,15 +149,46 @@ public sealed class PhysicsWorld
     private void Classify(Collider c)
     {
         if (c.IsTrigger) _triggers.Add(c);
-        if (c.AttachedRigidbody != null) { _moving.Add(c); c.IsMoving = true; }
-        else if (!c.IsTrigger) { _static.Add(c); _gridDirty = true; }
+        var body = c.AttachedRigidbody;
+        if (body != null)
+        {
+            _moving.Add(c);
+            c.IsMoving = true;
+            c.Carrier = body;
+            if (body.Solver != null) body.Solver.ShapesDirty = true;
+        }
+        else if (!c.IsTrigger)
+        {
+            _static.Add(c);
+            _gridDirty = true;
+            _solver?.StaticsChanged(moved: false);
+        }
     }
 
     private void Declassify(Collider c)
     {
         _triggers.Remove(c);
         if (c.IsMoving) { _moving.Remove(c); c.IsMoving = false; }
-        if (_static.Remove(c)) _gridDirty = true;
+        if (c.Carrier != null)
+        {
+            if (c.Carrier.Solver != null) c.Carrier.Solver.ShapesDirty = true;
+            c.Carrier = null;
+        }
+        if (_static.Remove(c))
+        {
+            _gridDirty = true;
+            _solver?.RemoveStatic(c);
+            _solver?.StaticsChanged(moved: false);
+        }
+    }
+
+    private void DropSolver()
+    {
+        if (_solver == null) return;
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Solver = null;
+        for (int i = 0; i < _static.Count; i++) _static[i].SolverStatic = null;
+        _solver.Dispose();
+        _solver = null;
     }
 
     internal void SceneUnloaded()
@@ -140,7 +202,12 @@ public sealed class PhysicsWorld
     {
         if (dt > 0f)
         {
-            for (int i = 0; i < _bodies.Count; i++) Integrate(_bodies[i], dt);
+            if (_solverKind == BodySolverKind.Jitter)
+            {
+                if (_bodies.Count > 0 || _solver != null) (_solver ??= new BodySolver(this)).Step(_bodies, dt);
+            }
+            else
+                for (int i = 0; i < _bodies.Count; i++) Integrate(_bodies[i], dt);
             for (int i = 0; i < _particleSystems.Count; i++) _particleSystems[i].Simulate(dt, this);
         }
         DetectTriggers();
@@ -312,7 +379,11 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Marks static colliders as moved (call after moving static geometry).</summary>
-    public void InvalidateStatic() => _gridDirty = true;
+    public void InvalidateStatic()
+    {
+        _gridDirty = true;
+        _solver?.StaticsChanged(moved: true);
+    }
 
     /// <summary>Static solids whose bounds touch a box, each once.</summary>
     public int QueryStatic(in Bounds area, Span<Collider?> results)
@@ -396,4 +467,13 @@ public sealed class PhysicsWorld
         }
         return false;
     }
+}
+
+/// <summary>The two ways free bodies can move.</summary>
+public enum BodySolverKind
+{
+    /// <summary>Jitter2 rigid bodies: tumble, stack and rest on whatever solid is under them.</summary>
+    Jitter,
+    /// <summary>Falls straight down onto the highest solid below and spins freely; no contacts between bodies.</summary>
+    Simple,
 }

@@ -21,8 +21,12 @@ public sealed class Rigidbody : Component
     public bool IsSleeping { get; internal set; }
     /// <summary>Bounciness on landing, 0..1.</summary>
     public float Restitution { get; set; } = 0.2f;
+    /// <summary>Sliding friction against what it lands on (0 = ice).</summary>
+    public float Friction { get; set; } = 0.6f;
     internal int Slot = -1;
     internal float RestTime;
+    /// <summary>This body's counterpart in the solver, made on its first step.</summary>
+    internal SolverBody? Solver;
 
     public bool IsKinematic
     {
