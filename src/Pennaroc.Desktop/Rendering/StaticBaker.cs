@@ -121,8 +121,8 @@ public static class StaticBaker
 
     /// <summary>Bounding radius (half the diagonal) below which a shape falls in each size class; the last class takes the rest.</summary>
     public static readonly float[] SizeClassLimits = [1.2f, 3f, 7f];
-    /// <summary>Draw distance of each size class (about 250 × the radius: a few pixels across at 720 lines).</summary>
-    public static readonly float[] SizeClassCullDistances = [200f, 350f, 600f, float.MaxValue];
+    /// <summary>Draw distance of each size class (roughly 100 to 150 × the radius: a few pixels across at 720 lines, under the haze).</summary>
+    public static readonly float[] SizeClassCullDistances = [110f, 200f, 380f, float.MaxValue];
 
     public static int SizeClassOf(float radius)
     {

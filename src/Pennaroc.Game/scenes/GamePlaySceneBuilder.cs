@@ -50,7 +50,8 @@ public static class GamePlaySceneBuilder
         camera.AddComponent(new DrivingCamera());
         camera.Transform.Position = city.FireStation.SpawnPosition + new Vector3(0, 8, 16);
         var view = scene.Create("camera_main", camera.Transform);
-        view.AddComponent(new Camera());
+        // Haze from 200 m hides the far edge of town and keeps the draw list short on software renderers.
+        view.AddComponent(new Camera { Far = 560f, FogStart = 200f, FogEnd = 520f });
         gm.camera_main = view;
 
         var station = scene.Create("position_to_create_player");
@@ -92,7 +93,7 @@ public static class GamePlaySceneBuilder
         man.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         man.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
         var head = Empty(man.Transform, "Head", new Vector3(0, 1.65f, 0));
-        head.AddComponent(new Camera { FieldOfView = 70f, Near = 0.1f });
+        head.AddComponent(new Camera { FieldOfView = 70f, Near = 0.1f, Far = 560f, FogStart = 200f, FogEnd = 520f });
         var controller = man.AddComponent(new FirstPersonController { Head = head.Transform });
         _ = controller;
         var field = man.AddComponent<TouchField>();

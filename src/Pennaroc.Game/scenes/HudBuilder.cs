@@ -166,15 +166,18 @@ public static class HudBuilder
         banner.SetActive(false);
         gm.smartBanner = banner;
 
-        // Minimap, bottom left: child 0 the frame, child 1 the canvas.
+        // Minimap, bottom left: child 0 marks its corner, child 1 is the canvas (frame and map) that missions show.
         var mini = scene.Create("MiniMap", h);
         mini.AddComponent(new UiRect { Anchor = V(0, 1), Pivot = V(0, 1), Offset = V(16, -16), Size = V(230, 230) });
-        var frame = Rect(mini.Transform, "Frame", V(0.5f, 0.5f), Vector2.Zero, V(238, 238));
-        frame.AddComponent(new UiImage { Color = new Rgba(18, 24, 38, 220), CornerRadius = 14 });
+        scene.Create("Corner", mini.Transform).AddComponent(new UiRect { Stretch = true });
         var mapCanvas = scene.Create("MiniMapCanvas", mini.Transform);
         mapCanvas.AddComponent(new UiCanvas());
         mapCanvas.AddComponent(new UiRect { Stretch = true });
-        var view = mapCanvas.AddComponent(new UiMapView());
+        var frame = Rect(mapCanvas.Transform, "Frame", V(0.5f, 0.5f), Vector2.Zero, V(238, 238));
+        frame.AddComponent(new UiImage { Color = new Rgba(18, 24, 38, 220), CornerRadius = 14 });
+        var mapArea = scene.Create("Map", mapCanvas.Transform);
+        mapArea.AddComponent(new UiRect { Stretch = true });
+        var view = mapArea.AddComponent(new UiMapView());
         mini.AddComponent(new MiniMapController
         {
             View = view,

@@ -38,11 +38,16 @@ public static class TownBuilder
         var station = city.FireStation.Building;
         Box(town, "StationSign", station.Centre + new Vector3(0, station.Size.Y * 0.5f + 0.8f, 0), new Vector3(12f, 1.6f, 0.3f), new Rgba(250, 250, 245), isStatic: true)
             .Transform.LocalRotation = MathUtil.Yaw(station.Yaw);
-        foreach (var t in city.Trees)
+        // Trees are the most numerous shapes in town, so they stay very low-poly: a square trunk and a round or pointed crown.
+        for (int i = 0; i < city.Trees.Count; i++)
         {
-            var trunk = Shape(town, "Trunk", MeshShape.Cylinder, t.Position + new Vector3(0, t.Height * 0.25f, 0), new Vector3(0.4f, t.Height * 0.5f, 0.4f), new Rgba(100, 70, 45), isStatic: true);
-            Solid(trunk, new Vector3(1.2f, 1f, 1.2f));
-            Shape(town, "Crown", MeshShape.Sphere, t.Position + new Vector3(0, t.Height * 0.72f, 0), new Vector3(t.CrownRadius * 2), Colour(t.Crown), isStatic: true);
+            var t = city.Trees[i];
+            var trunk = Box(town, "Trunk", t.Position + new Vector3(0, t.Height * 0.25f, 0), new Vector3(0.4f, t.Height * 0.5f, 0.4f), new Rgba(100, 70, 45), isStatic: true);
+            Solid(trunk, new Vector3(3f, 1f, 3f));
+            if (i % 3 == 0)
+                Shape(town, "Crown", MeshShape.Cone, t.Position + new Vector3(0, t.Height * 0.68f, 0), new Vector3(t.CrownRadius * 2, t.Height * 0.7f, t.CrownRadius * 2), Colour(t.Crown).Scale(0.85f), isStatic: true);
+            else
+                Shape(town, "Crown", MeshShape.Sphere, t.Position + new Vector3(0, t.Height * 0.72f, 0), new Vector3(t.CrownRadius * 2), Colour(t.Crown), isStatic: true);
         }
         foreach (var l in city.Lamps)
         {
@@ -79,11 +84,12 @@ public static class TownBuilder
         // Window bands make a block read as floors from the street; tall ones get a few, spread out.
         var glass = b.Style == BuildingStyle.Tower ? new Rgba(90, 120, 150) : facade.Scale(0.5f);
         int floors = (int)(b.Size.Y / 3.5f);
-        int bands = Math.Min(floors, 6);
-        if (b.Style == BuildingStyle.Shed) bands = 0;
+        int bands = Math.Min(floors, 3);
+        // Houses read well enough by their pitched roofs; bands go on the blocks where floors matter.
+        if (b.Style is BuildingStyle.Shed or BuildingStyle.House) bands = 0;
         for (int i = 0; i < bands; i++)
         {
-            float y = 2.2f + (floors <= 6 ? i * 3.5f : i * (b.Size.Y - 4f) / 5f);
+            float y = 2.2f + (floors <= 3 ? i * 3.5f : i * (b.Size.Y - 4f) / 2.5f);
             var w = Box(town, "Windows", b.Centre + new Vector3(0, y, 0), new Vector3(b.Size.X + 0.08f, 1.2f, b.Size.Z + 0.08f), glass, isStatic: true);
             w.Transform.LocalRotation = rot;
         }

@@ -36,7 +36,7 @@ public sealed class MiniMapController : Component
     protected override void Awake()
     {
         Instance = this;
-        if (View == null && Transform.ChildCount > 1) View = Transform.GetChild(1).GameObject.GetComponentInChildren<UiMapView>(true);
+        if (View == null && Transform.ChildCount > 1) View = Transform.GetChild(1).GameObject.GetComponentInChildren<UiMapView>(includeInactive: true);
     }
 
     protected override void Start() => Target ??= Gameplay.GameManager.instance?.Player;
