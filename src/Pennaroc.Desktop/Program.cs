@@ -38,6 +38,7 @@ namespace Pennaroc.Desktop
             }
 
             if (options.BenchSeconds != null) DesktopHooks.BenchRoute = _ => Pennaroc.Game.Scenes.BenchScenarios.Script(options.BenchScenario);
+            DesktopHooks.PointerCapture = Pennaroc.Game.Scenes.GameApp.WantsPointerCapture;
             var clock = new StopwatchClock();
             GameSession session;
             try

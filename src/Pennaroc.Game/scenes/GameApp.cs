@@ -22,6 +22,18 @@ public static class GameApp
         return engine;
     }
 
+    /// <summary>
+    /// On foot with the hose, in play, the mouse turns the view without a button held; menus and end panels get the
+    /// pointer back.
+    /// </summary>
+    public static bool WantsPointerCapture(GameEngine engine)
+    {
+        var gm = Gameplay.GameManager.instance;
+        if (gm == null || !gm.water_Hose || engine.Time.TimeScale <= 0f) return false;
+        static bool Shown(GameObject? go) => go != null && go.ActiveInHierarchy;
+        return !Shown(gm.M_complete_Panel) && !Shown(gm.M_failed_Panel) && !Shown(gm.mission_Call_Object) && !Shown(gm.reward_video_panel);
+    }
+
     /// <summary>Flushes what the game's services still hold (at exit).</summary>
     public static void Shutdown(GameEngine engine)
     {

@@ -132,7 +132,7 @@ public static class HudBuilder
         var arrow = Rect(w, "water_indicator_arrow", V(1, 1), V(-70, -100), V(40, 40), V(0.5f, 1));
         arrow.AddComponent(new UiImage { Color = new Rgba(255, 230, 60), Icon = "arrow" });
         gm.water_indicator_arrow = arrow;
-        Label(w, "WalkHint", "WASD walk · right mouse or right stick to look · F or left click to spray", V(0.5f, 1), V(0, -20), V(800, 30), 18f, color: Muted, pivot: V(0.5f, 1));
+        Label(w, "WalkHint", "WASD walk · mouse or right stick to look · F or left click to spray · E to get back in", V(0.5f, 1), V(0, -20), V(800, 30), 18f, color: Muted, pivot: V(0.5f, 1));
         walking.SetActive(false);
 
         var far = Panel(h, "warning_Far", V(0.5f, 0.3f), Vector2.Zero, V(520, 50), new Rgba(160, 30, 20, 230));
@@ -239,7 +239,7 @@ public static class HudBuilder
         "Driving: W/S or ↑/↓ accelerate and brake (hold S to reverse), A/D or ←/→ steer, Space handbrake\n" +
         "C change camera · B look back · R reset the truck · H horn · L lights and siren\n" +
         "E get out with the hose / get back in\n" +
-        "On foot: WASD walk, hold the right mouse button to look, F or left click to start/stop spraying\n" +
+        "On foot: WASD walk, the mouse looks around, F or left click to start/stop spraying\n" +
         "Missions: Enter accept a call, Backspace decline, M mission board, X abort\n" +
         "P or Esc pause · F11 or Alt+Enter fullscreen\n" +
         "Gamepad: triggers drive, left stick steers, A accept, B decline, X handbrake, Y get out/in,\n" +
