@@ -298,25 +298,16 @@ public sealed class PhysicsWorld
         if (_nextContacts.Add(key) && !_contacts.Contains(key)) _enterEvents.Add((trig, other));
     }
 
+    private readonly Collider?[] _staticScratch = new Collider?[2048];
+
     private void TestAgainstStatic(Collider trig)
     {
-        EnsureGrid();
-        var area = trig.WorldBounds;
-        _queryStamp++;
-        int x0 = (int)MathF.Floor(area.Min.X / CellSize), x1 = (int)MathF.Floor(area.Max.X / CellSize);
-        int z0 = (int)MathF.Floor(area.Min.Z / CellSize), z1 = (int)MathF.Floor(area.Max.Z / CellSize);
-        for (int x = x0; x <= x1; x++)
-            for (int z = z0; z <= z1; z++)
-            {
-                if (!_grid.TryGetValue(CellKey(x, z), out var list)) continue;
-                for (int i = 0; i < list.Count; i++)
-                {
-                    var c = list[i];
-                    if (c.QueryStamp == _queryStamp) continue;
-                    c.QueryStamp = _queryStamp;
-                    if (c.IsActiveAndEnabled) TestPair(trig, c);
-                }
-            }
+        int n = QueryStatic(trig.WorldBounds, _staticScratch);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _staticScratch[i]!;
+            if (c.IsActiveAndEnabled) TestPair(trig, c);
+        }
     }
 
     private static long PairKey(int a, int b) => ((long)a << 32) | (uint)b;
