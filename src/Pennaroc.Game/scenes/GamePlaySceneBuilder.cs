@@ -116,9 +116,9 @@ public static class GamePlaySceneBuilder
         nozzle.AddComponent<JetSound>();
         var splashes = scene.Create("JetSplashes").AddComponent(new ParticleSystem
         {
-            EmissionRate = 0f, Lifetime = 0.6f, StartSpeed = 3.5f, GravityModifier = 1f, StartSize = 0.45f, EndSize = 0.15f,
+            EmissionRate = 0f, Lifetime = 0.6f, StartSpeed = 3.5f, GravityModifier = 1f, StartSize = 0.35f, EndSize = 0.12f,
             StartColor = new Rgba(225, 240, 255, 230), EndColor = new Rgba(225, 240, 255, 0), MaxParticles = 260,
-            Look = ParticleLook.Splash, Additive = false,
+            Look = ParticleLook.Water, Additive = false,
         });
         nozzle.AddComponent(new JetSplashes { Splashes = splashes });
         gm.water_Object = nozzle;
