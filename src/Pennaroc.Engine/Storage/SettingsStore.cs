@@ -225,17 +225,7 @@ public sealed class SettingsStore : IDisposable
             string? error = TryWrite(buffer, count, text);
             Array.Clear(buffer, 0, count); // do not keep old texts alive
 
-            bool stop;
-            lock (_gate)
-            {
-                _attempts++;
-                _lastAttemptVersion = version;
-                _lastAttemptFailed = error != null;
-                if (error == null) _writtenVersion = version;
-                Monitor.PulseAll(_gate);
-                stop = _disposed && (error != null || _changeVersion == _writtenVersion);
-            }
-
+            // The outcome is logged before a waiting Save is woken, so whoever called Save finds it in the log.
             if (error == null)
             {
                 if (failuresInARow > 0) _log!.Info($"settings: written to {_path} again after {failuresInARow} failed attempts");
@@ -248,7 +238,18 @@ public sealed class SettingsStore : IDisposable
                 if (failuresInARow == 0) _log!.Error($"settings: cannot write {_path}: {error}; will keep retrying");
                 failuresInARow++;
                 retryDelay = Math.Min(retryDelay * 2, LongestRetryMilliseconds);
-                if (stop) _log!.Error($"settings: closing with changes that could not be written to {_path}");
+            }
+
+            bool stop;
+            lock (_gate)
+            {
+                _attempts++;
+                _lastAttemptVersion = version;
+                _lastAttemptFailed = error != null;
+                if (error == null) _writtenVersion = version;
+                stop = _disposed && (error != null || _changeVersion == _writtenVersion);
+                if (stop && error != null) _log!.Error($"settings: closing with changes that could not be written to {_path}");
+                Monitor.PulseAll(_gate);
             }
             if (stop) return;
         }

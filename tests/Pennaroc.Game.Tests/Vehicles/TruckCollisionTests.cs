@@ -15,7 +15,7 @@ public class TruckCollisionTests
         for (int shift = 0; shift < 8; shift++)
         {
             var truck = Drive.Truck(garageIndex);
-            float nearFace = 15f * truck.Spec.TopSpeed + 0.25f * shift;
+            float nearFace = 15f * truck.Handling.TopSpeed + 0.25f * shift;
             var world = new BoxWorld(BoxWorld.WallAcrossZ(nearFace));
             float hardest = 0f;
             for (int i = (int)(30f / dt); i > 0; i--)
@@ -25,8 +25,8 @@ public class TruckCollisionTests
                 float front = truck.FootprintCentre(2).Z + truck.FootprintRadius;
                 Assert.True(front <= nearFace + 1e-3f, $"front at {front} went into the wall at {nearFace}");
             }
-            Assert.True(hardest > 0.95f * truck.Spec.TopSpeed, $"impact {hardest} m/s");
-            Assert.True(truck.Position.Z > nearFace - truck.Spec.HalfLength - 1f, "it should end up against the wall");
+            Assert.True(hardest > 0.95f * truck.Handling.TopSpeed, $"impact {hardest} m/s");
+            Assert.True(truck.Position.Z > nearFace - truck.Handling.HalfLength - 1f, "it should end up against the wall");
         }
     }
 

@@ -45,7 +45,7 @@ public class TruckDrivingTests
     public void FullThrottleSettlesAtTopSpeedWithoutPassingIt(int garageIndex)
     {
         var truck = Drive.Truck(garageIndex);
-        float top = truck.Spec.TopSpeed;
+        float top = truck.Handling.TopSpeed;
         for (int i = Drive.Steps(30f); i > 0; i--)
         {
             truck.Step(Drive.Dt, FullThrottle, NoObstacles.Instance);
@@ -93,7 +93,7 @@ public class TruckDrivingTests
         Drive.For(coasting, 3f, Coast);
 
         Assert.InRange(MathF.Abs(dragged.Speed), 0f, 0.1f);
-        Assert.True(coasting.Speed > 0.8f * coasting.Spec.TopSpeed, "without drag the truck should roll on");
+        Assert.True(coasting.Speed > 0.8f * coasting.Handling.TopSpeed, "without drag the truck should roll on");
     }
 
     [Fact]
@@ -131,7 +131,7 @@ public class TruckDrivingTests
             truck.Step(Drive.Dt, new TruckInput(1f, 1f), NoObstacles.Instance);
             worst = MathF.Max(worst, MathF.Abs(truck.Speed * truck.YawRate));
         }
-        Assert.InRange(worst, 0.8f * truck.Spec.GripLimit, 1.01f * truck.Spec.GripLimit);
+        Assert.InRange(worst, 0.8f * truck.Handling.GripLimit, 1.01f * truck.Handling.GripLimit);
         Assert.True(MathF.Abs(truck.LateralVelocity) < 0.5f, "normal cornering should not slide sideways");
     }
 
@@ -169,7 +169,7 @@ public class TruckDrivingTests
                 stopZ = truck.Position.Z;
             previous = truck.Speed;
         }
-        Assert.InRange(truck.Speed, -truck.Spec.ReverseTopSpeed, -0.95f * truck.Spec.ReverseTopSpeed);
+        Assert.InRange(truck.Speed, -truck.Handling.ReverseTopSpeed, -0.95f * truck.Handling.ReverseTopSpeed);
         Assert.Equal(-1, truck.Gear);
         Assert.True(truck.Position.Z < stopZ - 10f, "it should have backed away from where it stopped");
     }
@@ -220,17 +220,17 @@ public class TruckDrivingTests
     [Fact]
     public void LaterGarageTrucksAreFasterQuickerAndLonger()
     {
-        for (int n = 1; n < TruckSpec.GarageCount; n++)
+        for (int n = 1; n < TruckHandling.GarageCount; n++)
         {
-            TruckSpec previous = TruckSpec.ForGarageIndex(n - 1), next = TruckSpec.ForGarageIndex(n);
+            TruckHandling previous = TruckHandling.ForGarageIndex(n - 1), next = TruckHandling.ForGarageIndex(n);
             Assert.True(next.TopSpeedKmh > previous.TopSpeedKmh);
             Assert.True(next.Acceleration > previous.Acceleration);
             Assert.True(next.HalfLength > previous.HalfLength);
         }
-        Assert.Equal(60f, TruckSpec.ForGarageIndex(0).TopSpeedKmh);
-        Assert.Equal(135f, TruckSpec.ForGarageIndex(5).TopSpeedKmh);
-        Assert.Throws<ArgumentOutOfRangeException>(() => TruckSpec.ForGarageIndex(6));
-        Assert.Throws<ArgumentOutOfRangeException>(() => TruckSpec.ForGarageIndex(-1));
-        Assert.Throws<ArgumentException>(() => new TruckDynamics(TruckSpec.ForGarageIndex(0) with { HalfLength = 0.5f }));
+        Assert.Equal(60f, TruckHandling.ForGarageIndex(0).TopSpeedKmh);
+        Assert.Equal(135f, TruckHandling.ForGarageIndex(5).TopSpeedKmh);
+        Assert.Throws<ArgumentOutOfRangeException>(() => TruckHandling.ForGarageIndex(6));
+        Assert.Throws<ArgumentOutOfRangeException>(() => TruckHandling.ForGarageIndex(-1));
+        Assert.Throws<ArgumentException>(() => new TruckDynamics(TruckHandling.ForGarageIndex(0) with { HalfLength = 0.5f }));
     }
 }

@@ -26,7 +26,7 @@ internal static class Drive
 {
     public const float Dt = 1f / 60f;
 
-    public static TruckDynamics Truck(int garageIndex = 0) => new(TruckSpec.ForGarageIndex(garageIndex));
+    public static TruckDynamics Truck(int garageIndex = 0) => new(TruckHandling.ForGarageIndex(garageIndex));
 
     public static int Steps(float seconds) => (int)MathF.Round(seconds / Dt);
 

@@ -97,7 +97,7 @@ public sealed class TrafficManager : Component
             TruckPosition = truck?.Transform.Position ?? default,
             TruckYaw = truckController?.Dynamics.Yaw ?? 0f,
             TruckSpeed = truckController?.Dynamics.Speed ?? 0f,
-            TruckHalfExtents = truckController != null ? new Vector2(truckController.Spec.HalfWidth, truckController.Spec.HalfLength) : default,
+            TruckHalfExtents = truckController != null ? new Vector2(truckController.Handling.HalfWidth, truckController.Handling.HalfLength) : default,
             SirenOn = World.policeSirens.Instance?.moop_enabled ?? false,
             CameraPosition = cam?.Position ?? default,
             CameraForward = cam?.Forward ?? Vector3.UnitZ,

@@ -25,7 +25,7 @@ public sealed class TruckController : Component, IObstacleQuery
     public float RideHeight;
     public float LastImpactSpeed { get; private set; }
     public TruckDynamics Dynamics { get; private set; } = null!;
-    public TruckSpec Spec { get; private set; } = null!;
+    public TruckHandling Handling { get; private set; } = null!;
     /// <summary>The input last applied, for the dashboard, lights and sounds.</summary>
     public TruckInput LastInput { get; private set; }
 
@@ -39,8 +39,8 @@ public sealed class TruckController : Component, IObstacleQuery
 
     protected override void Awake()
     {
-        Spec = TruckSpec.ForGarageIndex(GarageIndex);
-        Dynamics = new TruckDynamics(Spec);
+        Handling = TruckHandling.ForGarageIndex(GarageIndex);
+        Dynamics = new TruckDynamics(Handling);
         Dynamics.Reset(Transform.Position, MathUtil.YawOf(Transform.Rotation));
         RideHeight = _roadHeight = Transform.Position.Y;
         _body = GetComponent<Rigidbody>();

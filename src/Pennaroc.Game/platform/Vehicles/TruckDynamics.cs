@@ -41,7 +41,7 @@ public sealed class TruckDynamics
     private const float MaxSubstepDt = 1f / 20f;
     private const int ContactPasses = 3;
 
-    private readonly TruckSpec _spec;
+    private readonly TruckHandling _handling;
     private readonly float _topSpeed;
     private readonly float _maxSteer;
     private readonly float _radius;
@@ -56,23 +56,23 @@ public sealed class TruckDynamics
     private Vector2 _right;
     private float _drag;
 
-    public TruckDynamics(TruckSpec spec)
+    public TruckDynamics(TruckHandling handling)
     {
-        ArgumentNullException.ThrowIfNull(spec);
-        spec.Validate();
-        _spec = spec;
-        _topSpeed = spec.TopSpeed;
-        _maxSteer = spec.Steering * (MathF.PI / 180f);
-        _radius = spec.HalfWidth;
-        _circleOffset = spec.HalfLength - spec.HalfWidth;
-        float length = 2f * spec.HalfLength;
-        float width = 2f * spec.HalfWidth;
+        ArgumentNullException.ThrowIfNull(handling);
+        handling.Validate();
+        _handling = handling;
+        _topSpeed = handling.TopSpeed;
+        _maxSteer = handling.Steering * (MathF.PI / 180f);
+        _radius = handling.HalfWidth;
+        _circleOffset = handling.HalfLength - handling.HalfWidth;
+        float length = 2f * handling.HalfLength;
+        float width = 2f * handling.HalfWidth;
         // Unit mass: a solid rectangle's moment of inertia per kilogram.
         _invInertia = 12f / (length * length + width * width);
         Reset(Vector3.Zero, 0f);
     }
 
-    public TruckSpec Spec => _spec;
+    public TruckHandling Handling => _handling;
 
     /// <summary>Only X and Z are driven here; Y is the caller's (ground height) and is kept as set.</summary>
     public Vector3 Position
@@ -196,15 +196,15 @@ public sealed class TruckDynamics
 
         // Sub-step so no footprint circle moves more than half its radius at once: that is what
         // keeps it from skipping over a thin wall. Corners sweep with the yaw rate as well.
-        float travel = (_vel.Length() + MathF.Abs(YawRate) * _spec.HalfLength
-            + _spec.Acceleration * dt) * dt;
+        float travel = (_vel.Length() + MathF.Abs(YawRate) * _handling.HalfLength
+            + _handling.Acceleration * dt) * dt;
         int substeps = (int)MathF.Ceiling(travel / (0.5f * _radius));
         substeps = Math.Max(substeps, (int)MathF.Ceiling(dt / MaxSubstepDt));
         substeps = Math.Clamp(substeps, 1, MaxSubsteps);
         float h = dt / substeps;
 
         Span<ObstacleBox> buffer = stackalloc ObstacleBox[MaxBoxes];
-        int count = obstacles.Query(_pos, _spec.HalfLength + travel + QueryMargin, buffer);
+        int count = obstacles.Query(_pos, _handling.HalfLength + travel + QueryMargin, buffer);
         ReadOnlySpan<ObstacleBox> boxes = buffer[..Math.Clamp(count, 0, MaxBoxes)];
 
         for (int i = 0; i < substeps; i++)
@@ -222,7 +222,7 @@ public sealed class TruckDynamics
     {
         float u = Vector2.Dot(_vel, _fwd);
         float absU = MathF.Abs(u);
-        float grip = _spec.GripLimit;
+        float grip = _handling.GripLimit;
 
         float lockFade = 1f / (1f + absU / SteerFadeSpeed);
         float targetSteer = steer * _maxSteer * lockFade;
@@ -231,7 +231,7 @@ public sealed class TruckDynamics
         SteerAngle = MoveTowards(SteerAngle, targetSteer, steerRate * h);
 
         // Kinematic bicycle; the front tyres cannot corner harder than the grip limit (understeer).
-        float yawTarget = -u * MathF.Tan(SteerAngle) / _spec.Wheelbase;
+        float yawTarget = -u * MathF.Tan(SteerAngle) / _handling.Wheelbase;
         float yawGrip = grip;
         if (handbrake)
         {
@@ -257,19 +257,19 @@ public sealed class TruckDynamics
         float brake = 0f;
         if (handbrake)
         {
-            brake = HandbrakeDecelShare * _spec.BrakeDecel;
+            brake = HandbrakeDecelShare * _handling.BrakeDecel;
         }
         else if (throttle != 0f)
         {
             if (u * throttle < 0f && MathF.Abs(u) > StopSpeed)
             {
-                brake = MathF.Abs(throttle) * _spec.BrakeDecel;
+                brake = MathF.Abs(throttle) * _handling.BrakeDecel;
             }
             else if (EngineRunning)
             {
                 driveShare = MathF.Abs(throttle);
-                float limitSpeed = throttle > 0f ? _topSpeed : _spec.ReverseTopSpeed;
-                float peak = throttle > 0f ? _spec.Acceleration : _spec.Acceleration * ReverseAccelShare;
+                float limitSpeed = throttle > 0f ? _topSpeed : _handling.ReverseTopSpeed;
+                float peak = throttle > 0f ? _handling.Acceleration : _handling.Acceleration * ReverseAccelShare;
                 float ratio = u / limitSpeed;
                 drive = throttle * peak * MathF.Max(0f, 1f - ratio * ratio);
             }
@@ -278,7 +278,7 @@ public sealed class TruckDynamics
         if (drive > 0f)
             u = MathF.Min(u + drive * h, MathF.Max(u, _topSpeed));
         else if (drive < 0f)
-            u = MathF.Max(u + drive * h, MathF.Min(u, -_spec.ReverseTopSpeed));
+            u = MathF.Max(u + drive * h, MathF.Min(u, -_handling.ReverseTopSpeed));
 
         // Rolling and air resistance, scaled down by the throttle share so that full throttle
         // settles exactly at top speed and part throttle cruises slower.

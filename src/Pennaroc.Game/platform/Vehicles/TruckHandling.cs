@@ -4,7 +4,7 @@ namespace Pennaroc.Game.Platform.Vehicles;
 /// Fixed handling figures of one fire truck. Units are SI (metres, seconds, m/s, m/s²)
 /// except <see cref="TopSpeedKmh"/> and <see cref="Steering"/> (degrees).
 /// </summary>
-public sealed record TruckSpec
+public sealed record TruckHandling
 {
     public required float TopSpeedKmh { get; init; }
 
@@ -35,7 +35,7 @@ public sealed record TruckSpec
     public const int GarageCount = 6;
 
     /// <summary>The six garage trucks, cheapest (0) to best (5).</summary>
-    public static TruckSpec ForGarageIndex(int n)
+    public static TruckHandling ForGarageIndex(int n)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(n);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(n, GarageCount);
@@ -47,7 +47,7 @@ public sealed record TruckSpec
         float topKmh = 15 * n + 60;
         float accelStat = 7 * n + 35;
         float steerStat = 6 * n + 10;
-        return new TruckSpec
+        return new TruckHandling
         {
             TopSpeedKmh = topKmh,
             Acceleration = accelStat / 8.75f,
