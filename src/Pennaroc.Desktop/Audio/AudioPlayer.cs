@@ -1,4 +1,3 @@
-using System.Collections;
 using Pennaroc.Engine;
 using Raylib_cs;
 
@@ -222,34 +221,5 @@ internal sealed unsafe class AudioPlayer : IDisposable
         _voices.Clear();
         _clips.Clear();
         if (_ready) Raylib.CloseAudioDevice();
-    }
-}
-
-/// <summary>
-/// Collects sound commands inside each step, after the game's updates and before the step ends (the engine
-/// forgets a step's commands when it ends), and again right after a new scene wakes. Lives on a hidden
-/// object that survives scene loads.
-/// </summary>
-internal sealed class AudioTap : Component
-{
-    public AudioPlayer? Player { get; set; }
-
-    protected override void Start() => StartCoroutine(CollectEveryStep());
-
-    private IEnumerator CollectEveryStep()
-    {
-        while (true)
-        {
-            yield return Wait.EndOfFrame;
-            Player?.Collect();
-        }
-    }
-
-    public static void Attach(GameEngine engine, AudioPlayer player)
-    {
-        var go = engine.CreateObject("DesktopAudioTap");
-        go.AddComponent(new AudioTap { Player = player });
-        engine.DontDestroyOnLoad(go);
-        engine.Scenes.SceneActivated += _ => player.Collect();
     }
 }

@@ -57,7 +57,7 @@ public static class WindowedRunner
         using var maps = new MiniMapRenderer(scene);
         using var ui = new UiRenderer(fonts, maps, log);
         using var audio = new AudioPlayer(engine, log);
-        AudioTap.Attach(engine, audio);
+        engine.Audio.HostDrains = true; // the step keeps its sound commands until audio.Collect() takes them
         var shots = new ScreenshotHost(log);
         var script = session.CreateRunner(shots, bench);
         var input = new DeviceInput { PointerCapture = DesktopHooks.PointerCapture };

@@ -63,10 +63,13 @@ public sealed class AudioSystem
         _commands.Clear();
     }
 
+    /// <summary>A host that plays sound sets this and takes each step's commands with <see cref="DrainTo"/>.</summary>
+    public bool HostDrains { get; set; }
+
     internal void EndFrame()
     {
-        // With no host draining them (headless), commands are dropped after the frame.
-        _commands.Clear();
+        // With no host draining them (headless, tests), commands are dropped after the step.
+        if (!HostDrains) _commands.Clear();
     }
 }
 
