@@ -48,6 +48,15 @@ public sealed partial class GameManager
     public UiText? timerText;
     public GameObject? blackScreen;
     public GameObject? Timer_text_obj;
+    /// <summary>
+    /// The countdown the running mission's <see cref="Accept"/> started. Goal components grade by it: the one they
+    /// looked up when they were last activated can belong to an earlier mission (the jet stays active while the
+    /// player keeps the hose between missions).
+    /// </summary>
+    public Timer? AcceptedCountdown;
+
+    /// <summary>The countdown to grade the running mission by: the accepted one, else the one looked up.</summary>
+    public static Timer? CountdownToGrade(Timer? lookedUp) => instance?.AcceptedCountdown ?? lookedUp;
 
     /// <summary>Which prop template each mission spawns (index into <see cref="newProbs"/>), -1 for none.</summary>
     public static int PropIndexFor(int missionNumber) => missionNumber switch
@@ -145,6 +154,7 @@ public sealed partial class GameManager
         if (instruction_Text != null && instruction_Text.Transform.ChildCount > 0)
             instruction_Text.Transform.GetChild(0).GameObject.SetActive(true);
         var countdown = Timer.instance;
+        AcceptedCountdown = countdown;
         if (countdown != null)
         {
             countdown.Timer_text?.SetActive(true);

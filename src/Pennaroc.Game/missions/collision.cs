@@ -199,7 +199,7 @@ public sealed class collision : Component
             default: Log.Info("win 7"); break;
         }
         if (gm.fire_bar_image != null) gm.fire_bar_image.FillAmount = 0f;
-        int c = timer?.CountDown ?? 0;
+        int c = GameManager.CountdownToGrade(timer)?.CountDown ?? 0;
         stars = c >= 21 ? 3 : c >= 11 ? 2 : 1;
         Invoke(nameof(missioncomple), 3.5f);
         gm.fire_bool = false;

@@ -79,6 +79,39 @@ public class FireTests
         Assert.Equal(700, game.Store.Get(SavedKeys.GameScore));
     }
 
+    [Theory]
+    [InlineData(false)] // out with the hose before any mission: the jet woke with no countdown at all
+    [InlineData(true)]  // still holding the hose after the last mission: the jet kept that one's countdown
+    public void A_mission_accepted_on_foot_is_graded_by_its_own_countdown(bool afterAnEarlierMission)
+    {
+        using var game = Started();
+        if (afterAnEarlierMission)
+        {
+            Accept(game, 4);
+            // That mission was nearly out of time when it was aborted.
+            game.Gm.mission_environment[3].GetComponentInChildren<Pennaroc.Game.Missions.Timer>(includeInactive: true)!.CountDown = 8;
+            game.Gm.Abort();
+            game.Frames(1);
+        }
+        else
+        {
+            game.Gm.fps_Object_On();
+            game.Frames(1);
+        }
+        Assert.True(game.Gm.fps_Object!.ActiveSelf);
+        int before = game.Store.Get(SavedKeys.GameScore);
+        // The next call comes while the player is still out with the hose.
+        game.Gm.m_value = 0;
+        game.Gm.Accept();
+        game.Seconds(2);
+        Hit(game, game.Gm.m1[0].GameObject, 67);
+        Hit(game, game.Gm.m1[1].GameObject, 67);
+        game.Seconds(3.6);
+        Assert.True(game.Gm.M_complete_Panel!.ActiveSelf);
+        Assert.Equal(3, game.Gm.mystars);
+        Assert.Equal(before + 600, game.Store.Get(SavedKeys.GameScore));
+    }
+
     [Fact]
     public void Fires_of_the_spare_slots_count_but_move_no_bar_and_release_nothing()
     {
