@@ -38,6 +38,9 @@ public sealed class SettingsStore : IDisposable
     private int _saveWaiters;
     private bool _writerIdle;
     private bool _disposed;
+    private int _transactionDepth;
+    // What the open transaction overwrote, first value per key, so a throwing transaction can be undone.
+    private readonly List<(string Key, bool Existed, StoredValue Old)> _undo = new();
 
     private SettingsStore(Dictionary<string, StoredValue> map, string? path, IStoreLog? log, bool canWrite, byte[]? onDisk)
     {
@@ -103,6 +106,7 @@ public sealed class SettingsStore : IDisposable
             ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_map, key, out bool existed);
             // Writing the same value every frame must not keep the disk busy.
             if (existed && !slot.IsText && slot.Int == value) return;
+            if (_transactionDepth > 0) RememberForUndo(key, existed, slot);
             slot = new StoredValue(value);
             MarkChanged();
         }
@@ -117,9 +121,69 @@ public sealed class SettingsStore : IDisposable
             ObjectDisposedException.ThrowIf(_disposed, this);
             ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_map, key, out bool existed);
             if (existed && string.Equals(slot.Text, value, StringComparison.Ordinal)) return;
+            if (_transactionDepth > 0) RememberForUndo(key, existed, slot);
             slot = new StoredValue(value);
             MarkChanged();
         }
+    }
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one change: the file on disk holds either all of its writes or none of
+    /// them, so a crash cannot keep one of two related writes without the other (a reward's coins and its flag,
+    /// a chest claim and its time, a purchase and its unlock). Meanwhile no other thread reads or writes the
+    /// store, so a read-modify-write inside (coins = coins + 200) is safe against the ads thread too. Reads
+    /// inside see the writes made so far. If <paramref name="writes"/> throws, its writes are undone and the
+    /// exception passes on. Transactions nest (the outermost one decides). Keep the body short and free of
+    /// waiting: <see cref="Save"/> inside throws; call it after the transaction if the caller needs to wait.
+    /// </summary>
+    /// <example><code>
+    /// store.Transaction(s =&gt;
+    /// {
+    ///     s.SetInt("GameScore", s.GetInt("GameScore", 100) + 200);
+    ///     s.SetInt("AdForCoin", 0);
+    /// });
+    /// </code></example>
+    public void Transaction(Action<SettingsStore> writes)
+    {
+        ArgumentNullException.ThrowIfNull(writes);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            // The writer copies the map only while it holds the gate, so holding it here keeps the copy whole.
+            _transactionDepth++;
+            bool completed = false;
+            try
+            {
+                writes(this);
+                completed = true;
+            }
+            finally
+            {
+                _transactionDepth--;
+                if (_transactionDepth == 0)
+                {
+                    if (!completed) Undo();
+                    _undo.Clear();
+                }
+            }
+        }
+    }
+
+    private void RememberForUndo(string key, bool existed, StoredValue old)
+    {
+        foreach (var entry in _undo) if (string.Equals(entry.Key, key, StringComparison.Ordinal)) return;
+        _undo.Add((key, existed, old));
+    }
+
+    private void Undo()
+    {
+        for (int i = _undo.Count - 1; i >= 0; i--)
+        {
+            var (key, existed, old) = _undo[i];
+            if (existed) _map[key] = old;
+            else _map.Remove(key);
+        }
+        if (_undo.Count > 0) MarkChanged();
     }
 
     /// <summary>
@@ -129,6 +193,9 @@ public sealed class SettingsStore : IDisposable
     /// </summary>
     public bool Save()
     {
+        // Waiting would let the writer in halfway through the transaction.
+        if (Monitor.IsEntered(_gate) && _transactionDepth > 0)
+            throw new InvalidOperationException("Save cannot be called inside a settings transaction; call it after the transaction.");
         if (_writer == null) return _path == null;
         lock (_gate)
         {
@@ -170,6 +237,7 @@ public sealed class SettingsStore : IDisposable
     /// <summary>Writes what is pending and stops the writer. Later Set* calls throw; Get* still read memory.</summary>
     public void Dispose()
     {
+        if (Monitor.IsEntered(_gate)) throw new InvalidOperationException("Dispose cannot be called inside a settings transaction.");
         lock (_gate)
         {
             if (_disposed) return;

@@ -134,11 +134,15 @@ public sealed partial class GameManager
         if (fill_Image2 != null) fill_Image2.FillAmount = 1f;
         ExtraFueling = true;
         if (fill_Image != null) fill_Image.FillAmount = 1f;
-        var store = Engine.Settings;
-        store.Set(SavedKeys.TotalWatchedVideos, store.Get(SavedKeys.TotalWatchedVideos) + 1);
         VideoIconFor2xFuel?.SetActive(false);
-        store.Set(SavedKeys.AdForFuel, 0);
-        store.Set(SavedKeys.AdForCar, 0);
+        // The counted video and the cleared flags land together: a crash between them would pay twice.
+        var store = Engine.Settings;
+        store.Transaction(static s =>
+        {
+            s.Set(SavedKeys.TotalWatchedVideos, s.Get(SavedKeys.TotalWatchedVideos) + 1);
+            s.Set(SavedKeys.AdForFuel, 0);
+            s.Set(SavedKeys.AdForCar, 0);
+        });
         store.Save();
     }
 }

@@ -21,7 +21,7 @@ public sealed class CrashTests : IDisposable
         string file = _dir.File("settings.txt");
         for (int round = 1; round <= 5; round++)
         {
-            string childLog = RunAndKill(probe, file, "round", round, killAfterMilliseconds: 200);
+            string childLog = RunAndKill(probe, [file, "round", round.ToString(System.Globalization.CultureInfo.InvariantCulture)], killAfterMilliseconds: 200);
 
             var log = new RecordingLog();
             using var store = SettingsStore.Open(file, log);
@@ -31,7 +31,33 @@ public sealed class CrashTests : IDisposable
         }
     }
 
-    private static string RunAndKill(string probeDll, string file, string key, int value, int killAfterMilliseconds)
+    [Fact]
+    public void Two_writes_in_one_transaction_are_on_disk_together_or_not_at_all_after_a_kill()
+    {
+        string probe = Probe.EnsureBuilt();
+        // The same kill against plain writes: the check below would catch a split pair there.
+        Assert.True(SplitPairsAfterKills(probe, "apart", rounds: 4) > 0, "plain writes were never caught halfway; this test would prove nothing");
+        Assert.Equal(0, SplitPairsAfterKills(probe, "together", rounds: 6));
+    }
+
+    private int SplitPairsAfterKills(string probe, string mode, int rounds)
+    {
+        int split = 0;
+        for (int round = 1; round <= rounds; round++)
+        {
+            string file = _dir.File($"pairs-{mode}-{round}.txt");
+            string childLog = RunAndKill(probe, [file, "--pairs", mode], killAfterMilliseconds: 150 + 20 * round);
+            var saved = StoreFiles.Read(file);
+            Assert.True(saved != null, $"{mode} round {round}: the file does not read\nchild said:\n{childLog}");
+            Assert.True(saved.ContainsKey("pair.a"), $"{mode} round {round}: nothing reached the disk\nchild said:\n{childLog}");
+            int a = (int)saved["pair.a"];
+            int b = saved.TryGetValue("pair.b", out var vb) ? (int)vb : -1;
+            if (a != b) split++;
+        }
+        return split;
+    }
+
+    private static string RunAndKill(string probeDll, string[] args, int killAfterMilliseconds)
     {
         var start = new ProcessStartInfo(Probe.DotnetHost())
         {
@@ -39,8 +65,9 @@ public sealed class CrashTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { "exec", probeDll, file, key, value.ToString(System.Globalization.CultureInfo.InvariantCulture) })
-            start.ArgumentList.Add(arg);
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(probeDll);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
 
         using var child = Process.Start(start)!;
         var stderr = new StringBuilder();
