@@ -22,7 +22,7 @@ public class TruckCollisionTests
             {
                 truck.Step(dt, new TruckInput(1f, 0f), world);
                 hardest = MathF.Max(hardest, truck.LastImpactSpeed);
-                float front = truck.FootprintCentre(2).Z + truck.FootprintRadius;
+                float front = truck.FootprintCentre(truck.FootprintCircleCount - 1).Z + truck.FootprintRadius;
                 Assert.True(front <= nearFace + 1e-3f, $"front at {front} went into the wall at {nearFace}");
             }
             Assert.True(hardest > 0.95f * truck.Handling.TopSpeed, $"impact {hardest} m/s");
@@ -97,7 +97,7 @@ public class TruckCollisionTests
             plain.Step(Drive.Dt, input, plainWorld);
             turned.Step(Drive.Dt, input, turnedWorld);
             hardest = MathF.Max(hardest, plain.LastImpactSpeed);
-            for (int c = 0; c < TruckDynamics.FootprintCircleCount; c++)
+            for (int c = 0; c < plain.FootprintCircleCount; c++)
             {
                 var p = plain.FootprintCentre(c);
                 Assert.True(DistanceToAabb(new Vector2(p.X, p.Z), box) >= plain.FootprintRadius - 0.01f,
@@ -129,7 +129,7 @@ public class TruckCollisionTests
         var truck = Drive.Truck(5);
         truck.Reset(Vector3.Zero, -0.6f);
         Drive.For(truck, 8f, new TruckInput(1f, 0.3f), world);
-        for (int c = 0; c < TruckDynamics.FootprintCircleCount; c++)
+        for (int c = 0; c < truck.FootprintCircleCount; c++)
         {
             var centre = truck.FootprintCentre(c);
             Assert.True(centre.Z + truck.FootprintRadius <= 20f + 0.01f, $"circle {c} z {centre.Z}");

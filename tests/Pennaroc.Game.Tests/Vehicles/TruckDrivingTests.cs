@@ -118,23 +118,6 @@ public class TruckDrivingTests
         Assert.True(right.Position.X < -2f, $"x {right.Position.X}");
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(5)]
-    public void CorneringAtTopSpeedIsHeldToTheGripLimit(int garageIndex)
-    {
-        var truck = Drive.Truck(garageIndex);
-        Drive.For(truck, 30f, FullThrottle);
-        float worst = 0f;
-        for (int i = Drive.Steps(3f); i > 0; i--)
-        {
-            truck.Step(Drive.Dt, new TruckInput(1f, 1f), NoObstacles.Instance);
-            worst = MathF.Max(worst, MathF.Abs(truck.Speed * truck.YawRate));
-        }
-        Assert.InRange(worst, 0.8f * truck.Handling.GripLimit, 1.01f * truck.Handling.GripLimit);
-        Assert.True(MathF.Abs(truck.LateralVelocity) < 0.5f, "normal cornering should not slide sideways");
-    }
-
     [Fact]
     public void HandbrakeTurnRotatesMoreAndSlowsMoreThanANormalTurn()
     {

@@ -116,7 +116,9 @@ public sealed class TruckController : Component, IObstacleQuery
     private void Sync()
     {
         Transform.Position = Dynamics.Position with { Y = RideHeight };
-        Transform.Rotation = MathUtil.Yaw(Dynamics.Yaw);
+        // The body's lean is drawn on the whole truck; the footprint and the solids underneath stay level.
+        var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Dynamics.BodyRoll) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, Dynamics.BodyPitch);
+        Transform.Rotation = MathUtil.Yaw(Dynamics.Yaw) * lean;
         if (_body != null)
         {
             var forward = new Vector3(MathF.Sin(Dynamics.Yaw), 0f, MathF.Cos(Dynamics.Yaw));

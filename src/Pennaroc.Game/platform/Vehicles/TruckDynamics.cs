@@ -10,18 +10,23 @@ namespace Pennaroc.Game.Platform.Vehicles;
 /// </summary>
 public sealed class TruckDynamics
 {
-    public const int FootprintCircleCount = 3;
+    // Footprint circles overlap by at least this share of their radius, so no wall corner fits between two of them.
+    private const float CircleSpacingShare = 1.8f;
+    private const int MaxFootprintCircles = 6;
 
     // Below this speed, throttle against the motion drives the other way instead of braking.
     private const float StopSpeed = 0.3f;
     private const float RollingDecel = 0.45f;
     private const float AeroDecelPerSpeedSquared = 0.0007f;
-    private const float ReverseAccelShare = 0.7f;
-    // Wheel lock halves at this speed, so full steer stays usable at top speed.
-    private const float SteerFadeSpeed = 11f;
-    // A keyboard tap becomes a ramp; letting go centres a little faster than turning in.
-    private const float SteerLockTime = 0.22f;
-    private const float SteerCentreTime = 0.15f;
+    private const float ReverseAccelShare = 0.8f;
+    // Above the full-lock speed the lock halves every this many m/s more; the cornering limit takes over soon after.
+    private const float SteerFadeSpeed = 5f;
+    // Letting go centres faster than turning in.
+    private const float SteerCentreShare = 0.7f;
+    // How fast the drawn body follows the load: a heavy body settles into its lean.
+    private const float LeanResponseTime = 0.25f;
+    private const float MaxLeanDegrees = 5f;
+    private const float PivotShare = 0.35f;
     // A heavy truck settles into a turn rather than snapping into it.
     private const float YawResponseTime = 0.12f;
     private const float HandbrakeDecelShare = 0.6f;
@@ -32,7 +37,8 @@ public sealed class TruckDynamics
     private const float Restitution = 0.15f;
     // Slow contacts take no bounce, so pushing against a wall does not jitter.
     private const float BounceMinSpeed = 1f;
-    private const float ScrapeFrictionStatic = 0.25f;
+    // Low wall friction: a truck pressed against a wall at an angle slides along it rather than sticking.
+    private const float ScrapeFrictionStatic = 0.1f;
     private const float ScrapeFrictionMovable = 0.1f;
     private const float QueryMargin = 0.5f;
     private const int MaxBoxes = 32;
@@ -45,8 +51,10 @@ public sealed class TruckDynamics
     private readonly float _topSpeed;
     private readonly float _maxSteer;
     private readonly float _radius;
-    private readonly float _circleOffset;
+    private readonly float _circleSpacing;
+    private readonly int _circles;
     private readonly float _invInertia;
+    private readonly float _pivotArm;
 
     private Vector2 _pos;
     private float _height;
@@ -64,11 +72,14 @@ public sealed class TruckDynamics
         _topSpeed = handling.TopSpeed;
         _maxSteer = handling.Steering * (MathF.PI / 180f);
         _radius = handling.HalfWidth;
-        _circleOffset = handling.HalfLength - handling.HalfWidth;
+        float span = 2f * (handling.HalfLength - handling.HalfWidth);
+        _circles = Math.Clamp((int)MathF.Ceiling(span / (CircleSpacingShare * _radius)) + 1, 2, MaxFootprintCircles);
+        _circleSpacing = span / (_circles - 1);
         float length = 2f * handling.HalfLength;
         float width = 2f * handling.HalfWidth;
         // Unit mass: a solid rectangle's moment of inertia per kilogram.
         _invInertia = 12f / (length * length + width * width);
+        _pivotArm = PivotShare * handling.HalfLength;
         Reset(Vector3.Zero, 0f);
     }
 
@@ -154,14 +165,25 @@ public sealed class TruckDynamics
 
     public float FootprintRadius => _radius;
 
-    /// <summary>Centre of footprint circle 0 (rear), 1 (middle) or 2 (front), at the truck's height.</summary>
+    /// <summary>How many circles make the footprint; longer trucks get more.</summary>
+    public int FootprintCircleCount => _circles;
+
+    /// <summary>Centre of footprint circle <paramref name="index"/>, rear (0) to front, at the truck's height.</summary>
     public Vector3 FootprintCentre(int index)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(index);
-        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, FootprintCircleCount);
-        Vector2 c = _pos + _fwd * ((index - 1) * _circleOffset);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(index, _circles);
+        Vector2 c = _pos + _fwd * CircleOffset(index);
         return new Vector3(c.X, _height, c.Y);
     }
+
+    private float CircleOffset(int index) => (index - 0.5f * (_circles - 1)) * _circleSpacing;
+
+    /// <summary>Body roll for drawing, radians about the truck's forward axis; positive tips the roof towards its right.</summary>
+    public float BodyRoll { get; private set; }
+
+    /// <summary>Body pitch for drawing, radians about the truck's sideways axis; positive dips the nose.</summary>
+    public float BodyPitch { get; private set; }
 
     /// <summary>Places the truck upright and stopped, wheels straight, contacts cleared.</summary>
     public void Reset(Vector3 position, float yaw)
@@ -173,6 +195,8 @@ public sealed class TruckDynamics
         LateralVelocity = 0f;
         YawRate = 0f;
         SteerAngle = 0f;
+        BodyRoll = 0f;
+        BodyPitch = 0f;
         LastImpactSpeed = 0f;
         LastImpactNormal = Vector3.Zero;
         LastImpactMovable = false;
@@ -207,6 +231,7 @@ public sealed class TruckDynamics
         int count = obstacles.Query(_pos, _handling.HalfLength + travel + QueryMargin, buffer);
         ReadOnlySpan<ObstacleBox> boxes = buffer[..Math.Clamp(count, 0, MaxBoxes)];
 
+        float speedBefore = Speed;
         for (int i = 0; i < substeps; i++)
         {
             Integrate(h, throttle, steer, handbrake);
@@ -216,6 +241,20 @@ public sealed class TruckDynamics
 
         Speed = Vector2.Dot(_vel, _fwd);
         LateralVelocity = Vector2.Dot(_vel, _right);
+        Lean(dt, (Speed - speedBefore) / dt);
+    }
+
+    // The body leans out of a turn and dips its nose under braking; crashes are left out (they would snap it).
+    private void Lean(float dt, float forwardAccel)
+    {
+        float maxLean = MaxLeanDegrees * (MathF.PI / 180f);
+        float toRad = MathF.PI / 180f;
+        float towardsRight = -Speed * YawRate;
+        float rollTarget = LastImpactSpeed > 0f ? BodyRoll : Math.Clamp(-towardsRight * _handling.RollPerAccel * toRad, -maxLean, maxLean);
+        float pitchTarget = LastImpactSpeed > 0f ? BodyPitch : Math.Clamp(-forwardAccel * _handling.PitchPerAccel * toRad, -maxLean, maxLean);
+        float k = 1f - MathF.Exp(-dt / LeanResponseTime);
+        BodyRoll += (rollTarget - BodyRoll) * k;
+        BodyPitch += (pitchTarget - BodyPitch) * k;
     }
 
     private void Integrate(float h, float throttle, float steer, bool handbrake)
@@ -224,19 +263,21 @@ public sealed class TruckDynamics
         float absU = MathF.Abs(u);
         float grip = _handling.GripLimit;
 
-        float lockFade = 1f / (1f + absU / SteerFadeSpeed);
+        // Full lock at walking pace, less as speed rises, so the same key turns a yard corner and a gentle bend.
+        float lockFade = 1f / (1f + MathF.Max(0f, absU - _handling.FullLockSpeed) / SteerFadeSpeed);
         float targetSteer = steer * _maxSteer * lockFade;
         bool centring = MathF.Abs(targetSteer) < MathF.Abs(SteerAngle) || targetSteer * SteerAngle < 0f;
-        float steerRate = _maxSteer / (centring ? SteerCentreTime : SteerLockTime);
+        float steerRate = _maxSteer / (_handling.SteerTime * (centring ? SteerCentreShare : 1f));
         SteerAngle = MoveTowards(SteerAngle, targetSteer, steerRate * h);
 
-        // Kinematic bicycle; the front tyres cannot corner harder than the grip limit (understeer).
+        // Kinematic bicycle; at speed the driver asks for no more than the cornering figure (a keyboard is all or
+        // nothing), and the front tyres cannot corner harder than the grip limit (understeer).
         float yawTarget = -u * MathF.Tan(SteerAngle) / _handling.Wheelbase;
-        float yawGrip = grip;
+        float yawGrip = MathF.Min(grip, _handling.CorneringAccel);
         if (handbrake)
         {
             yawTarget *= HandbrakeYawBoost;
-            yawGrip *= HandbrakeYawGrip;
+            yawGrip = grip * HandbrakeYawGrip;
         }
         if (absU > 0.5f)
         {
@@ -247,6 +288,8 @@ public sealed class TruckDynamics
         yawRate += (yawTarget - yawRate) * (1f - MathF.Exp(-h / YawResponseTime));
         YawRate = yawRate;
         SetYaw(_yaw + yawRate * h);
+        // The body pivots about a point behind its centre (the rear wheels), so the tail swings out less in a tight turn.
+        _pos += Perp(_fwd) * (yawRate * _pivotArm * h);
 
         // The velocity stays put in the world while the body turns; split it on the new heading.
         u = Vector2.Dot(_vel, _fwd);
@@ -304,9 +347,9 @@ public sealed class TruckDynamics
         for (int pass = 0; pass < ContactPasses; pass++)
         {
             bool touched = false;
-            for (int c = 0; c < FootprintCircleCount; c++)
+            for (int c = 0; c < _circles; c++)
             {
-                Vector2 offset = _fwd * ((c - 1) * _circleOffset);
+                Vector2 offset = _fwd * CircleOffset(c);
                 for (int b = 0; b < boxes.Length; b++)
                 {
                     ref readonly ObstacleBox box = ref boxes[b];

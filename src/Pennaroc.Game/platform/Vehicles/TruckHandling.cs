@@ -2,17 +2,28 @@ namespace Pennaroc.Game.Platform.Vehicles;
 
 /// <summary>
 /// Fixed handling figures of one fire truck. Units are SI (metres, seconds, m/s, m/s²)
-/// except <see cref="TopSpeedKmh"/> and <see cref="Steering"/> (degrees).
+/// except <see cref="TopSpeedKmh"/>, <see cref="Steering"/> (degrees) and the body-lean figures (degrees per m/s²).
 /// </summary>
 public sealed record TruckHandling
 {
+    public required string Name { get; init; }
+
     public required float TopSpeedKmh { get; init; }
 
     /// <summary>Engine acceleration from standstill, m/s²; it fades to zero at top speed.</summary>
     public required float Acceleration { get; init; }
 
-    /// <summary>Front-wheel lock at walking pace, degrees; less lock is available as speed rises.</summary>
+    /// <summary>Front-wheel lock up to <see cref="FullLockSpeed"/>, degrees; less lock is available above it.</summary>
     public required float Steering { get; init; }
+
+    /// <summary>Below this speed (m/s) the full lock is there: parking, yards and U-turns.</summary>
+    public required float FullLockSpeed { get; init; }
+
+    /// <summary>Sideways acceleration full steering asks for at speed, m/s²; keeps a keyboard tap gentle on a fast road.</summary>
+    public required float CorneringAccel { get; init; }
+
+    /// <summary>Seconds from straight to full lock on a held key.</summary>
+    public required float SteerTime { get; init; }
 
     /// <summary>Distance between the axles, metres; a longer wheelbase turns wider.</summary>
     public required float Wheelbase { get; init; }
@@ -30,35 +41,48 @@ public sealed record TruckHandling
     /// <summary>Top speed backwards, m/s (positive).</summary>
     public required float ReverseTopSpeed { get; init; }
 
+    /// <summary>Body roll, degrees per m/s² of cornering (drawn only).</summary>
+    public required float RollPerAccel { get; init; }
+
+    /// <summary>Nose dip under braking / squat under power, degrees per m/s² (drawn only).</summary>
+    public required float PitchPerAccel { get; init; }
+
     public float TopSpeed => TopSpeedKmh / 3.6f;
 
+    /// <summary>Radius (m) the truck's centre turns on at full lock and walking pace.</summary>
+    public float TightestTurnRadius => Wheelbase / MathF.Tan(Steering * (MathF.PI / 180f));
+
     public const int GarageCount = 6;
+
+    // The garage's stats (top speed 60 + 15n km/h, acceleration 35 + 7n, steering 10 + 6n) set the figures: top speed
+    // in km/h as is, acceleration stat / 8.75 m/s², and steering mostly as cornering at speed. Lock and wheelbase come
+    // from each body: the pumper U-turns within an avenue (14 m kerb to kerb), the long ladder and heavy need the
+    // pavements too. Tall, loaded bodies (tanker, heavy) roll more and corner less.
+    private static readonly TruckHandling[] Garage =
+    [
+        //                  top  accel lock  full  corner steer  wheel half  half   grip brake rev   roll  pitch
+        Row("Pumper",         60, 4.0f, 42f, 3.0f, 4.0f, 0.26f, 3.8f, 1.20f, 3.55f, 7.0f, 8.8f, 5.0f, 0.55f, 0.30f),
+        Row("Ladder",         75, 4.8f, 40f, 3.0f, 3.8f, 0.30f, 4.4f, 1.20f, 3.85f, 7.2f, 8.6f, 5.0f, 0.50f, 0.25f),
+        Row("Tanker",         90, 5.6f, 38f, 3.0f, 3.9f, 0.30f, 4.5f, 1.20f, 4.15f, 7.3f, 8.4f, 5.2f, 0.80f, 0.35f),
+        Row("Rescue",        105, 6.4f, 42f, 3.5f, 4.8f, 0.22f, 4.6f, 1.20f, 4.45f, 7.9f, 9.4f, 5.6f, 0.45f, 0.25f),
+        Row("Airport tender",120, 7.2f, 38f, 3.0f, 4.6f, 0.26f, 5.2f, 1.45f, 4.75f, 8.2f, 9.2f, 5.8f, 0.60f, 0.30f),
+        Row("Heavy",         135, 8.0f, 37f, 3.0f, 4.4f, 0.30f, 5.6f, 1.20f, 5.05f, 8.5f, 9.0f, 6.0f, 0.70f, 0.35f),
+    ];
+
+    private static TruckHandling Row(string name, float topKmh, float accel, float lockDeg, float fullLockSpeed, float corneringAccel,
+        float steerTime, float wheelbase, float halfWidth, float halfLength, float grip, float brake, float reverse, float roll, float pitch) => new()
+    {
+        Name = name, TopSpeedKmh = topKmh, Acceleration = accel, Steering = lockDeg, FullLockSpeed = fullLockSpeed,
+        CorneringAccel = corneringAccel, SteerTime = steerTime, Wheelbase = wheelbase, HalfWidth = halfWidth, HalfLength = halfLength,
+        GripLimit = grip, BrakeDecel = brake, ReverseTopSpeed = reverse, RollPerAccel = roll, PitchPerAccel = pitch,
+    };
 
     /// <summary>The six garage trucks, cheapest (0) to best (5).</summary>
     public static TruckHandling ForGarageIndex(int n)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(n);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(n, GarageCount);
-
-        // Garage stats map to physics as: top speed stat is km/h as is (60..135);
-        // acceleration stat / 8.75 = m/s² (35 -> 4.0, 70 -> 8.0); steering stat s gives
-        // 28 + 0.3 s degrees of lock (10 -> 31°, 40 -> 40°), so every truck turns in about
-        // a 7 m radius at walking pace despite the bigger ones being up to 9 m long.
-        float topKmh = 15 * n + 60;
-        float accelStat = 7 * n + 35;
-        float steerStat = 6 * n + 10;
-        return new TruckHandling
-        {
-            TopSpeedKmh = topKmh,
-            Acceleration = accelStat / 8.75f,
-            Steering = 28f + 0.3f * steerStat,
-            Wheelbase = 3.8f + 0.36f * n,
-            HalfWidth = 1.15f + 0.02f * n,
-            HalfLength = 3.0f + 0.3f * n,
-            GripLimit = 7.0f + 0.3f * n,
-            BrakeDecel = 8.0f + 0.2f * n,
-            ReverseTopSpeed = 5.0f + 0.2f * n,
-        };
+        return Garage[n];
     }
 
     internal void Validate()
@@ -66,11 +90,16 @@ public sealed record TruckHandling
         Positive(TopSpeedKmh, nameof(TopSpeedKmh));
         Positive(Acceleration, nameof(Acceleration));
         Positive(Steering, nameof(Steering));
+        Positive(FullLockSpeed, nameof(FullLockSpeed));
+        Positive(CorneringAccel, nameof(CorneringAccel));
+        Positive(SteerTime, nameof(SteerTime));
         Positive(Wheelbase, nameof(Wheelbase));
         Positive(HalfWidth, nameof(HalfWidth));
         Positive(GripLimit, nameof(GripLimit));
         Positive(BrakeDecel, nameof(BrakeDecel));
         Positive(ReverseTopSpeed, nameof(ReverseTopSpeed));
+        if (!(RollPerAccel >= 0f) || !(PitchPerAccel >= 0f))
+            throw new ArgumentException("Body lean figures must be zero or positive.");
         if (!(Steering < 80f))
             throw new ArgumentException("Steering lock must be below 80 degrees.", nameof(Steering));
         if (!(HalfLength >= HalfWidth) || !float.IsFinite(HalfLength))

@@ -1,0 +1,155 @@
+using System.Numerics;
+using Pennaroc.Game.Platform.Vehicles;
+
+namespace Pennaroc.Game.Tests.Vehicles;
+
+public class TruckHandlingTests
+{
+    public static TheoryData<int> AllTrucks() => new() { 0, 1, 2, 3, 4, 5 };
+
+    [Theory]
+    [MemberData(nameof(AllTrucks))]
+    public void FullSteerAtTopSpeedAsksNoMoreThanTheCorneringFigure(int garageIndex)
+    {
+        var truck = Drive.Truck(garageIndex);
+        Drive.For(truck, 40f, new TruckInput(1f, 0f));
+        float worst = 0f;
+        for (int i = Drive.Steps(3f); i > 0; i--)
+        {
+            truck.Step(Drive.Dt, new TruckInput(1f, 1f), NoObstacles.Instance);
+            worst = MathF.Max(worst, MathF.Abs(truck.Speed * truck.YawRate));
+        }
+        Assert.InRange(worst, 0.8f * truck.Handling.CorneringAccel, 1.01f * truck.Handling.CorneringAccel);
+        Assert.True(MathF.Abs(truck.LateralVelocity) < 0.5f, "normal cornering should not slide sideways");
+    }
+
+    /// <summary>How far (degrees) a one-second tap of full steer turns the truck cruising at a speed.</summary>
+    private static float TapTurnDegrees(int garageIndex, float speed)
+    {
+        var truck = Drive.Truck(garageIndex);
+        while (truck.Speed < speed) truck.Step(Drive.Dt, new TruckInput(1f, 0f), NoObstacles.Instance);
+        float start = truck.Yaw;
+        // Hold the speed with the throttle while steering, then let the wheels come straight.
+        for (int i = Drive.Steps(2.5f); i > 0; i--)
+        {
+            float steer = i > Drive.Steps(1.5f) ? 1f : 0f;
+            truck.Step(Drive.Dt, new TruckInput(truck.Speed < speed ? 1f : 0f, steer), NoObstacles.Instance);
+        }
+        return MathF.Abs(Drive.AngleDiff(truck.Yaw, start)) * 180f / MathF.PI;
+    }
+
+    [Theory]
+    // garage index, speed m/s, fewest and most degrees a 1 s tap may turn
+    [InlineData(0, 3f, 25f, 70f)]   // walking pace: a yard corner
+    [InlineData(0, 8f, 15f, 35f)]   // town speed
+    [InlineData(0, 15f, 8f, 20f)]   // fast avenue: a lane change, not a swerve
+    [InlineData(3, 8f, 15f, 40f)]
+    [InlineData(3, 25f, 4f, 14f)]
+    [InlineData(5, 8f, 12f, 35f)]
+    [InlineData(5, 30f, 3f, 11f)]
+    public void SteeringTapTurnsLessAsSpeedRises(int garageIndex, float speed, float least, float most)
+    {
+        float turned = TapTurnDegrees(garageIndex, speed);
+        Assert.InRange(turned, least, most);
+    }
+
+    [Theory]
+    [MemberData(nameof(AllTrucks))]
+    public void FullLockTurnsTightAtWalkingPaceAndWideAtSpeed(int garageIndex)
+    {
+        Assert.InRange(SteadyTurnRadius(garageIndex, 3f), 3f, 9f);
+        Assert.True(SteadyTurnRadius(garageIndex, 15f) > 45f);
+    }
+
+    private static float SteadyTurnRadius(int garageIndex, float speed)
+    {
+        var truck = Drive.Truck(garageIndex);
+        while (truck.Speed < speed) truck.Step(Drive.Dt, new TruckInput(1f, 0f), NoObstacles.Instance);
+        for (int i = Drive.Steps(2f); i > 0; i--)
+            truck.Step(Drive.Dt, new TruckInput(truck.Speed < speed ? 1f : 0f, 1f), NoObstacles.Instance);
+        return MathF.Abs(truck.Speed / truck.YawRate);
+    }
+
+    [Fact]
+    public void ThePumperUTurnsWithinAnAvenue()
+    {
+        // A 14 m avenue across x: the truck starts in the kerb-side lane heading +Z (its right is -X) and turns left.
+        const float Kerb = 7f;
+        var truck = Drive.Truck(0);
+        truck.Reset(new Vector3(-Kerb + 1.75f, 0f, 0f), 0f);
+        float least = float.MaxValue, most = float.MinValue;
+        for (int i = Drive.Steps(20f); i > 0 && Drive.AngleDiff(truck.Yaw, MathF.PI) is var left && MathF.Abs(left) > 0.05f; i--)
+        {
+            truck.Step(Drive.Dt, new TruckInput(truck.Speed < 2.5f ? 1f : 0f, -1f), NoObstacles.Instance);
+            foreach (var corner in Corners(truck))
+            {
+                least = MathF.Min(least, corner.X);
+                most = MathF.Max(most, corner.X);
+            }
+        }
+        Assert.True(MathF.Abs(Drive.AngleDiff(truck.Yaw, MathF.PI)) <= 0.05f, $"heading {truck.Yaw} after 20 s");
+        Assert.InRange(least, -Kerb, Kerb);
+        Assert.InRange(most, -Kerb, Kerb);
+    }
+
+    private static IEnumerable<Vector2> Corners(TruckDynamics truck)
+    {
+        var f = new Vector2(truck.Forward.X, truck.Forward.Z);
+        var r = new Vector2(-f.Y, f.X);
+        var c = new Vector2(truck.Position.X, truck.Position.Z);
+        float hl = truck.Handling.HalfLength, hw = truck.Handling.HalfWidth;
+        yield return c + f * hl + r * hw;
+        yield return c + f * hl - r * hw;
+        yield return c - f * hl + r * hw;
+        yield return c - f * hl - r * hw;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllTrucks))]
+    public void HeldBrakeReversesWithinAFifthOfASecondOfStopping(int garageIndex)
+    {
+        var truck = Drive.Truck(garageIndex);
+        while (truck.Speed < 10f) truck.Step(Drive.Dt, new TruckInput(1f, 0f), NoObstacles.Instance);
+        int steps = 0, stoppedAt = -1, reversingAt = -1;
+        while (reversingAt < 0 && steps < Drive.Steps(10f))
+        {
+            truck.Step(Drive.Dt, new TruckInput(-1f, 0f), NoObstacles.Instance);
+            steps++;
+            if (stoppedAt < 0 && truck.Speed <= 0.05f) stoppedAt = steps;
+            if (truck.Gear == -1 && truck.Speed < -0.3f) reversingAt = steps;
+        }
+        Assert.True(stoppedAt > 0 && reversingAt > 0, "the truck should stop and then reverse");
+        Assert.InRange((reversingAt - stoppedAt) * Drive.Dt, 0f, 0.2f);
+        // Braking itself is firm: 10 m/s to a stop in under 1.3 s.
+        Assert.InRange(stoppedAt * Drive.Dt, 0.5f, 1.3f);
+    }
+
+    [Fact]
+    public void TheBodyLeansOutOfATurnAndDipsUnderBraking()
+    {
+        var truck = Drive.Truck(2);
+        Drive.For(truck, 4f, new TruckInput(1f, 0f));
+        Drive.For(truck, 3f, new TruckInput(0f, 0f));
+        Assert.InRange(truck.BodyRoll, -0.002f, 0.002f);
+
+        Drive.For(truck, 1.5f, new TruckInput(0.5f, 1f));
+        // Turning right, the roof tips to the truck's left: negative roll.
+        Assert.True(truck.BodyRoll < -0.02f, $"roll {truck.BodyRoll}");
+        Assert.True(truck.BodyRoll > -5f * MathF.PI / 180f - 1e-4f);
+
+        Drive.For(truck, 1.5f, new TruckInput(0f, 0f));
+        Drive.For(truck, 0.5f, new TruckInput(-1f, 0f));
+        Assert.True(truck.BodyPitch > 0.02f, $"pitch {truck.BodyPitch}");
+    }
+
+    [Fact]
+    public void TheTrucksFeelDifferent()
+    {
+        var table = Enumerable.Range(0, TruckHandling.GarageCount).Select(TruckHandling.ForGarageIndex).ToList();
+        Assert.Equal(table.Count, table.Select(h => h.Name).Distinct().Count());
+        // Each truck is faster than the one before; the cheapest turns tightest.
+        for (int i = 1; i < table.Count; i++) Assert.True(table[i].TopSpeedKmh > table[i - 1].TopSpeedKmh);
+        Assert.Equal(table.Min(h => h.TightestTurnRadius), table[0].TightestTurnRadius);
+        Assert.True(table.Select(h => h.CorneringAccel).Distinct().Count() >= 4);
+    }
+}
