@@ -92,7 +92,7 @@ public sealed class GameSession : IDisposable
             RealClock = clock,
             Calendar = new SystemCalendarClock(),
             RandomSeed = seed,
-            Device = new DesktopDeviceInfo(),
+            Device = new DesktopDeviceInfo(settings),
             Links = options.Headless ? new RecordingLinkOpener() : new SystemLinkOpener(log),
             Web = web != null ? web : new OfflineWebClient(),
             DataFolder = folder,

@@ -17,9 +17,11 @@ public sealed class SystemCalendarClock : ICalendarClock
     public DateTime LocalNow => DateTime.Now;
 }
 
-/// <summary>Memory and network facts of this machine.</summary>
-public sealed class DesktopDeviceInfo : IDeviceInfo
+/// <summary>Memory and network facts of this machine, and the graphics quality level, kept in the settings store.</summary>
+public sealed class DesktopDeviceInfo(Pennaroc.Engine.Storage.SettingsStore settings) : IDeviceInfo
 {
+    public const string QualityKey = "QualityLevel";
+
     public int SystemMemoryMegabytes { get; } = (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
 
     public bool NetworkReachable
@@ -31,5 +33,9 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
         }
     }
 
-    public int QualityLevel { get; set; } = 3;
+    public int QualityLevel
+    {
+        get => Math.Clamp(settings.GetInt(QualityKey, 3), 1, 4);
+        set => settings.SetInt(QualityKey, Math.Clamp(value, 1, 4));
+    }
 }

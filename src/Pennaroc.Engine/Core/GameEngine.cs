@@ -62,6 +62,8 @@ public sealed class GameEngine
     public InputState Input { get; }
     public UiSystem Ui { get; }
     public SeededRandom Random { get; }
+    public RenderLayers Layers { get; } = new();
+    public RenderSettings Render { get; } = new();
     public IDeviceInfo Device => Services.Device;
     public ILinkOpener Links => Services.Links;
     public IWebClient Web => Services.Web;

@@ -43,6 +43,7 @@ public static class GameApp
 
     public static void Register(GameEngine engine)
     {
+        World.QualityPresets.DefineLayers(engine.Layers);
         engine.Scenes.Register(new SceneDefinition(SplashScene, "Splash", SplashSceneBuilder.Build));
         engine.Scenes.Register(new SceneDefinition(MainMenuScene, "MainMenu", MainMenuSceneBuilder.Build));
         engine.Scenes.Register(new SceneDefinition(GamePlayScene, GamePlaySceneName, GamePlaySceneBuilder.Build));

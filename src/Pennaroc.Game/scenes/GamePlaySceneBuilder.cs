@@ -50,8 +50,10 @@ public static class GamePlaySceneBuilder
         camera.AddComponent(new DrivingCamera());
         camera.Transform.Position = city.FireStation.SpawnPosition + new Vector3(0, 8, 16);
         var view = scene.Create("camera_main", camera.Transform);
-        // Haze from 200 m hides the far edge of town and keeps the draw list short on software renderers.
-        view.AddComponent(new Camera { Far = 560f, FogStart = 200f, FogEnd = 520f });
+        // Haze hides the far edge of town and keeps the draw list short on software renderers; the preset sets how far.
+        var preset = QualityPresets.ApplyDetail(engine);
+        view.AddComponent(new Camera { Far = preset.FogEnd + 40f, FogStart = preset.FogStart, FogEnd = preset.FogEnd });
+        view.AddComponent(new LimitRenderDistance { RenderLimitData = QualityPresets.Limits(preset) });
         gm.camera_main = view;
 
         var station = scene.Create("position_to_create_player");
@@ -60,6 +62,7 @@ public static class GamePlaySceneBuilder
         gm.position_to_create_player = station;
 
         TownBuilder.Build(scene, city);
+        AmbientBuilder.Build(scene, city);
         scene.Create("GroundMap").AddComponent(new GroundMap { HasGround = p => TownBuilder.HasGround(city, p) });
 
         for (int i = 0; i < 6; i++)
@@ -81,19 +84,20 @@ public static class GamePlaySceneBuilder
             sites.Add(new SiteSpot(s.PlaceName, s.District, s.FirePoint, s.ArrivalPoint, s.Yaw, prop));
         }
         MissionSites.Build(scene, gm, sites, city.FireStation.SpawnPosition, sounds["fire"]);
-        BuildFirefighter(scene, gm, sounds["water"]);
+        BuildFirefighter(scene, gm, sounds["water"], preset);
         HudBuilder.Build(scene, gm, sites, sounds["mission_assign"]);
         scene.Create("BenchDirector").AddComponent<BenchDirector>();
     }
 
     /// <summary>The firefighter on foot with the hose; its nozzle carries the water jet.</summary>
-    private static void BuildFirefighter(Scene scene, GameManager gm, AudioClip? waterClip)
+    private static void BuildFirefighter(Scene scene, GameManager gm, AudioClip? waterClip, QualityPreset preset)
     {
         var man = scene.Create("fps_Object");
         man.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         man.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
         var head = Empty(man.Transform, "Head", new Vector3(0, 1.65f, 0));
-        head.AddComponent(new Camera { FieldOfView = 70f, Near = 0.1f, Far = 560f, FogStart = 200f, FogEnd = 520f });
+        head.AddComponent(new Camera { FieldOfView = 70f, Near = 0.1f, Far = preset.FogEnd + 40f, FogStart = preset.FogStart, FogEnd = preset.FogEnd });
+        head.AddComponent(new LimitRenderDistance { RenderLimitData = QualityPresets.Limits(preset) });
         var controller = man.AddComponent(new FirstPersonController { Head = head.Transform });
         _ = controller;
         var field = man.AddComponent<TouchField>();
@@ -178,6 +182,7 @@ public static class TrafficLooks
 
     public static void Build(GameObject root, VehicleKind kind, int colour)
     {
+        root.Layer = QualityPresets.TrafficLayer;
         var t = root.Transform;
         var paint = PaintFor(kind, colour);
         var (len, wid, hgt) = kind switch { VehicleKind.Van => (5f, 2f, 2.2f), VehicleKind.Bus => (11f, 2.5f, 3.1f), _ => (4.2f, 1.8f, 1.4f) };

@@ -224,7 +224,15 @@ public static class HudBuilder
 
         var loading = FullScreen(canvas, "StartDummyLoading", new Rgba(120, 22, 18));
         Label(loading.Transform, "Title", GameApp.Title, V(0.5f, 0.42f), Vector2.Zero, V(900, 80), 54f);
-        Label(loading.Transform, "Text", "Getting the crew ready…", V(0.5f, 0.56f), Vector2.Zero, V(600, 40), 24f, color: Muted);
+        var caption = Label(loading.Transform, "Text", "Getting the crew ready…", V(0.5f, 0.56f), Vector2.Zero, V(600, 40), 24f, color: Muted);
+        // The progress ring counts up while the crew gets ready (the cover lifts after a second): a radial fill
+        // between a dark disc and a smaller one in the cover's colour.
+        Rect(loading.Transform, "RingBack", V(0.5f, 0.72f), Vector2.Zero, V(100, 100)).AddComponent(new UiImage { Color = new Rgba(60, 10, 8), CornerRadius = 50f });
+        var progressRing = Rect(loading.Transform, "loadingBar", V(0.5f, 0.72f), Vector2.Zero, V(100, 100));
+        progressRing.AddComponent(new UiImage { Color = new Rgba(255, 200, 60), CornerRadius = 50f, FillMethod = FillMethod.Radial, FillAmount = 0f });
+        Rect(loading.Transform, "RingHole", V(0.5f, 0.72f), Vector2.Zero, V(78, 78)).AddComponent(new UiImage { Color = new Rgba(120, 22, 18), CornerRadius = 39f });
+        var percent = Label(loading.Transform, "textIndicator", "0%", V(0.5f, 0.72f), Vector2.Zero, V(78, 30), 20f);
+        loading.AddComponent(new World.Radial { loadingBar = progressRing, textIndicator = percent.GameObject, textLoading = caption.GameObject, currentAmount = 0f, speed = 105f });
         gm.StartDummyLoading = loading;
 
         var help = Panel(canvas, "HelpPanel", V(0.5f, 0.5f), Vector2.Zero, V(760, 500), new Rgba(12, 16, 28, 240));

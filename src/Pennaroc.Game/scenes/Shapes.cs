@@ -3,7 +3,7 @@ using Pennaroc.Engine;
 
 namespace Pennaroc.Game.Scenes;
 
-/// <summary>Low-poly building blocks for scene builders: one call per coloured shape.</summary>
+/// <summary>Low-poly building blocks for scene builders: one call per coloured shape. A new object takes its parent's render layer.</summary>
 public static class Shapes
 {
     public static GameObject Box(Transform parent, string name, Vector3 localPos, Vector3 size, Rgba color, bool isStatic = false, float emission = 0f)
@@ -13,6 +13,7 @@ public static class Shapes
         bool isStatic = false, float emission = 0f)
     {
         var go = parent.GameObject.Scene != null ? parent.GameObject.Scene.Create(name, parent) : parent.GameObject.Engine.CreateDetachedChild(name, parent);
+        go.Layer = parent.GameObject.Layer;
         go.Transform.LocalPosition = localPos;
         go.Transform.LocalScale = size;
         go.AddComponent(new MeshRenderer { Shape = shape, Color = color, Static = isStatic, Emission = emission });
@@ -23,6 +24,7 @@ public static class Shapes
     public static GameObject Empty(Transform parent, string name, Vector3 localPos, float yawDegrees = 0f)
     {
         var go = parent.GameObject.Scene != null ? parent.GameObject.Scene.Create(name, parent) : parent.GameObject.Engine.CreateDetachedChild(name, parent);
+        go.Layer = parent.GameObject.Layer;
         go.Transform.LocalPosition = localPos;
         go.Transform.LocalRotation = MathUtil.Yaw(yawDegrees * MathUtil.Deg2Rad);
         return go;
@@ -36,5 +38,13 @@ public static class Shapes
         var c = go.AddComponent(new BoxCollider { Size = size });
         c.IsTrigger = true;
         return c;
+    }
+
+    /// <summary>Puts an object and everything under it on a render layer (cull distances are per layer).</summary>
+    public static void SetLayer(GameObject go, int layer)
+    {
+        go.Layer = layer;
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++) SetLayer(children[i].GameObject, layer);
     }
 }

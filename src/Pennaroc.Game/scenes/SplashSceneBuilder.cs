@@ -13,6 +13,10 @@ public static class SplashSceneBuilder
         UiKit.Label(canvas.Transform, "Title", GameApp.Title, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 90), 64f);
         UiKit.Label(canvas.Transform, "Subtitle", "Loading…", new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(600, 40), 24f, color: UiKit.Muted);
         scene.Create("Splash").AddComponent<SplashLoader>();
+        // The first run picks a graphics preset that suits the machine's memory; the object stays for the whole run.
+        var tuning = scene.Create("DeviceTuning");
+        tuning.AddComponent(new World.QualityAdjustment { lowQualityValue = 3072, mediumQualityValue = 6144, highQualityValue = 12288 });
+        tuning.AddComponent<World.dontDestroy>();
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.World;
 using Pennaroc.Game.World.City;
 using static Pennaroc.Game.Scenes.Shapes;
 
@@ -39,29 +40,38 @@ public static class TownBuilder
         Box(town, "StationSign", station.Centre + new Vector3(0, station.Size.Y * 0.5f + 0.8f, 0), new Vector3(12f, 1.6f, 0.3f), new Rgba(250, 250, 245), isStatic: true)
             .Transform.LocalRotation = MathUtil.Yaw(station.Yaw);
         // Trees are the most numerous shapes in town, so they stay very low-poly: a square trunk and a round or pointed crown.
+        var trees = Group(town, "Trees", QualityPresets.TreesLayer);
         for (int i = 0; i < city.Trees.Count; i++)
         {
             var t = city.Trees[i];
-            var trunk = Box(town, "Trunk", t.Position + new Vector3(0, t.Height * 0.25f, 0), new Vector3(0.4f, t.Height * 0.5f, 0.4f), new Rgba(100, 70, 45), isStatic: true);
+            var trunk = Box(trees, "Trunk", t.Position + new Vector3(0, t.Height * 0.25f, 0), new Vector3(0.4f, t.Height * 0.5f, 0.4f), new Rgba(100, 70, 45), isStatic: true);
             Solid(trunk, new Vector3(3f, 1f, 3f));
             if (i % 3 == 0)
-                Shape(town, "Crown", MeshShape.Cone, t.Position + new Vector3(0, t.Height * 0.68f, 0), new Vector3(t.CrownRadius * 2, t.Height * 0.7f, t.CrownRadius * 2), Colour(t.Crown).Scale(0.85f), isStatic: true);
+                Shape(trees, "Crown", MeshShape.Cone, t.Position + new Vector3(0, t.Height * 0.68f, 0), new Vector3(t.CrownRadius * 2, t.Height * 0.7f, t.CrownRadius * 2), Colour(t.Crown).Scale(0.85f), isStatic: true);
             else
-                Shape(town, "Crown", MeshShape.Sphere, t.Position + new Vector3(0, t.Height * 0.72f, 0), new Vector3(t.CrownRadius * 2), Colour(t.Crown), isStatic: true);
+                Shape(trees, "Crown", MeshShape.Sphere, t.Position + new Vector3(0, t.Height * 0.72f, 0), new Vector3(t.CrownRadius * 2), Colour(t.Crown), isStatic: true);
         }
+        var props = Group(town, "StreetFurniture", QualityPresets.PropsLayer);
         foreach (var l in city.Lamps)
         {
-            var post = Shape(town, "LampPost", MeshShape.Cylinder, l.Position + new Vector3(0, l.Height / 2, 0), new Vector3(0.18f, l.Height, 0.18f), new Rgba(60, 64, 70), isStatic: true);
+            var post = Shape(props, "LampPost", MeshShape.Cylinder, l.Position + new Vector3(0, l.Height / 2, 0), new Vector3(0.18f, l.Height, 0.18f), new Rgba(60, 64, 70), isStatic: true);
             Solid(post, new Vector3(1.5f, 1f, 1.5f));
-            Box(town, "LampHead", l.Position + new Vector3(0, l.Height + 0.1f, 0), new Vector3(0.7f, 0.25f, 0.7f), new Rgba(255, 240, 200), isStatic: true, emission: 0.9f);
+            Box(props, "LampHead", l.Position + new Vector3(0, l.Height + 0.1f, 0), new Vector3(0.7f, 0.25f, 0.7f), new Rgba(255, 240, 200), isStatic: true, emission: 0.9f);
         }
         foreach (var f in city.Furniture)
         {
             var size = f.Kind == FurnitureKind.Bench ? new Vector3(1.8f, 0.5f, 0.5f) : new Vector3(0.5f, 0.9f, 0.5f);
-            Box(town, f.Kind.ToString(), f.Position + new Vector3(0, size.Y / 2, 0), size, f.Kind == FurnitureKind.Bench ? new Rgba(120, 84, 52) : new Rgba(40, 90, 60), isStatic: true)
+            Box(props, f.Kind.ToString(), f.Position + new Vector3(0, size.Y / 2, 0), size, f.Kind == FurnitureKind.Bench ? new Rgba(120, 84, 52) : new Rgba(40, 90, 60), isStatic: true)
                 .Transform.LocalRotation = MathUtil.Yaw(f.Yaw);
         }
         BuildWater(scene, city);
+    }
+
+    private static Transform Group(Transform parent, string name, int layer)
+    {
+        var go = Empty(parent, name, Vector3.Zero);
+        go.Layer = layer;
+        return go.Transform;
     }
 
     private static void Flat(Transform parent, string name, Vector3 topCentre, Vector2 half, float yaw, float thickness, Rgba colour)
