@@ -28,10 +28,14 @@ public sealed record HostOptions
     public int? Seed { get; init; }
     public long? Frames { get; init; }
     public double? BenchSeconds { get; init; }
-    public string BenchScenario { get; init; } = "drive";
+    /// <summary>The benchmark scenario asked for, or null for the game's first.</summary>
+    public string? BenchScenario { get; init; }
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
+
+    /// <summary>The scenario a benchmark plays: the one asked for, else the game's first (none if it has none).</summary>
+    public string BenchScenarioFor(GameDescription game) => BenchScenario ?? (game.BenchScenarios.Count > 0 ? game.BenchScenarios[0].Name : "");
 }
 
 public static class CommandLine
@@ -41,16 +45,16 @@ public static class CommandLine
         ("--help", null, "show this text and exit"),
         ("--headless", null, "run the game loop with no window and no sound, fixed steps as fast as possible; ends at 'quit', at the end of the script or after --frames"),
         ("--script", "FILE", "run the steps in FILE (see the steps below)"),
-        ("--data-dir", "DIR", "keep settings.txt and pennaroc.log in DIR instead of $XDG_DATA_HOME/pennaroc or ~/.local/share/pennaroc"),
+        ("--data-dir", "DIR", "keep settings.txt and pennaroc.log in DIR instead of $XDG_DATA_HOME/{folder} or ~/.local/share/{folder}"),
         ("--seed", "N", "seed the game's random numbers (default: 12345 when headless, scripted or benchmarking, else from the clock; the log names it)"),
         ("--frames", "N", "stop after N simulation steps (60 a second)"),
         ("--bench", "SECONDS", "play for SECONDS of real time, then print frames, mean and p99 frame time, simulation and render ms/frame"),
-        ("--bench-scenario", "NAME", "what the benchmark plays: drive (a route through traffic, the default), fires (a mission's fires burning under the jet) or empty (the splash scene)"),
+        ("--bench-scenario", "NAME", "what the benchmark plays (the scenarios are listed below; the first is the default)"),
         ("--window", "WxH", "window size in pixels (default 1280x720; headless: the size the UI lays out for)"),
         ("--fullscreen", null, "start fullscreen (F11 or Alt+Enter toggles)"),
     ];
 
-    public static HostOptions Parse(IReadOnlyList<string> args)
+    public static HostOptions Parse(IReadOnlyList<string> args, GameDescription game)
     {
         var o = new HostOptions();
         for (int i = 0; i < args.Count; i++)
@@ -109,8 +113,8 @@ public static class CommandLine
                 case "--bench-scenario":
                 {
                     var v = Value();
-                    if (Array.IndexOf(Pennaroc.Game.Scenes.BenchScenarios.Names, v) < 0)
-                        throw new UsageException($"--bench-scenario: '{v}' is not one of {string.Join(", ", Pennaroc.Game.Scenes.BenchScenarios.Names)}");
+                    if (!game.BenchScenarios.Any(b => b.Name == v))
+                        throw new UsageException($"--bench-scenario: '{v}' is not one of {string.Join(", ", game.BenchScenarios.Select(b => b.Name))}");
                     o = o with { BenchScenario = v };
                     break;
                 }
@@ -154,22 +158,25 @@ public static class CommandLine
         throw new UsageException($"--window: '{text}' is not a size like 1280x720");
     }
 
-    public static string HelpText()
+    public static string HelpText(GameDescription game)
     {
         var sb = new StringBuilder();
-        sb.AppendLine("Pennaroc Fire Rescue");
+        sb.AppendLine(game.Title);
         sb.AppendLine();
         sb.AppendLine("usage: pennaroc [options]");
         sb.AppendLine();
         sb.AppendLine("options:");
         foreach (var (name, arg, help) in Options)
-            sb.Append("  ").Append((name + (arg != null ? " " + arg : "")).PadRight(20)).AppendLine(help);
+            sb.Append("  ").Append((name + (arg != null ? " " + arg : "")).PadRight(20)).AppendLine(help.Replace("{folder}", game.DataFolderName));
         sb.AppendLine();
         sb.AppendLine("script steps (one a line, '#' starts a comment):");
         foreach (var kv in ScriptRunner.Verbs) sb.Append("  ").AppendLine(kv.Value);
         sb.AppendLine();
         sb.AppendLine("actions (for press and hold):");
-        AppendWrapped(sb, string.Join(", ", InputState.ActionNames), "  ", 100);
+        AppendWrapped(sb, string.Join(", ", game.Input.Actions), "  ", 100);
+        sb.AppendLine();
+        sb.AppendLine("benchmark scenarios (for --bench-scenario; the first is the default):");
+        foreach (var b in game.BenchScenarios) sb.Append("  ").Append(b.Name).Append(": ").AppendLine(b.About);
         sb.AppendLine();
         sb.AppendLine("controls:");
         foreach (var line in InputBindings.Describe()) sb.Append("  ").AppendLine(line);

@@ -2,6 +2,7 @@ using System.Collections;
 using Pennaroc.Desktop;
 using Pennaroc.Desktop.Host;
 using Pennaroc.Desktop.Loop;
+using Pennaroc.Engine;
 
 return Launcher.Run(args);
 
@@ -10,12 +11,14 @@ namespace Pennaroc.Desktop
     /// <summary>Reads the command line, opens the session and runs it in a window or headless.</summary>
     public static class Launcher
     {
-        public static int Run(string[] args)
+        public static int Run(string[] args) => Run(args, Pennaroc.Game.Scenes.GameApp.Description);
+
+        public static int Run(string[] args, GameDescription game)
         {
             HostOptions options;
             try
             {
-                options = CommandLine.Parse(args);
+                options = CommandLine.Parse(args, game);
             }
             catch (UsageException ex)
             {
@@ -24,7 +27,7 @@ namespace Pennaroc.Desktop
             }
             if (options.Help)
             {
-                Console.Out.Write(CommandLine.HelpText());
+                Console.Out.Write(CommandLine.HelpText(game));
                 return ExitCodes.Ok;
             }
             if (!options.Headless)
@@ -37,13 +40,11 @@ namespace Pennaroc.Desktop
                 }
             }
 
-            if (options.BenchSeconds != null) DesktopHooks.BenchRoute = _ => Pennaroc.Game.Scenes.BenchScenarios.Script(options.BenchScenario);
-            DesktopHooks.PointerCapture = Pennaroc.Game.Scenes.GameApp.WantsPointerCapture;
             var clock = new StopwatchClock();
             GameSession session;
             try
             {
-                session = GameSession.Open(options, clock, Environment());
+                session = GameSession.Open(game, options, clock, Environment());
             }
             catch (UsageException ex)
             {

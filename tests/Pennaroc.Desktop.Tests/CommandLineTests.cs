@@ -1,21 +1,25 @@
 using Pennaroc.Engine;
+using Pennaroc.Game.Scenes;
 using Xunit;
 
 namespace Pennaroc.Desktop.Tests;
 
 public class CommandLineTests
 {
+    private static readonly GameDescription Game = GameApp.Description;
+
     [Fact]
     public void ReadsEveryOptionInBothForms()
     {
         var o = CommandLine.Parse(["--headless", "--script", "run.txt", "--data-dir=/tmp/x", "--seed", "-7", "--frames=120",
-            "--bench", "2.5", "--window", "800x600", "--fullscreen"]);
+            "--bench", "2.5", "--bench-scenario", "fires", "--window", "800x600", "--fullscreen"], Game);
         Assert.True(o.Headless);
         Assert.Equal("run.txt", o.ScriptPath);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(-7, o.Seed);
         Assert.Equal(120, o.Frames);
         Assert.Equal(2.5, o.BenchSeconds);
+        Assert.Equal("fires", o.BenchScenarioFor(Game));
         Assert.Equal((800, 600), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.Fullscreen);
         Assert.False(o.Help);
@@ -24,10 +28,11 @@ public class CommandLineTests
     [Fact]
     public void DefaultsToAWindowOf1280By720()
     {
-        var o = CommandLine.Parse([]);
+        var o = CommandLine.Parse([], Game);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.False(o.Headless);
         Assert.Null(o.Seed);
+        Assert.Equal("drive", o.BenchScenarioFor(Game));
     }
 
     [Theory]
@@ -42,20 +47,22 @@ public class CommandLineTests
     [InlineData("--window: '1280'", "--window", "1280")]
     [InlineData("outside 320x240", "--window", "100x100")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--bench-scenario: 'race' is not one of drive, fires, empty", "--bench-scenario", "race")]
     public void RefusesWhatItCannotRunWithAMessageNamingIt(string expected, params string[] args)
     {
-        var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(args));
+        var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(args, Game));
         Assert.Contains(expected, ex.Message);
     }
 
     [Fact]
     public void HelpListsOptionsScriptStepsActionsAndExitCodes()
     {
-        var help = CommandLine.HelpText();
+        var help = CommandLine.HelpText(Game);
         foreach (var option in new[] { "--help", "--headless", "--script", "--data-dir", "--seed", "--frames", "--bench", "--window", "--fullscreen" })
             Assert.Contains(option, help);
         foreach (var verb in ScriptRunner.Verbs.Values) Assert.Contains(verb, help);
-        foreach (var action in InputState.ActionNames) Assert.Contains(action, help);
+        foreach (var action in Game.Input.Actions) Assert.Contains(action, help);
+        foreach (var scenario in Game.BenchScenarios) Assert.Contains(scenario.Name, help);
         Assert.Contains("exit codes", help);
     }
 }

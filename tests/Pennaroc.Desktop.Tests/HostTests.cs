@@ -4,6 +4,8 @@ using Pennaroc.Desktop.Input;
 using Pennaroc.Desktop.Loop;
 using Pennaroc.Desktop.Ui;
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
+using Pennaroc.Game.Scenes;
 using Raylib_cs;
 using Xunit;
 
@@ -147,7 +149,7 @@ public class HeadlessRunTests : IDisposable
     {
         var clock = new ManualClock();
         var options = new HostOptions { Headless = true, Frames = 90, DataDir = _dir };
-        using var session = GameSession.Open(options, clock, new Dictionary<string, string?>());
+        using var session = GameSession.Open(GameApp.Description, options, clock, new Dictionary<string, string?>());
         Assert.Equal(ExitCodes.Ok, HeadlessRunner.Run(session, options, clock));
         Assert.Equal(90, session.Engine.Time.FrameCount);
     }
@@ -164,8 +166,8 @@ public class HeadlessRunTests : IDisposable
     {
         var clock = new ManualClock();
         var scripted = new HostOptions { Headless = true, Frames = 1, DataDir = _dir, ScriptPath = Script("wait 0.1\n") };
-        using (var s = GameSession.Open(scripted, clock, new Dictionary<string, string?>())) Assert.Equal(GameSession.ScriptedSeed, s.Seed);
-        using (var s = GameSession.Open(scripted with { Seed = 99 }, clock, new Dictionary<string, string?>())) Assert.Equal(99, s.Seed);
+        using (var s = GameSession.Open(GameApp.Description, scripted, clock, new Dictionary<string, string?>())) Assert.Equal(GameSession.ScriptedSeed, s.Seed);
+        using (var s = GameSession.Open(GameApp.Description, scripted with { Seed = 99 }, clock, new Dictionary<string, string?>())) Assert.Equal(99, s.Seed);
     }
 }
 

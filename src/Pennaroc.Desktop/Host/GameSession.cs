@@ -1,6 +1,5 @@
 using Pennaroc.Engine;
 using Pennaroc.Engine.Storage;
-using Pennaroc.Game.Scenes;
 
 namespace Pennaroc.Desktop.Host;
 
@@ -15,8 +14,9 @@ public sealed class GameSession : IDisposable
 
     private readonly IDisposable? _web;
 
-    private GameSession(Log log, SettingsStore settings, GameEngine engine, string dataFolder, int seed, IDisposable? web, IReadOnlyList<ScriptStep>? steps)
+    private GameSession(GameDescription game, Log log, SettingsStore settings, GameEngine engine, string dataFolder, int seed, IDisposable? web, IReadOnlyList<ScriptStep>? steps)
     {
+        Game = game;
         Log = log;
         Settings = settings;
         Engine = engine;
@@ -26,6 +26,8 @@ public sealed class GameSession : IDisposable
         Steps = steps;
     }
 
+    /// <summary>The game this session runs.</summary>
+    public GameDescription Game { get; }
     public Log Log { get; }
     public SettingsStore Settings { get; }
     public GameEngine Engine { get; }
@@ -35,7 +37,7 @@ public sealed class GameSession : IDisposable
     public IReadOnlyList<ScriptStep>? Steps { get; }
 
     /// <summary>Reads and checks the script file; a missing file or a bad line is a usage error.</summary>
-    public static IReadOnlyList<ScriptStep>? LoadScript(string? path)
+    public static IReadOnlyList<ScriptStep>? LoadScript(string? path, InputCatalog actions)
     {
         if (path == null) return null;
         string text;
@@ -49,7 +51,7 @@ public sealed class GameSession : IDisposable
         }
         try
         {
-            return ScriptRunner.Parse(text, Path.GetFileName(path));
+            return ScriptRunner.Parse(text, actions, Path.GetFileName(path));
         }
         catch (ScriptParseException ex)
         {
@@ -57,15 +59,13 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <param name="boot">Builds the engine from the services; the game's own boot unless a tool brings another.</param>
-    public static GameSession Open(HostOptions options, IRealClock clock, IReadOnlyDictionary<string, string?> environment,
-        Func<EngineServices, GameEngine>? boot = null)
+    public static GameSession Open(GameDescription game, HostOptions options, IRealClock clock, IReadOnlyDictionary<string, string?> environment)
     {
-        var steps = LoadScript(options.ScriptPath);
+        var steps = LoadScript(options.ScriptPath, game.Input);
         string folder;
         try
         {
-            folder = global::Pennaroc.Engine.Storage.DataFolder.Resolve(options.DataDir, environment);
+            folder = Host.DataFolder.Resolve(options.DataDir, game.DataFolderName, environment);
         }
         catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -96,12 +96,13 @@ public sealed class GameSession : IDisposable
             Links = options.Headless ? new RecordingLinkOpener() : new SystemLinkOpener(log),
             Web = web != null ? web : new OfflineWebClient(),
             DataFolder = folder,
+            Input = game.Input,
         };
-        log.Info($"{GameApp.Title}: {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}, seed {seed}, data folder {folder}");
+        log.Info($"{game.Title}: {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}, seed {seed}, data folder {folder}");
         GameEngine engine;
         try
         {
-            engine = (boot ?? GameApp.Boot)(services);
+            engine = game.Boot(services);
         }
         catch
         {
@@ -110,19 +111,22 @@ public sealed class GameSession : IDisposable
             web?.Dispose();
             throw;
         }
-        return new GameSession(log, settings, engine, folder, seed, web, steps);
+        return new GameSession(game, log, settings, engine, folder, seed, web, steps);
     }
 
-    /// <summary>The runner for --script, else for a benchmark the game's route (if it has one), else none.</summary>
-    public ScriptRunner? CreateRunner(IScriptHost? host, bool bench)
+    /// <summary>
+    /// The runner for --script, else for a benchmark the game's route for the scenario (if it has one), else none.
+    /// </summary>
+    /// <param name="benchScenario">The scenario to play when this is a benchmark run, else null.</param>
+    public ScriptRunner? CreateRunner(IScriptHost? host, string? benchScenario)
     {
         if (Steps != null) return new ScriptRunner(Engine, Steps, host);
-        if (!bench) return null;
-        var route = DesktopHooks.BenchRoute?.Invoke(Engine);
+        if (benchScenario == null) return null;
+        var route = Game.StartBench(Engine, benchScenario);
         if (string.IsNullOrWhiteSpace(route)) return null;
         try
         {
-            return new ScriptRunner(Engine, ScriptRunner.Parse(route, "bench route"), host);
+            return new ScriptRunner(Engine, ScriptRunner.Parse(route, Game.Input, "bench route"), host);
         }
         catch (ScriptParseException ex)
         {
@@ -132,7 +136,7 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        Pennaroc.Game.Scenes.GameApp.Shutdown(Engine);
+        Game.Shutdown(Engine);
         Settings.Dispose();
         Log.Dispose();
         _web?.Dispose();

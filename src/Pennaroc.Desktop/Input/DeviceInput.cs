@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Raylib_cs;
 
 namespace Pennaroc.Desktop.Input;

@@ -1,4 +1,5 @@
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Raylib_cs;
 
 namespace Pennaroc.Desktop.Input;

@@ -13,7 +13,7 @@ public static class HeadlessRunner
     {
         var engine = session.Engine;
         engine.Ui.SetScreenSize(options.WindowWidth, options.WindowHeight);
-        var script = session.CreateRunner(host: null, bench: options.BenchSeconds != null);
+        var script = session.CreateRunner(host: null, options.BenchSeconds != null ? options.BenchScenarioFor(session.Game) : null);
         if (script == null && options.Frames == null && options.BenchSeconds == null)
             session.Log.Info("headless: running until the game quits (give --frames N or a script to stop sooner)");
         var stats = options.BenchSeconds != null ? new BenchRecorder() : null;

@@ -26,7 +26,7 @@ public static class WindowedRunner
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // No MSAA: on software GL it costs most of the frame rate.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, GameApp.Title);
+        Raylib.InitWindow(options.WindowWidth, options.WindowHeight, session.Game.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("pennaroc: the window could not be opened (no usable OpenGL 3.3?)");
@@ -59,8 +59,8 @@ public static class WindowedRunner
         using var audio = new AudioPlayer(engine, log);
         engine.Audio.HostDrains = true; // the step keeps its sound commands until audio.Collect() takes them
         var shots = new ScreenshotHost(log);
-        var script = session.CreateRunner(shots, bench);
-        var input = new DeviceInput { PointerCapture = DesktopHooks.PointerCapture };
+        var script = session.CreateRunner(shots, bench ? options.BenchScenarioFor(session.Game) : null);
+        var input = new DeviceInput { PointerCapture = session.Game.WantsPointerCapture };
         var stepper = new FixedStepper(GameEngine.FixedStep, MaxStepsPerFrame);
         var stats = new BenchRecorder();
         var overlay = new Overlay();

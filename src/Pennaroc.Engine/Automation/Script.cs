@@ -46,7 +46,7 @@ public sealed class ScriptRunner
     private readonly int _logMark;
     private int _next;
     private int _waitFrames;
-    private (GameAction action, int frames)? _holding;
+    private (int action, int frames)? _holding;
 
     public ScriptRunner(GameEngine engine, IReadOnlyList<ScriptStep> steps, IScriptHost? host = null)
     {
@@ -60,7 +60,8 @@ public sealed class ScriptRunner
     public bool Failed { get; private set; }
     public string? FailureMessage { get; private set; }
 
-    public static List<ScriptStep> Parse(string text, string fileName = "script")
+    /// <param name="actions">The game's input actions, which <c>press</c> and <c>hold</c> name.</param>
+    public static List<ScriptStep> Parse(string text, InputCatalog actions, string fileName = "script")
     {
         var steps = new List<ScriptStep>();
         var lines = text.Split('\n');
@@ -83,8 +84,8 @@ public sealed class ScriptRunner
             switch (verb)
             {
                 case "wait": Need(1, 1); ParseSeconds(args[0], Where); break;
-                case "press": Need(1, 1); ParseAction(args[0], Where); break;
-                case "hold": Need(2, 2); ParseAction(args[0], Where); ParseSeconds(args[1], Where); break;
+                case "press": Need(1, 1); ParseAction(actions, args[0], Where); break;
+                case "hold": Need(2, 2); ParseAction(actions, args[0], Where); ParseSeconds(args[1], Where); break;
                 case "click": case "expect-scene": Need(1, 1); break;
                 case "call": Need(2); break;
                 case "set": Need(2, 2); if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) throw new ScriptParseException($"{Where()}: '{args[1]}' is not an integer"); break;
@@ -111,10 +112,10 @@ public sealed class ScriptRunner
         return v;
     }
 
-    private static GameAction ParseAction(string s, Func<string> where)
+    private static int ParseAction(InputCatalog actions, string s, Func<string> where)
     {
-        if (!InputState.TryParseAction(s, out var a))
-            throw new ScriptParseException($"{where()}: unknown action '{s}' (actions: {string.Join(", ", InputState.ActionNames)})");
+        if (!actions.TryParseAction(s, out var a))
+            throw new ScriptParseException($"{where()}: unknown action '{s}' (actions: {string.Join(", ", actions.Actions)})");
         return a;
     }
 
@@ -147,10 +148,10 @@ public sealed class ScriptRunner
                 _waitFrames = Math.Max(0, FramesFor(float.Parse(a[0], CultureInfo.InvariantCulture)) - 1);
                 return true;
             case "press":
-                _engine.Input.Press(ParseAction(a[0], () => s.Source));
+                _engine.Input.Press(ParseAction(_engine.Input.Catalog, a[0], () => s.Source));
                 return true;
             case "hold":
-                var action = ParseAction(a[0], () => s.Source);
+                var action = ParseAction(_engine.Input.Catalog, a[0], () => s.Source);
                 _engine.Input.Hold(action, true);
                 _holding = (action, Math.Max(0, FramesFor(float.Parse(a[1], CultureInfo.InvariantCulture)) - 1));
                 return true;

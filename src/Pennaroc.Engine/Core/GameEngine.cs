@@ -15,6 +15,8 @@ public sealed class EngineServices
     public ILinkOpener Links { get; init; } = new RecordingLinkOpener();
     public IWebClient Web { get; init; } = new OfflineWebClient();
     public string DataFolder { get; init; } = Path.GetTempPath();
+    /// <summary>The game's input actions and axes.</summary>
+    public InputCatalog Input { get; init; } = InputCatalog.Empty;
 }
 
 /// <summary>
@@ -41,7 +43,7 @@ public sealed class GameEngine
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem(this);
-        Input = new InputState();
+        Input = new InputState(services.Input);
         Ui = new UiSystem(this);
         Random = new SeededRandom(services.RandomSeed);
         Log.AttachClock(Time);

@@ -2,17 +2,32 @@ using System.Numerics;
 
 namespace Pennaroc.Engine;
 
-/// <summary>What the player means, whatever the device: keyboard, mouse, gamepad or a script.</summary>
-public enum GameAction
+/// <summary>
+/// The names of a game's input actions and axes, in index order. The game defines them; the engine only counts
+/// them, and scripts and help texts name actions by them.
+/// </summary>
+public sealed class InputCatalog
 {
-    Accelerate, Brake, SteerLeft, SteerRight, Handbrake,
-    MoveForward, MoveBack, MoveLeft, MoveRight,
-    Accept, Decline, Pause, Back, Board, Camera, LookBack, Reset,
-    Horn, Siren, Spray, EnterExit, Abort, Continue, Restart,
-    Help, Fullscreen, Confirm, Up, Down, Left, Right,
-}
+    public InputCatalog(IReadOnlyList<string> actions, IReadOnlyList<string> axes)
+    {
+        Actions = actions;
+        Axes = axes;
+    }
 
-public enum GameAxis { Throttle, Steer, MoveX, MoveY, LookX, LookY }
+    public IReadOnlyList<string> Actions { get; }
+    public IReadOnlyList<string> Axes { get; }
+
+    public static InputCatalog Empty { get; } = new([], []);
+
+    /// <summary>The index of the action with this name, ignoring case.</summary>
+    public bool TryParseAction(string name, out int action)
+    {
+        for (int i = 0; i < Actions.Count; i++)
+            if (string.Equals(Actions[i], name, StringComparison.OrdinalIgnoreCase)) { action = i; return true; }
+        action = -1;
+        return false;
+    }
+}
 
 /// <summary>
 /// The state of every action this frame. Devices (the host) and scripts write into it before a step;
@@ -20,21 +35,30 @@ public enum GameAxis { Throttle, Steer, MoveX, MoveY, LookX, LookY }
 /// </summary>
 public sealed class InputState
 {
-    private static readonly int ActionCount = Enum.GetValues<GameAction>().Length;
-    private static readonly int AxisCount = Enum.GetValues<GameAxis>().Length;
-    private readonly bool[] _down = new bool[ActionCount];
-    private readonly bool[] _pressed = new bool[ActionCount];
-    private readonly bool[] _released = new bool[ActionCount];
-    private readonly bool[] _scriptHeld = new bool[ActionCount];
-    private readonly float[] _axes = new float[AxisCount];
+    private readonly bool[] _down;
+    private readonly bool[] _pressed;
+    private readonly bool[] _released;
+    private readonly bool[] _scriptHeld;
+    private readonly float[] _axes;
     private readonly List<Vector2> _clicks = new(4);
 
-    public static IReadOnlyList<string> ActionNames { get; } = Enum.GetNames<GameAction>();
+    public InputState(InputCatalog catalog)
+    {
+        Catalog = catalog;
+        _down = new bool[catalog.Actions.Count];
+        _pressed = new bool[catalog.Actions.Count];
+        _released = new bool[catalog.Actions.Count];
+        _scriptHeld = new bool[catalog.Actions.Count];
+        _axes = new float[catalog.Axes.Count];
+    }
 
-    public bool IsDown(GameAction a) => _down[(int)a] || _scriptHeld[(int)a];
-    public bool WasPressed(GameAction a) => _pressed[(int)a];
-    public bool WasReleased(GameAction a) => _released[(int)a];
-    public float Axis(GameAxis axis) => _axes[(int)axis];
+    /// <summary>The game's actions and axes; an action or axis is its index in these lists.</summary>
+    public InputCatalog Catalog { get; }
+
+    public bool IsDown(int action) => _down[action] || _scriptHeld[action];
+    public bool WasPressed(int action) => _pressed[action];
+    public bool WasReleased(int action) => _released[action];
+    public float Axis(int axis) => _axes[axis];
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 Pointer { get; set; }
     public bool PointerDown { get; set; }
@@ -44,9 +68,9 @@ public sealed class InputState
     public Vector2 LookDelta { get; set; }
 
     /// <summary>A device reports an action's level this step; edges are derived from the previous level.</summary>
-    public void SetDown(GameAction a, bool down)
+    public void SetDown(int action, bool down)
     {
-        int i = (int)a;
+        int i = action;
         bool before = _down[i] || _scriptHeld[i];
         _down[i] = down;
         bool after = down || _scriptHeld[i];
@@ -55,14 +79,11 @@ public sealed class InputState
     }
 
     /// <summary>A one-step press (a script's <c>press</c>, a tap).</summary>
-    public void Press(GameAction a)
-    {
-        _pressed[(int)a] = true;
-    }
+    public void Press(int action) => _pressed[action] = true;
 
-    public void Hold(GameAction a, bool held)
+    public void Hold(int action, bool held)
     {
-        int i = (int)a;
+        int i = action;
         bool before = _down[i] || _scriptHeld[i];
         _scriptHeld[i] = held;
         bool after = _down[i] || held;
@@ -70,12 +91,12 @@ public sealed class InputState
         if (!after && before) _released[i] = true;
     }
 
-    public void SetAxis(GameAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+    public void SetAxis(int axis, float value) => _axes[axis] = Math.Clamp(value, -1f, 1f);
 
     public void AddClick(Vector2 windowPixel) => _clicks.Add(windowPixel);
 
     /// <summary>Combined -1..1 value of two opposing actions and an analogue axis.</summary>
-    public float Combined(GameAction negative, GameAction positive, GameAxis axis)
+    public float Combined(int negative, int positive, int axis)
     {
         float v = (IsDown(positive) ? 1f : 0f) - (IsDown(negative) ? 1f : 0f) + Axis(axis);
         return Math.Clamp(v, -1f, 1f);
@@ -88,6 +109,4 @@ public sealed class InputState
         _clicks.Clear();
         LookDelta = Vector2.Zero;
     }
-
-    public static bool TryParseAction(string name, out GameAction action) => Enum.TryParse(name, ignoreCase: true, out action) && Enum.IsDefined(action);
 }

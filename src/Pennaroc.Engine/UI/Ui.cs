@@ -47,7 +47,7 @@ public sealed class UiImage : Component
     /// <summary>An outline drawn around the rectangle, 0 for none.</summary>
     public float Outline { get; set; }
     public Rgba OutlineColor { get; set; } = Rgba.Black;
-    /// <summary>A named icon the host draws inside (e.g. "star", "flame", "siren", "arrow").</summary>
+    /// <summary>A named icon the host draws inside; the game and the host agree on the names.</summary>
     public string? Icon { get; set; }
 }
 
@@ -78,8 +78,8 @@ public sealed class UiButton : Component
     private readonly List<Action> _listeners = new(2);
 
     public bool Interactable { get; set; } = true;
-    /// <summary>The action that presses this button while it is on screen.</summary>
-    public GameAction? Hotkey { get; set; }
+    /// <summary>The action (its index in the game's input catalog) that presses this button while it is on screen.</summary>
+    public int? Hotkey { get; set; }
     /// <summary>Shown on the button so the player learns the key ("Enter", "Esc").</summary>
     public string? KeyHint { get; set; }
     public bool Hovered { get; internal set; }
@@ -113,27 +113,6 @@ public sealed class UiButton : Component
     }
 }
 
-public enum MapMarkerShape { Arrow, Dot, Flame, Flag, Square }
-
-public struct MapMarker
-{
-    public Vector3 Position;
-    public float Yaw;
-    public Rgba Color;
-    public MapMarkerShape Shape;
-    public float Size;
-}
-
-/// <summary>A top-down map view inside a UI rectangle; the host draws the city under the markers.</summary>
-public sealed class UiMapView : Component
-{
-    public Vector3 Centre { get; set; }
-    /// <summary>Map rotation in radians (the followed object's yaw when the map turns with it).</summary>
-    public float Rotation { get; set; }
-    public float WorldRadius { get; set; } = 140f;
-    public List<MapMarker> Markers { get; } = new(32);
-}
-
 /// <summary>Lays out the UI against the reference resolution, turns clicks and hotkeys into button presses.</summary>
 public sealed class UiSystem
 {
@@ -142,10 +121,14 @@ public sealed class UiSystem
 
     private readonly GameEngine _engine;
     private readonly List<UiRect> _drawList = new(256);
-    private readonly bool[] _hotkeyUsed = new bool[Enum.GetValues<GameAction>().Length];
+    private readonly bool[] _hotkeyUsed;
     private int _layoutFrame;
 
-    internal UiSystem(GameEngine engine) => _engine = engine;
+    internal UiSystem(GameEngine engine)
+    {
+        _engine = engine;
+        _hotkeyUsed = new bool[engine.Input.Catalog.Actions.Count];
+    }
 
     public float ScreenWidth { get; private set; } = ReferenceWidth;
     public float ScreenHeight { get; private set; } = ReferenceHeight;
@@ -243,8 +226,8 @@ public sealed class UiSystem
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
             var b = _drawList[i].GameObject.GetComponent<UiButton>();
-            if (b?.Hotkey is not GameAction key || _hotkeyUsed[(int)key] || !input.WasPressed(key)) continue;
-            if (b.Click()) _hotkeyUsed[(int)key] = true;
+            if (b?.Hotkey is not int key || _hotkeyUsed[key] || !input.WasPressed(key)) continue;
+            if (b.Click()) _hotkeyUsed[key] = true;
         }
     }
 

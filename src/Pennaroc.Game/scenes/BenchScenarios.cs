@@ -11,12 +11,38 @@ namespace Pennaroc.Game.Scenes;
 /// </summary>
 public static class BenchScenarios
 {
-    public static readonly string[] Names = ["drive", "fires", "empty"];
+    /// <summary>The scenarios with what each plays, the default first.</summary>
+    public static readonly BenchScenario[] All =
+    [
+        new("drive", "a route through the town's traffic"),
+        new("fires", "a mission's fires burning under the jet"),
+        new("empty", "the splash scene"),
+    ];
 
     /// <summary>The script a benchmark run follows: through the menu into the town, then the scenario.</summary>
     public static string Script(string scenario) => scenario == "empty"
         ? "# the splash scene only\n"
         : $"wait 3.5\nclick PlayButton\nwait 2\ncall BenchDirector Begin {scenario}\n";
+
+    /// <summary>
+    /// Readies a booted engine for a benchmark: the town gets a director the script can call once it is running.
+    /// Returns the script.
+    /// </summary>
+    public static string Start(GameEngine engine, string scenario)
+    {
+        CheckKnown(scenario);
+        engine.Scenes.SceneActivated += scene =>
+        {
+            if (scene.Name == GameApp.GamePlaySceneName) scene.Create("BenchDirector").AddComponent<BenchDirector>();
+        };
+        return Script(scenario);
+    }
+
+    private static void CheckKnown(string scenario)
+    {
+        foreach (var b in All) if (b.Name == scenario) return;
+        throw new ArgumentException($"unknown benchmark scenario '{scenario}' (known: {string.Join(", ", All.Select(b => b.Name))})");
+    }
 
     /// <summary>Points along a chain of lanes from the lane nearest a position, taking a random turn at each end.</summary>
     public static Vector3[] LaneRoute(World.Roads.LaneGraph graph, Vector3 from, int laneCount, SeededRandom random)
@@ -43,7 +69,7 @@ public static class BenchScenarios
     /// <summary>Called once the scene has run its start-up (after the loading cover).</summary>
     public static void Begin(GameEngine engine, string scenario)
     {
-        if (Array.IndexOf(Names, scenario) < 0) throw new ArgumentException($"unknown benchmark scenario '{scenario}' (known: {string.Join(", ", Names)})");
+        CheckKnown(scenario);
         var gm = GameManager.instance;
         if (gm == null || scenario == "empty") return;
         var truck = gm.PlayerController!;

@@ -1,4 +1,5 @@
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.Platform.Analytics;
 
 namespace Pennaroc.Game.Scenes;
@@ -11,9 +12,25 @@ public static class GameApp
     public const int MainMenuScene = 1;
     public const int GamePlayScene = 2;
     public const string GamePlaySceneName = "GamePlay";
+    /// <summary>The folder under the user's data folder that holds saves and logs.</summary>
+    public const string DataFolderName = "pennaroc";
+
+    /// <summary>What the desktop host runs.</summary>
+    public static GameDescription Description { get; } = new()
+    {
+        Title = Title,
+        DataFolderName = DataFolderName,
+        Input = GameInput.Catalog,
+        Boot = Boot,
+        Shutdown = Shutdown,
+        WantsPointerCapture = WantsPointerCapture,
+        BenchScenarios = BenchScenarios.All,
+        StartBench = BenchScenarios.Start,
+    };
 
     public static GameEngine Boot(EngineServices services)
     {
+        if (services.Input != GameInput.Catalog) throw new ArgumentException("the engine must be given the game's input catalog", nameof(services));
         var engine = new GameEngine(services);
         // Events go to analytics.jsonl in the data folder, stamped by the local clock.
         engine.Registry.Add(new AnalyticsSdk(services.DataFolder, () => services.Calendar.LocalNow));

@@ -8,6 +8,7 @@ using Pennaroc.Game.Services;
 using Pennaroc.Game.World;
 using Pennaroc.Game.World.City;
 using Pennaroc.Game.Missions;
+using Pennaroc.Game.Core;
 using static Pennaroc.Game.Scenes.Shapes;
 
 namespace Pennaroc.Game.Scenes;
@@ -86,7 +87,6 @@ public static class GamePlaySceneBuilder
         MissionSites.Build(scene, gm, sites, city.FireStation.SpawnPosition, sounds["fire"]);
         BuildFirefighter(scene, gm, sounds["water"], preset);
         HudBuilder.Build(scene, gm, sites, sounds["mission_assign"]);
-        scene.Create("BenchDirector").AddComponent<BenchDirector>();
     }
 
     /// <summary>The firefighter on foot with the hose; its nozzle carries the water jet.</summary>

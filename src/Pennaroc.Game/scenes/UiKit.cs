@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 
 namespace Pennaroc.Game.Scenes;
 
@@ -57,7 +58,7 @@ public static class UiKit
         var go = Rect(parent, name, anchor, offset, size, pivot);
         go.GetComponent<UiRect>()!.BlocksPointer = true;
         go.AddComponent(new UiImage { Color = color ?? Accent, CornerRadius = 8f, Outline = 2f, OutlineColor = new Rgba(255, 255, 255, 90) });
-        var button = go.AddComponent(new UiButton { Hotkey = hotkey, KeyHint = keyHint });
+        var button = go.AddComponent(new UiButton { Hotkey = (int?)hotkey, KeyHint = keyHint });
         button.AddListener(onClick);
         var label = go.Scene!.Create("Caption", go.Transform);
         label.AddComponent(new UiRect { Stretch = true });

@@ -13,7 +13,7 @@ public class ScriptTests
     [InlineData("expect Menu open", 1, "expected 'active' or 'inactive'")]
     public void ParseErrorNamesTheLineAndWhatIsWrong(string text, int line, string problem)
     {
-        var ex = Assert.Throws<ScriptParseException>(() => ScriptRunner.Parse(text, "demo.txt"));
+        var ex = Assert.Throws<ScriptParseException>(() => ScriptRunner.Parse(text, TestInput.Catalog, "demo.txt"));
         Assert.StartsWith($"demo.txt:{line}: ", ex.Message);
         Assert.Contains(problem, ex.Message);
     }
@@ -21,7 +21,7 @@ public class ScriptTests
     [Fact]
     public void ParseKeepsLineNumbersAndJoinsTextArguments()
     {
-        var steps = ScriptRunner.Parse("# comment\nWAIT 0.5   # half a second\n\nexpect-text Title Fire  Rescue\nquit\n");
+        var steps = ScriptRunner.Parse("# comment\nWAIT 0.5   # half a second\n\nexpect-text Title Fire  Rescue\nquit\n", TestInput.Catalog);
         Assert.Equal([2, 4, 5], steps.ConvertAll(s => s.Line));
         Assert.Equal("wait", steps[0].Verb);
         Assert.Equal(["Title", "Fire Rescue"], steps[1].Args);
@@ -43,7 +43,7 @@ public class ScriptTests
 
     private static ScriptRunner Run(GameEngine engine, string text, int maxFrames = 1000)
     {
-        var runner = new ScriptRunner(engine, ScriptRunner.Parse(text));
+        var runner = new ScriptRunner(engine, ScriptRunner.Parse(text, TestInput.Catalog));
         for (int i = 0; i < maxFrames && !runner.Finished && !runner.Failed && !engine.QuitRequested; i++)
         {
             runner.BeforeFrame();
@@ -134,13 +134,13 @@ public class ScriptTests
     public void HoldKeepsTheActionDownForItsTimeAndWaitLetsFramesPass()
     {
         var (engine, t) = World();
-        var runner = new ScriptRunner(engine, ScriptRunner.Parse("hold Accelerate 0.5\nwait 0.25\npress Horn"));
+        var runner = new ScriptRunner(engine, ScriptRunner.Parse("hold Accelerate 0.5\nwait 0.25\npress Horn", TestInput.Catalog));
         int held = 0, horn = 0;
         for (int i = 0; i < 120; i++)
         {
             runner.BeforeFrame();
-            if (engine.Input.IsDown(GameAction.Accelerate)) held++;
-            if (engine.Input.WasPressed(GameAction.Horn)) { horn++; Assert.Equal(45, i); }
+            if (engine.Input.IsDown(TestInput.Accelerate)) held++;
+            if (engine.Input.WasPressed(TestInput.Horn)) { horn++; Assert.Equal(45, i); }
             engine.Step();
         }
         Assert.Equal(30, held);

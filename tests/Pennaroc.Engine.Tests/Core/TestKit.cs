@@ -6,7 +6,7 @@ namespace Pennaroc.Engine.Tests;
 internal static class TestKit
 {
     public static GameEngine NewEngine() =>
-        new(new EngineServices { Settings = SettingsStore.InMemory(), Log = new Log(null, echoToConsole: false) });
+        new(new EngineServices { Settings = SettingsStore.InMemory(), Log = new Log(null, echoToConsole: false), Input = TestInput.Catalog });
 
     /// <summary>An engine whose first scene ("Main", build 0) is built by <paramref name="build"/> and already loaded.</summary>
     public static GameEngine WithScene(Action<Scene> build, params SceneDefinition[] more)
@@ -29,6 +29,14 @@ internal static class TestKit
         double until = engine.Time.Time + seconds - 1e-9;
         while (engine.Time.Time < until) engine.Step();
     }
+}
+
+/// <summary>A few input actions, as a game would define them.</summary>
+internal static class TestInput
+{
+    public const int Accept = 0, Back = 1, Accelerate = 2, Horn = 3, Brake = 4;
+    public const int Throttle = 0;
+    public static InputCatalog Catalog { get; } = new(["Accept", "Back", "Accelerate", "Horn", "Brake"], ["Throttle"]);
 }
 
 /// <summary>Shared record of engine moments, as "label.Moment".</summary>

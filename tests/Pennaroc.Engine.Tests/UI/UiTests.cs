@@ -28,7 +28,7 @@ public class UiTests
         return ui;
     }
 
-    private static UiButton Button(Scene s, GameObject parent, Screen ui, string name, Vector2 topLeft, GameAction? hotkey = null)
+    private static UiButton Button(Scene s, GameObject parent, Screen ui, string name, Vector2 topLeft, int? hotkey = null)
     {
         var go = s.Create(name, parent.Transform);
         var rect = go.AddComponent<UiRect>();
@@ -94,12 +94,12 @@ public class UiTests
         var ui = Build();
         var s = ui.Engine.Scenes.Active!;
         var root = ui.Canvas.GameObject;
-        hiddenOk = Button(s, root, new Screen(), "HiddenOk", new Vector2(600, 100), GameAction.Accept);
+        hiddenOk = Button(s, root, new Screen(), "HiddenOk", new Vector2(600, 100), TestInput.Accept);
         hiddenOk.GameObject.SetActive(false);
-        ok = Button(s, root, new Screen(), "Ok", new Vector2(600, 300), GameAction.Accept);
-        cancel = Button(s, root, new Screen(), "Cancel", new Vector2(600, 500), GameAction.Back);
+        ok = Button(s, root, new Screen(), "Ok", new Vector2(600, 300), TestInput.Accept);
+        cancel = Button(s, root, new Screen(), "Cancel", new Vector2(600, 500), TestInput.Back);
 
-        ui.Engine.Input.Press(GameAction.Accept);
+        ui.Engine.Input.Press(TestInput.Accept);
         ui.Engine.Step();
         Assert.Equal((1, 0, 0), (ok.ClickCount, hiddenOk.ClickCount, cancel.ClickCount));
 
@@ -107,7 +107,7 @@ public class UiTests
         Assert.Equal(1, ok.ClickCount);
 
         ok.Interactable = false;
-        ui.Engine.Input.Press(GameAction.Accept);
+        ui.Engine.Input.Press(TestInput.Accept);
         ui.Engine.Step();
         Assert.Equal((1, 0), (ok.ClickCount, hiddenOk.ClickCount));
     }
@@ -118,15 +118,15 @@ public class UiTests
         var ui = Build();
         var s = ui.Engine.Scenes.Active!;
         var root = ui.Canvas.GameObject;
-        var lower = Button(s, root, ui, "Lower", new Vector2(600, 100), GameAction.Accept);
-        var upper = Button(s, root, ui, "Upper", new Vector2(600, 300), GameAction.Accept);
+        var lower = Button(s, root, ui, "Lower", new Vector2(600, 100), TestInput.Accept);
+        var upper = Button(s, root, ui, "Upper", new Vector2(600, 300), TestInput.Accept);
         upper.AddListener(() => upper.GameObject.SetActive(false)); // the dialog closes itself
 
-        ui.Engine.Input.Press(GameAction.Accept);
+        ui.Engine.Input.Press(TestInput.Accept);
         ui.Engine.Step();
         Assert.Equal(["Upper"], ui.Pressed);
 
-        ui.Engine.Input.Press(GameAction.Accept);
+        ui.Engine.Input.Press(TestInput.Accept);
         ui.Engine.Step();
         Assert.Equal(["Upper", "Lower"], ui.Pressed);
         Assert.Equal(1, lower.ClickCount);
@@ -136,10 +136,10 @@ public class UiTests
     public void HiddenCanvasTakesNoClicksNorHotkeys()
     {
         var ui = Build();
-        ui.Over.Hotkey = GameAction.Accept;
+        ui.Over.Hotkey = TestInput.Accept;
         ui.Canvas.Enabled = false;
 
-        ui.Engine.Input.Press(GameAction.Accept);
+        ui.Engine.Input.Press(TestInput.Accept);
         ClickAt(ui, 160, 130);
         Assert.Empty(ui.Pressed);
         Assert.False(ui.Over.Click());

@@ -1,4 +1,5 @@
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 
 namespace Pennaroc.Game.Tests.Gameplay;
 

@@ -1,5 +1,6 @@
 using Pennaroc.Engine;
 using Pennaroc.Engine.Storage;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Platform.Analytics;
 using Pennaroc.Game.Scenes;
@@ -18,7 +19,7 @@ public sealed class GameHarness : IDisposable
         Store = SettingsStore.InMemory();
         seed?.Invoke(Store);
         Log = new Log(echoToConsole: false);
-        Engine = new GameEngine(new EngineServices { Settings = Store, Log = Log, RandomSeed = randomSeed });
+        Engine = new GameEngine(new EngineServices { Settings = Store, Log = Log, RandomSeed = randomSeed, Input = GameInput.Catalog });
         Analytics = new AnalyticsSdk(null, () => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc));
         Engine.Registry.Add(Analytics);
         GameApp.Register(Engine);

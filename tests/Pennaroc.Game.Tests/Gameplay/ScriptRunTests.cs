@@ -1,4 +1,5 @@
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.Scenes;
 
 namespace Pennaroc.Game.Tests.Gameplay;
@@ -13,7 +14,7 @@ public class ScriptRunTests
     public void Scripted_run_from_play_through_an_accepted_call_to_its_timeout_logs_no_error()
     {
         using var game = new GameHarness(GameApp.SplashScene);
-        var steps = ScriptRunner.Parse(File.ReadAllText(Path.Combine(Repo(), "scripts", "mission-timeout.txt")), "mission-timeout.txt");
+        var steps = ScriptRunner.Parse(File.ReadAllText(Path.Combine(Repo(), "scripts", "mission-timeout.txt")), GameInput.Catalog, "mission-timeout.txt");
         var runner = new ScriptRunner(game.Engine, steps);
         for (int frame = 0; frame < 60 * 600 && !runner.Finished && !runner.Failed && !game.Engine.QuitRequested; frame++)
         {

@@ -1,5 +1,6 @@
 using Pennaroc.Engine;
 using Pennaroc.Engine.Storage;
+using Pennaroc.Game.Core;
 
 namespace Pennaroc.Game.Tests.Missions;
 
@@ -10,7 +11,7 @@ internal sealed class TinyScene : IDisposable
     {
         Store = SettingsStore.InMemory();
         Log = new Log(echoToConsole: false);
-        Engine = new GameEngine(new EngineServices { Settings = Store, Log = Log, RandomSeed = randomSeed });
+        Engine = new GameEngine(new EngineServices { Settings = Store, Log = Log, RandomSeed = randomSeed, Input = GameInput.Catalog });
         Engine.Scenes.Register(new SceneDefinition(0, name, build));
         Engine.Scenes.LoadImmediately(0);
     }

@@ -1,17 +1,15 @@
-namespace Pennaroc.Engine.Storage;
+namespace Pennaroc.Desktop.Host;
 
 /// <summary>Where the game keeps its files on this machine.</summary>
 public static class DataFolder
 {
-    public const string AppFolderName = "pennaroc";
-
     /// <summary>
-    /// The override if one is given, else $XDG_DATA_HOME/pennaroc when that is an absolute path (the XDG rules
-    /// say to ignore a relative one), else $HOME/.local/share/pennaroc. The folder is created. The environment
-    /// comes in as a map so tests can pin it.
+    /// The override if one is given, else $XDG_DATA_HOME/<paramref name="appFolderName"/> when that is an absolute
+    /// path (the XDG rules say to ignore a relative one), else $HOME/.local/share/<paramref name="appFolderName"/>.
+    /// The folder is created. The environment comes in as a map so tests can pin it.
     /// </summary>
     /// <exception cref="InvalidOperationException">No override and no usable HOME.</exception>
-    public static string Resolve(string? overrideDir, IReadOnlyDictionary<string, string?> env)
+    public static string Resolve(string? overrideDir, string appFolderName, IReadOnlyDictionary<string, string?> env)
     {
         ArgumentNullException.ThrowIfNull(env);
         string folder;
@@ -21,11 +19,11 @@ public static class DataFolder
         }
         else if (env.TryGetValue("XDG_DATA_HOME", out var xdg) && !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
         {
-            folder = Path.Combine(xdg, AppFolderName);
+            folder = Path.Combine(xdg, appFolderName);
         }
         else if (env.TryGetValue("HOME", out var home) && !string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home))
         {
-            folder = Path.Combine(home, ".local", "share", AppFolderName);
+            folder = Path.Combine(home, ".local", "share", appFolderName);
         }
         else
         {

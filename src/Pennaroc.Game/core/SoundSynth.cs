@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
+using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 
-namespace Pennaroc.Engine;
+namespace Pennaroc.Game.Core;
 
 /// <summary>
 /// Every sound in the game, generated in code at start-up: the game ships no sound files.

@@ -1,7 +1,10 @@
 using System.Buffers.Binary;
 using System.Text;
 
-namespace Pennaroc.Engine.Tests.Audio;
+using Pennaroc.Engine;
+using Pennaroc.Game.Core;
+
+namespace Pennaroc.Game.Tests.Core;
 
 public class SoundSynthTests
 {

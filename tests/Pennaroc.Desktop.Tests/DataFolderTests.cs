@@ -1,28 +1,30 @@
-using Pennaroc.Engine.Storage;
+using Pennaroc.Desktop.Host;
+using Xunit;
 
-namespace Pennaroc.Engine.Tests.Storage;
+namespace Pennaroc.Desktop.Tests;
 
 public sealed class DataFolderTests : IDisposable
 {
-    private readonly TempFolder _dir = new();
+    private readonly string _dir = Directory.CreateTempSubdirectory("pennaroc-folder-").FullName;
 
-    public void Dispose() => _dir.Dispose();
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     // Paths are relative to the temp folder when they start with "@"; "-" means not set.
     [Theory]
     [InlineData("@custom", "@xdg", "@home", "@custom")]
     [InlineData("-", "@xdg", "@home", "@xdg/pennaroc")]
+    [InlineData("-", "@xdg", "@home", "@xdg/other", "other")]
     [InlineData("-", "relative/xdg", "@home", "@home/.local/share/pennaroc")]
     [InlineData("-", "", "@home", "@home/.local/share/pennaroc")]
     [InlineData("-", "-", "@home", "@home/.local/share/pennaroc")]
     [InlineData("", "-", "@home", "@home/.local/share/pennaroc")]
-    public void Picks_the_override_then_XDG_DATA_HOME_then_HOME_and_creates_the_folder(string overrideDir, string xdg, string home, string expected)
+    public void Picks_the_override_then_XDG_DATA_HOME_then_HOME_and_creates_the_folder(string overrideDir, string xdg, string home, string expected, string app = "pennaroc")
     {
         var env = new Dictionary<string, string?>();
         if (xdg != "-") env["XDG_DATA_HOME"] = At(xdg);
         if (home != "-") env["HOME"] = At(home);
 
-        string folder = DataFolder.Resolve(overrideDir == "-" ? null : At(overrideDir), env);
+        string folder = DataFolder.Resolve(overrideDir == "-" ? null : At(overrideDir), app, env);
 
         Assert.Equal(Path.GetFullPath(At(expected)), Path.GetFullPath(folder));
         Assert.True(Directory.Exists(folder));
@@ -32,8 +34,8 @@ public sealed class DataFolderTests : IDisposable
     public void Without_an_override_or_a_home_it_refuses_to_guess()
     {
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = "relative", ["HOME"] = null };
-        Assert.Throws<InvalidOperationException>(() => DataFolder.Resolve(null, env));
+        Assert.Throws<InvalidOperationException>(() => DataFolder.Resolve(null, "pennaroc", env));
     }
 
-    private string At(string value) => value.StartsWith('@') ? Path.Combine(_dir.Path, value[1..]) : value;
+    private string At(string value) => value.StartsWith('@') ? Path.Combine(_dir, value[1..]) : value;
 }

@@ -1,0 +1,31 @@
+namespace Pennaroc.Engine;
+
+/// <summary>
+/// Everything a host needs to know about the game it runs, handed over in one piece: the host calls the game only
+/// through this.
+/// </summary>
+public sealed class GameDescription
+{
+    /// <summary>The window title and the first word of the log.</summary>
+    public required string Title { get; init; }
+    /// <summary>The folder name under the user's data folder ($XDG_DATA_HOME/NAME).</summary>
+    public required string DataFolderName { get; init; }
+    /// <summary>The game's input actions and axes; scripts and help texts name them.</summary>
+    public required InputCatalog Input { get; init; }
+    /// <summary>Builds the engine from the host's services and loads the first scene.</summary>
+    public required Func<EngineServices, GameEngine> Boot { get; init; }
+    /// <summary>Flushes what the game still holds, at exit.</summary>
+    public Action<GameEngine> Shutdown { get; init; } = _ => { };
+    /// <summary>Whether the pointer should be captured for free looking right now.</summary>
+    public Func<GameEngine, bool> WantsPointerCapture { get; init; } = _ => false;
+    /// <summary>The scenarios a benchmark can play, the first being the default.</summary>
+    public IReadOnlyList<BenchScenario> BenchScenarios { get; init; } = [];
+    /// <summary>
+    /// Readies a booted engine for a benchmark scenario and returns the script that plays it (the same steps a
+    /// script file holds), or null to let the game run untouched.
+    /// </summary>
+    public Func<GameEngine, string, string?> StartBench { get; init; } = (_, _) => null;
+}
+
+/// <summary>A set-up the frame benchmark can play, with a line for the help text.</summary>
+public readonly record struct BenchScenario(string Name, string About);

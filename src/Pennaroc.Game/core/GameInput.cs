@@ -1,0 +1,36 @@
+using Pennaroc.Engine;
+using Pennaroc.Game.Core;
+
+namespace Pennaroc.Game.Core;
+
+/// <summary>What the player means, whatever the device: keyboard, mouse, gamepad or a script.</summary>
+public enum GameAction
+{
+    Accelerate, Brake, SteerLeft, SteerRight, Handbrake,
+    MoveForward, MoveBack, MoveLeft, MoveRight,
+    Accept, Decline, Pause, Back, Board, Camera, LookBack, Reset,
+    Horn, Siren, Spray, EnterExit, Abort, Continue, Restart,
+    Help, Fullscreen, Confirm, Up, Down, Left, Right,
+}
+
+public enum GameAxis { Throttle, Steer, MoveX, MoveY, LookX, LookY }
+
+/// <summary>The game's actions and axes for the engine's input state, read and written by their names here.</summary>
+public static class GameInput
+{
+    /// <summary>Every action and axis, by name, in enum order: the engine counts them, scripts name them.</summary>
+    public static InputCatalog Catalog { get; } = new(Enum.GetNames<GameAction>(), Enum.GetNames<GameAxis>());
+
+    public static bool IsDown(this InputState input, GameAction action) => input.IsDown((int)action);
+    public static bool WasPressed(this InputState input, GameAction action) => input.WasPressed((int)action);
+    public static bool WasReleased(this InputState input, GameAction action) => input.WasReleased((int)action);
+    public static float Axis(this InputState input, GameAxis axis) => input.Axis((int)axis);
+    public static void SetDown(this InputState input, GameAction action, bool down) => input.SetDown((int)action, down);
+    public static void Press(this InputState input, GameAction action) => input.Press((int)action);
+    public static void Hold(this InputState input, GameAction action, bool held) => input.Hold((int)action, held);
+    public static void SetAxis(this InputState input, GameAxis axis, float value) => input.SetAxis((int)axis, value);
+
+    /// <summary>Combined -1..1 value of two opposing actions and an analogue axis.</summary>
+    public static float Combined(this InputState input, GameAction negative, GameAction positive, GameAxis axis) =>
+        input.Combined((int)negative, (int)positive, (int)axis);
+}
