@@ -77,11 +77,21 @@ public sealed partial class GameManager
             return;
         }
         mission_Call_Object?.SetActive(true);
-        m_value = Engine.Random.Range(0, 29);
-        if (m_value == test_value) m_value = Engine.Random.Range(0, 29);
+        m_value = DrawCalledMission();
+        if (m_value == test_value) m_value = DrawCalledMission();
         Log.Info("mission value is " + m_value.ToString(CultureInfo.InvariantCulture));
         missions_Text_Object[m_value]?.SetActive(true);
         tovel_missions = true;
+    }
+
+    /// <summary>
+    /// A random mission index for the call: any of the fire missions 1 to 29 (30 is on the board only) or any
+    /// mission after the thirty, all equally likely.
+    /// </summary>
+    private int DrawCalledMission()
+    {
+        int draw = Engine.Random.Range(0, mission_environment.Length - 1);
+        return draw < 29 ? draw : draw + 1;
     }
 
     public void Decline()
@@ -100,7 +110,7 @@ public sealed partial class GameManager
 
     public void Open_Description_panel(int i)
     {
-        if ((uint)i >= 30u) { Log.Error($"no mission with index {i}"); return; }
+        if ((uint)i >= (uint)mission_environment.Length) { Log.Error($"no mission with index {i}"); return; }
         Log.Info(i.ToString(CultureInfo.InvariantCulture));
         description_panel?.SetActive(true);
         missions_Text_Object_new[i]?.SetActive(true);

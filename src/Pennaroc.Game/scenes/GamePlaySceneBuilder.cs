@@ -84,9 +84,18 @@ public static class GamePlaySceneBuilder
             var prop = k >= 0 ? city.PropPoints[k].Position : s.FirePoint;
             sites.Add(new SiteSpot(s.PlaceName, s.District, s.FirePoint, s.ArrivalPoint, s.Yaw, prop));
         }
+        // Every mission has a slot in the per-mission arrays: the thirty fires, then the missions after them.
+        int missionCount = MoreMissions.LastNumber;
+        gm.mission_environment = new GameObject[missionCount];
+        gm.missions_Text_Object = new GameObject[missionCount];
+        gm.missions_Text_Object_new = new GameObject[missionCount];
         MissionSites.Build(scene, gm, sites, city.FireStation.SpawnPosition, sounds["fire"]);
+        MoreMissions.Build(scene, gm);
         BuildFirefighter(scene, gm, sounds["water"], preset);
-        HudBuilder.Build(scene, gm, sites, sounds["mission_assign"]);
+        var board = new List<BoardEntry>(missionCount);
+        for (int i = 0; i < 30; i++) board.Add(new BoardEntry(MissionTexts.All[i].Scene, sites[i].Place, HudBuilder.CallText(i, sites[i]), MissionTexts.All[i].Report));
+        foreach (var plan in MoreMissions.Table) board.Add(new BoardEntry(plan.Board, plan.Place, $"{plan.Place}.\n{plan.Report}", plan.Report));
+        HudBuilder.Build(scene, gm, board, sounds["mission_assign"]);
     }
 
     /// <summary>The firefighter on foot with the hose; its nozzle carries the water jet.</summary>

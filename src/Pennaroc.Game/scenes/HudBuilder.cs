@@ -2,6 +2,7 @@ using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
+using Pennaroc.Game.Missions;
 using Pennaroc.Game.Platform.Minimap;
 using Pennaroc.Game.Platform.Vehicles;
 using static Pennaroc.Game.Scenes.UiKit;
@@ -68,7 +69,7 @@ public static class HudBuilder
 {
     private static Vector2 V(float x, float y) => new(x, y);
 
-    public static void Build(Scene scene, GameManager gm, IReadOnlyList<SiteSpot> sites, AudioClip? ring)
+    public static void Build(Scene scene, GameManager gm, IReadOnlyList<BoardEntry> missions, AudioClip? ring)
     {
         var canvas = Canvas(scene, "HudCanvas").Transform;
 
@@ -184,7 +185,9 @@ public static class HudBuilder
             MissionPointSource = () =>
             {
                 int n = scene.Engine.Settings.Get(SavedKeys.current_Misson);
-                return GameManager.mission_continue && n is >= 1 and <= 30 ? gm.missions_Pos[n - 1] : null;
+                if (!GameManager.mission_continue) return null;
+                if (n is >= 1 and <= 30) return gm.missions_Pos[n - 1];
+                return (uint)(n - 1) < (uint)gm.mission_environment.Length ? gm.mission_environment[n - 1]?.GetComponent<MissionGoals>()?.CurrentGoal : null;
             },
         });
         gm.MiniMap = mini;
@@ -193,9 +196,9 @@ public static class HudBuilder
         var call = Panel(canvas, "mission_Call_Object", V(0.5f, 0.42f), Vector2.Zero, V(640, 300));
         call.AddComponent(new RingOnShow { Clip = ring });
         Label(call.Transform, "Title", "Incoming emergency call", V(0.5f, 0), V(0, 16), V(600, 44), 30f, color: new Rgba(255, 120, 90), pivot: V(0.5f, 0));
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < missions.Count; i++)
         {
-            var text = Label(call.Transform, "missions_Text_Object_" + (i + 1), CallText(i, sites[i]), V(0.5f, 0), V(0, 70), V(600, 140), 22f, pivot: V(0.5f, 0));
+            var text = Label(call.Transform, "missions_Text_Object_" + (i + 1), missions[i].Call, V(0.5f, 0), V(0, 70), V(600, 140), 22f, pivot: V(0.5f, 0));
             text.GameObject.SetActive(false);
             gm.missions_Text_Object[i] = text.GameObject;
         }
@@ -204,7 +207,7 @@ public static class HudBuilder
         call.SetActive(false);
         gm.mission_Call_Object = call;
 
-        BuildPausePanels(scene, canvas, gm, sites);
+        BuildPausePanels(scene, canvas, gm, missions);
         BuildEndPanels(canvas, gm);
 
         var black = FullScreen(canvas, "blackScreen", Rgba.Black);
@@ -257,7 +260,9 @@ public static class HudBuilder
     public static string CallText(int index, SiteSpot site) =>
         $"{site.Place}, {site.District}.\n{MissionTexts.All[index].Report}";
 
-    private static void BuildPausePanels(Scene scene, Transform canvas, GameManager gm, IReadOnlyList<SiteSpot> sites)
+    private const int BoardColumns = 7;
+
+    private static void BuildPausePanels(Scene scene, Transform canvas, GameManager gm, IReadOnlyList<BoardEntry> missions)
     {
         var pause = Panel(canvas, "PausePanel", V(0.5f, 0.5f), Vector2.Zero, V(420, 470));
         Label(pause.Transform, "Title", "Paused", V(0.5f, 0), V(0, 18), V(380, 50), 38f, pivot: V(0.5f, 0));
@@ -277,15 +282,15 @@ public static class HudBuilder
         quit.SetActive(false);
         gm.Quit_panel = quit;
 
-        var board = Panel(canvas, "missions_panel", V(0.5f, 0.5f), Vector2.Zero, V(900, 600));
+        var board = Panel(canvas, "missions_panel", V(0.5f, 0.5f), Vector2.Zero, V(960, 620));
         Label(board.Transform, "Title", "Mission board", V(0.5f, 0), V(0, 16), V(600, 50), 36f, pivot: V(0.5f, 0));
         Label(board.Transform, "Hint", "Arrows to choose · Enter to open · or click", V(0.5f, 0), V(0, 58), V(600, 24), 16f, color: Muted, pivot: V(0.5f, 0));
-        var entries = new UiButton[30];
-        for (int i = 0; i < 30; i++)
+        var entries = new UiButton[missions.Count];
+        for (int i = 0; i < missions.Count; i++)
         {
             int index = i;
-            int col = i % 6, row = i / 6;
-            var b = Button(board.Transform, "MissionEntry" + (i + 1), $"{i + 1}. {MissionTexts.All[i].Scene}", V(0, 0), V(30 + col * 142, 84 + row * 86), V(132, 74),
+            int col = i % BoardColumns, row = i / BoardColumns;
+            var b = Button(board.Transform, "MissionEntry" + (i + 1), $"{i + 1}. {missions[i].Scene}", V(0, 0), V(26 + col * 130, 84 + row * 76), V(124, 68),
                 () => gm.Open_Description_panel(index), color: new Rgba(50, 70, 110), pivot: V(0, 0), fontSize: 15f);
             entries[i] = b;
         }
@@ -294,9 +299,9 @@ public static class HudBuilder
         gm.missions_panel = board;
 
         var description = Panel(canvas, "description_panel", V(0.5f, 0.5f), Vector2.Zero, V(640, 320), new Rgba(24, 32, 52, 250));
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < missions.Count; i++)
         {
-            var text = Label(description.Transform, "missions_Text_Object_new_" + (i + 1), $"Mission {i + 1}: {sites[i].Place}\n{MissionTexts.All[i].Report}",
+            var text = Label(description.Transform, "missions_Text_Object_new_" + (i + 1), $"Mission {i + 1}: {missions[i].Place}\n{missions[i].Report}",
                 V(0.5f, 0), V(0, 24), V(600, 170), 22f, pivot: V(0.5f, 0));
             text.GameObject.SetActive(false);
             gm.missions_Text_Object_new[i] = text.GameObject;
@@ -305,7 +310,7 @@ public static class HudBuilder
         Button(description.Transform, "CloseDescription", "Close", V(0.5f, 1), V(120, -20), V(220, 58), gm.close_description_panel, GameAction.Decline, "Backspace", AccentDark, V(0.5f, 1));
         description.SetActive(false);
         gm.description_panel = description;
-        board.AddComponent(new BoardNavigator { Entries = entries, Description = description });
+        board.AddComponent(new BoardNavigator { Entries = entries, Description = description, Columns = BoardColumns });
         _ = scene;
     }
 

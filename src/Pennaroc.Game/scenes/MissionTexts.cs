@@ -1,5 +1,8 @@
 namespace Pennaroc.Game.Scenes;
 
+/// <summary>A mission as the call panel and the board show it: a short name, the place, the call text and the report.</summary>
+public readonly record struct BoardEntry(string Scene, string Place, string Call, string Report);
+
 /// <summary>What each mission's caller reports: a short name for the board and what burns there.</summary>
 public static class MissionTexts
 {

@@ -166,10 +166,10 @@ public class MissionLifecycleTests
         input.Press(GameAction.Confirm);
         game.Frames(1);
         Assert.True(game.Gm.description_panel!.ActiveSelf);
-        Assert.Equal(8, game.Gm.m_int);
+        Assert.Equal(9, game.Gm.m_int); // seven entries a row
         input.Press(GameAction.Accept);
         game.Frames(1);
-        Assert.Equal(9, game.Store.Get(SavedKeys.current_Misson));
+        Assert.Equal(10, game.Store.Get(SavedKeys.current_Misson));
         Assert.Equal(1f, game.Engine.Time.TimeScale);
         Assert.True(GameManager.mission_continue);
     }

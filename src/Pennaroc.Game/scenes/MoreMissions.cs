@@ -1,0 +1,140 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Pennaroc.Game.Gameplay;
+using Pennaroc.Game.Missions;
+using Pennaroc.Game.World.City;
+using Timer = Pennaroc.Game.Missions.Timer;
+using static Pennaroc.Game.Scenes.Shapes;
+
+namespace Pennaroc.Game.Scenes;
+
+/// <summary>What wins a mission that is not a fire.</summary>
+public enum GoalKind { DriveTo, Course, Chase }
+
+/// <summary>A point on a road of the town: a line of the street grid and how far along it.</summary>
+internal readonly record struct RoadSpot(RoadLine Line, float Along)
+{
+    public Vector3 Position => Line.Axis == LineAxis.ConstantX ? new Vector3(Line.At, 0f, Along) : new Vector3(Along, 0f, Line.At);
+    /// <summary>Half the width of the carriageway here.</summary>
+    public float HalfWidth => CityLayout.ProfileOf(Line.Class).HalfWidth;
+}
+
+/// <summary>
+/// One mission beyond the thirty fires. <see cref="Grading"/> is the destination's grading kind; the chase figures
+/// only matter for chases.
+/// </summary>
+internal sealed record MissionPlan(
+    int Number, GoalKind Kind, string Board, string Place, string Report, string Hint, int Seconds,
+    int Grading = 0, RoadSpot? Pickup = null, string LoadedHint = "", RoadSpot? Destination = null, RoadSpot[]? Gates = null);
+
+/// <summary>
+/// The missions after the thirty fires: drive-to runs, checkpoint courses and chases. They are numbered on from 31, each
+/// with its own environment, call and board entry; the fire missions keep their numbers and tables untouched, and the
+/// fire components leave these numbers alone (they act on 1 to 30 only).
+/// </summary>
+internal static class MoreMissions
+{
+    private static RoadSpot At(RoadLine line, float along) => new(line, along);
+
+    /// <summary>Mission numbers and what each one is. The number is the board position; the call offers them all.</summary>
+    public static readonly MissionPlan[] Table =
+    [
+        new(31, GoalKind.DriveTo, "casualty", "Pennaroc Infirmary, Hillcrest Street",
+            "A cyclist is hurt on Market Street in the Old Town. Stop by her so the crew can lift her in, then get her to the Infirmary. The more time left, the more stars.",
+            "Drive to the casualty on Market Street and stop beside her", 200, Grading: 1,
+            Pickup: At(CityLayout.MarketStreet, -490f), LoadedHint: "She's aboard! Take her to the Infirmary on Hillcrest Street",
+            Destination: At(CityLayout.HillcrestStreet, -70f)),
+        new(32, GoalKind.DriveTo, "foam run", "Fuel quay, Dock Road",
+            "A tanker is leaking at the harbour fuel quay and the crew there is out of foam. Bring ours down Dock Road. The more time left, the more stars.",
+            "Take the foam to the fuel quay on Dock Road", 175, Grading: 2, Destination: At(CityLayout.DockRoad, 630f)),
+        new(33, GoalKind.DriveTo, "air sets", "Eastgate fire post, Guild Street",
+            "The Eastgate crew is going into a smoky cellar without spare breathing sets. Get ours to them on Guild Street. The more time left, the more stars.",
+            "Take the breathing sets to Guild Street in Eastgate", 140, Grading: 4, Destination: At(CityLayout.GuildStreet, 630f)),
+        new(34, GoalKind.DriveTo, "hydrant key", "Castle Avenue, south of Castle Bridge",
+            "The crew by Castle Bridge can't open the hydrant. Bring them the key, across the river. The more time left, the more stars.",
+            "Bring the hydrant key across Castle Bridge", 100, Grading: 11, Destination: At(CityLayout.CastleAvenue, 390f)),
+        new(35, GoalKind.DriveTo, "open day", "Kestrel Park gates, Northfield Avenue",
+            "The school children are waiting at Kestrel Park to see a real fire truck. Drive over with the lights on. Always three stars.",
+            "Drive to the open day at the Kestrel Park gates", 120, Grading: 7, Destination: At(CityLayout.NorthfieldAvenue, -210f)),
+    ];
+
+    public const int FirstNumber = 31;
+    public static int LastNumber => Table[^1].Number;
+
+    public static MissionPlan? For(int number) => number >= FirstNumber && number <= LastNumber ? Table[number - FirstNumber] : null;
+
+    private static readonly Rgba Pad = new(40, 170, 255, 200);
+    private static readonly Rgba PickupColour = new(255, 200, 40, 220);
+
+    public static void Build(Scene scene, GameManager gm)
+    {
+        var root = scene.Create("MoreMissionEnvironments");
+        foreach (var plan in Table)
+        {
+            int m = plan.Number - 1;
+            var env = Empty(root.Transform, "mission_environment_" + plan.Number, Vector3.Zero);
+            var goals = env.AddComponent(new MissionGoals { Hint = plan.Hint });
+            var countdownObject = Empty(env.Transform, "Countdown", Vector3.Zero);
+            var countdown = countdownObject.AddComponent(new Timer { CountDown = plan.Seconds });
+            env.AddComponent(new CountdownSelector { Countdown = countdown });
+            var sources = new List<IGoalSource>();
+            switch (plan.Kind)
+            {
+                case GoalKind.DriveTo:
+                    BuildDriveTo(env, goals, plan, sources);
+                    break;
+                case GoalKind.Course:
+                    BuildCourse(env, plan, sources);
+                    break;
+            }
+            goals.Sources = sources.ToArray();
+            gm.mission_environment[m] = env;
+            env.SetActive(false);
+        }
+    }
+
+    private static void BuildDriveTo(GameObject env, MissionGoals goals, MissionPlan plan, List<IGoalSource> sources)
+    {
+        var destination = Destination(env, "Destination", plan.Destination!.Value, plan.Grading);
+        if (plan.Pickup is { } pickupSpot)
+        {
+            var pickup = Empty(env.Transform, "Pickup", pickupSpot.Position);
+            pickup.Transform.LocalRotation = RoadYaw(pickupSpot);
+            Trigger(pickup, new Vector3(pickupSpot.HalfWidth * 2f, 4f, 10f));
+            pickup.AddComponent(new mission_assign { mission_Assign_no = plan.Number });
+            var waiting = Empty(pickup.Transform, "Casualty", Vector3.Zero);
+            // The casualty on the kerb with a paramedic beside her, and a ring on the road where the truck stops.
+            Box(waiting.Transform, "Stretcher", new Vector3(pickupSpot.HalfWidth + 1.6f, 0.5f, 0f), new Vector3(0.8f, 0.3f, 2f), new Rgba(230, 230, 235));
+            Box(waiting.Transform, "Blanket", new Vector3(pickupSpot.HalfWidth + 1.6f, 0.72f, 0.2f), new Vector3(0.7f, 0.18f, 1.2f), new Rgba(200, 40, 40));
+            Box(waiting.Transform, "Paramedic", new Vector3(pickupSpot.HalfWidth + 2.6f, 0.9f, 0f), new Vector3(0.5f, 1.8f, 0.35f), new Rgba(60, 150, 70));
+            Shape(waiting.Transform, "StopRing", MeshShape.Cylinder, new Vector3(0, 0.08f, 0), new Vector3(pickupSpot.HalfWidth * 1.6f, 0.05f, 8f), PickupColour, emission: 0.7f);
+            var stop = pickup.AddComponent(new PickupStop { Then = destination, Goals = goals, Waiting = waiting, LoadedHint = plan.LoadedHint,
+                LoadingHint = "Hold on — the crew is lifting her in…" });
+            sources.Add(stop);
+        }
+        sources.Add(destination.GetComponent<Mission_handler>()!);
+    }
+
+    /// <summary>A destination across the road: a glowing pad and two posts carrying a banner.</summary>
+    private static GameObject Destination(GameObject env, string name, RoadSpot spot, int grading)
+    {
+        var go = Empty(env.Transform, name, spot.Position);
+        go.Transform.LocalRotation = RoadYaw(spot);
+        float half = spot.HalfWidth;
+        Trigger(go, new Vector3(half * 2f, 5f, 8f));
+        go.AddComponent(new Mission_handler { mission_no = grading });
+        Shape(go.Transform, "Pad", MeshShape.Cylinder, new Vector3(0, 0.08f, 0), new Vector3(half * 1.8f, 0.05f, 7f), Pad, emission: 0.8f);
+        foreach (float x in new[] { -half - 0.6f, half + 0.6f })
+            Box(go.Transform, "Post", new Vector3(x, 2.5f, 0), new Vector3(0.3f, 5f, 0.3f), new Rgba(230, 230, 235));
+        Box(go.Transform, "Banner", new Vector3(0, 4.6f, 0), new Vector3(half * 2f + 1.2f, 0.8f, 0.15f), new Rgba(30, 120, 220), emission: 0.5f);
+        return go;
+    }
+
+    private static void BuildCourse(GameObject env, MissionPlan plan, List<IGoalSource> sources)
+    {
+        _ = env; _ = plan; _ = sources;
+    }
+
+    /// <summary>Turns a local box so its x runs across the road and its z along it.</summary>
+    private static Quaternion RoadYaw(RoadSpot spot) => spot.Line.Axis == LineAxis.ConstantX ? Quaternion.Identity : MathUtil.Yaw(MathF.PI / 2f);
+}
