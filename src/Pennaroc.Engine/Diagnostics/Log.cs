@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Pennaroc.Engine;
@@ -8,39 +9,83 @@ public readonly record struct LogLine(double GameTime, LogLevel Level, string Te
 
 /// <summary>
 /// The engine log: plain lines and error lines, kept in memory for scripts and dumps, echoed to the console
-/// and appended to a log file. Writing to the file happens on a background thread so a frame never waits for disk.
+/// and appended to a log file. A background thread does the console and file writing, so a frame never waits
+/// for the disk and a disk problem never reaches the game: a full disk drops file lines (with one warning) until
+/// writing works again. A line repeated many times in a row is written once, followed by a
+/// "… repeated N more times" line, and the file is rotated to "name.1" at <see cref="RotateBytes"/>.
 /// </summary>
 public sealed class Log : IDisposable, Storage.IStoreLog
 {
+    public const long RotateBytes = 1024 * 1024;
+    /// <summary>Longer texts are cut (a stack trace fits; a runaway message does not fill the disk).</summary>
+    public const int LongestText = 8 * 1024;
+    /// <summary>A run of one repeated line gets its count written at least this often (unscaled seconds).</summary>
+    public const double RepeatReportSeconds = 60;
+
     private const int MemoryCap = 20000;
+    /// <summary>Lines waiting for the writer beyond this are dropped rather than held: the writer is stuck.</summary>
+    private const int PendingCap = 20000;
+
     private readonly List<LogLine> _lines = new();
     private readonly object _gate = new();
-    private readonly StreamWriter? _file;
     private readonly bool _echo;
+    private readonly string? _path;
     private GameTime? _time;
     private int _dropped;
+
+    // Guarded by _gate: what the writer has still to do, and the run of repeats being counted.
+    private readonly Queue<Pending> _pending = new();
+    private bool _closing;
+    private bool _writerBusy;
+    private string? _lastText;
+    private LogLevel _lastLevel;
+    private long _repeats;
+    private double _repeatsReportedAt;
+    private double _lastRepeatTime;
+    private long _droppedPending;
+
+    // Writer thread only.
+    private readonly Thread? _writer;
+    private FileStream? _file;
+    private bool _hasFile;
+    private readonly StringBuilder _format = new(256);
+    private byte[] _bytes = new byte[1024];
+    private long _fileBytes;
+    private long _fileDropped;
+    private bool _fileFailing;
+
+    private readonly record struct Pending(double GameTime, LogLevel Level, string Text, long Repeats);
 
     public Log(string? filePath = null, bool echoToConsole = true)
     {
         _echo = echoToConsole;
         if (filePath != null)
         {
+            _path = Path.GetFullPath(filePath);
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-                var stream = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read, 4096, FileOptions.None);
-                _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+                Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
+                _file = OpenFresh(_path);
+                _hasFile = true;
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                Console.Error.WriteLine($"pennaroc: cannot write the log file {filePath}: {ex.Message}");
+                Console.Error.WriteLine($"pennaroc: cannot write the log file {_path}: {ex.Message}");
             }
+        }
+        if (_file != null || _echo)
+        {
+            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "log writer" };
+            _writer.Start();
         }
     }
 
     /// <summary>Lines since start (the oldest are dropped beyond a cap).</summary>
     public int Count { get { lock (_gate) return _lines.Count + _dropped; } }
     public int ErrorCount { get; private set; }
+
+    /// <summary>The log file, or null when there is none.</summary>
+    public string? FilePath => _path;
 
     internal void AttachClock(GameTime time) => _time = time;
 
@@ -49,20 +94,48 @@ public sealed class Log : IDisposable, Storage.IStoreLog
 
     private void Write(LogLevel level, string text)
     {
-        var line = new LogLine(_time?.Time ?? 0, level, text);
+        if (text.Length > LongestText) text = string.Concat(text.AsSpan(0, LongestText), $" … ({text.Length - LongestText:N0} more characters)");
+        double now = _time?.Time ?? 0;
+        // Unscaled, so a line repeated on the pause panel is counted out too.
+        double clock = _time?.UnscaledTime ?? 0;
+        var line = new LogLine(now, level, text);
         lock (_gate)
         {
             if (_lines.Count >= MemoryCap) { _lines.RemoveAt(0); _dropped++; }
             _lines.Add(line);
             if (level == LogLevel.Error) ErrorCount++;
-            var formatted = level == LogLevel.Error ? $"[{line.GameTime,9:0.000}] ERROR {text}" : $"[{line.GameTime,9:0.000}] {text}";
-            _file?.WriteLine(formatted);
-            if (_echo)
+            if (_writer == null || _closing) return;
+
+            if (level == _lastLevel && string.Equals(text, _lastText, StringComparison.Ordinal))
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine(formatted);
-                else Console.WriteLine(formatted);
+                // The same line every frame: count it instead of writing it.
+                _repeats++;
+                _lastRepeatTime = now;
+                if (clock - _repeatsReportedAt >= RepeatReportSeconds) { ReportRepeats(now); _repeatsReportedAt = clock; }
+                return;
             }
+            if (_repeats > 0) ReportRepeats(_lastRepeatTime);
+            _lastText = text;
+            _lastLevel = level;
+            _repeatsReportedAt = clock;
+            Enqueue(new Pending(now, level, text, 0));
         }
+    }
+
+    // Under _gate.
+    private void ReportRepeats(double at)
+    {
+        Enqueue(new Pending(at, _lastLevel, _lastText!, _repeats));
+        _repeats = 0;
+    }
+
+    // Under _gate.
+    private void Enqueue(in Pending item)
+    {
+        if (_pending.Count >= PendingCap) { _droppedPending++; return; }
+        bool wake = _pending.Count == 0 && !_writerBusy;
+        _pending.Enqueue(item);
+        if (wake) Monitor.Pulse(_gate);
     }
 
     /// <summary>Lines from the given count on (as returned by <see cref="Count"/> earlier).</summary>
@@ -85,8 +158,172 @@ public sealed class Log : IDisposable, Storage.IStoreLog
         }
     }
 
+    /// <summary>Blocks until every line logged so far has been handed to the console and the file.</summary>
+    public void Flush()
+    {
+        if (_writer == null) return;
+        lock (_gate)
+        {
+            if (_repeats > 0) ReportRepeats(_lastRepeatTime);
+            while ((_pending.Count > 0 || _writerBusy) && _writer.IsAlive)
+            {
+                Monitor.PulseAll(_gate);
+                Monitor.Wait(_gate, 100);
+            }
+        }
+    }
+
+    /// <summary>Writes what is pending (the last repeat count too) and closes the file.</summary>
     public void Dispose()
     {
-        lock (_gate) _file?.Dispose();
+        if (_writer == null) return;
+        lock (_gate)
+        {
+            if (_closing) return;
+            if (_repeats > 0) ReportRepeats(_lastRepeatTime);
+            _closing = true;
+            Monitor.PulseAll(_gate);
+        }
+        // The writer never blocks for long on a local file; a console piped to a stuck reader must not hang exit.
+        _writer.Join(TimeSpan.FromSeconds(5));
     }
+
+    // ---- writer thread ----
+
+    private void WriterLoop()
+    {
+        var batch = new List<Pending>(64);
+        while (true)
+        {
+            long droppedPending;
+            bool closing;
+            lock (_gate)
+            {
+                _writerBusy = false;
+                Monitor.PulseAll(_gate); // a Flush waiting for the previous batch
+                while (_pending.Count == 0 && !_closing) Monitor.Wait(_gate);
+                while (_pending.Count > 0) batch.Add(_pending.Dequeue());
+                droppedPending = _droppedPending;
+                _droppedPending = 0;
+                closing = _closing;
+                _writerBusy = batch.Count > 0;
+            }
+            if (droppedPending > 0) WriteOne(new Pending(batch.Count > 0 ? batch[0].GameTime : 0, LogLevel.Error, $"log: {droppedPending:N0} lines were dropped because the log writer fell behind", 0));
+            foreach (var item in batch) WriteOne(item);
+            batch.Clear();
+            if (closing)
+            {
+                lock (_gate)
+                {
+                    if (_pending.Count > 0) continue;
+                    _writerBusy = false;
+                    Monitor.PulseAll(_gate);
+                }
+                CloseFile();
+                return;
+            }
+        }
+    }
+
+    private void WriteOne(in Pending item)
+    {
+        _format.Clear();
+        _format.Append('[').Append(item.GameTime.ToString("0.000", CultureInfo.InvariantCulture).PadLeft(9)).Append("] ");
+        if (item.Level == LogLevel.Error) _format.Append("ERROR ");
+        if (item.Repeats > 0) _format.Append("… repeated ").Append(item.Repeats.ToString("N0", CultureInfo.InvariantCulture)).Append(" more times: ");
+        _format.Append(item.Text);
+        if (_echo) Echo(item.Level);
+        _format.Append('\n');
+        WriteToFile();
+    }
+
+    private void Echo(LogLevel level)
+    {
+        try
+        {
+            if (level == LogLevel.Error) Console.Error.WriteLine(_format);
+            else Console.Out.WriteLine(_format);
+        }
+        catch (IOException)
+        {
+            // A closed console (the reader went away) is no reason to stop the game.
+        }
+    }
+
+    private void WriteToFile()
+    {
+        if (!_hasFile) return;
+        int count = Encoding.UTF8.GetMaxByteCount(_format.Length);
+        if (_bytes.Length < count) _bytes = new byte[Math.Max(count, _bytes.Length * 2)];
+        int length = Encoding.UTF8.GetBytes(_format.ToString(), 0, _format.Length, _bytes, 0);
+        try
+        {
+            if (_file == null)
+            {
+                // Lost in a rotation that could not open the new file; carry on where the old one left off.
+                _file = Open(_path!, FileMode.Append);
+                _fileBytes = _file.Length;
+            }
+            if (_fileBytes + length > RotateBytes && _fileBytes > 0) Rotate();
+            if (_fileFailing && _fileDropped > 0)
+            {
+                // Say what is missing before going on, so the gap in the file is explained.
+                byte[] note = Encoding.UTF8.GetBytes($"[{"",9}] ERROR log: {_fileDropped:N0} lines could not be written here and are missing\n");
+                _file!.Write(note);
+                _fileBytes += note.Length;
+            }
+            _file!.Write(_bytes, 0, length);
+            _fileBytes += length;
+            if (_fileFailing) { _fileFailing = false; _fileDropped = 0; }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            _fileDropped++;
+            if (_fileFailing) return;
+            _fileFailing = true;
+            string warning = $"cannot write the log file {_path}: {ex.Message}; log lines are dropped until it can be written again";
+            try { Console.Error.WriteLine("pennaroc: " + warning); } catch (IOException) { }
+            lock (_gate)
+            {
+                if (_lines.Count >= MemoryCap) { _lines.RemoveAt(0); _dropped++; }
+                _lines.Add(new LogLine(_time?.Time ?? 0, LogLevel.Error, "log: " + warning));
+                ErrorCount++;
+            }
+        }
+    }
+
+    private void Rotate()
+    {
+        // Rotation is best effort: if the rename fails the file simply grows on.
+        _file!.Dispose();
+        _file = null;
+        try
+        {
+            File.Move(_path!, _path + ".1", overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        _file = OpenFresh(_path!);
+        _fileBytes = 0;
+    }
+
+    private void CloseFile()
+    {
+        try { _file?.Dispose(); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        _file = null;
+    }
+
+    // Unbuffered: each line goes to the file as it is written, so a crash keeps everything before it, and a
+    // failed write leaves no half-full buffer behind to fail again.
+    private static FileStream OpenFresh(string path) => Open(path, FileMode.Create);
+
+    private static FileStream Open(string path, FileMode mode) =>
+        new(path, new FileStreamOptions
+        {
+            Mode = mode,
+            Access = FileAccess.Write,
+            Share = FileShare.Read,
+            BufferSize = 0,
+            Options = FileOptions.None,
+        });
 }

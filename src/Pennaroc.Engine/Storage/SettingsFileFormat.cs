@@ -56,10 +56,13 @@ internal static class SettingsFileFormat
     public static bool TryParse(byte[] bytes, Dictionary<string, StoredValue> into, out string problem)
     {
         if (bytes.Length == 0) { problem = "the file is empty"; return false; }
+        // A text editor may have saved it with a byte-order mark; that is still our file.
+        int skip = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
         string text;
-        try { text = StrictUtf8.GetString(bytes); }
+        try { text = StrictUtf8.GetString(bytes, skip, bytes.Length - skip); }
         catch (DecoderFallbackException) { problem = "the file is not valid UTF-8 text"; return false; }
 
+        if (text.Length == 0) { problem = "the file is empty"; return false; }
         // Every line we write ends in a newline, so a missing one means the write was cut short.
         if (text[^1] != '\n') { problem = "the last line is incomplete"; return false; }
 

@@ -3,6 +3,9 @@ using System.Text;
 
 namespace Pennaroc.Engine.Storage;
 
+/// <summary>Why saved progress is not reaching the disk.</summary>
+public enum SaveTrouble { None, DiskFull, CannotWrite }
+
 /// <summary>
 /// All saved progress: a map from case-sensitive keys to a 32-bit int or a text. Reads and writes touch memory
 /// only; a writer thread puts changes on disk shortly after they happen, so a crash loses at most the last few
@@ -28,6 +31,7 @@ public sealed class SettingsStore : IDisposable
     private readonly Thread? _writer;
     private readonly EventHandler? _onProcessExit;
     private byte[]? _onDisk; // writer thread only: what the main file holds now, the next backup
+    private bool _backupFailing; // writer thread only
 
     // All below guarded by _gate.
     private long _changeVersion;     // bumped by every change
@@ -76,6 +80,17 @@ public sealed class SettingsStore : IDisposable
         bool canWrite = Load(path, map, log, out byte[]? mainBytes);
         return new SettingsStore(map, path, log, canWrite, mainBytes);
     }
+
+    /// <summary>
+    /// Why changes are not reaching the disk right now (the writer keeps retrying), or None. A host shows this
+    /// to the player; <see cref="TroubleStarts"/> counts how often trouble began, so it can show each onset once.
+    /// </summary>
+    public SaveTrouble WriteTrouble { get { lock (_gate) return _writeTrouble; } private set => _writeTrouble = value; }
+    private SaveTrouble _writeTrouble;
+
+    /// <summary>How many times <see cref="WriteTrouble"/> turned to a new kind of trouble.</summary>
+    public int TroubleStarts { get { lock (_gate) return _troubleStarts; } private set => _troubleStarts = value; }
+    private int _troubleStarts;
 
     /// <summary>The file this store persists to; null for an in-memory store.</summary>
     public string? FilePath => _path;
@@ -290,7 +305,8 @@ public sealed class SettingsStore : IDisposable
                 foreach (var entry in _map) buffer[i++] = entry;
             }
 
-            string? error = TryWrite(buffer, count, text);
+            var failure = TryWrite(buffer, count, text);
+            string? error = failure?.Message;
             Array.Clear(buffer, 0, count); // do not keep old texts alive
 
             // The outcome is logged before a waiting Save is woken, so whoever called Save finds it in the log.
@@ -311,6 +327,13 @@ public sealed class SettingsStore : IDisposable
             bool stop;
             lock (_gate)
             {
+                if (failure == null) WriteTrouble = SaveTrouble.None;
+                else
+                {
+                    var trouble = failure.Value.DiskFull ? SaveTrouble.DiskFull : SaveTrouble.CannotWrite;
+                    if (trouble != WriteTrouble) TroubleStarts++;
+                    WriteTrouble = trouble;
+                }
                 _attempts++;
                 _lastAttemptVersion = version;
                 _lastAttemptFailed = error != null;
@@ -323,10 +346,10 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    private string? TryWrite(KeyValuePair<string, StoredValue>[] buffer, int count, StringBuilder text)
+    /// <summary>Null when the file was written; else why not (and whether the disk is full).</summary>
+    private (string Message, bool DiskFull)? TryWrite(KeyValuePair<string, StoredValue>[] buffer, int count, StringBuilder text)
     {
         string path = _path!;
-        string temp = path + ".tmp";
         try
         {
             Array.Sort(buffer, 0, count, KeyOrder.Instance);
@@ -334,26 +357,53 @@ public sealed class SettingsStore : IDisposable
             SettingsFileFormat.Write(text, buffer.AsSpan(0, count));
             byte[] bytes = SettingsFileFormat.Encode(text);
             // The backup is a copy of the current good file, written from memory, so the main file is never
-            // missing; a crash while writing the backup spoils only the backup. The new file then replaces the
-            // main one in a single rename.
-            if (_onDisk != null) WriteDurably(path + ".bak", _onDisk);
-            WriteDurably(temp, bytes);
-            File.Move(temp, path, overwrite: true);
+            // missing. It is a convenience: when it cannot be written the main file is saved all the same.
+            if (_onDisk != null) TryUpdateBackup(_onDisk);
+            ReplaceDurably(path, bytes);
             _onDisk = bytes;
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            return ex.Message;
+            return (ex.Message, IsDiskFull(ex));
         }
     }
 
-    private static void WriteDurably(string file, byte[] bytes)
+    private void TryUpdateBackup(byte[] previous)
     {
-        using var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.None);
-        stream.Write(bytes, 0, bytes.Length);
-        stream.Flush(flushToDisk: true);
+        string backup = _path + ".bak";
+        try
+        {
+            ReplaceDurably(backup, previous);
+            if (_backupFailing) _log!.Info($"settings: the backup {backup} is written again");
+            _backupFailing = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            if (!_backupFailing) _log!.Error($"settings: cannot update the backup {backup}: {ex.Message}; saving goes on without it");
+            _backupFailing = true;
+        }
     }
+
+    /// <summary>
+    /// Writes a fresh "file.tmp" and renames it over <paramref name="file"/>. Whatever stands at either name is
+    /// replaced, never written through: a symbolic link there cannot send settings text into another file.
+    /// </summary>
+    private static void ReplaceDurably(string file, byte[] bytes)
+    {
+        string temp = file + ".tmp";
+        // Deletes a link itself, not what it points to; CreateNew (O_EXCL) then refuses anything that reappears.
+        File.Delete(temp);
+        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+        {
+            stream.Write(bytes, 0, bytes.Length);
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(temp, file, overwrite: true);
+    }
+
+    /// <summary>ENOSPC or EDQUOT on Linux, where the HResult of an I/O error is the errno.</summary>
+    internal static bool IsDiskFull(Exception ex) => ex is IOException { HResult: 28 or 122 };
 
     private sealed class KeyOrder : IComparer<KeyValuePair<string, StoredValue>>
     {
