@@ -25,7 +25,7 @@ public sealed class ScriptRunner
     {
         ["wait"] = "wait SECONDS — let that many seconds of frames run",
         ["press"] = "press ACTION — press an input action for one frame",
-        ["hold"] = "hold ACTION SECONDS — hold an action down for that long",
+        ["hold"] = "hold ACTION[+ACTION...] SECONDS — hold one or more actions down together for that long (e.g. Accelerate+SteerLeft)",
         ["click"] = "click NAME — click the UI button on the active object NAME",
         ["call"] = "call NAME OPERATION [ARGS...] — call a public operation of a component on object NAME",
         ["set"] = "set KEY VALUE — write an integer to the settings store",
@@ -46,7 +46,7 @@ public sealed class ScriptRunner
     private readonly int _logMark;
     private int _next;
     private int _waitFrames;
-    private (int action, int frames)? _holding;
+    private (int[] actions, int frames)? _holding;
 
     public ScriptRunner(GameEngine engine, IReadOnlyList<ScriptStep> steps, IScriptHost? host = null)
     {
@@ -85,7 +85,7 @@ public sealed class ScriptRunner
             {
                 case "wait": Need(1, 1); ParseSeconds(args[0], Where); break;
                 case "press": Need(1, 1); ParseAction(actions, args[0], Where); break;
-                case "hold": Need(2, 2); ParseAction(actions, args[0], Where); ParseSeconds(args[1], Where); break;
+                case "hold": Need(2, 2); ParseActions(actions, args[0], Where); ParseSeconds(args[1], Where); break;
                 case "click": case "expect-scene": Need(1, 1); break;
                 case "call": Need(2); break;
                 case "set": Need(2, 2); if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) throw new ScriptParseException($"{Where()}: '{args[1]}' is not an integer"); break;
@@ -119,14 +119,27 @@ public sealed class ScriptRunner
         return a;
     }
 
+    /// <summary>Actions joined by '+', held together.</summary>
+    private static int[] ParseActions(InputCatalog actions, string s, Func<string> where)
+    {
+        var names = s.Split('+');
+        var parsed = new int[names.Length];
+        for (int i = 0; i < names.Length; i++) parsed[i] = ParseAction(actions, names[i], where);
+        return parsed;
+    }
+
     /// <summary>Runs steps until one needs frames to pass. Call once before each engine step.</summary>
     public void BeforeFrame()
     {
         if (Failed) return;
         if (_holding is { } h)
         {
-            if (h.frames <= 0) { _engine.Input.Hold(h.action, false); _holding = null; }
-            else { _holding = (h.action, h.frames - 1); return; }
+            if (h.frames <= 0)
+            {
+                foreach (int held in h.actions) _engine.Input.Hold(held, false);
+                _holding = null;
+            }
+            else { _holding = (h.actions, h.frames - 1); return; }
         }
         if (_waitFrames > 0) { _waitFrames--; return; }
         while (_next < _steps.Count && !Failed)
@@ -151,9 +164,9 @@ public sealed class ScriptRunner
                 _engine.Input.Press(ParseAction(_engine.Input.Catalog, a[0], () => s.Source));
                 return true;
             case "hold":
-                var action = ParseAction(_engine.Input.Catalog, a[0], () => s.Source);
-                _engine.Input.Hold(action, true);
-                _holding = (action, Math.Max(0, FramesFor(float.Parse(a[1], CultureInfo.InvariantCulture)) - 1));
+                var held = ParseActions(_engine.Input.Catalog, a[0], () => s.Source);
+                foreach (int action in held) _engine.Input.Hold(action, true);
+                _holding = (held, Math.Max(0, FramesFor(float.Parse(a[1], CultureInfo.InvariantCulture)) - 1));
                 return true;
             case "click":
             {

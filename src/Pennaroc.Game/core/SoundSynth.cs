@@ -29,6 +29,7 @@ public static class SoundSynth
         public const string Crash = "crash";
         public const string Coin = "coin";
         public const string Splash = "splash";
+        public const string Gate = "gate";
     }
 
     private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> s_all =
@@ -46,7 +47,7 @@ public static class SoundSynth
         var clips = new[]
         {
             Siren(), Horn(), Click(), MissionComplete(), MissionFailed(), MissionAssign(), Beep(),
-            Engine(), Water(), Fire(), Crash(), Coin(), Splash(),
+            Engine(), Water(), Fire(), Crash(), Coin(), Splash(), Gate(),
         };
         var map = new Dictionary<string, AudioClip>(clips.Length, StringComparer.Ordinal);
         foreach (var c in clips) map.Add(c.Name, c);
@@ -342,6 +343,18 @@ public static class SoundSynth
         AddNote(s, sr, 0.000, 0.08, 987.77, 0.8, 4, 0.002, chime);
         AddNote(s, sr, 0.075, 0.325, 1318.51, 1.0, 8, 0.002, chime);
         return Finish(Names.Coin, s, sr, 0.5);
+    }
+
+    /// <summary>A checkpoint gate passed: three quick rising notes, brighter than the coin.</summary>
+    public static AudioClip Gate(int sampleRate = DefaultSampleRate)
+    {
+        int sr = sampleRate;
+        var s = Alloc(0.45, sr);
+        ReadOnlySpan<double> bell = [1.0, 0.4, 0.2];
+        AddNote(s, sr, 0.000, 0.10, 783.99, 0.7, 6, 0.002, bell);
+        AddNote(s, sr, 0.070, 0.10, 1046.50, 0.8, 6, 0.002, bell);
+        AddNote(s, sr, 0.140, 0.31, 1567.98, 1.0, 7, 0.002, bell);
+        return Finish(Names.Gate, s, sr, 0.45);
     }
 
     /// <summary>Something heavy going into water: a plunge, a darkening spray and bubbles.</summary>

@@ -90,12 +90,13 @@ public static class GamePlaySceneBuilder
         gm.missions_Text_Object = new GameObject[missionCount];
         gm.missions_Text_Object_new = new GameObject[missionCount];
         MissionSites.Build(scene, gm, sites, city.FireStation.SpawnPosition, sounds["fire"]);
-        MoreMissions.Build(scene, gm);
+        MoreMissions.Build(scene, gm, sounds);
         BuildFirefighter(scene, gm, sounds["water"], preset);
         var board = new List<BoardEntry>(missionCount);
         for (int i = 0; i < 30; i++) board.Add(new BoardEntry(MissionTexts.All[i].Scene, sites[i].Place, HudBuilder.CallText(i, sites[i]), MissionTexts.All[i].Report));
         foreach (var plan in MoreMissions.Table) board.Add(new BoardEntry(plan.Board, plan.Place, $"{plan.Place}.\n{plan.Report}", plan.Report));
         HudBuilder.Build(scene, gm, board, sounds["mission_assign"]);
+        MissionHudBuilder.Build(gm);
     }
 
     /// <summary>The firefighter on foot with the hose; its nozzle carries the water jet.</summary>

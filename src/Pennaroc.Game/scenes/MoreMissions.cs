@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Missions;
 using Pennaroc.Game.World.City;
@@ -56,6 +57,18 @@ internal static class MoreMissions
         new(35, GoalKind.DriveTo, "open day", "Kestrel Park gates, Northfield Avenue",
             "The school children are waiting at Kestrel Park to see a real fire truck. Drive over with the lights on. Always three stars.",
             "Drive to the open day at the Kestrel Park gates", 120, Grading: 7, Destination: At(CityLayout.NorthfieldAvenue, -210f)),
+        new(36, GoalKind.Course, "gates: town", "Driver training, Old Town loop",
+            "Driver training: ten gates round the Old Town and Downtown. Take them in order; only the next gate is lit. The more time left, the more stars.",
+            "Drive through the lit gates in order", 170,
+            Gates: [At(CityLayout.Kingsway, -70f), At(CityLayout.Kingsway, 70f), At(CityLayout.KestrelStreet, -70f), At(CityLayout.GuildStreet, 70f),
+                At(CityLayout.GuildStreet, -70f), At(CityLayout.GuildStreet, -210f), At(CityLayout.ChapelStreet, -70f), At(CityLayout.ChapelStreet, 70f),
+                At(CityLayout.MarketStreet, -210f), At(CityLayout.MarketStreet, -70f)]),
+        new(37, GoalKind.Course, "gates: docks", "Driver training, harbour run",
+            "Driver training south of the river: ten gates round the docks. Take them in order; only the next gate is lit. The more time left, the more stars.",
+            "Cross the river and drive through the lit gates in order", 260,
+            Gates: [At(CityLayout.HarbourRoad, 390f), At(CityLayout.HarbourRoad, 520f), At(CityLayout.FoundryStreet, 350f), At(CityLayout.FoundryStreet, 490f),
+                At(CityLayout.EastgateStreet, 520f), At(CityLayout.DockRoad, 490f), At(CityLayout.DockRoad, 350f), At(CityLayout.DockRoad, 210f),
+                At(CityLayout.KestrelStreet, 390f), At(CityLayout.QuayStreet, 210f)]),
     ];
 
     public const int FirstNumber = 31;
@@ -66,7 +79,7 @@ internal static class MoreMissions
     private static readonly Rgba Pad = new(40, 170, 255, 200);
     private static readonly Rgba PickupColour = new(255, 200, 40, 220);
 
-    public static void Build(Scene scene, GameManager gm)
+    public static void Build(Scene scene, GameManager gm, IReadOnlyDictionary<string, AudioClip> sounds)
     {
         var root = scene.Create("MoreMissionEnvironments");
         foreach (var plan in Table)
@@ -84,7 +97,7 @@ internal static class MoreMissions
                     BuildDriveTo(env, goals, plan, sources);
                     break;
                 case GoalKind.Course:
-                    BuildCourse(env, plan, sources);
+                    BuildCourse(env, plan, sources, sounds[SoundSynth.Names.Gate]);
                     break;
             }
             goals.Sources = sources.ToArray();
@@ -130,9 +143,51 @@ internal static class MoreMissions
         return go;
     }
 
-    private static void BuildCourse(GameObject env, MissionPlan plan, List<IGoalSource> sources)
+    private static void BuildCourse(GameObject env, MissionPlan plan, List<IGoalSource> sources, AudioClip chime)
     {
-        _ = env; _ = plan; _ = sources;
+        var course = Empty(env.Transform, "Course", Vector3.Zero).AddComponent<Handle_checkPoint>();
+        var gates = plan.Gates!;
+        course.CheckPoints = new GameObject[gates.Length];
+        for (int i = 0; i < gates.Length; i++)
+        {
+            var gate = Gate(course.Transform, "CheckPoint" + (i + 1), gates[i]);
+            gate.AddComponent(new checkPoint_course { hc = course, Chime = chime });
+            course.CheckPoints[i] = gate;
+        }
+        sources.Add(course);
+    }
+
+    private static readonly Rgba GateFrame = new(245, 245, 240);
+    private static readonly Rgba GateStripe = new(230, 60, 40);
+    private static readonly Rgba GateLight = new(255, 210, 60);
+
+    /// <summary>
+    /// An arch over the whole carriageway: striped posts, a lit beam with a row of lamps, and a thin trigger across the
+    /// road between the posts.
+    /// </summary>
+    private static GameObject Gate(Transform parent, string name, RoadSpot spot)
+    {
+        var go = Empty(parent, name, spot.Position);
+        go.Transform.LocalRotation = RoadYaw(spot);
+        float half = spot.HalfWidth + 0.8f;
+        const float height = 6f;
+        Trigger(go, new Vector3(half * 2f, 5f, 2.5f));
+        var t = go.Transform;
+        foreach (float x in new[] { -half, half })
+        {
+            Box(t, "Post", new Vector3(x, height / 2f, 0f), new Vector3(0.5f, height, 0.5f), GateFrame);
+            for (int k = 0; k < 3; k++)
+                Box(t, "Stripe", new Vector3(x, 0.8f + k * 1.8f, 0f), new Vector3(0.54f, 0.6f, 0.54f), GateStripe);
+        }
+        Box(t, "Beam", new Vector3(0f, height, 0f), new Vector3(half * 2f + 0.5f, 0.9f, 0.6f), GateStripe, emission: 0.35f);
+        int lamps = (int)(half * 2f / 2.2f);
+        for (int k = 0; k <= lamps; k++)
+        {
+            float x = -half + k * (half * 2f / lamps);
+            var lamp = Box(t, "Lamp", new Vector3(x, height - 0.55f, 0f), new Vector3(0.35f, 0.3f, 0.35f), GateLight, emission: 1f);
+            lamp.AddComponent(new LensFlare { Color = GateLight, Brightness = 2.5f, Size = 0.9f });
+        }
+        return go;
     }
 
     /// <summary>Turns a local box so its x runs across the road and its z along it.</summary>

@@ -5,7 +5,7 @@ public class ScriptTests
     [Theory]
     [InlineData("wait 1\nfly 2", 2, "unknown step 'fly'")]
     [InlineData("# intro\n\npress Jump", 3, "unknown action 'Jump'")]
-    [InlineData("hold Brake 1\nhold Brake", 2, "expected hold ACTION SECONDS")]
+    [InlineData("hold Brake 1\nhold Brake", 2, "expected hold ACTION[+ACTION...] SECONDS")]
     [InlineData("wait soon", 1, "'soon' is not a number of seconds")]
     [InlineData("press Accept\r\nwait -2", 2, "'-2' is not a number of seconds")]
     [InlineData("hold Accept 1e9", 1, "'1e9' is not a number of seconds")]
@@ -146,6 +146,24 @@ public class ScriptTests
         Assert.Equal(30, held);
         Assert.Equal(1, horn);
         Assert.True(runner.Finished);
+    }
+
+    [Fact]
+    public void HoldWithPlusKeepsSeveralActionsDownTogetherAndLetsThemAllGo()
+    {
+        var (engine, _) = World();
+        var runner = new ScriptRunner(engine, ScriptRunner.Parse("hold Accelerate+Horn 0.5", TestInput.Catalog));
+        int both = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            runner.BeforeFrame();
+            if (engine.Input.IsDown(TestInput.Accelerate) && engine.Input.IsDown(TestInput.Horn)) both++;
+            engine.Step();
+        }
+        Assert.Equal(30, both);
+        Assert.False(engine.Input.IsDown(TestInput.Accelerate));
+        Assert.False(engine.Input.IsDown(TestInput.Horn));
+        Assert.Throws<ScriptParseException>(() => ScriptRunner.Parse("hold Accelerate+Nothing 1", TestInput.Catalog));
     }
 
     private sealed class Target : Component

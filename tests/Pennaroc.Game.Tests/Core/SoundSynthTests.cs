@@ -23,6 +23,7 @@ public class SoundSynthTests
         [SoundSynth.Names.Crash] = r => SoundSynth.Crash(r),
         [SoundSynth.Names.Coin] = r => SoundSynth.Coin(r),
         [SoundSynth.Names.Splash] = r => SoundSynth.Splash(r),
+        [SoundSynth.Names.Gate] = r => SoundSynth.Gate(r),
     };
 
     public static TheoryData<string, double, bool> Clips => new()
@@ -40,13 +41,14 @@ public class SoundSynthTests
         { "crash", 0.5, false },
         { "coin", 0.4, false },
         { "splash", 0.8, false },
+        { "gate", 0.45, false },
     };
 
     public static TheoryData<string> Loops => new() { "siren", "engine", "water", "fire" };
 
     public static TheoryData<string> OneShots => new()
     {
-        "horn", "click", "mission_complete", "mission_failed", "mission_assign", "beep", "crash", "coin", "splash",
+        "horn", "click", "mission_complete", "mission_failed", "mission_assign", "beep", "crash", "coin", "splash", "gate",
     };
 
     [Fact]

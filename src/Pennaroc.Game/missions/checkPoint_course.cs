@@ -1,0 +1,23 @@
+using Pennaroc.Engine;
+
+namespace Pennaroc.Game.Missions;
+
+/// <summary>One gate of a course: the truck driving through counts it, shows the next gate and puts this one away.</summary>
+public sealed class checkPoint_course : Component
+{
+    /// <summary>Gates passed in the running course; every course that starts sets it back to 0.</summary>
+    public static int checkPointCrossed;
+    public Handle_checkPoint? hc;
+    /// <summary>Played as the gate is taken.</summary>
+    public AudioClip? Chime;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.GameObject.CompareTag("Player_collider")) return;
+        checkPointCrossed += 1;
+        Gameplay.GameManager.instance?.source?.PlayOneShot(Chime, 0.8f);
+        hc?.Counter();
+        hc?.Active_next();
+        GameObject.SetActive(false);
+    }
+}
