@@ -166,8 +166,10 @@ public static class CommandLine
         sb.AppendLine("usage: pennaroc [options]");
         sb.AppendLine();
         sb.AppendLine("options:");
+        // The help column starts two spaces after the longest option, so no option runs into its text.
+        int column = Options.Max(o => o.name.Length + (o.arg != null ? o.arg.Length + 1 : 0)) + 2;
         foreach (var (name, arg, help) in Options)
-            sb.Append("  ").Append((name + (arg != null ? " " + arg : "")).PadRight(20)).AppendLine(help.Replace("{folder}", game.DataFolderName));
+            sb.Append("  ").Append((name + (arg != null ? " " + arg : "")).PadRight(column)).AppendLine(help.Replace("{folder}", game.DataFolderName));
         sb.AppendLine();
         sb.AppendLine("script steps (one a line, '#' starts a comment):");
         foreach (var kv in ScriptRunner.Verbs) sb.Append("  ").AppendLine(kv.Value);

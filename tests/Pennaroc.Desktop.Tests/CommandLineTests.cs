@@ -64,5 +64,8 @@ public class CommandLineTests
         foreach (var action in Game.Input.Actions) Assert.Contains(action, help);
         foreach (var scenario in Game.BenchScenarios) Assert.Contains(scenario.Name, help);
         Assert.Contains("exit codes", help);
+        // Every option line keeps at least two spaces between the option and what it does.
+        foreach (var line in help.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal)))
+            Assert.Matches(@"^  --\S+( \S+)?  +\S", line);
     }
 }

@@ -74,8 +74,8 @@ public sealed class ScriptRunner
             var parts = body.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             var verb = parts[0].ToLowerInvariant();
             var args = parts[1..];
-            string Where() => $"{fileName}:{i + 1}: '{body}'";
-            if (!Verbs.ContainsKey(verb)) throw new ScriptParseException($"{Where()}: unknown step '{parts[0]}' (steps: {string.Join(", ", Verbs.Keys)})");
+            string Where() => $"{fileName}:{i + 1}: '{Shown(body)}'";
+            if (!Verbs.ContainsKey(verb)) throw new ScriptParseException($"{Where()}: unknown step '{Shown(parts[0])}' (steps: {string.Join(", ", Verbs.Keys)})");
             void Need(int min, int max = int.MaxValue)
             {
                 if (args.Length < min || args.Length > max)
@@ -88,7 +88,7 @@ public sealed class ScriptRunner
                 case "hold": Need(2, 2); ParseActions(actions, args[0], Where); ParseSeconds(args[1], Where); break;
                 case "click": case "expect-scene": Need(1, 1); break;
                 case "call": Need(2); break;
-                case "set": Need(2, 2); if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) throw new ScriptParseException($"{Where()}: '{args[1]}' is not an integer"); break;
+                case "set": Need(2, 2); if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) throw new ScriptParseException($"{Where()}: '{Shown(args[1])}' is not an integer"); break;
                 case "set-text": Need(2); args = [args[0], string.Join(' ', args[1..])]; break;
                 case "expect":
                     Need(2, 2);
@@ -105,17 +105,21 @@ public sealed class ScriptRunner
         return steps;
     }
 
+    /// <summary>A script's own text as quoted in a message: a runaway line is cut, not echoed whole.</summary>
+    internal static string Shown(string text, int longest = 120) =>
+        text.Length <= longest ? text : string.Create(CultureInfo.InvariantCulture, $"{text.AsSpan(0, longest - 20)}… ({text.Length:N0} characters)");
+
     private static float ParseSeconds(string s, Func<string> where)
     {
         if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || v < 0 || float.IsNaN(v) || v > 36000)
-            throw new ScriptParseException($"{where()}: '{s}' is not a number of seconds");
+            throw new ScriptParseException($"{where()}: '{Shown(s)}' is not a number of seconds");
         return v;
     }
 
     private static int ParseAction(InputCatalog actions, string s, Func<string> where)
     {
         if (!actions.TryParseAction(s, out var a))
-            throw new ScriptParseException($"{where()}: unknown action '{s}' (actions: {string.Join(", ", actions.Actions)})");
+            throw new ScriptParseException($"{where()}: unknown action '{Shown(s)}' (actions: {string.Join(", ", actions.Actions)})");
         return a;
     }
 
@@ -224,7 +228,7 @@ public sealed class ScriptRunner
     private bool Fail(ScriptStep s, string found)
     {
         Failed = true;
-        FailureMessage = $"script line {s.Line}: '{s.Source}': {found}";
+        FailureMessage = $"script line {s.Line}: '{Shown(s.Source)}': {Shown(found, 400)}";
         _engine.Log.Error(FailureMessage);
         return true;
     }
@@ -291,8 +295,17 @@ public sealed class ScriptRunner
             settings,
             log,
         };
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
+        // Like a screenshot, a dump that cannot be written is an error in the log, not the end of the run.
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, JsonSerializer.Serialize(doc, new JsonSerializerOptions { WriteIndented = true }));
+            _engine.Log.Info($"dump {full}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _engine.Log.Error($"could not write the dump {path}: {ex.Message}");
+        }
     }
 }

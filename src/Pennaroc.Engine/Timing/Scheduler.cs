@@ -40,8 +40,10 @@ public sealed class Scheduler
         e.Target = target;
         e.Operation = operation;
         e.Callback = callback;
-        e.Due = _time.Time + Math.Max(0f, delay);
-        e.Interval = interval;
+        e.Due = _time.Time + (float.IsNaN(delay) ? 0f : Math.Max(0f, delay));
+        // Calls run between steps anyway; a shorter interval would only add catch-up rounds, and one too small
+        // to move the due time at all would never let the frame end.
+        e.Interval = interval > 0f ? Math.Max(interval, GameEngine.FixedStep) : 0f;
         e.Order = _order++;
         e.Cancelled = false;
         _entries.Add(e);

@@ -61,6 +61,10 @@ public sealed partial class GameManager
     private void BackKey()
     {
         if (PausePanel != null && PausePanel.ActiveInHierarchy) { Pause_Resume(); return; }
+        // The board and its description sit over a paused game: back closes them as their own buttons do,
+        // rather than asking to quit from underneath them.
+        if (IsShown(description_panel)) { close_description_panel(); return; }
+        if (IsShown(missions_panel)) { OpenMissions_Panel_close(); return; }
         if (IsShown(loading_advert_panel) || IsShown(mission_Call_Object) || IsShown(M_failed_Panel) || IsShown(M_complete_Panel) ||
             IsShown(StartDummyLoading) || IsShown(blackScreen) || IsShown(water_respwan_panel)) return;
         Quit();

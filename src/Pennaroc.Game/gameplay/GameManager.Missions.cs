@@ -198,7 +198,7 @@ public sealed partial class GameManager
         mystars = stars;
         mission_continue = false;
         var store = Engine.Settings;
-        store.Set(SavedKeys.GameScore, store.Get(SavedKeys.GameScore) + stars * 200);
+        store.AddCoins(stars * 200, Log);
         if (cash_on_MC != null) cash_on_MC.Text = "You won " + (stars * 200).ToString(CultureInfo.InvariantCulture);
         update_cash();
         if (mainCamera != null) mainCamera.Transform.Position += new System.Numerics.Vector3(0f, 10f, 0f);
@@ -305,6 +305,6 @@ public sealed partial class GameManager
         if (t > 50 || t >= 31) { win_stars = 3; coins = 300; }
         else if (t >= 21) { win_stars = 2; coins = 200; }
         else { win_stars = 1; coins = 100; }
-        Engine.Settings.Set(SavedKeys.GameScore, Engine.Settings.Get(SavedKeys.GameScore) + coins);
+        Engine.Settings.AddCoins(coins, Log);
     }
 }

@@ -19,6 +19,36 @@ public class ScriptTests
     }
 
     [Fact]
+    public void A_runaway_line_is_quoted_cut_short_in_the_message()
+    {
+        string huge = "fly " + new string('z', 5_000_000);
+        var ex = Assert.Throws<ScriptParseException>(() => ScriptRunner.Parse("wait 1\n" + huge, TestInput.Catalog, "demo.txt"));
+        Assert.StartsWith("demo.txt:2: 'fly zzz", ex.Message);
+        Assert.Contains("(5,000,004 characters)", ex.Message);
+        Assert.True(ex.Message.Length < 600, $"{ex.Message.Length} characters");
+    }
+
+    [Fact]
+    public void A_dump_that_cannot_be_written_is_logged_and_the_script_goes_on()
+    {
+        var (engine, _) = World();
+        // A file where the dump wants a folder: unwritable whoever runs the test.
+        string blocker = Path.Combine(Path.GetTempPath(), "pennaroc-dump-blocker-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(blocker, "");
+        try
+        {
+            var runner = Run(engine, $"dump {blocker}/dump.json\nexpect-text Title Fire Rescue");
+            Assert.False(runner.Failed, runner.FailureMessage);
+            Assert.True(runner.Finished);
+            Assert.True(engine.Log.ContainsSince(0, $"could not write the dump {blocker}/dump.json"));
+        }
+        finally
+        {
+            File.Delete(blocker);
+        }
+    }
+
+    [Fact]
     public void ParseKeepsLineNumbersAndJoinsTextArguments()
     {
         var steps = ScriptRunner.Parse("# comment\nWAIT 0.5   # half a second\n\nexpect-text Title Fire  Rescue\nquit\n", TestInput.Catalog);

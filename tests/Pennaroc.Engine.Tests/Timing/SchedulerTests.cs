@@ -111,6 +111,21 @@ public class SchedulerTests
         var (_, c) = Setup();
         Assert.Throws<ArgumentException>(() => c.Invoke("Missing", 1f));
         Assert.Throws<ArgumentOutOfRangeException>(() => c.InvokeRepeating(Caller.OpA, 1f, 0f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => c.InvokeRepeating(Caller.OpA, 1f, float.NaN));
+    }
+
+    [Theory]
+    [InlineData(1e-30f)]
+    [InlineData(1e-6f)]
+    [InlineData(float.Epsilon)]
+    public void An_interval_shorter_than_a_step_repeats_once_a_step_instead_of_holding_the_frame(float interval)
+    {
+        var (engine, c) = Setup();
+        c.InvokeRepeating(Caller.OpA, 0f, interval);
+        c.Invoke(Caller.OpB, float.NaN); // a delay that is not a number runs at once
+        engine.Steps(60);
+        Assert.InRange(c.Calls.Count(call => call.name == "A"), 60, 61);
+        Assert.Single(c.Calls, call => call.name == "B");
     }
 
     private sealed class Caller : Component
