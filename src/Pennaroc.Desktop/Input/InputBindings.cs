@@ -45,6 +45,8 @@ public static class InputBindings
         new(KeyboardKey.X, GameAction.Abort),
         new(KeyboardKey.T, GameAction.Restart),
         new(KeyboardKey.F11, GameAction.Fullscreen),
+        new(KeyboardKey.G, GameAction.NextBanners),
+        new(KeyboardKey.O, GameAction.OpenPromo),
     ];
 
     public static readonly PadBinding[] Pad =

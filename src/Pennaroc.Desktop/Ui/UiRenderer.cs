@@ -26,12 +26,14 @@ internal sealed class UiRenderer : IDisposable
     private readonly Log _log;
     private readonly List<TextLine> _lines = new(16);
     private readonly List<PictureHandle> _pictures = new();
+    private readonly MemoryPictures _memoryPictures;
 
     public UiRenderer(FontSet fonts, MiniMapRenderer maps, Log log)
     {
         _fonts = fonts;
         _maps = maps;
         _log = log;
+        _memoryPictures = new MemoryPictures(log);
     }
 
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
@@ -78,6 +80,7 @@ internal sealed class UiRenderer : IDisposable
             if (button != null && button.Enabled && !string.IsNullOrEmpty(button.KeyHint)) DrawKeyCap(button.KeyHint!, rect, scale);
         }
         _maps.EndFrame();
+        _memoryPictures.EndFrame();
     }
 
     /// <summary>A label that fills a button reads as its caption and is set in bold.</summary>
@@ -169,6 +172,11 @@ internal sealed class UiRenderer : IDisposable
     {
         var tint = ToColor(picture.Tint);
         if (tint.A == 0) return;
+        if (picture.Texture != null)
+        {
+            _memoryPictures.Draw(picture.Texture, Rec(rect), tint);
+            return;
+        }
         if (string.IsNullOrEmpty(picture.ImagePath))
         {
             Raylib.DrawRectangleRec(Rec(rect), tint);
@@ -273,5 +281,6 @@ internal sealed class UiRenderer : IDisposable
     {
         foreach (var p in _pictures) if (p.Loaded) Raylib.UnloadTexture(p.Texture);
         _pictures.Clear();
+        _memoryPictures.Dispose();
     }
 }

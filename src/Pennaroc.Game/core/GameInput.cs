@@ -11,6 +11,7 @@ public enum GameAction
     Accept, Decline, Pause, Back, Board, Camera, LookBack, Reset,
     Horn, Siren, Spray, EnterExit, Abort, Continue, Restart,
     Help, Fullscreen, Confirm, Up, Down, Left, Right,
+    NextBanners, OpenPromo,
 }
 
 public enum GameAxis { Throttle, Steer, MoveX, MoveY, LookX, LookY }

@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Text;
+
+namespace Pennaroc.Game.Services.CrossPromotion;
+
+/// <summary>A cache file's name: the image's name, "_", the version stamp, the image's extension.</summary>
+public readonly record struct CacheName(string FileName, string FileType, string FullFileName);
+
+/// <summary>
+/// The banner images on disk, one file per image and version stamp, in a folder of their own (never the folder
+/// of the saves and the log, since the sweep deletes any old file it finds there). File names come from image
+/// addresses in the feed, so they are cut down to plain characters and checked to land inside the folder.
+/// </summary>
+public sealed class BannerCache
+{
+    public static readonly TimeSpan UnusedLifetime = TimeSpan.FromDays(30);
+    private const int MaxNameLength = 80;
+    private const int MaxTypeLength = 8;
+
+    /// <param name="folder">The cache folder, or null for no disk cache.</param>
+    public BannerCache(string? folder) => Folder = string.IsNullOrWhiteSpace(folder) ? null : Path.GetFullPath(folder);
+
+    public string? Folder { get; }
+
+    /// <summary>
+    /// The cache name for an image address without its "?" part: promo.png with stamp 17 is promo_17.png. Anything
+    /// but letters, digits, '-', '_' and '.' becomes '_' (so "%2e%2e" cannot turn into ".."), leading dots go, and
+    /// long names are cut.
+    /// </summary>
+    public static CacheName NameFor(string baseUrl, int stamp)
+    {
+        var last = baseUrl;
+        int cut = last.IndexOfAny(['#']);
+        if (cut >= 0) last = last[..cut];
+        int slash = Math.Max(last.LastIndexOf('/'), last.LastIndexOf('\\'));
+        if (slash >= 0) last = last[(slash + 1)..];
+        int dot = last.LastIndexOf('.');
+        string name = dot > 0 ? last[..dot] : last;
+        string type = dot > 0 ? last[dot..] : "";
+        name = Clean(name, allowDots: true).TrimStart('.');
+        if (name.Length > MaxNameLength) name = name[..MaxNameLength];
+        if (name.Length == 0) name = "banner";
+        type = Clean(type.TrimStart('.'), allowDots: false);
+        if (type.Length > MaxTypeLength) type = type[..MaxTypeLength];
+        if (type.Length > 0) type = "." + type;
+        var full = name + "_" + stamp.ToString(CultureInfo.InvariantCulture) + type;
+        return new CacheName(name, type, full);
+    }
+
+    private static string Clean(string s, bool allowDots)
+    {
+        var sb = new StringBuilder(s.Length);
+        foreach (char c in s)
+        {
+            bool plain = c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or '-' or '_';
+            if (plain || (allowDots && c == '.')) sb.Append(c);
+            else if (allowDots) sb.Append('_');
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>The full path of a cache file, or null without a cache folder or if the name would leave it.</summary>
+    public string? PathFor(CacheName name)
+    {
+        if (Folder == null) return null;
+        var path = Path.GetFullPath(Path.Combine(Folder, name.FullFileName));
+        return IsInside(Folder, path) ? path : null;
+    }
+
+    /// <summary>True when <paramref name="path"/> is a file directly in <paramref name="folder"/>.</summary>
+    public static bool IsInside(string folder, string path)
+    {
+        var relative = Path.GetRelativePath(folder, path);
+        return relative != "." && relative != ".." && !relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal) &&
+               !Path.IsPathRooted(relative) && relative.IndexOf(Path.DirectorySeparatorChar) < 0 && relative.IndexOf('/') < 0;
+    }
+
+    /// <summary>Creates the folder if it is missing; false (and why) if it cannot.</summary>
+    public bool EnsureFolder(out string? problem)
+    {
+        problem = null;
+        if (Folder == null) return false;
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return false;
+        }
+    }
+
+    /// <summary>Writes the file through a temporary one, so a reader never meets half a picture.</summary>
+    public void Write(string path, byte[] bytes, DateTime nowUtc)
+    {
+        var temp = path + ".part";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+        File.SetLastWriteTimeUtc(path, nowUtc);
+    }
+
+    /// <summary>Deletes every file directly in the folder whose last write is 30 days or more before now.</summary>
+    /// <returns>The names deleted.</returns>
+    public List<string> Sweep(DateTime nowUtc)
+    {
+        var deleted = new List<string>();
+        if (Folder == null || !Directory.Exists(Folder)) return deleted;
+        IEnumerable<string> files;
+        try
+        {
+            files = Directory.EnumerateFiles(Folder).ToList();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return deleted;
+        }
+        foreach (var file in files)
+        {
+            try
+            {
+                if (nowUtc < File.GetLastWriteTimeUtc(file) + UnusedLifetime) continue;
+                File.Delete(file);
+                deleted.Add(Path.GetFileName(file));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
+        return deleted;
+    }
+}

@@ -1,0 +1,205 @@
+using System.Text;
+using Pennaroc.Game.Services.CrossPromotion;
+
+namespace Pennaroc.Game.Tests.Services;
+
+/// <summary>Banner pictures on disk: names, reuse, damage, errors and the 30-day sweep.</summary>
+[Collection("game")]
+public sealed class BannerCacheTests : IDisposable
+{
+    private readonly string _root = Directory.CreateTempSubdirectory("pennaroc-cache-test-").FullName;
+    private string Folder => Path.Combine(_root, "cache");
+
+    public void Dispose() => Directory.Delete(_root, recursive: true);
+
+    private static (string, string)[] OneApp(string app) => [("x1a", app)];
+
+    [Theory]
+    [InlineData("http://h/img/promo.png?17", "promo_17.png")]
+    [InlineData("http://h/img/promo.png", "promo_0.png")]
+    [InlineData("http://h/img/promo.png?v2", "promo_0.png")]
+    [InlineData("http://h/img/city.bus.jpeg?3", "city.bus_3.jpeg")]
+    [InlineData("http://h/img/noext?5", "noext_5")]
+    public void A_cache_name_is_the_image_name_the_stamp_and_the_extension(string url, string expected)
+    {
+        var (baseUrl, stamp) = PromoFeed.SplitStamp(url);
+        Assert.Equal(expected, BannerCache.NameFor(baseUrl, stamp).FullFileName);
+    }
+
+    [Theory]
+    [InlineData("http://h/../../etc/passwd")]
+    [InlineData("http://h/img/%2e%2e%2f%2e%2e%2fsettings.txt")]
+    [InlineData("http://h/img/..%2F..%2Fpennaroc.log")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("http://h/img/..")]
+    [InlineData("http://h/img/.hidden.png")]
+    [InlineData("http://h/img/a\\..\\..\\b.png")]
+    [InlineData("http://h/img/\u0001bell\nline\t.png")]
+    [InlineData("http://h/img/")]
+    [InlineData("")]
+    public void Hostile_image_addresses_give_plain_names_inside_the_folder(string baseUrl)
+    {
+        var cache = new BannerCache(Folder);
+        var name = BannerCache.NameFor(baseUrl, 1);
+        var path = cache.PathFor(name);
+        Assert.NotNull(path);
+        Assert.Equal(Folder, Path.GetDirectoryName(path));
+        Assert.Matches("^[A-Za-z0-9_-][A-Za-z0-9._-]*$", name.FullFileName);
+    }
+
+    [Fact]
+    public void A_very_long_image_name_is_cut_to_a_name_the_file_system_takes()
+    {
+        var name = BannerCache.NameFor("http://h/" + new string('a', 5000) + "." + new string('p', 300), 123);
+        Assert.True(Encoding.UTF8.GetByteCount(name.FullFileName) < 120);
+        var path = new BannerCache(Folder).PathFor(name)!;
+        Directory.CreateDirectory(Folder);
+        File.WriteAllBytes(path, [1]);
+        Assert.True(File.Exists(path));
+    }
+
+    [Fact]
+    public void A_downloaded_picture_is_kept_as_downloaded_and_the_next_run_takes_it_from_disk()
+    {
+        var web = new FakeWeb();
+        Feeds.ServeWithImages(web, OneApp("bus"));
+        using (var first = new PromoScene(web, cacheFolder: Folder))
+        {
+            first.Frames();
+            Assert.Contains("IAS Image (Main) WritingAllBytes!", first.Messages);
+        }
+        Assert.Equal(PromoArt.Png("bus"), File.ReadAllBytes(Path.Combine(Folder, "bus_1.png")));
+
+        var offline = new FakeWeb();
+        offline.Serve(Feeds.Url, Feeds.Of(OneApp("bus")));
+        using var second = new PromoScene(offline, cacheFolder: Folder);
+        second.Frames();
+        Assert.Equal("bus", PromoArt.TagOf(second.Manager.GetAdTexture(1, false)));
+        Assert.DoesNotContain(Feeds.Image("bus"), offline.Requested);
+        Assert.Contains("A local file was found and caching is enabled! (Main)", second.Messages);
+        Assert.Contains("IAS Image (Main) SettingLastWriteTime!", second.Messages);
+        Assert.Equal(second.Clock.LocalNow.ToUniversalTime(), File.GetLastWriteTimeUtc(Path.Combine(Folder, "bus_1.png")));
+    }
+
+    [Fact]
+    public void A_rebuild_reuses_the_picture_in_memory_until_its_stamp_changes()
+    {
+        var web = new FakeWeb();
+        Feeds.ServeWithImages(web, OneApp("bus"));
+        using var p = new PromoScene(web, cacheFolder: Folder);
+        p.Frames();
+        int downloads = web.Requested.Count(u => u == Feeds.Image("bus"));
+        p.Rebuild();
+        p.Rebuild();
+        Assert.Equal(downloads, web.Requested.Count(u => u == Feeds.Image("bus")));
+
+        // A new stamp is a new picture: downloaded once more, into a file of its own.
+        var fresh = new FakeWeb();
+        fresh.Serve(Feeds.Url, Feeds.Of(OneApp("bus")).Replace("bus.png?1", "bus.png?2"));
+        fresh.Serve(Feeds.Image("bus", 2), PromoArt.Png("bus-v2"));
+        using var next = new PromoScene(fresh, cacheFolder: Folder);
+        next.Frames();
+        Assert.Equal("bus-v2", PromoArt.TagOf(next.Manager.GetAdTexture(1, false)));
+        Assert.True(File.Exists(Path.Combine(Folder, "bus_2.png")));
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0x3C, 0x68, 0x74, 0x6D, 0x6C, 0x3E })] // "<html>"
+    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47 })] // a PNG cut short
+    public void A_damaged_cache_file_is_deleted_and_fetched_again(byte[] damage)
+    {
+        Directory.CreateDirectory(Folder);
+        File.WriteAllBytes(Path.Combine(Folder, "bus_1.png"), damage);
+        var web = new FakeWeb();
+        Feeds.ServeWithImages(web, OneApp("bus"));
+        using var p = new PromoScene(web, cacheFolder: Folder);
+        p.Frames();
+        Assert.Contains("IAS Image (Main) is corrupt and will be deleted!", p.Messages);
+        Assert.Equal("bus", PromoArt.TagOf(p.Manager.GetAdTexture(1, false)));
+        Assert.Equal(PromoArt.Png("bus"), File.ReadAllBytes(Path.Combine(Folder, "bus_1.png")));
+    }
+
+    [Theory]
+    [InlineData(null, "IAS Image (Main) Error: HTTP 500")]
+    [InlineData("<html>oops</html>", "IAS Image (Main) Error: " + Feeds.Host + "/img/bus.png?1 is not a PNG or JPEG picture")]
+    public void A_failed_download_is_reported_and_never_written_to_disk(string? body, string message)
+    {
+        var web = new FakeWeb();
+        web.Serve(Feeds.Url, Feeds.Of(OneApp("bus")));
+        if (body == null) web.Refuse(Feeds.Image("bus"), "HTTP 500");
+        else web.Serve(Feeds.Image("bus"), body);
+        using var p = new PromoScene(web, cacheFolder: Folder);
+        p.Frames();
+        Assert.True(p.Manager.Main_IASReady);
+        Assert.Contains(p.Messages, m => m.StartsWith(message, StringComparison.Ordinal));
+        Assert.Null(p.Manager.GetAdTexture(1, false));
+        Assert.False(File.Exists(Path.Combine(Folder, "bus_1.png")));
+        // Not remembered as a picture: the next rebuild tries again.
+        web.Serve(Feeds.Image("bus"), PromoArt.Png("bus"));
+        p.Rebuild();
+        Assert.Equal("bus", PromoArt.TagOf(p.Manager.GetAdTexture(1, false)));
+    }
+
+    [Fact]
+    public void Without_caching_the_picture_is_downloaded_even_when_a_file_exists()
+    {
+        Directory.CreateDirectory(Folder);
+        File.WriteAllBytes(Path.Combine(Folder, "bus_1.png"), PromoArt.Png("old"));
+        var web = new FakeWeb();
+        Feeds.ServeWithImages(web, OneApp("bus"));
+        using var p = new PromoScene(web, m => m.UseCaching = false, cacheFolder: Folder);
+        p.Frames();
+        Assert.Equal("bus", PromoArt.TagOf(p.Manager.GetAdTexture(1, false)));
+        Assert.Equal(PromoArt.Png("bus"), File.ReadAllBytes(Path.Combine(Folder, "bus_1.png")));
+    }
+
+    [Fact]
+    public void Once_both_lists_are_ready_files_unused_for_30_days_are_swept()
+    {
+        var now = new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local);
+        Directory.CreateDirectory(Folder);
+        void Aged(string name, int days)
+        {
+            var path = Path.Combine(Folder, name);
+            File.WriteAllBytes(path, PromoArt.Png(name));
+            File.SetLastWriteTimeUtc(path, now.ToUniversalTime().AddDays(-days));
+        }
+        Aged("old_3.png", 31);
+        Aged("recent_3.png", 29);
+        Aged("bus_1.png", 45); // old, but in use this run: refreshed before the sweep
+        Directory.CreateDirectory(Path.Combine(Folder, "keep"));
+        File.WriteAllBytes(Path.Combine(Folder, "keep", "deep.png"), [1]);
+        File.SetLastWriteTimeUtc(Path.Combine(Folder, "keep", "deep.png"), now.ToUniversalTime().AddDays(-90));
+
+        var web = new FakeWeb();
+        web.Serve(Feeds.Url, Feeds.Of(OneApp("bus")));
+        web.Hold(Feeds.Url);
+        using var p = new PromoScene(web, cacheFolder: Folder, now: now);
+        p.Frames();
+        Assert.True(File.Exists(Path.Combine(Folder, "old_3.png"))); // nothing is swept before the lists are ready
+        web.Release();
+        p.Frames();
+        Assert.True(p.Manager.CacheCleanedThisSession);
+        Assert.False(File.Exists(Path.Combine(Folder, "old_3.png")));
+        Assert.True(File.Exists(Path.Combine(Folder, "recent_3.png")));
+        Assert.True(File.Exists(Path.Combine(Folder, "bus_1.png")));
+        Assert.True(File.Exists(Path.Combine(Folder, "keep", "deep.png")));
+    }
+
+    [Fact]
+    public void A_hostile_feed_writes_nothing_outside_the_cache_folder()
+    {
+        var web = new FakeWeb();
+        string[] names = ["..%2F..%2Fsettings.txt", "%2e%2e/%2e%2e/evil.png", "....//x.png", "a%00b.png"];
+        var slots = names.Select((n, i) => $$"""{"slotid":"b{{i + 1}}a","adurl":"{{Feeds.StoreLink("app" + i)}}","imgurl":"{{Feeds.Host}}/img/{{n}}?1"}""");
+        web.Serve(Feeds.Url, "{\"slots\":[" + string.Join(",", slots) + "]}");
+        foreach (var url in names.Select(n => new Uri(Feeds.Host + "/img/" + n + "?1").AbsoluteUri)) web.Serve(url, PromoArt.Png("evil"));
+        using var p = new PromoScene(web, m => m.Backscreen_AdLimit = 4, cacheFolder: Folder);
+        p.Frames();
+        Assert.True(p.Manager.Backscreen_IASReady);
+        Assert.Equal(["cache"], Directory.GetFileSystemEntries(_root).Select(Path.GetFileName));
+        Assert.NotEmpty(Directory.GetFiles(Folder));
+        Assert.Empty(Directory.GetDirectories(Folder));
+    }
+}
