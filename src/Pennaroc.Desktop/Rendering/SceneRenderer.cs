@@ -31,6 +31,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<GpuChunk> _chunks = new();
     private HashSet<MeshRenderer> _baked = new(ReferenceEqualityComparer.Instance);
     private Dictionary<GameObject, int> _settled = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<MeshRenderer, BakedRange> _ranges = new(ReferenceEqualityComparer.Instance);
+    private int _releasesSeen;
     private Scene? _bakedScene;
 
     // Per-frame meshes come in sets of three used in turn: software GL may still be drawing last frame's
@@ -80,7 +82,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void EnsureBaked(GameEngine engine)
     {
         var scene = engine.Scenes.Active;
-        if (scene == _bakedScene) return;
+        if (scene == _bakedScene)
+        {
+            if (scene != null && scene.ReleasedStatics.Count > _releasesSeen)
+                _releasesSeen = ReleasedShapes.Apply(scene, _releasesSeen, _chunks, _baked, _ranges, _settled);
+            return;
+        }
         ReleaseChunks();
         _bakedScene = scene;
         BakeVersion++;
@@ -89,6 +96,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < bake.Chunks.Count; i++) _chunks.Add(GpuMeshes.Upload(bake.Chunks[i]));
         _baked = bake.Baked;
         _settled = bake.Settled;
+        _ranges = bake.Ranges;
+        // Shapes released before the first drawing were never baked.
+        _releasesSeen = scene.ReleasedStatics.Count;
         if (bake.Baked.Count > 0)
             _log.Info($"baked {bake.Baked.Count} static shapes of '{scene.Name}' into {bake.Chunks.Count} chunks ({bake.VertexCount} vertices)");
     }
@@ -99,6 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _chunks.Clear();
         _baked = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
         _settled = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        _ranges = new Dictionary<MeshRenderer, BakedRange>(ReferenceEqualityComparer.Instance);
     }
 
     /// <summary>Walks the live objects once, gathering what this frame draws.</summary>

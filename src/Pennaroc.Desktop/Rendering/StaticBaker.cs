@@ -45,6 +45,8 @@ public sealed class ChunkGeometry
     public Vector3 Min { get; private set; }
     public Vector3 Max { get; private set; }
     public int RendererCount { get; private set; }
+    /// <summary>Position of this chunk in its bake's list.</summary>
+    public int Index { get; internal set; }
 
     internal bool Fits(int vertices) => VertexCount + vertices <= StaticBaker.MaxVertices;
 
@@ -100,7 +102,11 @@ public sealed class BakeResult
     /// at bake time: the per-frame walk skips them while that count stays the same.
     /// </summary>
     public Dictionary<GameObject, int> Settled { get; } = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Where each baked renderer's vertices sit: chunk index, first vertex, vertex count.</summary>
+    public Dictionary<MeshRenderer, BakedRange> Ranges { get; } = new(ReferenceEqualityComparer.Instance);
 }
+
+public readonly record struct BakedRange(int Chunk, int FirstVertex, int VertexCount);
 
 /// <summary>
 /// Merges a scene's static renderers into chunk meshes of 64 to 128 metre squares, with the colours
@@ -192,10 +198,11 @@ public static class StaticBaker
         var key = ((int)MathF.Floor(c.X / square), (int)MathF.Floor(c.Z / square), Math.Clamp(go.Layer, 0, 31), r.Color.A < 255, sizeClass);
         if (!open.TryGetValue(key, out var chunk) || !chunk.Fits(vertices))
         {
-            chunk = new ChunkGeometry(key.Item1, key.Item2, key.Item3, key.Item4, key.Item5);
+            chunk = new ChunkGeometry(key.Item1, key.Item2, key.Item3, key.Item4, key.Item5) { Index = result.Chunks.Count };
             open[key] = chunk;
             result.Chunks.Add(chunk);
         }
+        result.Ranges[r] = new BakedRange(chunk.Index, chunk.VertexCount, vertices);
         chunk.Append(r, at, vertices, indices, shape);
         result.Baked.Add(r);
         result.VertexCount += vertices;

@@ -19,6 +19,16 @@ public sealed class Scene
     /// <summary>Whatever the scene builder wants to hand to the host (for instance, baked static geometry).</summary>
     public object? BuildData { get; set; }
 
+    private readonly List<MeshRenderer> _releasedStatics = new();
+
+    /// <summary>
+    /// Static shapes that stopped being static after the scene was built (a knocked-over prop), in order; a host that
+    /// merged them into fixed geometry takes them out of it and from then on draws them as moving shapes.
+    /// </summary>
+    public IReadOnlyList<MeshRenderer> ReleasedStatics => _releasedStatics;
+
+    internal void ReleaseStatic(MeshRenderer r) => _releasedStatics.Add(r);
+
     /// <summary>Creates an object in this scene, under <paramref name="parent"/> or at the root.</summary>
     public GameObject Create(string name, Transform? parent = null) => Engine.CreateObject(name, this, parent);
 

@@ -45,8 +45,21 @@ public sealed class MeshRenderer : Component
     /// <summary>Offset of the shape inside the object, in local units.</summary>
     public Vector3 LocalOffset { get; set; }
     public Vector3 LocalSize { get; set; } = Vector3.One;
-    /// <summary>Never moves after the scene is built: the host merges such shapes into chunk meshes.</summary>
-    public bool Static { get; set; }
+    private bool _static;
+
+    /// <summary>
+    /// Does not move: the host merges such shapes into chunk meshes when the scene is first drawn. Clearing it later
+    /// (a prop knocked over) is reported to the scene's <see cref="Scene.ReleasedStatics"/>, so the host can let it move.
+    /// </summary>
+    public bool Static
+    {
+        get => _static;
+        set
+        {
+            if (_static && !value && GameObject?.Scene is { } scene) scene.ReleaseStatic(this);
+            _static = value;
+        }
+    }
 }
 
 /// <summary>A camera; the host draws the scene from the enabled one marked main (or the first enabled one).</summary>

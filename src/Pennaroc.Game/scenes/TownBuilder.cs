@@ -6,7 +6,7 @@ using static Pennaroc.Game.Scenes.Shapes;
 
 namespace Pennaroc.Game.Scenes;
 
-/// <summary>Turns the city's data into static scene geometry: ground, roads, kerbs, buildings, trees, lamps, water.</summary>
+/// <summary>Turns the city's data into static scene geometry: ground, roads, kerbs, buildings, trees, water.</summary>
 public static class TownBuilder
 {
     private static readonly Rgba Asphalt = new(58, 60, 66);
@@ -51,19 +51,7 @@ public static class TownBuilder
             else
                 Shape(trees, "Crown", MeshShape.Sphere, t.Position + new Vector3(0, t.Height * 0.72f, 0), new Vector3(t.CrownRadius * 2), Colour(t.Crown), isStatic: true);
         }
-        var props = Group(town, "StreetFurniture", QualityPresets.PropsLayer);
-        foreach (var l in city.Lamps)
-        {
-            var post = Shape(props, "LampPost", MeshShape.Cylinder, l.Position + new Vector3(0, l.Height / 2, 0), new Vector3(0.18f, l.Height, 0.18f), new Rgba(60, 64, 70), isStatic: true);
-            Solid(post, new Vector3(1.5f, 1f, 1.5f));
-            Box(props, "LampHead", l.Position + new Vector3(0, l.Height + 0.1f, 0), new Vector3(0.7f, 0.25f, 0.7f), new Rgba(255, 240, 200), isStatic: true, emission: 0.9f);
-        }
-        foreach (var f in city.Furniture)
-        {
-            var size = f.Kind == FurnitureKind.Bench ? new Vector3(1.8f, 0.5f, 0.5f) : new Vector3(0.5f, 0.9f, 0.5f);
-            Box(props, f.Kind.ToString(), f.Position + new Vector3(0, size.Y / 2, 0), size, f.Kind == FurnitureKind.Bench ? new Rgba(120, 84, 52) : new Rgba(40, 90, 60), isStatic: true)
-                .Transform.LocalRotation = MathUtil.Yaw(f.Yaw);
-        }
+        // Lamps, benches and bins are breakable props (StreetPropsBuilder).
         BuildWater(scene, city);
     }
 

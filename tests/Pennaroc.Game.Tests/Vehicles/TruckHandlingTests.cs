@@ -153,3 +153,36 @@ public class TruckHandlingTests
         Assert.True(table.Select(h => h.CorneringAccel).Distinct().Count() >= 4);
     }
 }
+
+public class TruckWallTests
+{
+    [Theory]
+    [InlineData(0, 0.6f)]
+    [InlineData(0, -0.9f)]
+    [InlineData(5, 0.5f)]
+    public void DrivenIntoAWallAtASlantItTurnsAndRunsAlongIt(int garageIndex, float yaw)
+    {
+        var wall = BoxWorld.WallAcrossZ(12f, halfWidth: 200f);
+        var world = new BoxWorld(wall);
+        var truck = Drive.Truck(garageIndex);
+        truck.Reset(Vector3.Zero, yaw);
+        Drive.For(truck, 6f, new TruckInput(1f, 0f), world);
+        // Along the wall, in the direction it was slanted, and still going.
+        Assert.True(MathF.Abs(truck.Position.X) > 15f, $"x {truck.Position.X}");
+        Assert.Equal(MathF.Sign(yaw), MathF.Sign(truck.Position.X));
+        Assert.True(truck.Speed > 4f, $"speed {truck.Speed}");
+        Assert.True(MathF.Abs(truck.Forward.Z) < 0.2f, $"heading {truck.Forward}");
+    }
+
+    [Fact]
+    public void HeadOnItStaysAgainstTheWallAndBacksOut()
+    {
+        var world = new BoxWorld(BoxWorld.WallAcrossZ(12f, halfWidth: 200f));
+        var truck = Drive.Truck();
+        truck.Reset(Vector3.Zero, 0.1f);
+        Drive.For(truck, 4f, new TruckInput(1f, 0f), world);
+        Assert.True(truck.Forward.Z > 0.95f, "a square hit does not swing the truck round");
+        Drive.For(truck, 2f, new TruckInput(-1f, 0f), world);
+        Assert.True(truck.Speed < -2f, $"reversing at {truck.Speed}");
+    }
+}

@@ -2,6 +2,7 @@ using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
+using Pennaroc.Game.Platform.Props;
 using Pennaroc.Game.Platform.Traffic;
 
 namespace Pennaroc.Game.Platform.Vehicles;
@@ -37,6 +38,11 @@ public sealed class TruckController : Component, IObstacleQuery
     private GroundMap? _ground;
     private readonly Collider?[] _statics = new Collider?[64];
     private readonly VehicleBox[] _vehicles = new VehicleBox[16];
+    // Breakable props near the truck this step: they are not walls, they fall over when the footprint reaches them.
+    private readonly List<(UnfreezeOnContact Prop, ObstacleBox Box)> _props = new(16);
+
+    /// <summary>Speed (m/s) of the last prop knocked over this step, 0 when none; for thuds and sparks.</summary>
+    public float LastKnockSpeed { get; private set; }
 
     protected override void Awake()
     {
@@ -109,9 +115,26 @@ public sealed class TruckController : Component, IObstacleQuery
         Dynamics.Drag = _body?.Drag ?? 0f;
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
+        _props.Clear();
         Dynamics.Step(dt, truckInput, this);
         LastImpactSpeed = Dynamics.LastImpactSpeed;
+        KnockProps();
         Sync();
+    }
+
+    private void KnockProps()
+    {
+        LastKnockSpeed = 0f;
+        for (int i = 0; i < _props.Count; i++)
+        {
+            var (prop, box) = _props[i];
+            if (prop.Unfrozen || !Dynamics.FootprintTouches(box)) continue;
+            float speed = Dynamics.Velocity.Length();
+            if (speed < prop.BreakSpeed) continue;
+            prop.Unfreeze(Dynamics.Velocity);
+            Dynamics.LoseSpeed(prop.SpeedLoss);
+            LastKnockSpeed = MathF.Max(LastKnockSpeed, speed);
+        }
     }
 
     private void Sync()
@@ -137,7 +160,15 @@ public sealed class TruckController : Component, IObstacleQuery
         {
             if (_statics[i] is not BoxCollider box) continue;
             box.GetFootprint(out var c, out var half, out float yaw);
-            results[n++] = new ObstacleBox(c, half, yaw, false);
+            var obstacle = new ObstacleBox(c, half, yaw, false);
+            var prop = box.GameObject.GetComponent<UnfreezeOnContact>();
+            // Props never stop the truck: touching one at more than a crawl knocks it over after the step.
+            if (prop != null)
+            {
+                if (_props.Count < _props.Capacity) _props.Add((prop, obstacle));
+                continue;
+            }
+            results[n++] = obstacle;
         }
         var traffic = TrafficManager.Instance;
         if (traffic != null)

@@ -27,6 +27,9 @@ public sealed class TruckDynamics
     private const float LeanResponseTime = 0.25f;
     private const float MaxLeanDegrees = 5f;
     private const float PivotShare = 0.35f;
+    // Against a wall: how fast the body swings round to run along it, and how square a hit counts as head-on.
+    private const float WallTurnRate = 1.1f;
+    private const float WallHeadOn = 0.9f;
     // A heavy truck settles into a turn rather than snapping into it.
     private const float YawResponseTime = 0.12f;
     private const float HandbrakeDecelShare = 0.6f;
@@ -235,8 +238,8 @@ public sealed class TruckDynamics
         for (int i = 0; i < substeps; i++)
         {
             Integrate(h, throttle, steer, handbrake);
-            if (!boxes.IsEmpty)
-                Collide(boxes);
+            if (!boxes.IsEmpty && Collide(boxes, out Vector2 wallNormal))
+                TurnAlongWall(h, throttle, wallNormal);
         }
 
         Speed = Vector2.Dot(_vel, _fwd);
@@ -342,8 +345,11 @@ public sealed class TruckDynamics
         _pos += _vel * h;
     }
 
-    private void Collide(ReadOnlySpan<ObstacleBox> boxes)
+    /// <summary>Pushes the footprint out of the boxes; true when a wall was touched, with the deepest wall's normal.</summary>
+    private bool Collide(ReadOnlySpan<ObstacleBox> boxes, out Vector2 wallNormal)
     {
+        wallNormal = default;
+        float deepest = 0f;
         for (int pass = 0; pass < ContactPasses; pass++)
         {
             bool touched = false;
@@ -358,11 +364,48 @@ public sealed class TruckDynamics
                     touched = true;
                     _pos += normal * depth;
                     ResolveContact(offset, normal, box.Movable);
+                    if (!box.Movable && depth > deepest)
+                    {
+                        deepest = depth;
+                        wallNormal = normal;
+                    }
                 }
             }
             if (!touched)
                 break;
         }
+        return deepest > 0f;
+    }
+
+    /// <summary>
+    /// Tyres do not slide sideways, so a truck driven into a wall at a slant would stand pressed against it. Instead
+    /// the wall turns it until it runs along it, as a scraping body does. Nearly head-on it stays put: back out.
+    /// </summary>
+    private void TurnAlongWall(float h, float throttle, Vector2 normal)
+    {
+        float u = Vector2.Dot(_vel, _fwd);
+        float sense = throttle != 0f ? MathF.Sign(throttle) : MathF.Sign(u);
+        if (sense == 0f)
+            return;
+        Vector2 going = _fwd * sense;
+        float into = Vector2.Dot(going, normal);
+        if (into >= -0.02f || into < -WallHeadOn)
+            return;
+        Vector2 along = going - normal * into;
+        float delta = MathF.Atan2(along.X, along.Y) - MathF.Atan2(going.X, going.Y);
+        if (delta > MathF.PI) delta -= 2f * MathF.PI;
+        else if (delta < -MathF.PI) delta += 2f * MathF.PI;
+        float turn = Math.Clamp(delta, -WallTurnRate * h, WallTurnRate * h);
+        SetYaw(_yaw + turn);
+        // The velocity turns with the body, so the drive carries on along the wall.
+        _vel = Rotate(_vel, turn);
+    }
+
+    private static Vector2 Rotate(Vector2 v, float yaw)
+    {
+        // Same sense as the heading: yaw about +Y turns (x, z) = (sin, cos) forward.
+        (float sin, float cos) = MathF.SinCos(yaw);
+        return new Vector2(v.X * cos + v.Y * sin, -v.X * sin + v.Y * cos);
     }
 
     // Unit-mass rigid-body impulse at the contact, so an off-centre hit also turns the truck.
@@ -401,6 +444,24 @@ public sealed class TruckDynamics
             yawRate -= armT * jt * _invInertia;
         }
         YawRate = yawRate;
+    }
+
+    /// <summary>Whether any footprint circle overlaps the box (after the last Step).</summary>
+    public bool FootprintTouches(in ObstacleBox box)
+    {
+        for (int c = 0; c < _circles; c++)
+            if (box.Penetration(_pos + _fwd * CircleOffset(c), _radius + 0.05f, out _, out _))
+                return true;
+        return false;
+    }
+
+    /// <summary>Takes a share (0..1) of the truck's speed away, as ploughing through something light does.</summary>
+    public void LoseSpeed(float share)
+    {
+        float keep = 1f - Math.Clamp(share, 0f, 1f);
+        _vel *= keep;
+        Speed *= keep;
+        LateralVelocity *= keep;
     }
 
     private void SetYaw(float yaw)
