@@ -10,7 +10,8 @@ public sealed class EngineServices
     public required Log Log { get; init; }
     public IRealClock RealClock { get; init; } = new ManualClock();
     public ICalendarClock Calendar { get; init; } = new FixedCalendarClock(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
-    public int RandomSeed { get; init; } = 12345;
+    public const int DefaultRandomSeed = 12345;
+    public int RandomSeed { get; init; } = DefaultRandomSeed;
     public IDeviceInfo Device { get; init; } = new FixedDeviceInfo();
     public ILinkOpener Links { get; init; } = new RecordingLinkOpener();
     public IWebClient Web { get; init; } = new OfflineWebClient();

@@ -1,4 +1,5 @@
 using Pennaroc.Engine;
+using Pennaroc.Game.Bench;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Platform.Analytics;
 

@@ -9,61 +9,6 @@ using static Pennaroc.Game.Scenes.UiKit;
 
 namespace Pennaroc.Game.Scenes;
 
-/// <summary>Toggles the one-screen controls help.</summary>
-public sealed class HelpOverlay : Component
-{
-    public GameObject? Panel;
-    protected override void Update()
-    {
-        if (Engine.Input.WasPressed(GameAction.Help) && Panel != null) Panel.SetActive(!Panel.ActiveSelf);
-    }
-}
-
-/// <summary>Plays a sound each time its object is shown (the ring of the incoming call).</summary>
-public sealed class RingOnShow : Component
-{
-    public AudioClip? Clip;
-    protected override void OnEnable() => GameManager.instance?.source?.PlayOneShot(Clip, 0.9f);
-}
-
-/// <summary>
-/// Keyboard and gamepad on the mission board: the arrows move a highlight over the thirty entries and Enter
-/// (or the pad's A) opens the highlighted one.
-/// </summary>
-public sealed class BoardNavigator : Component
-{
-    public UiButton[] Entries = [];
-    public GameObject? Description;
-    public int Columns = 6;
-    public int Selected;
-    private static readonly Rgba Normal = new(50, 70, 110);
-    private static readonly Rgba Highlight = new(230, 120, 40);
-
-    protected override void OnEnable() => Paint();
-
-    protected override void Update()
-    {
-        if (Entries.Length == 0 || (Description != null && Description.ActiveSelf)) return;
-        var input = Engine.Input;
-        int before = Selected;
-        if (input.WasPressed(GameAction.Right)) Selected = Math.Min(Entries.Length - 1, Selected + 1);
-        if (input.WasPressed(GameAction.Left)) Selected = Math.Max(0, Selected - 1);
-        if (input.WasPressed(GameAction.Down)) Selected = Math.Min(Entries.Length - 1, Selected + Columns);
-        if (input.WasPressed(GameAction.Up)) Selected = Math.Max(0, Selected - Columns);
-        if (Selected != before) Paint();
-        if (input.WasPressed(GameAction.Confirm)) Entries[Selected].Click();
-    }
-
-    private void Paint()
-    {
-        for (int i = 0; i < Entries.Length; i++)
-        {
-            var image = Entries[i].GetComponent<UiImage>();
-            if (image != null) image.Color = i == Selected ? Highlight : Normal;
-        }
-    }
-}
-
 /// <summary>The driving HUD, the panels and the mission board, wired into the controller's fields.</summary>
 public static class HudBuilder
 {

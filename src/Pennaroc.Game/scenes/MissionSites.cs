@@ -11,30 +11,6 @@ namespace Pennaroc.Game.Scenes;
 /// <summary>Where a mission happens: the place, the open ground the fires go on, and the road point beside it.</summary>
 public readonly record struct SiteSpot(string Place, string District, Vector3 FirePoint, Vector3 ArrivalPoint, float Yaw, Vector3 PropPoint);
 
-/// <summary>Keeps a fire's flames, glow and smoke in step with its strength: thinner as it weakens, gone at 0.</summary>
-public sealed class FireLook : Component
-{
-    public ParticleSystem? Strength;
-    public ParticleSystem[] Layers = [];
-    public float[] PerUnit = [];
-    public AudioSource? Crackle;
-
-    protected override void Update()
-    {
-        if (Strength == null) return;
-        float rate = MathF.Max(0f, Strength.EmissionRate);
-        for (int i = 0; i < Layers.Length; i++) Layers[i].EmissionRate = rate * PerUnit[i];
-        if (Crackle != null) Crackle.Volume = 0.05f * rate;
-    }
-}
-
-/// <summary>Makes its mission's countdown the one that accepting starts (it is activated with the mission).</summary>
-public sealed class CountdownSelector : Component
-{
-    public Timer? Countdown;
-    protected override void OnEnable() { if (Countdown != null) Timer.instance = Countdown; }
-}
-
 /// <summary>Builds the thirty mission environments, their fires, debris, props and bystanders.</summary>
 public static class MissionSites
 {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Frontend;
 
 namespace Pennaroc.Game.Scenes;
 
@@ -12,20 +13,10 @@ public static class SplashSceneBuilder
         UiKit.FullScreen(canvas.Transform, "Backdrop", new Rgba(120, 22, 18));
         UiKit.Label(canvas.Transform, "Title", GameApp.Title, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 90), 64f);
         UiKit.Label(canvas.Transform, "Subtitle", "Loading…", new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(600, 40), 24f, color: UiKit.Muted);
-        scene.Create("Splash").AddComponent<SplashLoader>();
+        scene.Create("Splash").AddComponent(new SplashLoader { MainMenuScene = GameApp.MainMenuScene });
         // The first run picks a graphics preset that suits the machine's memory; the object stays for the whole run.
         var tuning = scene.Create("DeviceTuning");
         tuning.AddComponent(new World.QualityAdjustment { lowQualityValue = 3072, mediumQualityValue = 6144, highQualityValue = 12288 });
         tuning.AddComponent<World.dontDestroy>();
     }
-}
-
-/// <summary>Waits on the title card, then loads the main menu.</summary>
-public sealed class SplashLoader : Component
-{
-    public float Delay { get; set; } = 2f;
-
-    protected override void Start() => Invoke(nameof(LoadMenu), Delay);
-
-    private void LoadMenu() => Engine.Scenes.LoadScene(GameApp.MainMenuScene);
 }

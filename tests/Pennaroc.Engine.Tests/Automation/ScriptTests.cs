@@ -60,7 +60,7 @@ public class ScriptTests
     private static (GameEngine engine, Target target) World()
     {
         Target t = null!;
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             var title = s.Create("Title");
             title.AddComponent<UiText>().Text = "Fire Rescue";

@@ -8,7 +8,7 @@ public class DestroyTests
         var j = new Journal();
         GameObject victim = null!, child = null!;
         bool seenAfterDestroyCall = false;
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             victim = s.Create("Victim");
             child = s.Create("Child", victim.Transform);
@@ -38,7 +38,7 @@ public class DestroyTests
     {
         var j = new Journal();
         GameObject go = null!;
-        var engine = TestKit.WithScene(s => { go = s.Create("Go"); Probe.On(go, j); });
+        var engine = TinyScene.EngineWith(s => { go = s.Create("Go"); Probe.On(go, j); });
         engine.Destroy(null);
         engine.Destroy(go);
         engine.Step();
@@ -53,7 +53,7 @@ public class DestroyTests
     public void DestroyingAChildLeavesTheParent()
     {
         GameObject parent = null!, child = null!;
-        var engine = TestKit.WithScene(s => { parent = s.Create("P"); child = s.Create("C", parent.Transform); });
+        var engine = TinyScene.EngineWith(s => { parent = s.Create("P"); child = s.Create("C", parent.Transform); });
         engine.Destroy(child);
         engine.Step();
         Assert.False(parent.IsDestroyed);
@@ -65,7 +65,7 @@ public class DestroyTests
     public void DestroyCancelsTheObjectsScheduledCalls()
     {
         Counter counter = null!;
-        var engine = TestKit.WithScene(s => counter = s.Create("C").AddComponent<Counter>());
+        var engine = TinyScene.EngineWith(s => counter = s.Create("C").AddComponent<Counter>());
         counter.InvokeRepeating(nameof(Counter.Tick), 0.1f, 0.1f);
         engine.RunFor(0.25);
         engine.Destroy(counter.GameObject);
@@ -80,7 +80,7 @@ public class SceneTests
     private static GameEngine TwoScenes(Journal j, out Func<GameObject> firstScenesObject)
     {
         GameObject? a = null;
-        var engine = TestKit.WithScene(s => { a = s.Create("A"); Probe.On(a, j); },
+        var engine = TinyScene.EngineWith(s => { a = s.Create("A"); Probe.On(a, j); },
             new SceneDefinition(1, "Second", s => Probe.On(s.Create("B"), j)));
         firstScenesObject = () => a!;
         return engine;
@@ -136,7 +136,7 @@ public class SceneTests
         var j = new Journal();
         Counter keeper = null!, local = null!;
         GameObject keeperChild = null!;
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
             {
                 keeper = s.Create("Keeper").AddComponent<Counter>();
                 keeperChild = s.Create("KeeperChild", keeper.Transform);
@@ -168,7 +168,7 @@ public class SceneTests
     public void ObjectMovedUnderAnotherAndBackStaysOneRootAndGoesWithItsScene()
     {
         GameObject mover = null!, holder = null!;
-        var engine = TestKit.WithScene(s => { mover = s.Create("Mover"); holder = s.Create("Holder"); },
+        var engine = TinyScene.EngineWith(s => { mover = s.Create("Mover"); holder = s.Create("Holder"); },
             new SceneDefinition(1, "Second", _ => { }));
         var roots = engine.Scenes.Active!.Roots;
 
@@ -190,7 +190,7 @@ public class SceneTests
     public void SpawnedUnderAPersistentObjectSurvivesWithItsCalls()
     {
         GameObject keeper = null!;
-        var engine = TestKit.WithScene(s => keeper = s.Create("Keeper"), new SceneDefinition(1, "Second", _ => { }));
+        var engine = TinyScene.EngineWith(s => keeper = s.Create("Keeper"), new SceneDefinition(1, "Second", _ => { }));
         engine.DontDestroyOnLoad(keeper);
         var spawned = engine.Instantiate(new Prefab("Spawned", go => go.AddComponent<Counter>()),
             System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity, keeper.Transform);

@@ -8,7 +8,7 @@ public class FinderTests
     public void FindersSearchPersistentObjectsFirstThenTheSceneInTreeOrder()
     {
         GameObject keeper = null!, hiddenTwin = null!, twin = null!, disabledHolder = null!, holder = null!;
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             hiddenTwin = s.Create("Twin");
             hiddenTwin.Tag = "Player";

@@ -20,7 +20,7 @@ public class FrameAllocationTests
     [Fact]
     public void SteadyStateFrameAllocatesNothing()
     {
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             for (int i = 0; i < 300; i++)
             {

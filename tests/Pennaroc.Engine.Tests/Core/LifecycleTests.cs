@@ -8,7 +8,7 @@ public class LifecycleTests
     public void SceneObjectsWakeInTreeOrderThenStartThenUpdate()
     {
         var j = new Journal();
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             var a = s.Create("A");
             Probe.On(a, j);
@@ -32,7 +32,7 @@ public class LifecycleTests
     {
         var j = new Journal();
         var spawn = new Prefab("Spawned", go => Probe.On(go, j));
-        var engine = TestKit.WithScene(_ => { },
+        var engine = TinyScene.EngineWith(_ => { },
             new SceneDefinition(1, "Next", s =>
             {
                 s.Instantiate(new Prefab("Built", go => Probe.On(go, j)), Vector3.Zero, Quaternion.Identity);
@@ -61,7 +61,7 @@ public class LifecycleTests
     {
         var j = new Journal();
         GameObject hidden = null!, parentOff = null!;
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             hidden = s.Create("H");
             Probe.On(hidden, j);
@@ -96,7 +96,7 @@ public class LifecycleTests
     {
         var j = new Journal();
         GameObject off = null!, child = null!, live = null!;
-        TestKit.WithScene(s =>
+        TinyScene.EngineWith(s =>
         {
             off = s.Create("Off");
             off.SetActive(false);
@@ -127,7 +127,7 @@ public class LifecycleTests
         });
         GameObject? spawned = null;
         void Spawn(Probe p) => spawned = p.Engine.Instantiate(prefab, new Vector3(1, 2, 3), Quaternion.Identity);
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             var host = Probe.On(s.Create("Host"), j);
             if (fromAwake) host.OnAwakeHook = Spawn; else host.OnStartHook = Spawn;
@@ -151,7 +151,7 @@ public class LifecycleTests
     {
         var j = new Journal();
         Probe p = null!, late = null!;
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             p = Probe.On(s.Create("P"), j);
             late = Probe.On(s.Create("L"), j);
@@ -180,7 +180,7 @@ public class LifecycleTests
     {
         var j = new Journal();
         GameObject root = null!;
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             root = s.Create("R");
             Probe.On(root, j);
@@ -209,7 +209,7 @@ public class LifecycleTests
     {
         var j = new Journal();
         GameObject root = null!, never = null!;
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             root = s.Create("R");
             Probe.On(root, j);

@@ -1,35 +1,4 @@
-using Pennaroc.Engine.Storage;
-
 namespace Pennaroc.Engine.Tests;
-
-/// <summary>Engines for tests: in-memory settings, a silent log, scenes registered by name.</summary>
-internal static class TestKit
-{
-    public static GameEngine NewEngine() =>
-        new(new EngineServices { Settings = SettingsStore.InMemory(), Log = new Log(null, echoToConsole: false), Input = TestInput.Catalog });
-
-    /// <summary>An engine whose first scene ("Main", build 0) is built by <paramref name="build"/> and already loaded.</summary>
-    public static GameEngine WithScene(Action<Scene> build, params SceneDefinition[] more)
-    {
-        var engine = NewEngine();
-        engine.Scenes.Register(new SceneDefinition(0, "Main", build));
-        foreach (var d in more) engine.Scenes.Register(d);
-        engine.Scenes.LoadImmediately(0);
-        return engine;
-    }
-
-    public static void Steps(this GameEngine engine, int frames)
-    {
-        for (int i = 0; i < frames; i++) engine.Step();
-    }
-
-    /// <summary>Runs whole frames until at least this much scaled game time has passed.</summary>
-    public static void RunFor(this GameEngine engine, double seconds)
-    {
-        double until = engine.Time.Time + seconds - 1e-9;
-        while (engine.Time.Time < until) engine.Step();
-    }
-}
 
 /// <summary>A few input actions, as a game would define them.</summary>
 internal static class TestInput

@@ -62,7 +62,7 @@ public class BodySolverTests
     public void ReleasedPieceLandsOnARoofAndSettlesThere(string name, float sx, float sy, float sz, float centreY, float height)
     {
         Rigidbody piece = null!;
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             Town(s);
             piece = Debris(s, name, new Vector3(0.5f, height, -0.3f), Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, 0.1f),
@@ -97,7 +97,7 @@ public class BodySolverTests
     public void PieceDroppedInTheStreetLandsOnTheGroundPlane()
     {
         Rigidbody piece = null!;
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             s.Engine.Physics.GroundHeight = 0.25f;
             Town(s);
@@ -114,7 +114,7 @@ public class BodySolverTests
     {
         GameObject truck = null!;
         Rigidbody piece = null!;
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             truck = s.Create("Truck");
             truck.Transform.Position = new Vector3(20f, 0f, 0f);
@@ -150,7 +150,7 @@ public class BodySolverTests
         Rigidbody piece = null!;
         var hang = new Vector3(1f, 9f, 1f);
         var turn = Quaternion.CreateFromYawPitchRoll(0.5f, 0f, 0f);
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             Town(s);
             piece = Debris(s, "sign", hang, turn, new Vector3(1.8f, 1f, 0.15f));
@@ -178,7 +178,7 @@ public class BodySolverTests
         static List<(Vector3, Quaternion)> Run()
         {
             var pieces = new List<Rigidbody>();
-            var engine = TestKit.WithScene(s =>
+            var engine = TinyScene.EngineWith(s =>
             {
                 Town(s);
                 for (int i = 0; i < 12; i++)
@@ -203,7 +203,7 @@ public class BodySolverTests
     public void DragStopsASlidingBody(float drag, bool onTheGround)
     {
         Rigidbody body = null!;
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             var go = s.Create("Crate");
             go.Transform.Position = new Vector3(0f, onTheGround ? 0.5f : 10f, 0f);
@@ -227,7 +227,7 @@ public class BodySolverTests
     public void SimpleIntegratorStillLandsPiecesOnARoof()
     {
         Rigidbody piece = null!;
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             s.Engine.Physics.Solver = BodySolverKind.Simple;
             Town(s);

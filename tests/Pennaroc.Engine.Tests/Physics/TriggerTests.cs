@@ -10,7 +10,7 @@ public class TriggerTests
     private static GameEngine DriveThrough(Journal j, bool kinematic, bool colliderOnChild, out BoxCollider hull, out BoxCollider zone)
     {
         BoxCollider h = null!, z = null!;
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             var zoneGo = s.Create("Zone");
             zoneGo.Transform.Position = new Vector3(10, 1, 0);
@@ -116,7 +116,7 @@ public class TriggerTests
     public void TriggerCarriedByAMovingBodyReportsWhatItPasses(Obstacle kind, bool sensorFirst)
     {
         var j = new Journal();
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             void Sensor()
             {
@@ -153,7 +153,7 @@ public class TriggerTests
     public void CollidersOfOneBodyNeverTriggerEachOther()
     {
         var j = new Journal();
-        var engine = TestKit.WithScene(s =>
+        var engine = TinyScene.EngineWith(s =>
         {
             var truck = s.Create("Truck");
             truck.AddComponent<Rigidbody>().IsKinematic = true;

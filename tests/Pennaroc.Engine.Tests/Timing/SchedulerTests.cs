@@ -5,7 +5,7 @@ public class SchedulerTests
     private static (GameEngine engine, Caller caller) Setup()
     {
         Caller c = null!;
-        var engine = TestKit.WithScene(s => c = s.Create("Caller").AddComponent<Caller>());
+        var engine = TinyScene.EngineWith(s => c = s.Create("Caller").AddComponent<Caller>());
         return (engine, c);
     }
 

@@ -16,7 +16,7 @@ public class UiTests
     private static Screen Build(Action<Scene, GameObject>? more = null)
     {
         var ui = new Screen();
-        ui.Engine = TestKit.WithScene(s =>
+        ui.Engine = TinyScene.EngineWith(s =>
         {
             var root = s.Create("Canvas");
             ui.Canvas = root.AddComponent<UiCanvas>();

@@ -41,7 +41,7 @@ public class TrafficPopulationTests
         int first = sim.Spawn((int)VehicleKind.Bus, 0, default);
         Assert.Equal(0, first);
         Assert.Equal(VehicleKind.Bus, sim.Vehicles[0].Kind);
-        Assert.Equal(sim.Spots[0].Position, sim.Vehicles[0].Position);
+        Assert.Equal(sim.SpotPositions[0], sim.Vehicles[0].Position);
         Assert.Equal(-1, sim.Spawn(-1, 0, default));          // same place
         Assert.Equal(-1, sim.Spawn(-1, 1, default));          // the next spot is only 10 m on
         Assert.True(sim.Spawn(-1, -1, default) >= 0);

@@ -4,20 +4,6 @@ using Pennaroc.Game.Core;
 
 namespace Pennaroc.Game.Platform.Character;
 
-/// <summary>The screen area that reports the pointer's drag since the last frame (mouse or right stick here).</summary>
-public sealed class TouchField : Component
-{
-    public float StickPixelsPerSecond = 900f;
-    public Vector2 TouchDist { get; private set; }
-
-    protected override void Update()
-    {
-        var input = Engine.Input;
-        var stick = new Vector2(input.Axis(GameAxis.LookX), input.Axis(GameAxis.LookY)) * StickPixelsPerSecond * Time.UnscaledDeltaTime;
-        TouchDist = input.LookDelta + stick;
-    }
-}
-
 /// <summary>
 /// A firefighter on foot: walks with the movement keys or the left stick relative to where they look, and turns the
 /// view by <see cref="LookInput"/> (degrees this frame, set by the look control).

@@ -70,7 +70,7 @@ internal sealed class LaneTables
         MinX = minX; MinZ = minZ; MaxX = maxX; MaxZ = maxZ;
         BuildConflicts(out ConflictStart, out Conflicts, out ConflictGap);
         StopSetback = BuildStopSetbacks();
-        BuildSpots(out Spots, out SpotGrid, out SpotCellStart, out SpotOrder);
+        BuildSpots(out Spots, out SpotPositions, out SpotGrid, out SpotCellStart, out SpotOrder);
         _spanMin = _spanMax = Array.Empty<Vector3>();
         _spanPoints = Array.Empty<Vector2[]>();
     }
@@ -111,6 +111,8 @@ internal sealed class LaneTables
     public readonly float[] ConflictGap;
 
     public readonly LaneSpot[] Spots;
+    /// <summary>Where each of <see cref="Spots"/> lies.</summary>
+    public readonly Vector3[] SpotPositions;
     public readonly GroundGrid SpotGrid;
     /// <summary>Spots in cell c are SpotOrder[SpotCellStart[c] .. SpotCellStart[c + 1]).</summary>
     public readonly int[] SpotCellStart;
@@ -318,9 +320,10 @@ internal sealed class LaneTables
         return false;
     }
 
-    private void BuildSpots(out LaneSpot[] spots, out GroundGrid grid, out int[] cellStart, out int[] order)
+    private void BuildSpots(out LaneSpot[] spots, out Vector3[] positions, out GroundGrid grid, out int[] cellStart, out int[] order)
     {
         var list = new List<LaneSpot>();
+        var places = new List<Vector3>();
         for (int i = 0; i < Lanes.Length; i++)
         {
             if (IsJunction[i]) continue;
@@ -329,17 +332,19 @@ internal sealed class LaneTables
             for (float d = SpotEndMargin; d <= lane.Length - SpotEndMargin; d += SpotSpacing)
             {
                 lane.Sample(d, out Vector3 p, out _);
-                list.Add(new LaneSpot(i, d, p));
+                list.Add(new LaneSpot(i, d));
+                places.Add(p);
             }
         }
         spots = list.ToArray();
+        positions = places.ToArray();
 
         grid = new GroundGrid(MinX, MinZ, MaxX, MaxZ, 32f);
         cellStart = new int[grid.CellCount + 1];
         var cellOf = new int[spots.Length];
         for (int s = 0; s < spots.Length; s++)
         {
-            cellOf[s] = grid.CellOf(spots[s].Position.X, spots[s].Position.Z);
+            cellOf[s] = grid.CellOf(positions[s].X, positions[s].Z);
             cellStart[cellOf[s] + 1]++;
         }
         for (int c = 0; c < grid.CellCount; c++) cellStart[c + 1] += cellStart[c];

@@ -4,13 +4,6 @@ using Pennaroc.Game.World.Roads;
 
 namespace Pennaroc.Game.Platform.Traffic;
 
-/// <summary>Wires the engine's seeded random source into the traffic model.</summary>
-public sealed class EngineRandom(SeededRandom random) : IRandomSource
-{
-    public int Next(int minInclusive, int maxExclusive) => random.Range(minInclusive, maxExclusive);
-    public float NextFloat() => random.Value;
-}
-
 /// <summary>
 /// Road traffic in the scene: runs the traffic model every frame and moves a pool of vehicle objects to match.
 /// Traffic stays around the monitored objects (the truck).

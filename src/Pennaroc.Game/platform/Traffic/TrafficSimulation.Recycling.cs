@@ -62,15 +62,17 @@ public sealed partial class TrafficSimulation
             int cell = cz * grid.CountX + cx;
             int first = _tables.SpotCellStart[cell], end = _tables.SpotCellStart[cell + 1];
             if (first == end) continue;
-            LaneSpot spot = _tables.Spots[_tables.SpotOrder[first + _random.Next(0, end - first)]];
+            int chosen = _tables.SpotOrder[first + _random.Next(0, end - first)];
+            LaneSpot spot = _tables.Spots[chosen];
+            Vector3 place = _tables.SpotPositions[chosen];
 
-            float distSq = Vector3.DistanceSquared(spot.Position, target);
+            float distSq = Vector3.DistanceSquared(place, target);
             if (distSq < minSq || distSq > maxSq) continue;
-            if (!view.OutOfView(spot.Position, d.HalfLength)) continue;
-            if (_truckActive && Vector2.DistanceSquared(TrafficGeometry.Ground(spot.Position), _truckCentre) < TruckClearance * TruckClearance) continue;
+            if (!view.OutOfView(place, d.HalfLength)) continue;
+            if (_truckActive && Vector2.DistanceSquared(TrafficGeometry.Ground(place), _truckCentre) < TruckClearance * TruckClearance) continue;
             float nearestSq = float.MaxValue;
             for (int o = 0; o < _vehicles.Count; o++)
-                if (o != i) nearestSq = MathF.Min(nearestSq, Vector3.DistanceSquared(_vehicles[o].Position, spot.Position));
+                if (o != i) nearestSq = MathF.Min(nearestSq, Vector3.DistanceSquared(_vehicles[o].Position, place));
             if (nearestSq < spacingSq) continue;
 
             // Arrive already rolling, but slowly enough to stop for whatever may stand just ahead.

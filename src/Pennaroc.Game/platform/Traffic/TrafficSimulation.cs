@@ -61,8 +61,10 @@ public sealed partial class TrafficSimulation
     /// <summary>False: traffic keeps right, so the kerb is on the right of each lane.</summary>
     public bool DriveOnLeft { get; set; }
 
-    /// <summary>Places vehicles can be spawned at (lane, distance, position); <see cref="Spawn"/>'s place indexes these.</summary>
+    /// <summary>Places vehicles can be spawned at (lane and distance); <see cref="Spawn"/>'s place indexes these.</summary>
     public ReadOnlySpan<LaneSpot> Spots => _tables.Spots;
+    /// <summary>Where each of <see cref="Spots"/> lies.</summary>
+    public ReadOnlySpan<Vector3> SpotPositions => _tables.SpotPositions;
 
     /// <summary>
     /// Adds a vehicle. kind -1 picks a random kind; place -1 tries random spots, otherwise <see cref="Spots"/>[place].
@@ -78,14 +80,14 @@ public sealed partial class TrafficSimulation
         int spot = -1;
         if (place >= 0)
         {
-            if (SpotIsFree(_tables.Spots[place].Position, avoid, -1)) spot = place;
+            if (SpotIsFree(_tables.SpotPositions[place], avoid, -1)) spot = place;
         }
         else
         {
             for (int attempt = 0; attempt < 32 && spot < 0; attempt++)
             {
                 int candidate = _random.Next(0, _tables.Spots.Length);
-                if (SpotIsFree(_tables.Spots[candidate].Position, avoid, -1)) spot = candidate;
+                if (SpotIsFree(_tables.SpotPositions[candidate], avoid, -1)) spot = candidate;
             }
         }
         if (spot < 0) return -1;

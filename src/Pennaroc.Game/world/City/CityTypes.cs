@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pennaroc.Game.Platform.Traffic;
 
 namespace Pennaroc.Game.World.City;
 
@@ -86,9 +87,6 @@ public sealed record Bridge(
     IReadOnlyList<Box> Rails, IReadOnlyList<Box> Piers);
 
 public sealed record FireStation(Building Building, RoadPiece Apron, Vector3 SpawnPosition, float SpawnYaw);
-
-/// <summary>A point along a lane: lane id and distance from the lane's start.</summary>
-public readonly record struct LaneSpot(int Lane, float Distance);
 
 /// <summary>A place on a driving lane where the truck can be put back; Yaw faces along the lane.</summary>
 public readonly record struct RespawnPoint(Vector3 Position, float Yaw, LaneSpot Lane);

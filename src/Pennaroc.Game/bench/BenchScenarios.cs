@@ -2,8 +2,9 @@ using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Platform.Vehicles;
+using Pennaroc.Game.Scenes;
 
-namespace Pennaroc.Game.Scenes;
+namespace Pennaroc.Game.Bench;
 
 /// <summary>
 /// Set-ups for the frame benchmark: "drive" sends the truck round a loop of town blocks with traffic;
@@ -97,10 +98,4 @@ public static class BenchScenarios
         var jet = man.GetComponentInChildren<ParticleSystem>(includeInactive: true);
         if (jet != null) jet.SendCollisionMessages = false;
     }
-}
-
-/// <summary>Lets a benchmark script start a scenario once the town is running.</summary>
-public sealed class BenchDirector : Component
-{
-    public void Begin(string scenario) => BenchScenarios.Begin(Engine, scenario);
 }

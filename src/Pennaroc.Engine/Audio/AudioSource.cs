@@ -1,0 +1,61 @@
+namespace Pennaroc.Engine;
+
+/// <summary>A sound emitter on an object.</summary>
+public sealed class AudioSource : Component
+{
+    private double _playingUntil;
+
+    public AudioClip? Clip { get; set; }
+    public float Volume { get; set; } = 1f;
+    public bool Loop { get; set; }
+    public bool PlayOnAwake { get; set; }
+    /// <summary>Pitch multiplier the host applies (engine sound follows speed).</summary>
+    public float Pitch { get; set; } = 1f;
+    internal bool PendingDelayed;
+
+    public bool IsPlaying => Loop ? _playingUntil > 0 : Engine.Time.Time < _playingUntil;
+
+    protected internal override void Awake()
+    {
+        if (PlayOnAwake && Enabled) Play();
+    }
+
+    public void Play()
+    {
+        if (!IsActiveAndEnabled || Clip == null) return;
+        CancelInvoke(nameof(PlayNow));
+        _playingUntil = Loop ? double.MaxValue : Engine.Time.Time + Clip.Length;
+        Engine.Audio.Enqueue(new AudioCommand(AudioCommandKind.Play, this, Clip, Volume, Loop));
+    }
+
+    public void PlayDelayed(float seconds)
+    {
+        if (!IsActiveAndEnabled || Clip == null) return;
+        CancelInvoke(nameof(PlayNow));
+        Invoke(nameof(PlayNow), seconds);
+    }
+
+    private void PlayNow()
+    {
+        if (IsActiveAndEnabled) Play();
+    }
+
+    public void PlayOneShot(AudioClip? clip, float volume = 1f)
+    {
+        if (!IsActiveAndEnabled || clip == null) return;
+        Engine.Audio.Enqueue(new AudioCommand(AudioCommandKind.PlayOneShot, this, clip, volume, false));
+    }
+
+    public void Stop()
+    {
+        CancelInvoke(nameof(PlayNow));
+        if (_playingUntil == 0) return;
+        _playingUntil = 0;
+        Engine.Audio.Enqueue(new AudioCommand(AudioCommandKind.Stop, this, Clip, 0f, false));
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_playingUntil != 0) Stop();
+    }
+}
