@@ -13,7 +13,12 @@ public static class ExitCodes
     public const int Usage = 2;
     public const int NoDisplay = 3;
     public const int Crashed = 4;
+    /// <summary>Another game is running on the same data folder.</summary>
+    public const int FolderInUse = 5;
 }
+
+/// <summary>Another game holds the data folder; the message names it and the way out.</summary>
+public sealed class FolderInUseException(string message) : Exception(message);
 
 /// <summary>A command line or script the game cannot run; the message says what to fix.</summary>
 public sealed class UsageException(string message) : Exception(message);
@@ -33,6 +38,8 @@ public sealed record HostOptions
     public int WindowWidth { get; init; } = 1280;
     public int WindowHeight { get; init; } = 720;
     public bool Fullscreen { get; init; }
+    /// <summary>Play without writing the data folder (progress is read but not saved); works beside another game.</summary>
+    public bool ReadOnly { get; init; }
 
     /// <summary>The scenario a benchmark plays: the one asked for, else the game's first (none if it has none).</summary>
     public string BenchScenarioFor(GameDescription game) => BenchScenario ?? (game.BenchScenarios.Count > 0 ? game.BenchScenarios[0].Name : "");
@@ -52,6 +59,7 @@ public static class CommandLine
         ("--bench-scenario", "NAME", "what the benchmark plays (the scenarios are listed below; the first is the default)"),
         ("--window", "WxH", "window size in pixels (default 1280x720; headless: the size the UI lays out for)"),
         ("--fullscreen", null, "start fullscreen (F11 or Alt+Enter toggles)"),
+        ("--read-only", null, "read the saved progress but write nothing to the data folder (also beside a game already using it)"),
     ];
 
     public static HostOptions Parse(IReadOnlyList<string> args, GameDescription game)
@@ -84,6 +92,7 @@ public static class CommandLine
                 case "--help": case "-h": case "-?": NoValue(); o = o with { Help = true }; break;
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
+                case "--read-only": NoValue(); o = o with { ReadOnly = true }; break;
                 case "--script": o = o with { ScriptPath = NonEmpty(name, Value()) }; break;
                 case "--data-dir": o = o with { DataDir = NonEmpty(name, Value()) }; break;
                 case "--seed":
@@ -184,7 +193,7 @@ public static class CommandLine
         foreach (var line in InputBindings.Describe()) sb.Append("  ").AppendLine(line);
         sb.AppendLine("  F11 or Alt+Enter: fullscreen on/off; F3: frame-time overlay");
         sb.AppendLine();
-        sb.AppendLine("exit codes: 0 done, 1 a script step failed, 2 bad option or script line, 3 no display, 4 the game crashed");
+        sb.AppendLine("exit codes: 0 done, 1 a script step failed, 2 bad option or script line, 3 no display, 4 the game crashed, 5 another game is using the data folder");
         return sb.ToString();
     }
 

@@ -51,6 +51,11 @@ namespace Pennaroc.Desktop
                 Console.Error.WriteLine($"pennaroc: {ex.Message}");
                 return ExitCodes.Usage;
             }
+            catch (FolderInUseException ex)
+            {
+                Console.Error.WriteLine($"pennaroc: {ex.Message}");
+                return ExitCodes.FolderInUse;
+            }
             catch (Exception ex)
             {
                 Console.Error.WriteLine($"pennaroc: the game could not start: {ex}");

@@ -13,6 +13,7 @@ public sealed class GameSession : IDisposable
     public const string LogFileName = "pennaroc.log";
 
     private readonly IDisposable? _web;
+    private InstanceLock? _folderLock;
 
     private GameSession(GameDescription game, Log log, SettingsStore settings, GameEngine engine, string dataFolder, int seed, IDisposable? web, IReadOnlyList<ScriptStep>? steps)
     {
@@ -35,6 +36,8 @@ public sealed class GameSession : IDisposable
     public int Seed { get; }
     /// <summary>The parsed --script, or null.</summary>
     public IReadOnlyList<ScriptStep>? Steps { get; }
+    /// <summary>Started with --read-only: the data folder is read, never written (no log file either).</summary>
+    public bool ReadOnly { get; private init; }
 
     /// <summary>Reads and checks the script file; a missing file or a bad line is a usage error.</summary>
     public static IReadOnlyList<ScriptStep>? LoadScript(string? path, InputCatalog actions)
@@ -71,17 +74,27 @@ public sealed class GameSession : IDisposable
         {
             throw new UsageException($"cannot use the data folder: {ex.Message}");
         }
-        var log = new Log(Path.Combine(folder, LogFileName), echoToConsole: true);
+        // The lock comes before the log: opening the log empties it, and it may be another game's.
+        InstanceLock? folderLock = null;
+        string? lockProblem = null;
+        if (!options.ReadOnly && InstanceLock.TryTake(folder, out folderLock, out lockProblem) == InstanceLock.Outcome.InUse)
+            throw new FolderInUseException($"the data folder {folder} is in use by another {game.Title} (it holds {InstanceLock.FileName}); " +
+                "close that one first, or start with --read-only to play without saving");
+        var log = new Log(options.ReadOnly ? null : Path.Combine(folder, LogFileName), echoToConsole: true);
+        if (lockProblem != null) log.Error($"cannot lock the data folder {folder}: {lockProblem}; a second game on it would not be stopped");
         SettingsStore settings;
         try
         {
-            settings = SettingsStore.Open(Path.Combine(folder, SettingsStore.DefaultFileName), log);
+            string file = Path.Combine(folder, SettingsStore.DefaultFileName);
+            settings = options.ReadOnly ? SettingsStore.OpenReadOnly(file, log) : SettingsStore.Open(file, log);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Dispose();
+            folderLock?.Dispose();
             throw new UsageException($"cannot use the data folder {folder}: {ex.Message}");
         }
+        if (options.ReadOnly) log.Info($"read-only: progress is read from {folder} but nothing is written there");
         bool repeatable = options.Headless || steps != null || options.BenchSeconds != null;
         int seed = options.Seed ?? (repeatable ? ScriptedSeed : (int)(DateTime.UtcNow.Ticks & 0x7FFFFFFF));
         HttpWebClient? web = options.Headless ? null : new HttpWebClient();
@@ -95,7 +108,8 @@ public sealed class GameSession : IDisposable
             Device = new DesktopDeviceInfo(settings),
             Links = options.Headless ? new RecordingLinkOpener() : new SystemLinkOpener(log),
             Web = web != null ? web : new OfflineWebClient(),
-            DataFolder = folder,
+            // The game's own files (analytics, banner cache) go to a scratch folder when the real one is not ours.
+            DataFolder = options.ReadOnly ? Directory.CreateTempSubdirectory("pennaroc-read-only-").FullName : folder,
             Input = game.Input,
         };
         log.Info($"{game.Title}: {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}, seed {seed}, data folder {folder}");
@@ -109,9 +123,10 @@ public sealed class GameSession : IDisposable
             settings.Dispose();
             log.Dispose();
             web?.Dispose();
+            folderLock?.Dispose();
             throw;
         }
-        return new GameSession(game, log, settings, engine, folder, seed, web, steps);
+        return new GameSession(game, log, settings, engine, folder, seed, web, steps) { _folderLock = folderLock, ReadOnly = options.ReadOnly };
     }
 
     /// <summary>
@@ -140,5 +155,12 @@ public sealed class GameSession : IDisposable
         Settings.Dispose();
         Log.Dispose();
         _web?.Dispose();
+        // Last: the folder is free once everything is written.
+        _folderLock?.Dispose();
+        if (ReadOnly)
+        {
+            try { Directory.Delete(Engine.DataFolder, recursive: true); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        }
     }
 }

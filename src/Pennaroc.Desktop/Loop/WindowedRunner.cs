@@ -64,7 +64,8 @@ public static class WindowedRunner
         var stepper = new FixedStepper(GameEngine.FixedStep, MaxStepsPerFrame);
         var stats = new BenchRecorder();
         var overlay = new Overlay();
-        shots.DrawNow = () => DrawFrame(engine, scene, ui, shots, overlay, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var notices = new HostNotices(fonts, new SaveToast());
+        shots.DrawNow = () => DrawFrame(engine, scene, ui, shots, overlay, notices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         double start = clock.Seconds;
         double last = start;
@@ -104,7 +105,8 @@ public static class WindowedRunner
             double simEnd = clock.Seconds;
 
             audio.Update();
-            DrawFrame(engine, scene, ui, shots, overlay, width, height);
+            notices.Toast.Update(session.Settings, clock.Seconds);
+            DrawFrame(engine, scene, ui, shots, overlay, notices, width, height);
             double renderEnd = clock.Seconds;
             stats.Record(engine.Scenes.ActiveSceneName, frameSeconds, simEnd - frameStart, renderEnd - simEnd, ran,
                 GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
@@ -126,7 +128,10 @@ public static class WindowedRunner
         return exit;
     }
 
-    private static void DrawFrame(GameEngine engine, SceneRenderer scene, UiRenderer ui, ScreenshotHost shots, Overlay overlay, int width, int height)
+    /// <summary>What the host itself tells the player, drawn over the game's UI.</summary>
+    private sealed record HostNotices(FontSet Fonts, SaveToast Toast);
+
+    private static void DrawFrame(GameEngine engine, SceneRenderer scene, UiRenderer ui, ScreenshotHost shots, Overlay overlay, HostNotices notices, int width, int height)
     {
         engine.Ui.SetScreenSize(width, height);
         engine.Ui.Layout();
@@ -134,6 +139,7 @@ public static class WindowedRunner
         ui.Prepare(engine.Ui);
         scene.Draw(engine, width, height);
         ui.Draw(engine.Ui);
+        notices.Toast.Draw(notices.Fonts, width, height);
         overlay.Draw();
         shots.Capture();
         Raylib.EndDrawing();

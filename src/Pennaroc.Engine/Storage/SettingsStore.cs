@@ -70,16 +70,27 @@ public sealed class SettingsStore : IDisposable
     /// "name.damaged-N" and the backup "name.bak" is used instead, or defaults if that is no good either; every
     /// such step is logged as an error. Never throws for a bad file.
     /// </summary>
-    public static SettingsStore Open(string filePath, IStoreLog log)
+    public static SettingsStore Open(string filePath, IStoreLog log) => Open(filePath, log, readOnly: false);
+
+    /// <summary>
+    /// Loads the file (or its backup, as <see cref="Open(string, IStoreLog)"/> does) but never writes: damaged files
+    /// stay where they are and changes live in memory only. For a game beside another one using the folder.
+    /// </summary>
+    public static SettingsStore OpenReadOnly(string filePath, IStoreLog log) => Open(filePath, log, readOnly: true);
+
+    private static SettingsStore Open(string filePath, IStoreLog log, bool readOnly)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
         string path = Path.GetFullPath(filePath);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        if (!readOnly) Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var map = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
-        bool canWrite = Load(path, map, log, out byte[]? mainBytes);
+        bool canWrite = Load(path, map, log, readOnly, out byte[]? mainBytes) && !readOnly;
         return new SettingsStore(map, path, log, canWrite, mainBytes);
     }
+
+    /// <summary>False when changes only live in memory: opened read-only, or a damaged file could not be moved aside.</summary>
+    public bool CanSave => _writer != null;
 
     /// <summary>
     /// Why changes are not reaching the disk right now (the writer keeps retrying), or None. A host shows this
@@ -414,7 +425,7 @@ public sealed class SettingsStore : IDisposable
     // ---- loading ----
 
     /// <summary>Fills <paramref name="map"/> from the file or its backup; false when writing must stay off to protect a file.</summary>
-    private static bool Load(string path, Dictionary<string, StoredValue> map, IStoreLog log, out byte[]? mainBytes)
+    private static bool Load(string path, Dictionary<string, StoredValue> map, IStoreLog log, bool readOnly, out byte[]? mainBytes)
     {
         string backup = path + ".bak";
         mainBytes = null;
@@ -431,7 +442,7 @@ public sealed class SettingsStore : IDisposable
                 log.Info($"settings: {path} is missing, loaded {map.Count} keys from the backup {backup}");
                 return true;
             }
-            return SetAsideBackup(backup, backupProblem, $"settings: {path} is missing", log);
+            return SetAsideBackup(backup, backupProblem, $"settings: {path} is missing", log, readOnly);
         }
 
         if (TryLoad(path, map, out string problem, out mainBytes))
@@ -440,12 +451,11 @@ public sealed class SettingsStore : IDisposable
             return true;
         }
 
-        string? aside = MoveAside(path);
-        string damaged = aside == null
-            ? $"settings: {path} is damaged ({problem}) and could not be moved aside"
-            : $"settings: {path} is damaged ({problem}), moved it to {aside}";
+        string? aside = readOnly ? null : MoveAside(path);
+        string damaged = aside != null ? $"settings: {path} is damaged ({problem}), moved it to {aside}"
+            : readOnly ? $"settings: {path} is damaged ({problem}), left in place (read-only)"
+            : $"settings: {path} is damaged ({problem}) and could not be moved aside; changes will not be saved so it is not overwritten";
         bool canWrite = aside != null;
-        if (!canWrite) damaged += "; changes will not be saved so it is not overwritten";
 
         if (!File.Exists(backup))
         {
@@ -457,13 +467,13 @@ public sealed class SettingsStore : IDisposable
             log.Error($"{damaged}; using the backup {backup} ({map.Count} keys)");
             return canWrite;
         }
-        return SetAsideBackup(backup, bakProblem, damaged, log) && canWrite;
+        return SetAsideBackup(backup, bakProblem, damaged, log, readOnly) && canWrite;
     }
 
-    private static bool SetAsideBackup(string backup, string problem, string prefix, IStoreLog log)
+    private static bool SetAsideBackup(string backup, string problem, string prefix, IStoreLog log, bool readOnly)
     {
         // The next write would replace the backup, so a damaged one is kept aside like the main file.
-        string? aside = MoveAside(backup);
+        string? aside = readOnly ? null : MoveAside(backup);
         if (aside == null)
         {
             log.Error($"{prefix}; the backup {backup} is damaged too ({problem}) and could not be moved aside; starting from defaults, changes will not be saved");

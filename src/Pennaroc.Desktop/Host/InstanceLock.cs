@@ -1,0 +1,59 @@
+namespace Pennaroc.Desktop.Host;
+
+/// <summary>
+/// One game per data folder: an advisory lock on "pennaroc.lock" in it, held for the whole run. The system drops
+/// the lock when the process ends however it ends (a kill too), so a crash never leaves the folder locked; the
+/// file itself stays behind and means nothing on its own.
+/// </summary>
+public sealed class InstanceLock : IDisposable
+{
+    public const string FileName = "pennaroc.lock";
+
+    private readonly FileStream _stream;
+
+    private InstanceLock(FileStream stream) => _stream = stream;
+
+    public enum Outcome { Taken, InUse, Unavailable }
+
+    /// <summary>
+    /// Takes the folder's lock. InUse when another process holds it; Unavailable (with the reason) when the lock
+    /// file cannot be made at all, e.g. on a read-only disk, where no game could save anyway.
+    /// </summary>
+    public static Outcome TryTake(string folder, out InstanceLock? held, out string? problem)
+    {
+        held = null;
+        problem = null;
+        string path = Path.Combine(folder, FileName);
+        try
+        {
+            // FileShare.None is an exclusive flock(2) on Linux, refused while any other open file holds one.
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            try
+            {
+                // Who holds it, for a person looking at the folder; nothing reads it back.
+                stream.SetLength(0);
+                var note = System.Text.Encoding.UTF8.GetBytes($"process {Environment.ProcessId}\n");
+                stream.Write(note);
+                stream.Flush();
+            }
+            catch (IOException)
+            {
+                // A full disk cannot take the note; the lock is what matters.
+            }
+            held = new InstanceLock(stream);
+            return Outcome.Taken;
+        }
+        catch (IOException ex) when (ex.HResult == 11)
+        {
+            // EWOULDBLOCK: another process holds the lock.
+            return Outcome.InUse;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = ex.Message;
+            return Outcome.Unavailable;
+        }
+    }
+
+    public void Dispose() => _stream.Dispose();
+}
