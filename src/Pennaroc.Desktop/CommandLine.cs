@@ -43,6 +43,8 @@ public sealed record HostOptions
 
     /// <summary>The scenario a benchmark plays: the one asked for, else the game's first (none if it has none).</summary>
     public string BenchScenarioFor(GameDescription game) => BenchScenario ?? (game.BenchScenarios.Count > 0 ? game.BenchScenarios[0].Name : "");
+    /// <summary>--window was given: it wins over the window size kept in the settings.</summary>
+    public bool WindowSizeGiven { get; init; }
 }
 
 public static class CommandLine
@@ -130,7 +132,7 @@ public static class CommandLine
                 case "--window":
                 {
                     var (w, h) = ParseSize(Value());
-                    o = o with { WindowWidth = w, WindowHeight = h };
+                    o = o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
                     break;
                 }
                 default:

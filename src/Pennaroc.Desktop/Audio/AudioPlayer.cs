@@ -65,8 +65,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
         Follow();
     }
 
-    private float Gain(AudioSource source, float commandVolume) =>
-        Math.Clamp(commandVolume * source.Volume * _engine.Audio.MasterVolume * _engine.Audio.UserVolume, 0f, 1.5f);
+    private float Gain(AudioSource source, float commandVolume) => _engine.Audio.Gain(source, commandVolume);
 
     private static float PitchOf(AudioSource source) =>
         float.IsFinite(source.Pitch) ? Math.Clamp(source.Pitch, 0.05f, 4f) : 1f;

@@ -47,6 +47,13 @@ public static class InputBindings
         new(KeyboardKey.F11, GameAction.Fullscreen),
         new(KeyboardKey.G, GameAction.NextBanners),
         new(KeyboardKey.O, GameAction.OpenPromo),
+        new(KeyboardKey.G, GameAction.Garage),
+        new(KeyboardKey.R, GameAction.Reward),
+        new(KeyboardKey.V, GameAction.Video),
+        new(KeyboardKey.M, GameAction.Sound),
+        new(KeyboardKey.F2, GameAction.Settings),
+        new(KeyboardKey.U, GameAction.Rate),
+        new(KeyboardKey.Y, GameAction.MoreGames),
     ];
 
     public static readonly PadBinding[] Pad =
@@ -65,6 +72,10 @@ public static class InputBindings
         new(GamepadButton.LeftFaceLeft, GameAction.Left),
         new(GamepadButton.LeftFaceRight, GameAction.Right),
         new(GamepadButton.RightThumb, GameAction.Camera),
+        new(GamepadButton.RightFaceUp, GameAction.Garage),
+        new(GamepadButton.RightFaceLeft, GameAction.Reward),
+        new(GamepadButton.LeftTrigger1, GameAction.Video),
+        new(GamepadButton.MiddleLeft, GameAction.Sound),
     ];
 
     /// <summary>Left mouse button sprays while it is not over the UI; a release anywhere is a click for the UI.</summary>

@@ -50,7 +50,7 @@ public static class WindowedRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetTargetFPS(bench ? 0 : PlayFpsCap);
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        using var window = new WindowSettings(engine, options);
 
         using var scene = new SceneRenderer(log);
         using var fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log);
@@ -80,7 +80,7 @@ public static class WindowedRunner
             int due = stepper.Advance(frameSeconds);
 
             input.Sample(engine);
-            if (input.FullscreenToggleRequested) Raylib.ToggleBorderlessWindowed();
+            if (input.FullscreenToggleRequested) window.ToggleFullscreen();
             if (input.OverlayToggleRequested) overlay.Visible = !overlay.Visible;
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             engine.Ui.SetScreenSize(width, height);

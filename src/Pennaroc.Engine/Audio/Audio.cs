@@ -17,6 +17,9 @@ public sealed class AudioClip
     public object? HostHandle { get; set; }
 }
 
+/// <summary>Which of the player's volume sliders a source follows.</summary>
+public enum AudioChannel { Effects, Music, Siren }
+
 public enum AudioCommandKind { Play, PlayOneShot, Stop }
 
 public readonly record struct AudioCommand(AudioCommandKind Kind, AudioSource Source, AudioClip? Clip, float Volume, bool Loop);
@@ -31,10 +34,23 @@ public sealed class AudioSystem
 
     internal AudioSystem(GameEngine engine) => _engine = engine;
 
+    private readonly float[] _channels = [1f, 1f, 1f];
+
     /// <summary>0 mutes everything (pause), 1 is normal.</summary>
     public float MasterVolume { get => _master; set => _master = Math.Clamp(value, 0f, 1f); }
-    /// <summary>Multiplies the master volume; the player's sound setting.</summary>
-    public float UserVolume { get; set; } = 1f;
+    /// <summary>
+    /// Multiplies the master volume; the player's own loudness (sound on or off, the master slider). Kept apart from
+    /// <see cref="MasterVolume"/> so that leaving a pause never undoes the player's choice.
+    /// </summary>
+    public float UserVolume { get => _user; set => _user = Math.Clamp(float.IsNaN(value) ? 0f : value, 0f, 1f); }
+    private float _user = 1f;
+
+    public float ChannelVolume(AudioChannel channel) => _channels[(int)channel];
+    public void SetChannelVolume(AudioChannel channel, float volume) => _channels[(int)channel] = Math.Clamp(float.IsNaN(volume) ? 0f : volume, 0f, 1f);
+
+    /// <summary>What a source is heard at for a command volume: the pause mute, the player's volume and its channel.</summary>
+    public float Gain(AudioSource source, float commandVolume) =>
+        Math.Clamp(commandVolume * source.Volume * _master * _user * _channels[(int)source.Channel], 0f, 1.5f);
     public IReadOnlyList<AudioCommand> PendingCommands => _commands;
     /// <summary>Every clip started, with its game time, for tests and dumps.</summary>
     public IReadOnlyList<(double time, string clip, float volume)> History => _history;

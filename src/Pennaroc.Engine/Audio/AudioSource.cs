@@ -9,6 +9,8 @@ public sealed class AudioSource : Component
     public float Volume { get; set; } = 1f;
     public bool Loop { get; set; }
     public bool PlayOnAwake { get; set; }
+    /// <summary>Which of the player's volume sliders this source follows.</summary>
+    public AudioChannel Channel { get; set; }
     /// <summary>Pitch multiplier the host applies (engine sound follows speed).</summary>
     public float Pitch { get; set; } = 1f;
     internal bool PendingDelayed;

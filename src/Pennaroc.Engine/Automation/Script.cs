@@ -68,13 +68,13 @@ public sealed class ScriptRunner
         for (int i = 0; i < lines.Length; i++)
         {
             var raw = lines[i].TrimEnd('\r');
-            int hash = raw.IndexOf('#');
-            var body = (hash >= 0 ? raw[..hash] : raw).Trim();
-            if (body.Length == 0) continue;
-            var parts = body.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            string Where() => $"{fileName}:{i + 1}: '{Shown(raw.Trim())}'";
+            var (parts, quoted, body) = Tokenize(raw, Where);
+            if (parts.Count == 0) continue;
             var verb = parts[0].ToLowerInvariant();
-            var args = parts[1..];
-            string Where() => $"{fileName}:{i + 1}: '{Shown(body)}'";
+            var args = parts.GetRange(1, parts.Count - 1).ToArray();
+            // The rest of the line as one text: a single quoted text exactly as written, else the words joined.
+            string Rest(int from) => args.Length == from + 1 && quoted[from + 1] ? args[from] : string.Join(' ', args[from..]);
             if (!Verbs.ContainsKey(verb)) throw new ScriptParseException($"{Where()}: unknown step '{Shown(parts[0])}' (steps: {string.Join(", ", Verbs.Keys)})");
             void Need(int min, int max = int.MaxValue)
             {
@@ -89,14 +89,14 @@ public sealed class ScriptRunner
                 case "click": case "expect-scene": Need(1, 1); break;
                 case "call": Need(2); break;
                 case "set": Need(2, 2); if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) throw new ScriptParseException($"{Where()}: '{Shown(args[1])}' is not an integer"); break;
-                case "set-text": Need(2); args = [args[0], string.Join(' ', args[1..])]; break;
+                case "set-text": Need(2); args = [args[0], Rest(1)]; break;
                 case "expect":
                     Need(2, 2);
                     if (args[1] != "active" && args[1] != "inactive") throw new ScriptParseException($"{Where()}: expected 'active' or 'inactive'");
                     break;
-                case "expect-text": Need(1); args = [args[0], string.Join(' ', args[1..])]; break;
-                case "expect-setting": Need(2); args = [args[0], string.Join(' ', args[1..])]; break;
-                case "expect-log": Need(1); args = [string.Join(' ', args)]; break;
+                case "expect-text": Need(1); args = [args[0], args.Length == 1 ? "" : Rest(1)]; break;
+                case "expect-setting": Need(2); args = [args[0], Rest(1)]; break;
+                case "expect-log": Need(1); args = [Rest(0)]; break;
                 case "screenshot": case "dump": Need(1, 1); break;
                 case "quit": Need(0, 0); break;
             }
@@ -108,6 +108,48 @@ public sealed class ScriptRunner
     /// <summary>A script's own text as quoted in a message: a runaway line is cut, not echoed whole.</summary>
     internal static string Shown(string text, int longest = 120) =>
         text.Length <= longest ? text : string.Create(CultureInfo.InvariantCulture, $"{text.AsSpan(0, longest - 20)}… ({text.Length:N0} characters)");
+
+    /// <summary>
+    /// Splits a line into words; a word in double quotes keeps its spaces and any '#' (with \" and \\ for a quote
+    /// and a backslash). Outside quotes '#' starts a comment.
+    /// </summary>
+    private static (List<string> words, List<bool> quoted, string body) Tokenize(string line, Func<string> where)
+    {
+        var words = new List<string>();
+        var quoted = new List<bool>();
+        var word = new System.Text.StringBuilder();
+        int end = line.Length;
+        int k = 0;
+        while (k < line.Length)
+        {
+            char c = line[k];
+            if (char.IsWhiteSpace(c)) { k++; continue; }
+            if (c == '#') { end = k; break; }
+            word.Clear();
+            if (c == '"')
+            {
+                k++;
+                bool closed = false;
+                while (k < line.Length)
+                {
+                    char q = line[k++];
+                    if (q == '"') { closed = true; break; }
+                    if (q == '\\' && k < line.Length && (line[k] == '"' || line[k] == '\\')) q = line[k++];
+                    word.Append(q);
+                }
+                if (!closed) throw new ScriptParseException($"{where()}: a quoted text is not closed");
+                if (k < line.Length && !char.IsWhiteSpace(line[k]) && line[k] != '#')
+                    throw new ScriptParseException($"{where()}: a space must follow a quoted text");
+                words.Add(word.ToString());
+                quoted.Add(true);
+                continue;
+            }
+            while (k < line.Length && !char.IsWhiteSpace(line[k]) && line[k] != '#') word.Append(line[k++]);
+            words.Add(word.ToString());
+            quoted.Add(false);
+        }
+        return (words, quoted, line[..end].Trim());
+    }
 
     private static float ParseSeconds(string s, Func<string> where)
     {

@@ -22,6 +22,17 @@ public sealed class UiSystem
     public float ScreenWidth { get; private set; } = ReferenceWidth;
     public float ScreenHeight { get; private set; } = ReferenceHeight;
     public float Scale { get; private set; } = 1f;
+    /// <summary>The player's interface size on top of the fit to the window (1 = fit).</summary>
+    public float UserScale
+    {
+        get => _userScale;
+        set
+        {
+            _userScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+            SetScreenSize(ScreenWidth, ScreenHeight);
+        }
+    }
+    private float _userScale = 1f;
     /// <summary>Visible elements in drawing order after the last <see cref="Layout"/>.</summary>
     public IReadOnlyList<UiRect> DrawList => _drawList;
 
@@ -29,7 +40,7 @@ public sealed class UiSystem
     {
         ScreenWidth = Math.Max(1f, width);
         ScreenHeight = Math.Max(1f, height);
-        Scale = Math.Min(ScreenWidth / ReferenceWidth, ScreenHeight / ReferenceHeight);
+        Scale = Math.Min(ScreenWidth / ReferenceWidth, ScreenHeight / ReferenceHeight) * _userScale;
     }
 
     /// <summary>Recomputes every visible element's rectangle and the drawing order.</summary>
@@ -119,6 +130,9 @@ public sealed class UiSystem
             if (b.Click()) _hotkeyUsed[key] = true;
         }
     }
+
+    /// <summary>A button took this action's key this step, so code reading the key itself should leave it be.</summary>
+    public bool HotkeyUsed(int action) => (uint)action < (uint)_hotkeyUsed.Length && _hotkeyUsed[action];
 
     public UiButton? TopmostButtonAt(Vector2 point, out bool blocked)
     {

@@ -12,6 +12,8 @@ public enum GameAction
     Horn, Siren, Spray, EnterExit, Abort, Continue, Restart,
     Help, Fullscreen, Confirm, Up, Down, Left, Right,
     NextBanners, OpenPromo,
+    // Front-end shortcuts: the menu's buttons each answer to one.
+    Garage, Reward, Video, Sound, Settings, Rate, MoreGames,
 }
 
 public enum GameAxis { Throttle, Steer, MoveX, MoveY, LookX, LookY }
@@ -30,6 +32,9 @@ public static class GameInput
     public static void Press(this InputState input, GameAction action) => input.Press((int)action);
     public static void Hold(this InputState input, GameAction action, bool held) => input.Hold((int)action, held);
     public static void SetAxis(this InputState input, GameAxis axis, float value) => input.SetAxis((int)axis, value);
+
+    /// <summary>A button took this action's key this step (so code that reads the key itself leaves it be).</summary>
+    public static bool HotkeyUsed(this UiSystem ui, GameAction action) => ui.HotkeyUsed((int)action);
 
     /// <summary>Combined -1..1 value of two opposing actions and an analogue axis.</summary>
     public static float Combined(this InputState input, GameAction negative, GameAction positive, GameAxis axis) =>

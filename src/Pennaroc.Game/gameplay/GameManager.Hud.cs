@@ -36,7 +36,8 @@ public sealed partial class GameManager
             _shownScore = score;
         }
 
-        if (Engine.Input.WasPressed(GameAction.Back)) BackKey();
+        // Esc that a panel's own button took (the settings screen's Back) is not also the pause or quit key.
+        if (Engine.Input.WasPressed(GameAction.Back) && !Engine.Ui.HotkeyUsed(GameAction.Back)) BackKey();
 
         if (water_Hose && fps_Object != null && warning_Far != null)
         {

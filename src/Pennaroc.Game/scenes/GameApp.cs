@@ -59,9 +59,15 @@ public static class GameApp
         engine.Settings.Save();
     }
 
+    /// <summary>The game's run-wide services, then its three scenes.</summary>
     public static void Register(GameEngine engine)
     {
         World.QualityPresets.DefineLayers(engine.Layers);
+        engine.Registry.Add(new Frontend.Toasts());
+        var options = new Core.GameOptions(engine);
+        engine.Registry.Add(options);
+        options.ApplyAll();
+        Core.PlayerAudio.Apply(engine);
         engine.Scenes.Register(new SceneDefinition(SplashScene, "Splash", SplashSceneBuilder.Build));
         engine.Scenes.Register(new SceneDefinition(MainMenuScene, "MainMenu", MainMenuSceneBuilder.Build));
         engine.Scenes.Register(new SceneDefinition(GamePlayScene, GamePlaySceneName, GamePlaySceneBuilder.Build));

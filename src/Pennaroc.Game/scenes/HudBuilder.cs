@@ -209,14 +209,16 @@ public static class HudBuilder
 
     private static void BuildPausePanels(Scene scene, Transform canvas, GameManager gm, IReadOnlyList<BoardEntry> missions)
     {
-        var pause = Panel(canvas, "PausePanel", V(0.5f, 0.5f), Vector2.Zero, V(420, 470));
+        var pause = Panel(canvas, "PausePanel", V(0.5f, 0.5f), Vector2.Zero, V(420, 536));
         Label(pause.Transform, "Title", "Paused", V(0.5f, 0), V(0, 18), V(380, 50), 38f, pivot: V(0.5f, 0));
         var p = pause.Transform;
         Button(p, "ResumeButton", "Resume", V(0.5f, 0), V(0, 90), V(300, 56), gm.Pause_Resume, GameAction.Pause, "P / Esc", Good, V(0.5f, 0));
         Button(p, "BoardButton", "Mission board", V(0.5f, 0), V(0, 156), V(300, 56), gm.OpenMissions_Panel, GameAction.Board, "M", new Rgba(40, 110, 190), V(0.5f, 0));
         Button(p, "PauseAbortButton", "Abort mission", V(0.5f, 0), V(0, 222), V(300, 56), gm.Abort, GameAction.Abort, "X", AccentDark, V(0.5f, 0));
         Button(p, "MenuButton", "Main menu", V(0.5f, 0), V(0, 288), V(300, 56), gm.BackToMainMenu, color: new Rgba(90, 90, 100), pivot: V(0.5f, 0));
-        Button(p, "GarageButton", "Garage", V(0.5f, 0), V(0, 354), V(300, 56), gm.BackToGarage, color: new Rgba(90, 90, 100), pivot: V(0.5f, 0));
+        Button(p, "GarageButton", "Garage", V(0.5f, 0), V(0, 354), V(300, 56), gm.BackToGarage, GameAction.Garage, "G", new Rgba(90, 90, 100), V(0.5f, 0));
+        var settings = SettingsScreenBuilder.Build(canvas);
+        Button(p, "PauseSettingsButton", "Settings", V(0.5f, 0), V(0, 420), V(300, 56), () => settings.Open(pause), GameAction.Settings, "F2", new Rgba(90, 90, 100), V(0.5f, 0));
         pause.SetActive(false);
         gm.PausePanel = pause;
 

@@ -18,10 +18,15 @@ public static class TruckModels
     public static Prefab[] All(AudioClip? siren) =>
         Enumerable.Range(0, Names.Length).Select(i => Truck(i, siren)).ToArray();
 
-    public static Prefab Truck(int index, AudioClip? siren) => new("FireTruck" + index, root =>
+    public static Prefab Truck(int index, AudioClip? siren) => new("FireTruck" + index, root => Build(root, index, siren, showroom: false));
+
+    /// <summary>The same truck as a still model for the garage's turntable: no driving, lights or crew behaviour.</summary>
+    public static Prefab ShowroomTruck(int index) => new("DummyCar" + index, root => Build(root, index, null, showroom: true));
+
+    private static void Build(GameObject root, int index, AudioClip? siren, bool showroom)
     {
-        root.Tag = "Player";
         var t = root.Transform;
+        if (!showroom) root.Tag = "Player";
         float length = 8f + index * 0.6f;
         float width = index == 4 ? 3f : 2.5f;
         Rgba body = index switch { 2 => new Rgba(210, 60, 30), 4 => new Rgba(225, 200, 40), 5 => new Rgba(150, 20, 20), _ => Red };
@@ -80,17 +85,19 @@ public static class TruckModels
             }
         }
         // The light bar on the cab: red and blue, alternate halves lit at start so they flash in turn.
-        var sirens = root.AddComponent<policeSirens>();
         float barY = 2.95f, barZ = length / 2 - 1.2f;
         Box(t, "LightBar", new Vector3(0, barY - 0.1f, barZ), new Vector3(width * 0.8f, 0.15f, 0.4f), new Rgba(30, 30, 30));
+        var lamps = new List<LensFlare>(4);
         for (int i = 0; i < 4; i++)
         {
             var lamp = Box(t, "Light" + i, new Vector3(-width * 0.3f + i * width * 0.2f, barY, barZ), new Vector3(0.3f, 0.2f, 0.35f),
                 i % 2 == 0 ? new Rgba(255, 40, 30) : new Rgba(40, 90, 255), emission: 0.6f);
-            var flare = lamp.AddComponent(new LensFlare { Color = i % 2 == 0 ? new Rgba(255, 50, 40) : new Rgba(60, 110, 255), Brightness = i % 2 == 0 ? 3f : 0f, Size = 1.4f });
-            sirens.Sirens.Add(flare);
+            if (!showroom) lamps.Add(lamp.AddComponent(new LensFlare { Color = i % 2 == 0 ? new Rgba(255, 50, 40) : new Rgba(60, 110, 255), Brightness = i % 2 == 0 ? 3f : 0f, Size = 1.4f }));
         }
-        root.AddComponent(new AudioSource { Clip = siren, Loop = true, Volume = 0.5f });
+        if (showroom) return;
+        var sirens = root.AddComponent<policeSirens>();
+        sirens.Sirens.AddRange(lamps);
+        root.AddComponent(new AudioSource { Clip = siren, Loop = true, Volume = 0.5f, Channel = AudioChannel.Siren });
         // The firefighter riding on the truck while it drives.
         var rider = Box(t, "Rider", new Vector3(width / 2 - 0.5f, 2.4f, length / 2 - 1.4f), new Vector3(0.5f, 0.6f, 0.5f), new Rgba(230, 190, 40));
         rider.SetActive(false);
@@ -103,5 +110,5 @@ public static class TruckModels
         Empty(t, "GetOutPosition", new Vector3(width / 2 + 1.5f, 0f, length / 2 - 1.5f));
         var exit = root.AddComponent<RCC_EnterExitCar>();
         exit.getOutPosition = t.Find("GetOutPosition")!.GameObject;
-    });
+    }
 }

@@ -69,8 +69,15 @@ public sealed partial class AdmobManager : Component
         Send(EventName, P(param1, param1Value), P(param2, param2Value), P(param3, param3Value), P(param4, param4Value),
             P(param5, param5Value), P(param6, param6Value), P(param7, param7Value), P(param8, param8Value));
 
-    /// <summary>Rewarded video; the ad slots come with the ad service. Without one, nothing is shown.</summary>
-    public void ShowRewardBasedVideo() => Log.Info("rewarded video requested: no ad service in this build");
+    /// <summary>Rewarded video; the ad slots come with the ad service. Without one, nothing is shown and the player is told.</summary>
+    public void ShowRewardBasedVideo()
+    {
+        Log.Info("rewarded video requested: no ad service in this build");
+        Engine.Registry.Get<Frontend.Toasts>()?.Show(Engine, Frontend.MainMenu_handler.NoVideoText);
+    }
+
+    /// <summary>Loads the next rewarded video (after one paid out); nothing to load without the ad service.</summary>
+    public void RequestRewardedVideo() { }
 
     public void HideBannerAd() { }
 }

@@ -11,6 +11,8 @@ public class ScriptTests
     [InlineData("hold Accept 1e9", 1, "'1e9' is not a number of seconds")]
     [InlineData("set coins 12\nset coins lots", 2, "'lots' is not an integer")]
     [InlineData("expect Menu open", 1, "expected 'active' or 'inactive'")]
+    [InlineData("expect-text Price \"Collect 2000", 1, "a quoted text is not closed")]
+    [InlineData("set-text Name \"a\"b", 1, "a space must follow a quoted text")]
     public void ParseErrorNamesTheLineAndWhatIsWrong(string text, int line, string problem)
     {
         var ex = Assert.Throws<ScriptParseException>(() => ScriptRunner.Parse(text, TestInput.Catalog, "demo.txt"));
@@ -55,6 +57,27 @@ public class ScriptTests
         Assert.Equal([2, 4, 5], steps.ConvertAll(s => s.Line));
         Assert.Equal("wait", steps[0].Verb);
         Assert.Equal(["Title", "Fire Rescue"], steps[1].Args);
+    }
+
+    [Theory]
+    [InlineData("expect-text Price \"Collect 2000          to unlock\"", "Collect 2000          to unlock")]
+    [InlineData("expect-text Price \"Truck #1\"  # a comment after it", "Truck #1")]
+    [InlineData("expect-text Price \"say \\\"hi\\\" \\\\ back\"", "say \"hi\" \\ back")]
+    [InlineData("expect-text Price \"\"", "")]
+    [InlineData("expect-text Price two   plain words", "two plain words")]
+    public void QuotedTextKeepsItsSpacesHashesAndEscapes(string line, string text)
+    {
+        var step = Assert.Single(ScriptRunner.Parse(line, TestInput.Catalog));
+        Assert.Equal(["Price", text], step.Args);
+    }
+
+    [Fact]
+    public void QuotedTextReachesTheStoreExactly()
+    {
+        var (engine, _) = World();
+        var runner = Run(engine, "set-text motto \"  two  spaces # kept \"\nexpect-setting motto \"  two  spaces # kept \"\nquit");
+        Assert.False(runner.Failed, runner.FailureMessage);
+        Assert.Equal("  two  spaces # kept ", engine.Settings.GetString("motto", ""));
     }
 
     private static (GameEngine engine, Target target) World()

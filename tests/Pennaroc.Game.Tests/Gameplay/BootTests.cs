@@ -16,6 +16,7 @@ public class BootTests
         game.Seconds(2.5);
         Assert.Equal("MainMenu", game.Engine.Scenes.ActiveSceneName);
         game.Seconds(1.5);
+        Assert.True(game.Engine.Find("StartButton")!.GetComponent<UiButton>()!.Click());
         Assert.True(game.Engine.Find("PlayButton")!.GetComponent<UiButton>()!.Click());
         game.Frames(2);
         Assert.Equal(GameApp.GamePlaySceneName, game.Engine.Scenes.ActiveSceneName);

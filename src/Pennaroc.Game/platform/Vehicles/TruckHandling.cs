@@ -77,6 +77,11 @@ public sealed record TruckHandling
         GripLimit = grip, BrakeDecel = brake, ReverseTopSpeed = reverse, RollPerAccel = roll, PitchPerAccel = pitch,
     };
 
+    // The garage's three stats for truck n (from 0), as the garage shows them; the table above follows them.
+    public static int SpeedStat(int n) => 15 * n + 60;
+    public static int EngineStat(int n) => 7 * n + 35;
+    public static int SteerStat(int n) => 6 * n + 10;
+
     /// <summary>The six garage trucks, cheapest (0) to best (5).</summary>
     public static TruckHandling ForGarageIndex(int n)
     {

@@ -1,0 +1,38 @@
+using Pennaroc.Engine;
+
+namespace Pennaroc.Game.Core;
+
+/// <summary>
+/// Every row of the settings screen, in screen order. A new setting is one more line here: its key (under "opt."),
+/// section, label, default and range, and the step that puts it into effect.
+/// </summary>
+public static class OptionTable
+{
+    public const string SoundSection = "Sound";
+    public const string DisplaySection = "Display";
+    public const string GameplaySection = "Gameplay";
+
+    public static readonly OptionRow MasterVolume = OptionRow.Slider("opt.volume.master", SoundSection, "Master volume", 100, 0, 100, 10, "%", (e, _) => PlayerAudio.Apply(e));
+    public static readonly OptionRow MusicVolume = OptionRow.Slider("opt.volume.music", SoundSection, "Music", 70, 0, 100, 10, "%", (e, v) => e.Audio.SetChannelVolume(AudioChannel.Music, v / 100f));
+    public static readonly OptionRow EffectsVolume = OptionRow.Slider("opt.volume.effects", SoundSection, "Effects", 100, 0, 100, 10, "%", (e, v) => e.Audio.SetChannelVolume(AudioChannel.Effects, v / 100f));
+    public static readonly OptionRow SirenVolume = OptionRow.Slider("opt.volume.siren", SoundSection, "Siren", 100, 0, 100, 10, "%", (e, v) => e.Audio.SetChannelVolume(AudioChannel.Siren, v / 100f));
+
+    /// <summary>The host switches the window; the game only keeps the choice.</summary>
+    public static readonly OptionRow Fullscreen = OptionRow.Toggle("opt.display.fullscreen", DisplaySection, "Fullscreen", false);
+    public static readonly string[] WindowSizes = ["1280 × 720", "1366 × 768", "1600 × 900", "1920 × 1080"];
+    public static readonly OptionRow WindowSize = OptionRow.Choice("opt.display.window", DisplaySection, "Window size", 0, WindowSizes);
+    public static readonly OptionRow UiScale = OptionRow.Slider("opt.display.uiscale", DisplaySection, "Interface scale", 100, 70, 130, 10, "%", (e, v) => e.Ui.UserScale = v / 100f);
+
+
+    public static readonly OptionRow[] All =
+    [
+        MasterVolume, MusicVolume, EffectsVolume, SirenVolume,
+        Fullscreen, WindowSize, UiScale,
+    ];
+
+    /// <summary>Width and height of a window size choice.</summary>
+    public static (int Width, int Height) WindowSizeOf(int index) => index switch
+    {
+        1 => (1366, 768), 2 => (1600, 900), 3 => (1920, 1080), _ => (1280, 720),
+    };
+}

@@ -1,0 +1,35 @@
+using System.Globalization;
+using Pennaroc.Game.Platform.Vehicles;
+
+namespace Pennaroc.Game.Frontend;
+
+/// <summary>
+/// What the garage shows for truck n (from 0): nothing is bought, a truck opens once the coin balance or the count
+/// of watched videos reaches its threshold, and stays open while either holds.
+/// </summary>
+public static class GarageRules
+{
+    public const string AvailableText = "Hit select button";
+
+    public static int CoinThreshold(int n) => 2000 * n;
+    public static int VideoThreshold(int n) => 10 * n;
+
+    public static bool IsLocked(int n, int coins, int watchedVideos) =>
+        coins < CoinThreshold(n) && watchedVideos < VideoThreshold(n);
+
+    /// <summary>The price message of a locked truck; the gap of ten spaces leaves room for the coin icon.</summary>
+    public static string LockedText(int n) => "Collect " + Decimal(CoinThreshold(n)) + "          to unlock or buy";
+
+    public static string VideosNeededText(int n) => Decimal(n) + "0";
+
+    public static string WatchedText(int watched, int n) => Decimal(watched) + "/" + Decimal(n) + "0";
+
+    /// <summary>Progress of the watched videos towards truck n, 0..1 for n ≥ 1.</summary>
+    public static float VideoFill(int n, int watched) => 1f / n * watched * 0.1f;
+
+    public static float SpeedFill(int n) => TruckHandling.SpeedStat(n) / 280f;
+    public static float EngineFill(int n) => TruckHandling.EngineStat(n) / 135f;
+    public static float SteerFill(int n) => TruckHandling.SteerStat(n) / 97f;
+
+    public static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Pennaroc.Game.Core;
+using Pennaroc.Game.Frontend;
+using static Pennaroc.Game.Scenes.UiKit;
+
+namespace Pennaroc.Game.Scenes;
+
+/// <summary>The settings screen's panel, the same in the menu and in the town; it starts hidden.</summary>
+public static class SettingsScreenBuilder
+{
+    public const int VisibleLines = 9;
+    private static Vector2 V(float x, float y) => new(x, y);
+
+    public static SettingsScreen Build(Transform canvas)
+    {
+        var panel = Panel(canvas, "SettingsScreen", V(0.5f, 0.5f), Vector2.Zero, V(820, 640), new Rgba(14, 18, 30, 245));
+        var screen = panel.AddComponent(new SettingsScreen());
+        var p = panel.Transform;
+        Label(p, "Title", "Settings", V(0.5f, 0), V(0, 14), V(500, 50), 36f, pivot: V(0.5f, 0));
+        Label(p, "Hint", "↑/↓ choose · ←/→ change · changes apply at once (pad: D-pad, B to go back)", V(0.5f, 0), V(0, 60), V(760, 24), 16f, color: Muted, pivot: V(0.5f, 0));
+        var slots = new SettingsSlot[VisibleLines];
+        for (int i = 0; i < VisibleLines; i++)
+        {
+            int slot = i;
+            var line = Rect(p, "SettingsLine" + i, V(0.5f, 0), V(0, 92 + i * 50), V(760, 44), V(0.5f, 0));
+            var bg = line.AddComponent(new UiImage { Color = new Rgba(34, 42, 62, 230), CornerRadius = 8 });
+            line.AddComponent(new UiButton()).AddListener(() => screen.ChooseSlot(slot));
+            line.GetComponent<UiRect>()!.BlocksPointer = true;
+            var section = Label(line.Transform, "Section", "", V(0, 0.5f), V(14, 0), V(120, 40), 16f, TextAlign.Left, Muted, V(0, 0.5f));
+            var label = Label(line.Transform, "Label", "", V(0, 0.5f), V(140, 0), V(330, 40), 21f, TextAlign.Left, pivot: V(0, 0.5f));
+            var value = Label(line.Transform, "Value", "", V(1, 0.5f), V(-74, 0), V(170, 40), 21f, TextAlign.Center, new Rgba(255, 220, 120), V(1, 0.5f));
+            var arrows = Rect(line.Transform, "Arrows", V(1, 0.5f), Vector2.Zero, V(300, 44), V(1, 0.5f));
+            Button(arrows.Transform, "Less", "◀", V(1, 0.5f), V(-250, 0), V(50, 38), () => screen.Change(-1), GameAction.Left, "←", new Rgba(60, 70, 100), V(1, 0.5f), 20f);
+            Button(arrows.Transform, "More", "▶", V(1, 0.5f), V(-8, 0), V(50, 38), () => screen.Change(+1), GameAction.Right, "→", new Rgba(60, 70, 100), V(1, 0.5f), 20f);
+            arrows.SetActive(false);
+            slots[i] = new SettingsSlot { Root = line, Section = section, Label = label, Value = value, Background = bg, Arrows = arrows };
+        }
+        screen.Slots = slots;
+        Button(p, "SettingsBackButton", "Back", V(0.5f, 1), V(-250, -18), V(200, 56), screen.Close, GameAction.Back, "Esc", AccentDark, V(0.5f, 1));
+        Button(p, "SettingsResetButton", "Reset all", V(0.5f, 1), V(250, -18), V(200, 56), screen.ResetDefaults, GameAction.Restart, "T", new Rgba(90, 90, 100), V(0.5f, 1));
+        panel.SetActive(false);
+        return screen;
+    }
+}
