@@ -78,8 +78,8 @@ public sealed partial class GameManager
         if (instruction_Text == null || instruction_Text.Transform.ChildCount < 2) return;
         var arrived = instruction_Text.Transform.GetChild(1).GameObject;
         var onTheWay = instruction_Text.Transform.GetChild(0).GameObject;
-        bool withFigures = n is >= 1 and <= 20 or 24 or 25;
-        if (withFigures || n is 21 or 22 or 23)
+        bool withFigures = MissionTable.HasBystanders(n);
+        if (MissionTable.ShowsArrival(n))
         {
             var point = missions_Pos[n - 1];
             if (point == null) return;

@@ -59,12 +59,7 @@ public sealed partial class GameManager
     public static Timer? CountdownToGrade(Timer? lookedUp) => instance?.AcceptedCountdown ?? lookedUp;
 
     /// <summary>Which prop template each mission spawns (index into <see cref="newProbs"/>), -1 for none.</summary>
-    public static int PropIndexFor(int missionNumber) => missionNumber switch
-    {
-        1 => 1, 2 => 0, 3 => 2, 4 => 17, 5 => 18, 6 => 3, 8 => 4, 9 => 5, 11 => 6, 12 => 7, 14 => 8,
-        16 => 9, 17 => 10, 19 => 11, 20 => 12, 23 => 13, 26 => 14, 28 => 15, 30 => 16,
-        _ => -1,
-    };
+    public static int PropIndexFor(int missionNumber) => MissionTable.PropFor(missionNumber);
 
     public void Mission_Call()
     {

@@ -18,29 +18,13 @@ public sealed partial class GameManager
     public GameObject? double_fuel_bar_icon;
 
     /// <summary>Missions whose two bystanders are put back.</summary>
-    public static bool HasFigures(int n) => n is >= 1 and <= 20 or 24 or 25;
+    public static bool HasFigures(int n) => MissionTable.HasBystanders(n);
 
-    /// <summary>The debris each mission puts back, in order.</summary>
-    public static int[] FallingObjectsFor(int n) => n switch
-    {
-        1 => [0, 22], 2 => [1, 23], 3 => [2, 3], 4 => [4, 24], 5 => [5, 25], 6 => [6, 7], 7 => [8, 26], 8 => [9, 27],
-        9 => [10, 38], 10 => [11, 28], 11 => [12, 29], 12 => [21, 30], 13 => [13, 31], 14 => [14, 32], 15 => [15, 33],
-        16 => [16, 34], 17 => [17, 35], 18 => [18, 36], 19 => [19, 37], 20 => [66, 67],
-        21 => [39, 40, 41, 42, 43], 22 => [44, 45, 46, 47], 23 => [48, 49, 50, 51, 52, 53],
-        24 => [54, 55, 56, 57, 58, 59, 60], 25 => [61, 62, 63, 64, 65], 26 => [68, 69, 70, 71, 72, 73, 74],
-        27 => [75, 76, 77, 78, 79, 80, 81, 82, 83, 84], 28 => [], 29 => [85, 86, 87, 88, 89, 90, 91, 92, 93, 94],
-        30 => [95, 96, 97, 98, 99],
-        _ => [],
-    };
+    /// <summary>The debris each mission puts back.</summary>
+    public static int[] FallingObjectsFor(int n) => MissionTable.ResetDebrisFor(n);
 
     /// <summary>How many fires each mission has (also the number that wins it).</summary>
-    public static int FireCount(int n) => n switch
-    {
-        1 or 4 or 7 or 10 or 12 or 15 or 18 or 28 => 2,
-        3 or 5 or 6 or 8 or 25 or 27 or 29 => 4,
-        >= 1 and <= 30 => 3,
-        _ => 0,
-    };
+    public static int FireCount(int n) => MissionTable.FireCount(n);
 
     public ParticleSystem[] FiresOf(int n) => n switch
     {

@@ -98,62 +98,19 @@ public sealed class collision : Component
         if (slot <= 4) ReleaseDebris(n, slot);
     }
 
-    public static float BarStep(int n) => n switch
-    {
-        1 or 4 or 7 or 10 or 12 or 15 or 18 or 28 => 0.0074f,
-        2 or 9 or 11 or 13 or 14 or 16 or 17 or 19 or 20 or 21 or 22 or 23 or 24 or 26 or 30 => 0.005f,
-        3 or 5 or 6 or 8 or 25 or 27 or 29 => 0.0037f,
-        _ => 0f,
-    };
+    public static float BarStep(int n) => MissionTable.BarStep(n);
 
     /// <summary>One released thing: a debris index, the prop itself (-1) or a prop child (-10 - k).</summary>
-    public const int Prop = -1;
-    public static int PropChild(int k) => -10 - k;
+    public const int Prop = MissionTable.Prop;
+    public static int PropChild(int k) => MissionTable.PropChild(k);
     /// <summary>Marks a debris index released by <see cref="calother"/> 0.3 s later.</summary>
-    public const int Delayed = -100;
+    public const int Delayed = MissionTable.Delayed;
 
     /// <summary>What goes when the fire of a slot goes out, in order, by mission.</summary>
-    public static int[] DebrisFor(int n, int slot)
-    {
-        int c0 = PropChild(0), c1 = PropChild(1), c2 = PropChild(2);
-        return (n, slot) switch
-        {
-            (1, 1) => [0, Prop, c0, c2], (1, 2) => [22],
-            (2, 1) => [c0, c1, c2], (2, 2) => [23], (2, 3) => [1],
-            (3, 2) => [3, Prop, c0, c2], (3, 3) => [2],
-            (4, 1) => [24], (4, 2) => [4, Prop, c0, c2],
-            (5, 1) => [5], (5, 3) => [Prop, c0], (5, 4) => [25],
-            (6, 1) => [6], (6, 2) => [7, Prop, c0, c2],
-            (7, 1) => [8, Delayed],
-            (8, 1) => [Prop, c0], (8, 2) => [27], (8, 3) => [9],
-            (9, 1) => [38], (9, 2) => [10], (9, 3) => [Prop, c0, c2],
-            (10, 2) => [11, Delayed],
-            (11, 1) => [29], (11, 2) => [12], (11, 3) => [Prop, c0, c1],
-            (12, 1) => [21, Delayed], (12, 2) => [Prop, c0, c2],
-            (13, 1) => [31], (13, 2) => [13],
-            (14, 1) => [32], (14, 2) => [14], (14, 3) => [c0, c1, c2],
-            (15, 1) => [15], (15, 2) => [33],
-            (16, 1) => [16], (16, 2) => [34], (16, 3) => [Prop, c0, c2],
-            (17, 1) => [17], (17, 2) => [35], (17, 3) => [Prop, c0],
-            (18, 1) => [18, Delayed],
-            (19, 1) => [19], (19, 3) => [37],
-            (20, 1) => [66], (20, 2) => [67], (20, 3) => [Prop, c0],
-            (21, 1) => [39], (21, 2) => [40, 41], (21, 3) => [43, 42],
-            (22, 1) => [44], (22, 2) => [45], (22, 3) => [46, 47],
-            (23, 1) => [48, 49], (23, 2) => [50, 51, 52], (23, 3) => [53, Prop, c0, c2],
-            (24, 1) => [54, 55], (24, 2) => [56, 57], (24, 3) => [58, 59, 60],
-            (25, 1) => [61], (25, 2) => [62, 63], (25, 3) => [64], (25, 4) => [65],
-            (26, 1) => [68, 69, 70, 71], (26, 2) => [72], (26, 3) => [73, 74, Prop, c0, c2],
-            (27, 1) => [75], (27, 2) => [76, 77], (27, 3) => [78, 79, 80], (27, 4) => [81, 82, 83, 84],
-            (28, 1) => [Prop, c0, c2],
-            (29, 1) => [85, 86], (29, 2) => [87], (29, 3) => [88, 89], (29, 4) => [90, 91, 92, 93],
-            (30, 1) => [95, 96, 97, 98, Prop, c0, c2], (30, 2) => [99],
-            _ => [],
-        };
-    }
+    public static int[] DebrisFor(int n, int slot) => MissionTable.DebrisFor(n, slot);
 
     /// <summary>The index <see cref="calother"/> releases for a mission, or -1.</summary>
-    public static int DelayedDebrisFor(int n) => n switch { 7 => 26, 10 => 28, 12 => 30, 18 => 36, _ => -1 };
+    public static int DelayedDebrisFor(int n) => MissionTable.DelayedDebrisFor(n);
 
     private void ReleaseDebris(int n, int slot)
     {

@@ -30,7 +30,7 @@ public static class MissionSites
             var scenery = Empty(env.Transform, "Scenery", Vector3.Zero);
             var points = Empty(env.Transform, "WalkPoints", Vector3.Zero);
             var countdownObject = Empty(env.Transform, "Countdown", Vector3.Zero);
-            int fireCount = GameManager.FireCount(n);
+            int fireCount = MissionTable.FireCount(n);
             float travel = Vector3.Distance(stationPosition, site.ArrivalPoint);
             var countdown = countdownObject.AddComponent(new Timer { CountDown = 60 + fireCount * 25 + (int)(travel / 9f) });
             env.AddComponent(new CountdownSelector { Countdown = countdown });
@@ -57,14 +57,14 @@ public static class MissionSites
             AssignFires(gm, n, fires);
 
             // Debris hangs over the fire that releases it.
-            foreach (int index in GameManager.FallingObjectsFor(n))
+            foreach (int index in MissionTable.ResetDebrisFor(n))
             {
-                int slot = SlotReleasing(n, index);
+                int slot = MissionTable.SlotReleasing(n, index);
                 var over = slot >= 1 && slot <= fires.Length ? fires[slot - 1].Transform.Position : env.Transform.Position;
                 var offset = new Vector3(((index * 37) % 5 - 2) * 0.6f, 6.5f + (index % 3) * 0.8f, ((index * 53) % 5 - 2) * 0.5f);
                 MakeDebris(debrisRoot.Transform, gm, index, over + offset);
             }
-            int k = GameManager.PropIndexFor(n);
+            int k = MissionTable.PropFor(n);
             if (k >= 0)
             {
                 var spot = Empty(root.Transform, "newPos_" + k, site.PropPoint, site.Yaw * MathUtil.Rad2Deg);
@@ -78,14 +78,6 @@ public static class MissionSites
         }
         // Index 20 belongs to no mission: a sign over the fire station's yard that never falls.
         MakeDebris(debrisRoot.Transform, gm, 20, stationPosition + new Vector3(0, 7f, 0));
-    }
-
-    private static int SlotReleasing(int n, int index)
-    {
-        for (int slot = 1; slot <= 4; slot++)
-            foreach (int e in collision.DebrisFor(n, slot))
-                if (e == index || (e == collision.Delayed && collision.DelayedDebrisFor(n) == index)) return slot;
-        return 0;
     }
 
     private static void AssignFires(GameManager gm, int n, ParticleSystem[] fires)

@@ -37,14 +37,14 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
     public static TheoryData<int> PropMissions()
     {
         var data = new TheoryData<int>();
-        for (int n = 1; n <= 30; n++) if (GameManager.PropIndexFor(n) >= 0) data.Add(n);
+        for (int n = 1; n <= 30; n++) if (MissionTable.PropFor(n) >= 0) data.Add(n);
         return data;
     }
 
     public static TheoryData<int> FigureMissions()
     {
         var data = new TheoryData<int>();
-        for (int n = 1; n <= 30; n++) if (GameManager.HasFigures(n)) data.Add(n);
+        for (int n = 1; n <= 30; n++) if (MissionTable.HasBystanders(n)) data.Add(n);
         return data;
     }
 
@@ -62,7 +62,47 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
         int[] two = [1, 4, 7, 10, 12, 15, 18, 28];
         int[] four = [3, 5, 6, 8, 25, 27, 29];
         for (int n = 1; n <= 30; n++)
-            Assert.Equal(two.Contains(n) ? 2 : four.Contains(n) ? 4 : 3, GameManager.FireCount(n));
+            Assert.Equal(two.Contains(n) ? 2 : four.Contains(n) ? 4 : 3, MissionTable.FireCount(n));
+        Assert.Equal(0, MissionTable.FireCount(0));
+        Assert.Equal(0, MissionTable.FireCount(31));
+    }
+
+    // The reset lists are worked out from what each mission drops; this is the published list they must match.
+    [Theory]
+    [InlineData(1, new[] { 0, 22 })]
+    [InlineData(3, new[] { 2, 3 })]
+    [InlineData(7, new[] { 8, 26 })]
+    [InlineData(9, new[] { 10, 38 })]
+    [InlineData(12, new[] { 21, 30 })]
+    [InlineData(19, new[] { 19, 37 })]
+    [InlineData(20, new[] { 66, 67 })]
+    [InlineData(21, new[] { 39, 40, 41, 42, 43 })]
+    [InlineData(24, new[] { 54, 55, 56, 57, 58, 59, 60 })]
+    [InlineData(27, new[] { 75, 76, 77, 78, 79, 80, 81, 82, 83, 84 })]
+    [InlineData(28, new int[0])]
+    [InlineData(29, new[] { 85, 86, 87, 88, 89, 90, 91, 92, 93, 94 })]
+    [InlineData(30, new[] { 95, 96, 97, 98, 99 })]
+    [InlineData(31, new int[0])]
+    public void Reset_debris_is_what_the_mission_drops_and_what_hangs_still(int n, int[] expected) =>
+        Assert.Equal(expected, MissionTable.ResetDebrisFor(n));
+
+    [Fact]
+    public void Every_debris_index_but_the_station_sign_belongs_to_exactly_one_mission_and_bar_steps_follow_the_fire_count()
+    {
+        var owner = new int[100];
+        for (int n = 1; n <= MissionTable.Count; n++)
+            foreach (int i in MissionTable.ResetDebrisFor(n))
+            {
+                Assert.True(owner[i] == 0, $"debris {i} belongs to missions {owner[i]} and {n}");
+                owner[i] = n;
+            }
+        for (int i = 0; i < 100; i++) Assert.Equal(i == 20, owner[i] == 0);
+        for (int n = 1; n <= MissionTable.Count; n++)
+        {
+            float whole = MissionTable.BarStep(n) * 67 * MissionTable.FireCount(n);
+            Assert.InRange(whole, 0.98f, 1.01f);
+        }
+        Assert.Equal(0f, MissionTable.BarStep(0));
     }
 
     [Theory]
@@ -72,7 +112,7 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
         var env = _gm.mission_environment[n - 1];
         Assert.NotNull(env);
         var fires = _gm.FiresOf(n);
-        Assert.Equal(GameManager.FireCount(n), fires.Length);
+        Assert.Equal(MissionTable.FireCount(n), fires.Length);
         var tags = new HashSet<string>();
         foreach (var fire in fires)
         {
@@ -89,7 +129,7 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
     [MemberData(nameof(Missions))]
     public void Debris_is_frozen_with_a_reset_mark_on_it(int n)
     {
-        foreach (int i in GameManager.FallingObjectsFor(n))
+        foreach (int i in MissionTable.ResetDebrisFor(n))
         {
             var piece = _gm.fallings_object[i];
             var rest = _gm.fallings_object_resetpos[i];
@@ -105,14 +145,14 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
     [MemberData(nameof(Missions))]
     public void Released_debris_is_reset_too_and_hangs_over_its_fire(int n)
     {
-        var resets = GameManager.FallingObjectsFor(n);
+        var resets = MissionTable.ResetDebrisFor(n);
         var fires = _gm.FiresOf(n);
         for (int slot = 1; slot <= 4; slot++)
         {
-            foreach (int entry in collision.DebrisFor(n, slot))
+            foreach (int entry in MissionTable.DebrisFor(n, slot))
             {
-                int index = entry == collision.Delayed ? collision.DelayedDebrisFor(n) : entry;
-                if (entry == collision.Delayed) Assert.True(index >= 0, $"mission {n} slot {slot} delays debris it has not got");
+                int index = entry == MissionTable.Delayed ? MissionTable.DelayedDebrisFor(n) : entry;
+                if (entry == MissionTable.Delayed) Assert.True(index >= 0, $"mission {n} slot {slot} delays debris it has not got");
                 if (index < 0) continue; // the prop or one of its parts
                 Assert.True(slot <= fires.Length, $"mission {n} has no fire {slot} to release debris {index}");
                 Assert.Contains(index, resets);
@@ -138,7 +178,7 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
     [MemberData(nameof(PropMissions))]
     public void Prop_missions_have_a_template_and_a_place(int n)
     {
-        int k = GameManager.PropIndexFor(n);
+        int k = MissionTable.PropFor(n);
         Assert.NotNull(_gm.newProbs[k]);
         Assert.NotNull(_gm.newPos[k]);
         var prop = built.Game.Engine.BuildDetached(_gm.newProbs[k]!);
@@ -153,7 +193,7 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
         var wrong = new List<string>();
         for (int n = 1; n <= 30; n++)
         {
-            int k = GameManager.PropIndexFor(n);
+            int k = MissionTable.PropFor(n);
             if (k < 0) continue;
             var prop = built.Game.Engine.BuildDetached(_gm.newProbs[k]!);
             for (int c = 0; c < 3; c++)

@@ -179,14 +179,6 @@ internal static class CityLayout
         new("Quay Street warehouse", QuayStreet, -210f, Towards.PlusZ),
     };
 
-    /// <summary>Prop spawn point k used by a mission; -1 for missions without props. Index is the mission number.</summary>
-    public static readonly int[] PropIndexByMission =
-    {
-        -1, // no mission 0
-        1, 0, 2, 17, 18, 3, -1, 4, 5, -1, // 1..10
-        6, 7, -1, 8, -1, 9, 10, -1, 11, 12, // 11..20
-        -1, -1, 13, -1, -1, 14, -1, 15, -1, 16, // 21..30
-    };
 
     /// <summary>Where the truck is put back after falling in or getting stuck; two of them beside the water.</summary>
     public static readonly RespawnPlan[] Respawns =

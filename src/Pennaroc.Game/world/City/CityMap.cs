@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pennaroc.Game.World.Roads;
+using Pennaroc.Game.Missions;
 using Pennaroc.Game.Platform.Traffic;
 
 namespace Pennaroc.Game.World.City;
@@ -91,7 +92,7 @@ public sealed class CityMap
     public IReadOnlyList<RespawnPoint> RespawnPoints { get; }
     /// <summary>Thirty mission places; index 0 is mission 1.</summary>
     public IReadOnlyList<MissionSite> MissionSites { get; }
-    /// <summary>Nineteen prop points; see <see cref="PropIndexForMission"/> for which mission uses which.</summary>
+    /// <summary>Nineteen prop points, by the prop index of the mission table.</summary>
     public IReadOnlyList<PropPoint> PropPoints { get; }
     /// <summary>Points on road lanes at least 30 m from any junction, every 25 m, for placing traffic.</summary>
     public IReadOnlyList<LaneSpot> TrafficSpawnPoints { get; }
@@ -101,8 +102,7 @@ public sealed class CityMap
             : throw new ArgumentOutOfRangeException(nameof(missionNumber), missionNumber, "missions run 1 to 30");
 
     /// <summary>The prop point (0..18) a mission uses, or -1 when it has none.</summary>
-    public static int PropIndexForMission(int missionNumber) =>
-        missionNumber >= 1 && missionNumber < CityLayout.PropIndexByMission.Length ? CityLayout.PropIndexByMission[missionNumber] : -1;
+    public static int PropIndexForMission(int missionNumber) => MissionTable.PropFor(missionNumber);
 
     // Indexed loops: these may be asked every frame, and foreach over a read-only list allocates an enumerator.
 
