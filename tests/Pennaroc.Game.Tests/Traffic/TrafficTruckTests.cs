@@ -9,46 +9,99 @@ public class TrafficTruckTests
     private static readonly Vector2 TruckHalf = new(1.25f, 4.5f);
 
     [Theory]
-    [InlineData(0f, true)]    // parked in the lane: wait behind it
-    [InlineData(1.5f, true)]  // half in the lane still blocks
+    [InlineData(0f, true)]    // parked in the lane: wait behind it, then steer round
+    [InlineData(1.5f, true)]  // half in the lane still blocks at first
     [InlineData(3.6f, false)] // in the next lane over: drive past
-    public void Vehicles_brake_for_the_truck_only_when_it_is_in_their_path(float truckLateral, bool blocks)
+    public void Vehicles_held_up_by_the_truck_wait_then_steer_round_it_without_touching(float truckLateral, bool blocks)
     {
         var sim = new TrafficSimulation(TestRoads.Straight(400f), new SeededRandom(5));
         int id = sim.SpawnAt(VehicleKind.Car, 0, 20f, 13f);
         const float truckZ = 150f;
-        var scene = new Scene { TruckPosition = new Vector3(-truckLateral, 0, truckZ), TruckHalfExtents = TruckHalf };
-        for (int step = 0; step < 30 * 30; step++)
+        var truck = new Vector3(-truckLateral, 0, truckZ);
+        var scene = new Scene { TruckPosition = truck, TruckHalfExtents = TruckHalf };
+        float waited = 0f;
+        for (int step = 0; step < 40 * 30; step++)
         {
             scene.Step(sim, Dt);
-            float frontGap = truckZ - TruckHalf.Y - (sim.Vehicles[id].Distance + sim.Vehicles[id].HalfExtents.Y);
-            if (blocks) Assert.True(frontGap > 0.2f, $"drove into the truck at step {step}");
+            TrafficVehicle car = sim.Vehicles[id];
+            Assert.False(Overlap(car, truck, 0f, TruckHalf), $"drove into the truck at step {step}");
+            if (car.Speed < 0.05f && car.Distance < truckZ) waited += Dt;
         }
         TrafficVehicle v = sim.Vehicles[id];
-        if (blocks)
-        {
-            Assert.True(v.Speed < 0.05f);
-            Assert.InRange(truckZ - TruckHalf.Y - (v.Distance + v.HalfExtents.Y), 0.2f, 4f);
-        }
-        else Assert.True(v.Distance > truckZ + 20f, $"stuck at {v.Distance}");
+        Assert.True(v.Distance > truckZ + 20f, $"stuck at {v.Distance}");
+        // A blocked driver waits a few seconds first (it does not swerve at once); a clear one never stops.
+        if (blocks) Assert.InRange(waited, 2f, 6f);
+        else Assert.Equal(0f, waited);
     }
 
     [Fact]
-    public void Vehicles_wait_for_a_truck_standing_across_the_intersection()
+    public void Vehicles_held_up_at_an_intersection_by_a_truck_get_past_it_and_go_on_when_it_leaves()
     {
         var sim = new TrafficSimulation(TestRoads.Crossing(), new SeededRandom(6));
         int id = sim.SpawnAt(VehicleKind.Car, 0, 60f, 12f);
         // Truck parked across the north-bound road in the middle of the crossing.
         var scene = new Scene { TruckPosition = Vector3.Zero, TruckYaw = MathF.PI / 2f, TruckHalfExtents = TruckHalf };
-        for (int step = 0; step < 60 * 30; step++) scene.Step(sim, Dt);
+        StepUntilStopped(sim, id, scene);
         TrafficVehicle v = sim.Vehicles[id];
-        Assert.True(v.Speed < 0.05f);
+        Assert.True(v.Speed < 0.05f, "first it stops for the truck");
         float front = v.Lane == 0 ? v.Distance - 110f + v.HalfExtents.Y : v.Distance - 10f + v.HalfExtents.Y;
         Assert.InRange(front, -6f, -TruckHalf.X);
 
-        scene.TruckHalfExtents = Vector2.Zero; // truck gone
-        for (int step = 0; step < 20 * 30; step++) scene.Step(sim, Dt);
+        for (int step = 0; step < 60 * 30; step++)
+        {
+            scene.Step(sim, Dt);
+            Assert.False(Overlap(sim.Vehicles[id], Vector3.Zero, MathF.PI / 2f, TruckHalf), $"touched the truck at step {step}");
+        }
         Assert.Equal(2, sim.Vehicles[id].Lane);
+    }
+
+    [Fact]
+    public void A_vehicle_with_no_way_round_backs_off_once_and_waits()
+    {
+        // A truck across a single lane with walls of traffic either side is modelled by a lane too short to swerve
+        // round the truck before it ends: the truck stands right at the dead end.
+        var sim = new TrafficSimulation(TestRoads.Straight(120f), new SeededRandom(9));
+        int id = sim.SpawnAt(VehicleKind.Car, 0, 60f, 0f);
+        var truck = new Vector3(0, 0, 78f);
+        var wide = new Vector2(9f, 4.5f); // as wide as the whole road and its pavements
+        var scene = new Scene { TruckPosition = truck, TruckYaw = 0f, TruckHalfExtents = wide };
+        StepUntilStopped(sim, id, scene);
+        float stoppedAt = sim.Vehicles[id].Distance;
+        for (int step = 0; step < 9 * 30; step++) scene.Step(sim, Dt);
+        float backedTo = sim.Vehicles[id].Distance;
+        Assert.InRange(stoppedAt - backedTo, 4f, 6.5f);
+        for (int step = 0; step < 20 * 30; step++) scene.Step(sim, Dt);
+        Assert.Equal(backedTo, sim.Vehicles[id].Distance, 0.01f);
+    }
+
+    private static void StepUntilStopped(TrafficSimulation sim, int id, Scene scene)
+    {
+        bool moved = false;
+        for (int step = 0; step < 20 * 30; step++)
+        {
+            scene.Step(sim, Dt);
+            float speed = sim.Vehicles[id].Speed;
+            moved |= speed > 0.5f;
+            if (moved && speed < 0.05f) return;
+        }
+    }
+
+    /// <summary>Whether the vehicle's body overlaps the truck's footprint (separating axes of two rectangles).</summary>
+    private static bool Overlap(TrafficVehicle v, Vector3 truckPos, float truckYaw, Vector2 truckHalf)
+    {
+        Span<Vector2> axes = stackalloc Vector2[4];
+        Vector2 fa = new(MathF.Sin(v.Yaw), MathF.Cos(v.Yaw)), fb = new(MathF.Sin(truckYaw), MathF.Cos(truckYaw));
+        axes[0] = fa; axes[1] = new Vector2(fa.Y, -fa.X); axes[2] = fb; axes[3] = new Vector2(fb.Y, -fb.X);
+        Vector2 ca = new(v.Position.X, v.Position.Z), cb = new(truckPos.X, truckPos.Z);
+        foreach (var axis in axes)
+        {
+            float ra = Reach(axis, fa, v.HalfExtents), rb = Reach(axis, fb, truckHalf);
+            if (MathF.Abs(Vector2.Dot(cb - ca, axis)) > ra + rb) return false;
+        }
+        return true;
+
+        static float Reach(Vector2 axis, Vector2 forward, Vector2 half) =>
+            MathF.Abs(Vector2.Dot(axis, forward)) * half.Y + MathF.Abs(Vector2.Dot(axis, new Vector2(forward.Y, -forward.X))) * half.X;
     }
 
     [Theory]

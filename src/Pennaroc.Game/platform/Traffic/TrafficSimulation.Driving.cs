@@ -45,6 +45,7 @@ public sealed partial class TrafficSimulation
 
         float v0 = DesiredSpeed(ref d, lane, remain);
         v0 = GiveWayToSiren(i, ref d, v0);
+        v0 = SteerRoundTruck(ref d, v0);
 
         var brake = new Braking(d, v);
         FindLeader(i, ref d, remain, out float leaderGap, out float leaderSpeed);
@@ -235,22 +236,36 @@ public sealed partial class TrafficSimulation
         TrafficVehicle view = _pool[i];
         Vector2 me = TrafficGeometry.Ground(view.Position);
         float reach = TruckLookahead + _truckRadius + d.HalfLength;
-        if (Vector2.DistanceSquared(me, _truckCentre) > reach * reach) return;
-        float hit = ProbeTruck(ref d);
-        if (hit >= float.MaxValue) return;
+        if (Vector2.DistanceSquared(me, _truckCentre) > reach * reach)
+        {
+            d.TruckWait = 0f;
+            d.BackedOff = false;
+            return;
+        }
+        // On the way round it keeps to its new line until its own lane is clear of the truck again.
+        if (d.SwerveLeft > 0f && ProbeTruck(ref d, 0f) < float.MaxValue) d.SwerveLeft = MathF.Max(d.SwerveLeft, 1f);
+        float hit = ProbeTruck(ref d, d.Offset);
+        if (hit >= float.MaxValue)
+        {
+            d.TruckWait = 0f;
+            d.BackedOff = false;
+            return;
+        }
         float gap = hit - d.HalfLength;
         float closing = MathF.Max(0f, _truckSpeed * Vector2.Dot(_truckForward, TrafficGeometry.Forward(view.Yaw)));
-        brake.Consider(gap, closing, gap - 0.05f);
+        // Having backed off to give the truck room, it keeps that room until the truck moves.
+        brake.Consider(gap, closing, d.BackedOff && _truckSpeed <= 1f ? 0f : gap - 0.05f);
+        HeldUpByTruck(ref d, gap);
     }
 
     /// <summary>
     /// Distance along the route from the body centre to where the path, widened by this vehicle's half width, first
     /// touches the truck's footprint; float.MaxValue when it does not within the lookahead.
     /// </summary>
-    private float ProbeTruck(ref Driver d)
+    private float ProbeTruck(ref Driver d, float offset)
     {
         Vector2 half = new(_truckHalf.X + d.HalfWidth + TruckMargin, _truckHalf.Y + TruckMargin);
-        float side = DriveOnLeft ? -d.Offset : d.Offset;
+        float side = DriveOnLeft ? -offset : offset;
         float travelled = 0f;
         int laneId = d.Lane;
         float from = d.Dist;
@@ -295,6 +310,8 @@ public sealed partial class TrafficSimulation
     private void Move(int i, float dt)
     {
         ref Driver d = ref _drivers[i];
+        if (d.SwerveLeft > 0f) d.SwerveLeft = MathF.Max(0f, d.SwerveLeft - dt);
+        if (d.BackOffLeft > 0f && BackOff(i, ref d, dt)) return;
         float v = d.Speed, a = d.Accel;
         float vNew = v + a * dt;
         float ds;
@@ -313,7 +330,8 @@ public sealed partial class TrafficSimulation
         d.Speed = vNew;
         Advance(ref d, ds);
 
-        float rate = LateralRate * Math.Clamp(vNew / 3f, 0.25f, 1f) * dt;
+        // Moving round the truck is done briskly even at a crawl; pulling over for a siren slows with the speed.
+        float rate = LateralRate * (d.SwerveLeft > 0f ? 1f : Math.Clamp(vNew / 3f, 0.25f, 1f)) * dt;
         d.Offset += Math.Clamp(d.TargetOffset - d.Offset, -rate, rate);
 
         TrafficVehicle view = _pool[i];

@@ -197,6 +197,8 @@ public sealed partial class TrafficSimulation
         d.Dist = distance;
         d.Speed = speed;
         d.Offset = 0f;
+        d.TruckWait = d.SwerveOffset = d.SwerveLeft = d.BackOffLeft = 0f;
+        d.BackedOff = false;
         d.Next1 = PickNext(lane);
         d.Next2 = PickNext(d.Next1);
         d.Join1 = _tables.JoinSpeed(lane, d.Next1);
@@ -255,5 +257,8 @@ public sealed partial class TrafficSimulation
         public float RoomWait;
         /// <summary>A bus: its ends swing wide in bends, so it needs more room at intersections.</summary>
         public bool IsLong;
+        /// <summary>Held up by the truck: seconds so far; then the way round it (offset, seconds left) or metres still to back off.</summary>
+        public float TruckWait, SwerveOffset, SwerveLeft, BackOffLeft;
+        public bool BackedOff;
     }
 }

@@ -70,11 +70,27 @@ public sealed class TruckController : Component, IObstacleQuery
 
     public void KillEngine() => StopEngine();
 
-    /// <summary>Puts the truck upright and at rest where it stands.</summary>
+    /// <summary>How far a reset looks for road, and how much room it leaves around the truck.</summary>
+    public float ResetReach = 400f;
+    public float ResetClearance = 4f;
+
+    /// <summary>
+    /// Puts the truck upright and at rest on the nearest lane, facing along it, clear of traffic; where there is no road
+    /// within reach (or no traffic model), where it stands.
+    /// </summary>
     public void ResetCar()
     {
         StopSinking();
-        Dynamics.Reset(Transform.Position with { Y = RideHeight }, Dynamics.Yaw);
+        var at = Transform.Position;
+        float yaw = Dynamics.Yaw;
+        var traffic = TrafficManager.Instance;
+        var heading = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+        if (traffic != null && traffic.Simulation.TryFindClearSpot(at, heading, Handling.HalfLength + ResetClearance, ResetReach, out var spot, out float laneYaw))
+        {
+            at = spot;
+            yaw = laneYaw;
+        }
+        Dynamics.Reset(at with { Y = RideHeight }, yaw);
         Sync();
     }
 
