@@ -45,6 +45,10 @@ public sealed record HostOptions
     public string BenchScenarioFor(GameDescription game) => BenchScenario ?? (game.BenchScenarios.Count > 0 ? game.BenchScenarios[0].Name : "");
     /// <summary>--window was given: it wins over the window size kept in the settings.</summary>
     public bool WindowSizeGiven { get; init; }
+    /// <summary>--screenshots: the folder the look gallery is written to.</summary>
+    public string? ScreenshotsDir { get; init; }
+    /// <summary>--quality: the graphics level (1 low, 2 medium, 3 high) for this run only.</summary>
+    public int? Quality { get; init; }
 }
 
 public static class CommandLine
@@ -62,6 +66,8 @@ public static class CommandLine
         ("--window", "WxH", "window size in pixels (default 1280x720; headless: the size the UI lays out for)"),
         ("--fullscreen", null, "start fullscreen (F11 or Alt+Enter toggles)"),
         ("--read-only", null, "read the saved progress but write nothing to the data folder (also beside a game already using it)"),
+        ("--quality", "LEVEL", "graphics preset for this run: low, medium or high (default: the saved one, chosen from the machine's memory on the first run)"),
+        ("--screenshots", "DIR", "render the look gallery (each truck, the station, streets, the river, every mission site burning, the jet) as PNGs into DIR, then exit"),
     ];
 
     public static HostOptions Parse(IReadOnlyList<string> args, GameDescription game)
@@ -129,6 +135,22 @@ public static class CommandLine
                     o = o with { BenchScenario = v };
                     break;
                 }
+                case "--quality":
+                {
+                    var v = Value();
+                    int level = v switch { "low" => 1, "medium" => 2, "high" => 3, _ => 0 };
+                    if (level == 0) throw new UsageException($"--quality: '{v}' is not one of low, medium, high");
+                    o = o with { Quality = level };
+                    break;
+                }
+                case "--screenshots":
+                {
+                    var v = NonEmpty(name, Value());
+                    // Script steps are split at spaces, so the gallery's paths may not hold any.
+                    if (v.Any(char.IsWhiteSpace)) throw new UsageException($"--screenshots: the folder '{v}' may not contain spaces");
+                    o = o with { ScreenshotsDir = v };
+                    break;
+                }
                 case "--window":
                 {
                     var (w, h) = ParseSize(Value());
@@ -140,6 +162,8 @@ public static class CommandLine
                     throw new UsageException($"unexpected argument '{raw}' (options start with --; try --help)");
             }
         }
+        if (o.ScreenshotsDir != null && (o.Headless || o.ScriptPath != null || o.BenchSeconds != null))
+            throw new UsageException("--screenshots draws its own views in a window: it goes with neither --headless, --script nor --bench");
         return o;
     }
 

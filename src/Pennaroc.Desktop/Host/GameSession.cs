@@ -62,9 +62,34 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>The gallery's views as script steps, writing into a folder made for them.</summary>
+    private static IReadOnlyList<ScriptStep> GalleryScript(GameDescription game, string folder)
+    {
+        if (game.Gallery == null) throw new UsageException("--screenshots: this game has no gallery of views");
+        string full;
+        try
+        {
+            full = Path.GetFullPath(folder);
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new UsageException($"--screenshots: cannot use the folder {folder}: {ex.Message}");
+        }
+        if (full.Any(char.IsWhiteSpace)) throw new UsageException($"--screenshots: the folder '{full}' may not contain spaces");
+        try
+        {
+            return ScriptRunner.Parse(game.Gallery(full), game.Input, "gallery");
+        }
+        catch (ScriptParseException ex)
+        {
+            throw new UsageException(ex.Message);
+        }
+    }
+
     public static GameSession Open(GameDescription game, HostOptions options, IRealClock clock, IReadOnlyDictionary<string, string?> environment)
     {
-        var steps = LoadScript(options.ScriptPath, game.Input);
+        var steps = options.ScreenshotsDir != null ? GalleryScript(game, options.ScreenshotsDir) : LoadScript(options.ScriptPath, game.Input);
         string folder;
         try
         {
@@ -105,7 +130,7 @@ public sealed class GameSession : IDisposable
             RealClock = clock,
             Calendar = new SystemCalendarClock(),
             RandomSeed = seed,
-            Device = new DesktopDeviceInfo(settings),
+            Device = new DesktopDeviceInfo(settings, options.Quality),
             Links = options.Headless ? new RecordingLinkOpener() : new SystemLinkOpener(log),
             Web = web != null ? web : new OfflineWebClient(),
             // The game's own files (analytics, banner cache) go to a scratch folder when the real one is not ours.

@@ -18,7 +18,8 @@ public sealed class SystemCalendarClock : ICalendarClock
 }
 
 /// <summary>Memory and network facts of this machine, and the graphics quality level, kept in the settings store.</summary>
-public sealed class DesktopDeviceInfo(Pennaroc.Engine.Storage.SettingsStore settings) : IDeviceInfo
+/// <param name="forcedLevel">A level given on the command line: used for this whole run, whatever is saved.</param>
+public sealed class DesktopDeviceInfo(Pennaroc.Engine.Storage.SettingsStore settings, int? forcedLevel = null) : IDeviceInfo
 {
     public const string QualityKey = "QualityLevel";
 
@@ -35,7 +36,8 @@ public sealed class DesktopDeviceInfo(Pennaroc.Engine.Storage.SettingsStore sett
 
     public int QualityLevel
     {
-        get => Math.Clamp(settings.GetInt(QualityKey, 3), 1, 4);
+        get => forcedLevel ?? Math.Clamp(settings.GetInt(QualityKey, 3), 1, 4);
+        // A forced run still saves a choice made in it, for the runs after.
         set => settings.SetInt(QualityKey, Math.Clamp(value, 1, 4));
     }
 }

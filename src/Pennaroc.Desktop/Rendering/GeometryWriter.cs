@@ -95,13 +95,14 @@ public static class GeometryWriter
         var tint = r.Color;
         var tex = new Vector2(r.Emission, 0f);
         if (source.IsEmpty) return;
+        var glow = shape == null && r.Shape == MeshShape.Custom && r.Mesh?.Emission is { } e && e.Length >= positions.Length ? e : null;
         for (int i = 0; i < positions.Length; i++)
         {
             int o = vertexBase + i;
             v.Positions[o] = Vector3.Transform(positions[i], at.World);
             v.Normals[o] = SafeNormal(Vector3.TransformNormal(i < normals.Length ? normals[i] : Vector3.UnitY, at.Normal));
             v.Colors[o] = colors.IsEmpty ? tint : Modulate(colors[i], tint);
-            v.TexCoords[o] = tex;
+            v.TexCoords[o] = glow == null ? tex : new Vector2(tex.X + glow[i], 0f);
         }
         for (int i = 0; i + 2 < source.Length; i += 3)
         {

@@ -25,6 +25,11 @@ public sealed class GameDescription
     /// script file holds), or null to let the game run untouched.
     /// </summary>
     public Func<GameEngine, string, string?> StartBench { get; init; } = (_, _) => null;
+    /// <summary>
+    /// The script that renders the game's fixed review pictures into a folder (--screenshots), or null when the game
+    /// has none.
+    /// </summary>
+    public Func<string, string>? Gallery { get; init; }
 }
 
 /// <summary>A set-up the frame benchmark can play, with a line for the help text.</summary>

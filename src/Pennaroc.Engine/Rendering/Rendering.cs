@@ -27,6 +27,8 @@ public sealed class MeshData
     public Vector3[] Normals { get; }
     public Rgba[] Colors { get; }
     public ushort[] Indices { get; }
+    /// <summary>Per-vertex glow (lamps modelled into the mesh), added to the renderer's own; null for none.</summary>
+    public float[]? Emission { get; init; }
     /// <summary>Where the host keeps its uploaded copy.</summary>
     public object? HostHandle { get; set; }
 }

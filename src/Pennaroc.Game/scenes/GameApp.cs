@@ -27,6 +27,7 @@ public static class GameApp
         WantsPointerCapture = WantsPointerCapture,
         BenchScenarios = BenchScenarios.All,
         StartBench = BenchScenarios.Start,
+        Gallery = Review.Gallery.Script,
     };
 
     public static GameEngine Boot(EngineServices services)

@@ -1,0 +1,61 @@
+using System.Globalization;
+using System.Text;
+using Pennaroc.Game.Scenes;
+
+namespace Pennaroc.Game.Review;
+
+/// <summary>
+/// The fixed set of views the game's look is reviewed by (--screenshots DIR): each truck at the station, the
+/// station, a street, the river, every mission site burning and the jet on a fire. The run is a script of the
+/// ordinary automation steps, so the pictures show the game exactly as it plays.
+/// </summary>
+public static class Gallery
+{
+    public static readonly string[] TruckShots = Enumerable.Range(0, TruckModels.Names.Length).Select(i => $"truck-{i}").ToArray();
+    public static readonly string[] PlaceShots = ["station", "street", "junction", "river", "park"];
+    public static readonly string[] SiteShots = Enumerable.Range(1, 30).Select(n => $"site-{n:00}").ToArray();
+    public const string JetShot = "jet";
+
+    /// <summary>Every picture the gallery makes, by file name without the extension.</summary>
+    public static IEnumerable<string> AllShots => TruckShots.Concat(PlaceShots).Concat(SiteShots).Append(JetShot);
+
+    public static string Script(string folder)
+    {
+        var s = new StringBuilder();
+        string Shot(string name) => Path.Combine(folder, name + ".png");
+        void Line(string text) => s.Append(text).Append('\n');
+        Line("set PlayerNo 0");
+        Line("wait 3.5");
+        Line("click PlayButton");
+        for (int i = 0; i < TruckShots.Length; i++)
+        {
+            if (i > 0)
+            {
+                Line(string.Create(CultureInfo.InvariantCulture, $"set PlayerNo {i}"));
+                Line("call GameManager Restart_Mission");
+            }
+            Line("wait 2.5");
+            Line("call GalleryDirector Truck");
+            Line("wait 0.3");
+            Line("screenshot " + Shot(TruckShots[i]));
+        }
+        foreach (var place in PlaceShots)
+        {
+            Line("call GalleryDirector Place " + place);
+            Line("wait 0.6");
+            Line("screenshot " + Shot(place));
+        }
+        for (int n = 1; n <= SiteShots.Length; n++)
+        {
+            Line(string.Create(CultureInfo.InvariantCulture, $"call GalleryDirector Site {n}"));
+            Line("wait 1.2");
+            Line("screenshot " + Shot(SiteShots[n - 1]));
+            Line(string.Create(CultureInfo.InvariantCulture, $"call GalleryDirector EndSite {n}"));
+        }
+        Line("call GalleryDirector Jet");
+        Line("wait 2");
+        Line("screenshot " + Shot(JetShot));
+        Line("quit");
+        return s.ToString();
+    }
+}
