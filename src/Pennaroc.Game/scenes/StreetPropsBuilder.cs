@@ -39,6 +39,7 @@ public static class StreetPropsBuilder
             var prop = Prop(scene, root.Transform, f.Kind.ToString(), f.Position, f.Yaw, size, bench ? Bench : Bin);
             Hold(prop, Box(prop.Transform, "Shape", new Vector3(0, size.Y / 2, 0), size, bench ? BenchColour : BinColour, isStatic: true));
         }
+        root.AddComponent<UnfreezeManager>().PopulateList();
         return root;
     }
 
