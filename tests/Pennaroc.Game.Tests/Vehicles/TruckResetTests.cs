@@ -54,7 +54,8 @@ public class TruckResetTests
                 at = station + new Vector3(0, 0, 25f);
                 sim.Clear();
                 Assert.True(sim.TryFindClearSpot(at, Vector2.UnitY, 1f, 400f, out var taken, out _));
-                var spot = sim.Spots.ToArray().OrderBy(s => Vector3.Distance(s.Position, taken)).First();
+                var positions = sim.SpotPositions.ToArray();
+                var spot = sim.Spots[Enumerable.Range(0, positions.Length).OrderBy(k => Vector3.Distance(positions[k], taken)).First()];
                 Assert.True(sim.SpawnAt(VehicleKind.Bus, spot.Lane, spot.Distance) >= 0);
                 break;
             default:

@@ -31,11 +31,12 @@ public sealed partial class TrafficSimulation
                 {
                     int s = _tables.SpotOrder[k];
                     LaneSpot spot = _tables.Spots[s];
-                    float dist = Vector2.Distance(TrafficGeometry.Ground(spot.Position), TrafficGeometry.Ground(near));
+                    Vector3 at = _tables.SpotPositions[s];
+                    float dist = Vector2.Distance(TrafficGeometry.Ground(at), TrafficGeometry.Ground(near));
                     if (dist > reach || dist >= best) continue;
                     _lanes[spot.Lane].Sample(spot.Distance, out _, out Vector3 direction);
                     float score = dist + (Vector2.Dot(TrafficGeometry.Ground(direction), heading) < 0f ? OppositeHeadingPenalty : 0f);
-                    if (score >= best || !ClearOfVehicles(spot.Position, clearance)) continue;
+                    if (score >= best || !ClearOfVehicles(at, clearance)) continue;
                     best = score;
                     bestSpot = s;
                 }
