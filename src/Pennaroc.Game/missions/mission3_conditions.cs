@@ -1,10 +1,139 @@
+using System.Globalization;
+using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Gameplay;
+using Pennaroc.Game.Platform.PathMovement;
 
 namespace Pennaroc.Game.Missions;
 
-/// <summary>A chase: measures how far the truck falls behind the vehicle it follows.</summary>
-public sealed class mission3_conditions : Component
+/// <summary>
+/// A chase, on its start volume: the chased car waits until the truck drives in, then sets off along its path. The
+/// HUD shows the distance and the largest distance so far; more than <see cref="maxDistance"/> loses the chase at once.
+/// A catch (the controller's <c>mission_no</c> 8 or 11) drains the car's health bar while the truck stays close.
+/// </summary>
+public sealed class mission3_conditions : Component, IGoalSource
 {
+    public static mission3_conditions? instance;
     /// <summary>The largest distance measured in the running chase; destinations graded by distance read it.</summary>
     public static float max_dist_covered;
+
+    public float maxDistance = 60f;
+    public GameObject? opponent;
+    /// <summary>5: the car just drives off when the truck arrives, nothing is measured or shown.</summary>
+    public int MissionNO;
+    public GameObject? player;
+    public float distance;
+    public bool Start_calculate_dist;
+    public bool once;
+    public GameObject? Dist;
+    public GameObject? max_dist;
+    public int stars;
+
+    private static readonly string[] Whole = BuildWhole();
+    private bool _started;
+
+    /// <summary>The start volume until the truck gets there, then the car itself.</summary>
+    public GameObject? CurrentGoal => _started ? opponent : GameObject;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnEnable()
+    {
+        _started = false;
+        if (player == null) player = GameManager.instance?.Player;
+        SetMover(false);
+        if (MissionNO == 5) return;
+        var gm = GameManager.instance;
+        if (max_dist == null) max_dist = gm?.MAxDistanceTextObj;
+        if (Dist == null) Dist = gm?.DistanceTextObj;
+        max_dist_covered = 0f;
+        once = false;
+        Dist?.SetActive(true);
+        stars = 0;
+        max_dist?.SetActive(true);
+        SetLabel(Dist, 0, "00");
+        SetLabel(Dist, 1, "Distance :");
+        SetLabel(max_dist, 0, "00");
+        SetLabel(max_dist, 1, "Max Distance :");
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.GameObject.CompareTag("Player_collider")) return;
+        if (MissionNO != 5) Start_calculate_dist = true;
+        _started = true;
+        SetMover(true);
+    }
+
+    protected override void Update()
+    {
+        if (!Start_calculate_dist || player == null || opponent == null) return;
+        var gm = GameManager.instance;
+        distance = Vector3.Distance(player.Transform.Position, opponent.Transform.Position);
+        if (gm != null && distance < 20f && gm.mission_no is 11 or 8 && gm.health_bar_image != null)
+        {
+            gm.health_bar_image.FillAmount -= 0.00095f;
+            if (gm.health_bar_image.FillAmount == 0f && !gm.bar_bool)
+            {
+                Log.Info("bar is going on");
+                stars = 3;
+                Invoke(nameof(MC), 2f);
+                gm.Mission_complete_sound();
+                gm.bar_bool = true;
+            }
+        }
+        SetLabel(Dist, 0, Format(distance));
+        if (distance > max_dist_covered)
+        {
+            max_dist_covered = distance;
+            SetLabel(max_dist, 0, Format(max_dist_covered));
+        }
+        if (distance > maxDistance && !once)
+        {
+            gm?.Mission_Failed_Fn();
+            SetMover(false);
+            Start_calculate_dist = false;
+            GameManager.mission_continue = false;
+            once = true;
+            // The countdown's next tick plays the failure sound and reports it.
+            if (gm != null) gm.FailedWithoutReport = true;
+        }
+    }
+
+    public void MC() => GameManager.instance?.Mission_Completed_Fn(stars);
+
+    protected override void OnDisable()
+    {
+        if (max_dist != null && max_dist.ActiveSelf) max_dist.SetActive(false);
+        if (Dist != null && Dist.ActiveSelf) Dist.SetActive(false);
+        Start_calculate_dist = false;
+        SetMover(false);
+    }
+
+    private void SetMover(bool on)
+    {
+        var mover = opponent?.GetComponent<PathMover>();
+        if (mover != null) mover.Enabled = on;
+    }
+
+    /// <summary>A distance rounded to whole metres, at least two digits; whole metres under 1000 come from a table.</summary>
+    public static string Format(float metres)
+    {
+        double rounded = Math.Round(metres, MidpointRounding.AwayFromZero);
+        return rounded is >= 0 and < 1000 ? Whole[(int)rounded] : metres.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    private static void SetLabel(GameObject? readout, int child, string text)
+    {
+        if (readout == null || readout.Transform.ChildCount <= child) return;
+        var label = readout.Transform.GetChild(child).GameObject.GetComponent<UiText>();
+        if (label != null && label.Text != text) label.Text = text;
+    }
+
+    private static string[] BuildWhole()
+    {
+        var texts = new string[1000];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString("00", CultureInfo.InvariantCulture);
+        return texts;
+    }
 }

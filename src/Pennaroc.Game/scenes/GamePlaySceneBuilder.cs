@@ -91,7 +91,7 @@ public static class GamePlaySceneBuilder
         gm.missions_Text_Object = new GameObject[missionCount];
         gm.missions_Text_Object_new = new GameObject[missionCount];
         MissionSites.Build(scene, gm, sites, city.FireStation.SpawnPosition, sounds["fire"]);
-        MoreMissions.Build(scene, gm, sounds);
+        MoreMissions.Build(scene, gm, sounds, new LaneRouter(city.Lanes), traffic);
         BuildFirefighter(scene, gm, sounds["water"], preset);
         var board = new List<BoardEntry>(missionCount);
         for (int i = 0; i < 30; i++) board.Add(new BoardEntry(MissionTexts.All[i].Scene, sites[i].Place, HudBuilder.CallText(i, sites[i]), MissionTexts.All[i].Report));

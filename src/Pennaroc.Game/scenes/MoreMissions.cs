@@ -3,6 +3,8 @@ using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Missions;
+using Pennaroc.Game.Platform.PathMovement;
+using Pennaroc.Game.Platform.Traffic;
 using Pennaroc.Game.World.City;
 using Timer = Pennaroc.Game.Missions.Timer;
 using static Pennaroc.Game.Scenes.Shapes;
@@ -26,7 +28,8 @@ internal readonly record struct RoadSpot(RoadLine Line, float Along)
 /// </summary>
 internal sealed record MissionPlan(
     int Number, GoalKind Kind, string Board, string Place, string Report, string Hint, int Seconds,
-    int Grading = 0, RoadSpot? Pickup = null, string LoadedHint = "", RoadSpot? Destination = null, RoadSpot[]? Gates = null);
+    int Grading = 0, RoadSpot? Pickup = null, string LoadedHint = "", RoadSpot? Destination = null, RoadSpot[]? Gates = null,
+    RoadSpot? ChaseStart = null, float ChaseSpeed = 0f, float MaxDistance = 0f, int MissionNO = 0, int CatchNumber = 0, uint Paint = 0);
 
 /// <summary>
 /// The missions after the thirty fires: drive-to runs, checkpoint courses and chases. They are numbered on from 31, each
@@ -69,6 +72,22 @@ internal static class MoreMissions
             Gates: [At(CityLayout.HarbourRoad, 390f), At(CityLayout.HarbourRoad, 520f), At(CityLayout.FoundryStreet, 350f), At(CityLayout.FoundryStreet, 490f),
                 At(CityLayout.EastgateStreet, 520f), At(CityLayout.DockRoad, 490f), At(CityLayout.DockRoad, 350f), At(CityLayout.DockRoad, 210f),
                 At(CityLayout.KestrelStreet, 390f), At(CityLayout.QuayStreet, 210f)]),
+        new(38, GoalKind.Chase, "stolen car", "Police roadblock, Harbour Road",
+            "A stolen car is racing from Market Street for the harbour. Stay on its tail — lose it by more than 60 m and it's gone — and beat it to the police roadblock on Harbour Road. Stars for how close you stayed.",
+            "Catch up with the stolen car on Market Street", 170, Grading: 3, ChaseStart: At(CityLayout.MarketStreet, 70f),
+            Destination: At(CityLayout.HarbourRoad, -350f), ChaseSpeed: 10f, MaxDistance: 60f, Paint: 0xC8202A),
+        new(39, GoalKind.Chase, "speeder", "Police roadblock, Lindqvist Road",
+            "A speeding driver is weaving through Downtown. Follow him no more than 100 m back and get to the roadblock on Lindqvist Road first. Stars for how close you stayed.",
+            "Find the speeding driver on Guild Street and tail him", 190, Grading: 6, ChaseStart: At(CityLayout.GuildStreet, -350f),
+            Destination: At(CityLayout.LindqvistRoad, -630f), ChaseSpeed: 12f, MaxDistance: 100f, Paint: 0xF0C020),
+        new(40, GoalKind.Chase, "brigade race", "Drill ground, Dock Road",
+            "The harbour brigade has challenged us: their truck against ours, along Dock Road to the drill ground. Get there before them! Stars for how close you kept in your last chase.",
+            "Meet the harbour brigade's truck on Dock Road, then race it", 180, Grading: 5, ChaseStart: At(CityLayout.DockRoad, -210f),
+            Destination: At(CityLayout.DockRoad, 630f), ChaseSpeed: 11f, MissionNO: 5, Paint: 0x2060D0),
+        new(41, GoalKind.Chase, "arsonist's van", "The ring road, south side",
+            "The arsonist is fleeing the Foundry Yards in a white van. Stay within 20 m of it until its bar runs out and he gives up — three stars — but never more than 80 m behind, and don't let him reach the ring road.",
+            "Catch the arsonist's van on Foundry Street", 200, Grading: 10, ChaseStart: At(CityLayout.FoundryStreet, -490f),
+            Destination: At(CityLayout.RingSouth, 210f), ChaseSpeed: 9f, MaxDistance: 80f, CatchNumber: 8, Paint: 0xE8E8E0),
     ];
 
     public const int FirstNumber = 31;
@@ -79,7 +98,7 @@ internal static class MoreMissions
     private static readonly Rgba Pad = new(40, 170, 255, 200);
     private static readonly Rgba PickupColour = new(255, 200, 40, 220);
 
-    public static void Build(Scene scene, GameManager gm, IReadOnlyDictionary<string, AudioClip> sounds)
+    public static void Build(Scene scene, GameManager gm, IReadOnlyDictionary<string, AudioClip> sounds, LaneRouter router, TrafficManager traffic)
     {
         var root = scene.Create("MoreMissionEnvironments");
         foreach (var plan in Table)
@@ -95,6 +114,9 @@ internal static class MoreMissions
             {
                 case GoalKind.DriveTo:
                     BuildDriveTo(env, goals, plan, sources);
+                    break;
+                case GoalKind.Chase:
+                    BuildChase(env, plan, sources, router, traffic);
                     break;
                 case GoalKind.Course:
                     BuildCourse(env, plan, sources, sounds[SoundSynth.Names.Gate]);
@@ -155,6 +177,57 @@ internal static class MoreMissions
             course.CheckPoints[i] = gate;
         }
         sources.Add(course);
+    }
+
+    /// <summary>
+    /// A chase: the car parked on its lane, a start volume behind it, its path along the lanes to the destination, and
+    /// the destination at the path's end.
+    /// </summary>
+    private static void BuildChase(GameObject env, MissionPlan plan, List<IGoalSource> sources, LaneRouter router, TrafficManager traffic)
+    {
+        var path = new List<Vector3>();
+        var from = plan.ChaseStart!.Value.Position;
+        var to = plan.Destination!.Value.Position;
+        if (router.Route(from, to, path) < 0f || path.Count < 2) throw new InvalidOperationException($"mission {plan.Number}: no road from the chase start to its destination");
+        var car = Empty(env.Transform, "opponent", path[0]);
+        car.Tag = "opponent";
+        car.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
+        var half = new Vector2(1f, 2.3f);
+        car.AddComponent(new BoxCollider { Size = new Vector3(half.X * 2f, 1.5f, half.Y * 2f), Center = new Vector3(0f, 0.75f, 0f) });
+        var mover = car.AddComponent(new PathMover { Points = path.ToArray(), Speed = plan.ChaseSpeed, HalfWidth = half.X, HalfLength = half.Y, Obstacles = traffic });
+        mover.Enabled = false;
+        var target = car.AddComponent(new ChaseTarget { CatchNumber = plan.CatchNumber });
+        target.BarFill = ChaseCarLook(car.Transform, Rgba.Hex(plan.Paint), plan.CatchNumber != 0);
+        traffic.RegisterVehicle(car, half);
+
+        // The start volume covers the road behind the car, so the truck arriving from either end sets it off.
+        var startDir = Vector3.Normalize(path[1] - path[0]);
+        var start = Empty(env.Transform, "ChaseStart", path[0] - startDir * 14f);
+        start.Transform.LocalRotation = MathUtil.Yaw(MathF.Atan2(startDir.X, startDir.Z));
+        Trigger(start, new Vector3(plan.ChaseStart.Value.HalfWidth * 2f + 4f, 5f, 30f));
+        var chase = start.AddComponent(new mission3_conditions { opponent = car, maxDistance = plan.MaxDistance, MissionNO = plan.MissionNO });
+        sources.Add(chase);
+
+        // The destination stands across the road at the path's end, so the car runs into it if it gets there first.
+        var destination = Destination(env, "Destination", plan.Destination.Value, plan.Grading);
+        sources.Add(destination.GetComponent<Mission_handler>()!);
+    }
+
+    /// <summary>A car of its own: low body, dark cabin, a stripe; a catch's car carries its health bar overhead.</summary>
+    private static Transform? ChaseCarLook(Transform car, Rgba paint, bool withBar)
+    {
+        Box(car, "Body", new Vector3(0, 0.65f, 0), new Vector3(2f, 0.75f, 4.6f), paint);
+        Box(car, "Cabin", new Vector3(0, 1.25f, -0.3f), new Vector3(1.8f, 0.55f, 2.2f), new Rgba(40, 44, 55));
+        Box(car, "Stripe", new Vector3(0, 1.04f, 0.9f), new Vector3(0.5f, 0.02f, 2.4f), new Rgba(20, 20, 24));
+        Box(car, "Lights", new Vector3(0, 0.7f, 2.31f), new Vector3(1.8f, 0.2f, 0.05f), new Rgba(255, 250, 220), emission: 0.7f);
+        Box(car, "BrakeLights", new Vector3(0, 0.75f, -2.31f), new Vector3(1.8f, 0.2f, 0.05f), new Rgba(220, 20, 20), emission: 0.6f);
+        foreach (float z in new[] { 1.45f, -1.45f })
+            foreach (float x in new[] { -1f, 1f })
+                Shape(car, "Wheel", MeshShape.Cylinder, new Vector3(x, 0.35f, z), new Vector3(0.7f, 0.3f, 0.7f), new Rgba(20, 20, 22))
+                    .Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        if (!withBar) return null;
+        Box(car, "BarBack", new Vector3(0, 3.2f, 0), new Vector3(2.5f, 0.3f, 0.12f), new Rgba(30, 30, 34), emission: 0.3f);
+        return Box(car, "BarFill", new Vector3(0, 3.2f, -0.02f), new Vector3(2.4f, 0.22f, 0.14f), new Rgba(230, 40, 40), emission: 0.8f).Transform;
     }
 
     private static readonly Rgba GateFrame = new(245, 245, 240);

@@ -49,6 +49,7 @@ public class CourseTests
         game.Frames(1);
         Assert.Equal(0f, game.Gm.Player.GetComponent<Rigidbody>()!.Drag);
         Assert.False(game.Gm.DistanceTextObj.ActiveSelf);
+        game.Gm.tovel_missions = true;
         game.Gm.m_value = Course - 1;
         game.Gm.Accept();
         game.Frames(1);

@@ -15,6 +15,8 @@ public class DestinationTests
     {
         var game = new GameHarness();
         game.Seconds(2.1);
+        // As the board does it: the call stops counting while a mission is chosen and runs.
+        game.Gm.tovel_missions = true;
         game.Gm.m_value = mission - 1;
         game.Gm.Accept();
         game.Frames(1);

@@ -8,7 +8,7 @@ namespace Pennaroc.Game.Platform.Traffic;
 /// Road traffic in the scene: runs the traffic model every frame and moves a pool of vehicle objects to match.
 /// Traffic stays around the monitored objects (the truck).
 /// </summary>
-public sealed class TrafficManager : Component
+public sealed class TrafficManager : Component, PathMovement.IPathObstacles
 {
     public static TrafficManager? Instance;
 
@@ -22,6 +22,10 @@ public sealed class TrafficManager : Component
     public float ViewDistance = 260f;
 
     private readonly List<GameObject> _monitored = new();
+    private readonly List<(GameObject body, Vector2 half)> _others = new();
+    private OtherVehicle[] _otherState = new OtherVehicle[4];
+    private Vector3[] _otherLast = new Vector3[4];
+    private readonly VehicleBox[] _near = new VehicleBox[16];
     private Vector3[] _monitoredPositions = new Vector3[4];
     private GameObject[] _pool = [];
     private VehicleKind[] _poolKind = [];
@@ -61,6 +65,74 @@ public sealed class TrafficManager : Component
 
     public void UnregisterMonitored(GameObject go) => _monitored.Remove(go);
 
+    /// <summary>A vehicle that drives itself (a car on a mission path): traffic brakes for it and the truck hits it.</summary>
+    public void RegisterVehicle(GameObject go, Vector2 halfExtents)
+    {
+        for (int i = 0; i < _others.Count; i++) if (_others[i].body == go) return;
+        _others.Add((go, halfExtents));
+        if (_otherState.Length < _others.Count)
+        {
+            Array.Resize(ref _otherState, _others.Count * 2);
+            Array.Resize(ref _otherLast, _others.Count * 2);
+        }
+        _otherLast[_others.Count - 1] = go.Transform.Position;
+    }
+
+    /// <summary>The self-driving vehicles that are on the road now, as of this frame.</summary>
+    public ReadOnlySpan<OtherVehicle> OtherVehicles => _otherState.AsSpan(0, _otherCount);
+    private int _otherCount;
+
+    private void RefreshOthers(float dt)
+    {
+        _otherCount = 0;
+        for (int i = 0; i < _others.Count; i++)
+        {
+            var (go, half) = _others[i];
+            var p = go.Transform.Position;
+            float speed = dt > 0f ? Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(_otherLast[i].X, _otherLast[i].Z)) / dt : 0f;
+            _otherLast[i] = p;
+            if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
+            _otherState[_otherCount++] = new OtherVehicle
+            {
+                Centre = new Vector2(p.X, p.Z), HalfExtents = half, Yaw = MathUtil.YawOf(go.Transform.Rotation), Speed = speed,
+            };
+        }
+    }
+
+    /// <summary>Gap ahead of a footprint to the nearest traffic vehicle, the truck or another self-driving car in its way.</summary>
+    public float GapAhead(GameObject self, Vector2 position, Vector2 forward, float halfWidth, float reach)
+    {
+        float best = float.MaxValue;
+        int n = Simulation.QueryBoxes(position + forward * (reach * 0.5f), reach * 0.5f + 3f, _near);
+        for (int i = 0; i < n; i++) best = MathF.Min(best, Along(position, forward, halfWidth, reach, _near[i].Centre, _near[i].HalfExtents));
+        var truck = Gameplay.GameManager.instance?.Player;
+        var controller = truck?.GetComponent<Vehicles.TruckController>();
+        if (truck != null && controller != null)
+        {
+            var t = truck.Transform.Position;
+            best = MathF.Min(best, Along(position, forward, halfWidth, reach, new Vector2(t.X, t.Z), new Vector2(controller.Handling.HalfWidth, controller.Handling.HalfLength)));
+        }
+        var me = self.Transform.Position;
+        for (int i = 0; i < _otherCount; i++)
+        {
+            var o = _otherState[i];
+            if (Vector2.DistanceSquared(o.Centre, new Vector2(me.X, me.Z)) < 0.25f) continue; // that is the asker itself
+            best = MathF.Min(best, Along(position, forward, halfWidth, reach, o.Centre, o.HalfExtents));
+        }
+        return best;
+    }
+
+    /// <summary>How far ahead a box (taken as a circle of its half width) stands in a strip of the given half width.</summary>
+    private static float Along(Vector2 from, Vector2 forward, float halfWidth, float reach, Vector2 centre, Vector2 half)
+    {
+        var rel = centre - from;
+        float ahead = Vector2.Dot(rel, forward);
+        float side = MathF.Abs(rel.X * forward.Y - rel.Y * forward.X);
+        float size = MathF.Max(half.X, half.Y);
+        if (ahead < -size || ahead > reach + size || side > halfWidth + half.X + 0.4f) return float.MaxValue;
+        return MathF.Max(0f, ahead - half.Y);
+    }
+
     /// <summary>Spawns one vehicle; -1 means any kind and any place.</summary>
     public void SpawnRandomVehicle(int kind, int place)
     {
@@ -81,6 +153,7 @@ public sealed class TrafficManager : Component
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
         int n = FillMonitored();
+        RefreshOthers(dt);
         var truck = Gameplay.GameManager.instance?.Player;
         var truckController = truck?.GetComponent<Vehicles.TruckController>();
         var cam = Gameplay.GameManager.instance?.mainCamera?.Transform;
@@ -92,6 +165,7 @@ public sealed class TrafficManager : Component
             TruckSpeed = truckController?.Dynamics.Speed ?? 0f,
             TruckHalfExtents = truckController != null ? new Vector2(truckController.Handling.HalfWidth, truckController.Handling.HalfLength) : default,
             SirenOn = World.policeSirens.Instance?.moop_enabled ?? false,
+            OtherVehicles = OtherVehicles,
             CameraPosition = cam?.Position ?? default,
             CameraForward = cam?.Forward ?? Vector3.UnitZ,
             ViewDistance = ViewDistance,

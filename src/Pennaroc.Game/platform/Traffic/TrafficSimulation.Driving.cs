@@ -22,6 +22,26 @@ public sealed partial class TrafficSimulation
     private bool _truckActive, _siren;
     private Vector2 _truckCentre, _truckForward, _truckRight, _truckHalf;
     private float _truckSpeed, _truckRadius;
+    private Body _truckBody;
+    private Body[] _others = new Body[4];
+    private int _otherCount;
+
+    /// <summary>A vehicle traffic does not drive but must not run into: the truck, a car on a mission path.</summary>
+    private struct Body
+    {
+        public Vector2 Centre, Forward, Right, Half;
+        public float Speed, Radius;
+
+        public Body(Vector2 centre, float yaw, Vector2 half, float speed)
+        {
+            Centre = centre;
+            Forward = TrafficGeometry.Forward(yaw);
+            Right = TrafficGeometry.RightOf(Forward);
+            Half = half;
+            Speed = speed;
+            Radius = half.Length();
+        }
+    }
 
     private void PrepareTruck(in TrafficContext ctx)
     {
@@ -33,6 +53,12 @@ public sealed partial class TrafficSimulation
         _truckHalf = ctx.TruckHalfExtents;
         _truckSpeed = ctx.TruckSpeed;
         _truckRadius = _truckHalf.Length();
+        _truckBody = new Body(_truckCentre, ctx.TruckYaw, _truckHalf, _truckSpeed);
+        var others = ctx.OtherVehicles;
+        if (_others.Length < others.Length) _others = new Body[others.Length * 2];
+        _otherCount = others.Length;
+        for (int k = 0; k < others.Length; k++)
+            _others[k] = new Body(others[k].Centre, others[k].Yaw, others[k].HalfExtents, others[k].Speed);
     }
 
     /// <summary>Works out this step's acceleration and the farthest the vehicle may move, from the state at step start.</summary>
@@ -52,6 +78,7 @@ public sealed partial class TrafficSimulation
         if (leaderGap < float.MaxValue) brake.Consider(leaderGap, leaderSpeed, leaderGap - 0.05f);
         StopLines(ref d, lane, remain, leaderGap, ref brake);
         if (_truckActive) AvoidTruck(i, ref d, ref brake);
+        for (int k = 0; k < _otherCount; k++) AvoidOther(i, ref d, ref brake, in _others[k]);
 
         float free = v0 < 0.5f
             ? (v > 0.01f ? -d.ComfortDecel : 0f)
@@ -262,9 +289,24 @@ public sealed partial class TrafficSimulation
     /// Distance along the route from the body centre to where the path, widened by this vehicle's half width, first
     /// touches the truck's footprint; float.MaxValue when it does not within the lookahead.
     /// </summary>
-    private float ProbeTruck(ref Driver d, float offset)
+    private float ProbeTruck(ref Driver d, float offset) => ProbeBody(ref d, offset, in _truckBody);
+
+    /// <summary>Brakes for a car on a mission path when it stands on the path ahead, as for any car in front.</summary>
+    private void AvoidOther(int i, ref Driver d, ref Braking brake, in Body body)
     {
-        Vector2 half = new(_truckHalf.X + d.HalfWidth + TruckMargin, _truckHalf.Y + TruckMargin);
+        Vector2 me = TrafficGeometry.Ground(_pool[i].Position);
+        float reach = TruckLookahead + body.Radius + d.HalfLength;
+        if (Vector2.DistanceSquared(me, body.Centre) > reach * reach) return;
+        float hit = ProbeBody(ref d, d.Offset, in body);
+        if (hit >= float.MaxValue) return;
+        float gap = hit - d.HalfLength;
+        float closing = MathF.Max(0f, body.Speed * Vector2.Dot(body.Forward, TrafficGeometry.Forward(_pool[i].Yaw)));
+        brake.Consider(gap, closing, gap - 0.05f);
+    }
+
+    private float ProbeBody(ref Driver d, float offset, in Body body)
+    {
+        Vector2 half = new(body.Half.X + d.HalfWidth + TruckMargin, body.Half.Y + TruckMargin);
         float side = DriveOnLeft ? -offset : offset;
         float travelled = 0f;
         int laneId = d.Lane;
@@ -286,7 +328,7 @@ public sealed partial class TrafficSimulation
                 if (length > 1e-5f)
                 {
                     Vector2 shift = TrafficGeometry.RightOf(seg / length) * side;
-                    float t = TrafficGeometry.ClipSegment(ToTruckFrame(a + shift), ToTruckFrame(b + shift), half);
+                    float t = TrafficGeometry.ClipSegment(ToFrame(a + shift, in body), ToFrame(b + shift, in body), half);
                     if (t >= 0f) return travelled + t * length;
                     travelled += length;
                     if (travelled > TruckLookahead) return float.MaxValue;
@@ -300,10 +342,10 @@ public sealed partial class TrafficSimulation
         return float.MaxValue;
     }
 
-    private Vector2 ToTruckFrame(Vector2 p)
+    private static Vector2 ToFrame(Vector2 p, in Body body)
     {
-        Vector2 rel = p - _truckCentre;
-        return new Vector2(Vector2.Dot(rel, _truckRight), Vector2.Dot(rel, _truckForward));
+        Vector2 rel = p - body.Centre;
+        return new Vector2(Vector2.Dot(rel, body.Right), Vector2.Dot(rel, body.Forward));
     }
 
     /// <summary>Applies the planned acceleration, moves along the route and refreshes the public view.</summary>

@@ -192,6 +192,13 @@ public sealed class TruckController : Component, IObstacleQuery
             int cars = traffic.Simulation.QueryBoxes(centre, radius, _vehicles);
             for (int i = 0; i < cars && n < results.Length; i++)
                 results[n++] = new ObstacleBox(_vehicles[i].Centre, _vehicles[i].HalfExtents, _vehicles[i].Yaw, true);
+            var others = traffic.OtherVehicles;
+            for (int i = 0; i < others.Length && n < results.Length; i++)
+            {
+                float r = radius + others[i].HalfExtents.Length();
+                if (Vector2.DistanceSquared(others[i].Centre, centre) <= r * r)
+                    results[n++] = new ObstacleBox(others[i].Centre, others[i].HalfExtents, others[i].Yaw, true);
+            }
         }
         return n;
     }

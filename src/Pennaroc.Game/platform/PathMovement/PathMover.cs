@@ -1,0 +1,130 @@
+using System.Numerics;
+using Pennaroc.Engine;
+
+namespace Pennaroc.Game.Platform.PathMovement;
+
+/// <summary>What a path mover must not drive into: the gap ahead of a footprint to the nearest vehicle in its way.</summary>
+public interface IPathObstacles
+{
+    /// <summary>Metres from <paramref name="position"/> along <paramref name="forward"/> to the first vehicle within the lane, or float.MaxValue.</summary>
+    float GapAhead(GameObject self, Vector2 position, Vector2 forward, float halfWidth, float reach);
+}
+
+/// <summary>
+/// Drives its object along a polyline of waypoints while it is enabled: up to <see cref="Speed"/>, slower into bends,
+/// braking for anything in its way; it stops at the last point. Disabling it stops it where it is.
+/// </summary>
+public sealed class PathMover : Component
+{
+    public Vector3[] Points = [];
+    /// <summary>Cruising speed, metres per second.</summary>
+    public float Speed = 11f;
+    public float Acceleration = 3.5f;
+    public float Deceleration = 7f;
+    /// <summary>Speed through a right-angle bend.</summary>
+    public float BendSpeed = 5f;
+    public float HalfWidth = 0.9f, HalfLength = 2.2f;
+    public IPathObstacles? Obstacles;
+
+    public float Travelled { get; private set; }
+    public float CurrentSpeed { get; private set; }
+    public bool Arrived => _cumulative.Length > 0 && Travelled >= _cumulative[^1] - 0.01f;
+
+    private float[] _cumulative = [];
+    private float[] _cornerSpeed = [];
+    private int _segment = 1;
+
+    protected override void Awake() => Prepare();
+
+    /// <summary>Works out the path's lengths and bend speeds; call after changing <see cref="Points"/>.</summary>
+    public void Prepare()
+    {
+        int n = Points.Length;
+        _cumulative = new float[n];
+        _cornerSpeed = new float[n];
+        for (int i = 1; i < n; i++) _cumulative[i] = _cumulative[i - 1] + Vector3.Distance(Points[i - 1], Points[i]);
+        for (int i = 0; i < n; i++)
+        {
+            if (i == 0 || i == n - 1) { _cornerSpeed[i] = i == n - 1 ? 0f : Speed; continue; }
+            var a = Flat(Points[i] - Points[i - 1]);
+            var b = Flat(Points[i + 1] - Points[i]);
+            float turn = a.LengthSquared() > 1e-6f && b.LengthSquared() > 1e-6f
+                ? MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(a), Vector2.Normalize(b)), -1f, 1f)) : 0f;
+            // Junction lanes turn in several short steps, so the bend speed scales with how sharp each step is.
+            float sharp = Math.Clamp(turn / (MathF.PI / 6f), 0f, 1f);
+            _cornerSpeed[i] = Speed + (BendSpeed - Speed) * sharp;
+        }
+        Restart();
+    }
+
+    /// <summary>Back to the first point, standing.</summary>
+    public void Rewind()
+    {
+        if (_cumulative.Length != Points.Length) Prepare();
+        else Restart();
+    }
+
+    private void Restart()
+    {
+        Travelled = 0f;
+        CurrentSpeed = 0f;
+        _segment = 1;
+        Place();
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (dt <= 0f || Points.Length < 2 || Arrived) { CurrentSpeed = 0f; return; }
+        float want = AllowedSpeed();
+        if (Obstacles != null)
+        {
+            var (pos, fwd) = Pose();
+            float gap = Obstacles.GapAhead(GameObject, pos + fwd * HalfLength, fwd, HalfWidth, 30f);
+            // Keep a car length back, as a driver would.
+            float room = MathF.Max(0f, gap - 4f);
+            want = MathF.Min(want, MathF.Sqrt(2f * Deceleration * room));
+        }
+        CurrentSpeed = want > CurrentSpeed ? MathF.Min(want, CurrentSpeed + Acceleration * dt) : MathF.Max(want, CurrentSpeed - Deceleration * 1.5f * dt);
+        Travelled = MathF.Min(_cumulative[^1], Travelled + CurrentSpeed * dt);
+        Place();
+    }
+
+    /// <summary>The most it may go now so that it can still slow down for every bend within braking reach.</summary>
+    private float AllowedSpeed()
+    {
+        float allowed = Speed;
+        float reach = Speed * Speed / (2f * Deceleration) + 5f;
+        for (int i = _segment; i < Points.Length; i++)
+        {
+            float ahead = _cumulative[i] - Travelled;
+            if (ahead > reach) break;
+            float v = MathF.Sqrt(_cornerSpeed[i] * _cornerSpeed[i] + 2f * Deceleration * MathF.Max(0f, ahead));
+            if (v < allowed) allowed = v;
+        }
+        return MathF.Max(allowed, Arrived ? 0f : 1.5f);
+    }
+
+    private (Vector2 position, Vector2 forward) Pose()
+    {
+        var p = Transform.Position;
+        float yaw = MathUtil.YawOf(Transform.Rotation);
+        return (new Vector2(p.X, p.Z), new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)));
+    }
+
+    private void Place()
+    {
+        if (Points.Length == 0) return;
+        if (Points.Length == 1) { Transform.Position = Points[0]; return; }
+        while (_segment < Points.Length - 1 && _cumulative[_segment] < Travelled) _segment++;
+        float length = _cumulative[_segment] - _cumulative[_segment - 1];
+        float t = length > 1e-5f ? Math.Clamp((Travelled - _cumulative[_segment - 1]) / length, 0f, 1f) : 1f;
+        var a = Points[_segment - 1];
+        var b = Points[_segment];
+        Transform.Position = Vector3.Lerp(a, b, t);
+        var d = Flat(b - a);
+        if (d.LengthSquared() > 1e-6f) Transform.Rotation = MathUtil.Yaw(MathF.Atan2(d.X, d.Y));
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Pennaroc.Game.Gameplay;
+using Pennaroc.Game.Missions;
+using Pennaroc.Game.Platform.PathMovement;
+using Pennaroc.Game.Tests.Gameplay;
+using static Pennaroc.Game.Tests.Missions.DestinationTests;
+
+namespace Pennaroc.Game.Tests.Missions;
+
+/// <summary>Chases in the whole game: the car waits, drives its lanes, the limit, the largest distance, the catch.</summary>
+[Collection("game")]
+public class ChaseTests
+{
+    private const int Stolen = 38, Race = 40, Catch = 41;
+
+    private static string Text(GameObject? readout, int child) => readout!.Transform.GetChild(child).GameObject.GetComponent<UiText>()!.Text;
+
+    /// <summary>Sets the chase off, then parks the car so the test decides every distance.</summary>
+    private static (mission3_conditions chase, GameObject car) Begun(GameHarness game, int mission)
+    {
+        var chase = In<mission3_conditions>(game, mission);
+        var car = chase.opponent!;
+        Assert.False(car.GetComponent<PathMover>()!.Enabled);
+        TruckTo(game, chase.Transform.Position);
+        Assert.True(car.GetComponent<PathMover>()!.Enabled);
+        car.GetComponent<PathMover>()!.Enabled = false;
+        return (chase, car);
+    }
+
+    private static void CarAt(GameHarness game, GameObject car, float metres)
+    {
+        var truck = game.Gm.Player.Transform.Position;
+        car.Transform.Position = truck + new Vector3(metres, 0f, 0f);
+        game.Frames(1);
+    }
+
+    [Fact]
+    public void Exactly_the_limit_holds_one_step_more_loses_once_and_the_countdown_reports_it()
+    {
+        using var game = Started(Stolen);
+        var (chase, car) = Begun(game, Stolen);
+        CarAt(game, car, chase.maxDistance);
+        Assert.True(GameManager.mission_continue);
+        CarAt(game, car, chase.maxDistance + 0.05f);
+        Assert.False(GameManager.mission_continue);
+        Assert.True(game.Gm.M_failed_Panel!.ActiveSelf);
+        Assert.True(chase.once);
+        Assert.False(chase.Start_calculate_dist);
+        CarAt(game, car, chase.maxDistance + 30f);
+        game.Seconds(1.1);
+        var failures = game.Analytics.Recent.Where(e => e.Name == "MissionFailed").ToList();
+        Assert.Single(failures);
+        Assert.Equal("TimeEnd", failures[0].Parameters[0].Value);
+    }
+
+    [Fact]
+    public void The_largest_distance_only_grows_and_shows_in_whole_metres()
+    {
+        using var game = Started(Stolen);
+        var gm = game.Gm;
+        Assert.Equal("Distance :", Text(gm.DistanceTextObj, 1));
+        Assert.Equal("Max Distance :", Text(gm.MAxDistanceTextObj, 1));
+        Assert.Equal("00", Text(gm.MAxDistanceTextObj, 0));
+        var (_, car) = Begun(game, Stolen);
+        CarAt(game, car, 30.4f);
+        Assert.Equal("30", Text(gm.DistanceTextObj, 0));
+        CarAt(game, car, 8f);
+        Assert.Equal("08", Text(gm.DistanceTextObj, 0));
+        Assert.Equal("30", Text(gm.MAxDistanceTextObj, 0));
+        Assert.InRange(mission3_conditions.max_dist_covered, 30.3f, 30.5f);
+        CarAt(game, car, 45.6f);
+        Assert.Equal("46", Text(gm.MAxDistanceTextObj, 0));
+    }
+
+    [Fact]
+    public void A_race_without_measuring_keeps_the_last_chase_distance_and_is_lost_when_the_other_truck_gets_there()
+    {
+        using var game = Started(Race);
+        Assert.False(game.Gm.DistanceTextObj!.ActiveSelf);
+        mission3_conditions.max_dist_covered = 37f; // what the last chase left
+        var chase = In<mission3_conditions>(game, Race);
+        var car = chase.opponent!;
+        var mover = car.GetComponent<PathMover>()!;
+        TruckTo(game, chase.Transform.Position);
+        Assert.True(mover.Enabled);
+        Assert.False(chase.Start_calculate_dist);
+        // The truck stays put; the other truck drives its lanes all the way to the drill ground.
+        game.Seconds(150);
+        Assert.True(mover.Arrived, $"stopped {mover.Travelled:0} m along");
+        Assert.Equal(37f, mission3_conditions.max_dist_covered);
+        Assert.True(game.Gm.M_failed_Panel!.ActiveSelf);
+        Assert.Contains(game.Analytics.Recent, e => e.Name == "MissionFailed" && e.Parameters[0].Value == "chaseFail" && e.Parameters[1].Value == "40");
+
+        // Continuing parks it again at its start for the next time.
+        game.Gm.ContinueAD_Fail();
+        TruckTo(game, game.Find("position_to_create_player").Transform.Position);
+        game.Gm.tovel_missions = true;
+        game.Gm.m_value = Race - 1;
+        game.Gm.Accept();
+        game.Frames(1);
+        Assert.Equal(0f, mover.Travelled);
+        Assert.False(mover.Enabled);
+    }
+
+    [Fact]
+    public void Staying_close_drains_the_catch_bar_and_wins_three_stars_but_only_once_a_scene()
+    {
+        using var game = Started(Catch);
+        var gm = game.Gm;
+        Assert.Equal(8, gm.mission_no);
+        Assert.True(gm.health_bar_image!.Transform.Parent!.GameObject.ActiveSelf);
+        var (_, car) = Begun(game, Catch);
+        CarAt(game, car, 12f);
+        game.Frames(1000);
+        Assert.False(gm.bar_bool);
+        Assert.InRange(gm.health_bar_image.FillAmount, 0.01f, 0.06f);
+        game.Frames(60);
+        Assert.Equal(0f, gm.health_bar_image.FillAmount);
+        Assert.True(gm.bar_bool);
+        Assert.True(game.Log.ContainsSince(0, "bar is going on"));
+        game.Seconds(2.05);
+        Assert.True(gm.M_complete_Panel!.ActiveSelf);
+        Assert.Equal(3, gm.mystars);
+
+        gm.ContinueAD_Complete();
+        TruckTo(game, game.Find("position_to_create_player").Transform.Position);
+        Assert.Equal(0, gm.mission_no);
+        gm.tovel_missions = true;
+        gm.m_value = Catch - 1;
+        gm.Accept();
+        game.Frames(1);
+        var (_, again) = Begun(game, Catch);
+        CarAt(game, again, 12f);
+        game.Seconds(25);
+        Assert.False(gm.M_complete_Panel.ActiveSelf);
+        Assert.True(GameManager.mission_continue);
+        Assert.Equal(0f, gm.health_bar_image.FillAmount);
+    }
+}
