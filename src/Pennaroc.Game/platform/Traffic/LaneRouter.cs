@@ -3,6 +3,9 @@ using Pennaroc.Game.World.Roads;
 
 namespace Pennaroc.Game.Platform.Traffic;
 
+/// <summary>A point on a lane: which lane, how far along it, and where that is.</summary>
+public readonly record struct LanePoint(int Lane, float Distance, Vector3 Position);
+
 /// <summary>
 /// Shortest drives on the lane graph (A* over lanes, the straight distance as the estimate), from a point to a point,
 /// as a polyline along the lanes. All working arrays are made once, so a route costs no allocation.
@@ -34,7 +37,7 @@ public sealed class LaneRouter
     }
 
     /// <summary>The lane point nearest to a point on the ground: lane id, distance along it, and the point.</summary>
-    public LaneSpot Nearest(Vector3 p)
+    public LanePoint Nearest(Vector3 p)
     {
         int best = -1;
         float bestD2 = float.MaxValue, bestAlong = 0f;
@@ -61,7 +64,7 @@ public sealed class LaneRouter
                 bestPoint = Vector3.Lerp(pts[i - 1], pts[i], t);
             }
         }
-        return new LaneSpot(best, bestAlong, bestPoint);
+        return new LanePoint(best, bestAlong, bestPoint);
     }
 
     /// <summary>
