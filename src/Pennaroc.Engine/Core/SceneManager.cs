@@ -98,10 +98,12 @@ public sealed class SceneManager
         LoadCount++;
         _engine.Log.Info($"scene '{scene.Name}' ({scene.BuildIndex}) loaded");
         // Every object of the scene exists now; only now do they wake, in root order.
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) GameEngine.MarkLive(roots[i]);
-        for (int i = 0; i < roots.Count; i++)
-            if (roots[i].ActiveInHierarchy) _engine.Lifecycle.Activate(roots[i]);
+        // A copy: an object that keeps itself across scenes on waking leaves the root list, and the next root must
+        // still wake.
+        var roots = scene.Roots.ToArray();
+        for (int i = 0; i < roots.Length; i++) GameEngine.MarkLive(roots[i]);
+        for (int i = 0; i < roots.Length; i++)
+            if (roots[i].ActiveInHierarchy && !roots[i].IsDestroyed) _engine.Lifecycle.Activate(roots[i]);
         SceneActivated?.Invoke(scene);
     }
 }

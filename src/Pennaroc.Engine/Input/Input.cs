@@ -55,10 +55,21 @@ public sealed class InputState
     /// <summary>The game's actions and axes; an action or axis is its index in these lists.</summary>
     public InputCatalog Catalog { get; }
 
-    public bool IsDown(int action) => _down[action] || _scriptHeld[action];
-    public bool WasPressed(int action) => _pressed[action];
-    public bool WasReleased(int action) => _released[action];
-    public float Axis(int axis) => _axes[axis];
+    private bool _swallowed;
+
+    public bool IsDown(int action) => !_swallowed && (_down[action] || _scriptHeld[action]);
+    public bool WasPressed(int action) => !_swallowed && _pressed[action];
+    public bool WasReleased(int action) => !_swallowed && _released[action];
+    public float Axis(int axis) => _swallowed ? 0f : _axes[axis];
+    /// <summary>Something modal on screen took this step's input; game code sees none of it.</summary>
+    public bool Swallowed => _swallowed;
+
+    /// <summary>Hides the rest of this step's input from game code (a modal screen has used it).</summary>
+    public void Swallow()
+    {
+        _swallowed = true;
+        LookDelta = Vector2.Zero;
+    }
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 Pointer { get; set; }
     public bool PointerDown { get; set; }
@@ -108,5 +119,6 @@ public sealed class InputState
         Array.Clear(_released);
         _clicks.Clear();
         LookDelta = Vector2.Zero;
+        _swallowed = false;
     }
 }

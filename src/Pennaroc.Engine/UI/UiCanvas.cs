@@ -4,4 +4,9 @@ namespace Pennaroc.Engine;
 public sealed class UiCanvas : Component
 {
     public int SortOrder { get; set; }
+    /// <summary>
+    /// While shown, a modal canvas (a full-window advert, a system dialog) takes every click and key: buttons
+    /// under it are not pressed and game code reads no input that step.
+    /// </summary>
+    public bool Modal { get; set; }
 }

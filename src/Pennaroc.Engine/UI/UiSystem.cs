@@ -12,12 +12,16 @@ public sealed class UiSystem
     private readonly List<UiRect> _drawList = new(256);
     private readonly bool[] _hotkeyUsed;
     private int _layoutFrame;
+    private int _modalStart = -1;
 
     internal UiSystem(GameEngine engine)
     {
         _engine = engine;
         _hotkeyUsed = new bool[engine.Input.Catalog.Actions.Count];
     }
+
+    /// <summary>A modal canvas was shown at the last <see cref="Layout"/>.</summary>
+    public bool ModalShown => _modalStart >= 0;
 
     public float ScreenWidth { get; private set; } = ReferenceWidth;
     public float ScreenHeight { get; private set; } = ReferenceHeight;
@@ -48,6 +52,7 @@ public sealed class UiSystem
     {
         _layoutFrame++;
         _drawList.Clear();
+        _modalStart = -1;
         var full = new ScreenRect(0, 0, ScreenWidth, ScreenHeight);
         var persistent = _engine.PersistentObjects;
         // Canvases sort by their order; persistent ones (ads, overlays) draw above the scene's at equal order.
@@ -70,7 +75,10 @@ public sealed class UiSystem
         var canvas = go.GetComponent<UiCanvas>();
         if (canvas == null) return;
         bool overlay = canvas.SortOrder > 0;
-        if ((pass == 1) == overlay && canvas.Enabled) LayoutNode(go, full);
+        if ((pass != 1) != overlay || !canvas.Enabled) return;
+        // The last modal canvas laid out is the topmost; only what is drawn from it on takes input.
+        if (canvas.Modal) _modalStart = _drawList.Count;
+        LayoutNode(go, full);
     }
 
     private void LayoutNode(GameObject go, ScreenRect parent)
@@ -120,15 +128,17 @@ public sealed class UiSystem
             var button = TopmostButtonAt(input.Clicks[c], out bool blocked);
             if (button != null && !blocked) button.Click();
         }
+        int lowest = Math.Max(0, _modalStart);
         // A hotkey presses the topmost shown button that carries it, and only that one: a press that closes a
         // dialog must not also press the same key's button on the screen underneath.
         Array.Clear(_hotkeyUsed);
-        for (int i = _drawList.Count - 1; i >= 0; i--)
+        for (int i = _drawList.Count - 1; i >= lowest; i--)
         {
             var b = _drawList[i].GameObject.GetComponent<UiButton>();
             if (b?.Hotkey is not int key || _hotkeyUsed[key] || !input.WasPressed(key)) continue;
             if (b.Click()) _hotkeyUsed[key] = true;
         }
+        if (ModalShown) input.Swallow();
     }
 
     /// <summary>A button took this action's key this step, so code reading the key itself should leave it be.</summary>
@@ -140,6 +150,7 @@ public sealed class UiSystem
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
             var r = _drawList[i];
+            if (i < _modalStart) { blocked = true; return null; }
             if (!r.Screen.Contains(point)) continue;
             var b = r.GameObject.GetComponent<UiButton>();
             if (b != null && b.Interactable) return b;

@@ -48,6 +48,8 @@ public static class GameApp
     public static bool WantsPointerCapture(GameEngine engine)
     {
         var gm = Gameplay.GameManager.instance;
+        // A full-window advert needs the pointer for its skip button.
+        if (engine.Ui.ModalShown) return false;
         if (gm == null || !gm.water_Hose || engine.Time.TimeScale <= 0f) return false;
         static bool Shown(GameObject? go) => go != null && go.ActiveInHierarchy;
         return !Shown(gm.M_complete_Panel) && !Shown(gm.M_failed_Panel) && !Shown(gm.mission_Call_Object) && !Shown(gm.reward_video_panel);

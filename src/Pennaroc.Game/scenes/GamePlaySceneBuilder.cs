@@ -40,7 +40,7 @@ public static class GamePlaySceneBuilder
         gm.button_sound = sounds["click"];
         gm.horn = sounds["horn"];
 
-        scene.Create("AdmobManager").AddComponent<AdmobManager>().GameObject.AddComponent(new AudioSource());
+        AdsBuilder.AddManager(scene);
 
         var sun = scene.Create("Sun");
         sun.AddComponent<SceneLighting>();

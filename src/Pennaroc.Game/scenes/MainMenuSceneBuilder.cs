@@ -22,7 +22,7 @@ public static class MainMenuSceneBuilder
     public static void Build(Scene scene)
     {
         var sounds = SoundSynth.All();
-        scene.Create("AdmobManager").AddComponent<AdmobManager>().GameObject.AddComponent(new AudioSource { Channel = AudioChannel.Music, Loop = true });
+        AdsBuilder.AddManager(scene);
         scene.Create("Sun").AddComponent(new SceneLighting());
 
         // The menu object carries the camera: the orbit turns this object about the truck.

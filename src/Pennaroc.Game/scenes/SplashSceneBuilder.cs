@@ -18,5 +18,6 @@ public static class SplashSceneBuilder
         var tuning = scene.Create("DeviceTuning");
         tuning.AddComponent(new World.QualityAdjustment { lowQualityValue = 3072, mediumQualityValue = 6144, highQualityValue = 12288 });
         tuning.AddComponent<World.dontDestroy>();
+        AdsBuilder.AddManager(scene);
     }
 }

@@ -4,8 +4,10 @@ using Pennaroc.Game.Platform.Analytics;
 namespace Pennaroc.Game.Services;
 
 /// <summary>
-/// The long-lived service object: its object survives scene loads and a later copy destroys itself.
-/// This file holds the analytics event functions; the ad slots live beside them.
+/// The long-lived service object: its object survives scene loads and a later copy destroys itself, so the ad
+/// slots, their indices and the consent value last the whole run. This file holds the analytics event functions;
+/// the ad slots are in AdmobManager.Ads.cs and the reward payouts in AdmobManager.Rewards.cs. The object also
+/// carries the background-music source that the screens look up.
 /// </summary>
 public sealed partial class AdmobManager : Component
 {
@@ -19,6 +21,8 @@ public sealed partial class AdmobManager : Component
             return;
         }
         instance = this;
+        // The first manager of a run starts from slot 0 of every kind.
+        ResetSlotIndices();
         Engine.DontDestroyOnLoad(GameObject);
     }
 
@@ -68,16 +72,4 @@ public sealed partial class AdmobManager : Component
         string param6, string param6Value, string param7, string param7Value, string param8, string param8Value) =>
         Send(EventName, P(param1, param1Value), P(param2, param2Value), P(param3, param3Value), P(param4, param4Value),
             P(param5, param5Value), P(param6, param6Value), P(param7, param7Value), P(param8, param8Value));
-
-    /// <summary>Rewarded video; the ad slots come with the ad service. Without one, nothing is shown and the player is told.</summary>
-    public void ShowRewardBasedVideo()
-    {
-        Log.Info("rewarded video requested: no ad service in this build");
-        Engine.Registry.Get<Frontend.Toasts>()?.Show(Engine, Frontend.MainMenu_handler.NoVideoText);
-    }
-
-    /// <summary>Loads the next rewarded video (after one paid out); nothing to load without the ad service.</summary>
-    public void RequestRewardedVideo() { }
-
-    public void HideBannerAd() { }
 }
