@@ -40,6 +40,8 @@ public sealed record HostOptions
     public bool Fullscreen { get; init; }
     /// <summary>Play without writing the data folder (progress is read but not saved); works beside another game.</summary>
     public bool ReadOnly { get; init; }
+    /// <summary>The game's own switches given (see <see cref="GameDescription.Flags"/>).</summary>
+    public IReadOnlySet<string> GameFlags { get; init; } = new HashSet<string>();
 
     /// <summary>The scenario a benchmark plays: the one asked for, else the game's first (none if it has none).</summary>
     public string BenchScenarioFor(GameDescription game) => BenchScenario ?? (game.BenchScenarios.Count > 0 ? game.BenchScenarios[0].Name : "");
@@ -158,6 +160,12 @@ public static class CommandLine
                     break;
                 }
                 default:
+                    if (game.Flags.Any(f => f.Name == name))
+                    {
+                        NoValue();
+                        o = o with { GameFlags = new HashSet<string>(o.GameFlags) { name } };
+                        break;
+                    }
                     if (raw.StartsWith('-')) throw new UsageException($"unknown option '{raw}' (try --help)");
                     throw new UsageException($"unexpected argument '{raw}' (options start with --; try --help)");
             }
@@ -205,6 +213,7 @@ public static class CommandLine
         int column = Options.Max(o => o.name.Length + (o.arg != null ? o.arg.Length + 1 : 0)) + 2;
         foreach (var (name, arg, help) in Options)
             sb.Append("  ").Append((name + (arg != null ? " " + arg : "")).PadRight(column)).AppendLine(help.Replace("{folder}", game.DataFolderName));
+        foreach (var flag in game.Flags) sb.Append("  ").Append(flag.Name.PadRight(column)).AppendLine(flag.About);
         sb.AppendLine();
         sb.AppendLine("script steps (one a line, '#' starts a comment):");
         foreach (var kv in ScriptRunner.Verbs) sb.Append("  ").AppendLine(kv.Value);

@@ -63,9 +63,20 @@ public class CommandLineTests
         foreach (var verb in ScriptRunner.Verbs.Values) Assert.Contains(verb, help);
         foreach (var action in Game.Input.Actions) Assert.Contains(action, help);
         foreach (var scenario in Game.BenchScenarios) Assert.Contains(scenario.Name, help);
+        foreach (var flag in Game.Flags) Assert.Contains(flag.Name, help);
         Assert.Contains("exit codes", help);
         // Every option line keeps at least two spaces between the option and what it does.
         foreach (var line in help.Split('\n').Where(l => l.StartsWith("  --", StringComparison.Ordinal)))
             Assert.Matches(@"^  --\S+( \S+)?  +\S", line);
+    }
+
+    [Fact]
+    public void TheGamesOwnSwitchesArePassedOnAndTakeNoValue()
+    {
+        Assert.Empty(CommandLine.Parse(["--headless"], Game).GameFlags);
+        var o = CommandLine.Parse([GameApp.AdFailFlag, "--headless"], Game);
+        Assert.Equal([GameApp.AdFailFlag], o.GameFlags);
+        var ex = Assert.Throws<UsageException>(() => CommandLine.Parse([GameApp.AdFailFlag + "=yes"], Game));
+        Assert.Contains("takes no value", ex.Message);
     }
 }

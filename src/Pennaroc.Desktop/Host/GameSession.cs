@@ -136,6 +136,7 @@ public sealed class GameSession : IDisposable
             // The game's own files (analytics, banner cache) go to a scratch folder when the real one is not ours.
             DataFolder = options.ReadOnly ? Directory.CreateTempSubdirectory("pennaroc-read-only-").FullName : folder,
             Input = game.Input,
+            Flags = options.GameFlags,
         };
         log.Info($"{game.Title}: {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}, seed {seed}, data folder {folder}");
         GameEngine engine;

@@ -18,6 +18,8 @@ public sealed class EngineServices
     public string DataFolder { get; init; } = Path.GetTempPath();
     /// <summary>The game's input actions and axes.</summary>
     public InputCatalog Input { get; init; } = InputCatalog.Empty;
+    /// <summary>The game's own command-line switches that this run was started with.</summary>
+    public IReadOnlySet<string> Flags { get; init; } = new HashSet<string>();
 }
 
 /// <summary>

@@ -30,7 +30,12 @@ public sealed class GameDescription
     /// has none.
     /// </summary>
     public Func<string, string>? Gallery { get; init; }
+    /// <summary>The game's own command-line switches; the host lists them in its help and passes on those given.</summary>
+    public IReadOnlyList<GameFlag> Flags { get; init; } = [];
 }
+
+/// <summary>A command-line switch of the game's own ("--ad-fail"), with a line for the help text.</summary>
+public readonly record struct GameFlag(string Name, string About);
 
 /// <summary>A set-up the frame benchmark can play, with a line for the help text.</summary>
 public readonly record struct BenchScenario(string Name, string About);

@@ -75,7 +75,7 @@ public sealed class UiSystem
         var canvas = go.GetComponent<UiCanvas>();
         if (canvas == null) return;
         bool overlay = canvas.SortOrder > 0;
-        if ((pass != 1) != overlay || !canvas.Enabled) return;
+        if ((pass == 1) != overlay || !canvas.Enabled) return;
         // The last modal canvas laid out is the topmost; only what is drawn from it on takes input.
         if (canvas.Modal) _modalStart = _drawList.Count;
         LayoutNode(go, full);

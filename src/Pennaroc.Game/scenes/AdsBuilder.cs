@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.Platform.Ads;
 using Pennaroc.Game.Services;
 using static Pennaroc.Game.Scenes.UiKit;
@@ -94,7 +95,7 @@ public static class AdsBuilder
             SponsorLine = sponsor, Headline = headline, Body = body, Countdown = countdown,
             Adverts = HouseAdverts.All, Options = options,
         });
-        var skip = Button(p, "SkipAdButton", "Skip", V(1, 1), V(-28, -32), V(260, 60), screen.Skip, GameAction.Accept, "Enter",
+        var skip = Button(p, "SkipAdButton", "Skip", V(1, 1), V(-28, -32), V(300, 60), screen.Skip, GameAction.Accept, "Enter",
             new Rgba(20, 20, 24, 230), V(1, 1), 24f);
         screen.SkipButton = skip;
         screen.SkipCaption = skip.GameObject.GetComponentInChildren<UiText>();

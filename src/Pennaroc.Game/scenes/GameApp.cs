@@ -28,7 +28,13 @@ public static class GameApp
         BenchScenarios = BenchScenarios.All,
         StartBench = BenchScenarios.Start,
         Gallery = Review.Gallery.Script,
+        Flags =
+        [
+            new(AdFailFlag, "every advert load fails, as with no ad to fill it: video buttons then tell the player there is none"),
+        ],
     };
+
+    public const string AdFailFlag = "--ad-fail";
 
     public static GameEngine Boot(EngineServices services)
     {
@@ -36,6 +42,7 @@ public static class GameApp
         var engine = new GameEngine(services);
         // Events go to analytics.jsonl in the data folder, stamped by the local clock.
         engine.Registry.Add(new AnalyticsSdk(services.DataFolder, () => services.Calendar.LocalNow));
+        engine.Registry.Add(new Platform.Ads.MobileAdsOptions { FailLoads = services.Flags.Contains(AdFailFlag) });
         Register(engine);
         engine.Scenes.LoadImmediately(SplashScene);
         return engine;

@@ -150,6 +150,54 @@ public class UiTests
         Assert.Equal(["Over"], ui.Pressed);
     }
 
+    private sealed class ThrottleReader : Component
+    {
+        public readonly List<bool> Seen = new();
+        protected internal override void Update()
+        {
+            if (Engine.Input.IsDown(TestInput.Accelerate) || Engine.Input.WasPressed(TestInput.Back)) Seen.Add(Engine.Input.IsDown(TestInput.Accelerate));
+            else if (Engine.Input.Swallowed) Seen.Add(false);
+        }
+    }
+
+    [Fact]
+    public void AModalCanvasTakesEveryClickAndKeyWhileItIsShown()
+    {
+        UiCanvas modal = null!;
+        UiButton skip = null!;
+        ThrottleReader reader = null!;
+        var ui = Build((s, _) =>
+        {
+            reader = s.Create("Game").AddComponent<ThrottleReader>();
+            var root = s.Create("Advert");
+            modal = root.AddComponent(new UiCanvas { SortOrder = 10, Modal = true });
+            root.AddComponent<UiRect>().Stretch = true;
+            skip = Button(s, root, new Screen(), "Skip", new Vector2(900, 600), TestInput.Back);
+        });
+        var skipped = new List<string>();
+        skip.AddListener(() => skipped.Add("Skip"));
+        ui.Under.Hotkey = TestInput.Accept;
+
+        ui.Engine.Input.Press(TestInput.Accept);
+        ClickAt(ui, 110, 110);
+        Assert.Empty(ui.Pressed);
+        Assert.True(ui.Engine.Ui.ModalShown);
+
+        // Game code reading the input after the UI sees nothing, and the advert's own button still works.
+        ui.Engine.Input.Hold(TestInput.Accelerate, true);
+        ui.Engine.Input.Press(TestInput.Back);
+        ui.Engine.Step();
+        Assert.Equal(["Skip"], skipped);
+        Assert.Equal([false, false], reader.Seen);
+
+        modal.Modal = false;
+        ui.Engine.Step();
+        Assert.False(ui.Engine.Ui.ModalShown);
+        Assert.Equal([false, false, true], reader.Seen);
+        ClickAt(ui, 110, 110);
+        Assert.Equal(["Under"], ui.Pressed);
+    }
+
     [Theory]
     [InlineData(0.25f, 0.25f)]
     [InlineData(-0.5f, 0f)]

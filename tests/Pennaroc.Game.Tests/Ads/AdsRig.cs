@@ -1,4 +1,5 @@
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Pennaroc.Engine.Storage;
 using Pennaroc.Game.Platform.Ads;
 using Pennaroc.Game.Scenes;
@@ -24,7 +25,7 @@ internal sealed class AdsRig : IDisposable
         Store = SettingsStore.InMemory();
         seed?.Invoke(Store);
         Log = new Log(echoToConsole: false);
-        Engine = new GameEngine(new EngineServices { Settings = Store, Log = Log, Device = Device });
+        Engine = new GameEngine(new EngineServices { Settings = Store, Log = Log, Device = Device, Input = GameInput.Catalog });
         Options = new MobileAdsOptions { FailLoads = failLoads };
         Engine.Registry.Add(Options);
         for (int i = 0; i < 2; i++)
