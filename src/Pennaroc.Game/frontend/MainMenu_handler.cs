@@ -189,7 +189,7 @@ public sealed partial class MainMenu_handler : Component
         else Toasts.Show(this, NoVideoText);
     }
 
-    public const string NoVideoText = "No video is available right now";
+    public const string NoVideoText = AdmobManager.NoVideoText;
 
     public void FireBaseEvenetClick(string name) =>
         AdmobManager.instance?.TwoParamAnalyticsFunc("ButtonPressedHalvenrook", "ScreenName", "MainMenu", "ButtonClicked", name);

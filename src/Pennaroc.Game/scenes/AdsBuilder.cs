@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
+using Pennaroc.Game.Frontend;
 using Pennaroc.Game.Platform.Ads;
 using Pennaroc.Game.Services;
 using static Pennaroc.Game.Scenes.UiKit;
@@ -41,18 +42,17 @@ public static class AdsBuilder
         var manager = go.AddComponent(new AdmobManager
         {
             Ads = layer.Sdk,
-            Notice = layer.Notice,
             bannerAdsize = BannerAdSizes.SmartBanner,
             bannerAdPosition = AdPosition.Bottom,
         });
         SetUnitIds(manager);
         // The background music the screens look up on the manager's object.
-        go.AddComponent(new AudioSource { Loop = true });
+        go.AddComponent(new AudioSource { Channel = AudioChannel.Music, Loop = true });
         return manager;
     }
 
     /// <summary>The run's ads layer, kept in the engine's registry so every later scene reuses it.</summary>
-    public sealed record AdsLayer(MobileAds Sdk, SponsorScreen Screen, BannerStrip Banners, AdNotice Notice);
+    public sealed record AdsLayer(MobileAds Sdk, SponsorScreen Screen, BannerStrip Banners);
 
     private static AdsLayer BuildLayer(Scene scene)
     {
@@ -64,10 +64,10 @@ public static class AdsBuilder
         var sdk = new MobileAds(host, () => engine.Device.NetworkReachable, options);
         var screen = BuildSponsorScreen(root, canvas, options);
         var banners = BuildBannerStrip(root);
-        var notice = BuildNotice(root);
+        BuildToast(root);
         sdk.Presenter = screen;
         sdk.Banners = banners;
-        var layer = new AdsLayer(sdk, screen, banners, notice);
+        var layer = new AdsLayer(sdk, screen, banners);
         engine.Registry.Add(layer);
         engine.Registry.Add(sdk);
         return layer;
@@ -118,12 +118,14 @@ public static class AdsBuilder
         return strips;
     }
 
-    private static AdNotice BuildNotice(GameObject root)
+    /// <summary>The run's message strip ("No video is available…"), above every scene's own UI.</summary>
+    private static void BuildToast(GameObject root)
     {
-        var strip = Panel(root.Transform, "AdNotice", V(0.5f, 0), V(0, 70), V(760, 56), new Rgba(20, 24, 36, 235), V(0.5f, 0));
+        if (root.Engine.Registry.Get<Toasts>() == null) root.Engine.Registry.Add(new Toasts());
+        var strip = Panel(root.Transform, "Toast", V(0.5f, 0), V(0, 84), V(760, 54), new Rgba(20, 30, 50, 235), V(0.5f, 0));
         strip.GetComponent<UiRect>()!.BlocksPointer = false;
-        var text = Label(strip.Transform, "Text", "", V(0.5f, 0.5f), Vector2.Zero, V(740, 50), 22f);
+        var label = Label(strip.Transform, "ToastText", "", V(0.5f, 0.5f), Vector2.Zero, V(740, 48), 22f);
         strip.SetActive(false);
-        return root.AddComponent(new AdNotice { Strip = strip, Text = text });
+        root.AddComponent(new ToastView { Strip = strip, Label = label });
     }
 }

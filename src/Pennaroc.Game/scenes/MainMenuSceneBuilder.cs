@@ -52,7 +52,6 @@ public static class MainMenuSceneBuilder
         BuildMainPanel(canvas, menu);
         BuildGarage(canvas, menu);
         BuildDialogs(canvas, menu);
-        BuildToast(scene, canvas);
     }
 
     /// <summary>The fire station's yard: the station with its bay doors, a few houses and trees beyond the fence.</summary>
@@ -255,13 +254,5 @@ public static class MainMenuSceneBuilder
         menu.Settings = SettingsScreenBuilder.Build(canvas);
         menu.BackKeyOwners = [reward, menu.Settings.GameObject];
         menu.newMainMenu!.GetComponent<MenuNavigator>()!.Blockers = [reward, quit, loading, menu.VehicleSelectionPanel, menu.Settings.GameObject];
-    }
-
-    private static void BuildToast(Scene scene, Transform canvas)
-    {
-        var strip = Panel(canvas, "Toast", V(0.5f, 0), V(0, 84), V(620, 54), new Rgba(20, 30, 50, 235), V(0.5f, 0));
-        var label = Label(strip.Transform, "ToastText", "", V(0.5f, 0.5f), Vector2.Zero, V(600, 48), 22f);
-        strip.SetActive(false);
-        scene.Create("ToastView").AddComponent(new ToastView { Strip = strip, Label = label });
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
+using Pennaroc.Game.Frontend;
 using Pennaroc.Game.Platform.Ads;
 
 namespace Pennaroc.Game.Services;
@@ -27,8 +28,8 @@ public sealed partial class AdmobManager
     public const string TestBannerId = "ca-app-pub-3940256099942544/6300978111";
     public const string TestInterstitialId = "ca-app-pub-3940256099942544/1033173712";
     public const string TestRewardedId = "ca-app-pub-3940256099942544/5224354917";
-    public const string NoVideoText = "No video available right now. Try again in a moment.";
-    public const string NoNetworkText = "No video available: there is no network connection.";
+    public const string NoVideoText = "No video is available right now. Try again in a moment.";
+    public const string NoNetworkText = "No video is available: there is no network connection.";
     /// <summary>A banner that fails to load is asked for again after 2 s, doubling to at most 2 minutes.</summary>
     public const float FirstBannerRetrySeconds = 2f, MaxBannerRetrySeconds = 120f;
 
@@ -41,8 +42,6 @@ public sealed partial class AdmobManager
     public bool testAds;
     /// <summary>The ads SDK, handed in by the scene builder.</summary>
     public MobileAds? Ads;
-    /// <summary>Tells the player when a video button finds no video.</summary>
-    public AdNotice? Notice;
 
     public static int bannerNo;
     public static int intersNo;
@@ -96,6 +95,9 @@ public sealed partial class AdmobManager
         RequestRewardedInterstitialVideo();
     }
 
+    /// <summary>Tells the player why a video button showed nothing (the run's message strip, over every screen).</summary>
+    private void Tell(string text) => Engine.Registry.Get<Toasts>()?.Show(Engine, text);
+
     private AdRequest RequestWithNpa() =>
         new AdRequest.Builder().AddExtra("npa", NpaValue.ToString(CultureInfo.InvariantCulture)).Build();
 
@@ -136,7 +138,7 @@ public sealed partial class AdmobManager
         if (Ads == null) return;
         if (!Ads.NetworkReachable)
         {
-            Notice?.Show(NoNetworkText);
+            Tell(NoNetworkText);
             return;
         }
         for (int s = 0; s <= 2; s++)
@@ -156,7 +158,7 @@ public sealed partial class AdmobManager
             return;
         }
         RequestRewardedInterstitialVideo();
-        Notice?.Show(NoVideoText);
+        Tell(NoVideoText);
     }
 
     public bool IsVideoAdReady0() => rewardBasedVideo[0]?.IsLoaded() == true;
@@ -176,7 +178,7 @@ public sealed partial class AdmobManager
     public void HandleRewardedAdFailedToShow(object? sender, AdError error)
     {
         Log.Info("HandleRewardedAdFailedToShow event received with message: ");
-        Notice?.Show(NoVideoText);
+        Tell(NoVideoText);
     }
 
     public void HandleUserEarnedReward(object? sender, Reward reward)
@@ -227,7 +229,7 @@ public sealed partial class AdmobManager
         Log.Info("Rewarded interstitial ad has failed to present.");
         rewardInterBasedVideoNo = Next(rewardInterBasedVideoNo);
         RequestRewardedInterstitialVideo();
-        Notice?.Show(NoVideoText);
+        Tell(NoVideoText);
     }
 
     public void HandleAdDidPresent(object? sender, EventArgs args) => Log.Info("Rewarded interstitial ad has presented.");

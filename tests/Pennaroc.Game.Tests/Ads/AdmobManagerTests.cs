@@ -92,12 +92,12 @@ public class AdmobManagerTests
         rig.Seconds(8);
 
         Assert.Equal(0, rig.Screen.Presented);
-        Assert.Empty(rig.LinesSince(mark));
+        Assert.Equal(["toast: " + AdmobManager.NoNetworkText], rig.LinesSince(mark)); // the strip's own echo, nothing of the manager
         Assert.Equal(requests, rig.Sdk.Requests.Count);
         Assert.Equal(100, rig.Store.Get(SavedKeys.GameScore));
-        Assert.Null(rig.Notice.Shown); // gone again after a few seconds
+        Assert.Null(rig.Notice); // gone again after a few seconds
         rig.Manager.ShowRewardBasedVideo();
-        Assert.Equal(AdmobManager.NoNetworkText, rig.Notice.Shown);
+        Assert.Equal(AdmobManager.NoNetworkText, rig.Notice);
     }
 
     [Fact]
@@ -122,7 +122,7 @@ public class AdmobManagerTests
         rig.Manager.ShowRewardBasedVideo();
         Assert.Equal(0, rig.Screen.Presented);
         Assert.Equal(2, rig.Requests(AdKind.RewardedInterstitial).Count);
-        Assert.Equal(AdmobManager.NoVideoText, rig.Notice.Shown);
+        Assert.Equal(AdmobManager.NoVideoText, rig.Notice);
         rig.LoadsDone();
         Assert.NotNull(rig.Manager.RewardedInterstitialIn(0));
 

@@ -1,5 +1,6 @@
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
+using Pennaroc.Game.Frontend;
 using Pennaroc.Engine.Storage;
 using Pennaroc.Game.Platform.Ads;
 using Pennaroc.Game.Scenes;
@@ -48,7 +49,8 @@ internal sealed class AdsRig : IDisposable
     public MobileAds Sdk => Engine.Registry.GetRequired<MobileAds>();
     public SponsorScreen Screen => Engine.Registry.GetRequired<AdsBuilder.AdsLayer>().Screen;
     public BannerStrip Banners => Engine.Registry.GetRequired<AdsBuilder.AdsLayer>().Banners;
-    public AdNotice Notice => Engine.Registry.GetRequired<AdsBuilder.AdsLayer>().Notice;
+    /// <summary>The message on the run's toast strip, or null when none shows.</summary>
+    public string? Notice => Engine.Registry.GetRequired<Toasts>() is var t && t.IsShowing(Engine) ? t.Text : null;
 
     public void Seconds(double seconds)
     {

@@ -130,8 +130,8 @@ public class MenuTests
         M.WatchVideoAdForFreeCoins();
         Assert.Equal((0, 1, 0), (game.Store.Get(SavedKeys.AdForCar), game.Store.Get(SavedKeys.AdForCoin), game.Store.Get(SavedKeys.AdForFuel)));
         var toasts = game.Engine.Registry.Get<Toasts>()!;
-        Assert.True(toasts.IsShowing(game.Engine)); // nothing to show in this build: the player is told
-        Assert.Equal(MainMenu_handler.NoVideoText, toasts.Text);
+        Assert.True(toasts.IsShowing(game.Engine)); // the harness has no network: nothing to show, and the player is told
+        Assert.Equal(Pennaroc.Game.Services.AdmobManager.NoNetworkText, toasts.Text);
         game.Store.Set(SavedKeys.home, 1);
         M.DoubleCoinreward();
         Assert.Equal(300, game.Store.Get(SavedKeys.GameScore));

@@ -10,7 +10,8 @@ namespace Pennaroc.Game.Tests.Gameplay;
 /// <summary>The whole game, headless, on a manual clock and an in-memory store.</summary>
 public sealed class GameHarness : IDisposable
 {
-    public GameHarness(int scene = GameApp.GamePlayScene, Action<SettingsStore>? seed = null, int randomSeed = 7)
+    /// <param name="device">the machine's facts; by default one with no network, so no advert ever loads</param>
+    public GameHarness(int scene = GameApp.GamePlayScene, Action<SettingsStore>? seed = null, int randomSeed = 7, IDeviceInfo? device = null)
     {
         // A fresh run of the program starts with the statics at their defaults.
         GameManager.fire_value = 0;
@@ -19,7 +20,7 @@ public sealed class GameHarness : IDisposable
         Store = SettingsStore.InMemory();
         seed?.Invoke(Store);
         Log = new Log(echoToConsole: false);
-        Engine = new GameEngine(new EngineServices { Settings = Store, Log = Log, RandomSeed = randomSeed, Input = GameInput.Catalog });
+        Engine = new GameEngine(new EngineServices { Settings = Store, Log = Log, RandomSeed = randomSeed, Input = GameInput.Catalog, Device = device ?? new FixedDeviceInfo() });
         Analytics = new AnalyticsSdk(null, () => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc));
         Engine.Registry.Add(Analytics);
         GameApp.Register(Engine);
