@@ -37,7 +37,8 @@ public sealed class SettingsStore : IDisposable
     private long _changeVersion;     // bumped by every change
     private long _writtenVersion;    // the change version now on disk
     private long _lastAttemptVersion;
-    private long _attempts;
+    private long _attemptsStarted;   // numbers each write attempt as the writer takes its copy
+    private long _lastFinishedAttempt;
     private bool _lastAttemptFailed;
     private int _saveWaiters;
     private bool _writerIdle;
@@ -227,14 +228,15 @@ public sealed class SettingsStore : IDisposable
         {
             long target = _changeVersion;
             if (_writtenVersion >= target) return true;
-            long attemptsBefore = _attempts;
+            // Only an attempt begun after this call counts: one already under way may predate a fix on disk.
+            long startedBefore = _attemptsStarted;
             _saveWaiters++;
             Monitor.PulseAll(_gate);
             try
             {
                 while (_writtenVersion < target)
                 {
-                    bool triedAndFailed = _attempts > attemptsBefore && _lastAttemptFailed && _lastAttemptVersion >= target;
+                    bool triedAndFailed = _lastFinishedAttempt > startedBefore && _lastAttemptFailed && _lastAttemptVersion >= target;
                     if (triedAndFailed || !_writer.IsAlive) return false;
                     Monitor.Wait(_gate);
                 }
@@ -292,6 +294,7 @@ public sealed class SettingsStore : IDisposable
         while (true)
         {
             long version;
+            long attempt;
             int count;
             lock (_gate)
             {
@@ -310,6 +313,7 @@ public sealed class SettingsStore : IDisposable
                 }
 
                 version = _changeVersion;
+                attempt = ++_attemptsStarted;
                 count = _map.Count;
                 if (buffer.Length < count) buffer = new KeyValuePair<string, StoredValue>[Math.Max(count, buffer.Length * 2)];
                 int i = 0;
@@ -345,7 +349,7 @@ public sealed class SettingsStore : IDisposable
                     if (trouble != WriteTrouble) TroubleStarts++;
                     WriteTrouble = trouble;
                 }
-                _attempts++;
+                _lastFinishedAttempt = attempt;
                 _lastAttemptVersion = version;
                 _lastAttemptFailed = error != null;
                 if (error == null) _writtenVersion = version;

@@ -184,17 +184,25 @@ public sealed class SettingsStoreTests : IDisposable
         store.SetString("name", textA);
         store.Save();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
         long sum = 0;
-        for (int i = 0; i < 20000; i++)
+        // A collection started by another test can count the rest of this thread's allocation buffer (up to a
+        // few KB) as allocated: only a window without one is a measurement.
+        long? allocated = null;
+        for (int attempt = 0; attempt < 5 && allocated == null; attempt++)
         {
-            string key = keys[i & 3];
-            store.SetInt(key, i);
-            sum += store.GetInt(key, 0);
-            store.SetString("name", (i & 1) == 0 ? textA : textB);
-            sum += store.GetString("name", "").Length;
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20000; i++)
+            {
+                string key = keys[i & 3];
+                store.SetInt(key, i);
+                sum += store.GetInt(key, 0);
+                store.SetString("name", (i & 1) == 0 ? textA : textB);
+                sum += store.GetString("name", "").Length;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) == collections) allocated = bytes;
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
         Assert.True(sum > 0);
