@@ -23,11 +23,18 @@ public static class OptionTable
     public static readonly OptionRow WindowSize = OptionRow.Choice("opt.display.window", DisplaySection, "Window size", 0, WindowSizes);
     public static readonly OptionRow UiScale = OptionRow.Slider("opt.display.uiscale", DisplaySection, "Interface scale", 100, 70, 130, 10, "%", (e, v) => e.Ui.UserScale = v / 100f);
 
+    public static readonly string[] CameraViews = ["Far", "Near"];
+    /// <summary>Which chase view the driving camera uses (the camera key switches it too).</summary>
+    public static readonly OptionRow CameraView = OptionRow.Choice("opt.camera.view", GameplaySection, "Chase camera", 0, CameraViews);
+    /// <summary>On-foot mouse look: degrees turned per 100 pixels of mouse movement is scaled by this.</summary>
+    public static readonly OptionRow MouseSensitivity = OptionRow.Slider("opt.mouse.sensitivity", GameplaySection, "Mouse sensitivity", 100, 25, 300, 25, "%");
+    public static readonly OptionRow InvertMouseY = OptionRow.Toggle("opt.mouse.invert", GameplaySection, "Invert mouse up / down", false);
 
     public static readonly OptionRow[] All =
     [
         MasterVolume, MusicVolume, EffectsVolume, SirenVolume,
         Fullscreen, WindowSize, UiScale,
+        CameraView, MouseSensitivity, InvertMouseY,
     ];
 
     /// <summary>Width and height of a window size choice.</summary>

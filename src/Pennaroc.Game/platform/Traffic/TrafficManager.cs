@@ -30,6 +30,8 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
     private GameObject[] _pool = [];
     private VehicleKind[] _poolKind = [];
     private int[] _poolColour = [];
+    private bool[] _seeThrough = [];
+    private readonly List<MeshRenderer> _rendererScratch = new(16);
     public TrafficSimulation Simulation { get; private set; } = null!;
 
     public int LiveCount => Simulation.LiveCount;
@@ -41,6 +43,7 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
         _pool = new GameObject[PoolSize];
         _poolKind = new VehicleKind[PoolSize];
         _poolColour = new int[PoolSize];
+        _seeThrough = new bool[PoolSize];
         for (int i = 0; i < PoolSize; i++)
         {
             var car = Engine.CreateObject("TrafficVehicle" + i, Transform);
@@ -174,6 +177,23 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
         SyncPool();
     }
 
+    /// <summary>
+    /// Draws one vehicle (by its id in <see cref="TrafficSimulation.Vehicles"/>) see-through or solid again, for a
+    /// camera that keeps its view of the truck clear.
+    /// </summary>
+    public void SetSeeThrough(int vehicle, bool seeThrough)
+    {
+        if ((uint)vehicle >= (uint)_pool.Length || _seeThrough[vehicle] == seeThrough) return;
+        _seeThrough[vehicle] = seeThrough;
+        _rendererScratch.Clear();
+        _pool[vehicle].GetComponentsInChildren(_rendererScratch, includeInactive: true);
+        byte alpha = seeThrough ? SeeThroughAlpha : (byte)255;
+        for (int i = 0; i < _rendererScratch.Count; i++) _rendererScratch[i].Color = _rendererScratch[i].Color.WithAlpha(alpha);
+        _rendererScratch.Clear();
+    }
+
+    public const byte SeeThroughAlpha = 70;
+
     private void SyncPool()
     {
         var vehicles = Simulation.Vehicles;
@@ -187,6 +207,7 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
                 // A slot is rebuilt only when it takes a vehicle of another kind, which recycling never does.
                 for (int c = go.Transform.ChildCount - 1; c >= 0; c--) Engine.Destroy(go.Transform.GetChild(c).GameObject);
                 BuildVehicle(go, v.Kind, v.BodyColour);
+                _seeThrough[i] = false;
                 _poolKind[i] = v.Kind;
                 _poolColour[i] = v.BodyColour;
             }
@@ -194,7 +215,7 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
             {
                 // A recycled car comes back repainted.
                 var body = go.Transform.ChildCount > 0 ? go.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>() : null;
-                if (body != null) body.Color = Paint(v.Kind, v.BodyColour);
+                if (body != null) body.Color = Paint(v.Kind, v.BodyColour).WithAlpha(_seeThrough[i] ? SeeThroughAlpha : (byte)255);
                 _poolColour[i] = v.BodyColour;
             }
             if (!go.ActiveSelf) go.SetActive(true);

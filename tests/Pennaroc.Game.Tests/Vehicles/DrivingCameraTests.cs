@@ -1,0 +1,89 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Pennaroc.Game.Bench;
+using Pennaroc.Game.Core;
+using Pennaroc.Game.Platform.Vehicles;
+using Pennaroc.Game.Scenes;
+using Pennaroc.Game.Tests.Gameplay;
+
+namespace Pennaroc.Game.Tests.Vehicles;
+
+[Collection("game")]
+public class DrivingCameraTests
+{
+    [Fact]
+    public void OverARecordedDriveTheCameraIsNeverInsideOrBehindABuilding()
+    {
+        using var game = new GameHarness();
+        game.Seconds(2.1);
+        var gm = game.Gm;
+        var truck = gm.PlayerController!;
+        var camera = game.Engine.FindObjectOfType<DrivingCamera>()!;
+        var route = BenchScenarios.LaneRoute(GamePlaySceneBuilder.City.Lanes, truck.Transform.Position, 40, new SeededRandom(3));
+        var pilot = gm.GameObject.AddComponent(new Autopilot { Truck = truck, Route = route, CruiseSpeed = 16f });
+        var probe = new CameraProbe();
+        var solids = new Collider?[32];
+        float travelled = 0f;
+        for (int step = 0; step < 60 * 120; step++)
+        {
+            var before = truck.Transform.Position;
+            game.Engine.Step();
+            travelled += Vector3.Distance(before, truck.Transform.Position);
+            var eye = camera.Transform.Position;
+            int n = game.Engine.Physics.QueryStatic(new Bounds(eye - new Vector3(0.05f), eye + new Vector3(0.05f)), solids);
+            for (int i = 0; i < n; i++)
+            {
+                if (solids[i] is not BoxCollider c) continue;
+                c.GetFootprint(out _, out var half, out _);
+                if (half.X < CameraProbe.ThinHalfWidth && half.Y < CameraProbe.ThinHalfWidth) continue;
+                Assert.False(c.ContainsPoint(eye), $"camera inside {c.GameObject.Name} at step {step}");
+            }
+            // Nothing thick between the camera and the top of the truck.
+            var pivot = truck.Transform.Position + Vector3.UnitY * 2.5f;
+            var to = eye - pivot;
+            float length = to.Length();
+            float clear = probe.Cast(game.Engine.Physics, pivot, to / length, length, 0f);
+            Assert.True(clear >= length - 0.05f, $"a building between the camera and the truck at step {step} ({clear} of {length} m)");
+        }
+        pilot.Enabled = false;
+        Assert.True(travelled > 500f, $"the drive should cover some town, not {travelled} m");
+        Assert.Empty(game.Errors());
+    }
+
+    [Fact]
+    public void LookAroundSwingsTheViewTheWayTheMouseMovesAndSpringsBack()
+    {
+        using var game = new GameHarness();
+        game.Seconds(2.1);
+        var truck = game.Gm.Player!;
+        var camera = game.Engine.FindObjectOfType<DrivingCamera>()!;
+        var input = game.Engine.Input;
+        for (int i = 0; i < 30; i++)
+        {
+            input.SetAxis(GameAxis.LookX, 1f);
+            game.Engine.Step();
+        }
+        input.SetAxis(GameAxis.LookX, 0f);
+        Assert.True(camera.LookYaw > 0.5f);
+        game.Seconds(0.5);
+        // The camera now looks towards the truck's right side: its view has a component along the truck's right.
+        var right = truck.Transform.Right;
+        var view = camera.Transform.Forward with { Y = 0 };
+        Assert.True(Vector3.Dot(Vector3.Normalize(view), Vector3.Normalize(right with { Y = 0 })) > 0.3f, $"view {view}, right {right}");
+        game.Seconds(3);
+        Assert.InRange(camera.LookYaw, -0.05f, 0.05f);
+    }
+
+    [Fact]
+    public void TheCameraKeySwitchesTheStoredView()
+    {
+        using var game = new GameHarness();
+        game.Seconds(2.1);
+        var camera = game.Engine.FindObjectOfType<DrivingCamera>()!;
+        Assert.False(camera.CloseView);
+        game.Engine.Input.Press(GameAction.Camera);
+        game.Engine.Step();
+        Assert.True(camera.CloseView);
+        Assert.Equal(1, game.Store.GetInt(OptionTable.CameraView.Key, 0));
+    }
+}
