@@ -371,10 +371,11 @@ public sealed class SettingsStore : IDisposable
             text.Clear();
             SettingsFileFormat.Write(text, buffer.AsSpan(0, count));
             byte[] bytes = SettingsFileFormat.Encode(text);
-            // The backup is a copy of the current good file, written from memory, so the main file is never
-            // missing. It is a convenience: when it cannot be written the main file is saved all the same.
-            if (_onDisk != null) TryUpdateBackup(_onDisk);
+            // The main file first: on a nearly full disk the space goes to the progress, not to its backup.
             ReplaceDurably(path, bytes);
+            // The backup is the previous good file, written from memory, so the main file is never missing. It is
+            // a convenience: when it cannot be written the main file is saved all the same.
+            if (_onDisk != null) TryUpdateBackup(_onDisk);
             _onDisk = bytes;
             return null;
         }
@@ -409,12 +410,21 @@ public sealed class SettingsStore : IDisposable
         string temp = file + ".tmp";
         // Deletes a link itself, not what it points to; CreateNew (O_EXCL) then refuses anything that reappears.
         File.Delete(temp);
-        using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+        try
         {
-            stream.Write(bytes, 0, bytes.Length);
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.None))
+            {
+                stream.Write(bytes, 0, bytes.Length);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, file, overwrite: true);
         }
-        File.Move(temp, file, overwrite: true);
+        catch
+        {
+            // A half-written temp file only takes space a full disk needs for the next attempt.
+            try { File.Delete(temp); } catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     /// <summary>ENOSPC or EDQUOT on Linux, where the HResult of an I/O error is the errno.</summary>
