@@ -98,6 +98,7 @@ public static class GamePlaySceneBuilder
         foreach (var plan in MoreMissions.Table) board.Add(new BoardEntry(plan.Board, plan.Place, $"{plan.Place}.\n{plan.Report}", plan.Report));
         HudBuilder.Build(scene, gm, board, sounds["mission_assign"]);
         MissionHudBuilder.Build(gm);
+        HazardsBuilder.Build(scene, gm, city, sounds);
         scene.Create("GalleryDirector").AddComponent(new Review.GalleryDirector { City = city });
     }
 

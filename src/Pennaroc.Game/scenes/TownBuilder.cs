@@ -103,6 +103,9 @@ public static class TownBuilder
             Box(water, "Bed", new Vector3(c.X, w.SurfaceY - w.Depth, c.Y), new Vector3(h.X * 2, 0.5f, h.Y * 2), new Rgba(40, 52, 52), isStatic: true);
             // The surface sits a little low so the banks show; a trigger volume under the road height is deep water.
             Box(water, "Surface", new Vector3(c.X, w.SurfaceY + 0.4f, c.Y), new Vector3(h.X * 2, 0.1f, h.Y * 2), WaterColour, isStatic: true);
+            // The railed river drowns the truck through the vehicle controller; the open harbour basin carries the
+            // missions' own water hazard instead (MoreMissions.BuildWaterHazards), so each volume runs one rescue.
+            if (!w.Railed) continue;
             var trigger = Empty(water, "DeepWater", new Vector3(c.X, w.SurfaceY - 1f, c.Y));
             trigger.Tag = "Water";
             Trigger(trigger, new Vector3(h.X * 2, 3.4f, h.Y * 2));
