@@ -78,9 +78,9 @@ public class BootTests
         gm.m_value = 2;
         gm.Accept();
         var truck = gm.PlayerController!;
-        // The middle of the harbour basin: open water with no bridge over it.
-        var basin = Scenes.GamePlaySceneBuilder.City.Water.First(w => !w.Railed);
-        var river = new System.Numerics.Vector3(basin.CentreXZ.X, 0f, basin.CentreXZ.Y);
+        // The middle of the river between two bridges (the harbour basin has a rescue of its own).
+        var water = Scenes.GamePlaySceneBuilder.City.Water.First(w => w.Railed);
+        var river = new System.Numerics.Vector3(-210f, 0f, water.CentreXZ.Y);
         truck.Teleport(river);
         var body = gm.Player.GetComponent<Rigidbody>()!;
         for (int i = 0; i < 120 && body.Drag == 0f; i++) game.Frames(1);
