@@ -46,7 +46,7 @@ public static class BenchScenarios
     }
 
     /// <summary>Points along a chain of lanes from the lane nearest a position, taking a random turn at each end.</summary>
-    public static Vector3[] LaneRoute(World.Roads.LaneGraph graph, Vector3 from, int laneCount, SeededRandom random)
+    public static Vector3[] LaneRoute(Platform.Traffic.LaneGraph graph, Vector3 from, int laneCount, SeededRandom random)
     {
         int lane = 0;
         float best = float.MaxValue;
@@ -77,7 +77,7 @@ public static class BenchScenarios
         if (scenario == "drive")
         {
             // Follow the lanes out of the station for a few kilometres, turning as the junctions come.
-            var route = LaneRoute(GamePlaySceneBuilder.City.Lanes, truck.Transform.Position, 120, engine.Random);
+            var route = LaneRoute(GamePlaySceneBuilder.CityOf(engine).Lanes, truck.Transform.Position, 120, engine.Random);
             truck.Dynamics.Reset(route[0], MathF.Atan2(route[1].X - route[0].X, route[1].Z - route[0].Z));
             var pilot = gm.GameObject.AddComponent(new Autopilot { Truck = truck, Route = route });
             _ = pilot;

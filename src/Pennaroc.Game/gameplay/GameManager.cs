@@ -29,6 +29,8 @@ public sealed partial class GameManager : Component
     public GameObject? PausePanel;
     public GameObject? Quit_panel;
     public GameObject? MiniMap;
+    /// <summary>The road-traffic package's manager.</summary>
+    public TrafficManager? Traffic;
     public policeSirens? PS;
     public GameObject? mainCamera;
     public AudioSource? source;
@@ -78,7 +80,7 @@ public sealed partial class GameManager : Component
         VideoIconFor2xFuel?.SetActive(false);
         if (fill_Image2 != null) fill_Image2.FillAmount = 1f;
 
-        var traffic = TrafficManager.Instance;
+        var traffic = Traffic;
         if (traffic != null)
         {
             traffic.activeMap = 0;

@@ -17,21 +17,21 @@ namespace Pennaroc.Game.Scenes;
 public static class GamePlaySceneBuilder
 {
     public const int CitySeed = 1873;
-    private static CityMap? s_city;
-
-    /// <summary>The town is the same every time for a seed, so it is generated once per run.</summary>
-    public static CityMap City => s_city ??= CityGenerator.Generate(CitySeed);
+    /// <summary>The town is the same every time for a seed, so an engine generates it once and keeps it.</summary>
+    public static CityMap CityOf(GameEngine engine) => engine.Registry.GetOrAdd(() => CityGenerator.Generate(CitySeed));
 
     public static void Build(Scene scene)
     {
         var engine = scene.Engine;
         var sounds = SoundSynth.All();
-        var city = City;
+        var city = CityOf(engine);
 
         // The controller comes first so every other component finds it when it wakes.
         var gmObject = scene.Create("GameManager");
         var gm = gmObject.AddComponent<GameManager>();
-        gm.Player_Bikes = TruckModels.All(sounds["siren"]);
+        // The trucks drive among the traffic made further down; the templates are spawned only once the scene is built.
+        TrafficManager? traffic = null;
+        gm.Player_Bikes = TruckModels.All(sounds["siren"], () => traffic);
         gm.MC_sound = sounds["mission_complete"];
         gm.MF_sound = sounds["mission_failed"];
         gm.MAssign_sound = sounds["mission_assign"];
@@ -48,7 +48,7 @@ public static class GamePlaySceneBuilder
         // The rig follows the truck and carries the HUD sounds; its child is the view, switched off on foot.
         var camera = scene.Create("MainCamera");
         camera.AddComponent(new AudioSource());
-        camera.AddComponent(new DrivingCamera());
+        camera.AddComponent(new DrivingCamera { TargetSource = () => gm.Player });
         camera.Transform.Position = city.FireStation.SpawnPosition + new Vector3(0, 8, 16);
         var view = scene.Create("camera_main", camera.Transform);
         // Haze hides the far edge of town and keeps the draw list short on software renderers; the preset sets how far.
@@ -75,7 +75,14 @@ public static class GamePlaySceneBuilder
             gm.Respawn_Objects[i] = point;
         }
 
-        var traffic = scene.Create("TrafficManager").AddComponent(new TrafficManager { Lanes = city.Lanes, BuildVehicle = TrafficLooks.Build, Paint = TrafficLooks.PaintFor });
+        traffic = scene.Create("TrafficManager").AddComponent(new TrafficManager
+        {
+            Lanes = city.Lanes, BuildVehicle = TrafficLooks.Build, Paint = TrafficLooks.PaintFor,
+            TruckSource = () => gm.PlayerController,
+            ViewSource = () => gm.mainCamera?.Transform,
+            SirenSource = () => policeSirens.Instance?.moop_enabled ?? false,
+        });
+        gm.Traffic = traffic;
         _ = traffic;
 
         var sites = new List<SiteSpot>(30);

@@ -65,7 +65,7 @@ public static class HudBuilder
         var speed = Label(dashPanel.Transform, "Speed", "0", V(0, 0.5f), V(14, 0), V(110, 60), 40f, TextAlign.Right, pivot: V(0, 0.5f));
         Label(dashPanel.Transform, "Unit", "km/h", V(0, 0.5f), V(128, 6), V(60, 30), 18f, TextAlign.Left, Muted, V(0, 0.5f));
         var gear = Label(dashPanel.Transform, "Gear", "N", V(1, 0.5f), V(-12, 0), V(40, 50), 30f, TextAlign.Right, new Rgba(255, 210, 80), V(1, 0.5f));
-        dashPanel.AddComponent(new Dashboard { SpeedLabel = speed, GearLabel = gear });
+        dashPanel.AddComponent(new Dashboard { SpeedLabel = speed, GearLabel = gear, VehicleSource = () => gm.PlayerController });
 
         var walking = scene.Create("joystick_controls", h);
         walking.AddComponent(new UiRect { Stretch = true });
@@ -127,6 +127,7 @@ public static class HudBuilder
         mini.AddComponent(new MiniMapController
         {
             View = view,
+            TargetSource = () => gm.Player,
             MissionPointSource = () =>
             {
                 int n = scene.Engine.Settings.Get(SavedKeys.current_Misson);

@@ -23,13 +23,13 @@ public sealed class RCC_EnterExitCar : Component
         instance = this;
     }
 
-    private VehicleSettings Settings => _settings ??= VehicleSettings.Instance;
+    private VehicleSettings Settings => _settings ??= VehicleSettings.Of(Engine);
 
     public void fps_player_settings()
     {
         var gm = GameManager.instance;
         if (gm == null || gm.fps_Object == null) return;
-        var minimap = MiniMapController.Instance;
+        var minimap = gm.MiniMap?.GetComponent<MiniMapController>();
         if (gm.fps_Object.ActiveInHierarchy)
         {
             if (minimap != null) minimap.Target = gm.Player;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pennaroc.Game.World.City;
-using Pennaroc.Game.World.Roads;
+using Pennaroc.Game.Platform.Traffic;
 using static Pennaroc.Game.Tests.City.CityChecks;
 
 namespace Pennaroc.Game.Tests.City;

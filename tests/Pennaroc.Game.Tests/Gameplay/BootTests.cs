@@ -31,12 +31,28 @@ public class BootTests
         using var game = new GameHarness(seed: s => s.Set(SavedKeys.current_Misson, 17));
         game.Frames(1);
         Assert.Equal(0, game.Store.Get(SavedKeys.current_Misson));
-        Assert.True(TrafficManager.Instance!.LiveCount >= 30);
+        Assert.True(game.Gm.Traffic!.LiveCount >= 30);
         Assert.True(game.Find("StartDummyLoading").ActiveSelf);
         Assert.False(game.Find("GamePlay").ActiveSelf);
         game.Seconds(1.05);
         Assert.False(game.Find("StartDummyLoading").ActiveSelf);
         Assert.True(game.Find("GamePlay").ActiveSelf);
+    }
+
+    [Fact]
+    public void The_scene_hands_the_stand_ins_the_truck_the_view_and_the_traffic()
+    {
+        using var game = new GameHarness();
+        game.Seconds(1.5); // past the loading cover, so the HUD's parts have started
+        var truck = game.Gm.PlayerController!;
+        Assert.Same(game.Gm.Traffic, truck.Traffic);
+        Assert.Same(truck, game.Gm.Traffic!.TruckSource());
+        Assert.Same(game.Gm.mainCamera!.Transform, game.Gm.Traffic.ViewSource());
+        Assert.Same(game.Gm.Player, game.Engine.FindObjectOfType<Platform.Minimap.MiniMapController>(includeInactive: true)!.Target);
+        Assert.Same(truck, game.Engine.FindObjectOfType<Platform.Vehicles.Dashboard>(includeInactive: true)!.Vehicle);
+        Assert.False(game.Gm.Traffic.SirenSource());
+        game.Gm.SireOnOff();
+        Assert.True(game.Gm.Traffic.SirenSource());
     }
 
     [Theory]
@@ -79,7 +95,7 @@ public class BootTests
         gm.Accept();
         var truck = gm.PlayerController!;
         // The middle of the river between two bridges (the harbour basin has a rescue of its own).
-        var water = Scenes.GamePlaySceneBuilder.City.Water.First(w => w.Railed);
+        var water = Scenes.GamePlaySceneBuilder.CityOf(game.Engine).Water.First(w => w.Railed);
         var river = new System.Numerics.Vector3(-210f, 0f, water.CentreXZ.Y);
         truck.Teleport(river);
         var body = gm.Player.GetComponent<Rigidbody>()!;

@@ -57,7 +57,7 @@ public class WholeMissionTests
             game.Frames(1);
             var arrival = gm.missions_Pos[0].Transform.Position;
             // Start one block west of the site on its own street and drive there, with the street to ourselves.
-            Platform.Traffic.TrafficManager.Instance!.Simulation.Clear();
+            game.Gm.Traffic!.Simulation.Clear();
             var truck = gm.PlayerController!;
             truck.Dynamics.Reset(arrival - new Vector3(110f, 0f, 0f), MathF.PI / 2);
             game.Frames(1);

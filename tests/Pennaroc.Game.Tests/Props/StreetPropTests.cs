@@ -12,7 +12,7 @@ public class StreetPropTests
     /// <summary>Puts the truck 15 m short of the prop, facing it, with the street cleared of traffic.</summary>
     private static void AimTruckAt(GameHarness game, UnfreezeOnContact prop)
     {
-        Platform.Traffic.TrafficManager.Instance!.Simulation.Clear();
+        game.Gm.Traffic!.Simulation.Clear();
         var truck = game.Gm.PlayerController!;
         var at = prop.Transform.Position;
         // Approach along the kerb, from whichever side along the x axis is open road.
@@ -78,7 +78,7 @@ public class StreetPropTests
         game.Seconds(2.1);
         var bin = game.Engine.FindObjectsOfType<UnfreezeOnContact>().First(p => p.GameObject.Name == "Bin");
         var truck = game.Gm.PlayerController!;
-        Platform.Traffic.TrafficManager.Instance!.Simulation.Clear();
+        game.Gm.Traffic!.Simulation.Clear();
         // Nose right up to the bin at a standstill, then pull away through it.
         var at = bin.Transform.Position;
         var start = at + new Vector3(-truck.Handling.HalfLength - 0.2f, 0f, 0f);

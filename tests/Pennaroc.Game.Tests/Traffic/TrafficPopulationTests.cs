@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pennaroc.Game.Platform.Traffic;
-using Pennaroc.Game.World.Roads;
 
 namespace Pennaroc.Game.Tests.Traffic;
 

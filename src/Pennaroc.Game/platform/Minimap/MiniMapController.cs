@@ -8,10 +8,9 @@ namespace Pennaroc.Game.Platform.Minimap;
 /// </summary>
 public sealed class MiniMapController : Component
 {
-    public static MiniMapController? Instance;
-    internal static readonly List<MiniMapIcon> Icons = new(32);
-
     public GameObject? Target;
+    /// <summary>Asked once before the first frame for the object to follow when none is set (the scene wires it to the truck).</summary>
+    public Func<GameObject?>? TargetSource;
     public bool NorthUp;
     public UiMapView? View;
     /// <summary>The running mission's point, if any.</summary>
@@ -20,19 +19,17 @@ public sealed class MiniMapController : Component
     public Func<GameObject?>? MissionPointSource;
     public float Radius = 150f;
 
+    private MiniMapIconSet _icons = null!;
+
     protected override void Awake()
     {
-        Instance = this;
+        _icons = MiniMapIconSet.Of(Engine);
         if (View == null && Transform.ChildCount > 1) View = Transform.GetChild(1).GameObject.GetComponentInChildren<UiMapView>(includeInactive: true);
     }
 
-    protected override void Start() => Target ??= Gameplay.GameManager.instance?.Player;
+    protected override void Start() => Target ??= TargetSource?.Invoke();
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-        Icons.Clear();
-    }
+    protected override void OnDestroy() => _icons.Icons.Clear();
 
     protected override void LateUpdate()
     {
@@ -45,9 +42,10 @@ public sealed class MiniMapController : Component
         View.WorldRadius = Radius;
         var markers = View.Markers;
         markers.Clear();
-        for (int i = 0; i < Icons.Count; i++)
+        var icons = _icons.Icons;
+        for (int i = 0; i < icons.Count; i++)
         {
-            var icon = Icons[i];
+            var icon = icons[i];
             markers.Add(new MapMarker { Position = icon.Transform.Position, Color = icon.Color, Shape = icon.Shape, Size = icon.Size });
         }
         if (MissionPoint != null && MissionPoint.ActiveInHierarchy)

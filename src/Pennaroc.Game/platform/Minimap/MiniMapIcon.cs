@@ -10,6 +10,6 @@ public sealed class MiniMapIcon : Component
     public float Size = 12f;
     internal int Slot = -1;
 
-    protected override void OnEnable() => MiniMapController.Icons.Add(this);
-    protected override void OnDisable() => MiniMapController.Icons.Remove(this);
+    protected override void OnEnable() => MiniMapIconSet.Of(Engine).Icons.Add(this);
+    protected override void OnDisable() => MiniMapIconSet.Of(Engine).Icons.Remove(this);
 }

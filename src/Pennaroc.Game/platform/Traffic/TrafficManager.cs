@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pennaroc.Engine;
-using Pennaroc.Game.World.Roads;
 
 namespace Pennaroc.Game.Platform.Traffic;
 
@@ -10,8 +9,6 @@ namespace Pennaroc.Game.Platform.Traffic;
 /// </summary>
 public sealed class TrafficManager : Component, PathMovement.IPathObstacles
 {
-    public static TrafficManager? Instance;
-
     public int activeMap;
     public LaneGraph Lanes = null!;
     /// <summary>Builds the look of one vehicle of a kind under the given object; its first child is the painted body.</summary>
@@ -19,6 +16,12 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
     /// <summary>The body colour of a kind for a colour index.</summary>
     public Func<VehicleKind, int, Rgba> Paint = (_, _) => Rgba.White;
     public int PoolSize = 48;
+    /// <summary>The player's truck, which traffic gives way to and keeps clear of (the scene wires it).</summary>
+    public Func<Vehicles.TruckController?> TruckSource = () => null;
+    /// <summary>The view traffic keeps its recycling out of.</summary>
+    public Func<Transform?> ViewSource = () => null;
+    /// <summary>Whether the truck's lights and siren are on, so traffic pulls over.</summary>
+    public Func<bool> SirenSource = () => false;
     public float ViewDistance = 260f;
 
     private readonly List<GameObject> _monitored = new();
@@ -38,7 +41,6 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
 
     protected override void Awake()
     {
-        Instance = this;
         Simulation = new TrafficSimulation(Lanes, new EngineRandom(Engine.Random), PoolSize);
         _pool = new GameObject[PoolSize];
         _poolKind = new VehicleKind[PoolSize];
@@ -53,11 +55,6 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
             _poolKind[i] = (VehicleKind)(-1);
             _poolColour[i] = -1;
         }
-    }
-
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
     }
 
     public void RegisterMonitored(GameObject go)
@@ -108,8 +105,8 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
         float best = float.MaxValue;
         int n = Simulation.QueryBoxes(position + forward * (reach * 0.5f), reach * 0.5f + 3f, _near);
         for (int i = 0; i < n; i++) best = MathF.Min(best, Along(position, forward, halfWidth, reach, _near[i].Centre, _near[i].HalfExtents));
-        var truck = Gameplay.GameManager.instance?.Player;
-        var controller = truck?.GetComponent<Vehicles.TruckController>();
+        var controller = TruckSource();
+        var truck = controller?.GameObject;
         if (truck != null && controller != null)
         {
             var t = truck.Transform.Position;
@@ -157,9 +154,9 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
         if (dt <= 0f) return;
         int n = FillMonitored();
         RefreshOthers(dt);
-        var truck = Gameplay.GameManager.instance?.Player;
-        var truckController = truck?.GetComponent<Vehicles.TruckController>();
-        var cam = Gameplay.GameManager.instance?.mainCamera?.Transform;
+        var truckController = TruckSource();
+        var truck = truckController?.GameObject;
+        var cam = ViewSource();
         var ctx = new TrafficContext
         {
             MonitoredPositions = _monitoredPositions.AsSpan(0, n),
@@ -167,7 +164,7 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
             TruckYaw = truckController?.Dynamics.Yaw ?? 0f,
             TruckSpeed = truckController?.Dynamics.Speed ?? 0f,
             TruckHalfExtents = truckController != null ? new Vector2(truckController.Handling.HalfWidth, truckController.Handling.HalfLength) : default,
-            SirenOn = World.policeSirens.Instance?.moop_enabled ?? false,
+            SirenOn = SirenSource(),
             OtherVehicles = OtherVehicles,
             CameraPosition = cam?.Position ?? default,
             CameraForward = cam?.Forward ?? Vector3.UnitZ,

@@ -8,6 +8,8 @@ public sealed class Dashboard : Component
     public UiText? SpeedLabel;
     public UiText? GearLabel;
     public TruckController? Vehicle;
+    /// <summary>Asked once before the first frame for the truck to show when none is bound (the scene wires it to the player's).</summary>
+    public Func<TruckController?>? VehicleSource;
     private int _shownSpeed = -1;
     private int _shownGear = int.MinValue;
     private static readonly string[] Numbers = BuildNumbers();
@@ -22,7 +24,7 @@ public sealed class Dashboard : Component
     public void Bind(TruckController vehicle) => Vehicle = vehicle;
 
     // Until something binds it, the dashboard shows the player's truck.
-    protected override void Start() => Vehicle ??= Gameplay.GameManager.instance?.PlayerController;
+    protected override void Start() => Vehicle ??= VehicleSource?.Invoke();
 
     protected override void Update()
     {

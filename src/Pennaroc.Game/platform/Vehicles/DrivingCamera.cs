@@ -15,6 +15,8 @@ namespace Pennaroc.Game.Platform.Vehicles;
 public sealed class DrivingCamera : Component
 {
     public GameObject? Target;
+    /// <summary>Asked for the object to follow while <see cref="Target"/> is not set (the scene wires it to the truck).</summary>
+    public Func<GameObject?>? TargetSource;
     public float Distance = 16f;
     public float Height = 7.2f;
     public float CloseDistance = 10f;
@@ -60,7 +62,7 @@ public sealed class DrivingCamera : Component
 
     protected override void LateUpdate()
     {
-        var target = Target ?? Gameplay.GameManager.instance?.Player;
+        var target = Target ?? TargetSource?.Invoke();
         if (target == null) return;
         var input = Engine.Input;
         float dt = Time.UnscaledDeltaTime;
@@ -178,7 +180,7 @@ public sealed class DrivingCamera : Component
     /// <summary>Jumps behind the target at once (after a respawn or scene start).</summary>
     public void Snap()
     {
-        var target = Target ?? Gameplay.GameManager.instance?.Player;
+        var target = Target ?? TargetSource?.Invoke();
         if (target == null) return;
         var f = target.Transform.Forward;
         f.Y = 0f;

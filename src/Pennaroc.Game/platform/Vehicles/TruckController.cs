@@ -7,14 +7,6 @@ using Pennaroc.Game.Platform.Traffic;
 
 namespace Pennaroc.Game.Platform.Vehicles;
 
-/// <summary>Settings shared by every truck of the run.</summary>
-public sealed class VehicleSettings
-{
-    public static VehicleSettings Instance { get; } = new();
-    /// <summary>Getting out leaves the engine running.</summary>
-    public bool keepEnginesAlive { get; set; }
-}
-
 /// <summary>
 /// The driving component on a truck: reads the driving input, runs the truck model against buildings and traffic,
 /// and tells the controller when the truck drops into deep water. The body's drag slows it like a physics body.
@@ -22,6 +14,8 @@ public sealed class VehicleSettings
 public sealed class TruckController : Component, IObstacleQuery
 {
     public int GarageIndex;
+    /// <summary>The road traffic the truck drives among (the scene hands it to the truck templates).</summary>
+    public TrafficManager? Traffic;
     public bool canControl = true;
     public bool engineRunning = true;
     public float RideHeight;
@@ -186,7 +180,7 @@ public sealed class TruckController : Component, IObstacleQuery
             }
             results[n++] = obstacle;
         }
-        var traffic = TrafficManager.Instance;
+        var traffic = Traffic;
         if (traffic != null)
         {
             int cars = traffic.Simulation.QueryBoxes(centre, radius, _vehicles);

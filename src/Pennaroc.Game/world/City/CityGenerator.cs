@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pennaroc.Game.World.Roads;
 using Pennaroc.Game.Platform.Traffic;
 
 namespace Pennaroc.Game.World.City;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pennaroc.Game.World.Roads;
 using Pennaroc.Game.Missions;
 using Pennaroc.Game.Platform.Traffic;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Pennaroc.Game.World.Roads;
+namespace Pennaroc.Game.Platform.Traffic;
 
 /// <summary>
 /// One directed driving lane: a polyline on the ground (y = road height) that traffic follows from its first point
