@@ -21,16 +21,16 @@ public static class TruckModels
     private static readonly Rgba Headlamp = new(255, 250, 225);
 
     /// <param name="traffic">The road traffic a spawned truck drives among, asked when it is spawned.</param>
-    public static Prefab[] All(AudioClip? siren, Func<TrafficManager?> traffic) =>
+    public static Prefab[] All(AudioClip? siren, Func<TrafficManager?>? traffic = null) =>
         Enumerable.Range(0, Names.Length).Select(i => Truck(i, siren, traffic)).ToArray();
 
-    public static Prefab Truck(int index, AudioClip? siren, Func<TrafficManager?> traffic) =>
+    public static Prefab Truck(int index, AudioClip? siren, Func<TrafficManager?>? traffic = null) =>
         Template("FireTruck" + index, index, siren, traffic, showroom: false);
 
     /// <summary>The same truck as a still model for the garage's turntable: no driving, lights or crew behaviour.</summary>
-    public static Prefab ShowroomTruck(int index) => Template("DummyCar" + index, index, null, () => null, showroom: true);
+    public static Prefab ShowroomTruck(int index) => Template("DummyCar" + index, index, null, null, showroom: true);
 
-    private static Prefab Template(string name, int index, AudioClip? siren, Func<TrafficManager?> traffic, bool showroom)
+    private static Prefab Template(string name, int index, AudioClip? siren, Func<TrafficManager?>? traffic, bool showroom)
     {
         // Meshes are made once per template and shared by every copy.
         var layout = FireEngineMeshes.Layout(index);
@@ -39,7 +39,7 @@ public static class TruckModels
         return new Prefab(name, root => Assemble(root, index, siren, traffic, layout, body, wheel, showroom));
     }
 
-    private static void Assemble(GameObject root, int index, AudioClip? siren, Func<TrafficManager?> traffic, FireEngineLayout l, MeshData body, MeshData wheelMesh, bool showroom)
+    private static void Assemble(GameObject root, int index, AudioClip? siren, Func<TrafficManager?>? traffic, FireEngineLayout l, MeshData body, MeshData wheelMesh, bool showroom)
     {
         if (!showroom) root.Tag = "Player";
         var t = root.Transform;
@@ -118,7 +118,7 @@ public static class TruckModels
         var col = Empty(t, "Player_collider", new Vector3(0, 1.6f, 0));
         col.Tag = "Player_collider";
         Solid(col, new Vector3(w * 2, 3f, halfLength * 2));
-        root.AddComponent(new TruckController { GarageIndex = index, Traffic = traffic() });
+        root.AddComponent(new TruckController { GarageIndex = index, Traffic = traffic?.Invoke() });
         Empty(t, "GetOutPosition", new Vector3(w + 1.5f, 0f, l.CabFront - 1.5f));
         var exit = root.AddComponent<RCC_EnterExitCar>();
         exit.getOutPosition = t.Find("GetOutPosition")!.GameObject;

@@ -25,13 +25,13 @@ public class TruckResetTests
     {
         using var game = new GameHarness();
         game.Seconds(2.1);
-        var city = GamePlaySceneBuilder.City;
+        var city = GamePlaySceneBuilder.CityOf(game.Engine);
         var truck = game.Gm.PlayerController!;
         var station = city.FireStation.SpawnPosition;
         // The building nearest the station, and the park nearest it.
         var building = city.Buildings.OrderBy(b => Vector3.Distance(b.Centre, station) + (b.Size.X < 8f ? 1000f : 0f)).First();
         var park = city.Districts.Where(d => d.Kind == DistrictKind.Park).OrderBy(d => Vector2.Distance((d.Min + d.Max) / 2, new Vector2(station.X, station.Z))).First();
-        var sim = TrafficManager.Instance!.Simulation;
+        var sim = game.Gm.Traffic!.Simulation;
         Vector3 at;
         float yaw = 0.8f;
         switch (pose)
@@ -100,9 +100,9 @@ public class TruckResetTests
         Assert.True(Vector3.Distance(truck.Transform.Position, p) > 5f, "the truck should drive off after a reset");
     }
 
-    private static (Pennaroc.Game.World.Roads.Lane Lane, float Distance) NearestLanePoint(CityMap city, Vector3 p)
+    private static (Pennaroc.Game.Platform.Traffic.Lane Lane, float Distance) NearestLanePoint(CityMap city, Vector3 p)
     {
-        Pennaroc.Game.World.Roads.Lane best = city.Lanes.Lanes[0];
+        Pennaroc.Game.Platform.Traffic.Lane best = city.Lanes.Lanes[0];
         float bestDist = float.MaxValue, bestAlong = 0f;
         foreach (var lane in city.Lanes.Lanes)
             for (float d = 0; d <= lane.Length; d += 0.25f)

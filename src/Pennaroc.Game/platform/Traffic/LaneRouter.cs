@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pennaroc.Game.World.Roads;
 
 namespace Pennaroc.Game.Platform.Traffic;
 

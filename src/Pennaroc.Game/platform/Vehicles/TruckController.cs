@@ -77,7 +77,7 @@ public sealed class TruckController : Component, IObstacleQuery
         StopSinking();
         var at = Transform.Position;
         float yaw = Dynamics.Yaw;
-        var traffic = TrafficManager.Instance;
+        var traffic = Traffic;
         var heading = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
         if (traffic != null && traffic.Simulation.TryFindClearSpot(at, heading, Handling.HalfLength + ResetClearance, ResetReach, out var spot, out float laneYaw))
         {
