@@ -48,7 +48,7 @@ public static class GamePlaySceneBuilder
         // The rig follows the truck and carries the HUD sounds; its child is the view, switched off on foot.
         var camera = scene.Create("MainCamera");
         camera.AddComponent(new AudioSource());
-        camera.AddComponent(new DrivingCamera { TargetSource = () => gm.Player });
+        var drivingCamera = camera.AddComponent(new DrivingCamera { TargetSource = () => gm.Player });
         camera.Transform.Position = city.FireStation.SpawnPosition + new Vector3(0, 8, 16);
         var view = scene.Create("camera_main", camera.Transform);
         // Haze hides the far edge of town and keeps the draw list short on software renderers; the preset sets how far.
@@ -83,6 +83,7 @@ public static class GamePlaySceneBuilder
             SirenSource = () => policeSirens.Instance?.moop_enabled ?? false,
         });
         gm.Traffic = traffic;
+        drivingCamera.Traffic = traffic;
         _ = traffic;
 
         var sites = new List<SiteSpot>(30);

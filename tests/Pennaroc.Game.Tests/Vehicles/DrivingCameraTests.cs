@@ -19,7 +19,7 @@ public class DrivingCameraTests
         var gm = game.Gm;
         var truck = gm.PlayerController!;
         var camera = game.Engine.FindObjectOfType<DrivingCamera>()!;
-        var route = BenchScenarios.LaneRoute(GamePlaySceneBuilder.City.Lanes, truck.Transform.Position, 40, new SeededRandom(3));
+        var route = BenchScenarios.LaneRoute(GamePlaySceneBuilder.CityOf(game.Engine).Lanes, truck.Transform.Position, 40, new SeededRandom(3));
         var pilot = gm.GameObject.AddComponent(new Autopilot { Truck = truck, Route = route, CruiseSpeed = 16f });
         var probe = new CameraProbe();
         var solids = new Collider?[32];

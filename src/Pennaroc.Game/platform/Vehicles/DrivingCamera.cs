@@ -17,6 +17,8 @@ public sealed class DrivingCamera : Component
     public GameObject? Target;
     /// <summary>Asked for the object to follow while <see cref="Target"/> is not set (the scene wires it to the truck).</summary>
     public Func<GameObject?>? TargetSource;
+    /// <summary>The road traffic whose vehicles in the line of sight are drawn see-through (the scene hands it).</summary>
+    public TrafficManager? Traffic;
     public float Distance = 16f;
     public float Height = 7.2f;
     public float CloseDistance = 10f;
@@ -144,7 +146,7 @@ public sealed class DrivingCamera : Component
     /// <summary>Vehicles whose box the line of sight to the truck passes through are drawn see-through.</summary>
     private void FadeTrafficBetween(Vector3 eye, Vector3 pivot)
     {
-        var traffic = TrafficManager.Instance;
+        var traffic = Traffic;
         if (traffic == null) return;
         int kept = 0;
         var mid = (eye + pivot) * 0.5f;
@@ -170,7 +172,7 @@ public sealed class DrivingCamera : Component
 
     protected override void OnDisable()
     {
-        var traffic = TrafficManager.Instance;
+        var traffic = Traffic;
         for (int i = 0; i < _fadedCount; i++) traffic?.SetSeeThrough(_faded[i], false);
         _fadedCount = 0;
     }
