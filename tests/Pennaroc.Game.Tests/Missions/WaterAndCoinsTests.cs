@@ -69,10 +69,10 @@ public class WaterAndCoinsTests
         Assert.False(game.Gm.blackScreen!.ActiveSelf);
         Assert.False(game.Gm.M_failed_Panel!.ActiveSelf);
         Assert.DoesNotContain(game.Analytics.Recent, e => e.Name == "MissionFailed");
-        Assert.True(TownHasGround(game.Gm.Player.Transform.Position));
+        Assert.True(TownHasGround(game, game.Gm.Player.Transform.Position));
     }
 
-    private static bool TownHasGround(Vector3 p) => Scenes.TownBuilder.HasGround(Scenes.GamePlaySceneBuilder.City, p);
+    private static bool TownHasGround(GameHarness game, Vector3 p) => Scenes.TownBuilder.HasGround(Scenes.GamePlaySceneBuilder.CityOf(game.Engine), p);
 
     [Theory]
     [InlineData(new float[] { 9f, 4f, 4f, 7f, 8f, 9f, 9f, 9f }, 1)]
