@@ -15,7 +15,7 @@ public sealed class DeviceInput
     private static readonly int ActionCount = Enum.GetValues<GameAction>().Length;
 
     private readonly bool[] _level = new bool[ActionCount];
-    private readonly bool[] _tapped = new bool[ActionCount];
+    private readonly PressQueue _presses = new(ActionCount);
     private readonly List<Vector2> _clicks = new(8);
     private readonly bool[] _triggerLive = new bool[2];
     private Vector2 _mouseLook;
@@ -48,7 +48,13 @@ public sealed class DeviceInput
             // Alt+Enter belongs to the window, not to the game's Accept.
             if (alt && (k.Key == KeyboardKey.Enter || k.Key == KeyboardKey.KpEnter)) continue;
             if (Raylib.IsKeyDown(k.Key)) _level[(int)k.Action] = true;
-            if (Raylib.IsKeyPressed(k.Key)) _tapped[(int)k.Action] = true;
+        }
+        // Raylib queues every key press event since the last frame, however short: taps come from there.
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (alt && (key == (int)KeyboardKey.Enter || key == (int)KeyboardKey.KpEnter)) continue;
+            for (int i = 0; i < keys.Length; i++)
+                if ((int)keys[i].Key == key) _presses.Record((int)keys[i].Action);
         }
 
         SampleMouse(engine);
@@ -66,7 +72,7 @@ public sealed class DeviceInput
             if (over == null && !blocked)
             {
                 _sprayHeld = true;
-                _tapped[(int)GameAction.Spray] = true;
+                _presses.Record((int)GameAction.Spray);
             }
         }
         if (Raylib.IsMouseButtonReleased(InputBindings.SprayButton))
@@ -99,7 +105,7 @@ public sealed class DeviceInput
         {
             var b = pads[i];
             if (Raylib.IsGamepadButtonDown(pad, b.Button)) _level[(int)b.Action] = true;
-            if (Raylib.IsGamepadButtonPressed(pad, b.Button)) _tapped[(int)b.Action] = true;
+            if (Raylib.IsGamepadButtonPressed(pad, b.Button)) _presses.Record((int)b.Action);
         }
         float lx = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
         float ly = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
@@ -135,12 +141,7 @@ public sealed class DeviceInput
     /// <summary>Writes the sampled state into the engine before a step; the first step of a frame gets the gathered clicks and mouse movement.</summary>
     public void ApplyTo(InputState input, bool firstStepOfFrame)
     {
-        for (int i = 0; i < ActionCount; i++)
-        {
-            var a = (GameAction)i;
-            input.SetDown(a, _level[i]);
-            if (firstStepOfFrame && _tapped[i] && !_level[i]) input.Press(a);
-        }
+        _presses.ApplyTo(input, _level);
         input.Pointer = _pointer;
         input.PointerDown = _pointerDown;
         input.SetAxis(GameAxis.Throttle, _throttle);
@@ -159,7 +160,6 @@ public sealed class DeviceInput
             for (int c = 0; c < _clicks.Count; c++) input.AddClick(_clicks[c]);
             _clicks.Clear();
             _mouseLook = Vector2.Zero;
-            Array.Clear(_tapped);
         }
     }
 }
