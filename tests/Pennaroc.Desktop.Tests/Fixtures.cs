@@ -33,3 +33,17 @@ internal static class Fixtures
         return v;
     }
 }
+
+/// <summary>A test class with a fresh folder of its own, removed afterwards.</summary>
+public abstract class WithTempFolder : IDisposable
+{
+    protected string Dir { get; } = Path.Combine(Path.GetTempPath(), "pennaroc-test-" + Guid.NewGuid().ToString("N"));
+
+    protected WithTempFolder() => Directory.CreateDirectory(Dir);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Dir, recursive: true); } catch (IOException) { }
+        GC.SuppressFinalize(this);
+    }
+}

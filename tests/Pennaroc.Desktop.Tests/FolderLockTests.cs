@@ -7,23 +7,17 @@ using Xunit;
 namespace Pennaroc.Desktop.Tests;
 
 /// <summary>Two games on one data folder: these tests start a second session on purpose.</summary>
-public sealed class FolderLockTests : IDisposable
+public sealed class FolderLockTests : WithTempFolder
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pennaroc-lock-" + Guid.NewGuid().ToString("N"));
-
-    public FolderLockTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     private GameSession Open(bool readOnly = false) =>
-        GameSession.Open(GameApp.Description, new HostOptions { Headless = true, Frames = 1, DataDir = _dir, ReadOnly = readOnly },
+        GameSession.Open(GameApp.Description, new HostOptions { Headless = true, Frames = 1, DataDir = Dir, ReadOnly = readOnly },
             new ManualClock(), new Dictionary<string, string?>());
 
     // Everything in the folder but the lock, which nobody else can open while it is held.
     private Dictionary<string, byte[]> Files() =>
-        Directory.GetFiles(_dir).Where(f => Path.GetFileName(f) != InstanceLock.FileName).ToDictionary(f => f, File.ReadAllBytes);
+        Directory.GetFiles(Dir).Where(f => Path.GetFileName(f) != InstanceLock.FileName).ToDictionary(f => f, File.ReadAllBytes);
 
-    private string LogFile => Path.Combine(_dir, GameSession.LogFileName);
+    private string LogFile => Path.Combine(Dir, GameSession.LogFileName);
 
     [Fact]
     public void A_second_game_on_a_folder_in_use_says_so_and_exits_with_five_leaving_the_first_ones_files_alone()
@@ -36,11 +30,11 @@ public sealed class FolderLockTests : IDisposable
             long logBefore = new FileInfo(LogFile).Length;
 
             var refused = Assert.Throws<FolderInUseException>(() => Open());
-            Assert.Contains(_dir, refused.Message);
+            Assert.Contains(Dir, refused.Message);
             Assert.Contains("--read-only", refused.Message);
-            string script = Path.Combine(_dir, "second.txt");
+            string script = Path.Combine(Dir, "second.txt");
             File.WriteAllText(script, "set GameScore 5\nwait 0.1\n");
-            Assert.Equal(ExitCodes.FolderInUse, Launcher.Run(["--headless", "--script", script, "--data-dir", _dir]));
+            Assert.Equal(ExitCodes.FolderInUse, Launcher.Run(["--headless", "--script", script, "--data-dir", Dir]));
 
             Assert.Equal(300_000, first.Settings.GetInt("GameScore", 0));
             Assert.True(new FileInfo(LogFile).Length >= logBefore); // not emptied by the second start
@@ -67,7 +61,7 @@ public sealed class FolderLockTests : IDisposable
             Assert.Equal(4200, viewer.Settings.GetInt("GameScore", 0));
             viewer.Settings.SetInt("GameScore", 1);
             for (int i = 0; i < 120; i++) viewer.Engine.Step();
-            Assert.NotEqual(_dir, viewer.Engine.DataFolder);
+            Assert.NotEqual(Dir, viewer.Engine.DataFolder);
         }
 
         var after = Files();
@@ -78,28 +72,22 @@ public sealed class FolderLockTests : IDisposable
     [Fact]
     public void Read_only_leaves_a_damaged_file_in_place()
     {
-        string settings = Path.Combine(_dir, SettingsStore.DefaultFileName);
+        string settings = Path.Combine(Dir, SettingsStore.DefaultFileName);
         File.WriteAllText(settings, "not our file\n");
         using (var viewer = Open(readOnly: true))
             Assert.Equal(100, viewer.Settings.GetInt("GameScore", 100));
         Assert.Equal("not our file\n", File.ReadAllText(settings));
-        Assert.Empty(Directory.GetFiles(_dir, "*.damaged-*"));
+        Assert.Empty(Directory.GetFiles(Dir, "*.damaged-*"));
     }
 }
 
-public sealed class SaveToastTests : IDisposable
+public sealed class SaveToastTests : WithTempFolder
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "pennaroc-toast-" + Guid.NewGuid().ToString("N"));
-
-    public SaveToastTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose() => Directory.Delete(_dir, recursive: true);
-
     [Fact]
     public void Write_trouble_is_shown_once_for_a_while_and_again_only_when_it_comes_back()
     {
         using var log = new Log(null, echoToConsole: false);
-        string file = Path.Combine(_dir, "settings.txt");
+        string file = Path.Combine(Dir, "settings.txt");
         using var store = SettingsStore.Open(file, log);
         var toast = new Pennaroc.Desktop.Ui.SaveToast();
         toast.Update(store, 0);
@@ -130,7 +118,7 @@ public sealed class SaveToastTests : IDisposable
     public void A_run_that_cannot_save_at_all_says_so_at_the_start()
     {
         using var log = new Log(null, echoToConsole: false);
-        using var store = SettingsStore.OpenReadOnly(Path.Combine(_dir, "settings.txt"), log);
+        using var store = SettingsStore.OpenReadOnly(Path.Combine(Dir, "settings.txt"), log);
         var toast = new Pennaroc.Desktop.Ui.SaveToast();
         toast.Update(store, 0);
         Assert.Equal("Read-only: progress is not saved in this run", toast.Text);
