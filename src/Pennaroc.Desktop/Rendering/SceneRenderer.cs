@@ -48,6 +48,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Component> _components = new(8);
     private readonly List<MeshRenderer> _dynamic = new(512);
     private readonly List<LensFlare> _flares = new(64);
+    private readonly List<OverlayMarker> _overlays = new(4);
     private Camera? _mainCamera, _anyCamera;
     private SceneLighting? _lighting;
 
@@ -117,6 +118,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _dynamic.Clear();
         _flares.Clear();
+        _overlays.Clear();
         _mainCamera = _anyCamera = null;
         _lighting = null;
         var persistent = engine.PersistentObjects;
@@ -145,6 +147,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 case LensFlare f:
                     if (f.Brightness > 0f) _flares.Add(f);
+                    break;
+                case OverlayMarker o:
+                    _overlays.Add(o);
                     break;
                 case Camera cam:
                     _anyCamera ??= cam;
@@ -223,7 +228,67 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(engine);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+        DrawOverlays(camera3D, width, height);
         Stats.ChunksTotal = _chunks.Count;
+    }
+
+    /// <summary>
+    /// Markers over everything: a downward chevron with a ring and the distance, drawn flat on the screen after the
+    /// world so no building hides them. One behind the camera waits at the bottom edge, on its side of the view.
+    /// </summary>
+    private void DrawOverlays(Camera3D camera, int width, int height)
+    {
+        for (int i = 0; i < _overlays.Count; i++)
+        {
+            var o = _overlays[i];
+            var world = o.Transform.Position;
+            var toMarker = world - _viewPos;
+            float distance = toMarker.Length();
+            float ahead = Vector3.Dot(toMarker, Vector3.Normalize(camera.Target - camera.Position));
+            var p = Raylib.GetWorldToScreenEx(world, camera, width, height);
+            float scale = height / 720f;
+            float size = o.Size * scale;
+            if (ahead <= 0.1f)
+            {
+                float side = Vector3.Dot(toMarker, _viewRight) >= 0f ? 1f : -1f;
+                p = new Vector2(width * 0.5f + side * width * 0.42f, height - size * 2.2f);
+            }
+            p.X = Math.Clamp(p.X, size, width - size);
+            p.Y = Math.Clamp(p.Y, size * 1.2f, height - size * 1.6f);
+            var fill = new Color(o.Color.R, o.Color.G, o.Color.B, (byte)235);
+            var dark = new Color(20, 20, 24, 200);
+            Raylib.DrawCircleV(p - new Vector2(0, size * 0.35f), size * 0.55f, dark);
+            Raylib.DrawRing(p - new Vector2(0, size * 0.35f), size * 0.38f, size * 0.52f, 0f, 360f, 24, fill);
+            var tip = p + new Vector2(0, size * 0.55f);
+            Raylib.DrawTriangle(p + new Vector2(size * 0.28f, size * 0.05f), p + new Vector2(-size * 0.28f, size * 0.05f), tip, fill);
+            Raylib.DrawCircleV(p - new Vector2(0, size * 0.35f), size * 0.16f, fill);
+            string label = DistanceLabel(distance);
+            int font = Math.Max(10, (int)(16 * scale));
+            int w = Raylib.MeasureText(label, font);
+            Raylib.DrawText(label, (int)(p.X - w / 2f) + 1, (int)(tip.Y + 4 * scale) + 1, font, dark);
+            Raylib.DrawText(label, (int)(p.X - w / 2f), (int)(tip.Y + 4 * scale), font, fill);
+        }
+    }
+
+    private static readonly string[] s_metres = BuildMetres();
+
+    /// <summary>"35 m" from a table for distances under 1 km, so drawing a marker makes no text.</summary>
+    private static string DistanceLabel(float metres)
+    {
+        int whole = (int)MathF.Round(metres);
+        if (whole >= 0 && whole < 1000) return s_metres[whole];
+        int tenths = Math.Min(s_metres.Length - 1000 - 1, (int)MathF.Round(metres / 100f) - 10);
+        return s_metres[1000 + Math.Max(0, tenths)];
+    }
+
+    /// <summary>0 m … 999 m, then 1.0 km … 9.9 km.</summary>
+    private static string[] BuildMetres()
+    {
+        var texts = new string[1090];
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        for (int i = 0; i < 1000; i++) texts[i] = i.ToString(c) + " m";
+        for (int i = 0; i < 90; i++) texts[1000 + i] = ((10 + i) / 10f).ToString("0.0", c) + " km";
+        return texts;
     }
 
     /// <summary>

@@ -113,6 +113,7 @@ internal sealed class MiniMapRenderer : IDisposable
         Raylib.EndShaderMode();
 
         float pixelsPerMetre = Math.Min(w, h) * 0.5f / radius;
+        DrawRoute(view, rect, centre, right, forward, pixelsPerMetre, uiScale);
         var markers = view.Markers;
         for (int i = 0; i < markers.Count; i++)
         {
@@ -156,6 +157,37 @@ internal sealed class MiniMapRenderer : IDisposable
         var border = new Color(255, 255, 255, 150);
         if (circle) Raylib.DrawRing(centre, Math.Min(w, h) * 0.5f - 2f, Math.Min(w, h) * 0.5f, 0f, 360f, 48, border);
         else Raylib.DrawRectangleRoundedLinesEx(new Rectangle(rect.X, rect.Y, w, h), Roundness(shapeRadius, w, h), 8, 2f, border);
+    }
+
+    /// <summary>The route as a thick line with a dark edge, kept inside the map's rectangle.</summary>
+    private static void DrawRoute(UiMapView view, ScreenRect rect, Vector2 centre, Vector3 right, Vector3 forward, float pixelsPerMetre, float uiScale)
+    {
+        var route = view.Route;
+        if (route.Count < 2) return;
+        Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)rect.Width, (int)rect.Height);
+        float width = Math.Max(2f, 4.5f * uiScale);
+        var c = view.RouteColor;
+        var edge = new Color(20, 20, 24, (int)(c.A * 0.7f));
+        var fill = new Color(c.R, c.G, c.B, c.A);
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var previous = MapPoint(route[0], view.Centre, centre, right, forward, pixelsPerMetre);
+            for (int i = 1; i < route.Count; i++)
+            {
+                var p = MapPoint(route[i], view.Centre, centre, right, forward, pixelsPerMetre);
+                if (pass == 0) Raylib.DrawLineEx(previous, p, width + 3f, edge);
+                else Raylib.DrawLineEx(previous, p, width, fill);
+                Raylib.DrawCircleV(p, (pass == 0 ? width + 3f : width) * 0.5f, pass == 0 ? edge : fill);
+                previous = p;
+            }
+        }
+        Raylib.EndScissorMode();
+    }
+
+    private static Vector2 MapPoint(Vector3 world, Vector3 viewCentre, Vector2 centre, Vector3 right, Vector3 forward, float pixelsPerMetre)
+    {
+        var v = world - viewCentre;
+        return centre + new Vector2(Vector3.Dot(v, right), -Vector3.Dot(v, forward)) * pixelsPerMetre;
     }
 
     private static float Roundness(float r, float w, float h) => Math.Clamp(2f * r / Math.Max(1f, Math.Min(w, h)), 0f, 1f);

@@ -86,6 +86,17 @@ public sealed class SceneLighting : Component
     public Rgba Ambient { get; set; } = new(120, 130, 150);
 }
 
+/// <summary>
+/// A marker the host draws over everything else at its object's position, buildings included, so the player can
+/// see where to go from anywhere; it shows the distance from the camera underneath.
+/// </summary>
+public sealed class OverlayMarker : Component
+{
+    public Rgba Color { get; set; } = new(255, 210, 40);
+    /// <summary>Height of the marker on a 720-line screen, in pixels.</summary>
+    public float Size { get; set; } = 34f;
+}
+
 /// <summary>A glowing point light on a vehicle (emergency lights, head and brake lights), drawn as a halo.</summary>
 public sealed class LensFlare : Component
 {

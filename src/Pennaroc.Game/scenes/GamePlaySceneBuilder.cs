@@ -2,6 +2,7 @@ using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Platform.Character;
+using Pennaroc.Game.Platform.Minimap;
 using Pennaroc.Game.Platform.Traffic;
 using Pennaroc.Game.Platform.Vehicles;
 using Pennaroc.Game.Services;
@@ -99,7 +100,8 @@ public static class GamePlaySceneBuilder
         gm.missions_Text_Object = new GameObject[missionCount];
         gm.missions_Text_Object_new = new GameObject[missionCount];
         MissionSites.Build(scene, gm, sites, city.FireStation.SpawnPosition, sounds["fire"]);
-        MoreMissions.Build(scene, gm, sounds, new LaneRouter(city.Lanes), traffic);
+        var router = new LaneRouter(city.Lanes);
+        MoreMissions.Build(scene, gm, sounds, router, traffic);
         BuildFirefighter(scene, gm, sounds["water"], preset);
         var board = new List<BoardEntry>(missionCount);
         for (int i = 0; i < 30; i++) board.Add(new BoardEntry(MissionTexts.All[i].Scene, sites[i].Place, HudBuilder.CallText(i, sites[i]), MissionTexts.All[i].Report));
@@ -107,6 +109,14 @@ public static class GamePlaySceneBuilder
         HudBuilder.Build(scene, gm, board, sounds["mission_assign"]);
         MissionHudBuilder.Build(gm);
         HazardsBuilder.Build(scene, gm, city, sounds);
+        // The way to the running mission's goal: a line on the minimap and a marker over the goal.
+        var marker = scene.Create("GoalMarker");
+        marker.AddComponent(new OverlayMarker { Color = new Rgba(255, 210, 40) });
+        marker.SetActive(false);
+        scene.Create("RouteGuide").AddComponent(new RouteGuide
+        {
+            Router = router, Map = gm.MiniMap!.GetComponent<MiniMapController>()!.View, Marker = marker,
+        });
         scene.Create("GalleryDirector").AddComponent(new Review.GalleryDirector { City = city });
     }
 

@@ -128,13 +128,7 @@ public static class HudBuilder
         {
             View = view,
             TargetSource = () => gm.Player,
-            MissionPointSource = () =>
-            {
-                int n = scene.Engine.Settings.Get(SavedKeys.current_Misson);
-                if (!GameManager.mission_continue) return null;
-                if (n is >= 1 and <= 30) return gm.missions_Pos[n - 1];
-                return (uint)(n - 1) < (uint)gm.mission_environment.Length ? gm.mission_environment[n - 1]?.GetComponent<MissionGoals>()?.CurrentGoal : null;
-            },
+            MissionPointSource = gm.RunningGoal,
         });
         gm.MiniMap = mini;
 

@@ -22,4 +22,7 @@ public sealed class UiMapView : Component
     public float Rotation { get; set; }
     public float WorldRadius { get; set; } = 140f;
     public List<MapMarker> Markers { get; } = new(32);
+    /// <summary>A way to drive, drawn as a line under the markers (empty for none).</summary>
+    public List<Vector3> Route { get; } = new(128);
+    public Rgba RouteColor { get; set; } = new(255, 210, 40, 230);
 }

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Pennaroc.Game.Platform.Minimap;
+using Pennaroc.Game.Platform.Traffic;
+
+namespace Pennaroc.Game.Gameplay;
+
+/// <summary>
+/// Shows the way to the running mission's next goal: the drive along the town's lanes as a line on the minimap,
+/// and a marker over the goal that shows through buildings. The drive is worked out again when the goal changes,
+/// when it has moved away from the end of the line (a car being chased), or when the truck strays off the line.
+/// </summary>
+public sealed class RouteGuide : Component
+{
+    public LaneRouter? Router;
+    public UiMapView? Map;
+    /// <summary>Moved over the goal and shown while there is one.</summary>
+    public GameObject? Marker;
+    public float MarkerHeight = 9f;
+    /// <summary>Off the line by more than this, the truck gets a new route.</summary>
+    public float StrayDistance = 14f;
+    /// <summary>A goal that has moved this far from the end of the line gets a new route.</summary>
+    public float GoalMoved = 15f;
+
+    private readonly List<Vector3> _route = new(256);
+    private GameObject? _goal;
+    private int _passed;
+
+    /// <summary>How many routes have been worked out; each one is a search of the lane graph.</summary>
+    public int RoutesFound { get; private set; }
+    /// <summary>The drive shown now, from the truck's end.</summary>
+    public IReadOnlyList<Vector3> Route => _route;
+    public GameObject? Goal => _goal;
+
+    protected override void LateUpdate()
+    {
+        var gm = GameManager.instance;
+        var goal = gm?.RunningGoal();
+        var truck = gm?.Player;
+        if (goal == null || truck == null || Router == null)
+        {
+            Clear();
+            return;
+        }
+        var from = truck.Transform.Position;
+        var to = goal.Transform.Position;
+        if (goal != _goal || _route.Count < 2 || Vector3.Distance(_route[^1] with { Y = 0f }, to with { Y = 0f }) > GoalMoved || Stray(from) > StrayDistance)
+        {
+            _goal = goal;
+            _passed = 0;
+            if (Router.Route(from, to, _route) < 0f) _route.Clear();
+            RoutesFound++;
+        }
+        Advance(from);
+        if (Map != null)
+        {
+            var shown = Map.Route;
+            shown.Clear();
+            if (_route.Count >= 2)
+            {
+                shown.Add(from);
+                for (int i = _passed + 1; i < _route.Count; i++) shown.Add(_route[i]);
+            }
+        }
+        if (Marker != null)
+        {
+            if (!Marker.ActiveSelf) Marker.SetActive(true);
+            Marker.Transform.Position = to + new Vector3(0f, MarkerHeight, 0f);
+        }
+    }
+
+    /// <summary>Moves past the segments the truck has left behind.</summary>
+    private void Advance(Vector3 at)
+    {
+        while (_passed < _route.Count - 2 && SegmentDistance(at, _route[_passed + 1], _route[_passed + 2]) <= SegmentDistance(at, _route[_passed], _route[_passed + 1]))
+            _passed++;
+    }
+
+    /// <summary>The truck's distance to the part of the line still ahead of it.</summary>
+    private float Stray(Vector3 at)
+    {
+        if (_route.Count < 2) return float.MaxValue;
+        float best = float.MaxValue;
+        int last = Math.Min(_route.Count - 1, _passed + 6);
+        for (int i = _passed; i < last; i++) best = MathF.Min(best, SegmentDistance(at, _route[i], _route[i + 1]));
+        return best;
+    }
+
+    private static float SegmentDistance(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var q = new Vector2(p.X, p.Z);
+        var a2 = new Vector2(a.X, a.Z);
+        var ab = new Vector2(b.X, b.Z) - a2;
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-6f ? Math.Clamp(Vector2.Dot(q - a2, ab) / len2, 0f, 1f) : 0f;
+        return Vector2.Distance(q, a2 + ab * t);
+    }
+
+    private void Clear()
+    {
+        _goal = null;
+        _route.Clear();
+        _passed = 0;
+        Map?.Route.Clear();
+        if (Marker != null && Marker.ActiveSelf) Marker.SetActive(false);
+    }
+}

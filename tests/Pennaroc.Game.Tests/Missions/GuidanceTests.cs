@@ -1,0 +1,74 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Pennaroc.Game.Gameplay;
+using Pennaroc.Game.Missions;
+using Pennaroc.Game.Platform.Minimap;
+using Pennaroc.Game.Platform.Traffic;
+using Pennaroc.Game.Scenes;
+using Pennaroc.Game.Tests.Gameplay;
+using static Pennaroc.Game.Tests.Missions.DestinationTests;
+
+namespace Pennaroc.Game.Tests.Missions;
+
+/// <summary>The way to each goal: a line along the lanes on the minimap and a marker over the goal.</summary>
+[Collection("game")]
+public class GuidanceTests
+{
+    private static RouteGuide Guide(GameHarness game) => game.Engine.FindObjectOfType<RouteGuide>()!;
+    private static UiMapView Map(GameHarness game) => game.Gm.MiniMap!.GetComponent<MiniMapController>()!.View!;
+
+    /// <summary>Every bend of the line lies on a lane, and the line ends at the goal's lane.</summary>
+    private static void AssertAlongTheRoads(GameHarness game, GameObject goal)
+    {
+        var route = Map(game).Route;
+        Assert.True(route.Count >= 3, $"a route of {route.Count} points");
+        var router = new LaneRouter(GamePlaySceneBuilder.City.Lanes);
+        for (int i = 1; i < route.Count; i++)
+            Assert.True(Vector3.Distance(router.Nearest(route[i]).Position, route[i]) < 0.1f, $"point {i} {route[i]} is off the lanes");
+        var end = route[^1];
+        Assert.True(Vector2.Distance(new(end.X, end.Z), new(goal.Transform.Position.X, goal.Transform.Position.Z)) < 12f, $"the line ends at {end}, the goal is at {goal.Transform.Position}");
+    }
+
+    [Theory]
+    [InlineData(1)]   // a fire
+    [InlineData(31)]  // a run that starts with a stop
+    [InlineData(36)]  // a course
+    [InlineData(38)]  // a chase
+    public void Every_kind_leads_along_the_roads_to_its_goal_with_a_marker_over_it(int mission)
+    {
+        using var game = Started(mission);
+        game.Frames(2);
+        var goal = game.Gm.RunningGoal()!;
+        Assert.NotNull(goal);
+        Assert.Same(goal, Guide(game).Goal);
+        AssertAlongTheRoads(game, goal);
+        var marker = game.Find("GoalMarker");
+        Assert.True(marker.ActiveSelf);
+        Assert.Equal(goal.Transform.Position + new Vector3(0f, 9f, 0f), marker.Transform.Position);
+    }
+
+    [Fact]
+    public void The_line_follows_the_next_goal_and_a_truck_that_strays_and_goes_when_the_mission_ends()
+    {
+        using var game = Started(36);
+        game.Frames(2);
+        var gates = In<Handle_checkPoint>(game, 36).CheckPoints;
+        Assert.Same(gates[0], Guide(game).Goal);
+        TruckTo(game, gates[0].Transform.Position);
+        game.Frames(1);
+        Assert.Same(gates[1], Guide(game).Goal);
+        AssertAlongTheRoads(game, gates[1]);
+
+        int found = Guide(game).RoutesFound;
+        game.Frames(30);
+        Assert.Equal(found, Guide(game).RoutesFound); // standing still asks for nothing new
+        TruckTo(game, gates[1].Transform.Position + new Vector3(0f, 0f, 140f)); // a block off the line
+        Assert.Equal(found + 1, Guide(game).RoutesFound);
+        AssertAlongTheRoads(game, gates[1]);
+
+        game.Gm.Abort();
+        game.Frames(2);
+        Assert.Empty(Map(game).Route);
+        Assert.False(game.Find("GoalMarker").ActiveSelf);
+    }
+}
