@@ -75,12 +75,29 @@ public class FrameStatsTests
         for (int i = 0; i < 10; i++) rec.Record("Menu", 0.01, 0, 0.01, 1, allocatedBytes: 8);
         for (int i = 0; i < BenchRecorder.WarmUpFrames + 10; i++) rec.Record("Game", 0.02, 0, 0.02, 1, allocatedBytes: i < BenchRecorder.WarmUpFrames ? 5_000_000 : 0);
         var lines = rec.Report();
-        Assert.Equal(3, lines.Count);
+        Assert.Equal(5, lines.Count);
         Assert.Contains($"{2 * BenchRecorder.WarmUpFrames + 20} frames", lines[0]);
         Assert.Contains("scene Menu", lines[1]);
         Assert.Contains("8 bytes allocated/frame", lines[1]);
         Assert.Contains("scene Game", lines[2]);
         Assert.Contains(" 0 bytes allocated/frame", lines[2]);
         Assert.Contains("= 50.0 fps", lines[2]);
+    }
+
+    [Fact]
+    public void TellsWhenEachSceneReachedTheScreenAndItsLoadingHitch()
+    {
+        var rec = new BenchRecorder();
+        rec.Record("Splash", 0.01, 0, 0.01, 1, sinceStart: 0.25);
+        rec.Record("Splash", 0.01, 0, 0.01, 1, sinceStart: 0.26);
+        rec.Record("Game", 0.30, 0, 0.01, 1, sinceStart: 2.60);
+        for (int i = 0; i < BenchRecorder.SwitchFrames + 3; i++) rec.Record("Game", i == BenchRecorder.SwitchFrames + 1 ? 0.5 : 0.02, 0, 0.02, 1, sinceStart: 2.7 + i);
+        rec.SampleResident(150L << 20);
+        rec.SampleResident(120L << 20);
+        var lines = rec.Report();
+        Assert.Contains("scene Splash on screen 0.250 s after the process started; its longest early frame 10 ms", lines[3]);
+        // A slow frame long after the switch is not the scene's loading hitch.
+        Assert.Contains("scene Game on screen 2.600 s after the process started; its longest early frame 300 ms", lines[4]);
+        Assert.Equal("bench: peak resident memory 150 MB", lines[5]);
     }
 }

@@ -8,15 +8,33 @@ public sealed class BenchRecorder
     /// <summary>Frames after a scene change whose allocations are not counted (loading, first-use caches).</summary>
     public const int WarmUpFrames = 60;
 
+    /// <summary>Frames after a scene change searched for its loading hitch.</summary>
+    public const int SwitchFrames = 5;
+
     private readonly List<(string scene, FrameStats stats)> _scenes = new(4);
+    private readonly List<SceneArrival> _arrivals = new(8);
     private string? _lastScene;
     private int _framesInScene;
+    private long _peakResident;
 
     public FrameStats Total { get; } = new();
 
-    public void Record(string scene, double frameSeconds, double simSeconds, double renderSeconds, int steps, long allocatedBytes = 0)
+    /// <param name="sinceStart">Seconds since the process started, at the end of this frame (for the start-up times).</param>
+    public void Record(string scene, double frameSeconds, double simSeconds, double renderSeconds, int steps, long allocatedBytes = 0,
+        double sinceStart = 0)
     {
-        if (!ReferenceEquals(scene, _lastScene) && scene != _lastScene) { _lastScene = scene; _framesInScene = 0; }
+        if (!ReferenceEquals(scene, _lastScene) && scene != _lastScene)
+        {
+            _lastScene = scene;
+            _framesInScene = 0;
+            _arrivals.Add(new SceneArrival(scene, sinceStart, 0));
+        }
+        if (_framesInScene < SwitchFrames && _arrivals.Count > 0)
+        {
+            // The frame that loads a scene (and the one or two after it) carry its build and first draw.
+            var a = _arrivals[^1];
+            _arrivals[^1] = a with { LongestFrameSeconds = Math.Max(a.LongestFrameSeconds, frameSeconds) };
+        }
         long steady = _framesInScene++ < WarmUpFrames ? -1 : allocatedBytes;
         Total.Record(frameSeconds, simSeconds, renderSeconds, steps, steady);
         For(scene).Record(frameSeconds, simSeconds, renderSeconds, steps, steady);
@@ -31,14 +49,32 @@ public sealed class BenchRecorder
         return stats;
     }
 
-    /// <summary>The whole run first, then one line per scene in the order they came.</summary>
+    /// <summary>Seconds since this process was started, by the operating system's account (runtime start-up included).</summary>
+    public static double ProcessUptimeSeconds()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
+    }
+
+    /// <summary>Resident memory now (bytes); the report gives the largest seen.</summary>
+    public void SampleResident(long bytes) => _peakResident = Math.Max(_peakResident, bytes);
+
+    /// <summary>The whole run first, then one line per scene in the order they came, then start-up and memory.</summary>
     public List<string> Report()
     {
+        var c = CultureInfo.InvariantCulture;
         var lines = new List<string> { "bench: " + Total.Summarise().Format() };
         foreach (var (scene, stats) in _scenes) lines.Add($"bench: scene {(scene.Length == 0 ? "(none)" : scene)}: " + stats.Summarise().Format());
+        foreach (var a in _arrivals)
+            lines.Add(string.Create(c, $"bench: scene {(a.Scene.Length == 0 ? "(none)" : a.Scene)} on screen {a.SinceStart:0.000} s after the process started; " +
+                $"its longest early frame {a.LongestFrameSeconds * 1000:0} ms"));
+        if (_peakResident > 0) lines.Add(string.Create(c, $"bench: peak resident memory {_peakResident / (1024.0 * 1024):0} MB"));
         return lines;
     }
 }
+
+/// <summary>When a scene first reached the screen, and the longest of its first frames (its loading hitch).</summary>
+public readonly record struct SceneArrival(string Scene, double SinceStart, double LongestFrameSeconds);
 
 /// <summary>Frame, simulation and drawing times, for the benchmark report.</summary>
 public sealed class FrameStats

@@ -68,6 +68,8 @@ public static class WindowedRunner
         shots.DrawNow = () => DrawFrame(engine, scene, ui, shots, overlay, notices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         double start = clock.Seconds;
+        double processOffset = BenchRecorder.ProcessUptimeSeconds() - start;
+        long drawn = 0;
         double last = start;
         long steps = 0;
         int exit = ExitCodes.Ok;
@@ -109,7 +111,9 @@ public static class WindowedRunner
             DrawFrame(engine, scene, ui, shots, overlay, notices, width, height);
             double renderEnd = clock.Seconds;
             stats.Record(engine.Scenes.ActiveSceneName, frameSeconds, simEnd - frameStart, renderEnd - simEnd, ran,
-                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderEnd + processOffset);
+            // Outside the frame's allocation count: reading the figure allocates a little.
+            if (bench && drawn++ % 60 == 0) stats.SampleResident(Environment.WorkingSet);
             overlay.Update(renderEnd, frameSeconds, simEnd - frameStart, renderEnd - simEnd, scene.Stats);
 
             if (stop || engine.QuitRequested) break;
