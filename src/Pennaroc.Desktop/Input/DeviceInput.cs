@@ -148,13 +148,11 @@ public sealed class DeviceInput
         input.SetAxis(GameAxis.Steer, _steer);
         input.SetAxis(GameAxis.MoveX, _moveX);
         input.SetAxis(GameAxis.MoveY, _moveY);
-        var stick = _stickLook * InputBindings.StickLookPixelsPerStep;
-        var mouse = firstStepOfFrame ? _mouseLook : Vector2.Zero;
-        var look = mouse + stick;
-        input.LookDelta = look;
-        input.SetAxis(GameAxis.LookX, look.X / InputBindings.MouseLookPixelsForFullAxis);
+        // The mouse is its movement in pixels, the stick its deflection: each is read as what it is.
+        input.LookDelta = firstStepOfFrame ? _mouseLook : Vector2.Zero;
+        input.SetAxis(GameAxis.LookX, _stickLook.X);
         // Screen y grows downwards; the look axis is positive upwards.
-        input.SetAxis(GameAxis.LookY, -look.Y / InputBindings.MouseLookPixelsForFullAxis);
+        input.SetAxis(GameAxis.LookY, -_stickLook.Y);
         if (firstStepOfFrame)
         {
             for (int c = 0; c < _clicks.Count; c++) input.AddClick(_clicks[c]);

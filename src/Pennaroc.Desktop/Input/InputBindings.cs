@@ -85,17 +85,13 @@ public static class InputBindings
 
     /// <summary>Stick travel ignored around the centre.</summary>
     public const float StickDeadZone = 0.18f;
-    /// <summary>Mouse pixels per step that make a full look axis.</summary>
-    public const float MouseLookPixelsForFullAxis = 20f;
-    /// <summary>Look movement a fully pushed right stick gives per step, in the same pixels as the mouse.</summary>
-    public const float StickLookPixelsPerStep = 12f;
 
     /// <summary>Notes on what the analogue controls do, for the help text.</summary>
     public static readonly string[] AxisNotes =
     [
         "Throttle: right trigger forward, left trigger back (also the left stick up and down)",
         "Steer and MoveX: left stick left and right; MoveY: left stick up and down",
-        "LookX / LookY: mouse movement while the right mouse button is held (or the pointer is captured on foot), and the right stick",
+        "LookX / LookY: the right stick; the mouse looks on foot (pointer held) and swings the driving camera while the right mouse button is held",
         "left mouse button: Spray when not over a button; a release over a button clicks it",
     ];
 

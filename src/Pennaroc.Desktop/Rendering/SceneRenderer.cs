@@ -57,6 +57,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Frustum _frustum;
     private Vector3 _viewPos, _viewRight, _viewUp;
     private float _far;
+    private float _haloNear = 0.05f;
     private float[] _layerCull = new float[32];
 
     public RenderStats Stats;
@@ -189,6 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _viewUp = Vector3.Normalize(Vector3.Cross(_viewRight, forward));
         float near = Math.Max(0.01f, cam.Near);
         _far = Math.Max(near + 1f, cam.Far);
+        _haloNear = Math.Max(0.05f, cam.HaloNearLimit);
         float fogStart = cam.FogStart, fogEnd = cam.FogEnd;
         // Past the end of the fog everything is the sky colour already: no need to draw it.
         float visible = fogEnd > fogStart && fogEnd > 0 ? Math.Min(_far, fogEnd) : _far;
@@ -475,7 +477,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var pos = f.Transform.Position;
             var toEye = _viewPos - pos;
             float dist = toEye.Length();
-            if (dist < 0.05f || dist > _layerCull[Math.Clamp(f.GameObject.Layer, 0, 31)]) continue;
+            if (dist < _haloNear || dist > _layerCull[Math.Clamp(f.GameObject.Layer, 0, 31)]) continue;
             float size = Math.Max(0.05f, f.Size) * (0.8f + 0.25f * Math.Min(f.Brightness, 6f));
             if (!_frustum.IntersectsSphere(pos, size * 2.5f)) continue;
             pos += toEye / dist * Math.Min(size, dist * 0.5f);

@@ -74,6 +74,8 @@ public sealed class Camera : Component
     public bool IsMain { get; set; } = true;
     /// <summary>Per-layer cull distances (0 = the far limit), 32 layers.</summary>
     public float[] LayerCullDistances { get; set; } = new float[32];
+    /// <summary>Light halos nearer than this are not drawn (a first-person view beside a flashing truck).</summary>
+    public float HaloNearLimit { get; set; }
     public float FogStart { get; set; } = 350f;
     public float FogEnd { get; set; } = 1100f;
 }

@@ -127,21 +127,25 @@ public static class GamePlaySceneBuilder
         man.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });
         man.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
         var head = Empty(man.Transform, "Head", new Vector3(0, 1.65f, 0));
-        head.AddComponent(new Camera { FieldOfView = 70f, Near = 0.1f, Far = preset.FogEnd + 40f, FogStart = preset.FogStart, FogEnd = preset.FogEnd });
+        // The truck's light bar stands right beside the firefighter: its halos are not drawn into this close view.
+        head.AddComponent(new Camera { FieldOfView = 70f, Near = 0.1f, Far = preset.FogEnd + 40f, FogStart = preset.FogStart, FogEnd = preset.FogEnd, HaloNearLimit = 14f });
         head.AddComponent(new LimitRenderDistance { RenderLimitData = QualityPresets.Limits(preset) });
         var controller = man.AddComponent(new FirstPersonController { Head = head.Transform });
         _ = controller;
         var field = man.AddComponent<TouchField>();
         man.AddComponent(new Myscript { touchfield = field });
+        man.AddComponent<MouseLookOptions>();
         // The hose nozzle, low and right in view, aimed along the look.
         Box(head.Transform, "Hose", new Vector3(-0.35f, -0.45f, 0.6f), new Vector3(0.12f, 0.12f, 0.9f), new Rgba(200, 40, 30));
         var tip = Empty(head.Transform, "NozzleTip", new Vector3(-0.35f, -0.42f, 1.1f));
+        // Held a little above the line of sight, as a hose is, so the jet arcs out to the crosshair's distance.
+        tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -6f * MathUtil.Deg2Rad);
         Box(tip.Transform, "Tip", Vector3.Zero, new Vector3(0.16f, 0.16f, 0.25f), new Rgba(220, 200, 60));
         // The jet on the nozzle: it is live only while the firefighter is out with the hose.
         var nozzle = Empty(tip.Transform, "water_Object", Vector3.Zero);
         var jet = nozzle.AddComponent(new ParticleSystem
         {
-            EmissionRate = 45f, Lifetime = 2.2f, StartSpeed = 19f, SpeedJitter = 0.06f, GravityModifier = 1f, StartSize = 0.35f, EndSize = 0.9f,
+            EmissionRate = 45f, Lifetime = 2.6f, StartSpeed = 20f, SpeedJitter = 0.06f, GravityModifier = 1f, StartSize = 0.35f, EndSize = 0.9f,
             StartColor = new Rgba(200, 230, 255, 220), EndColor = new Rgba(220, 240, 255, 40), ConeAngle = 2.5f, MaxParticles = 140,
             Look = ParticleLook.Water, Additive = false, Collides = true, SendCollisionMessages = true, ContactReportInterval = 0.09f,
         });
@@ -156,6 +160,11 @@ public static class GamePlaySceneBuilder
             Look = ParticleLook.Water, Additive = false,
         });
         nozzle.AddComponent(new JetSplashes { Splashes = splashes });
+        // A ring on the ground where the jet comes down, shown while spraying.
+        var landing = scene.Create("JetLanding");
+        Shape(landing.Transform, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(1.1f, 0.05f, 1.1f), new Rgba(255, 230, 80, 150), emission: 0.7f);
+        landing.SetActive(false);
+        nozzle.AddComponent(new JetAim { Marker = landing });
         gm.water_Object = nozzle;
         gm.fps_Object = man;
         man.SetActive(false);

@@ -78,6 +78,10 @@ public static class HudBuilder
         var arrow = Rect(w, "water_indicator_arrow", V(1, 1), V(-70, -100), V(40, 40), V(0.5f, 1));
         arrow.AddComponent(new UiImage { Color = new Rgba(255, 230, 60), Icon = "arrow" });
         gm.water_indicator_arrow = arrow;
+        // The crosshair: two thin bars at the centre of the view, where the hose points.
+        var cross = Rect(w, "Crosshair", V(0.5f, 0.5f), Vector2.Zero, V(28, 28), V(0.5f, 0.5f));
+        Rect(cross.Transform, "Horizontal", V(0.5f, 0.5f), Vector2.Zero, V(28, 3), V(0.5f, 0.5f)).AddComponent(new UiImage { Color = new Rgba(255, 255, 255, 210) });
+        Rect(cross.Transform, "Vertical", V(0.5f, 0.5f), Vector2.Zero, V(3, 28), V(0.5f, 0.5f)).AddComponent(new UiImage { Color = new Rgba(255, 255, 255, 210) });
         Label(w, "WalkHint", "WASD walk · mouse or right stick to look · F or left click to spray · E to get back in", V(0.5f, 1), V(0, -20), V(800, 30), 18f, color: Muted, pivot: V(0.5f, 1));
         walking.SetActive(false);
 

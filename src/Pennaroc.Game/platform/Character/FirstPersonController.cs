@@ -6,7 +6,8 @@ namespace Pennaroc.Game.Platform.Character;
 
 /// <summary>
 /// A firefighter on foot: walks with the movement keys or the left stick relative to where they look, and turns the
-/// view by <see cref="LookInput"/> (degrees this frame, set by the look control).
+/// view by <see cref="LookInput"/> (degrees this frame, set by the look control: x right, y down) and by the mouse's own
+/// movement, which is scaled by its sensitivity alone, never by frame time.
 /// </summary>
 public sealed class FirstPersonController : Component
 {
@@ -17,17 +18,32 @@ public sealed class FirstPersonController : Component
     public Vector2 LookInput;
     public Transform? Head;
     public float GroundHeight;
+    /// <summary>View turn per pixel of mouse movement at 100 % sensitivity, degrees.</summary>
+    public float MouseDegreesPerPixel = 0.15f;
+    /// <summary>1 is the normal sensitivity.</summary>
+    public float MouseSensitivity = 1f;
+    public bool InvertMouseY;
 
     protected override void OnEnable()
     {
         Yaw = MathUtil.YawOf(Transform.Rotation);
     }
 
+    /// <summary>Degrees (x right, y down) the view turns for a mouse movement in pixels.</summary>
+    public Vector2 MouseTurn(Vector2 pixels)
+    {
+        var turn = pixels * (MouseDegreesPerPixel * MouseSensitivity);
+        if (InvertMouseY) turn.Y = -turn.Y;
+        return turn;
+    }
+
     protected override void Update()
     {
         var input = Engine.Input;
-        Yaw += LookInput.X * MathUtil.Deg2Rad;
-        Pitch = Math.Clamp(Pitch - LookInput.Y * MathUtil.Deg2Rad, -1.2f, 1.2f);
+        var look = LookInput + MouseTurn(input.LookDelta);
+        // Turning right lowers the yaw in this world; dragging or moving the mouse down looks down.
+        Yaw = MathUtil.WrapAngle(Yaw - look.X * MathUtil.Deg2Rad);
+        Pitch = Math.Clamp(Pitch - look.Y * MathUtil.Deg2Rad, -1.2f, 1.2f);
         LookInput = Vector2.Zero;
         float fwd = (input.IsDown(GameAction.MoveForward) || input.IsDown(GameAction.Accelerate) ? 1f : 0f)
                     - (input.IsDown(GameAction.MoveBack) || input.IsDown(GameAction.Brake) ? 1f : 0f) - input.Axis(GameAxis.MoveY);

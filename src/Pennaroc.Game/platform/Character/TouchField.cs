@@ -4,16 +4,20 @@ using Pennaroc.Game.Core;
 
 namespace Pennaroc.Game.Platform.Character;
 
-/// <summary>The screen area that reports the pointer's drag since the last frame (mouse or right stick here).</summary>
+/// <summary>
+/// The screen area that reports a drag since the last frame, in screen pixels (x right, y down). On the desktop the
+/// right stick stands in for the finger; the mouse is read by the character itself, as a mouse.
+/// </summary>
 public sealed class TouchField : Component
 {
-    public float StickPixelsPerSecond = 900f;
+    /// <summary>Drag a fully pushed stick makes each frame.</summary>
+    public float StickPixelsPerFrame = 14f;
     public Vector2 TouchDist { get; private set; }
 
     protected override void Update()
     {
         var input = Engine.Input;
-        var stick = new Vector2(input.Axis(GameAxis.LookX), input.Axis(GameAxis.LookY)) * StickPixelsPerSecond * Time.UnscaledDeltaTime;
-        TouchDist = input.LookDelta + stick;
+        // The look axes are positive up; a drag down the screen is positive y.
+        TouchDist = new Vector2(input.Axis(GameAxis.LookX), -input.Axis(GameAxis.LookY)) * StickPixelsPerFrame;
     }
 }

@@ -37,6 +37,9 @@ public sealed class DrivingCamera : Component
     /// <summary>After this long without look input the view springs back behind the truck.</summary>
     public float LookReturnDelay = 0.8f;
 
+    /// <summary>Mouse pixels to look-axis units: 20 pixels in a step swing as fast as a full stick.</summary>
+    public float MousePixelToAxis = 0.05f;
+
     private readonly CameraProbe _probe = new();
     private readonly VehicleBox[] _between = new VehicleBox[8];
     private readonly int[] _faded = new int[8];
@@ -100,7 +103,9 @@ public sealed class DrivingCamera : Component
 
     private void LookAround(InputState input, float dt)
     {
-        float x = input.Axis(GameAxis.LookX), y = input.Axis(GameAxis.LookY);
+        // The stick's deflection, or the mouse moved with its look button held (pixels; y down).
+        float x = input.Axis(GameAxis.LookX) + input.LookDelta.X * MousePixelToAxis;
+        float y = input.Axis(GameAxis.LookY) - input.LookDelta.Y * MousePixelToAxis;
         if (x != 0f || y != 0f)
         {
             _sinceLook = 0f;

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Pennaroc.Game.Core;
+using Pennaroc.Game.Platform.Character;
+using Pennaroc.Game.World;
+
+namespace Pennaroc.Game.Tests.Gameplay;
+
+[Collection("game")]
+public class OnFootTests
+{
+    private static (GameHarness Game, FirstPersonController Fpc) OnFoot(Action<Engine.Storage.SettingsStore>? seed = null)
+    {
+        var game = new GameHarness(seed: seed);
+        game.Seconds(2.1);
+        game.Gm.Traffic!.Simulation.Clear();
+        game.Gm.fps_Object_On();
+        game.Frames(2);
+        return (game, game.Gm.fps_Object!.GetComponent<FirstPersonController>()!);
+    }
+
+    [Fact]
+    public void MovingTheMouseRightTurnsTheViewRightAndDownLooksDown()
+    {
+        var (game, fpc) = OnFoot();
+        using var _ = game;
+        var head = fpc.Head!;
+        var before = head.Forward;
+        var right = fpc.Transform.Right;
+        game.Engine.Input.LookDelta = new Vector2(60f, 0f);
+        game.Engine.Step();
+        Assert.True(Vector3.Dot(head.Forward - before, right) > 0.05f, "mouse right should turn the view to the right");
+
+        float pitchBefore = head.Forward.Y;
+        game.Engine.Input.LookDelta = new Vector2(0f, 40f);
+        game.Engine.Step();
+        Assert.True(head.Forward.Y < pitchBefore - 0.02f, "mouse down should look down");
+    }
+
+    [Theory]
+    // sensitivity %, inverted, degrees 100 px right should turn, degrees 100 px down should look down
+    [InlineData(100, false, 15f, 15f)]
+    [InlineData(200, false, 30f, 30f)]
+    [InlineData(50, true, 7.5f, -7.5f)]
+    public void TheTurnFollowsTheMouseAndTheSettingsAloneHoweverTheMovementIsSplit(int sensitivity, bool invert, float yawDegrees, float pitchDegrees)
+    {
+        var (game, fpc) = OnFoot(s =>
+        {
+            s.SetInt(OptionTable.MouseSensitivity.Key, sensitivity);
+            s.SetInt(OptionTable.InvertMouseY.Key, invert ? 1 : 0);
+        });
+        using var _ = game;
+        foreach (int pieces in new[] { 1, 4 })
+        {
+            float yaw = fpc.Yaw, pitch = fpc.Pitch;
+            for (int i = 0; i < pieces; i++)
+            {
+                game.Engine.Input.LookDelta = new Vector2(100f, 100f) / pieces;
+                game.Engine.Step();
+            }
+            Assert.Equal(yawDegrees, -MathUtil.WrapAngle(fpc.Yaw - yaw) / MathUtil.Deg2Rad, 0.01f);
+            Assert.Equal(pitchDegrees, -(fpc.Pitch - pitch) / MathUtil.Deg2Rad, 0.01f);
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, 14f, 22f)]     // level: the jet arcs out well past the crosshair's foot
+    [InlineData(0.3f, 22f, 40f)]   // held up: about as far as a real hose throws
+    public void TheJetReachesAsFarAsAHoseAndItsLandingIsShown(float pitch, float least, float most)
+    {
+        var (game, fpc) = OnFoot();
+        using var _ = game;
+        // Face along the open street the truck stands on, away from the station.
+        fpc.Yaw = game.Gm.Player!.GetComponent<Platform.Vehicles.TruckController>()!.Dynamics.Yaw;
+        fpc.Pitch = pitch;
+        game.Gm.fire_watre();
+        game.Seconds(1.5);
+        var aim = game.Gm.water_Object!.GetComponent<JetAim>()!;
+        Assert.True(aim.HasLanding);
+        var eye = fpc.Head!.Position;
+        float reach = Vector2.Distance(new Vector2(aim.Landing.X, aim.Landing.Z), new Vector2(eye.X, eye.Z));
+        Assert.InRange(reach, least, most);
+        Assert.True(aim.Marker!.ActiveSelf);
+        // The water really lands there: the farthest splash is near the marker.
+        float farthest = 0f;
+        var jet = game.Gm.water_Object!.GetComponent<ParticleSystem>()!;
+        for (int i = 0; i < 60; i++)
+        {
+            game.Engine.Step();
+            foreach (var hit in jet.ImpactsThisStep)
+                farthest = MathF.Max(farthest, Vector2.Distance(new Vector2(hit.X, hit.Z), new Vector2(eye.X, eye.Z)));
+        }
+        Assert.InRange(farthest, reach - 4f, reach + 4f);
+
+        game.Gm.fire_watre();
+        game.Frames(2);
+        Assert.False(aim.Marker.ActiveSelf);
+    }
+}
