@@ -132,6 +132,8 @@ public sealed class GameSession : IDisposable
             RandomSeed = seed,
             Device = new DesktopDeviceInfo(settings, options.Quality),
             Links = options.Headless ? new RecordingLinkOpener() : new SystemLinkOpener(log),
+            // Scripted and headless runs keep their notifications to themselves.
+            Notifier = repeatable ? new RecordingNotifier() : new NotifySendNotifier(log, game.Title),
             Web = web != null ? web : new OfflineWebClient(),
             // The game's own files (analytics, banner cache) go to a scratch folder when the real one is not ours.
             DataFolder = options.ReadOnly ? Directory.CreateTempSubdirectory("pennaroc-read-only-").FullName : folder,

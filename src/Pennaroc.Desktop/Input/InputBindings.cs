@@ -54,6 +54,11 @@ public static class InputBindings
         new(KeyboardKey.F2, GameAction.Settings),
         new(KeyboardKey.U, GameAction.Rate),
         new(KeyboardKey.Y, GameAction.MoreGames),
+        new(KeyboardKey.I, GameAction.Privacy),
+        new(KeyboardKey.One, GameAction.Star1), new(KeyboardKey.Two, GameAction.Star2), new(KeyboardKey.Three, GameAction.Star3),
+        new(KeyboardKey.Four, GameAction.Star4), new(KeyboardKey.Five, GameAction.Star5),
+        new(KeyboardKey.Kp1, GameAction.Star1), new(KeyboardKey.Kp2, GameAction.Star2), new(KeyboardKey.Kp3, GameAction.Star3),
+        new(KeyboardKey.Kp4, GameAction.Star4), new(KeyboardKey.Kp5, GameAction.Star5),
     ];
 
     public static readonly PadBinding[] Pad =

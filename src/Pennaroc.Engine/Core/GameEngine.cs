@@ -14,6 +14,7 @@ public sealed class EngineServices
     public int RandomSeed { get; init; } = DefaultRandomSeed;
     public IDeviceInfo Device { get; init; } = new FixedDeviceInfo();
     public ILinkOpener Links { get; init; } = new RecordingLinkOpener();
+    public ISystemNotifier Notifier { get; init; } = new RecordingNotifier();
     public IWebClient Web { get; init; } = new OfflineWebClient();
     public string DataFolder { get; init; } = Path.GetTempPath();
     /// <summary>The game's input actions and axes.</summary>

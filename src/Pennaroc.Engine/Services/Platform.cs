@@ -71,3 +71,21 @@ public sealed class RecordingLinkOpener : ILinkOpener
         return true;
     }
 }
+
+/// <summary>The desktop's own notification service (the pop-ups beside the clock), if the machine has one.</summary>
+public interface ISystemNotifier
+{
+    /// <summary>True if the desktop took the notification.</summary>
+    bool Show(string title, string text);
+}
+
+/// <summary>Remembers notifications instead of showing them (headless runs and tests).</summary>
+public sealed class RecordingNotifier : ISystemNotifier
+{
+    public List<(string Title, string Text)> Shown { get; } = new();
+    public bool Show(string title, string text)
+    {
+        Shown.Add((title, text));
+        return true;
+    }
+}

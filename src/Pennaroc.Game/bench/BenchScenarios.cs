@@ -23,7 +23,7 @@ public static class BenchScenarios
     /// <summary>The script a benchmark run follows: through the menu into the town, then the scenario.</summary>
     public static string Script(string scenario) => scenario == "empty"
         ? "# the splash scene only\n"
-        : $"wait 3.5\nclick StartButton\nclick PlayButton\nwait 2\ncall BenchDirector Begin {scenario}\n";
+        : $"wait 3.5\nclick ConsentContinueButton\nclick StartButton\nclick PlayButton\nwait 2\ncall BenchDirector Begin {scenario}\n";
 
     /// <summary>
     /// Readies a booted engine for a benchmark: the town gets a director the script can call once it is running.

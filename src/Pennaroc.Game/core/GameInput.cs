@@ -14,6 +14,10 @@ public enum GameAction
     NextBanners, OpenPromo,
     // Front-end shortcuts: the menu's buttons each answer to one.
     Garage, Reward, Video, Sound, Settings, Rate, MoreGames,
+    // The rating prompt's five stars.
+    Star1, Star2, Star3, Star4, Star5,
+    // The ad consent panel's privacy policy link.
+    Privacy,
 }
 
 public enum GameAxis { Throttle, Steer, MoveX, MoveY, LookX, LookY }

@@ -38,9 +38,6 @@ public sealed partial class MainMenu_handler : Component
     /// <summary>Panels that answer the back key themselves (reward panel, settings, consent): while one shows, Esc does not ask to quit.</summary>
     public GameObject?[] BackKeyOwners = [];
 
-    /// <summary>Our store pages, opened in the browser.</summary>
-    public string StorePageUrl = "https://pennaroc.example/fire-rescue";
-    public string DeveloperPageUrl = "https://pennaroc.example/games";
 
     private bool _backOwnerShownLastStep;
     private bool _pointerWasDown;
@@ -159,13 +156,13 @@ public sealed partial class MainMenu_handler : Component
         Engine.Quit();
     }
 
-    public void More_Games() => Engine.Links.Open(DeveloperPageUrl);
+    public void More_Games() => GameLinks.Open(Engine, GameLinks.DeveloperPage);
 
     public void Rate_us()
     {
         Engine.Settings.Set(SavedKeys.review, 5);
         Engine.Settings.Set(SavedKeys.FuelTank, 10);
-        Engine.Links.Open(StorePageUrl);
+        GameLinks.Open(Engine, GameLinks.StorePage);
         Click();
     }
 

@@ -7,8 +7,6 @@ namespace Pennaroc.Game.Gameplay;
 /// <summary>Pause, the quit question, and leaving for the menu or the garage.</summary>
 public sealed partial class GameManager
 {
-    /// <summary>The game's store page; a setting of ours, opened in the browser.</summary>
-    public string StorePageUrl = "https://pennaroc.example/fire-rescue";
 
     private bool CurrentMissionShown => (uint)m_value < (uint)mission_environment.Length &&
                                         mission_environment[m_value] != null && mission_environment[m_value].ActiveInHierarchy;
@@ -65,7 +63,7 @@ public sealed partial class GameManager
         Engine.Settings.Set(SavedKeys.review, 5);
         source?.PlayOneShot(button_sound, 0.7f);
         Engine.Settings.Set(SavedKeys.FuelTank, 10);
-        Engine.Links.Open(StorePageUrl);
+        GameLinks.Open(Engine, GameLinks.StorePage);
     }
 
     public void FireBaseEvenetClick(string name) =>

@@ -43,6 +43,8 @@ public static class GameApp
         // Events go to analytics.jsonl in the data folder, stamped by the local clock.
         engine.Registry.Add(new AnalyticsSdk(services.DataFolder, () => services.Calendar.LocalNow));
         engine.Registry.Add(new Platform.Ads.MobileAdsOptions { FailLoads = services.Flags.Contains(AdFailFlag) });
+        // The pending daily-reward notification is kept in the data folder between runs.
+        engine.Registry.Add(new Platform.Notifications.LocalNotifications(services.DataFolder, services.Calendar, services.Notifier, services.Log));
         Register(engine);
         engine.Scenes.LoadImmediately(SplashScene);
         return engine;
@@ -74,6 +76,8 @@ public static class GameApp
     {
         World.QualityPresets.DefineLayers(engine.Layers);
         engine.Registry.Add(new Frontend.Toasts());
+        if (engine.Registry.Get<Platform.Notifications.LocalNotifications>() == null)
+            engine.Registry.Add(new Platform.Notifications.LocalNotifications(null, engine.Calendar, engine.Services.Notifier, engine.Log));
         var options = new Core.GameOptions(engine);
         engine.Registry.Add(options);
         options.ApplyAll();

@@ -118,6 +118,7 @@ public static class GamePlaySceneBuilder
             Router = router, Map = gm.MiniMap!.GetComponent<MiniMapController>()!.View, Marker = marker,
         });
         scene.Create("GalleryDirector").AddComponent(new Review.GalleryDirector { City = city });
+        scene.Create("NotificationWatch").AddComponent<Frontend.NotificationWatch>();
     }
 
     /// <summary>The firefighter on foot with the hose; its nozzle carries the water jet.</summary>

@@ -51,7 +51,9 @@ public static class MainMenuSceneBuilder
         var canvas = Canvas(scene, "MenuCanvas").Transform;
         BuildMainPanel(canvas, menu);
         BuildGarage(canvas, menu);
-        BuildDialogs(canvas, menu);
+        BuildDialogs(scene, canvas, menu);
+        // A notification can come due while the menu is up; the ads layer's toast strip shows it.
+        scene.Create("NotificationWatch").AddComponent<NotificationWatch>();
     }
 
     /// <summary>The fire station's yard: the station with its bay doors, a few houses and trees beyond the fence.</summary>
@@ -230,14 +232,9 @@ public static class MainMenuSceneBuilder
         menu.VehicleSelectionPanel = panel;
     }
 
-    private static void BuildDialogs(Transform canvas, MainMenu_handler menu)
+    private static void BuildDialogs(Scene scene, Transform canvas, MainMenu_handler menu)
     {
-        var reward = Panel(canvas, "rewardPanel", V(0.5f, 0.5f), Vector2.Zero, V(900, 460));
-        Label(reward.Transform, "Title", "Daily reward", V(0.5f, 0), V(0, 16), V(600, 50), 36f, pivot: V(0.5f, 0));
-        Button(reward.Transform, "CloseRewardButton", "Close", V(0.5f, 1), V(0, -18), V(200, 54), menu.DailyRewardBtn, GameAction.Back, "Esc", AccentDark, V(0.5f, 1));
-        reward.SetActive(false);
-        menu.rewardPanel = reward;
-
+        var reward = BuildDailyReward(scene, canvas, menu);
         var quit = Panel(canvas, "Quit_panel", V(0.5f, 0.5f), Vector2.Zero, V(460, 220));
         Label(quit.Transform, "Title", "Quit the game?", V(0.5f, 0), V(0, 30), V(420, 50), 34f, pivot: V(0.5f, 0));
         Button(quit.Transform, "QuitYes", "Quit", V(0.5f, 1), V(-110, -24), V(180, 58), menu.Quit_Yes, GameAction.Confirm, "Enter", Accent, V(0.5f, 1));
@@ -252,7 +249,107 @@ public static class MainMenuSceneBuilder
         menu.Laoding_panel = loading;
 
         menu.Settings = SettingsScreenBuilder.Build(canvas);
-        menu.BackKeyOwners = [reward, menu.Settings.GameObject];
-        menu.newMainMenu!.GetComponent<MenuNavigator>()!.Blockers = [reward, quit, loading, menu.VehicleSelectionPanel, menu.Settings.GameObject];
+        var consent = BuildConsent(canvas);
+        menu.BackKeyOwners = [reward, menu.Settings.GameObject, consent];
+        menu.newMainMenu!.GetComponent<MenuNavigator>()!.Blockers = [reward, quit, loading, menu.VehicleSelectionPanel, menu.Settings.GameObject, consent];
     }
+
+    /// <summary>The ad consent question of the first start, over everything else.</summary>
+    private static GameObject BuildConsent(Transform canvas)
+    {
+        var root = FullScreen(canvas, "AdsPersonlize", new Rgba(0, 0, 0, 170));
+        var consent = root.AddComponent<AdsPersonlize>();
+        var panel = Panel(root.Transform, "AdPanel", V(0.5f, 0.5f), Vector2.Zero, V(700, 470));
+        var p = panel.Transform;
+        Label(p, "Title", "Ads and your privacy", V(0.5f, 0), V(0, 18), V(640, 48), 34f, pivot: V(0.5f, 0));
+        Label(p, "Text", "The game is free and shows ads now and then. You choose whether they may be picked from what you do in the game; you can read how we use data in our privacy policy.",
+            V(0.5f, 0), V(0, 72), V(640, 90), 19f, color: Muted, pivot: V(0.5f, 0));
+        Button(p, "ManageButton", "Manage options", V(0, 0), V(30, 172), V(300, 50), consent.Manage, GameAction.Settings, "F2", new Rgba(60, 70, 100), V(0, 0));
+        Button(p, "PrivacyPolicyButton", "Privacy policy", V(1, 0), V(-30, 172), V(300, 50), consent.OnClickPrivacyPolicy, GameAction.Privacy, "I", new Rgba(60, 70, 100), V(1, 0));
+
+        var bar = Rect(p, "settingBar", V(0.5f, 0), V(0, 236), V(640, 140), V(0.5f, 0));
+        var b = bar.Transform;
+        GameObject Option(string name, string caption, float x, Action pick, GameAction key, string hint, string marker)
+        {
+            var option = Button(b, name, caption, V(0.5f, 0), V(x, 0), V(300, 56), pick, key, hint, new Rgba(40, 50, 76), V(0.5f, 0));
+            var mark = Rect(option.Transform, marker, V(0.5f, 1), V(0, 0), V(300, 6), V(0.5f, 1));
+            mark.AddComponent(new UiImage { Color = Good, CornerRadius = 3 });
+            return mark;
+        }
+        consent.Personlisedbar = Option("PersonalisedOption", "Personalised ads", -160, consent.PersonalisedadsSet, GameAction.Left, "←", "Personlisedbar");
+        consent.Unpersonlisedbar = Option("NonPersonalisedOption", "Non-personalised ads", 160, consent.UnPersonalisedadsSet, GameAction.Right, "→", "Unpersonlisedbar");
+        consent.Personlisedbar.SetActive(false);
+        var accept = Label(b, "AcceptText", "Ads may be chosen from what you do in the game.", V(0.5f, 0), V(0, 70), V(620, 50), 18f, pivot: V(0.5f, 0));
+        accept.GameObject.SetActive(false);
+        consent.AcceptText = accept.GameObject;
+        consent.DeclineText = Label(b, "DeclineText", "Ads are not chosen from what you do in the game.", V(0.5f, 0), V(0, 70), V(620, 50), 18f, pivot: V(0.5f, 0)).GameObject;
+        bar.SetActive(false);
+        consent.settingBar = bar;
+        Button(p, "ConsentContinueButton", "Continue", V(0.5f, 1), V(0, -18), V(240, 56), consent.Continue, GameAction.Accept, "Enter", Good, V(0.5f, 1), 24f);
+        consent.AdPanel = panel;
+        return root;
+    }
+
+    /// <summary>Seven chests a week, the seventh the biggest; a day's wait between claims.</summary>
+    public static readonly int[] ChestAmounts = [100, 150, 200, 250, 300, 400, 1000];
+    public const float ChestWaitMilliseconds = 24f * 60f * 60f * 1000f;
+
+    private static GameObject BuildDailyReward(Scene scene, Transform canvas, MainMenu_handler menu)
+    {
+        var sounds = SoundSynth.All();
+        // A dim cover over the menu, the panel on it.
+        var reward = FullScreen(canvas, "rewardPanel", new Rgba(0, 0, 0, 140));
+        var r = Panel(reward.Transform, "RewardCard", V(0.5f, 0.5f), Vector2.Zero, V(920, 440)).Transform;
+        Label(r, "Title", "Daily reward", V(0.5f, 0), V(0, 16), V(600, 50), 36f, pivot: V(0.5f, 0));
+        Label(r, "Text", "A chest a day: come back tomorrow for the next one.", V(0.5f, 0), V(0, 64), V(700, 28), 19f, color: Muted, pivot: V(0.5f, 0));
+        var coins = Rect(r, "RewardCoins", V(0, 0), V(24, 20), V(200, 40), V(0, 0));
+        Rect(coins.Transform, "Icon", V(0, 0.5f), V(18, 0), V(32, 32), V(0.5f, 0.5f)).AddComponent(new UiImage { Color = Gold, Icon = "coin", CornerRadius = 16 });
+        var balance = Label(coins.Transform, "DisplayCurrencyAmount", "100", V(0, 0.5f), V(42, 0), V(150, 36), 26f, TextAlign.Left, pivot: V(0, 0.5f));
+        var container = Rect(r, "DailyRewardContainer", V(0.5f, 0), V(0, 110), V(880, 200), V(0.5f, 0));
+        container.AddComponent(new RowLayout { Spacing = 8f });
+        Label(r, "NextChest", "Next chest:", V(0.5f, 1), V(-6, -86), V(220, 32), 20f, TextAlign.Right, Muted, V(1, 1));
+        var mainTimer = Label(r, "mainTimer", "", V(0.5f, 1), V(0, -86), V(240, 32), 24f, TextAlign.Left, Gold, V(0, 1));
+        Daily_Reward_Manager? built = null;
+        Button(r, "CloseRewardButton", "Close", V(0.5f, 1), V(0, -18), V(200, 54), () => built?.CloseDailyReward(), GameAction.Back, "Esc", AccentDark, V(0.5f, 1));
+
+        var managerObject = scene.Create("Daily_Reward_Manager");
+        managerObject.AddComponent(new AudioSource());
+        var manager = managerObject.AddComponent(new Daily_Reward_Manager
+        {
+            DailyRewardPanel = reward,
+            DailyRewardContainer = container,
+            DailyRewardPrefab = ChestEntry,
+            mainTimer = mainTimer,
+            DisplayCurrencyAmount = balance,
+            msToWait = ChestWaitMilliseconds,
+            buttonClickSound = sounds[SoundSynth.Names.Click],
+        });
+        built = manager;
+        for (int i = 0; i < ChestAmounts.Length; i++)
+            manager.TotalReward.Add(new DailyRewardInfo
+            {
+                DayInfo = "Day " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+                RewardAmount = ChestAmounts[i],
+                RewardImage = i == ChestAmounts.Length - 1 ? "star" : "coin",
+                RewardCollectAudioClip = sounds[SoundSynth.Names.Coin],
+            });
+        scene.Create("MobilePushNotificationManager").AddComponent<MobilePushNotificationManager>();
+        reward.SetActive(false);
+        menu.rewardPanel = reward;
+        return reward;
+    }
+
+    /// <summary>One chest: its button, then the day, the amount, the picture and the status, in that order.</summary>
+    private static readonly Prefab ChestEntry = new("ChestEntry", root =>
+    {
+        root.AddComponent(new UiRect { Size = V(118, 196), BlocksPointer = true });
+        root.AddComponent(new UiImage { Color = new Rgba(40, 50, 76), CornerRadius = 10, Outline = 2f, OutlineColor = new Rgba(255, 255, 255, 70) });
+        root.AddComponent(new UiButton { Hotkey = (int)GameAction.Accept });
+        var t = root.Transform;
+        Label(t, "DayInfo", "Day 1", V(0.5f, 0), V(0, 10), V(110, 28), 20f, pivot: V(0.5f, 0));
+        Label(t, "RewardAmount", "100", V(0.5f, 0), V(0, 40), V(110, 30), 24f, color: Gold, pivot: V(0.5f, 0));
+        Rect(t, "RewardImage", V(0.5f, 0), V(0, 78), V(56, 56), V(0.5f, 0)).AddComponent(new UiImage { Color = Gold, CornerRadius = 28 });
+        Label(t, "Status", "COMING SOON!", V(0.5f, 1), V(0, -10), V(112, 40), 15f, pivot: V(0.5f, 1));
+    });
+
 }

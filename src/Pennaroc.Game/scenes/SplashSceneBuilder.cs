@@ -1,23 +1,65 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.Frontend;
+using static Pennaroc.Game.Scenes.UiKit;
 
 namespace Pennaroc.Game.Scenes;
 
-/// <summary>Build 0: the title card, then on to the menu after two seconds.</summary>
+/// <summary>Build 0: the title card, then on to the menu after two seconds; now and then the rating prompt over it.</summary>
 public static class SplashSceneBuilder
 {
+    private static Vector2 V(float x, float y) => new(x, y);
+    private static readonly GameAction[] StarKeys = [GameAction.Star1, GameAction.Star2, GameAction.Star3, GameAction.Star4, GameAction.Star5];
+
     public static void Build(Scene scene)
     {
-        var canvas = UiKit.Canvas(scene, "SplashCanvas");
-        UiKit.FullScreen(canvas.Transform, "Backdrop", new Rgba(120, 22, 18));
-        UiKit.Label(canvas.Transform, "Title", GameApp.Title, new Vector2(0.5f, 0.42f), Vector2.Zero, new Vector2(900, 90), 64f);
-        UiKit.Label(canvas.Transform, "Subtitle", "Loading…", new Vector2(0.5f, 0.58f), Vector2.Zero, new Vector2(600, 40), 24f, color: UiKit.Muted);
-        scene.Create("Splash").AddComponent(new SplashLoader { MainMenuScene = GameApp.MainMenuScene });
+        var canvas = Canvas(scene, "SplashCanvas");
+        FullScreen(canvas.Transform, "Backdrop", new Rgba(120, 22, 18));
+        Label(canvas.Transform, "Title", GameApp.Title, V(0.5f, 0.42f), Vector2.Zero, V(900, 90), 64f);
+        Label(canvas.Transform, "Subtitle", "Loading…", V(0.5f, 0.58f), Vector2.Zero, V(600, 40), 24f, color: Muted);
+        var splash = scene.Create("Splash").AddComponent(new StartScene { MainMenuScene = GameApp.MainMenuScene });
+        // The cover under the prompt; it goes when the splash moves on.
+        splash.LoadingPanel = FullScreen(canvas.Transform, "LoadingPanel", new Rgba(0, 0, 0, 150));
+        BuildPrompt(canvas.Transform, splash);
+        scene.Create("FirebaseAppInit").AddComponent<FirebaseAppInit>();
         // The first run picks a graphics preset that suits the machine's memory; the object stays for the whole run.
         var tuning = scene.Create("DeviceTuning");
         tuning.AddComponent(new World.QualityAdjustment { lowQualityValue = 3072, mediumQualityValue = 6144, highQualityValue = 12288 });
         tuning.AddComponent<World.dontDestroy>();
         AdsBuilder.AddManager(scene);
+    }
+
+    private static void BuildPrompt(Transform canvas, StartScene splash)
+    {
+        var panel = Panel(canvas, "starPanel", V(0.5f, 0.5f), Vector2.Zero, V(640, 340));
+        var p = panel.Transform;
+        Label(p, "Title", "Enjoying the game?", V(0.5f, 0), V(0, 20), V(600, 50), 36f, pivot: V(0.5f, 0));
+        Label(p, "Text", "Tell us with a few stars.", V(0.5f, 0), V(0, 72), V(600, 30), 22f, color: Muted, pivot: V(0.5f, 0));
+        var lit = new GameObject[5];
+        var frames = new UiImage[5];
+        for (int i = 0; i < 5; i++)
+        {
+            int star = i + 1;
+            var b = Button(p, "Star" + star, "", V(0.5f, 0), V(-220 + i * 110, 120), V(96, 96), () => splash.Stars(star), StarKeys[i], star.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                new Rgba(40, 46, 64), V(0.5f, 0));
+            frames[i] = b.GetComponent<UiImage>()!;
+            Rect(b.Transform, "Unlit", V(0.5f, 0.5f), Vector2.Zero, V(72, 72)).AddComponent(new UiImage { Color = new Rgba(90, 90, 100), Icon = "star" });
+            var on = Rect(b.Transform, "Lit", V(0.5f, 0.5f), Vector2.Zero, V(72, 72));
+            on.AddComponent(new UiImage { Color = new Rgba(255, 210, 40), Icon = "star" });
+            lit[i] = on;
+        }
+        splash.starImage = lit;
+        splash.StarButtons = frames;
+        Label(p, "KeysHint", "1–5, or ←/→ and Enter (pad: D-pad and A)", V(0.5f, 0), V(0, 224), V(600, 24), 16f, color: Muted, pivot: V(0.5f, 0));
+        Button(p, "NotNowButton", "Not now", V(0.5f, 1), V(0, -18), V(220, 54), () => { splash.OffStar_Panel(); splash.ContinueAfterDismissal(); },
+            GameAction.Back, "Esc", new Rgba(90, 90, 100), V(0.5f, 1));
+        panel.SetActive(false);
+        splash.starPanel = panel;
+
+        var thanks = Panel(canvas, "thankyouPanel", V(0.5f, 0.5f), Vector2.Zero, V(560, 160));
+        Label(thanks.Transform, "Text", "Thank you! We'll keep making it better.", V(0.5f, 0.5f), Vector2.Zero, V(520, 60), 28f);
+        thanks.SetActive(false);
+        splash.thankyouPanel = thanks;
     }
 }

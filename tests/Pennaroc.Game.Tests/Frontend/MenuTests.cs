@@ -12,7 +12,8 @@ public class MenuTests
 {
     private static GameHarness Menu(Action<SettingsStore>? seed = null)
     {
-        var game = new GameHarness(GameApp.MainMenuScene, seed);
+        // The consent question has been answered on an earlier start.
+        var game = new GameHarness(GameApp.MainMenuScene, s => { s.Set(SavedKeys.PolicyCheck, 1); seed?.Invoke(s); });
         game.Frames(1);
         return game;
     }
@@ -148,7 +149,16 @@ public class MenuTests
         Assert.Equal(5, game.Store.Get(SavedKeys.review));
         Assert.Equal(10, game.Store.Get(SavedKeys.FuelTank));
         var links = (RecordingLinkOpener)game.Engine.Links;
-        Assert.Equal([M.StorePageUrl + "", M.DeveloperPageUrl], links.Opened.Select(u => u.TrimEnd('/')).ToArray());
+        Assert.Equal([GameLinks.StorePage.Absent, GameLinks.DeveloperPage.Absent], links.Opened.Select(u => u.TrimEnd('/')).ToArray());
+    }
+
+    [Fact]
+    public void A_store_page_that_is_not_http_is_refused_and_logged()
+    {
+        using var game = Menu(s => s.Set(GameLinks.StorePage, "file:///etc/passwd"));
+        M.Rate_us();
+        Assert.Empty(((RecordingLinkOpener)game.Engine.Links).Opened);
+        Assert.True(game.Log.ContainsSince(0, "could not open the page link.store"));
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public class SettingsScreenTests
     [Fact]
     public void From_the_menu_arrows_change_the_chosen_line_and_esc_goes_back_without_the_quit_dialog()
     {
-        using var game = new GameHarness(GameApp.MainMenuScene);
+        using var game = new GameHarness(GameApp.MainMenuScene, s => s.Set(SavedKeys.PolicyCheck, 1));
         game.Frames(1);
         var menu = MainMenu_handler.instance!;
         menu.Start_panel_off();

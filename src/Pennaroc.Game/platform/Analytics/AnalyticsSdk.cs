@@ -7,6 +7,11 @@ namespace Pennaroc.Game.Platform.Analytics;
 
 public readonly record struct AnalyticsParameter(string Name, string Value);
 
+public enum DependencyStatus { Available, UnavailablePermission, UnavailableOther }
+
+/// <summary>The back end's application object: what a successful dependency check hands out.</summary>
+public sealed record AnalyticsApp(string? FilePath);
+
 public sealed record AnalyticsEvent(string Name, IReadOnlyList<AnalyticsParameter> Parameters, double GameTime);
 
 /// <summary>
@@ -38,6 +43,38 @@ public sealed class AnalyticsSdk : IDisposable
     }
 
     public bool Initialized { get; set; } = true;
+
+    /// <summary>Whether events are collected; turned on by the game's start-up once the dependency check has run.</summary>
+    public bool CollectionEnabled { get; set; }
+
+    /// <summary>The application object the check hands out when everything it needs is there.</summary>
+    public AnalyticsApp? DefaultInstance { get; private set; }
+
+    /// <summary>
+    /// Checks, on a worker thread, what the back end needs: a data folder it can create and write to. Where it can,
+    /// it fixes the problem (it creates the folder). Memory-only back ends need nothing.
+    /// </summary>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(() =>
+    {
+        if (_path == null) return Ready();
+        try
+        {
+            var folder = Path.GetDirectoryName(_path)!;
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, ".analytics-probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+            return Ready();
+        }
+        catch (UnauthorizedAccessException) { return DependencyStatus.UnavailablePermission; }
+        catch (IOException) { return DependencyStatus.UnavailableOther; }
+    });
+
+    private DependencyStatus Ready()
+    {
+        DefaultInstance ??= new AnalyticsApp(_path);
+        return DependencyStatus.Available;
+    }
     public string? FilePath => _path;
 
     /// <summary>Events logged so far in this run (the latest 500), oldest first.</summary>
