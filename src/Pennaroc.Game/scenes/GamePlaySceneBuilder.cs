@@ -85,6 +85,7 @@ public static class GamePlaySceneBuilder
         });
         gm.Traffic = traffic;
         drivingCamera.Traffic = traffic;
+        BuildCrashFeedback(scene, gm, drivingCamera, sounds[SoundSynth.Names.Crash]);
         _ = traffic;
 
         var sites = new List<SiteSpot>(30);
@@ -119,6 +120,20 @@ public static class GamePlaySceneBuilder
         });
         scene.Create("GalleryDirector").AddComponent(new Review.GalleryDirector { City = city });
         scene.Create("NotificationWatch").AddComponent<Frontend.NotificationWatch>();
+    }
+
+    /// <summary>Thud, sparks and a camera shake when the truck hits something.</summary>
+    private static void BuildCrashFeedback(Scene scene, GameManager gm, DrivingCamera camera, AudioClip? thud)
+    {
+        var crash = scene.Create("CrashFeedback");
+        var sparks = crash.AddComponent(new ParticleSystem
+        {
+            EmissionRate = 0f, Lifetime = 0.45f, StartSpeed = 6f, GravityModifier = 1.4f, StartSize = 0.18f, EndSize = 0.05f,
+            StartColor = new Rgba(255, 230, 150), EndColor = new Rgba(255, 120, 40, 0), MaxParticles = 160,
+            Look = ParticleLook.Spark, Additive = true,
+        });
+        var source = crash.AddComponent(new AudioSource());
+        crash.AddComponent(new CrashFeedback { TruckSource = () => gm.PlayerController, Camera = camera, Sparks = sparks, Source = source, Thud = thud });
     }
 
     /// <summary>The firefighter on foot with the hose; its nozzle carries the water jet.</summary>

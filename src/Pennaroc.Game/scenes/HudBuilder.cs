@@ -98,6 +98,13 @@ public static class HudBuilder
         instruction.Transform.GetChild(1).GameObject.SetActive(false);
         instruction.SetActive(false);
         gm.instruction_Text = instruction;
+        var fireOut = Panel(h, "FireOut", V(0.5f, 0), V(0, 240), V(360, 56), new Rgba(30, 120, 60, 230), V(0.5f, 0));
+        var fireOutText = Label(fireOut.Transform, "Text", "Fire out!", V(0.5f, 0.5f), Vector2.Zero, V(340, 50), 28f);
+        fireOut.SetActive(false);
+        h.GameObject.AddComponent(new MissionHint
+        {
+            Manager = gm, Arrived = instruction.Transform.GetChild(1).GameObject.GetComponent<UiText>(), FireOutPanel = fireOut, FireOutText = fireOutText,
+        });
         var indicator = Rect(h, "indicator_Arrow", V(0.5f, 0), V(0, 180), V(46, 46), V(0.5f, 0));
         indicator.AddComponent(new UiImage { Color = new Rgba(255, 230, 60), Icon = "arrow" });
         indicator.SetActive(false);
@@ -110,7 +117,10 @@ public static class HudBuilder
         var fuel2 = Rect(h, "double_fuel_bar_icon", V(0, 0), V(16, 96), V(190, 8), V(0, 0));
         gm.fill_Image2 = fuel2.AddComponent(new UiImage { Color = new Rgba(60, 160, 230), FillMethod = FillMethod.Horizontal, CornerRadius = 3 });
         gm.double_fuel_bar_icon = fuel2;
-        var video = Button(h, "VideoIconFor2xFuel", "2× fuel", V(0, 0), V(16, 110), V(120, 36), gm.WatchVideoAdForFreeFuel, color: new Rgba(90, 60, 160), pivot: V(0, 0), fontSize: 18f);
+        // The gauges say what they are.
+        Label(fuel.Transform, "Label", "Fuel", V(1, 0.5f), V(8, 0), V(70, 20), 15f, TextAlign.Left, Muted, V(0, 0.5f));
+        Label(fuel2.Transform, "Label", "Reserve", V(1, 0.5f), V(8, 0), V(70, 18), 13f, TextAlign.Left, Muted, V(0, 0.5f));
+        var video = Button(h, "VideoIconFor2xFuel", "Video: 2× fuel", V(0, 0), V(16, 110), V(160, 36), gm.WatchVideoAdForFreeFuel, color: new Rgba(90, 60, 160), pivot: V(0, 0), fontSize: 18f);
         gm.VideoIconFor2xFuel = video.GameObject;
         var banner = Rect(h, "smartBanner", V(0.5f, 1), Vector2.Zero, V(468, 0), V(0.5f, 1));
         banner.SetActive(false);
@@ -277,7 +287,7 @@ public static class HudBuilder
         }
         gm.cash_on_MC = Label(complete.Transform, "cash_on_MC", "You won 0", V(0.5f, 0), V(0, 176), V(500, 44), 30f, color: new Rgba(250, 210, 60), pivot: V(0.5f, 0));
         Button(complete.Transform, "ContinueComplete", "Continue", V(0.5f, 1), V(-150, -24), V(180, 58), gm.ContinueAD_Complete, GameAction.Accept, "Enter", Good, V(0.5f, 1));
-        Button(complete.Transform, "RestartComplete", "Restart", V(0.5f, 1), V(40, -24), V(150, 58), gm.Restart_Mission, GameAction.Restart, "T", new Rgba(90, 90, 100), V(0.5f, 1));
+        Button(complete.Transform, "RestartComplete", "Back to town", V(0.5f, 1), V(40, -24), V(150, 58), gm.Restart_Mission, GameAction.Restart, "T", new Rgba(90, 90, 100), V(0.5f, 1));
         Button(complete.Transform, "DoubleCoins", "2× coins", V(0.5f, 1), V(205, -24), V(130, 58), gm.DoubleCoins, color: new Rgba(90, 60, 160), pivot: V(0.5f, 1), fontSize: 18f);
         complete.SetActive(false);
         gm.M_complete_Panel = complete;
@@ -286,7 +296,7 @@ public static class HudBuilder
         Label(failed.Transform, "Title", "Mission failed", V(0.5f, 0), V(0, 24), V(480, 56), 40f, color: new Rgba(255, 110, 90), pivot: V(0.5f, 0));
         Label(failed.Transform, "Text", "The fire got away this time.", V(0.5f, 0), V(0, 96), V(480, 40), 24f, color: Muted, pivot: V(0.5f, 0));
         Button(failed.Transform, "ContinueFail", "Continue", V(0.5f, 1), V(-110, -24), V(190, 58), gm.ContinueAD_Fail, GameAction.Accept, "Enter", Good, V(0.5f, 1));
-        Button(failed.Transform, "RestartFail", "Restart", V(0.5f, 1), V(110, -24), V(190, 58), gm.Restart_Mission, GameAction.Restart, "T", new Rgba(90, 90, 100), V(0.5f, 1));
+        Button(failed.Transform, "RestartFail", "Back to town", V(0.5f, 1), V(110, -24), V(190, 58), gm.Restart_Mission, GameAction.Restart, "T", new Rgba(90, 90, 100), V(0.5f, 1));
         failed.SetActive(false);
         gm.M_failed_Panel = failed;
     }
