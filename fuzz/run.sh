@@ -13,11 +13,13 @@ rm -rf "$out"
 mkdir -p "$out"
 dotnet tool restore >/dev/null
 dotnet build fuzz/Pennaroc.Fuzz -c Release --nologo -v q -o "$out/bin" >/dev/null
+# Replays run a plain copy: instrumented code writes coverage into afl's shared memory, which only afl provides.
+cp -r "$out/bin" "$out/plain"
 # Coverage comes from instrumenting the assemblies that hold the parsers.
 for dll in Pennaroc.Engine.dll Pennaroc.Game.dll; do dotnet sharpfuzz "$out/bin/$dll" >/dev/null; done
 
 # The kept corpus must pass in process first: an input that once crashed stays a regression check.
-dotnet "$out/bin/Pennaroc.Fuzz.dll" "$target" --replay "fuzz/corpus/$target" >"$out/replay.log" || { cat "$out/replay.log"; exit 1; }
+dotnet "$out/plain/Pennaroc.Fuzz.dll" "$target" --replay "fuzz/corpus/$target" >"$out/replay.log" || { cat "$out/replay.log"; exit 1; }
 
 export AFL_SKIP_BIN_CHECK=1 AFL_SKIP_CPUFREQ=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_NO_UI=1 AFL_NO_AFFINITY=1
 afl-fuzz -V "$seconds" -i "fuzz/corpus/$target" -o "$out/findings" -t 5000 -m none \
@@ -30,6 +32,6 @@ crashes=$(find "$out/findings/default/crashes" -type f -name 'id:*' | wc -l)
 hangs=$(find "$out/findings/default/hangs" -type f -name 'id:*' | wc -l)
 echo "fuzz $target: ${seconds} s, $execs executions, $paths inputs in the corpus, $crashes crashes, $hangs hangs"
 if [ "$crashes" -gt 0 ]; then
-  dotnet "$out/bin/Pennaroc.Fuzz.dll" "$target" --replay "$out/findings/default/crashes" || true
+  dotnet "$out/plain/Pennaroc.Fuzz.dll" "$target" --replay "$out/findings/default/crashes" || true
   exit 1
 fi

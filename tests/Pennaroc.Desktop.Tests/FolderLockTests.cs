@@ -48,10 +48,16 @@ public sealed class FolderLockTests : WithTempFolder
     [Fact]
     public void Read_only_plays_beside_the_running_game_on_its_progress_and_writes_nothing_into_the_folder()
     {
-        using var first = Open();
-        first.Settings.SetInt("GameScore", 4200);
-        Assert.True(first.Settings.Save());
-        first.Log.Flush();
+        // The other game is another process in real life; here its lock and its saved file stand for it (two whole
+        // games in one process would share the game's singletons).
+        using (var log = new Log(Path.Combine(Dir, GameSession.LogFileName), echoToConsole: false))
+        using (var store = SettingsStore.Open(Path.Combine(Dir, SettingsStore.DefaultFileName), log))
+        {
+            store.SetInt("GameScore", 4200);
+            Assert.True(store.Save());
+        }
+        Assert.Equal(InstanceLock.Outcome.Taken, InstanceLock.TryTake(Dir, out var otherGame, out _));
+        using var held = otherGame;
         var before = Files();
 
         using (var viewer = Open(readOnly: true))

@@ -57,7 +57,8 @@ internal static class SettingsFileFormat
     {
         if (bytes.Length == 0) { problem = "the file is empty"; return false; }
         // A text editor may have saved it with a byte-order mark; that is still our file.
-        int skip = bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
+        // Compared byte by byte: the fuzzing build's instrumentation does not keep u8 literals intact.
+        int skip = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
         string text;
         try { text = StrictUtf8.GetString(bytes, skip, bytes.Length - skip); }
         catch (DecoderFallbackException) { problem = "the file is not valid UTF-8 text"; return false; }
