@@ -96,13 +96,16 @@ public static class GeometryWriter
         var tex = new Vector2(r.Emission, 0f);
         if (source.IsEmpty) return;
         var glow = shape == null && r.Shape == MeshShape.Custom && r.Mesh?.Emission is { } e && e.Length >= positions.Length ? e : null;
+        bool patterned = r.Pattern != SurfacePattern.None && r.Shape == MeshShape.Box;
+        var size = patterned ? new Vector3(Row(at.World, 0), Row(at.World, 1), Row(at.World, 2)) : default;
         for (int i = 0; i < positions.Length; i++)
         {
             int o = vertexBase + i;
             v.Positions[o] = Vector3.Transform(positions[i], at.World);
             v.Normals[o] = SafeNormal(Vector3.TransformNormal(i < normals.Length ? normals[i] : Vector3.UnitY, at.Normal));
             v.Colors[o] = colors.IsEmpty ? tint : Modulate(colors[i], tint);
-            v.TexCoords[o] = glow == null ? tex : new Vector2(tex.X + glow[i], 0f);
+            v.TexCoords[o] = patterned ? PatternCoord(r.Pattern, positions[i], i < normals.Length ? normals[i] : Vector3.UnitY, size)
+                : glow == null ? tex : new Vector2(tex.X + glow[i], 0f);
         }
         for (int i = 0; i + 2 < source.Length; i += 3)
         {
@@ -168,6 +171,42 @@ public static class GeometryWriter
         normals = g.Normals;
         colors = default;
         indices = g.Indices;
+    }
+
+    private static float Row(in Matrix4x4 m, int row) => row switch
+    {
+        0 => new Vector3(m.M11, m.M12, m.M13).Length(),
+        1 => new Vector3(m.M21, m.M22, m.M23).Length(),
+        _ => new Vector3(m.M31, m.M32, m.M33).Length(),
+    };
+
+    /// <summary>Shader style of water (on a box's top face).</summary>
+    public const int WaterStyle = 15;
+    /// <summary>Added to a facade's style on its front (the box's local +z face).</summary>
+    public const int FrontStyle = 8;
+
+    /// <summary>
+    /// The texture coordinate of a vertex of a patterned box: x = metres along its wall from the wall's edge, y = a code
+    /// (1 + style + 16 × (wall length in quarter metres + 1024 × wall height in quarter metres)); all whole numbers below
+    /// 2^24, so exact in a float. 0 for faces with nothing to paint.
+    /// </summary>
+    public static Vector2 PatternCoord(SurfacePattern pattern, Vector3 local, Vector3 normal, Vector3 size)
+    {
+        if (MathF.Abs(normal.Y) > 0.5f)
+            return pattern == SurfacePattern.Water && normal.Y > 0f ? new Vector2(0f, Code(WaterStyle, 0f, 0f)) : Vector2.Zero;
+        if (pattern == SurfacePattern.Water) return Vector2.Zero;
+        bool alongX = MathF.Abs(normal.Z) > MathF.Abs(normal.X);
+        float u = alongX ? (local.X + 0.5f) * size.X : (local.Z + 0.5f) * size.Z;
+        float length = alongX ? size.X : size.Z;
+        int style = (int)pattern + (normal.Z > 0.5f ? FrontStyle : 0);
+        return new Vector2(u, Code(style, length, size.Y));
+    }
+
+    public static float Code(int style, float length, float height)
+    {
+        int lengthQ = Math.Clamp((int)MathF.Round(length * 4f), 0, 1023);
+        int heightQ = Math.Clamp((int)MathF.Round(height * 4f), 0, 511);
+        return 1 + (style & 15) + 16 * (lengthQ + 1024 * heightQ);
     }
 
     private static int MaxIndex(ushort[] indices)

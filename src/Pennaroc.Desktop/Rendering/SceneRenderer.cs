@@ -25,6 +25,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitShader _lit;
     private readonly ParticleShader _particleShader;
+    private readonly SkyShader _sky;
     private Material _particleMaterial;
     private readonly Log _log;
 
@@ -49,6 +50,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _dynamic = new(512);
     private readonly List<LensFlare> _flares = new(64);
     private readonly List<OverlayMarker> _overlays = new(4);
+    private readonly List<BlobShadow> _shadows = new(64);
+    private RenderSettings _detail = new();
     private Camera? _mainCamera, _anyCamera;
     private SceneLighting? _lighting;
 
@@ -68,6 +71,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _lit = new LitShader();
         if (!_lit.IsValid) log.Error("the lit shader did not compile; the world will draw unlit");
         _particleShader = new ParticleShader();
+        _sky = new SkyShader();
+        if (!_sky.IsValid) log.Error("the sky shader did not compile; the sky will be a flat colour");
         _particleMaterial = Raylib.LoadMaterialDefault();
         _particleMaterial.Shader = _particleShader.Shader;
         _particleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = SoftTextures.Build();
@@ -120,6 +125,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _dynamic.Clear();
         _flares.Clear();
         _overlays.Clear();
+        _shadows.Clear();
         _mainCamera = _anyCamera = null;
         _lighting = null;
         var persistent = engine.PersistentObjects;
@@ -155,6 +161,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case Camera cam:
                     _anyCamera ??= cam;
                     if (cam.IsMain) _mainCamera ??= cam;
+                    break;
+                case BlobShadow b:
+                    if (b.Darkness > 0f) _shadows.Add(b);
                     break;
                 case SceneLighting l:
                     _lighting ??= l;
@@ -213,8 +222,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(near, _far);
 
-        SetLighting();
-        _lit.SetView(_viewPos, forward, new Vector3(bg.R, bg.G, bg.B) / 255f, fogEnd > fogStart ? fogStart : 1e6f, fogEnd > fogStart ? fogEnd : 2e6f);
+        _detail = engine.Render;
+        var horizon = new Vector3(bg.R, bg.G, bg.B) / 255f;
+        var zenith = Zenith(horizon);
+        var towardsSun = SetLighting();
+        _lit.SetView(_viewPos, forward, horizon, fogEnd > fogStart ? fogStart : 1e6f, fogEnd > fogStart ? fogEnd : 2e6f);
+        _lit.SetLook(zenith, (float)(engine.Time.Time % 3600.0), _detail.FacadeDetail);
+        float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
+        _sky.Set(new Vector2(width, height), forward, _viewRight, _viewUp, new Vector2(tanY * aspect, tanY), horizon, zenith,
+            towardsSun, ToVector(_lighting?.SunColor ?? new Rgba(255, 244, 225)), (float)(engine.Time.Time % 3600.0), _detail.FacadeDetail > 0);
         _particleShader.SetView(_viewPos, forward, fogEnd > fogStart ? fogStart : 1e6f, fogEnd > fogStart ? fogEnd : 2e6f);
 
         Raylib.BeginMode3D(camera3D);
@@ -223,8 +239,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         DrawChunks(transparent: false);
         DrawDynamic(transparent: false);
-        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
+        DrawSky(width, height);
+        Rlgl.EnableColorBlend();
         DrawChunks(transparent: true);
         DrawDynamic(transparent: true);
         DrawParticles(engine);
@@ -321,7 +338,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
     }
 
-    private void SetLighting()
+    /// <summary>The sky overhead: a deeper blue than the haze at the horizon.</summary>
+    private static Vector3 Zenith(Vector3 horizon) => horizon * new Vector3(0.5f, 0.66f, 0.9f) + new Vector3(0.0f, 0.02f, 0.06f);
+
+    /// <summary>
+    /// The sky fills only what the world left uncovered: drawn after the solid geometry at the far plane, it passes the
+    /// depth test only where the depth buffer is still clear.
+    /// </summary>
+    private void DrawSky(int width, int height)
+    {
+        if (!_sky.IsValid) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginShaderMode(_sky.Shader);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(0, 0, 0);
+        Rlgl.Vertex3f(0, height, 0);
+        Rlgl.Vertex3f(width, height, 0);
+        Rlgl.Vertex3f(width, 0, 0);
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.EnableBackfaceCulling();
+        Stats.DrawCalls++;
+    }
+
+    private Vector3 SetLighting()
     {
         var l = _lighting;
         var dir = l?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f));
@@ -329,6 +371,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sun = l?.SunColor ?? new Rgba(255, 244, 225);
         var amb = l?.Ambient ?? new Rgba(120, 130, 150);
         _lit.SetLight(-Vector3.Normalize(dir), ToVector(sun) * 0.78f, ToVector(amb) * 1.05f);
+        return -Vector3.Normalize(dir);
     }
 
     private static Vector3 ToVector(Rgba c) => new Vector3(c.R, c.G, c.B) / 255f;
@@ -425,6 +468,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var blend = alphaBlend.Spans;
         int addCount = 0, blendCount = 0;
         float time = (float)engine.Time.Time;
+        float share = Math.Clamp(_detail.ParticleFraction, 0f, 1f);
+        if (_detail.BlobShadows) blendCount = WriteShadows(ref blend, alphaBlend.VertexCapacity);
         var systems = engine.Physics.ParticleSystems;
         for (int s = 0; s < systems.Count; s++)
         {
@@ -439,6 +484,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int i = 0; i < particles.Length; i++)
             {
                 ref readonly var p = ref particles[i];
+                // Lower presets draw a steady share of each system, picked by the particle's own seed.
+                if (p.Seed > share) continue;
                 if (Vector3.DistanceSquared(p.Position, _viewPos) > _layerCull[layer] * _layerCull[layer]) continue;
                 float age = p.Lifetime > 0 ? Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f;
                 float size = ps.StartSize + (ps.EndSize - ps.StartSize) * age;
@@ -507,6 +554,42 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>The blob shadows in reach, as flat soft patches just above the ground under each owner.</summary>
+    private int WriteShadows(ref VertexSpans v, int capacity)
+    {
+        var (uvMin, uvMax) = SoftTextures.Uv(ParticleLook.Glow);
+        int count = 0;
+        for (int i = 0; i < _shadows.Count; i++)
+        {
+            var b = _shadows[i];
+            var t = b.Transform;
+            var centre = t.Position;
+            float reach = MathF.Max(b.Size.X, b.Size.Y);
+            if (Vector3.Distance(centre, _viewPos) - reach > _layerCull[Math.Clamp(b.GameObject.Layer, 0, 31)]) continue;
+            if (!_frustum.IntersectsSphere(centre, reach)) continue;
+            if (count + 4 > capacity) break;
+            var f = t.Forward;
+            f.Y = 0f;
+            f = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
+            var side = new Vector3(f.Z, 0f, -f.X) * (b.Size.X * 0.5f);
+            var along = f * (b.Size.Y * 0.5f);
+            // Just above the road so it never fights the surface it lies on.
+            centre.Y = MathF.Max(0.1f, centre.Y + 0.08f);
+            var colour = new Rgba(0, 0, 0, (byte)(255 * Math.Clamp(b.Darkness, 0f, 1f)));
+            v.Positions[count] = centre - side - along;
+            v.Positions[count + 1] = centre + side - along;
+            v.Positions[count + 2] = centre + side + along;
+            v.Positions[count + 3] = centre - side + along;
+            v.TexCoords[count] = new Vector2(uvMin.X, uvMax.Y);
+            v.TexCoords[count + 1] = new Vector2(uvMax.X, uvMax.Y);
+            v.TexCoords[count + 2] = new Vector2(uvMax.X, uvMin.Y);
+            v.TexCoords[count + 3] = new Vector2(uvMin.X, uvMin.Y);
+            for (int k = 0; k < 4; k++) v.Colors[count + k] = colour;
+            count += 4;
+        }
+        return count;
+    }
+
     private void WriteQuad(ref VertexSpans v, int at, Vector3 centre, float half, float angle, Rgba color, Vector2 uvMin, Vector2 uvMax)
     {
         float c = MathF.Cos(angle) * half, s = MathF.Sin(angle) * half;
@@ -557,6 +640,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _alphaBlend[i]?.Unload();
         }
         _lit.Unload();
+        _sky.Unload();
         // Unloading a material also unloads its shader and textures.
         Raylib.UnloadMaterial(_particleMaterial);
     }

@@ -24,6 +24,10 @@ internal static class ShaderSources
         uniform vec3 viewDir;
         out vec4 fragColor;
         out float fragDepth;
+        out vec3 fragWorld;
+        out vec3 fragLight;
+        out float fragAlong;
+        flat out vec3 fragPattern;
         void main()
         {
             // Every mesh is in world space already (drawn with an identity model matrix), so are its normals.
@@ -32,10 +36,27 @@ internal static class ShaderSources
             // Sky light strongest from above, and a weak bounce opposite the sun, so faces that miss the sun
             // still read apart instead of going flat and dark.
             float sky = 0.75 + 0.25 * n.y;
-            vec3 lit = vertexColor.rgb * (ambient * sky + sunColor * (max(d, 0.0) + 0.22 * max(-d, 0.0)));
+            vec3 light = ambient * sky + sunColor * (max(d, 0.0) + 0.22 * max(-d, 0.0));
             float e = vertexTexCoord.x;
+            // A painted surface: y carries 1 + style + 16 * (wall length + 1024 * wall height), both in quarter metres,
+            // and x the distance along the wall (it glows never).
+            vec3 pattern = vec3(0.0);
+            float code = vertexTexCoord.y;
+            if (code >= 0.5)
+            {
+                float c = code - 1.0;
+                float style = mod(c, 16.0);
+                c = floor(c / 16.0);
+                pattern = vec3(style, mod(c, 1024.0) * 0.25, floor(c / 1024.0) * 0.25);
+                e = 0.0;
+            }
+            vec3 lit = vertexColor.rgb * light;
             vec3 glow = vertexColor.rgb * (1.0 + max(e - 1.0, 0.0) * 0.5);
             fragColor = vec4(mix(lit, glow, clamp(e, 0.0, 1.0)), vertexColor.a);
+            fragLight = light;
+            fragPattern = pattern;
+            fragAlong = vertexTexCoord.x;
+            fragWorld = vertexPosition;
             // Depth along the view axis is linear across a triangle, so it interpolates exactly even over huge faces.
             fragDepth = dot(vertexPosition - viewPos, viewDir);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -46,15 +67,195 @@ internal static class ShaderSources
         #version 330
         in vec4 fragColor;
         in float fragDepth;
+        in vec3 fragWorld;
+        in vec3 fragLight;
+        in float fragAlong;
+        flat in vec3 fragPattern;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        uniform vec3 skyTop;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float time;
+        uniform float facadeDetail;
         out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+
+        // 1 inside [a, b], softened over w at both edges (w from the screen-space rate, so edges never shimmer).
+        float inside(float x, float a, float b, float w) { return clamp((x - a) / w + 0.5, 0.0, 1.0) - clamp((x - b) / w + 0.5, 0.0, 1.0); }
+
+        vec3 glass(vec2 cell, float t, float lit)
+        {
+            // Dark glass with the sky's reflection strongest at the top of the pane; some rooms have the light on.
+            float h = hash(cell);
+            vec3 g = mix(vec3(0.07, 0.10, 0.14), skyTop * 0.75, clamp(0.25 + 0.55 * t + 0.2 * h, 0.0, 1.0));
+            if (lit > 1.5 && h > 0.88) g = mix(g, vec3(0.95, 0.82, 0.55), 0.4);
+            return g;
+        }
+
+        vec3 facade(vec3 wall, float style)
+        {
+            float kind = mod(style, 8.0);
+            bool front = style >= 8.0;
+            float u = fragAlong, v = fragWorld.y, len = fragPattern.y, height = fragPattern.z;
+            // Per kind: floor height, ground floor height, bay width, window width and height (share of bay, metres), sill height.
+            float floorH = 3.0, groundH = 3.0, bayW = 3.2, winW = 0.46, winH = 1.45, sill = 0.9;
+            if (kind < 1.5) { floorH = 3.6; groundH = 4.2; bayW = 3.0; winW = 0.8; winH = 2.1; sill = 0.8; }
+            else if (kind < 3.5 && kind > 2.5) { floorH = 2.8; groundH = 2.8; bayW = 2.7; winW = 0.5; winH = 1.2; sill = 0.95; }
+            else if (kind > 3.5 && kind < 4.5) { groundH = 4.0; }
+            else if (kind > 4.5 && kind < 5.5) { floorH = 3.4; groundH = 4.0; bayW = 1.6; winW = 0.9; winH = 2.7; sill = 0.4; }
+            else if (kind > 5.5 && kind < 6.5) { floorH = 3.2; groundH = 5.2; bayW = 4.6; winW = 0.5; winH = 1.3; }
+            else if (kind > 6.5) { floorH = 10.0; groundH = 10.0; bayW = 5.5; winW = 0.7; winH = 0.6; sill = 2.8; }
+            float bays = max(1.0, floor(len / bayW + 0.5));
+            float bay = len / bays;
+            float bu = u / bay;
+            float cellX = floor(bu), fu = fract(bu);
+            float aw = fwidth(bu) * 1.5 + 0.002;
+            float av = fwidth(v) * 1.5 + 0.002;
+            // Darker at the foot of the wall, where less sky reaches it.
+            vec3 c = wall * (1.0 - 0.28 * exp(-v * 1.4));
+            bool ground = v < groundH;
+            float floorIndex = ground ? 0.0 : floor((v - groundH) / floorH) + 1.0;
+            float fv = ground ? v : mod(v - groundH, floorH);
+            float floorTop = ground ? groundH : groundH + floorIndex * floorH;
+            // No windows in a floor the roof cuts short.
+            if (floorTop > height - 0.3 && !ground) return c;
+            float detail = facadeDetail;
+            if (ground && front && kind > 0.5)
+            {
+                if (kind > 3.5 && kind < 4.5 || kind < 1.5 || (kind > 4.5 && kind < 5.5))
+                {
+                    // Shop fronts and lobbies: a wide pane between a stall riser and a fascia, an awning colour above.
+                    float pane = inside(fu, 0.06, 0.94, aw) * inside(v, 0.5, groundH - 1.1, av);
+                    vec3 fascia = mix(vec3(0.75, 0.2, 0.15), vec3(0.15, 0.35, 0.6), step(0.5, hash(vec2(cellX * 0.37, len))));
+                    c = mix(c, fascia, inside(v, groundH - 0.95, groundH - 0.35, av) * (kind > 3.5 && kind < 4.5 ? 1.0 : 0.0));
+                    c = mix(c, glass(vec2(cellX, 7.0), (v - 0.5) / (groundH - 1.6), 1.0) * 1.1, pane);
+                    // A door in the middle bay.
+                    float mid = floor(bays * 0.5);
+                    if (abs(cellX - mid) < 0.5) c = mix(c, vec3(0.16, 0.12, 0.1), inside(fu, 0.3, 0.7, aw) * inside(v, 0.0, 2.3, av));
+                    return c;
+                }
+                if (kind > 5.5 && kind < 6.5)
+                {
+                    // Appliance bays: tall red doors with white ribs.
+                    float door = inside(fu, 0.08, 0.92, aw) * inside(v, 0.0, 4.4, av);
+                    vec3 red = mix(vec3(0.72, 0.1, 0.08), vec3(0.85, 0.85, 0.82), step(0.86, fract(v * 2.2)));
+                    return mix(c, red, door);
+                }
+                if (kind > 6.5)
+                {
+                    float door = inside(fu, 0.15, 0.85, aw) * inside(v, 0.0, 4.2, av);
+                    vec3 shutter = vec3(0.55, 0.57, 0.6) * (0.85 + 0.15 * step(0.5, fract(v * 4.0)));
+                    return mix(c, shutter, door);
+                }
+                // Homes: a door in the first or the middle bay, windows in the others.
+                float doorBay = kind > 2.5 ? 0.0 : floor(bays * 0.5);
+                if (abs(cellX - doorBay) < 0.5)
+                {
+                    c = mix(c, wall * 0.55, inside(fu, 0.26, 0.74, aw) * inside(v, 0.0, 2.35, av));
+                    vec3 doorColour = mix(vec3(0.12, 0.22, 0.4), vec3(0.45, 0.1, 0.1), step(0.5, hash(vec2(len, height))));
+                    return mix(c, doorColour, inside(fu, 0.3, 0.7, aw) * inside(v, 0.0, 2.2, av));
+                }
+            }
+            float win = inside(fu, 0.5 - winW * 0.5, 0.5 + winW * 0.5, aw) * inside(fv, sill, sill + winH, av);
+            if (detail > 1.5)
+            {
+                // Frames and a sill catch the light around each pane.
+                float frame = inside(fu, 0.5 - winW * 0.5 - 0.03, 0.5 + winW * 0.5 + 0.03, aw) * inside(fv, sill - 0.12, sill + winH + 0.06, av);
+                c = mix(c, mix(c, vec3(0.92, 0.9, 0.85) * fragLight, 0.55), frame - win);
+            }
+            vec3 g = glass(vec2(cellX, floorIndex + len), (fv - sill) / winH, detail);
+            // Mullions split the wide panes.
+            if (winW > 0.7) g *= 1.0 - 0.6 * inside(fract(fu * 2.0), 0.48, 0.52, aw * 2.0);
+            return mix(c, g, win);
+        }
+
+        vec3 water(vec3 base)
+        {
+            vec2 p = fragWorld.xz;
+            // Three travelling wave trains; their slopes tilt the normal.
+            vec2 k1 = vec2(0.21, 0.07), k2 = vec2(-0.11, 0.27), k3 = vec2(0.52, -0.41);
+            vec2 g = 0.10 * k1 * cos(dot(k1, p) * 6.0 + time * 1.3)
+                   + 0.08 * k2 * cos(dot(k2, p) * 6.0 - time * 1.1)
+                   + 0.04 * k3 * cos(dot(k3, p) * 6.0 + time * 2.3);
+            vec3 n = normalize(vec3(-g.x * 6.0, 1.0, -g.y * 6.0));
+            vec3 toEye = normalize(viewPos - fragWorld);
+            float fresnel = 0.06 + 0.94 * pow(1.0 - max(dot(n, toEye), 0.0), 4.0);
+            vec3 deep = base * 0.55 + vec3(0.0, 0.03, 0.04);
+            vec3 c = mix(deep, skyTop * 0.9, fresnel * 0.8);
+            float spec = pow(max(dot(reflect(-toEye, n), sunDir), 0.0), 90.0);
+            return c + sunColor * spec * 1.4;
+        }
+
         void main()
         {
             vec4 c = fragColor * colDiffuse;
+            float style = fragPattern.x;
+            if (style > 14.5) c.rgb = water(c.rgb);
+            else if (style > 0.5 && facadeDetail > 0.5) c.rgb = facade(c.rgb, style);
             float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(c.rgb, fogColor, f), c.a);
+        }
+        """;
+
+    /// <summary>
+    /// The sky, drawn last over whatever the world left uncovered (depth test against the far plane): a gradient from
+    /// the fog colour at the horizon to the zenith, the sun and its glow, and soft clouds drifting with time.
+    /// </summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform vec2 screenSize;
+        void main()
+        {
+            vec2 ndc = vertexPosition.xy / screenSize * 2.0 - 1.0;
+            gl_Position = vec4(ndc.x, -ndc.y, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        uniform vec2 screenSize;
+        uniform vec3 camForward;
+        uniform vec3 camRight;
+        uniform vec3 camUp;
+        uniform vec2 tanHalf;
+        uniform vec3 horizon;
+        uniform vec3 zenith;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float time;
+        uniform float clouds;
+        out vec4 finalColor;
+
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 s = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), s.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), s.x), s.y);
+        }
+
+        void main()
+        {
+            vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
+            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            float up = max(dir.y, 0.0);
+            vec3 c = mix(horizon, zenith, pow(up, 0.55));
+            float sun = max(dot(dir, sunDir), 0.0);
+            c += sunColor * (pow(sun, 600.0) * 2.0 + pow(sun, 12.0) * 0.18);
+            if (clouds > 0.5 && dir.y > 0.02)
+            {
+                vec2 p = dir.xz / (dir.y + 0.15) * 1.6 + vec2(time * 0.012, time * 0.004);
+                float n = noise(p) * 0.6 + noise(p * 2.7 + 3.1) * 0.3 + noise(p * 6.1 + 7.7) * 0.1;
+                float cover = smoothstep(0.5, 0.78, n) * smoothstep(0.02, 0.25, dir.y);
+                vec3 cloud = mix(vec3(0.98, 0.98, 1.0), horizon * 0.9, 0.25) + sunColor * pow(sun, 8.0) * 0.2;
+                c = mix(c, cloud, cover * 0.85);
+            }
+            finalColor = vec4(c, 1.0);
         }
         """;
 
@@ -127,7 +328,7 @@ internal static class ShaderSources
 internal sealed class LitShader
 {
     public readonly Shader Shader;
-    private readonly int _sunDir, _sunColor, _ambient, _viewPos, _viewDir, _fogColor, _fogRange;
+    private readonly int _sunDir, _sunColor, _ambient, _viewPos, _viewDir, _fogColor, _fogRange, _skyTop, _time, _facadeDetail;
 
     public LitShader()
     {
@@ -139,9 +340,20 @@ internal sealed class LitShader
         _viewDir = Raylib.GetShaderLocation(Shader, "viewDir");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _skyTop = Raylib.GetShaderLocation(Shader, "skyTop");
+        _time = Raylib.GetShaderLocation(Shader, "time");
+        _facadeDetail = Raylib.GetShaderLocation(Shader, "facadeDetail");
     }
 
     public bool IsValid => Raylib.IsShaderValid(Shader);
+
+    /// <summary>The sky colour reflected in glass and water, the time waves move by, and how much facade detail to paint (0 none).</summary>
+    public void SetLook(Vector3 skyTop, float time, int facadeDetail)
+    {
+        Raylib.SetShaderValue(Shader, _skyTop, skyTop, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _time, time, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _facadeDetail, (float)facadeDetail, ShaderUniformDataType.Float);
+    }
 
     public void SetLight(Vector3 towardsSun, Vector3 sunColor, Vector3 ambient)
     {
@@ -156,6 +368,49 @@ internal sealed class LitShader
         Raylib.SetShaderValue(Shader, _viewDir, viewDir, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+    }
+
+    public void Unload() => Raylib.UnloadShader(Shader);
+}
+
+/// <summary>The sky shader and its uniforms.</summary>
+internal sealed class SkyShader
+{
+    public readonly Shader Shader;
+    private readonly int _screen, _forward, _right, _up, _tanHalf, _horizon, _zenith, _sunDir, _sunColor, _time, _clouds;
+
+    public SkyShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        _screen = Raylib.GetShaderLocation(Shader, "screenSize");
+        _forward = Raylib.GetShaderLocation(Shader, "camForward");
+        _right = Raylib.GetShaderLocation(Shader, "camRight");
+        _up = Raylib.GetShaderLocation(Shader, "camUp");
+        _tanHalf = Raylib.GetShaderLocation(Shader, "tanHalf");
+        _horizon = Raylib.GetShaderLocation(Shader, "horizon");
+        _zenith = Raylib.GetShaderLocation(Shader, "zenith");
+        _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+        _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        _time = Raylib.GetShaderLocation(Shader, "time");
+        _clouds = Raylib.GetShaderLocation(Shader, "clouds");
+    }
+
+    public bool IsValid => Raylib.IsShaderValid(Shader);
+
+    public void Set(Vector2 screen, Vector3 forward, Vector3 right, Vector3 up, Vector2 tanHalf, Vector3 horizon, Vector3 zenith,
+        Vector3 towardsSun, Vector3 sunColor, float time, bool clouds)
+    {
+        Raylib.SetShaderValue(Shader, _screen, screen, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _forward, forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _right, right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _up, up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _tanHalf, tanHalf, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _horizon, horizon, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _zenith, zenith, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _sunDir, towardsSun, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _sunColor, sunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _time, time, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, _clouds, clouds ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     public void Unload() => Raylib.UnloadShader(Shader);

@@ -16,6 +16,12 @@ public readonly record struct Rgba(byte R, byte G, byte B, byte A = 255)
 
 public enum MeshShape { Box, Cylinder, Sphere, Cone, Wedge, Custom }
 
+/// <summary>
+/// A surface the host paints procedurally on a box, so detail costs no vertices: facades with window grids, doors and
+/// shop fronts on their walls (the box's local +z face is the front, on the street), or moving water on its top.
+/// </summary>
+public enum SurfacePattern { None, Offices, Flats, Houses, Shops, Tower, Station, Shed, Water }
+
 /// <summary>Triangles with per-vertex colours, in the object's local space; for baked static geometry.</summary>
 public sealed class MeshData
 {
@@ -62,6 +68,18 @@ public sealed class MeshRenderer : Component
             _static = value;
         }
     }
+
+    /// <summary>Procedural detail painted on a box's faces (see <see cref="SurfacePattern"/>); ignored on other shapes.</summary>
+    public SurfacePattern Pattern { get; set; }
+}
+
+/// <summary>A soft dark patch on the ground under a vehicle, person or prop (a cheap stand-in for a cast shadow).</summary>
+public sealed class BlobShadow : Component
+{
+    /// <summary>Width (x) and length (z) of the patch in the object's own axes, metres.</summary>
+    public Vector2 Size { get; set; } = new(2f, 2f);
+    /// <summary>0 (none) to 1 (black at the centre).</summary>
+    public float Darkness { get; set; } = 0.55f;
 }
 
 /// <summary>A camera; the host draws the scene from the enabled one marked main (or the first enabled one).</summary>

@@ -26,6 +26,7 @@ public static class Gallery
         void Line(string text) => s.Append(text).Append('\n');
         Line("set PlayerNo 0");
         Line("wait 3.5");
+        Line("click StartButton");
         Line("click PlayButton");
         for (int i = 0; i < TruckShots.Length; i++)
         {

@@ -177,6 +177,7 @@ public static class MissionSites
     private static GameObject Bystander(Transform env, string name, Vector3 local, Rgba shirt, GameObject[] points)
     {
         var figure = Empty(env, name, local);
+        figure.AddComponent(new BlobShadow { Size = new Vector2(0.9f, 0.9f), Darkness = 0.45f });
         var body = Box(figure.Transform, "Body", new Vector3(0, 1.15f, 0), new Vector3(0.5f, 0.7f, 0.3f), shirt);
         _ = body;
         Shape(figure.Transform, "Head", MeshShape.Sphere, new Vector3(0, 1.7f, 0), new Vector3(0.32f, 0.32f, 0.32f), new Rgba(230, 190, 160));

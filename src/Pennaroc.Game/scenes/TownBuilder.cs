@@ -79,19 +79,34 @@ public static class TownBuilder
             ? Shape(town, "Roof", MeshShape.Wedge, b.Centre + new Vector3(0, b.Size.Y + b.Size.X * 0.2f, 0), new Vector3(b.Size.X * 1.04f, b.Size.X * 0.4f, b.Size.Z * 1.04f), Colour(b.Roof), isStatic: true)
             : Box(town, "Roof", b.Centre + new Vector3(0, b.Size.Y + 0.2f, 0), new Vector3(b.Size.X * 0.96f, 0.4f, b.Size.Z * 0.96f), Colour(b.Roof), isStatic: true);
         roof.Transform.LocalRotation = rot;
-        // Window bands make a block read as floors from the street; tall ones get a few, spread out.
-        var glass = b.Style == BuildingStyle.Tower ? new Rgba(90, 120, 150) : facade.Scale(0.5f);
-        int floors = (int)(b.Size.Y / 3.5f);
-        int bands = Math.Min(floors, 3);
-        // Houses read well enough by their pitched roofs; bands go on the blocks where floors matter.
-        if (b.Style is BuildingStyle.Shed or BuildingStyle.House) bands = 0;
-        for (int i = 0; i < bands; i++)
+        // Windows, doors and shop fronts are painted on the walls by the renderer: detail that costs no vertices.
+        go.GetComponent<MeshRenderer>()!.Pattern = PatternOf(b);
+        if (b.Style == BuildingStyle.House) return;
+        // A coping round the roof edge, a shade darker than the wall, so the top of the block reads against the sky.
+        var coping = Box(town, "RoofEdge", b.Centre + new Vector3(0, b.Size.Y + 0.15f, 0), new Vector3(b.Size.X + 0.25f, 0.3f, b.Size.Z + 0.25f), facade.Scale(0.72f), isStatic: true);
+        coping.Transform.LocalRotation = rot;
+        if (b.Style is BuildingStyle.Commercial or BuildingStyle.Tower && b.Size.X > 8f && b.Size.Z > 8f)
         {
-            float y = 2.2f + (floors <= 3 ? i * 3.5f : i * (b.Size.Y - 4f) / 2.5f);
-            var w = Box(town, "Windows", b.Centre + new Vector3(0, y, 0), new Vector3(b.Size.X + 0.08f, 1.2f, b.Size.Z + 0.08f), glass, isStatic: true);
-            w.Transform.LocalRotation = rot;
+            // Rooftop plant: a lift motor room and a water tank or air unit.
+            var grey = new Rgba(150, 150, 146);
+            var unit = Box(town, "RoofUnit", b.Centre + Vector3.Transform(new Vector3(-b.Size.X * 0.2f, b.Size.Y + 1.2f, b.Size.Z * 0.15f), rot), new Vector3(3.2f, 2.0f, 2.6f), grey, isStatic: true);
+            unit.Transform.LocalRotation = rot;
+            if (b.Style == BuildingStyle.Tower)
+                Shape(town, "RoofTank", MeshShape.Cylinder, b.Centre + Vector3.Transform(new Vector3(b.Size.X * 0.22f, b.Size.Y + 1.4f, -b.Size.Z * 0.2f), rot), new Vector3(2.4f, 2.4f, 2.4f), grey.Scale(0.85f), isStatic: true);
         }
     }
+
+    /// <summary>What each kind of building has on its walls.</summary>
+    public static SurfacePattern PatternOf(Building b) => b.Style switch
+    {
+        BuildingStyle.House => SurfacePattern.Houses,
+        BuildingStyle.Terrace => SurfacePattern.Flats,
+        BuildingStyle.Commercial => b.Size.Y > 16f ? SurfacePattern.Offices : SurfacePattern.Shops,
+        BuildingStyle.Tower => SurfacePattern.Tower,
+        BuildingStyle.Shed => SurfacePattern.Shed,
+        BuildingStyle.FireStation => SurfacePattern.Station,
+        _ => SurfacePattern.Flats,
+    };
 
     private static void BuildWater(Scene scene, CityMap city)
     {
@@ -102,7 +117,8 @@ public static class TownBuilder
             var h = w.HalfExtentsXZ;
             Box(water, "Bed", new Vector3(c.X, w.SurfaceY - w.Depth, c.Y), new Vector3(h.X * 2, 0.5f, h.Y * 2), new Rgba(40, 52, 52), isStatic: true);
             // The surface sits a little low so the banks show; a trigger volume under the road height is deep water.
-            Box(water, "Surface", new Vector3(c.X, w.SurfaceY + 0.4f, c.Y), new Vector3(h.X * 2, 0.1f, h.Y * 2), WaterColour, isStatic: true);
+            var surface = Box(water, "Surface", new Vector3(c.X, w.SurfaceY + 0.4f, c.Y), new Vector3(h.X * 2, 0.1f, h.Y * 2), WaterColour, isStatic: true);
+            surface.GetComponent<MeshRenderer>()!.Pattern = SurfacePattern.Water;
             // The railed river drowns the truck through the vehicle controller; the open harbour basin carries the
             // missions' own water hazard instead (MoreMissions.BuildWaterHazards), so each volume runs one rescue.
             if (!w.Railed) continue;

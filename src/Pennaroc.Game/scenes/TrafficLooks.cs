@@ -23,6 +23,7 @@ public static class TrafficLooks
         var t = root.Transform;
         var paint = PaintFor(kind, colour);
         var (len, wid, hgt) = kind switch { VehicleKind.Van => (5f, 2f, 2.2f), VehicleKind.Bus => (11f, 2.5f, 3.1f), _ => (4.2f, 1.8f, 1.4f) };
+        root.AddComponent(new BlobShadow { Size = new Vector2(wid + 0.7f, len + 0.8f), Darkness = 0.5f });
         Box(t, "Body", new Vector3(0, 0.35f + hgt * 0.3f, 0), new Vector3(wid, hgt * 0.55f, len), paint);
         if (kind == VehicleKind.Bus || kind == VehicleKind.Van)
             Box(t, "Windows", new Vector3(0, 0.35f + hgt * 0.7f, 0.1f), new Vector3(wid + 0.02f, hgt * 0.3f, len * 0.9f), new Rgba(50, 70, 90));

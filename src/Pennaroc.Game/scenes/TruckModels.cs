@@ -45,6 +45,7 @@ public static class TruckModels
         var t = root.Transform;
         float w = l.HalfWidth, halfLength = l.HalfLength;
         Empty(t, "Body", Vector3.Zero).AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = body });
+        root.AddComponent(new BlobShadow { Size = new Vector2(w * 2 + 0.8f, halfLength * 2 + 1f), Darkness = 0.6f });
 
         var wheels = new List<Transform>();
         var steers = new List<bool>();
