@@ -24,6 +24,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int QuadCapacity = 16000 * 4;
 
     private readonly LitShader _lit;
+    private readonly LitShader _painted;
     private readonly ParticleShader _particleShader;
     private readonly SkyShader _sky;
     private Material _particleMaterial;
@@ -52,6 +53,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<OverlayMarker> _overlays = new(4);
     private readonly List<BlobShadow> _shadows = new(64);
     private RenderSettings _detail = new();
+    private bool _painting;
     private Camera? _mainCamera, _anyCamera;
     private SceneLighting? _lighting;
 
@@ -70,6 +72,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _log = log;
         _lit = new LitShader();
         if (!_lit.IsValid) log.Error("the lit shader did not compile; the world will draw unlit");
+        _painted = new LitShader(painted: true);
+        if (!_painted.IsValid) log.Error("the facade shader did not compile; walls and water will draw plain");
         _particleShader = new ParticleShader();
         _sky = new SkyShader();
         if (!_sky.IsValid) log.Error("the sky shader did not compile; the sky will be a flat colour");
@@ -227,7 +231,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var zenith = Zenith(horizon);
         var towardsSun = SetLighting();
         _lit.SetView(_viewPos, forward, horizon, fogEnd > fogStart ? fogStart : 1e6f, fogEnd > fogStart ? fogEnd : 2e6f);
-        _lit.SetLook(zenith, (float)(engine.Time.Time % 3600.0), _detail.FacadeDetail);
+        _painting = _detail.FacadeDetail > 0 && _painted.IsValid;
+        if (_painting)
+        {
+            _painted.SetView(_viewPos, forward, horizon, fogEnd > fogStart ? fogStart : 1e6f, fogEnd > fogStart ? fogEnd : 2e6f);
+            _painted.SetLook(zenith, (float)(engine.Time.Time % 3600.0), _detail.FacadeDetail);
+        }
         float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         _sky.Set(new Vector2(width, height), forward, _viewRight, _viewUp, new Vector2(tanY * aspect, tanY), horizon, zenith,
             towardsSun, ToVector(_lighting?.SunColor ?? new Rgba(255, 244, 225)), (float)(engine.Time.Time % 3600.0), _detail.FacadeDetail > 0);
@@ -315,10 +324,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// run, then only a vertex array bind and a draw per mesh (raylib's DrawMesh re-sends every uniform and
     /// texture slot per call, which on software GL costs more than the drawing).
     /// </summary>
-    private void BeginLitRun()
+    private void BeginLitRun(LitShader? with = null)
     {
         Rlgl.DrawRenderBatchActive();
-        var shader = _lit.Shader;
+        var shader = (with ?? _lit).Shader;
         Rlgl.EnableShader(shader.Id);
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
@@ -371,6 +380,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sun = l?.SunColor ?? new Rgba(255, 244, 225);
         var amb = l?.Ambient ?? new Rgba(120, 130, 150);
         _lit.SetLight(-Vector3.Normalize(dir), ToVector(sun) * 0.78f, ToVector(amb) * 1.05f);
+        if (_painted.IsValid) _painted.SetLight(-Vector3.Normalize(dir), ToVector(sun) * 0.78f, ToVector(amb) * 1.05f);
         return -Vector3.Normalize(dir);
     }
 
@@ -400,16 +410,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         Array.Sort(_visibleDistances, _visibleChunks, 0, n);
         if (n == 0) return;
+        // Painted walls first (they hide most of the rest), each shader bound once; with painting off they draw plain.
+        if (_painting)
+        {
+            BeginLitRun(_painted);
+            DrawRun(n, painted: true);
+            EndLitRun();
+        }
         BeginLitRun();
+        DrawRun(n, painted: false);
+        EndLitRun();
+    }
+
+    private void DrawRun(int n, bool painted)
+    {
         for (int i = 0; i < n; i++)
         {
             var c = _visibleChunks[i];
+            if (_painting && c.Painted != painted) continue;
             DrawIndexed(c.Mesh);
             Stats.ChunksDrawn++;
             Stats.StaticVertices += c.Vertices;
             Stats.DrawCalls++;
         }
-        EndLitRun();
     }
 
     private void DrawDynamic(bool transparent)
@@ -640,6 +663,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _alphaBlend[i]?.Unload();
         }
         _lit.Unload();
+        _painted.Unload();
         _sky.Unload();
         // Unloading a material also unloads its shader and textures.
         Raylib.UnloadMaterial(_particleMaterial);

@@ -24,6 +24,59 @@ internal static class ShaderSources
         uniform vec3 viewDir;
         out vec4 fragColor;
         out float fragDepth;
+        void main()
+        {
+            // Every mesh is in world space already (drawn with an identity model matrix), so are its normals.
+            vec3 n = vertexNormal;
+            float d = dot(n, sunDir);
+            // Sky light strongest from above, and a weak bounce opposite the sun, so faces that miss the sun
+            // still read apart instead of going flat and dark.
+            float sky = 0.75 + 0.25 * n.y;
+            vec3 lit = vertexColor.rgb * (ambient * sky + sunColor * (max(d, 0.0) + 0.22 * max(-d, 0.0)));
+            // x is the glow, except on painted surfaces (y set), where it measures the wall.
+            float e = vertexTexCoord.y >= 0.5 ? 0.0 : vertexTexCoord.x;
+            vec3 glow = vertexColor.rgb * (1.0 + max(e - 1.0, 0.0) * 0.5);
+            fragColor = vec4(mix(lit, glow, clamp(e, 0.0, 1.0)), vertexColor.a);
+            // Depth along the view axis is linear across a triangle, so it interpolates exactly even over huge faces.
+            fragDepth = dot(vertexPosition - viewPos, viewDir);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec4 fragColor;
+        in float fragDepth;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = fragColor * colDiffuse;
+            float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(c.rgb, fogColor, f), c.a);
+        }
+        """;
+
+    /// <summary>
+    /// The lit shader for painted surfaces (facades and water) only: software GL runs every branch of a shader for
+    /// every pixel, so the painting lives in a shader of its own that only the walls and the river pay for.
+    /// </summary>
+    public const string FacadeVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform vec3 viewDir;
+        out vec4 fragColor;
+        out float fragDepth;
         out vec3 fragWorld;
         out vec3 fragLight;
         out float fragAlong;
@@ -63,7 +116,7 @@ internal static class ShaderSources
         }
         """;
 
-    public const string LitFragment = """
+    public const string FacadeFragment = """
         #version 330
         in vec4 fragColor;
         in float fragDepth;
@@ -250,8 +303,8 @@ internal static class ShaderSources
             if (clouds > 0.5 && dir.y > 0.02)
             {
                 vec2 p = dir.xz / (dir.y + 0.15) * 1.6 + vec2(time * 0.012, time * 0.004);
-                float n = noise(p) * 0.6 + noise(p * 2.7 + 3.1) * 0.3 + noise(p * 6.1 + 7.7) * 0.1;
-                float cover = smoothstep(0.5, 0.78, n) * smoothstep(0.02, 0.25, dir.y);
+                float n = noise(p) * 0.68 + noise(p * 2.7 + 3.1) * 0.32;
+                float cover = smoothstep(0.5, 0.76, n) * smoothstep(0.02, 0.25, dir.y);
                 vec3 cloud = mix(vec3(0.98, 0.98, 1.0), horizon * 0.9, 0.25) + sunColor * pow(sun, 8.0) * 0.2;
                 c = mix(c, cloud, cover * 0.85);
             }
@@ -330,9 +383,11 @@ internal sealed class LitShader
     public readonly Shader Shader;
     private readonly int _sunDir, _sunColor, _ambient, _viewPos, _viewDir, _fogColor, _fogRange, _skyTop, _time, _facadeDetail;
 
-    public LitShader()
+    public LitShader(bool painted = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        Shader = painted
+            ? Raylib.LoadShaderFromMemory(ShaderSources.FacadeVertex, ShaderSources.FacadeFragment)
+            : Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
         _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");

@@ -8,8 +8,9 @@ public sealed class ChunkGeometry
 {
     private const int InitialVertices = 256;
 
-    internal ChunkGeometry(int chunkX, int chunkZ, int layer, bool transparent, int sizeClass)
+    internal ChunkGeometry(int chunkX, int chunkZ, int layer, bool transparent, int sizeClass, bool painted = false)
     {
+        Painted = painted;
         ChunkX = chunkX;
         ChunkZ = chunkZ;
         Layer = layer;
@@ -31,6 +32,8 @@ public sealed class ChunkGeometry
     public bool Transparent { get; }
     /// <summary>Index into <see cref="StaticBaker.SizeClassLimits"/>: how small its shapes are.</summary>
     public int SizeClass { get; }
+    /// <summary>Holds only shapes with a painted surface (facades, water), drawn with the painting shader.</summary>
+    public bool Painted { get; }
     /// <summary>Beyond this distance its shapes would be a few pixels across: not worth drawing.</summary>
     public float CullDistance => StaticBaker.SizeClassCullDistances[SizeClass];
     public Vector3[] Positions { get; private set; }
@@ -139,7 +142,7 @@ public static class StaticBaker
     public static BakeResult Bake(Scene scene)
     {
         var result = new BakeResult();
-        var open = new Dictionary<(int x, int z, int layer, bool transparent, int size), ChunkGeometry>();
+        var open = new Dictionary<(int x, int z, int layer, bool transparent, int size, bool painted), ChunkGeometry>();
         var scratch = new List<Component>(4);
         var settled = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
         var roots = scene.Roots;
@@ -161,7 +164,7 @@ public static class StaticBaker
     public static bool IsSeenByWalk(Component c) => c is MeshRenderer or LensFlare or Camera or SceneLighting or BlobShadow;
 
     /// <summary>Bakes the object's shapes and its subtree's; true when nothing in the subtree is left for the per-frame walk.</summary>
-    private static bool Visit(GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int), ChunkGeometry> open,
+    private static bool Visit(GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int, bool), ChunkGeometry> open,
         List<Component> scratch, HashSet<GameObject> settled, float ground)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return false;
@@ -185,7 +188,7 @@ public static class StaticBaker
         return quiet;
     }
 
-    private static bool TryBake(MeshRenderer r, GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int), ChunkGeometry> open, float ground)
+    private static bool TryBake(MeshRenderer r, GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int, bool), ChunkGeometry> open, float ground)
     {
         if (!ShapePlacement.TryCreate(r, out var at)) return false;
         var shape = GeometryWriter.GroundedBox(r, at, ground);
@@ -195,7 +198,8 @@ public static class StaticBaker
         var c = at.Centre;
         int sizeClass = SizeClassOf(at.BoundingRadius);
         float square = SizeClassChunkSizes[sizeClass];
-        var key = ((int)MathF.Floor(c.X / square), (int)MathF.Floor(c.Z / square), Math.Clamp(go.Layer, 0, 31), r.Color.A < 255, sizeClass);
+        var key = ((int)MathF.Floor(c.X / square), (int)MathF.Floor(c.Z / square), Math.Clamp(go.Layer, 0, 31), r.Color.A < 255, sizeClass,
+            r.Pattern != SurfacePattern.None && r.Shape == MeshShape.Box);
         if (!open.TryGetValue(key, out var chunk) || !chunk.Fits(vertices))
         {
             chunk = new ChunkGeometry(key.Item1, key.Item2, key.Item3, key.Item4, key.Item5) { Index = result.Chunks.Count };
