@@ -132,3 +132,50 @@ public class FrustumTests
         Assert.Equal(5f, Frustum.DistanceToBox(new Vector3(0, 0, 10), -Vector3.One * 5, Vector3.One * 5), 4);
     }
 }
+
+/// <summary>Painted surfaces: their own chunks, and texture coordinates that carry the wall's measurements.</summary>
+public class PaintedSurfaceTests
+{
+    [Fact]
+    public void Painted_boxes_bake_into_chunks_of_their_own_so_only_they_pay_for_the_painting_shader()
+    {
+        var engine = Fixtures.EngineWith(scene =>
+        {
+            Fixtures.Shape(scene, "Plain", new Vector3(5, 20, 5), new Vector3(20, 20, 20));
+            Fixtures.Shape(scene, "Flats", new Vector3(6, 20, 6), new Vector3(20, 20, 20)).Pattern = SurfacePattern.Flats;
+            Fixtures.Shape(scene, "Offices", new Vector3(8, 20, 8), new Vector3(20, 20, 20)).Pattern = SurfacePattern.Offices;
+        });
+        var chunks = StaticBaker.Bake(engine.Scenes.Active!).Chunks;
+        Assert.Equal(2, chunks.Count);
+        Assert.Equal(48, chunks.Single(c => c.Painted).VertexCount);
+        Assert.Equal(24, chunks.Single(c => !c.Painted).VertexCount);
+    }
+
+    [Theory]
+    // A wall 12.5 m long and 9 m high: u runs 0 → 12.5 across it; the front (+z) face adds the front flag to the style.
+    [InlineData(0f, 0f, 1f, 0f, 1 + 2 + 8)]
+    [InlineData(1f, 0f, 0f, 0.25f, 1 + 2)]
+    public void A_wall_vertex_carries_its_distance_along_the_wall_and_a_code_of_style_length_and_height(float nx, float ny, float nz, float localAlong, int codeStyle)
+    {
+        var size = new Vector3(12.5f, 9f, 12.5f);
+        var normal = new Vector3(nx, ny, nz);
+        var local = normal * 0.5f + (nz != 0 ? new Vector3(localAlong - 0.5f, 0.5f, 0) : new Vector3(0, 0.5f, localAlong - 0.5f));
+        var uv = GeometryWriter.PatternCoord(SurfacePattern.Flats, local, normal, size);
+        Assert.Equal(localAlong * 12.5f, uv.X, 3);
+        int code = (int)uv.Y;
+        Assert.Equal(uv.Y, code);
+        Assert.Equal(codeStyle, 1 + (code - 1) % 16);
+        Assert.Equal(12.5f, ((code - 1) / 16 % 1024) / 4f);
+        Assert.Equal(9f, (code - 1) / 16 / 1024 / 4f);
+    }
+
+    [Fact]
+    public void Roofs_carry_no_paint_and_water_paints_only_its_top()
+    {
+        var size = new Vector3(30, 0.1f, 200);
+        Assert.Equal(Vector2.Zero, GeometryWriter.PatternCoord(SurfacePattern.Flats, new Vector3(0, 0.5f, 0), Vector3.UnitY, size));
+        Assert.Equal(Vector2.Zero, GeometryWriter.PatternCoord(SurfacePattern.Water, new Vector3(0.5f, 0, 0), Vector3.UnitX, size));
+        var top = GeometryWriter.PatternCoord(SurfacePattern.Water, new Vector3(0, 0.5f, 0), Vector3.UnitY, size);
+        Assert.Equal(1 + GeometryWriter.WaterStyle, top.Y);
+    }
+}

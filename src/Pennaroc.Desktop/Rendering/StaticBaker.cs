@@ -202,7 +202,7 @@ public static class StaticBaker
             r.Pattern != SurfacePattern.None && r.Shape == MeshShape.Box);
         if (!open.TryGetValue(key, out var chunk) || !chunk.Fits(vertices))
         {
-            chunk = new ChunkGeometry(key.Item1, key.Item2, key.Item3, key.Item4, key.Item5) { Index = result.Chunks.Count };
+            chunk = new ChunkGeometry(key.Item1, key.Item2, key.Item3, key.Item4, key.Item5, key.Item6) { Index = result.Chunks.Count };
             open[key] = chunk;
             result.Chunks.Add(chunk);
         }
