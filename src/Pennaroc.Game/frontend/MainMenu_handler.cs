@@ -12,7 +12,7 @@ namespace Pennaroc.Game.Frontend;
 /// </summary>
 public sealed partial class MainMenu_handler : Component
 {
-    public static MainMenu_handler? instance;
+    [ThreadStatic] public static MainMenu_handler? instance;
 
     public GameObject? newMainMenu;
     public GameObject? startpanel;

@@ -10,8 +10,8 @@ namespace Pennaroc.Game.Gameplay;
 /// <summary>The incoming call, the mission board, accepting a mission and its end.</summary>
 public sealed partial class GameManager
 {
-    public static int fire_value;
-    public static int win_stars;
+    [ThreadStatic] public static int fire_value;
+    [ThreadStatic] public static int win_stars;
 
     public int m_value;
     public int m_int;

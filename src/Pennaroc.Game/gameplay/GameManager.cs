@@ -15,9 +15,11 @@ namespace Pennaroc.Game.Gameplay;
 /// </summary>
 public sealed partial class GameManager : Component
 {
-    public static GameManager? instance;
+    // The game's singletons are [ThreadStatic]: they belong to the engine stepped on this thread, so engines running
+    // side by side (tests) keep apart. Everything that touches them runs on the engine's thread.
+    [ThreadStatic] public static GameManager? instance;
     /// <summary>A mission is running; guards completion and failure so each happens once.</summary>
-    public static bool mission_continue;
+    [ThreadStatic] public static bool mission_continue;
 
     // Start-up and spawn.
     public Prefab[] Player_Bikes = Array.Empty<Prefab>();

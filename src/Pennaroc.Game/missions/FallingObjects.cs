@@ -5,7 +5,7 @@ namespace Pennaroc.Game.Missions;
 /// <summary>A piece of debris that hangs frozen until its fire is out, then falls with a small push and spin.</summary>
 public sealed class FallingObjects : Component
 {
-    public static FallingObjects? instance;
+    [ThreadStatic] public static FallingObjects? instance;
 
     protected override void Awake() => instance = this;
 

@@ -12,7 +12,7 @@ namespace Pennaroc.Game.Missions;
 /// </summary>
 public sealed class Timer : Component
 {
-    public static Timer? instance;
+    [ThreadStatic] public static Timer? instance;
 
     public int CountDown;
     public int temp;

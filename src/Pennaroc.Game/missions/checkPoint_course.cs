@@ -6,7 +6,7 @@ namespace Pennaroc.Game.Missions;
 public sealed class checkPoint_course : Component
 {
     /// <summary>Gates passed in the running course; every course that starts sets it back to 0.</summary>
-    public static int checkPointCrossed;
+    [ThreadStatic] public static int checkPointCrossed;
     public Handle_checkPoint? hc;
     /// <summary>Played as the gate is taken.</summary>
     public AudioClip? Chime;

@@ -13,7 +13,7 @@ namespace Pennaroc.Game.Missions;
 public sealed class collision : Component
 {
     public const float HitStep = 0.15f;
-    public static collision? instance;
+    [ThreadStatic] public static collision? instance;
 
     public float Rate = 10f, Rate2 = 10f, Rate3 = 10f, Rate4 = 10f, Rate5 = 10f, Rate6 = 10f;
     public ParticleSystem? ps, ps2, ps3, ps4, ps5, ps6;

@@ -13,9 +13,9 @@ namespace Pennaroc.Game.Missions;
 /// </summary>
 public sealed class mission3_conditions : Component, IGoalSource
 {
-    public static mission3_conditions? instance;
+    [ThreadStatic] public static mission3_conditions? instance;
     /// <summary>The largest distance measured in the running chase; destinations graded by distance read it.</summary>
-    public static float max_dist_covered;
+    [ThreadStatic] public static float max_dist_covered;
 
     public float maxDistance = 60f;
     public GameObject? opponent;

@@ -43,10 +43,10 @@ public sealed partial class AdmobManager
     /// <summary>The ads SDK, handed in by the scene builder.</summary>
     public MobileAds? Ads;
 
-    public static int bannerNo;
-    public static int intersNo;
-    public static int rewardBasedVideoNo;
-    public static int rewardInterBasedVideoNo;
+    [ThreadStatic] public static int bannerNo;
+    [ThreadStatic] public static int intersNo;
+    [ThreadStatic] public static int rewardBasedVideoNo;
+    [ThreadStatic] public static int rewardInterBasedVideoNo;
 
     private int NpaValue = 1;
     private readonly BannerView?[] bannerView = new BannerView?[3];

@@ -11,7 +11,7 @@ namespace Pennaroc.Game.Services;
 /// </summary>
 public sealed partial class AdmobManager : Component
 {
-    public static AdmobManager? instance;
+    [ThreadStatic] public static AdmobManager? instance;
 
     protected override void Awake()
     {

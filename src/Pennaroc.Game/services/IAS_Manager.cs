@@ -25,7 +25,7 @@ public sealed class IAS_Grouping
 /// </summary>
 public sealed class IAS_Manager : Component
 {
-    public static IAS_Manager? Instance;
+    [ThreadStatic] public static IAS_Manager? Instance;
 
     private const string RerunNote = "(This is a re-run to include apps already installed)";
     private static readonly string[] PromotedPrefixes = ["com.lumvaro.", "com.kavrin."];

@@ -9,7 +9,7 @@ namespace Pennaroc.Game.World;
 /// <summary>Getting out of the truck on foot with the hose, and back in.</summary>
 public sealed class RCC_EnterExitCar : Component
 {
-    public static RCC_EnterExitCar? instance;
+    [ThreadStatic] public static RCC_EnterExitCar? instance;
 
     public TruckController? carController;
     public GameObject? dashboard;

@@ -6,7 +6,7 @@ namespace Pennaroc.Game.World;
 /// <summary>A progress ring that counts up in percent, then reads "DONE".</summary>
 public sealed class Radial : Component
 {
-    public static Radial? instance;
+    [ThreadStatic] public static Radial? instance;
 
     public GameObject? loadingBar;
     public GameObject? textIndicator;

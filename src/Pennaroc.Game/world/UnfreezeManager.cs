@@ -6,7 +6,7 @@ namespace Pennaroc.Game.World;
 /// <summary>The root of a group of breakable props: finds them and hides or shows them all together.</summary>
 public sealed class UnfreezeManager : Component
 {
-    public static UnfreezeManager? Instance;
+    [ThreadStatic] public static UnfreezeManager? Instance;
 
     public UnfreezeOnContact[] UnfreezeRigidbodies = [];
 

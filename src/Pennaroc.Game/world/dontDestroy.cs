@@ -8,7 +8,7 @@ namespace Pennaroc.Game.World;
 /// </summary>
 public sealed class dontDestroy : Component
 {
-    public static bool created;
+    [ThreadStatic] public static bool created;
 
     protected override void Awake()
     {

@@ -18,7 +18,7 @@ public sealed class policeSirens : Component
 {
     public const float Interval = 0.2f;
     private const float TimerTolerance = 1e-5f;
-    public static policeSirens? Instance;
+    [ThreadStatic] public static policeSirens? Instance;
 
     public bool moop_enabled = true;
     public float brightness = 3f;

@@ -5,7 +5,6 @@ using Pennaroc.Game.Services;
 
 namespace Pennaroc.Game.Tests.Ads;
 
-[Collection("game")]
 public class AdmobManagerTests
 {
     private const string Red = "<color=red>Rewarded Video Request: </color> ";

@@ -6,7 +6,6 @@ using Pennaroc.Game.Scenes;
 
 namespace Pennaroc.Game.Tests.Ads;
 
-[Collection("game")]
 public class SponsorScreenTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Pennaroc.Game.Tests.Gameplay;
 
 namespace Pennaroc.Game.Tests.Core;
 
-[Collection("game")]
 public class CoinsTests
 {
     [Theory]

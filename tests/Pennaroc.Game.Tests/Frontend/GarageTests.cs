@@ -6,7 +6,6 @@ using Pennaroc.Game.Tests.Gameplay;
 
 namespace Pennaroc.Game.Tests.Frontend;
 
-[Collection("game")]
 public class GarageTests
 {
     private static GameHarness Garage(Action<SettingsStore>? seed = null)

@@ -7,7 +7,6 @@ using Pennaroc.Game.Tests.Gameplay;
 
 namespace Pennaroc.Game.Tests.Frontend;
 
-[Collection("game")]
 public class MenuTests
 {
     private static GameHarness Menu(Action<SettingsStore>? seed = null)

@@ -5,7 +5,6 @@ using Pennaroc.Game.Tests.Gameplay;
 namespace Pennaroc.Game.Tests.Frontend;
 
 /// <summary>The pause mute and the player's own sound switch are two things: leaving a pause keeps the player's choice.</summary>
-[Collection("game")]
 public class PlayerVolumeTests
 {
     private static float Heard(GameHarness game) => game.Engine.Audio.Gain(game.Gm.source!, 1f);

@@ -2,7 +2,6 @@ using Pennaroc.Game.Core;
 
 namespace Pennaroc.Game.Tests.Gameplay;
 
-[Collection("game")]
 public class BackKeyOnTheBoardTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Pennaroc.Game.Scenes;
 
 namespace Pennaroc.Game.Tests.Gameplay;
 
-[Collection("game")]
 public class BenchRouteTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Pennaroc.Game.Scenes;
 
 namespace Pennaroc.Game.Tests.Gameplay;
 
-[Collection("game")]
 public class BootTests
 {
     [Fact]

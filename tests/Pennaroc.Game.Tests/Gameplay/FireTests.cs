@@ -6,7 +6,6 @@ using Pennaroc.Game.Missions;
 
 namespace Pennaroc.Game.Tests.Gameplay;
 
-[Collection("game")]
 public class FireTests
 {
     private static GameHarness Started()

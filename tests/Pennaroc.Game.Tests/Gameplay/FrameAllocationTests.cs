@@ -3,6 +3,7 @@ using Pennaroc.Game.Core;
 
 namespace Pennaroc.Game.Tests.Gameplay;
 
+// Alone: other tests allocating at the same time set off collections that spoil the count.
 [Collection("game")]
 public class FrameAllocationTests
 {

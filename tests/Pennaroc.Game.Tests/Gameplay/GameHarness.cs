@@ -63,6 +63,9 @@ public sealed class GameHarness : IDisposable
     }
 }
 
-/// <summary>The game keeps its singletons in statics, so whole-game tests run one at a time.</summary>
+/// <summary>
+/// Whole-game tests run in parallel: the game's singletons belong to the thread that steps their engine. A test
+/// class that must run alone (one that counts allocations, say) joins this collection.
+/// </summary>
 [CollectionDefinition("game", DisableParallelization = true)]
 public sealed class GameCollection;

@@ -6,7 +6,6 @@ using Timer = Pennaroc.Game.Missions.Timer;
 
 namespace Pennaroc.Game.Tests.Gameplay;
 
-[Collection("game")]
 public class MissionLifecycleTests
 {
     private static GameHarness Started(Action<Engine.Storage.SettingsStore>? seed = null)

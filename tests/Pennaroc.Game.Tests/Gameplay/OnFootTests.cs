@@ -6,7 +6,6 @@ using Pennaroc.Game.World;
 
 namespace Pennaroc.Game.Tests.Gameplay;
 
-[Collection("game")]
 public class OnFootTests
 {
     private static (GameHarness Game, FirstPersonController Fpc) OnFoot(Action<Engine.Storage.SettingsStore>? seed = null)

@@ -4,7 +4,6 @@ using Pennaroc.Game.Scenes;
 
 namespace Pennaroc.Game.Tests.Gameplay;
 
-[Collection("game")]
 public class ScriptRunTests
 {
     private static string Repo([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>

@@ -8,7 +8,6 @@ using Pennaroc.Game.Platform.Vehicles;
 
 namespace Pennaroc.Game.Tests.Gameplay;
 
-[Collection("game")]
 public class WholeMissionTests
 {
     /// <summary>Steers the truck at a point with the player's own inputs, braking as it gets close.</summary>

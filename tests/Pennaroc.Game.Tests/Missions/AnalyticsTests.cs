@@ -5,7 +5,6 @@ using Pennaroc.Game.Tests.Gameplay;
 
 namespace Pennaroc.Game.Tests.Missions;
 
-[Collection("game")]
 public class AnalyticsEventTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Pennaroc.Game.Tests.Gameplay;
 
 namespace Pennaroc.Game.Tests.Missions;
 
-[Collection("game")]
 public class ArrivalTests
 {
     private static GameHarness Running(int n)

@@ -9,7 +9,6 @@ using static Pennaroc.Game.Tests.Missions.DestinationTests;
 namespace Pennaroc.Game.Tests.Missions;
 
 /// <summary>Chases in the whole game: the car waits, drives its lanes, the limit, the largest distance, the catch.</summary>
-[Collection("game")]
 public class ChaseTests
 {
     private const int Stolen = 38, Race = 40, Catch = 41;

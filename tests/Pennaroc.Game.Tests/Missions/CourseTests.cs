@@ -8,7 +8,6 @@ using static Pennaroc.Game.Tests.Missions.DestinationTests;
 namespace Pennaroc.Game.Tests.Missions;
 
 /// <summary>The ten-gate course in the whole game, the truck put through its gates.</summary>
-[Collection("game")]
 public class CourseTests
 {
     private const int Course = 36;

@@ -8,7 +8,6 @@ using Pennaroc.Game.Tests.Gameplay;
 namespace Pennaroc.Game.Tests.Missions;
 
 /// <summary>Drive-to runs in the whole game: the destination grades, the chased car can beat the truck, the stop stops.</summary>
-[Collection("game")]
 public class DestinationTests
 {
     internal static GameHarness Started(int mission)

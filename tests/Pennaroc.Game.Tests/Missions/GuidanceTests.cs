@@ -11,7 +11,6 @@ using static Pennaroc.Game.Tests.Missions.DestinationTests;
 namespace Pennaroc.Game.Tests.Missions;
 
 /// <summary>The way to each goal: a line along the lanes on the minimap and a marker over the goal.</summary>
-[Collection("game")]
 public class GuidanceTests
 {
     private static RouteGuide Guide(GameHarness game) => game.Engine.FindObjectOfType<RouteGuide>()!;

@@ -22,7 +22,6 @@ public sealed class BuiltGamePlay : IDisposable
     public void Dispose() => Game.Dispose();
 }
 
-[Collection("game")]
 public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay>
 {
     private readonly GameManager _gm = built.Gm;
@@ -244,7 +243,6 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
     }
 }
 
-[Collection("game")]
 public class PropReleaseTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Pennaroc.Game.World;
 namespace Pennaroc.Game.Tests.Missions;
 
 /// <summary>The light bar and siren. In the game collection: the sirens and the controller keep statics.</summary>
-[Collection("game")]
 public class SirenTests
 {
     private static readonly AudioClip Wail = new("siren", new float[2205]);

@@ -9,7 +9,6 @@ using Pennaroc.Game.Tests.Gameplay;
 namespace Pennaroc.Game.Tests.Missions;
 
 /// <summary>The harbour's water rescue and the coin boxes, in the whole game.</summary>
-[Collection("game")]
 public class WaterAndCoinsTests
 {
     private static Water_behave Harbour(GameHarness game) => game.Find("Water_behave").GetComponent<Water_behave>()!;

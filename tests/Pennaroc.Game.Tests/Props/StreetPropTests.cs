@@ -6,7 +6,6 @@ using Pennaroc.Game.Tests.Gameplay;
 
 namespace Pennaroc.Game.Tests.Props;
 
-[Collection("game")]
 public class StreetPropTests
 {
     /// <summary>Puts the truck 15 m short of the prop, facing it, with the street cleared of traffic.</summary>

@@ -4,7 +4,6 @@ using Pennaroc.Game.Services.CrossPromotion;
 namespace Pennaroc.Game.Tests.Services;
 
 /// <summary>Banner pictures on disk: names, reuse, damage, errors and the 30-day sweep.</summary>
-[Collection("game")]
 public sealed class BannerCacheTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("pennaroc-cache-test-").FullName;

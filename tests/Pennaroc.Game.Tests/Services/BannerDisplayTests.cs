@@ -4,7 +4,6 @@ using Pennaroc.Game.Services;
 namespace Pennaroc.Game.Tests.Services;
 
 /// <summary>The banners on screen: hidden until their picture is there, swapped on rebuilds, opening store pages.</summary>
-[Collection("game")]
 public class BannerDisplayTests
 {
     private static readonly (string, string)[] TwoScreens = [("x2a", "a2"), ("x2b", "b2"), ("x1a", "a1"), ("x1b", "b1")];

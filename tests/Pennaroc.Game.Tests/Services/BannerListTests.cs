@@ -6,7 +6,6 @@ using Pennaroc.Game.Services;
 namespace Pennaroc.Game.Tests.Services;
 
 /// <summary>How the manager builds and rotates its two banner lists from the feed.</summary>
-[Collection("game")]
 public class BannerListTests
 {
     // Screen 2's slots come first in the file, screen 1's last: read backwards they are 1c, 1b, 1a, 2b, 2a.

@@ -3,7 +3,6 @@ using Pennaroc.Game.Platform.Packages;
 namespace Pennaroc.Game.Tests.Services;
 
 /// <summary>Which of the publisher's apps count as installed: desktop entries, and how the manager reads the answer.</summary>
-[Collection("game")]
 public sealed class InstalledAppsTests : IDisposable
 {
     private readonly string _root = Directory.CreateTempSubdirectory("pennaroc-apps-test-").FullName;

@@ -3,7 +3,6 @@ using Pennaroc.Game.Services.CrossPromotion;
 namespace Pennaroc.Game.Tests.Services;
 
 /// <summary>The feed comes from outside: whatever arrives, the game reads what it can and says what it left out.</summary>
-[Collection("game")]
 public class PromoFeedTests
 {
     private const string Good = """{"slotid":"x1a","adurl":"https://store.test/a","imgurl":"https://img.test/a.png"}""";

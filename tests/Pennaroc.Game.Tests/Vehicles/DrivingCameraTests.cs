@@ -8,7 +8,6 @@ using Pennaroc.Game.Tests.Gameplay;
 
 namespace Pennaroc.Game.Tests.Vehicles;
 
-[Collection("game")]
 public class DrivingCameraTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Pennaroc.Game.World.City;
 
 namespace Pennaroc.Game.Tests.Vehicles;
 
-[Collection("game")]
 public class TruckResetTests
 {
     public enum Pose { BuildingCorner, InsideABuilding, MiddleOfAPark, OnThePavementFacingAWall, NearestSpotTakenByABus, AcrossTheRoadUpsideDown }

@@ -7,7 +7,6 @@ using Pennaroc.Game.World;
 namespace Pennaroc.Game.Tests.World;
 
 /// <summary>Rotors, spinning props, the progress ring and the one-object-across-scenes marker. Radial and dontDestroy keep statics.</summary>
-[Collection("game")]
 public class AmbientTests
 {
     private static float AngleAbout(Quaternion q, Vector3 axis)

@@ -8,7 +8,6 @@ using Pennaroc.Game.World;
 namespace Pennaroc.Game.Tests.World;
 
 /// <summary>Wheels, indicators and brake lights follow the driving. In the game collection: the truck's components keep statics.</summary>
-[Collection("game")]
 public class TruckLookTests
 {
     private static (TinyScene tiny, TruckLook look) Truck()

@@ -7,7 +7,6 @@ using Pennaroc.Game.World;
 namespace Pennaroc.Game.Tests.World;
 
 /// <summary>The breakable-prop group. In the game collection: the manager keeps a static.</summary>
-[Collection("game")]
 public class UnfreezeManagerTests
 {
     [Fact]
