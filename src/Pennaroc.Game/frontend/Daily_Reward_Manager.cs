@@ -12,7 +12,7 @@ namespace Pennaroc.Game.Frontend;
 /// </summary>
 public sealed class Daily_Reward_Manager : Component
 {
-    public static Daily_Reward_Manager? Instance;
+    [ThreadStatic] public static Daily_Reward_Manager? Instance;
 
     public List<DailyRewardInfo> TotalReward = new();
     public GameObject? DailyRewardPanel;

@@ -11,7 +11,7 @@ namespace Pennaroc.Game.Frontend;
 /// </summary>
 public sealed class MobilePushNotificationManager : Component
 {
-    public static MobilePushNotificationManager? Instance;
+    [ThreadStatic] public static MobilePushNotificationManager? Instance;
 
     public const string ChannelId = "channel_id";
     public const string Title = "CLAIM REWARD!";
