@@ -22,14 +22,14 @@ public sealed class GameOptions
     }
 
     /// <summary>The stored value, clamped into the row's range (a hand-edited file cannot push it out).</summary>
-    public int Get(OptionRow row) => row.Clamp(_engine.Settings.GetInt(row.Key, row.Default));
+    public int Get(OptionRow row) => row.Clamp(row.Read != null ? row.Read(_engine) : _engine.Settings.GetInt(row.Key, row.Default));
 
     public bool IsOn(OptionRow row) => Get(row) != 0;
 
     public void Set(OptionRow row, int value)
     {
         value = row.Clamp(value);
-        _engine.Settings.SetInt(row.Key, value);
+        if (row.Read == null) _engine.Settings.SetInt(row.Key, value);
         row.Apply?.Invoke(_engine, value);
         Changed?.Invoke(row, value);
     }

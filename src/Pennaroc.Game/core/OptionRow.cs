@@ -16,6 +16,11 @@ public sealed record OptionRow(string Key, string Section, string Label, OptionK
     public string Unit { get; init; } = "";
     /// <summary>Puts the value into effect; called at start-up and after every change.</summary>
     public Action<GameEngine, int>? Apply { get; init; }
+    /// <summary>
+    /// For a setting kept elsewhere than under its key (the graphics level lives with the engine): reads its value.
+    /// Setting it then goes through <see cref="Apply"/> alone.
+    /// </summary>
+    public Func<GameEngine, int>? Read { get; init; }
 
     public static OptionRow Slider(string key, string section, string label, int defaultValue, int min, int max, int step, string unit, Action<GameEngine, int>? apply = null) =>
         new(key, section, label, OptionKind.Slider, defaultValue, min, max, step) { Unit = unit, Apply = apply };

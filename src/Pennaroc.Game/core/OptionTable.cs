@@ -33,7 +33,7 @@ public static class OptionTable
     public static readonly OptionRow[] All =
     [
         MasterVolume, MusicVolume, EffectsVolume, SirenVolume,
-        Fullscreen, WindowSize, UiScale,
+        Fullscreen, WindowSize, UiScale, QualityPresets.Row,
         CameraView, MouseSensitivity, InvertMouseY,
     ];
 

@@ -74,7 +74,7 @@ public static class GameApp
     /// <summary>The game's run-wide services, then its three scenes.</summary>
     public static void Register(GameEngine engine)
     {
-        World.QualityPresets.DefineLayers(engine.Layers);
+        Core.QualityPresets.DefineLayers(engine.Layers);
         engine.Registry.Add(new Frontend.Toasts());
         if (engine.Registry.Get<Platform.Notifications.LocalNotifications>() == null)
             engine.Registry.Add(new Platform.Notifications.LocalNotifications(null, engine.Calendar, engine.Services.Notifier, engine.Log));

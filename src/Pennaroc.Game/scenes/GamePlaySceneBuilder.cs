@@ -55,7 +55,7 @@ public static class GamePlaySceneBuilder
         // Haze hides the far edge of town and keeps the draw list short on software renderers; the preset sets how far.
         var preset = QualityPresets.ApplyDetail(engine);
         view.AddComponent(new Camera { Far = preset.FogEnd + 40f, FogStart = preset.FogStart, FogEnd = preset.FogEnd });
-        view.AddComponent(new LimitRenderDistance { RenderLimitData = QualityPresets.Limits(preset) });
+        view.AddComponent(new LimitRenderDistance { RenderLimitData = LimitRenderDistance.For(preset) });
         gm.camera_main = view;
 
         var station = scene.Create("position_to_create_player");
@@ -145,7 +145,7 @@ public static class GamePlaySceneBuilder
         var head = Empty(man.Transform, "Head", new Vector3(0, 1.65f, 0));
         // The truck's light bar stands right beside the firefighter: its halos are not drawn into this close view.
         head.AddComponent(new Camera { FieldOfView = 70f, Near = 0.1f, Far = preset.FogEnd + 40f, FogStart = preset.FogStart, FogEnd = preset.FogEnd, HaloNearLimit = 14f });
-        head.AddComponent(new LimitRenderDistance { RenderLimitData = QualityPresets.Limits(preset) });
+        head.AddComponent(new LimitRenderDistance { RenderLimitData = LimitRenderDistance.For(preset) });
         var controller = man.AddComponent(new FirstPersonController { Head = head.Transform });
         _ = controller;
         var field = man.AddComponent<TouchField>();

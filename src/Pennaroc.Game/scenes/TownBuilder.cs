@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.World;
 using Pennaroc.Game.World.City;
 using static Pennaroc.Game.Scenes.Shapes;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.Platform.Traffic;
 using Pennaroc.Game.World;
 using static Pennaroc.Game.Scenes.Shapes;

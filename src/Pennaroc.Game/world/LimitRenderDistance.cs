@@ -12,6 +12,10 @@ public sealed class LayerRenderLimitData
 /// <summary>Gives the camera on the same object its per-layer cull distances, once, when it is created.</summary>
 public sealed class LimitRenderDistance : Component
 {
+    /// <summary>The entries for a graphics preset's distances.</summary>
+    public static List<LayerRenderLimitData> For(Core.QualityPreset preset) =>
+        Core.QualityPresets.Distances(preset).Select(d => new LayerRenderLimitData { LayerName = d.Layer, RenderDistance = d.Distance }).ToList();
+
     public List<LayerRenderLimitData> RenderLimitData = new();
     public Camera? SelfCamera;
 

@@ -127,3 +127,34 @@ public class TuningTests
         Assert.Equal(level > 1, engine.Render.BlobShadows);
     }
 }
+
+/// <summary>The graphics line of the settings screen. In the game collection: it boots the whole game.</summary>
+[Collection("game")]
+public class QualitySettingTests
+{
+    [Fact]
+    public void The_settings_line_shows_the_engines_level_and_changing_it_changes_the_running_scene()
+    {
+        using var game = new Pennaroc.Game.Tests.Gameplay.GameHarness();
+        game.Seconds(2);
+        var options = GameOptions.Of(game.Engine)!;
+        var device = game.Engine.Device;
+        device.QualityLevel = 4;
+        Assert.Equal("High", QualityPresets.Row.Format(options.Get(QualityPresets.Row)));
+        var camera = game.Gm.camera_main!.GetComponent<Camera>()!;
+        int props = game.Engine.Layers.NameToLayer(QualityPresets.Props);
+        Assert.Equal(QualityPresets.High.PropDistance, camera.LayerCullDistances[props]);
+
+        options.Set(QualityPresets.Row, 0);
+        Assert.Equal(1, device.QualityLevel);
+        Assert.Equal(QualityPresets.Low.PropDistance, camera.LayerCullDistances[props]);
+        Assert.Equal(QualityPresets.Low.FogEnd, camera.FogEnd);
+        Assert.Equal(0, game.Engine.Render.FacadeDetail);
+        Assert.False(game.Engine.Render.BlobShadows);
+        // Layers the camera does not limit stay unlimited.
+        Assert.Equal(0f, camera.LayerCullDistances[0]);
+        // Back to high: the saved level follows the line.
+        options.Set(QualityPresets.Row, 2);
+        Assert.Equal(3, device.QualityLevel);
+    }
+}
