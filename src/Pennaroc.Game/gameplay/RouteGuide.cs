@@ -48,7 +48,8 @@ public sealed class RouteGuide : Component
         {
             _goal = goal;
             _passed = 0;
-            if (Router.Route(from, to, _route) < 0f) _route.Clear();
+            float yaw = MathUtil.YawOf(truck.Transform.Rotation);
+            if (Router.Route(from, to, _route, new Vector2(MathF.Sin(yaw), MathF.Cos(yaw))) < 0f) _route.Clear();
             RoutesFound++;
         }
         Advance(from);

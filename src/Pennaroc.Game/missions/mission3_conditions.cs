@@ -90,13 +90,15 @@ public sealed class mission3_conditions : Component, IGoalSource
         }
         if (distance > maxDistance && !once)
         {
+            // Only a chase still running is lost here; after a win at the destination this changes nothing.
+            bool running = GameManager.mission_continue;
             gm?.Mission_Failed_Fn();
             SetMover(false);
             Start_calculate_dist = false;
             GameManager.mission_continue = false;
             once = true;
             // The countdown's next tick plays the failure sound and reports it.
-            if (gm != null) gm.FailedWithoutReport = true;
+            if (gm != null && running) gm.FailedWithoutReport = true;
         }
     }
 

@@ -28,8 +28,8 @@ public static class MissionHudBuilder
     private static GameObject Readout(Transform hud, string name, Vector2 offset, Vector2 pivot)
     {
         var panel = Panel(hud, name, V(0.5f, 0), offset, V(250, 54), pivot: pivot);
-        Label(panel.Transform, "Value", "00", V(1, 0.5f), V(-12, 0), V(80, 48), 32f, TextAlign.Right, pivot: V(1, 0.5f));
-        Label(panel.Transform, "Caption", "", V(0, 0.5f), V(12, 0), V(160, 40), 20f, TextAlign.Left, Muted, V(0, 0.5f));
+        Label(panel.Transform, name + "Value", "00", V(1, 0.5f), V(-12, 0), V(80, 48), 32f, TextAlign.Right, pivot: V(1, 0.5f));
+        Label(panel.Transform, name + "Caption", "", V(0, 0.5f), V(12, 0), V(160, 40), 20f, TextAlign.Left, Muted, V(0, 0.5f));
         panel.SetActive(false);
         return panel;
     }

@@ -60,22 +60,22 @@ internal static class MoreMissions
         new(35, GoalKind.DriveTo, "open day", "Kestrel Park gates, Northfield Avenue",
             "The school children are waiting at Kestrel Park to see a real fire truck. Drive over with the lights on. Always three stars.",
             "Drive to the open day at the Kestrel Park gates", 120, Grading: 7, Destination: At(CityLayout.NorthfieldAvenue, -210f)),
-        new(36, GoalKind.Course, "gates: town", "Driver training, Old Town loop",
-            "Driver training: ten gates round the Old Town and Downtown. Take them in order; only the next gate is lit. The more time left, the more stars.",
-            "Drive through the lit gates in order", 170,
-            Gates: [At(CityLayout.Kingsway, -70f), At(CityLayout.Kingsway, 70f), At(CityLayout.KestrelStreet, -70f), At(CityLayout.GuildStreet, 70f),
-                At(CityLayout.GuildStreet, -70f), At(CityLayout.GuildStreet, -210f), At(CityLayout.ChapelStreet, -70f), At(CityLayout.ChapelStreet, 70f),
-                At(CityLayout.MarketStreet, -210f), At(CityLayout.MarketStreet, -70f)]),
+        new(36, GoalKind.Course, "gates: Kingsway", "Driver training, Kingsway sprint",
+            "Driver training: ten gates down Kingsway, east from the fire station, with the traffic. Take them in order; only the next gate is lit. Use the siren and the traffic makes way. The more time left, the more stars.",
+            "Drive east down Kingsway through the lit gates", 110,
+            Gates: [At(CityLayout.Kingsway, -105f), At(CityLayout.Kingsway, -35f), At(CityLayout.Kingsway, 35f), At(CityLayout.Kingsway, 105f),
+                At(CityLayout.Kingsway, 175f), At(CityLayout.Kingsway, 245f), At(CityLayout.Kingsway, 315f), At(CityLayout.Kingsway, 385f),
+                At(CityLayout.Kingsway, 455f), At(CityLayout.Kingsway, 525f)]),
         new(37, GoalKind.Course, "gates: docks", "Driver training, harbour run",
             "Driver training south of the river: ten gates round the docks. Take them in order; only the next gate is lit. The more time left, the more stars.",
             "Cross the river and drive through the lit gates in order", 260,
             Gates: [At(CityLayout.HarbourRoad, 390f), At(CityLayout.HarbourRoad, 520f), At(CityLayout.FoundryStreet, 350f), At(CityLayout.FoundryStreet, 490f),
                 At(CityLayout.EastgateStreet, 520f), At(CityLayout.DockRoad, 490f), At(CityLayout.DockRoad, 350f), At(CityLayout.DockRoad, 210f),
                 At(CityLayout.KestrelStreet, 390f), At(CityLayout.QuayStreet, 210f)]),
-        new(38, GoalKind.Chase, "stolen car", "Police roadblock, Harbour Road",
-            "A stolen car is racing from Market Street for the harbour. Stay on its tail — lose it by more than 60 m and it's gone — and beat it to the police roadblock on Harbour Road. Stars for how close you stayed.",
-            "Catch up with the stolen car on Market Street", 170, Grading: 3, ChaseStart: At(CityLayout.MarketStreet, 70f),
-            Destination: At(CityLayout.HarbourRoad, -350f), ChaseSpeed: 10f, MaxDistance: 60f, Paint: 0xC8202A),
+        new(38, GoalKind.Chase, "stolen car", "Police roadblock, east end of Kingsway",
+            "A stolen car is waiting on Kingsway just east of the fire station. Pull up behind it and it bolts east. Stay on its tail — lose it by more than 60 m and it's gone — and get past it to the police roadblock at the east end of Kingsway. Stars for how close you stayed.",
+            "Pull up behind the stolen car on Kingsway", 150, Grading: 3, ChaseStart: At(CityLayout.Kingsway, -70f),
+            Destination: At(CityLayout.Kingsway, 630f), ChaseSpeed: 10f, MaxDistance: 60f, Paint: 0xC8202A),
         new(39, GoalKind.Chase, "speeder", "Police roadblock, Lindqvist Road",
             "A speeding driver is weaving through Downtown. Follow him no more than 100 m back and get to the roadblock on Lindqvist Road first. Stars for how close you stayed.",
             "Find the speeding driver on Guild Street and tail him", 190, Grading: 6, ChaseStart: At(CityLayout.GuildStreet, -350f),
@@ -156,7 +156,8 @@ internal static class MoreMissions
         var go = Empty(env.Transform, name, spot.Position);
         go.Transform.LocalRotation = RoadYaw(spot);
         float half = spot.HalfWidth;
-        Trigger(go, new Vector3(half * 2f, 5f, 8f));
+        // Kerb to kerb and over the pavements, so a truck scraping a rail still arrives.
+        Trigger(go, new Vector3(half * 2f + 6f, 5f, 8f));
         go.AddComponent(new Mission_handler { mission_no = grading });
         Shape(go.Transform, "Pad", MeshShape.Cylinder, new Vector3(0, 0.08f, 0), new Vector3(half * 1.8f, 0.05f, 7f), Pad, emission: 0.8f);
         foreach (float x in new[] { -half - 0.6f, half + 0.6f })
@@ -185,10 +186,15 @@ internal static class MoreMissions
     /// </summary>
     private static void BuildChase(GameObject env, MissionPlan plan, List<IGoalSource> sources, LaneRouter router, TrafficManager traffic)
     {
-        var path = new List<Vector3>();
         var from = plan.ChaseStart!.Value.Position;
         var to = plan.Destination!.Value.Position;
-        if (router.Route(from, to, path) < 0f || path.Count < 2) throw new InvalidOperationException($"mission {plan.Number}: no road from the chase start to its destination");
+        // The car takes whichever lane at its start gives it the shorter drive.
+        var along = plan.ChaseStart.Value.Line.Axis == LineAxis.ConstantX ? Vector2.UnitY : Vector2.UnitX;
+        var path = new List<Vector3>();
+        var back = new List<Vector3>();
+        float ahead = router.Route(from, to, path, along), behind = router.Route(from, to, back, -along);
+        if (behind >= 0f && (ahead < 0f || behind < ahead)) path = back;
+        if (path.Count < 2) throw new InvalidOperationException($"mission {plan.Number}: no road from the chase start to its destination");
         var car = Empty(env.Transform, "opponent", path[0]);
         car.Tag = "opponent";
         car.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false });

@@ -35,8 +35,15 @@ public sealed class LaneRouter
         _path = new int[n];
     }
 
-    /// <summary>The lane point nearest to a point on the ground: lane id, distance along it, and the point.</summary>
-    public LanePoint Nearest(Vector3 p)
+    /// <summary>A lane running against the wanted heading counts as this much farther away.</summary>
+    public const float AgainstHeadingPenalty = 12f;
+
+    /// <summary>
+    /// The lane point nearest to a point on the ground: lane id, distance along it, and the point. With a heading
+    /// (ground x, z), lanes running the other way count as <see cref="AgainstHeadingPenalty"/> farther off, so a
+    /// vehicle gets the lane it is driving along rather than the one beside it.
+    /// </summary>
+    public LanePoint Nearest(Vector3 p, Vector2 heading = default)
     {
         int best = -1;
         float bestD2 = float.MaxValue, bestAlong = 0f;
@@ -55,6 +62,11 @@ public sealed class LaneRouter
                 float t = len2 > 1e-6f ? Math.Clamp(Vector2.Dot(q - a, ab) / len2, 0f, 1f) : 0f;
                 var c = a + ab * t;
                 float d2 = Vector2.DistanceSquared(q, c);
+                if (heading != default && len2 > 1e-6f && Vector2.Dot(ab, heading) < 0f)
+                {
+                    float d = MathF.Sqrt(d2) + AgainstHeadingPenalty;
+                    d2 = d * d;
+                }
                 if (d2 >= bestD2) continue;
                 bestD2 = d2;
                 best = l;
@@ -68,12 +80,13 @@ public sealed class LaneRouter
 
     /// <summary>
     /// Fills <paramref name="points"/> with the drive from <paramref name="from"/> to <paramref name="to"/> along the
-    /// lanes and returns its length, or -1 when there is no lane or no way there.
+    /// lanes and returns its length, or -1 when there is no lane or no way there. A heading picks the start lane
+    /// (see <see cref="Nearest"/>).
     /// </summary>
-    public float Route(Vector3 from, Vector3 to, List<Vector3> points)
+    public float Route(Vector3 from, Vector3 to, List<Vector3> points, Vector2 heading = default)
     {
         points.Clear();
-        var start = Nearest(from);
+        var start = Nearest(from, heading);
         var goal = Nearest(to);
         if (start.Lane < 0 || goal.Lane < 0) return -1f;
         var startLane = _lanes[start.Lane];
