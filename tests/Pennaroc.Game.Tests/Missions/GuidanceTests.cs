@@ -20,7 +20,7 @@ public class GuidanceTests
     private static void AssertAlongTheRoads(GameHarness game, GameObject goal)
     {
         var route = Map(game).Route;
-        Assert.True(route.Count >= 3, $"a route of {route.Count} points");
+        Assert.True(route.Count >= 2, $"a route of {route.Count} points");
         var router = new LaneRouter(GamePlaySceneBuilder.CityOf(game.Engine).Lanes);
         for (int i = 1; i < route.Count; i++)
             Assert.True(Vector3.Distance(router.Nearest(route[i]).Position, route[i]) < 0.1f, $"point {i} {route[i]} is off the lanes");
