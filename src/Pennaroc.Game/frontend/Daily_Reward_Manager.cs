@@ -69,7 +69,7 @@ public sealed class Daily_Reward_Manager : Component
         if (LastChestOpenString.Length == 0)
         {
             LastChestOpenString = NowTicks.ToString(CultureInfo.InvariantCulture);
-            this.Of(MobilePushNotificationManager.Instance)?.SendNotification(WaitSeconds);
+            MobilePushNotificationManager.Instance?.SendNotification(WaitSeconds);
         }
         if (!ulong.TryParse(LastChestOpenString, NumberStyles.None, CultureInfo.InvariantCulture, out LastChestOpen))
         {
@@ -86,7 +86,7 @@ public sealed class Daily_Reward_Manager : Component
         PopulateAllDaysRewards();
         UpdateDailyRewardInfo();
         UpdateCurrency();
-        _gift = this.Of(MainMenu_handler.instance)?.giftIcon?.GetComponent<GiftIconPulse>();
+        _gift = MainMenu_handler.instance?.giftIcon?.GetComponent<GiftIconPulse>();
     }
 
     private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
@@ -115,7 +115,7 @@ public sealed class Daily_Reward_Manager : Component
     public void UpdateCurrency()
     {
         if (DisplayCurrencyAmount != null) DisplayCurrencyAmount.Text = Engine.Settings.Get(SavedKeys.GameScore).ToString(CultureInfo.InvariantCulture);
-        this.Of(MainMenu_handler.instance)?.RefreshCoins();
+        MainMenu_handler.instance?.RefreshCoins();
     }
 
     private void PopulateAllDaysRewards()
@@ -253,7 +253,7 @@ public sealed class Daily_Reward_Manager : Component
         UpdateCurrency();
         UpdateDailyRewardInfo();
         UpdateDayInfo();
-        this.Of(MobilePushNotificationManager.Instance)?.SendNotification(WaitSeconds);
+        MobilePushNotificationManager.Instance?.SendNotification(WaitSeconds);
     }
 
     /// <summary>Back to the first chest (the end of a cycle).</summary>

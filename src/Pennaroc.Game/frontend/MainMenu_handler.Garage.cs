@@ -79,7 +79,7 @@ public sealed partial class MainMenu_handler
             coinImage?.SetActive(false);
             SelectPlayerBtn?.SetActive(true);
             SetPrice(GarageRules.AvailableText);
-            this.Of(IAS_Manager.Instance)?.ResetMainBanners();
+            IAS_Manager.Instance?.ResetMainBanners();
             return;
         }
         CancelWarning?.SetActive(false);
@@ -129,7 +129,7 @@ public sealed partial class MainMenu_handler
         newMainMenu?.SetActive(true);
         VehicleSelectionPanel?.SetActive(false);
         GarageObj?.SetActive(false);
-        this.Of(IAS_Manager.Instance)?.ResetMainBanners();
+        IAS_Manager.Instance?.ResetMainBanners();
     }
 
     public void SelectPlayer()
@@ -161,6 +161,6 @@ public sealed partial class MainMenu_handler
         var store = Engine.Settings;
         store.Set(SavedKeys.TotalWatchedVideos, store.Get(SavedKeys.TotalWatchedVideos) + 1);
         OpenGarage(PlayerToSelect);
-        this.Of(AdmobManager.instance)?.RequestRewardedVideo();
+        AdmobManager.instance?.RequestRewardedVideo();
     }
 }

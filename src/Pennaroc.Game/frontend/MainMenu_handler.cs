@@ -76,13 +76,13 @@ public sealed partial class MainMenu_handler : Component
             Invoke(nameof(Start_panel_off), 6f);
         }
         SoundStatus();
-        Music = this.Of(AdmobManager.instance)?.GetComponent<AudioSource>();
+        Music = AdmobManager.instance?.GetComponent<AudioSource>();
         if (Music != null)
         {
             Music.Enabled = true;
             if (Music.Clip != null && !Music.IsPlaying) Music.Play();
         }
-        this.Of(IAS_Manager.Instance)?.ResetMainBanners();
+        IAS_Manager.Instance?.ResetMainBanners();
     }
 
     private void ShowCoins()
@@ -144,7 +144,7 @@ public sealed partial class MainMenu_handler : Component
         if (Shown(Quit_panel))
         {
             Quit_panel!.SetActive(false);
-            this.Of(IAS_Manager.Instance)?.ResetMainBanners();
+            IAS_Manager.Instance?.ResetMainBanners();
         }
         else Quit_panel?.SetActive(true);
         Click();
@@ -182,14 +182,14 @@ public sealed partial class MainMenu_handler : Component
     /// <summary>The ad manager decides whether a video can be shown; with none at all the player is told so.</summary>
     private void RequestVideo()
     {
-        if (this.Of(AdmobManager.instance) is { } ads) ads.ShowRewardBasedVideo();
+        if (AdmobManager.instance is { } ads) ads.ShowRewardBasedVideo();
         else Toasts.Show(this, NoVideoText);
     }
 
     public const string NoVideoText = AdmobManager.NoVideoText;
 
     public void FireBaseEvenetClick(string name) =>
-        this.Of(AdmobManager.instance)?.TwoParamAnalyticsFunc("ButtonPressedHalvenrook", "ScreenName", "MainMenu", "ButtonClicked", name);
+        AdmobManager.instance?.TwoParamAnalyticsFunc("ButtonPressedHalvenrook", "ScreenName", "MainMenu", "ButtonClicked", name);
 
     /// <summary>A coin video paid out.</summary>
     public void DoubleCoinreward()
@@ -218,7 +218,7 @@ public sealed partial class MainMenu_handler : Component
             smartBanner?.SetActive(true);
             if (Engine.Settings.Get(SavedKeys.morvetan) == 0)
             {
-                this.Of(AdmobManager.instance)?.HideBannerAd();
+                AdmobManager.instance?.HideBannerAd();
                 Engine.Settings.Set(SavedKeys.morvetan, 1);
             }
         }
