@@ -143,6 +143,7 @@ public sealed class DeviceInput
     {
         _presses.ApplyTo(input, _level);
         input.Pointer = _pointer;
+        input.WindowFocused = Raylib.IsWindowFocused();
         input.PointerDown = _pointerDown;
         input.SetAxis(GameAxis.Throttle, _throttle);
         input.SetAxis(GameAxis.Steer, _steer);

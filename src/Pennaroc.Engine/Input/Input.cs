@@ -72,6 +72,8 @@ public sealed class InputState
     }
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 Pointer { get; set; }
+    /// <summary>The window has the keyboard focus (the host says; a headless run always has it).</summary>
+    public bool WindowFocused { get; set; } = true;
     public bool PointerDown { get; set; }
     /// <summary>Clicks (pointer releases) this step, in window pixels; the UI turns them into button presses.</summary>
     public IReadOnlyList<Vector2> Clicks => _clicks;

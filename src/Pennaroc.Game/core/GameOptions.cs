@@ -39,14 +39,14 @@ public sealed class GameOptions
         foreach (var row in OptionTable.All) Set(row, row.Default);
     }
 
-    /// <summary>Puts every stored setting into effect (start of a run).</summary>
-    public void ApplyAll()
+    /// <summary>Puts every stored setting into effect (start of a run, and each scene as it starts).</summary>
+    public void ApplyAll(bool announce = true)
     {
         foreach (var row in OptionTable.All)
         {
             int value = Get(row);
             row.Apply?.Invoke(_engine, value);
-            Changed?.Invoke(row, value);
+            if (announce) Changed?.Invoke(row, value);
         }
     }
 

@@ -30,11 +30,19 @@ public static class OptionTable
     public static readonly OptionRow MouseSensitivity = OptionRow.Slider("opt.mouse.sensitivity", GameplaySection, "Mouse sensitivity", 100, 25, 300, 25, "%");
     public static readonly OptionRow InvertMouseY = OptionRow.Toggle("opt.mouse.invert", GameplaySection, "Invert mouse up / down", false);
 
+    /// <summary>The minimap keeps north at the top instead of turning with the truck.</summary>
+    public static readonly OptionRow MinimapNorthUp = OptionRow.Toggle("opt.minimap.northup", GameplaySection, "Minimap north up", false,
+        (e, v) => { if (e.FindObjectOfType<Platform.Minimap.MiniMapController>(includeInactive: true) is { } map) map.NorthUp = v != 0; });
+    /// <summary>The game pauses when its window loses the focus (read by the pause watch in the town).</summary>
+    public static readonly OptionRow PauseOnFocusLoss = OptionRow.Toggle("opt.focus.pause", GameplaySection, "Pause when the window loses focus", true);
+    /// <summary>The light bar flashes slower and dimmer (read by the lights themselves).</summary>
+    public static readonly OptionRow ReducedStrobe = OptionRow.Toggle("opt.lights.reduced", DisplaySection, "Reduced strobe (light bar)", false);
+
     public static readonly OptionRow[] All =
     [
         MasterVolume, MusicVolume, EffectsVolume, SirenVolume,
-        Fullscreen, WindowSize, UiScale, QualityPresets.Row,
-        CameraView, MouseSensitivity, InvertMouseY,
+        Fullscreen, WindowSize, UiScale, QualityPresets.Row, ReducedStrobe,
+        CameraView, MouseSensitivity, InvertMouseY, MinimapNorthUp, PauseOnFocusLoss,
     ];
 
     /// <summary>Width and height of a window size choice.</summary>

@@ -81,6 +81,8 @@ public static class GameApp
         var options = new Core.GameOptions(engine);
         engine.Registry.Add(options);
         options.ApplyAll();
+        // Settings that live on a scene's objects (the minimap) take hold as each scene starts.
+        engine.Scenes.SceneActivated += _ => options.ApplyAll(announce: false);
         Core.PlayerAudio.Apply(engine);
         engine.Scenes.Register(new SceneDefinition(SplashScene, "Splash", SplashSceneBuilder.Build));
         engine.Scenes.Register(new SceneDefinition(MainMenuScene, "MainMenu", MainMenuSceneBuilder.Build));

@@ -120,6 +120,7 @@ public static class GamePlaySceneBuilder
         });
         scene.Create("GalleryDirector").AddComponent(new Review.GalleryDirector { City = city });
         scene.Create("NotificationWatch").AddComponent<Frontend.NotificationWatch>();
+        scene.Create("FocusPause").AddComponent<Frontend.FocusPause>();
     }
 
     /// <summary>Thud, sparks and a camera shake when the truck hits something.</summary>

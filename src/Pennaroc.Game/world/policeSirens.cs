@@ -1,4 +1,5 @@
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
 
 namespace Pennaroc.Game.World;
@@ -27,13 +28,26 @@ public sealed class policeSirens : Component
     public int vehicleID;
     public AudioSource? sirenAudio;
 
+    /// <summary>The player's reduced-strobe setting: the lamps flip every half second, at half brightness.</summary>
+    public bool ReducedStrobe;
+    public const float ReducedInterval = 0.5f;
+    private Action<OptionRow, int>? _optionChanged;
+
+    private float FlipInterval => ReducedStrobe ? ReducedInterval : Interval;
+
     protected override void Awake()
     {
         Instance = this;
+        if (GameOptions.Of(Engine) is { } options)
+        {
+            ReducedStrobe = options.IsOn(OptionTable.ReducedStrobe);
+            _optionChanged = (row, value) => { if (row == OptionTable.ReducedStrobe) ReducedStrobe = value != 0; };
+            options.Changed += _optionChanged;
+        }
         vehicleID = 1;
         sirenAudio = GetComponent<AudioSource>();
         for (int i = 0; i < Sirens.Count; i++)
-            SirenTimer.Add(new SirenTiming { enabled = true, timer = Interval });
+            SirenTimer.Add(new SirenTiming { enabled = true, timer = FlipInterval });
         if (Engine.Scenes.ActiveSceneName == "Dunmarsh 3") sirenAudio?.PlayDelayed(1f);
         else if (sirenAudio != null)
         {
@@ -42,12 +56,18 @@ public sealed class policeSirens : Component
         }
     }
 
+    protected override void OnDestroy()
+    {
+        if (_optionChanged != null && GameOptions.Of(Engine) is { } options) options.Changed -= _optionChanged;
+        if (Instance == this) Instance = null;
+    }
+
     private void ResetTimings()
     {
         for (int i = 0; i < SirenTimer.Count; i++)
         {
             SirenTimer[i].enabled = true;
-            SirenTimer[i].timer = Interval;
+            SirenTimer[i].timer = FlipInterval;
         }
     }
 
@@ -65,7 +85,7 @@ public sealed class policeSirens : Component
                 timing.enabled = false;
                 if (i == Sirens.Count - 1) ResetTimings();
                 var flare = Sirens[i];
-                flare.Brightness = flare.Brightness > 0f ? 0f : brightness;
+                flare.Brightness = flare.Brightness > 0f ? 0f : ReducedStrobe ? brightness * 0.5f : brightness;
             }
         }
     }
