@@ -21,6 +21,8 @@ public sealed class RouteGuide : Component
     public float StrayDistance = 14f;
     /// <summary>A goal that has moved this far from the end of the line gets a new route.</summary>
     public float GoalMoved = 15f;
+    /// <summary>Nearer than this the goal gets only its marker.</summary>
+    public float NoLineWithin = 60f;
 
     private readonly List<Vector3> _route = new(256);
     private GameObject? _goal;
@@ -57,7 +59,9 @@ public sealed class RouteGuide : Component
         {
             var shown = Map.Route;
             shown.Clear();
-            if (_route.Count >= 2)
+            // Close by, the marker says enough; a line round the block to a car just behind would only mislead.
+            bool near = Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z)) < NoLineWithin;
+            if (_route.Count >= 2 && !near)
             {
                 shown.Add(from);
                 for (int i = _passed + 1; i < _route.Count; i++) shown.Add(_route[i]);

@@ -209,7 +209,9 @@ public static class HudBuilder
         "P or Esc pause · F11 or Alt+Enter fullscreen\n" +
         "Gamepad: triggers drive, left stick steers, A accept, B decline, X handbrake, Y get out/in,\n" +
         "RB spray, LB horn, D-pad up siren, Start pause, Back mission board\n\n" +
-        "Put out every fire before the countdown ends. More time left, more stars: 200 coins a star.";
+        "Put out every fire before the countdown ends. More time left, more stars: 200 coins a star.\n" +
+        "Other calls: drive to the blue banner, take the lit gates in order, or chase a car (stay close, get there first).\n" +
+        "The yellow line on the map and the marker over the goal show the way. Coin boxes on the roads pay 150.";
 
     public static string CallText(int index, SiteSpot site) =>
         $"{site.Place}, {site.District}.\n{MissionTexts.All[index].Report}";

@@ -28,7 +28,7 @@ internal readonly record struct RoadSpot(RoadLine Line, float Along)
 /// </summary>
 internal sealed record MissionPlan(
     int Number, GoalKind Kind, string Board, string Place, string Report, string Hint, int Seconds,
-    int Grading = 0, RoadSpot? Pickup = null, string LoadedHint = "", RoadSpot? Destination = null, RoadSpot[]? Gates = null,
+    int Grading = 0, RoadSpot? Pickup = null, string ThenHint = "", RoadSpot? Destination = null, RoadSpot[]? Gates = null,
     RoadSpot? ChaseStart = null, float ChaseSpeed = 0f, float MaxDistance = 0f, int MissionNO = 0, int CatchNumber = 0, uint Paint = 0);
 
 /// <summary>
@@ -46,7 +46,7 @@ internal static class MoreMissions
         new(31, GoalKind.DriveTo, "casualty", "Pennaroc Infirmary, Hillcrest Street",
             "A cyclist is hurt on Market Street in the Old Town. Stop by her so the crew can lift her in, then get her to the Infirmary. The more time left, the more stars.",
             "Drive to the casualty on Market Street and stop beside her", 200, Grading: 1,
-            Pickup: At(CityLayout.MarketStreet, -490f), LoadedHint: "She's aboard! Take her to the Infirmary on Hillcrest Street",
+            Pickup: At(CityLayout.MarketStreet, -490f), ThenHint: "She's aboard! Take her to the Infirmary on Hillcrest Street",
             Destination: At(CityLayout.HillcrestStreet, -70f)),
         new(32, GoalKind.DriveTo, "foam run", "Fuel quay, Dock Road",
             "A tanker is leaking at the harbour fuel quay and the crew there is out of foam. Bring ours down Dock Road. The more time left, the more stars.",
@@ -74,19 +74,19 @@ internal static class MoreMissions
                 At(CityLayout.KestrelStreet, 390f), At(CityLayout.QuayStreet, 210f)]),
         new(38, GoalKind.Chase, "stolen car", "Police roadblock, east end of Kingsway",
             "A stolen car is waiting on Kingsway just east of the fire station. Pull up behind it and it bolts east. Stay on its tail — lose it by more than 60 m and it's gone — and get past it to the police roadblock at the east end of Kingsway. Stars for how close you stayed.",
-            "Pull up behind the stolen car on Kingsway", 150, Grading: 3, ChaseStart: At(CityLayout.Kingsway, -70f),
+            "Pull up behind the stolen car on Kingsway", 150, Grading: 3, ThenHint: "Stay close and beat it to the roadblock at the east end of Kingsway!", ChaseStart: At(CityLayout.Kingsway, -70f),
             Destination: At(CityLayout.Kingsway, 630f), ChaseSpeed: 10f, MaxDistance: 60f, Paint: 0xC8202A),
         new(39, GoalKind.Chase, "speeder", "Police roadblock, Lindqvist Road",
             "A speeding driver is weaving through Downtown. Follow him no more than 100 m back and get to the roadblock on Lindqvist Road first. Stars for how close you stayed.",
-            "Find the speeding driver on Guild Street and tail him", 190, Grading: 6, ChaseStart: At(CityLayout.GuildStreet, -350f),
+            "Find the speeding driver on Guild Street and tail him", 190, Grading: 6, ThenHint: "Keep him in sight and get to the roadblock on Lindqvist Road first!", ChaseStart: At(CityLayout.GuildStreet, -350f),
             Destination: At(CityLayout.LindqvistRoad, -630f), ChaseSpeed: 12f, MaxDistance: 100f, Paint: 0xF0C020),
         new(40, GoalKind.Chase, "brigade race", "Drill ground, Dock Road",
             "The harbour brigade has challenged us: their truck against ours, along Dock Road to the drill ground. Get there before them! Stars for how close you kept in your last chase.",
-            "Meet the harbour brigade's truck on Dock Road, then race it", 180, Grading: 5, ChaseStart: At(CityLayout.DockRoad, -210f),
+            "Meet the harbour brigade's truck on Dock Road, then race it", 180, Grading: 5, ThenHint: "Race them east along Dock Road to the drill ground!", ChaseStart: At(CityLayout.DockRoad, -210f),
             Destination: At(CityLayout.DockRoad, 630f), ChaseSpeed: 11f, MissionNO: 5, Paint: 0x2060D0),
         new(41, GoalKind.Chase, "arsonist's van", "The ring road, south side",
             "The arsonist is fleeing the Foundry Yards in a white van. Stay within 20 m of it until its bar runs out and he gives up — three stars — but never more than 80 m behind, and don't let him reach the ring road.",
-            "Catch the arsonist's van on Foundry Street", 200, Grading: 10, ChaseStart: At(CityLayout.FoundryStreet, -490f),
+            "Catch the arsonist's van on Foundry Street", 200, Grading: 10, ThenHint: "Stay within 20 m of the van until its bar runs out!", ChaseStart: At(CityLayout.FoundryStreet, -490f),
             Destination: At(CityLayout.RingSouth, 210f), ChaseSpeed: 9f, MaxDistance: 80f, CatchNumber: 8, Paint: 0xE8E8E0),
     ];
 
@@ -143,7 +143,7 @@ internal static class MoreMissions
             Box(waiting.Transform, "Blanket", new Vector3(pickupSpot.HalfWidth + 1.6f, 0.72f, 0.2f), new Vector3(0.7f, 0.18f, 1.2f), new Rgba(200, 40, 40));
             Box(waiting.Transform, "Paramedic", new Vector3(pickupSpot.HalfWidth + 2.6f, 0.9f, 0f), new Vector3(0.5f, 1.8f, 0.35f), new Rgba(60, 150, 70));
             Shape(waiting.Transform, "StopRing", MeshShape.Cylinder, new Vector3(0, 0.08f, 0), new Vector3(pickupSpot.HalfWidth * 1.6f, 0.05f, 8f), PickupColour, emission: 0.7f);
-            var stop = pickup.AddComponent(new PickupStop { Then = destination, Goals = goals, Waiting = waiting, LoadedHint = plan.LoadedHint,
+            var stop = pickup.AddComponent(new PickupStop { Then = destination, Goals = goals, Waiting = waiting, LoadedHint = plan.ThenHint,
                 LoadingHint = "Hold on — the crew is lifting her in…" });
             sources.Add(stop);
         }
@@ -212,6 +212,7 @@ internal static class MoreMissions
         start.Transform.LocalRotation = MathUtil.Yaw(MathF.Atan2(startDir.X, startDir.Z));
         Trigger(start, new Vector3(plan.ChaseStart.Value.HalfWidth * 2f + 4f, 5f, 30f));
         var chase = start.AddComponent(new mission3_conditions { opponent = car, maxDistance = plan.MaxDistance, MissionNO = plan.MissionNO });
+        start.AddComponent(new HintOnEntry { Goals = env.GetComponent<MissionGoals>(), Hint = plan.ThenHint });
         sources.Add(chase);
 
         // The destination stands across the road at the path's end, so the car runs into it if it gets there first.
