@@ -30,6 +30,9 @@ public sealed record HostOptions
     public bool Headless { get; init; }
     public string? ScriptPath { get; init; }
     public string? DataDir { get; init; }
+    public string? CacheDir { get; init; }
+    /// <summary>The game's own options, checked by the game.</summary>
+    public IReadOnlyDictionary<string, string> GameOptions { get; init; } = new Dictionary<string, string>();
     public int? Seed { get; init; }
     public long? Frames { get; init; }
     public double? BenchSeconds { get; init; }
@@ -61,6 +64,7 @@ public static class CommandLine
         ("--headless", null, "run the game loop with no window and no sound, fixed steps as fast as possible; ends at 'quit', at the end of the script or after --frames"),
         ("--script", "FILE", "run the steps in FILE (see the steps below)"),
         ("--data-dir", "DIR", "keep settings.txt and pennaroc.log in DIR instead of $XDG_DATA_HOME/{folder} or ~/.local/share/{folder}"),
+        ("--cache-dir", "DIR", "keep downloaded pictures in DIR instead of $XDG_CACHE_HOME/{folder} or ~/.cache/{folder} (DIR/cache with --data-dir)"),
         ("--seed", "N", "seed the game's random numbers (default: 12345 when headless, scripted or benchmarking, else from the clock; the log names it)"),
         ("--frames", "N", "stop after N simulation steps (60 a second)"),
         ("--bench", "SECONDS", "play for SECONDS of real time, then print frames, mean and p99 frame time, simulation and render ms/frame"),
@@ -90,7 +94,7 @@ public static class CommandLine
             {
                 if (inline != null) return inline;
                 if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
-                    throw new UsageException($"{name} needs a value: {name} {Describe(name)}");
+                    throw new UsageException($"{name} needs a value: {name} {game.Options.FirstOrDefault(g => g.Name == name)?.Arg ?? Describe(name)}");
                 return args[++i];
             }
             void NoValue()
@@ -105,6 +109,7 @@ public static class CommandLine
                 case "--read-only": NoValue(); o = o with { ReadOnly = true }; break;
                 case "--script": o = o with { ScriptPath = NonEmpty(name, Value()) }; break;
                 case "--data-dir": o = o with { DataDir = NonEmpty(name, Value()) }; break;
+                case "--cache-dir": o = o with { CacheDir = NonEmpty(name, Value()) }; break;
                 case "--seed":
                 {
                     var v = Value();
@@ -160,14 +165,25 @@ public static class CommandLine
                     break;
                 }
                 default:
+                {
                     if (game.Flags.Any(f => f.Name == name))
                     {
                         NoValue();
                         o = o with { GameFlags = new HashSet<string>(o.GameFlags) { name } };
                         break;
                     }
+                    var own = game.Options.FirstOrDefault(g => g.Name == name);
+                    if (own != null)
+                    {
+                        var v = Value();
+                        var problem = own.Check(v);
+                        if (problem != null) throw new UsageException($"{name}: {problem}");
+                        o = o with { GameOptions = new Dictionary<string, string>(o.GameOptions) { [name] = v } };
+                        break;
+                    }
                     if (raw.StartsWith('-')) throw new UsageException($"unknown option '{raw}' (try --help)");
                     throw new UsageException($"unexpected argument '{raw}' (options start with --; try --help)");
+                }
             }
         }
         if (o.ScreenshotsDir != null && (o.Headless || o.ScriptPath != null || o.BenchSeconds != null))
@@ -210,8 +226,9 @@ public static class CommandLine
         sb.AppendLine();
         sb.AppendLine("options:");
         // The help column starts two spaces after the longest option, so no option runs into its text.
-        int column = Options.Max(o => o.name.Length + (o.arg != null ? o.arg.Length + 1 : 0)) + 2;
-        foreach (var (name, arg, help) in Options)
+        var all = Options.Concat(game.Options.Select(g => (name: g.Name, arg: (string?)g.Arg, help: g.Help))).ToList();
+        int column = all.Max(o => o.name.Length + (o.arg != null ? o.arg.Length + 1 : 0)) + 2;
+        foreach (var (name, arg, help) in all)
             sb.Append("  ").Append((name + (arg != null ? " " + arg : "")).PadRight(column)).AppendLine(help.Replace("{folder}", game.DataFolderName));
         foreach (var flag in game.Flags) sb.Append("  ").Append(flag.Name.PadRight(column)).AppendLine(flag.About);
         sb.AppendLine();

@@ -34,3 +34,25 @@ public static class DataFolder
         return folder;
     }
 }
+
+/// <summary>Where the game keeps files it can fetch again (downloaded pictures): never the data folder itself.</summary>
+public static class CacheFolder
+{
+    /// <summary>
+    /// The override if one is given; else, with a data folder override, its "cache" subfolder (so a run with its
+    /// own data folder stays inside it); else $XDG_CACHE_HOME/<paramref name="appFolderName"/> when that is
+    /// absolute; else $HOME/.cache/<paramref name="appFolderName"/>; null when none of these is usable. The folder
+    /// is not created here: the game creates it when it first writes.
+    /// </summary>
+    public static string? Resolve(string? overrideDir, string? dataDirOverride, string appFolderName, IReadOnlyDictionary<string, string?> env)
+    {
+        ArgumentNullException.ThrowIfNull(env);
+        if (!string.IsNullOrWhiteSpace(overrideDir)) return Path.GetFullPath(overrideDir);
+        if (!string.IsNullOrWhiteSpace(dataDirOverride)) return Path.Combine(Path.GetFullPath(dataDirOverride), "cache");
+        if (env.TryGetValue("XDG_CACHE_HOME", out var xdg) && !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
+            return Path.Combine(xdg, appFolderName);
+        if (env.TryGetValue("HOME", out var home) && !string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home))
+            return Path.Combine(home, ".cache", appFolderName);
+        return null;
+    }
+}

@@ -139,6 +139,9 @@ public sealed class GameSession : IDisposable
             DataFolder = options.ReadOnly ? Directory.CreateTempSubdirectory("pennaroc-read-only-").FullName : folder,
             Input = game.Input,
             Flags = options.GameFlags,
+            CacheFolder = Host.CacheFolder.Resolve(options.CacheDir, options.ReadOnly ? null : options.DataDir, game.DataFolderName, environment),
+            Options = options.GameOptions,
+            Environment = environment,
         };
         log.Info($"{game.Title}: {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}, seed {seed}, data folder {folder}");
         GameEngine engine;

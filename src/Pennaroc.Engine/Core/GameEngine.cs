@@ -21,6 +21,12 @@ public sealed class EngineServices
     public InputCatalog Input { get; init; } = InputCatalog.Empty;
     /// <summary>The game's own command-line switches that this run was started with.</summary>
     public IReadOnlySet<string> Flags { get; init; } = new HashSet<string>();
+    /// <summary>A folder for files the game can fetch again (downloaded pictures), or null for none.</summary>
+    public string? CacheFolder { get; init; }
+    /// <summary>The game's own command-line options as given, by name ("--feed-url").</summary>
+    public IReadOnlyDictionary<string, string> Options { get; init; } = new Dictionary<string, string>();
+    /// <summary>The process environment (tests pin it).</summary>
+    public IReadOnlyDictionary<string, string?> Environment { get; init; } = new Dictionary<string, string?>();
 }
 
 /// <summary>

@@ -12,6 +12,8 @@ public sealed class GameDescription
     public required string DataFolderName { get; init; }
     /// <summary>The game's input actions and axes; scripts and help texts name them.</summary>
     public required InputCatalog Input { get; init; }
+    /// <summary>Command-line options of the game's own; the host checks and passes them in <see cref="EngineServices.Options"/>.</summary>
+    public IReadOnlyList<GameOption> Options { get; init; } = [];
     /// <summary>Builds the engine from the host's services and loads the first scene.</summary>
     public required Func<EngineServices, GameEngine> Boot { get; init; }
     /// <summary>Flushes what the game still holds, at exit.</summary>
@@ -39,3 +41,9 @@ public readonly record struct GameFlag(string Name, string About);
 
 /// <summary>A set-up the frame benchmark can play, with a line for the help text.</summary>
 public readonly record struct BenchScenario(string Name, string About);
+
+/// <summary>
+/// A command-line option of the game's own ("--feed-url URL"): <see cref="Check"/> returns what is wrong with a
+/// value, or null when the game can use it.
+/// </summary>
+public sealed record GameOption(string Name, string Arg, string Help, Func<string, string?> Check);

@@ -38,6 +38,8 @@ public static class SavedKeys
     public static readonly IntKey identifier = new("identifier", 0);
     public static readonly TextKey LastChestOpen = new("LastChestOpen", "");
     public static readonly IntKey ChestsOpened = new("ChestsOpened", 0);
+    /// <summary>The cross-promotion feed's address; empty for the feed shipped with the game.</summary>
+    public static readonly TextKey IAS_FeedURL = new("IAS_FeedURL", "");
 
     /// <summary>Rotation position of a cross-promotion screen's main banner (screens numbered from 1).</summary>
     public static IntKey IAS_ADSlot(int screenNumber) => new("IAS_ADSlot_" + (screenNumber - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0);

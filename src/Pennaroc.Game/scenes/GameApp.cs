@@ -2,6 +2,8 @@ using Pennaroc.Engine;
 using Pennaroc.Game.Bench;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Platform.Analytics;
+using Pennaroc.Game.Platform.Packages;
+using Pennaroc.Game.Services.CrossPromotion;
 
 namespace Pennaroc.Game.Scenes;
 
@@ -22,6 +24,7 @@ public static class GameApp
         Title = Title,
         DataFolderName = DataFolderName,
         Input = GameInput.Catalog,
+        Options = [FeedSource.Option],
         Boot = Boot,
         Shutdown = Shutdown,
         WantsPointerCapture = WantsPointerCapture,
@@ -45,6 +48,8 @@ public static class GameApp
         engine.Registry.Add(new Platform.Ads.MobileAdsOptions { FailLoads = services.Flags.Contains(AdFailFlag) });
         // The pending daily-reward notification is kept in the data folder between runs.
         engine.Registry.Add(new Platform.Notifications.LocalNotifications(services.DataFolder, services.Calendar, services.Notifier, services.Log));
+        engine.Registry.Add(new CrossPromotionSetup(FeedSource.Choose(services.Options, services.Settings, services.Log), services.CacheFolder,
+            DesktopApplications.FromEnvironment(services.Environment)));
         Register(engine);
         engine.Scenes.LoadImmediately(SplashScene);
         return engine;

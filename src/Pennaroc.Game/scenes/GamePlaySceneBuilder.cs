@@ -108,6 +108,7 @@ public static class GamePlaySceneBuilder
         for (int i = 0; i < 30; i++) board.Add(new BoardEntry(MissionTexts.All[i].Scene, sites[i].Place, HudBuilder.CallText(i, sites[i]), MissionTexts.All[i].Report));
         foreach (var plan in MoreMissions.Table) board.Add(new BoardEntry(plan.Board, plan.Place, $"{plan.Place}.\n{plan.Report}", plan.Report));
         HudBuilder.Build(scene, gm, board, sounds["mission_assign"]);
+        PromoBuilder.AddToGamePlay(scene, gm);
         MissionHudBuilder.Build(gm);
         HazardsBuilder.Build(scene, gm, city, sounds);
         // The way to the running mission's goal: a line on the minimap and a marker over the goal.

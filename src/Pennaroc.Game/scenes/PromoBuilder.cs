@@ -1,0 +1,68 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Pennaroc.Game.Core;
+using Pennaroc.Game.Services;
+using Pennaroc.Game.Services.CrossPromotion;
+
+namespace Pennaroc.Game.Scenes;
+
+/// <summary>
+/// The cross-promotion pieces of a scene: the manager that fetches the feed, and banners on panels. The feed names
+/// screens: 1 the main menu, 2 the garage, 3 the pause panel, 4 the end-of-mission panels.
+/// </summary>
+public static class PromoBuilder
+{
+    public const int MenuScreen = 1, GarageScreen = 2, PauseScreen = 3, EndScreen = 4;
+    /// <summary>Banner pictures are 4:1.</summary>
+    public static readonly Vector2 BannerSize = new(360, 90);
+
+    /// <summary>The scene's manager, or none when the run has no cross-promotion set up (tests, tools).</summary>
+    public static IAS_Manager? AddManager(Scene scene)
+    {
+        var setup = scene.Engine.Registry.Get<CrossPromotionSetup>();
+        if (setup == null) return null;
+        var m = scene.Create("IAS_Manager").AddComponent<IAS_Manager>();
+        m.IAS_AdURL = setup.FeedUrl;
+        m.IAS_AdURL_Backscreen = setup.FeedUrl;
+        m.Packages = setup.Packages;
+        m.Cache = new BannerCache(setup.CacheFolder);
+        // Rotation carries on from run to run on every screen.
+        m.isAd1 = m.isAd2 = m.isAd3 = m.isAd4 = m.isAd5 = true;
+        return m;
+    }
+
+    /// <summary>The gameplay scene's manager and its banners, hanging under the pause and end-of-mission panels.</summary>
+    public static void AddToGamePlay(Scene scene, Gameplay.GameManager gm)
+    {
+        if (AddManager(scene) == null) return;
+        Under(gm.PausePanel, PauseScreen);
+        Under(gm.M_complete_Panel, EndScreen);
+        Under(gm.M_failed_Panel, EndScreen);
+    }
+
+    private static void Under(GameObject? panel, int screen)
+    {
+        if (panel == null) return;
+        Banner(panel.Transform, "PromoBanner", screen, false, new Vector2(0.5f, 1f), new Vector2(0, 14), pivot: new Vector2(0.5f, 0f));
+    }
+
+    /// <summary>
+    /// A banner: invisible until its picture is there, then clickable (or pressed by O) to open the app's store
+    /// page in the browser.
+    /// </summary>
+    public static IAS_Handler Banner(Transform parent, string name, int bannerID, bool backscreen, Vector2 anchor, Vector2 offset,
+        Vector2? size = null, Vector2? pivot = null, bool withKey = true)
+    {
+        var go = UiKit.Rect(parent, name, anchor, offset, size ?? BannerSize, pivot);
+        go.GetComponent<UiRect>()!.BlocksPointer = true;
+        go.AddComponent(new UiRawImage());
+        var button = go.AddComponent(new UiButton
+        {
+            Hotkey = withKey ? (int)GameAction.OpenPromo : null,
+            KeyHint = withKey ? "O" : null,
+        });
+        var handler = go.AddComponent(new IAS_Handler { bannerID = bannerID, backscreen_ad = backscreen });
+        button.AddListener(handler.FncBtnPress);
+        return handler;
+    }
+}
