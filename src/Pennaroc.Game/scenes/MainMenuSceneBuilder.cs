@@ -54,6 +54,7 @@ public static class MainMenuSceneBuilder
         BuildDialogs(scene, canvas, menu);
         // A notification can come due while the menu is up; the ads layer's toast strip shows it.
         scene.Create("NotificationWatch").AddComponent<NotificationWatch>();
+        PromoBuilder.AddToMainMenu(scene, menu);
     }
 
     /// <summary>The fire station's yard: the station with its bay doors, a few houses and trees beyond the fence.</summary>

@@ -40,6 +40,16 @@ public static class PromoBuilder
         Under(gm.M_failed_Panel, EndScreen);
     }
 
+    /// <summary>The menu scene's manager: a banner beside the main menu and one in the garage.</summary>
+    public static void AddToMainMenu(Scene scene, Frontend.MainMenu_handler menu)
+    {
+        if (AddManager(scene) == null) return;
+        if (menu.newMainMenu != null)
+            Banner(menu.newMainMenu.Transform, "PromoBanner", MenuScreen, false, new Vector2(1f, 1f), new Vector2(24, 0), pivot: new Vector2(0f, 1f));
+        if (menu.iasGarage != null)
+            Banner(menu.iasGarage.Transform, "PromoBanner", GarageScreen, false, new Vector2(1f, 0f), Vector2.Zero, new Vector2(320, 80), new Vector2(1f, 0f));
+    }
+
     private static void Under(GameObject? panel, int screen)
     {
         if (panel == null) return;

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Pennaroc.Tools.PromoArt;
+namespace Pennaroc.PromoArt;
 
 /// <summary>
 /// Renders the banner pictures of the shipped cross-promotion feed: the publisher's other games set in Pennaroc,
 /// each a 640x160 picture of a gradient, the vehicle in simple shapes, its title and a line about it. Needs a
-/// display (xvfb-run works): <c>xvfb-run -a dotnet run --project tools/PromoArt -- src/Pennaroc.Game/assets/promo</c>.
+/// display (xvfb-run works): <c>xvfb-run -a dotnet run --project tools/Pennaroc.PromoArt -- src/Pennaroc.Game/assets/promo</c>.
 /// </summary>
 public static class Program
 {
