@@ -35,7 +35,9 @@ public static class PromoBuilder
     public static void AddToGamePlay(Scene scene, Gameplay.GameManager gm)
     {
         if (AddManager(scene) == null) return;
-        Under(gm.PausePanel, PauseScreen);
+        // The pause panel is tall: its banner sits beside it, level with its foot; the end panels have room below.
+        if (gm.PausePanel != null)
+            Banner(gm.PausePanel.Transform, "PromoBanner", PauseScreen, false, new Vector2(1f, 1f), new Vector2(16, 0), pivot: new Vector2(0f, 1f));
         Under(gm.M_complete_Panel, EndScreen);
         Under(gm.M_failed_Panel, EndScreen);
     }

@@ -128,6 +128,29 @@ public class BannerDisplayTests
     }
 
     [Fact]
+    public void Shown_banners_allocate_nothing_per_frame_even_while_paused_after_a_rebuild()
+    {
+        var web = new FakeWeb();
+        Feeds.ServeWithImages(web, TwoScreens);
+        var banners = new Banners();
+        using var p = new PromoScene(web, more: Place(banners, (1, false), (2, false), (1, true)));
+        p.Frames();
+        p.Engine.Time.TimeScale = 0f;
+        p.Rebuild();
+        long? perFrame = null;
+        for (int attempt = 0; attempt < 5 && perFrame == null; attempt++)
+        {
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            p.Frames(300);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) == collections) perFrame = bytes / 300;
+        }
+        Assert.Equal(0, perFrame);
+        Assert.All(banners.All, b => Assert.Equal(255, Alpha(b)));
+    }
+
+    [Fact]
     public void A_banner_beyond_the_list_stays_hidden()
     {
         var web = new FakeWeb();
