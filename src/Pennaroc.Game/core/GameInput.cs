@@ -11,7 +11,7 @@ public enum GameAction
     Accept, Decline, Pause, Back, Board, Camera, LookBack, Reset,
     Horn, Siren, Spray, EnterExit, Abort, Continue, Restart,
     Help, Fullscreen, Confirm, Up, Down, Left, Right,
-    NextBanners, OpenPromo,
+    NextBanners, OpenPromo, MoreGame1, MoreGame2, MoreGame3,
     // Front-end shortcuts: the menu's buttons each answer to one.
     Garage, Reward, Video, Sound, Settings, Rate, MoreGames,
     // The rating prompt's five stars.

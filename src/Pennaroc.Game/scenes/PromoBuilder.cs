@@ -8,7 +8,8 @@ namespace Pennaroc.Game.Scenes;
 
 /// <summary>
 /// The cross-promotion pieces of a scene: the manager that fetches the feed, and banners on panels. The feed names
-/// screens: 1 the main menu, 2 the garage, 3 the pause panel, 4 the end-of-mission panels.
+/// screens: 1 the main menu, 2 the garage, 3 the pause panel, 4 the end-of-mission panels; the backscreen list is the
+/// "more games" column beside the quit dialogs.
 /// </summary>
 public static class PromoBuilder
 {
@@ -40,9 +41,10 @@ public static class PromoBuilder
             Banner(gm.PausePanel.Transform, "PromoBanner", PauseScreen, false, new Vector2(1f, 1f), new Vector2(16, 0), pivot: new Vector2(0f, 1f));
         Under(gm.M_complete_Panel, EndScreen);
         Under(gm.M_failed_Panel, EndScreen);
+        MoreGamesColumn(gm.Quit_panel);
     }
 
-    /// <summary>The menu scene's manager: a banner beside the main menu and one in the garage.</summary>
+    /// <summary>The menu scene's manager: a banner beside the main menu, one in the garage, more games under quit.</summary>
     public static void AddToMainMenu(Scene scene, Frontend.MainMenu_handler menu)
     {
         if (AddManager(scene) == null) return;
@@ -50,6 +52,27 @@ public static class PromoBuilder
             Banner(menu.newMainMenu.Transform, "PromoBanner", MenuScreen, false, new Vector2(1f, 1f), new Vector2(24, 0), pivot: new Vector2(0f, 1f));
         if (menu.iasGarage != null)
             Banner(menu.iasGarage.Transform, "PromoBanner", GarageScreen, false, new Vector2(1f, 0f), Vector2.Zero, new Vector2(320, 80), new Vector2(1f, 0f));
+        MoreGamesColumn(menu.Quit_panel);
+    }
+
+    private static readonly GameAction[] MoreGameKeys = [GameAction.MoreGame1, GameAction.MoreGame2, GameAction.MoreGame3];
+
+    /// <summary>
+    /// "More games" beside a quit dialog: the first three of the backscreen list (distinct games in random order), in a
+    /// column pressed by 1, 2 and 3.
+    /// </summary>
+    private static void MoreGamesColumn(GameObject? quitPanel)
+    {
+        if (quitPanel == null) return;
+        var size = new Vector2(320, 80);
+        const float gap = 8f, title = 30f;
+        var column = UiKit.Rect(quitPanel.Transform, "MoreGames", new Vector2(1f, 0.5f), new Vector2(16, 0),
+            new Vector2(size.X, title + 3 * size.Y + 2 * gap), new Vector2(0f, 0.5f));
+        UiKit.Label(column.Transform, "MoreGamesTitle", "More games from Lumvaro", new Vector2(0f, 0f), Vector2.Zero, new Vector2(size.X, 24), 18f,
+            TextAlign.Left, UiKit.Muted, new Vector2(0f, 0f));
+        for (int i = 0; i < MoreGameKeys.Length; i++)
+            Banner(column.Transform, "MoreGame" + (i + 1), i + 1, true, new Vector2(0f, 0f), new Vector2(0, title + i * (size.Y + gap)), size,
+                new Vector2(0f, 0f), MoreGameKeys[i], (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private static void Under(GameObject? panel, int screen)
@@ -63,16 +86,12 @@ public static class PromoBuilder
     /// page in the browser.
     /// </summary>
     public static IAS_Handler Banner(Transform parent, string name, int bannerID, bool backscreen, Vector2 anchor, Vector2 offset,
-        Vector2? size = null, Vector2? pivot = null, bool withKey = true)
+        Vector2? size = null, Vector2? pivot = null, GameAction key = GameAction.OpenPromo, string keyHint = "O")
     {
         var go = UiKit.Rect(parent, name, anchor, offset, size ?? BannerSize, pivot);
         go.GetComponent<UiRect>()!.BlocksPointer = true;
         go.AddComponent(new UiRawImage());
-        var button = go.AddComponent(new UiButton
-        {
-            Hotkey = withKey ? (int)GameAction.OpenPromo : null,
-            KeyHint = withKey ? "O" : null,
-        });
+        var button = go.AddComponent(new UiButton { Hotkey = (int)key, KeyHint = keyHint });
         var handler = go.AddComponent(new IAS_Handler { bannerID = bannerID, backscreen_ad = backscreen });
         button.AddListener(handler.FncBtnPress);
         return handler;

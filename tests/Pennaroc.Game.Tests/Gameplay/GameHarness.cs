@@ -11,7 +11,9 @@ namespace Pennaroc.Game.Tests.Gameplay;
 public sealed class GameHarness : IDisposable
 {
     /// <param name="device">the machine's facts; by default one with no network, so no advert ever loads</param>
-    public GameHarness(int scene = GameApp.GamePlayScene, Action<SettingsStore>? seed = null, int randomSeed = 7, IDeviceInfo? device = null)
+    /// <param name="services">adds the run's services (cross-promotion, say) before the scenes are registered</param>
+    public GameHarness(int scene = GameApp.GamePlayScene, Action<SettingsStore>? seed = null, int randomSeed = 7, IDeviceInfo? device = null,
+        Action<GameEngine>? services = null)
     {
         // A fresh run of the program starts with the statics at their defaults.
         GameManager.fire_value = 0;
@@ -23,6 +25,7 @@ public sealed class GameHarness : IDisposable
         Engine = new GameEngine(new EngineServices { Settings = Store, Log = Log, RandomSeed = randomSeed, Input = GameInput.Catalog, Device = device ?? new FixedDeviceInfo() });
         Analytics = new AnalyticsSdk(null, () => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc));
         Engine.Registry.Add(Analytics);
+        services?.Invoke(Engine);
         GameApp.Register(Engine);
         Engine.Scenes.LoadImmediately(scene);
     }
