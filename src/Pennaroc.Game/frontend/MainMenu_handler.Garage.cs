@@ -158,8 +158,7 @@ public sealed partial class MainMenu_handler
     /// <summary>A truck video paid out: one more watched, and the view shows what that opened.</summary>
     public void RewardForCar()
     {
-        var store = Engine.Settings;
-        store.Set(SavedKeys.TotalWatchedVideos, store.Get(SavedKeys.TotalWatchedVideos) + 1);
+        AdmobManager.CountTruckVideo(Engine.Settings);
         OpenGarage(PlayerToSelect);
         AdmobManager.instance?.RequestRewardedVideo();
     }

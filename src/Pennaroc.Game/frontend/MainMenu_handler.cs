@@ -194,10 +194,8 @@ public sealed partial class MainMenu_handler : Component
     /// <summary>A coin video paid out.</summary>
     public void DoubleCoinreward()
     {
-        var store = Engine.Settings;
-        store.Set(SavedKeys.GameScore, store.Get(SavedKeys.GameScore) + 200);
+        AdmobManager.PayCoinVideo(Engine.Settings, Log);
         ShowCoins();
-        store.Set(SavedKeys.home, 0);
     }
 
     /// <summary>Another part of the menu changed the balance (a chest): the label follows.</summary>

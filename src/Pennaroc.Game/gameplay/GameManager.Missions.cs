@@ -191,6 +191,7 @@ public sealed partial class GameManager
         if (stars is >= 1 and <= 3)
             for (int i = 0; i < 3; i++) this.stars[i]?.SetActive(i == stars - 1);
         mystars = stars;
+        OfferDoubleCoins();
         mission_continue = false;
         var store = Engine.Settings;
         store.AddCoins(stars * 200, Log);
@@ -247,7 +248,6 @@ public sealed partial class GameManager
         if (Cash_text != null) Cash_text.Text = Engine.Settings.Get(SavedKeys.GameScore).ToString(CultureInfo.InvariantCulture);
     }
 
-    public void DoubleCoins() => AdmobManager.instance?.ShowRewardBasedVideo();
     public void Reward_Panel() => reward_video_panel?.SetActive(true);
     public void back() => reward_video_panel?.SetActive(false);
     public void CallAd() { }

@@ -120,7 +120,7 @@ public static class HudBuilder
         // The gauges say what they are.
         Label(fuel.Transform, "Label", "Fuel", V(1, 0.5f), V(8, 0), V(70, 20), 15f, TextAlign.Left, Muted, V(0, 0.5f));
         Label(fuel2.Transform, "Label", "Reserve", V(1, 0.5f), V(8, 0), V(70, 18), 13f, TextAlign.Left, Muted, V(0, 0.5f));
-        var video = Button(h, "VideoIconFor2xFuel", "Video: 2× fuel", V(0, 0), V(16, 110), V(160, 36), gm.WatchVideoAdForFreeFuel, color: new Rgba(90, 60, 160), pivot: V(0, 0), fontSize: 18f);
+        var video = Button(h, "VideoIconFor2xFuel", "Video: 2× fuel", V(0, 0), V(16, 110), V(170, 36), gm.WatchVideoAdForFreeFuel, GameAction.Video, "V", new Rgba(90, 60, 160), V(0, 0), 18f);
         gm.VideoIconFor2xFuel = video.GameObject;
         var banner = Rect(h, "smartBanner", V(0.5f, 1), Vector2.Zero, V(468, 0), V(0.5f, 1));
         banner.SetActive(false);
@@ -290,7 +290,7 @@ public static class HudBuilder
         gm.cash_on_MC = Label(complete.Transform, "cash_on_MC", "You won 0", V(0.5f, 0), V(0, 176), V(500, 44), 30f, color: new Rgba(250, 210, 60), pivot: V(0.5f, 0));
         Button(complete.Transform, "ContinueComplete", "Continue", V(0.5f, 1), V(-150, -24), V(180, 58), gm.ContinueAD_Complete, GameAction.Accept, "Enter", Good, V(0.5f, 1));
         Button(complete.Transform, "RestartComplete", "Back to town", V(0.5f, 1), V(40, -24), V(150, 58), gm.Restart_Mission, GameAction.Restart, "T", new Rgba(90, 90, 100), V(0.5f, 1));
-        Button(complete.Transform, "DoubleCoins", "2× coins", V(0.5f, 1), V(205, -24), V(130, 58), gm.DoubleCoins, color: new Rgba(90, 60, 160), pivot: V(0.5f, 1), fontSize: 18f);
+        gm.DoubleCoinsButton = Button(complete.Transform, "DoubleCoins", "2× coins", V(0.5f, 1), V(205, -24), V(130, 58), gm.DoubleCoins, GameAction.Video, "V", new Rgba(90, 60, 160), V(0.5f, 1), 18f).GameObject;
         complete.SetActive(false);
         gm.M_complete_Panel = complete;
 

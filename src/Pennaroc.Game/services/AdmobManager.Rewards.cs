@@ -1,5 +1,7 @@
 using Pennaroc.Engine;
+using Pennaroc.Engine.Storage;
 using Pennaroc.Game.Core;
+using Pennaroc.Game.Frontend;
 using Pennaroc.Game.Gameplay;
 
 namespace Pennaroc.Game.Services;
@@ -17,7 +19,7 @@ public sealed partial class AdmobManager
         var store = Engine.Settings;
         if (store.Get(SavedKeys.AdForCar) == 1)
         {
-            RewardForCar(store);
+            TruckVideoReward(store);
             store.Save();
         }
         if (store.Get(SavedKeys.AdForCoin) == 1)
@@ -29,21 +31,45 @@ public sealed partial class AdmobManager
         {
             store.Set(SavedKeys.ads_for_fuel, 1);
             store.Save();
-            // The tank fills at once when the gameplay screen is there to show it.
-            GameManager.instance?.RewardedFuel();
+            // The tank fills at once when the driving screen is there to show it.
+            Live(GameManager.instance)?.RewardedFuel();
         }
     }
 
-    /// <summary>A truck video counts towards the garage's video unlocks and the next video is loaded.</summary>
-    private void RewardForCar(Pennaroc.Engine.Storage.SettingsStore store)
+    /// <summary>A singleton of this run that is still in its scene, or null (its scene has gone).</summary>
+    private T? Live<T>(T? component) where T : Component =>
+        component != null && component.Engine == Engine && !component.GameObject.IsDestroyed ? component : null;
+
+    /// <summary>
+    /// A truck video counts towards the garage. With the menu there the garage shows it at once; with the menu gone
+    /// (a flag left from an earlier garage video) the count still goes up and the next video is still loaded.
+    /// </summary>
+    private void TruckVideoReward(SettingsStore store)
     {
-        store.Set(SavedKeys.TotalWatchedVideos, store.Get(SavedKeys.TotalWatchedVideos) + 1);
+        if (Live(MainMenu_handler.instance) is { } menu)
+        {
+            menu.RewardForCar();
+            return;
+        }
+        CountTruckVideo(store);
         RequestRewardedVideo();
     }
 
-    private static void CoinReward(Pennaroc.Engine.Storage.SettingsStore store)
+    /// <summary>The coins a coin video pays: a won mission's pay again on its end panel, else 200.</summary>
+    private void CoinReward(SettingsStore store)
     {
-        store.Set(SavedKeys.GameScore, store.Get(SavedKeys.GameScore) + CoinVideoReward);
-        store.Set(SavedKeys.home, 0);
+        if (Live(GameManager.instance)?.DoubleCoinsReward() == true) return;
+        if (Live(MainMenu_handler.instance) is { } menu) menu.DoubleCoinreward();
+        else PayCoinVideo(store, Log);
     }
+
+    public static void CountTruckVideo(SettingsStore store) =>
+        store.Set(SavedKeys.TotalWatchedVideos, store.Get(SavedKeys.TotalWatchedVideos) + 1);
+
+    /// <summary>The coin video's 200 coins and "home" = 0 reach the disk together.</summary>
+    public static void PayCoinVideo(SettingsStore store, Log log) => store.Transaction(s =>
+    {
+        s.AddCoins(CoinVideoReward, log);
+        s.Set(SavedKeys.home, 0);
+    });
 }
