@@ -271,7 +271,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var o = _overlays[i];
             var world = o.Transform.Position;
             var toMarker = world - _viewPos;
-            float distance = toMarker.Length();
+            float distance = Vector3.Distance(world with { Y = 0f }, (o.MeasureFrom?.Position ?? _viewPos) with { Y = 0f });
             float ahead = Vector3.Dot(toMarker, Vector3.Normalize(camera.Target - camera.Position));
             var p = Raylib.GetWorldToScreenEx(world, camera, width, height);
             float scale = height / 720f;

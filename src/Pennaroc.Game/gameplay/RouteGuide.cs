@@ -70,6 +70,8 @@ public sealed class RouteGuide : Component
         if (Marker != null)
         {
             if (!Marker.ActiveSelf) Marker.SetActive(true);
+            var overlay = Marker.GetComponent<OverlayMarker>();
+            if (overlay != null) overlay.MeasureFrom = truck.Transform;
             Marker.Transform.Position = to + new Vector3(0f, MarkerHeight, 0f);
         }
     }

@@ -206,11 +206,12 @@ internal static class MoreMissions
         target.BarFill = ChaseCarLook(car.Transform, Rgba.Hex(plan.Paint), plan.CatchNumber != 0);
         traffic.RegisterVehicle(car, half);
 
-        // The start volume covers the road behind the car, so the truck arriving from either end sets it off.
+        // The start volume covers the road just behind the car (a few metres off its bumper up to 20 m back), so the
+        // chase begins close and the first distance measured costs no stars.
         var startDir = Vector3.Normalize(path[1] - path[0]);
-        var start = Empty(env.Transform, "ChaseStart", path[0] - startDir * 14f);
+        var start = Empty(env.Transform, "ChaseStart", path[0] - startDir * 12f);
         start.Transform.LocalRotation = MathUtil.Yaw(MathF.Atan2(startDir.X, startDir.Z));
-        Trigger(start, new Vector3(plan.ChaseStart.Value.HalfWidth * 2f + 4f, 5f, 30f));
+        Trigger(start, new Vector3(plan.ChaseStart.Value.HalfWidth * 2f + 4f, 5f, 16f));
         var chase = start.AddComponent(new mission3_conditions { opponent = car, maxDistance = plan.MaxDistance, MissionNO = plan.MissionNO });
         start.AddComponent(new HintOnEntry { Goals = env.GetComponent<MissionGoals>(), Hint = plan.ThenHint });
         sources.Add(chase);
