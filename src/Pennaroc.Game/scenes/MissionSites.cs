@@ -4,6 +4,7 @@ using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Missions;
 using Timer = Pennaroc.Game.Missions.Timer;
 using Pennaroc.Game.Platform.Minimap;
+using Pennaroc.Game.Scenes.Modelling;
 using static Pennaroc.Game.Scenes.Shapes;
 
 namespace Pennaroc.Game.Scenes;
@@ -21,6 +22,9 @@ public static class MissionSites
     {
         var root = scene.Create("MissionEnvironments");
         var debrisRoot = scene.Create("FallingObjects");
+        // Each kind of burning thing is modelled once and shared by every site that has one.
+        var kit = new Dictionary<(SiteThing, int), MeshData>();
+        MeshData Thing(SiteThing thing, int variant) => kit.TryGetValue((thing, variant), out var mesh) ? mesh : kit[(thing, variant)] = SiteKit.Build(thing, variant);
         for (int m = 0; m < 30; m++)
         {
             int n = m + 1;
@@ -52,17 +56,33 @@ public static class MissionSites
                 float angle = f * MathF.PI * 2f / fireCount + 0.4f;
                 var local = new Vector3(MathF.Cos(angle) * 5f, 0f, MathF.Sin(angle) * 4f);
                 fires[f] = Fire(env.Transform, fireGroup.Transform, n, f + 1, local, fireClip);
-                Box(scenery.Transform, "Burning" + (f + 1), local + new Vector3(0, 0.6f, 0), new Vector3(2.4f, 1.2f, 1.8f), f % 2 == 0 ? Charcoal : Timber);
+                var burning = Empty(scenery.Transform, "Burning" + (f + 1), local, (n * 53 + f * 71) % 360);
+                burning.AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = Thing(SiteDressing.ThingAt(n, f + 1), (n + f) % 3) });
+                burning.AddComponent(new BlobShadow { Size = new Vector2(3.2f, 3.2f), Darkness = 0.5f });
             }
             AssignFires(gm, n, fires);
 
-            // Debris hangs over the fire that releases it.
+            // Debris hangs over the fire that releases it, in a row under one gantry per fire: each piece on its own
+            // rope from the gantry's beam, all beams at one height over the site.
+            var bySlot = new Dictionary<int, List<int>>();
             foreach (int index in MissionTable.ResetDebrisFor(n))
             {
                 int slot = MissionTable.SlotReleasing(n, index);
+                if (!bySlot.TryGetValue(slot, out var list)) bySlot[slot] = list = new List<int>();
+                list.Add(index);
+            }
+            foreach (var (slot, pieces) in bySlot)
+            {
                 var over = slot >= 1 && slot <= fires.Length ? fires[slot - 1].Transform.Position : env.Transform.Position;
-                var offset = new Vector3(((index * 37) % 5 - 2) * 0.6f, 6.5f + (index % 3) * 0.8f, ((index * 53) % 5 - 2) * 0.5f);
-                MakeDebris(debrisRoot.Transform, gm, index, over + offset);
+                var along = Vector3.Transform(Vector3.UnitX, env.Transform.Rotation);
+                const float beamY = 9.6f;
+                for (int i = 0; i < pieces.Count; i++)
+                {
+                    int index = pieces[i];
+                    float x = (i - (pieces.Count - 1) * 0.5f) * 1.6f;
+                    MakeDebris(debrisRoot.Transform, gm, index, over + along * x + new Vector3(0, 6.5f + (index % 3) * 0.8f, 0), beamY);
+                }
+                Gantry(debrisRoot.Transform, $"Gantry_{n}_{slot}", over with { Y = beamY }, site.Yaw * MathUtil.Rad2Deg, MathF.Max(2.4f, pieces.Count * 1.6f + 0.8f));
             }
             int k = MissionTable.PropFor(n);
             if (k >= 0)
@@ -77,7 +97,8 @@ public static class MissionSites
             env.SetActive(false);
         }
         // Index 20 belongs to no mission: a sign over the fire station's yard that never falls.
-        MakeDebris(debrisRoot.Transform, gm, 20, stationPosition + new Vector3(0, 7f, 0));
+        MakeDebris(debrisRoot.Transform, gm, 20, stationPosition + new Vector3(0, 7f, 0), 8.6f);
+        Gantry(debrisRoot.Transform, "Gantry_station", stationPosition with { Y = 8.6f }, 0f, 2.4f);
     }
 
     private static void AssignFires(GameManager gm, int n, ParticleSystem[] fires)
@@ -139,19 +160,36 @@ public static class MissionSites
         return strength;
     }
 
-    private static void MakeDebris(Transform parent, GameManager gm, int index, Vector3 position)
+    private static void MakeDebris(Transform parent, GameManager gm, int index, Vector3 position, float beamY)
     {
-        var piece = Empty(parent, "fallings_object_" + index, position, (index * 47) % 180);
+        var piece = Empty(parent, "fallings_object_" + index, position, (index % 2) * 90);
         var look = index % 3;
         var size = look switch { 0 => new Vector3(3.2f, 0.35f, 0.35f), 1 => new Vector3(1.8f, 1.0f, 0.15f), _ => new Vector3(1.2f, 0.4f, 1.2f) };
         var colour = look switch { 0 => Timber, 1 => new Rgba(180, 40, 30), _ => new Rgba(110, 110, 115) };
         Box(piece.Transform, "Shape", Vector3.Zero, size, colour);
+        // It hangs on a rope from the gantry's beam; the rope goes down with it when the fire burns it through.
+        float ropeTop = beamY - position.Y;
+        Box(piece.Transform, "Rope", new Vector3(0, (size.Y * 0.5f + ropeTop) * 0.5f, 0), new Vector3(0.05f, ropeTop - size.Y * 0.5f, 0.05f), new Rgba(200, 180, 120));
         piece.AddComponent(new BoxCollider { Size = size });
         piece.AddComponent(new Rigidbody { IsKinematic = true, Mass = 40f, Restitution = 0.15f });
         piece.AddComponent<FallingObjects>();
-        var rest = Empty(parent, "fallings_object_resetpos_" + index, position, (index * 47) % 180);
+        var rest = Empty(parent, "fallings_object_resetpos_" + index, position, (index % 2) * 90);
         gm.fallings_object[index] = piece;
         gm.fallings_object_resetpos[index] = rest;
+    }
+
+    /// <summary>A scaffold gantry: a beam at the given height on two poles standing on the ground, baked with the town.</summary>
+    private static void Gantry(Transform parent, string name, Vector3 beamCentre, float yawDegrees, float span)
+    {
+        var frame = Empty(parent, name, beamCentre with { Y = 0f }, yawDegrees);
+        var steel = new Rgba(150, 154, 160);
+        float h = beamCentre.Y;
+        Box(frame.Transform, "Beam", new Vector3(0, h + 0.1f, 0), new Vector3(span + 0.4f, 0.2f, 0.2f), steel, isStatic: true);
+        foreach (float x in new[] { -span * 0.5f, span * 0.5f })
+        {
+            Box(frame.Transform, "Pole", new Vector3(x, (h + 0.2f) * 0.5f, 0), new Vector3(0.16f, h + 0.2f, 0.16f), steel, isStatic: true);
+            Box(frame.Transform, "Foot", new Vector3(x, 0.05f, 0), new Vector3(0.6f, 0.1f, 0.6f), steel.Scale(0.7f), isStatic: true);
+        }
     }
 
     /// <summary>A mission prop: a canopy (the prop itself) with three hanging parts (children 0..2) that can fall.</summary>
@@ -163,12 +201,21 @@ public static class MissionSites
         {
             var part = Empty(t, "Part" + c, new Vector3(-2f + c * 2f, 4.6f, 0f));
             Box(part.Transform, "Shape", Vector3.Zero, new Vector3(1.4f, 1.2f, 0.2f), new Rgba(200, 190, 60));
+            // A hanging board on two cords from the canopy above.
+            foreach (float x in new[] { -0.5f, 0.5f })
+                Box(part.Transform, "Cord", new Vector3(x, 0.72f, 0), new Vector3(0.04f, 0.25f, 0.04f), new Rgba(60, 60, 60));
             part.AddComponent(new BoxCollider { Size = new Vector3(1.4f, 1.2f, 0.2f) });
             part.AddComponent(new Rigidbody { IsKinematic = true, Mass = 20f });
             part.AddComponent<FallingObjects>();
         }
         var canopy = new Rgba((byte)(120 + k * 6), 60, 40);
         Box(t, "Canopy", new Vector3(0, 5.6f, 0), new Vector3(6f, 0.3f, 4f), canopy);
+        // Striped valance round the canopy and the four posts it stands on.
+        for (int i = 0; i < 8; i++)
+            Box(t, "Valance", new Vector3(-2.625f + i * 0.75f, 5.3f, 2.01f), new Vector3(0.75f, 0.35f, 0.04f), i % 2 == 0 ? canopy : new Rgba(240, 236, 225));
+        foreach (float x in new[] { -2.85f, 2.85f })
+            foreach (float z in new[] { -1.85f, 1.85f })
+                Box(t, "Post", new Vector3(x, 2.75f, z), new Vector3(0.14f, 5.5f, 0.14f), new Rgba(90, 90, 95));
         root.AddComponent(new BoxCollider { Size = new Vector3(6f, 0.3f, 4f), Center = new Vector3(0, 5.6f, 0) });
         root.AddComponent(new Rigidbody { IsKinematic = true, Mass = 200f });
         root.AddComponent<FallingObjects>();
