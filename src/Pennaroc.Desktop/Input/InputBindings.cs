@@ -62,6 +62,9 @@ public static class InputBindings
         new(KeyboardKey.Four, GameAction.Star4), new(KeyboardKey.Five, GameAction.Star5),
         new(KeyboardKey.Kp1, GameAction.Star1), new(KeyboardKey.Kp2, GameAction.Star2), new(KeyboardKey.Kp3, GameAction.Star3),
         new(KeyboardKey.Kp4, GameAction.Star4), new(KeyboardKey.Kp5, GameAction.Star5),
+        new(KeyboardKey.One, GameAction.Console1), new(KeyboardKey.Two, GameAction.Console2), new(KeyboardKey.Three, GameAction.Console3),
+        new(KeyboardKey.Four, GameAction.Console4), new(KeyboardKey.Five, GameAction.Console5), new(KeyboardKey.Six, GameAction.Console6),
+        new(KeyboardKey.Seven, GameAction.Console7), new(KeyboardKey.Eight, GameAction.Console8), new(KeyboardKey.Nine, GameAction.Console9),
     ];
 
     public static readonly PadBinding[] Pad =

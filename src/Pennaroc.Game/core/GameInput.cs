@@ -18,6 +18,8 @@ public enum GameAction
     Star1, Star2, Star3, Star4, Star5,
     // The ad consent panel's privacy policy link.
     Privacy,
+    // The ad test console's buttons, on the number keys.
+    Console1, Console2, Console3, Console4, Console5, Console6, Console7, Console8, Console9,
 }
 
 public enum GameAxis { Throttle, Steer, MoveX, MoveY, LookX, LookY }

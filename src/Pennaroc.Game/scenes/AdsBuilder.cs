@@ -62,9 +62,10 @@ public static class AdsBuilder
         var canvas = root.GetComponent<UiCanvas>()!;
         var host = root.AddComponent(new MobileAdsHost());
         var sdk = new MobileAds(host, () => engine.Device.NetworkReachable, options);
-        var screen = BuildSponsorScreen(root, canvas, options);
+        // Drawn in this order: the full-window advert covers the banner and the message strip.
         var banners = BuildBannerStrip(root);
         BuildToast(root);
+        var screen = BuildSponsorScreen(root, canvas, options);
         sdk.Presenter = screen;
         sdk.Banners = banners;
         var layer = new AdsLayer(sdk, screen, banners);

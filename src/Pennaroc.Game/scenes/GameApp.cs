@@ -14,6 +14,8 @@ public static class GameApp
     public const int SplashScene = 0;
     public const int MainMenuScene = 1;
     public const int GamePlayScene = 2;
+    /// <summary>The ad test console, reached with --ad-test only.</summary>
+    public const int AdTestScene = 3;
     public const string GamePlaySceneName = "GamePlay";
     /// <summary>The folder under the user's data folder that holds saves and logs.</summary>
     public const string DataFolderName = "pennaroc";
@@ -34,10 +36,12 @@ public static class GameApp
         Flags =
         [
             new(AdFailFlag, "every advert load fails, as with no ad to fill it: video buttons then tell the player there is none"),
+            new(AdTestFlag, "start in the ad test console: load, show, hide and destroy each kind of advert by hand"),
         ],
     };
 
     public const string AdFailFlag = "--ad-fail";
+    public const string AdTestFlag = "--ad-test";
 
     public static GameEngine Boot(EngineServices services)
     {
@@ -51,7 +55,7 @@ public static class GameApp
         engine.Registry.Add(new CrossPromotionSetup(FeedSource.Choose(services.Options, services.Settings, services.Log), services.CacheFolder,
             DesktopApplications.FromEnvironment(services.Environment)));
         Register(engine);
-        engine.Scenes.LoadImmediately(SplashScene);
+        engine.Scenes.LoadImmediately(services.Flags.Contains(AdTestFlag) ? AdTestScene : SplashScene);
         return engine;
     }
 
@@ -92,5 +96,6 @@ public static class GameApp
         engine.Scenes.Register(new SceneDefinition(SplashScene, "Splash", SplashSceneBuilder.Build));
         engine.Scenes.Register(new SceneDefinition(MainMenuScene, "MainMenu", MainMenuSceneBuilder.Build));
         engine.Scenes.Register(new SceneDefinition(GamePlayScene, GamePlaySceneName, GamePlaySceneBuilder.Build));
+        engine.Scenes.Register(new SceneDefinition(AdTestScene, "AdTest", AdTestSceneBuilder.Build));
     }
 }

@@ -6,6 +6,9 @@ public sealed class BannerView
     private readonly MobileAds _sdk;
     private bool _loading;
 
+    /// <summary>A load asked for and not finished yet.</summary>
+    public bool IsLoading => _loading;
+
     internal BannerView(MobileAds sdk, string unitId, AdSize size, AdPosition position, (int x, int y)? custom)
     {
         _sdk = sdk;

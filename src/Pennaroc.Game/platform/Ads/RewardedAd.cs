@@ -5,6 +5,9 @@ public sealed class RewardedAd
 {
     private readonly MobileAds _sdk;
     private bool _loading;
+
+    /// <summary>A load asked for and not finished yet.</summary>
+    public bool IsLoading => _loading;
     private bool _loaded;
 
     internal RewardedAd(MobileAds sdk, string unitId)
