@@ -20,6 +20,8 @@ public enum GameAction
     Privacy,
     // The ad test console's buttons, on the number keys.
     Console1, Console2, Console3, Console4, Console5, Console6, Console7, Console8, Console9,
+    // The pause panel's way back to the main menu.
+    MainMenu,
 }
 
 public enum GameAxis { Throttle, Steer, MoveX, MoveY, LookX, LookY }

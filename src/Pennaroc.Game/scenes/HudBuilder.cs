@@ -44,7 +44,8 @@ public static class HudBuilder
         Button(h, "PauseButton", "Pause", V(1, 0), V(-16, 16), V(110, 52), gm.Pause_Resume, GameAction.Pause, "P", pivot: V(1, 0));
         var missionsButton = Button(h, "MissionsButton", "Missions", V(1, 0), V(-136, 16), V(140, 52), () => { gm.Pause_Resume(); gm.OpenMissions_Panel(); }, GameAction.Board, "M", color: new Rgba(40, 110, 190), pivot: V(1, 0));
         gm.MissionsButton = missionsButton.GameObject;
-        var abort = Button(h, "AbortButton", "Abort", V(1, 0), V(-136, 16), V(140, 52), gm.Abort, GameAction.Abort, "X", color: AccentDark, pivot: V(1, 0));
+        var confirm = scene.Create("AbortConfirm").AddComponent(new AbortConfirm { Manager = gm });
+        var abort = Button(h, "AbortButton", "Abort", V(1, 0), V(-136, 16), V(140, 52), confirm.Ask, GameAction.Abort, "X", color: AccentDark, pivot: V(1, 0));
         abort.GameObject.SetActive(false);
         gm.AbortButton = abort.GameObject;
 
@@ -161,7 +162,7 @@ public static class HudBuilder
         call.SetActive(false);
         gm.mission_Call_Object = call;
 
-        BuildPausePanels(scene, canvas, gm, missions);
+        BuildPausePanels(scene, canvas, gm, missions, confirm);
         BuildEndPanels(canvas, gm);
 
         var black = FullScreen(canvas, "blackScreen", Rgba.Black);
@@ -218,18 +219,23 @@ public static class HudBuilder
 
     private const int BoardColumns = 7;
 
-    private static void BuildPausePanels(Scene scene, Transform canvas, GameManager gm, IReadOnlyList<BoardEntry> missions)
+    private static void BuildPausePanels(Scene scene, Transform canvas, GameManager gm, IReadOnlyList<BoardEntry> missions, AbortConfirm confirm)
     {
         var pause = Panel(canvas, "PausePanel", V(0.5f, 0.5f), Vector2.Zero, V(420, 536));
         Label(pause.Transform, "Title", "Paused", V(0.5f, 0), V(0, 18), V(380, 50), 38f, pivot: V(0.5f, 0));
         var p = pause.Transform;
-        Button(p, "ResumeButton", "Resume", V(0.5f, 0), V(0, 90), V(300, 56), gm.Pause_Resume, GameAction.Pause, "P / Esc", Good, V(0.5f, 0));
-        Button(p, "BoardButton", "Mission board", V(0.5f, 0), V(0, 156), V(300, 56), gm.OpenMissions_Panel, GameAction.Board, "M", new Rgba(40, 110, 190), V(0.5f, 0));
-        Button(p, "PauseAbortButton", "Abort mission", V(0.5f, 0), V(0, 222), V(300, 56), gm.Abort, GameAction.Abort, "X", AccentDark, V(0.5f, 0));
-        Button(p, "MenuButton", "Main menu", V(0.5f, 0), V(0, 288), V(300, 56), gm.BackToMainMenu, color: new Rgba(90, 90, 100), pivot: V(0.5f, 0));
-        Button(p, "GarageButton", "Garage", V(0.5f, 0), V(0, 354), V(300, 56), gm.BackToGarage, GameAction.Garage, "G", new Rgba(90, 90, 100), V(0.5f, 0));
+        var items = new List<UiButton>
+        {
+            Button(p, "ResumeButton", "Resume", V(0.5f, 0), V(0, 90), V(300, 56), gm.Pause_Resume, GameAction.Pause, "P / Esc", Good, V(0.5f, 0)),
+            Button(p, "BoardButton", "Mission board", V(0.5f, 0), V(0, 156), V(300, 56), gm.OpenMissions_Panel, GameAction.Board, "M", new Rgba(40, 110, 190), V(0.5f, 0)),
+            Button(p, "PauseAbortButton", "Abort mission", V(0.5f, 0), V(0, 222), V(300, 56), confirm.Ask, GameAction.Abort, "X", AccentDark, V(0.5f, 0)),
+            Button(p, "MenuButton", "Main menu", V(0.5f, 0), V(0, 288), V(300, 56), gm.BackToMainMenu, GameAction.MainMenu, "Q", new Rgba(90, 90, 100), V(0.5f, 0)),
+            Button(p, "GarageButton", "Garage", V(0.5f, 0), V(0, 354), V(300, 56), gm.BackToGarage, GameAction.Garage, "G", new Rgba(90, 90, 100), V(0.5f, 0)),
+        };
         var settings = SettingsScreenBuilder.Build(canvas);
-        Button(p, "PauseSettingsButton", "Settings", V(0.5f, 0), V(0, 420), V(300, 56), () => settings.Open(pause), GameAction.Settings, "F2", new Rgba(90, 90, 100), V(0.5f, 0));
+        items.Add(Button(p, "PauseSettingsButton", "Settings", V(0.5f, 0), V(0, 420), V(300, 56), () => settings.Open(pause), GameAction.Settings, "F2", new Rgba(90, 90, 100), V(0.5f, 0)));
+        Label(p, "NavHint", "Up / Down to choose · Enter to press", V(0.5f, 1), V(0, -10), V(380, 22), 15f, color: Muted, pivot: V(0.5f, 1));
+        var navigator = pause.AddComponent(new Frontend.MenuNavigator { Items = items.ToArray() });
         pause.SetActive(false);
         gm.PausePanel = pause;
 
@@ -239,6 +245,14 @@ public static class HudBuilder
         Button(quit.Transform, "QuitNo", "Keep playing", V(0.5f, 1), V(110, -24), V(180, 58), gm.Quit, GameAction.Decline, "Backspace", Good, V(0.5f, 1), 20f);
         quit.SetActive(false);
         gm.Quit_panel = quit;
+
+        var ask = Panel(canvas, "AbortConfirmPanel", V(0.5f, 0.5f), Vector2.Zero, V(520, 230));
+        Label(ask.Transform, "Title", "Abort this mission?", V(0.5f, 0), V(0, 26), V(480, 50), 32f, pivot: V(0.5f, 0));
+        Label(ask.Transform, "Text", "Back to free driving, with no stars for this call.", V(0.5f, 0), V(0, 80), V(480, 30), 18f, color: Muted, pivot: V(0.5f, 0));
+        Button(ask.Transform, "AbortYes", "Abort", V(0.5f, 1), V(-120, -24), V(200, 58), confirm.Confirm, GameAction.Confirm, "Enter", AccentDark, V(0.5f, 1));
+        Button(ask.Transform, "AbortNo", "Keep playing", V(0.5f, 1), V(120, -24), V(200, 58), confirm.KeepPlaying, GameAction.Decline, "Backspace", Good, V(0.5f, 1), 20f);
+        ask.SetActive(false);
+        confirm.Panel = ask;
 
         var board = Panel(canvas, "missions_panel", V(0.5f, 0.5f), Vector2.Zero, V(960, 620));
         Label(board.Transform, "Title", "Mission board", V(0.5f, 0), V(0, 16), V(600, 50), 36f, pivot: V(0.5f, 0));
@@ -255,6 +269,8 @@ public static class HudBuilder
         Button(board.Transform, "CloseBoard", "Back", V(0.5f, 1), V(0, -20), V(220, 54), gm.OpenMissions_Panel_close, GameAction.Decline, "Backspace", AccentDark, V(0.5f, 1));
         board.SetActive(false);
         gm.missions_panel = board;
+        // The pause panel's keys stand still while something over it is open.
+        navigator.Blockers = [board, ask, settings.GameObject, quit];
 
         var description = Panel(canvas, "description_panel", V(0.5f, 0.5f), Vector2.Zero, V(640, 320), new Rgba(24, 32, 52, 250));
         for (int i = 0; i < missions.Count; i++)

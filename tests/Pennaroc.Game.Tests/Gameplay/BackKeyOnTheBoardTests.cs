@@ -28,13 +28,10 @@ public class BackKeyOnTheBoardTests
         Assert.True(gm.PausePanel!.ActiveSelf); // where the board's own Back button goes
         Assert.Equal(0f, game.Engine.Time.TimeScale);
 
-        // Confirm here must not end the run: there is no question to confirm.
+        // Confirm here must not end the run: there is no question to confirm; it presses the highlighted Resume.
         game.Engine.Input.Press(GameAction.Confirm);
         game.Frames(1);
         Assert.False(game.Engine.QuitRequested);
-
-        game.Engine.Input.Press(GameAction.Back);
-        game.Frames(1);
         Assert.False(gm.PausePanel.ActiveSelf);
         Assert.Equal(1f, game.Engine.Time.TimeScale);
     }

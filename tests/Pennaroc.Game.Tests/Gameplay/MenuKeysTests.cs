@@ -1,0 +1,76 @@
+using Pennaroc.Game.Core;
+using Pennaroc.Game.Gameplay;
+
+namespace Pennaroc.Game.Tests.Gameplay;
+
+[Collection("game")]
+public class MenuKeysTests
+{
+    [Fact]
+    public void AbortAsksOnceBackspaceKeepsPlayingAndEnterAborts()
+    {
+        using var game = new GameHarness();
+        game.Seconds(2.1);
+        var gm = game.Gm;
+        gm.m_value = 0;
+        gm.Accept();
+        game.Frames(2);
+        var ask = game.Engine.FindObjectOfType<AbortConfirm>()!;
+
+        game.Engine.Input.Press(GameAction.Abort);
+        game.Frames(1);
+        Assert.True(ask.IsAsking);
+        Assert.True(GameManager.mission_continue, "nothing is given up before the answer");
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+
+        game.Engine.Input.Press(GameAction.Decline);
+        game.Frames(1);
+        Assert.False(ask.IsAsking);
+        Assert.True(GameManager.mission_continue);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+
+        game.Engine.Input.Press(GameAction.Abort);
+        game.Frames(1);
+        game.Engine.Input.Press(GameAction.Confirm);
+        game.Frames(1);
+        Assert.False(ask.IsAsking);
+        Assert.False(GameManager.mission_continue);
+        Assert.Equal(0, game.Store.Get(SavedKeys.current_Misson));
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void TheHelpStopsTheGameWhileItIsOpen()
+    {
+        using var game = new GameHarness();
+        game.Seconds(2.1);
+        game.Engine.Input.Press(GameAction.Help);
+        game.Frames(1);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+        double before = game.Engine.Time.Time;
+        game.Frames(30);
+        Assert.Equal(before, game.Engine.Time.Time);
+        game.Engine.Input.Press(GameAction.Help);
+        game.Frames(1);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void ThePausePanelWorksWithTheArrowsAndEnter()
+    {
+        using var game = new GameHarness();
+        game.Seconds(2.1);
+        var gm = game.Gm;
+        gm.Pause_Resume();
+        game.Frames(1);
+        var nav = gm.PausePanel!.GetComponent<Pennaroc.Game.Frontend.MenuNavigator>()!;
+        Assert.Equal(0, nav.Selected);
+        game.Engine.Input.Press(GameAction.Down);
+        game.Frames(1);
+        // Abort is hidden without a mission, so Down goes from Resume to the board.
+        Assert.Equal("BoardButton", nav.Current!.GameObject.Name);
+        game.Engine.Input.Press(GameAction.Confirm);
+        game.Frames(1);
+        Assert.True(gm.missions_panel!.ActiveSelf);
+    }
+}
