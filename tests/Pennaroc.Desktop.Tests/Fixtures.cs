@@ -47,3 +47,13 @@ public abstract class WithTempFolder : IDisposable
         GC.SuppressFinalize(this);
     }
 }
+
+/// <summary>
+/// Tests that boot the whole game in this process take turns: the game keeps its singletons in statics, so two
+/// games running at once in one process would share them.
+/// </summary>
+[Xunit.CollectionDefinition(WholeGames.Name)]
+public sealed class WholeGames
+{
+    public const string Name = "whole games";
+}

@@ -7,6 +7,7 @@ using Xunit;
 namespace Pennaroc.Desktop.Tests;
 
 /// <summary>Two games on one data folder: these tests start a second session on purpose.</summary>
+[Collection(WholeGames.Name)]
 public sealed class FolderLockTests : WithTempFolder
 {
     private GameSession Open(bool readOnly = false) =>

@@ -5,6 +5,7 @@ using Xunit;
 namespace Pennaroc.Desktop.Tests;
 
 /// <summary>A whole scripted run whose log cannot be written, as on a full disk.</summary>
+[Collection(WholeGames.Name)]
 public sealed class FullDiskRunTests : WithTempFolder
 {
     [Fact]

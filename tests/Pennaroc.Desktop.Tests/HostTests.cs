@@ -88,6 +88,7 @@ public class MiniMapEdgeTests
 }
 
 /// <summary>Whole headless runs through the real command line, each with its own data folder.</summary>
+[Collection(WholeGames.Name)]
 public class HeadlessRunTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "pennaroc-host-" + Guid.NewGuid().ToString("N"));

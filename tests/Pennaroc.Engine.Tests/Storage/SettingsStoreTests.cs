@@ -154,17 +154,19 @@ public sealed class SettingsStoreTests : IDisposable
             });
             other.Start();
             int mine = 0;
-            while (!otherDone.IsSet)
+            // At least one write of ours, even when the other thread is done before this one gets going.
+            do
             {
                 store.SetInt("mine." + (mine % 20), mine);
                 Assert.True(store.GetInt("other.0", 0) >= 0);
                 mine++;
             }
+            while (!otherDone.IsSet);
             other.Join();
             store.SetInt("mine.count", mine);
         }
 
-        Assert.True(savedOnOtherThread);
+        Assert.True(savedOnOtherThread, _log.ToString());
         using var reopened = SettingsStore.Open(FilePath, _log);
         for (int slot = 0; slot < 20; slot++) Assert.Equal(Rounds - 20 + slot, reopened.GetInt("other." + slot, -1));
         Assert.Equal("t" + (Rounds - 1), reopened.GetString("other.text", ""));
