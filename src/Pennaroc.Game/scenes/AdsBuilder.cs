@@ -60,7 +60,7 @@ public static class AdsBuilder
         var options = engine.Registry.Get<MobileAdsOptions>() ?? new MobileAdsOptions();
         var root = Canvas(scene, "MobileAds", OverlaySortOrder);
         var canvas = root.GetComponent<UiCanvas>()!;
-        var host = root.AddComponent(new MobileAdsHost());
+        var host = root.AddComponent(new MobileAdsHost { Options = options });
         var sdk = new MobileAds(host, () => engine.Device.NetworkReachable, options);
         // Drawn in this order: the full-window advert covers the banner and the message strip.
         var banners = BuildBannerStrip(root);

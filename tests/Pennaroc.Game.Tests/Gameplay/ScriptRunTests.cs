@@ -9,7 +9,7 @@ public class ScriptRunTests
     private static string Repo([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
         Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
 
-    private static ScriptRunner RunScript(GameHarness game, string file, int maxSeconds)
+    internal static ScriptRunner RunScript(GameHarness game, string file, int maxSeconds)
     {
         var steps = ScriptRunner.Parse(File.ReadAllText(Path.Combine(Repo(), "scripts", file)), GameInput.Catalog, file);
         var runner = new ScriptRunner(game.Engine, steps);

@@ -41,7 +41,7 @@ public sealed class MobileAds
         });
     }
 
-    /// <summary>Script and console hook: make every later load fail, or work again.</summary>
+    /// <summary>Makes every load that finishes from now on fail, or work again (the test console).</summary>
     public void SetLoadsFail(bool fail) => Options.FailLoads = fail;
 
     public RewardedAd CreateRewardedAd(string unitId) => new(this, unitId);

@@ -12,8 +12,13 @@ public sealed class MobileAdsHost : Component, IAdScheduler
     private readonly List<Action> _firing = new();
     private long _order;
 
+    /// <summary>The SDK's settings, so a script can make loads fail ("call MobileAds SetLoadsFail true").</summary>
+    public MobileAdsOptions Options = new();
+
     public double Now => Engine.Time.Time;
     public int Pending => _due.Count;
+
+    public void SetLoadsFail(bool fail) => Options.FailLoads = fail;
 
     protected override void Awake() => Engine.DontDestroyOnLoad(GameObject);
 
