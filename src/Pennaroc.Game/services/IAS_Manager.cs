@@ -67,6 +67,8 @@ public sealed class IAS_Manager : Component
     public Dictionary<string, int> CachedURLs = new(StringComparer.Ordinal);
     public Dictionary<string, Texture> CachedTextures = new(StringComparer.Ordinal);
     public bool CacheCleanedThisSession;
+    /// <summary>Image addresses being downloaded right now, so both lists share one download of a picture.</summary>
+    private readonly HashSet<string> _downloading = new(StringComparer.Ordinal);
 
     public bool Main_IASReady => _Main_IASReady;
     public bool Backscreen_IASReady => _Backscreen_IASReady;
@@ -457,9 +459,18 @@ public sealed class IAS_Manager : Component
             }
         }
 
+        if (_downloading.Contains(imageUrl))
+        {
+            // The other list is fetching this very picture: wait for that download instead of making a second one.
+            yield return Wait.Until(() => !_downloading.Contains(imageUrl));
+            if (CachedURLs.TryGetValue(baseUrl, out int got) && got == stamp && CachedTextures.TryGetValue(baseUrl, out var shared)) result.Texture = shared;
+            yield break;
+        }
         DebugLog((backscreen ? "Re-downloading banner from URL: " : "Re-downloading (main) banner from URL: ") + imageUrl);
         request = Engine.Web.Get(imageUrl, TimeSpan.FromSeconds(ImageTimeoutSeconds), ImageMaxBytes);
+        _downloading.Add(imageUrl);
         yield return request;
+        _downloading.Remove(imageUrl);
         var downloaded = request.Succeeded ? Texture.Decode(request.Data) : null;
         if (!request.Succeeded) DebugLog($"IAS Image ({list}) Error: " + request.Error);
         else if (downloaded == null) DebugLog($"IAS Image ({list}) Error: {imageUrl} is not a PNG or JPEG picture of at most {Texture.MaxSide} pixels a side");

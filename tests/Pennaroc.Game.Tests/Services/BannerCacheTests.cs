@@ -102,6 +102,21 @@ public sealed class BannerCacheTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Folder, "bus_2.png")));
     }
 
+    [Fact]
+    public void Both_lists_share_one_download_of_a_picture()
+    {
+        var web = new FakeWeb();
+        Feeds.ServeWithImages(web, OneApp("bus"));
+        web.Hold(Feeds.Image("bus"));
+        using var p = new PromoScene(web, cacheFolder: Folder);
+        p.Frames(3);
+        web.Release();
+        p.Frames();
+        Assert.Single(web.Requested, u => u == Feeds.Image("bus"));
+        Assert.Equal("bus", PromoArt.TagOf(p.Manager.GetAdTexture(1, false)));
+        Assert.Equal("bus", PromoArt.TagOf(p.Manager.GetAdTexture(1, true)));
+    }
+
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 0x3C, 0x68, 0x74, 0x6D, 0x6C, 0x3E })] // "<html>"
