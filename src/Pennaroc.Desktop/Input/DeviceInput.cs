@@ -26,6 +26,9 @@ public sealed class DeviceInput
     private bool _captured;
     private float _throttle, _steer, _moveX, _moveY;
 
+    /// <summary>The keys and pad buttons in force (the defaults until the player changes them).</summary>
+    public BindingTable? Bindings { get; set; }
+
     /// <summary>Whether the game wants the pointer captured for free looking (on foot); null: never.</summary>
     public Func<GameEngine, bool>? PointerCapture { get; set; }
     /// <summary>Set by F11 or Alt+Enter this frame.</summary>
@@ -41,8 +44,14 @@ public sealed class DeviceInput
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) FullscreenToggleRequested = true;
         if (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) FullscreenToggleRequested = true;
 
-        var keys = InputBindings.Keys;
-        for (int i = 0; i < keys.Length; i++)
+        if (Bindings is { Capturing: true } capturing)
+        {
+            // The next key or pad button becomes a binding; it does nothing else in the game.
+            CaptureInto(capturing);
+            return;
+        }
+        IReadOnlyList<KeyBinding> keys = Bindings != null ? Bindings.Keys : InputBindings.Keys;
+        for (int i = 0; i < keys.Count; i++)
         {
             var k = keys[i];
             // Alt+Enter belongs to the window, not to the game's Accept.
@@ -52,8 +61,9 @@ public sealed class DeviceInput
         // Raylib queues every key press event since the last frame, however short: taps come from there.
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
+            if (Bindings != null) Bindings.PadLastUsed = false;
             if (alt && (key == (int)KeyboardKey.Enter || key == (int)KeyboardKey.KpEnter)) continue;
-            for (int i = 0; i < keys.Length; i++)
+            for (int i = 0; i < keys.Count; i++)
                 if ((int)keys[i].Key == key) _presses.Record((int)keys[i].Action);
         }
 
@@ -100,12 +110,16 @@ public sealed class DeviceInput
             if (Raylib.IsGamepadAvailable(i)) { pad = i; break; }
         if (pad < 0) return;
 
-        var pads = InputBindings.Pad;
-        for (int i = 0; i < pads.Length; i++)
+        IReadOnlyList<PadBinding> pads = Bindings != null ? Bindings.Pads : InputBindings.Pad;
+        for (int i = 0; i < pads.Count; i++)
         {
             var b = pads[i];
             if (Raylib.IsGamepadButtonDown(pad, b.Button)) _level[(int)b.Action] = true;
-            if (Raylib.IsGamepadButtonPressed(pad, b.Button)) _presses.Record((int)b.Action);
+            if (Raylib.IsGamepadButtonPressed(pad, b.Button))
+            {
+                _presses.Record((int)b.Action);
+                if (Bindings != null) Bindings.PadLastUsed = true;
+            }
         }
         float lx = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
         float ly = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
@@ -118,6 +132,23 @@ public sealed class DeviceInput
         _moveX = lx;
         _moveY = -ly;
         _stickLook = new Vector2(rx, ry);
+    }
+
+    private static void CaptureInto(BindingTable bindings)
+    {
+        int key = Raylib.GetKeyPressed();
+        if (key != 0)
+        {
+            bindings.Captured((KeyboardKey)key);
+            while (Raylib.GetKeyPressed() != 0) { }
+            return;
+        }
+        for (int pad = 0; pad < 4; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            foreach (var button in Enum.GetValues<GamepadButton>())
+                if (button != GamepadButton.Unknown && Raylib.IsGamepadButtonPressed(pad, button)) { bindings.Captured(button); return; }
+        }
     }
 
     private static float DeadZone(float v)

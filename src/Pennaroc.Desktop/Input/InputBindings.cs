@@ -59,6 +59,7 @@ public static class InputBindings
         new(KeyboardKey.Y, GameAction.MoreGames),
         new(KeyboardKey.I, GameAction.Privacy),
         new(KeyboardKey.Q, GameAction.MainMenu),
+        new(KeyboardKey.K, GameAction.Controls),
         new(KeyboardKey.One, GameAction.Star1), new(KeyboardKey.Two, GameAction.Star2), new(KeyboardKey.Three, GameAction.Star3),
         new(KeyboardKey.Four, GameAction.Star4), new(KeyboardKey.Five, GameAction.Star5),
         new(KeyboardKey.Kp1, GameAction.Star1), new(KeyboardKey.Kp2, GameAction.Star2), new(KeyboardKey.Kp3, GameAction.Star3),

@@ -60,7 +60,10 @@ public static class WindowedRunner
         engine.Audio.HostDrains = true; // the step keeps its sound commands until audio.Collect() takes them
         var shots = new ScreenshotHost(log);
         var script = session.CreateRunner(shots, bench ? options.BenchScenarioFor(session.Game) : null);
-        var input = new DeviceInput { PointerCapture = session.Game.WantsPointerCapture };
+        var bindings = new Input.BindingTable(engine.Settings, log);
+        engine.Services.Controls = bindings;
+        ui.Prompts = bindings;
+        var input = new DeviceInput { PointerCapture = session.Game.WantsPointerCapture, Bindings = bindings };
         var stepper = new FixedStepper(GameEngine.FixedStep, MaxStepsPerFrame);
         var stats = new BenchRecorder();
         var overlay = new Overlay();

@@ -28,6 +28,9 @@ internal sealed class UiRenderer : IDisposable
     private readonly List<PictureHandle> _pictures = new();
     private readonly MemoryPictures _memoryPictures;
 
+    /// <summary>The bindings in force: key caps follow the player's keys and the device used last.</summary>
+    public Input.BindingTable? Prompts { get; set; }
+
     public UiRenderer(FontSet fonts, MiniMapRenderer maps, Log log)
     {
         _fonts = fonts;
@@ -77,7 +80,11 @@ internal sealed class UiRenderer : IDisposable
             if (button != null && button.Enabled) DrawButtonState(button, image, rect, scale);
             var text = go.GetComponent<UiText>();
             if (text != null && text.Enabled) DrawText(text, rect, scale, bold: text.FontSize >= 28f || IsCaption(go));
-            if (button != null && button.Enabled && !string.IsNullOrEmpty(button.KeyHint)) DrawKeyCap(button.KeyHint!, rect, scale);
+            if (button != null && button.Enabled)
+            {
+                var hint = Prompts != null ? Prompts.Prompt(button) : button.KeyHint;
+                if (!string.IsNullOrEmpty(hint)) DrawKeyCap(hint, rect, scale);
+            }
         }
         _maps.EndFrame();
         _memoryPictures.EndFrame();

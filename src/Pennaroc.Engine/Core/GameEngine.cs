@@ -15,6 +15,8 @@ public sealed class EngineServices
     public IDeviceInfo Device { get; init; } = new FixedDeviceInfo();
     public ILinkOpener Links { get; init; } = new RecordingLinkOpener();
     public ISystemNotifier Notifier { get; init; } = new RecordingNotifier();
+    /// <summary>The player's key and pad bindings; the host sets them once its devices are up.</summary>
+    public IControlBindings Controls { get; set; } = new FixedControlBindings();
     public IWebClient Web { get; init; } = new OfflineWebClient();
     public string DataFolder { get; init; } = Path.GetTempPath();
     /// <summary>The game's input actions and axes.</summary>

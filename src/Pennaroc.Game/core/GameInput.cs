@@ -16,8 +16,8 @@ public enum GameAction
     Garage, Reward, Video, Sound, Settings, Rate, MoreGames,
     // The rating prompt's five stars.
     Star1, Star2, Star3, Star4, Star5,
-    // The ad consent panel's privacy policy link.
-    Privacy,
+    // The ad consent panel's privacy policy link; the settings screen's controls page.
+    Privacy, Controls,
     // The ad test console's buttons, on the number keys.
     Console1, Console2, Console3, Console4, Console5, Console6, Console7, Console8, Console9,
     // The pause panel's way back to the main menu.

@@ -57,7 +57,7 @@ public sealed class SettingsScreen : Component
         Refresh();
     }
 
-    public void OpenControls() => ControlsPage?.SetActive(true);
+    public void OpenControls() => ControlsPage?.GetComponent<ControlsPage>()?.Open(GameObject);
 
     protected override void OnEnable() => Refresh();
 

@@ -38,8 +38,44 @@ public static class SettingsScreenBuilder
         }
         screen.Slots = slots;
         Button(p, "SettingsBackButton", "Back", V(0.5f, 1), V(-250, -18), V(200, 56), screen.Close, GameAction.Back, "Esc", AccentDark, V(0.5f, 1));
+        Button(p, "SettingsControlsButton", "Controls", V(0.5f, 1), V(0, -18), V(200, 56), screen.OpenControls, GameAction.Controls, "K", new Rgba(40, 110, 190), V(0.5f, 1));
         Button(p, "SettingsResetButton", "Reset all", V(0.5f, 1), V(250, -18), V(200, 56), screen.ResetDefaults, GameAction.Restart, "T", new Rgba(90, 90, 100), V(0.5f, 1));
+        screen.ControlsPage = BuildControls(canvas);
         panel.SetActive(false);
         return screen;
+    }
+
+    public const int ControlLines = 10;
+
+    private static GameObject BuildControls(Transform canvas)
+    {
+        var panel = Panel(canvas, "ControlsPage", V(0.5f, 0.5f), Vector2.Zero, V(860, 680), new Rgba(14, 18, 30, 250));
+        var page = panel.AddComponent(new ControlsPage());
+        var p = panel.Transform;
+        Label(p, "Title", "Controls", V(0.5f, 0), V(0, 12), V(500, 46), 34f, pivot: V(0.5f, 0));
+        Label(p, "Hint", "↑/↓ choose · Enter: new key (with the pad in hand, A: new button) · T reset · Esc back", V(0.5f, 0), V(0, 56), V(820, 24), 16f, color: Muted, pivot: V(0.5f, 0));
+        Label(p, "KeysHeading", "Keyboard", V(0, 0), V(360, 84), V(220, 24), 16f, TextAlign.Left, Muted, V(0, 0));
+        Label(p, "PadHeading", "Gamepad", V(0, 0), V(590, 84), V(200, 24), 16f, TextAlign.Left, Muted, V(0, 0));
+        var lines = new ControlsLine[ControlLines];
+        for (int i = 0; i < ControlLines; i++)
+        {
+            int slot = i;
+            var line = Rect(p, "ControlsLine" + i, V(0.5f, 0), V(0, 110 + i * 46), V(820, 42), V(0.5f, 0));
+            var bg = line.AddComponent(new UiImage { Color = new Rgba(34, 42, 62, 230), CornerRadius = 8 });
+            line.AddComponent(new UiButton()).AddListener(() => page.ChooseSlot(slot));
+            line.GetComponent<UiRect>()!.BlocksPointer = true;
+            var label = Label(line.Transform, "Label", "", V(0, 0.5f), V(16, 0), V(310, 40), 20f, TextAlign.Left, pivot: V(0, 0.5f));
+            var keys = Label(line.Transform, "Keys", "", V(0, 0.5f), V(340, 0), V(220, 40), 20f, TextAlign.Left, new Rgba(255, 220, 120), V(0, 0.5f));
+            var pad = Label(line.Transform, "Pad", "", V(0, 0.5f), V(570, 0), V(150, 40), 18f, TextAlign.Left, new Rgba(170, 210, 255), V(0, 0.5f));
+            var change = Button(line.Transform, "Change", "Change", V(1, 0.5f), V(-6, 0), V(110, 34), () => page.Rebind(pad: false), null, "Enter", new Rgba(60, 70, 100), V(1, 0.5f), 16f);
+            change.GameObject.SetActive(false);
+            lines[i] = new ControlsLine { Root = line, Label = label, Keys = keys, Pad = pad, Background = bg, Change = change.GameObject };
+        }
+        page.Slots = lines;
+        page.MessageLabel = Label(p, "ControlsMessage", "", V(0.5f, 1), V(0, -80), V(800, 30), 20f, color: new Rgba(255, 200, 120), pivot: V(0.5f, 1));
+        Button(p, "ControlsBackButton", "Back", V(0.5f, 1), V(-150, -18), V(200, 54), page.Close, GameAction.Back, "Esc", AccentDark, V(0.5f, 1));
+        Button(p, "ControlsResetButton", "Reset controls", V(0.5f, 1), V(150, -18), V(240, 54), page.ResetControls, GameAction.Restart, "T", new Rgba(90, 90, 100), V(0.5f, 1));
+        panel.SetActive(false);
+        return panel;
     }
 }

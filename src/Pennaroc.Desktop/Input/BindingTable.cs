@@ -1,0 +1,226 @@
+using Pennaroc.Engine;
+using Pennaroc.Engine.Storage;
+using Pennaroc.Game.Core;
+using Raylib_cs;
+
+namespace Pennaroc.Desktop.Input;
+
+/// <summary>
+/// The keys and pad buttons in force: the one default table (<see cref="InputBindings"/>) with the player's own
+/// choices on top, kept in the settings under "bind.key.ACTION" and "bind.pad.ACTION". A new binding replaces the
+/// action's main key (its first in the table); a key another action of the same context already uses is refused
+/// with a message. It also knows which device was used last, so on-screen key prompts can follow it.
+/// </summary>
+public sealed class BindingTable : IControlBindings
+{
+    [Flags]
+    private enum Context { Driving = 1, OnFoot = 2, Menus = 4, Everywhere = 7 }
+
+    /// <summary>What the settings screen lets the player change, and where each action is in use.</summary>
+    private static readonly (GameAction Action, Context Where)[] RebindableActions =
+    [
+        (GameAction.Accelerate, Context.Driving), (GameAction.Brake, Context.Driving),
+        (GameAction.SteerLeft, Context.Driving), (GameAction.SteerRight, Context.Driving),
+        (GameAction.Handbrake, Context.Driving), (GameAction.Horn, Context.Driving), (GameAction.Siren, Context.Driving),
+        (GameAction.Camera, Context.Driving), (GameAction.LookBack, Context.Driving), (GameAction.Reset, Context.Driving),
+        (GameAction.MoveForward, Context.OnFoot), (GameAction.MoveBack, Context.OnFoot),
+        (GameAction.MoveLeft, Context.OnFoot), (GameAction.MoveRight, Context.OnFoot), (GameAction.Spray, Context.OnFoot),
+        (GameAction.EnterExit, Context.Driving | Context.OnFoot), (GameAction.Board, Context.Driving | Context.OnFoot),
+        (GameAction.Abort, Context.Driving | Context.OnFoot), (GameAction.Pause, Context.Everywhere),
+    ];
+
+    private static Context Where(GameAction a)
+    {
+        foreach (var r in RebindableActions) if (r.Action == a) return r.Where;
+        return a switch
+        {
+            GameAction.Accept or GameAction.Decline or GameAction.Back or GameAction.Help or GameAction.Fullscreen or
+                GameAction.Continue or GameAction.Restart => Context.Everywhere,
+            _ => Context.Menus,
+        };
+    }
+
+    private readonly SettingsStore _store;
+    private readonly Log _log;
+    private readonly List<KeyBinding> _keys = new();
+    private readonly List<PadBinding> _pads = new();
+    private readonly Dictionary<KeyboardKey, string> _keyNames = new();
+    private readonly Dictionary<GamepadButton, string> _padNames = new();
+    private (GameAction Action, bool Pad)? _capture;
+
+    public BindingTable(SettingsStore store, Log log)
+    {
+        _store = store;
+        _log = log;
+        Rebindable = RebindableActions.Select(r => (int)r.Action).ToArray();
+        Load();
+    }
+
+    public IReadOnlyList<KeyBinding> Keys => _keys;
+    public IReadOnlyList<PadBinding> Pads => _pads;
+    public IReadOnlyList<int> Rebindable { get; }
+    public bool Capturing => _capture != null;
+    public string Message { get; private set; } = "";
+    public bool PadLastUsed { get; set; }
+
+    // The store keys, made once: prompts look them up every frame.
+    private static readonly string[] KeyKeys = Enum.GetValues<GameAction>().Select(a => "bind.key." + a).ToArray();
+    private static readonly string[] PadKeys = Enum.GetValues<GameAction>().Select(a => "bind.pad." + a).ToArray();
+    private static string KeyKey(GameAction a) => KeyKeys[(int)a];
+    private static string PadKey(GameAction a) => PadKeys[(int)a];
+
+    private void Load()
+    {
+        _keys.Clear();
+        _keys.AddRange(InputBindings.Keys);
+        _pads.Clear();
+        _pads.AddRange(InputBindings.Pad);
+        foreach (var (action, _) in RebindableActions)
+        {
+            var key = _store.GetString(KeyKey(action), "");
+            if (key.Length > 0)
+            {
+                if (Enum.TryParse<KeyboardKey>(key, out var k) && Enum.IsDefined(k) && k != KeyboardKey.Null) PutMain(action, k);
+                else _log.Info($"the saved key '{key}' for {action} is not a key; keeping {Describe((int)action, pad: false)}");
+            }
+            var pad = _store.GetString(PadKey(action), "");
+            if (pad.Length > 0)
+            {
+                if (Enum.TryParse<GamepadButton>(pad, out var b) && Enum.IsDefined(b) && b != GamepadButton.Unknown) PutMain(action, b);
+                else _log.Info($"the saved pad button '{pad}' for {action} is not a button; keeping the default");
+            }
+        }
+    }
+
+    public string KeyName(KeyboardKey key)
+    {
+        if (!_keyNames.TryGetValue(key, out var name)) _keyNames[key] = name = InputBindings.KeyName(key);
+        return name;
+    }
+
+    public string PadName(GamepadButton button)
+    {
+        if (!_padNames.TryGetValue(button, out var name)) _padNames[button] = name = InputBindings.PadName(button);
+        return name;
+    }
+
+    public string Describe(int action, bool pad)
+    {
+        var names = new List<string>(2);
+        if (pad) { foreach (var p in _pads) if ((int)p.Action == action) names.Add(PadName(p.Button)); }
+        else foreach (var k in _keys) if ((int)k.Action == action) names.Add(KeyName(k.Key));
+        return names.Count == 0 ? "—" : string.Join(" / ", names);
+    }
+
+    public void BeginCapture(int action, bool pad)
+    {
+        if (!Rebindable.Contains(action)) { Message = "that control is fixed"; return; }
+        _capture = ((GameAction)action, pad);
+        Message = pad ? $"Press a gamepad button for {(GameAction)action} (Esc to cancel)" : $"Press a key for {(GameAction)action} (Esc to cancel)";
+    }
+
+    public void CancelCapture()
+    {
+        if (_capture == null) return;
+        _capture = null;
+        Message = "Unchanged";
+    }
+
+    /// <summary>A key was pressed while capturing: bind it, or refuse it with the reason.</summary>
+    public void Captured(KeyboardKey key)
+    {
+        if (_capture is not { } c) return;
+        if (c.Pad)
+        {
+            if (key == KeyboardKey.Escape) CancelCapture();
+            return;
+        }
+        _capture = null;
+        if (key == KeyboardKey.Escape) { Message = "Unchanged"; return; }
+        var clash = Clash(c.Action, _keys.Where(k => k.Key == key).Select(k => k.Action));
+        if (clash != null) { Message = $"{KeyName(key)} is already {clash}: not changed"; return; }
+        PutMain(c.Action, key);
+        _store.SetString(KeyKey(c.Action), key.ToString());
+        Message = $"{c.Action}: {Describe((int)c.Action, pad: false)}";
+        _log.Info("controls: " + Message);
+    }
+
+    public void Captured(GamepadButton button)
+    {
+        if (_capture is not { } c) return;
+        if (!c.Pad)
+        {
+            if (button == GamepadButton.RightFaceRight) CancelCapture();
+            return;
+        }
+        _capture = null;
+        var clash = Clash(c.Action, _pads.Where(p => p.Button == button).Select(p => p.Action));
+        if (clash != null) { Message = $"{PadName(button)} is already {clash}: not changed"; return; }
+        PutMain(c.Action, button);
+        _store.SetString(PadKey(c.Action), button.ToString());
+        Message = $"{c.Action}: {Describe((int)c.Action, pad: true)}";
+        _log.Info("controls: " + Message);
+    }
+
+    /// <summary>Another action that is in use where this one is and already answers to the control.</summary>
+    private static GameAction? Clash(GameAction action, IEnumerable<GameAction> holders)
+    {
+        foreach (var other in holders)
+            if (other != action && (Where(other) & Where(action)) != 0) return other;
+        return null;
+    }
+
+    private void PutMain(GameAction action, KeyboardKey key)
+    {
+        int i = _keys.FindIndex(k => k.Action == action);
+        var binding = new KeyBinding(key, action);
+        if (i < 0) _keys.Add(binding);
+        else _keys[i] = binding;
+        // The same key twice for one action (its second key chosen as its main one) is kept once.
+        for (int j = _keys.Count - 1; j > Math.Max(i, 0); j--)
+            if (_keys[j] == binding) _keys.RemoveAt(j);
+    }
+
+    private void PutMain(GameAction action, GamepadButton button)
+    {
+        int i = _pads.FindIndex(p => p.Action == action);
+        var binding = new PadBinding(button, action);
+        if (i < 0) _pads.Add(binding);
+        else _pads[i] = binding;
+        for (int j = _pads.Count - 1; j > Math.Max(i, 0); j--)
+            if (_pads[j] == binding) _pads.RemoveAt(j);
+    }
+
+    public void ResetToDefaults()
+    {
+        _capture = null;
+        foreach (var (action, _) in RebindableActions)
+        {
+            _store.SetString(KeyKey(action), "");
+            _store.SetString(PadKey(action), "");
+        }
+        Load();
+        Message = "Controls reset to the defaults";
+        _log.Info("controls: reset to the defaults");
+    }
+
+    /// <summary>
+    /// What a button's key cap reads: with a pad in hand, the pad button of its action; otherwise its action's
+    /// key as bound now (the player may have changed it), or the hint the scene gave it.
+    /// </summary>
+    public string? Prompt(UiButton button)
+    {
+        if (button.Hotkey is not int a)
+            return PadLastUsed && button.KeyHint == "Esc" ? PadName(GamepadButton.RightFaceRight) : button.KeyHint;
+        if (PadLastUsed)
+        {
+            foreach (var p in _pads) if ((int)p.Action == a) return PadName(p.Button);
+            return button.KeyHint;
+        }
+        if (button.KeyHint == null) return null;
+        var action = (GameAction)a;
+        if (_store.GetString(KeyKey(action), "").Length == 0) return button.KeyHint;
+        foreach (var k in _keys) if (k.Action == action) return KeyName(k.Key);
+        return button.KeyHint;
+    }
+}
