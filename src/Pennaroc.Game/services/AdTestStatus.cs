@@ -53,11 +53,16 @@ public sealed class AdTestStatus : Component
         return hash.ToHashCode();
     }
 
-    private static string State(RewardedAd? ad) => ad == null ? "empty" : ad.IsLoaded() ? "loaded" : ad.IsLoading ? "loading" : "not loaded";
-    private static string State(InterstitialAd? ad) =>
-        ad == null ? "empty" : ad.IsDestroyed ? "destroyed" : ad.IsLoaded() ? "loaded" : ad.IsLoading ? "loading" : "not loaded";
-    private static string State(BannerView? b) =>
-        b == null ? "empty" : b.IsDestroyed ? "destroyed" : b.IsLoading ? "loading" : !b.IsLoaded ? "not loaded" : b.IsHidden ? "hidden" : "shown";
+    private static string State(LoadableAd? ad) => ad switch
+    {
+        null => "empty",
+        { IsDestroyed: true } => "destroyed",
+        { IsLoading: true } => "loading",
+        BannerView { IsLoaded: true } banner => banner.IsHidden ? "hidden" : "shown",
+        RewardedAd video when video.IsLoaded() => "loaded",
+        InterstitialAd interstitial when interstitial.IsLoaded() => "loaded",
+        _ => "not loaded",
+    };
 
     private string Describe(AdmobManager m)
     {
