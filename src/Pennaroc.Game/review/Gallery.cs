@@ -54,7 +54,8 @@ public static class Gallery
             Line(string.Create(CultureInfo.InvariantCulture, $"call GalleryDirector EndSite {n}"));
         }
         Line("call GalleryDirector Jet");
-        Line("wait 2");
+        // Long enough for the fire to steam and the ground to get wet.
+        Line("wait 4");
         Line("screenshot " + Shot(JetShot));
         Line("quit");
         return s.ToString();

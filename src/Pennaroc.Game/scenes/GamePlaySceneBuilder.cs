@@ -154,12 +154,11 @@ public static class GamePlaySceneBuilder
         var field = man.AddComponent<TouchField>();
         man.AddComponent(new Myscript { touchfield = field });
         man.AddComponent<MouseLookOptions>();
-        // The hose nozzle, low and right in view, aimed along the look.
-        Box(head.Transform, "Hose", new Vector3(-0.35f, -0.45f, 0.6f), new Vector3(0.12f, 0.12f, 0.9f), new Rgba(200, 40, 30));
+        // The branch (nozzle) held in both gloved hands, low and right in view, the hose running back from it.
+        Empty(head.Transform, "Hose", new Vector3(-0.35f, -0.45f, 0.6f)).AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = Modelling.HoseMeshes.HeldBranch() });
         var tip = Empty(head.Transform, "NozzleTip", new Vector3(-0.35f, -0.42f, 1.1f));
         // Held a little above the line of sight, as a hose is, so the jet arcs out to the crosshair's distance.
         tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -6f * MathUtil.Deg2Rad);
-        Box(tip.Transform, "Tip", Vector3.Zero, new Vector3(0.16f, 0.16f, 0.25f), new Rgba(220, 200, 60));
         // The jet on the nozzle: it is live only while the firefighter is out with the hose.
         var nozzle = Empty(tip.Transform, "water_Object", Vector3.Zero);
         var jet = nozzle.AddComponent(new ParticleSystem
@@ -178,7 +177,12 @@ public static class GamePlaySceneBuilder
             StartColor = new Rgba(225, 240, 255, 230), EndColor = new Rgba(225, 240, 255, 0), MaxParticles = 260,
             Look = ParticleLook.Water, Additive = false,
         });
-        nozzle.AddComponent(new JetSplashes { Splashes = splashes });
+        var wet = scene.Create("WetPatches");
+        var patches = new BlobShadow[24];
+        for (int i = 0; i < patches.Length; i++)
+            patches[i] = scene.Create("Wet" + i, wet.Transform).AddComponent(new BlobShadow { Size = new Vector2(2.6f, 2.6f) });
+        var soak = wet.AddComponent(new WetPatches { Patches = patches });
+        nozzle.AddComponent(new JetSplashes { Splashes = splashes, Wet = soak });
         // A ring on the ground where the jet comes down, shown while spraying.
         var landing = scene.Create("JetLanding");
         Shape(landing.Transform, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(1.1f, 0.05f, 1.1f), new Rgba(255, 230, 80, 150), emission: 0.7f);

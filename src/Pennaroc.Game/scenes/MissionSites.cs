@@ -143,7 +143,15 @@ public static class MissionSites
             Look = ParticleLook.Smoke, Additive = false, MaxParticles = 60,
         });
         var crackle = fire.AddComponent(new AudioSource { Clip = clip, Loop = true, Volume = 0.5f, PlayOnAwake = true });
-        fire.AddComponent(new FireLook { Strength = strength, Layers = [flames, smoke], PerUnit = [6f, 1.2f], Crackle = crackle });
+        var steam = Empty(fire.Transform, "Steam", new Vector3(0, 0, 1.2f)).AddComponent(new ParticleSystem
+        {
+            EmissionRate = 0f, Lifetime = 1.8f, StartSpeed = 2.2f, GravityModifier = -0.12f, StartSize = 1.2f, EndSize = 3.6f,
+            StartColor = new Rgba(235, 238, 242, 150), EndColor = new Rgba(245, 246, 248, 0), ConeAngle = 30f, ShapeRadius = 1.2f,
+            Look = ParticleLook.Smoke, Additive = false, MaxParticles = 40,
+        });
+        // The fire's light on what stands round it: a wide flickering glow at flame height.
+        var light = Empty(fire.Transform, "FireLight", new Vector3(0, 0, 1.3f)).AddComponent(new LensFlare { Color = new Rgba(255, 140, 50), Brightness = 0f, Size = 3.2f });
+        fire.AddComponent(new FireLook { Strength = strength, Layers = [flames, smoke], PerUnit = [6f, 1.2f], Crackle = crackle, Smoke = smoke, Steam = steam, Light = light });
         // Close-up glow shown while the truck is near.
         var near = Empty(env, $"ActiveFire_{mission}_{slot}", local);
         Trigger(near, new Vector3(40f, 8f, 40f));

@@ -57,3 +57,32 @@ public class SiteLookTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay>
         }
     }
 }
+
+/// <summary>Wet ground under the jet: a fixed pool of patches that darken where water lands and dry out.</summary>
+public class WetPatchTests
+{
+    [Fact]
+    public void Hits_darken_the_patch_where_they_land_take_over_the_driest_elsewhere_and_dry_out()
+    {
+        Pennaroc.Game.Missions.WetPatches? wet = null;
+        using var tiny = new TinyScene(scene =>
+        {
+            var patches = new BlobShadow[3];
+            for (int i = 0; i < 3; i++) patches[i] = scene.Create("Wet" + i).AddComponent(new BlobShadow());
+            wet = scene.Create("Wet").AddComponent(new Pennaroc.Game.Missions.WetPatches { Patches = patches, PerHit = 0.1f, Wettest = 0.3f, DryTime = 3f });
+        });
+        tiny.Frames(1);
+        Assert.All(wet!.Patches, p => Assert.Equal(0f, p.Darkness));
+        for (int i = 0; i < 5; i++) wet.Hit(new Vector3(10, 0, 10));
+        var soaked = Assert.Single(wet.Patches, p => p.Darkness > 0f);
+        Assert.Equal(0.3f, soaked.Darkness, 3);
+        Assert.Equal(new Vector3(10, 0, 10), soaked.Transform.Position);
+        // Far away: a second patch, not the soaked one moved.
+        wet.Hit(new Vector3(30, 0, 10));
+        Assert.Equal(2, wet.Patches.Count(p => p.Darkness > 0f));
+        Assert.Equal(new Vector3(10, 0, 10), soaked.Transform.Position);
+        // All dry after the drying time, whatever was wettest.
+        tiny.Frames(190);
+        Assert.All(wet.Patches, p => Assert.Equal(0f, p.Darkness));
+    }
+}
