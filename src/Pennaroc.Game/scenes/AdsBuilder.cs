@@ -85,11 +85,12 @@ public static class AdsBuilder
         var picture = Rect(p, "Picture", V(0.5f, 0.3f), Vector2.Zero, V(190, 190)).AddComponent(new UiImage { Icon = "flame" });
         var headline = Label(p, "Headline", "", V(0.5f, 0.53f), Vector2.Zero, V(1100, 70), 54f);
         var body = Label(p, "Body", "", V(0.5f, 0.66f), Vector2.Zero, V(900, 110), 26f, color: new Rgba(235, 235, 230));
+        // The countdown bar along the bottom: a track the width of the window with its fill inside.
         var track = Rect(p, "ProgressTrack", V(0, 1), Vector2.Zero, V(1280, 10), V(0, 1));
-        track.GetComponent<UiRect>()!.Stretch = false;
         track.AddComponent(new UiImage { Color = new Rgba(0, 0, 0, 90) });
-        var progress = Rect(p, "Progress", V(0, 1), Vector2.Zero, V(1280, 10), V(0, 1))
-            .AddComponent(new UiImage { FillMethod = FillMethod.Horizontal, FillAmount = 0f });
+        var fill = track.Scene!.Create("Progress", track.Transform);
+        fill.AddComponent(new UiRect { Stretch = true });
+        var progress = fill.AddComponent(new UiImage { FillMethod = FillMethod.Horizontal, FillAmount = 0f });
         var screen = root.AddComponent(new SponsorScreen
         {
             Canvas = canvas, Panel = panel, Backdrop = panel.GetComponent<UiImage>(), Picture = picture, Progress = progress,

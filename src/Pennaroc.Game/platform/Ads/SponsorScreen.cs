@@ -88,7 +88,13 @@ public sealed class SponsorScreen : Component, IAdPresenter
 
     private void UpdateCountdown()
     {
-        if (Progress != null) Progress.FillAmount = _total > 0f ? 1f - _remaining / _total : 1f;
+        if (Progress != null)
+        {
+            Progress.FillAmount = _total > 0f ? 1f - _remaining / _total : 1f;
+            // The bar spans the window whatever its shape (the UI is laid out in 1280×720 units).
+            if (Progress.Transform.Parent?.GameObject.GetComponent<UiRect>() is { } bar)
+                bar.Size = new System.Numerics.Vector2(Engine.Ui.ScreenWidth / Engine.Ui.Scale, bar.Size.Y);
+        }
         int second = (int)MathF.Ceiling(_remaining);
         if (second == _shownSecond) return;
         _shownSecond = second;
