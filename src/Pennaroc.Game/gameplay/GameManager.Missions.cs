@@ -191,6 +191,7 @@ public sealed partial class GameManager
         if (stars is >= 1 and <= 3)
             for (int i = 0; i < 3; i++) this.stars[i]?.SetActive(i == stars - 1);
         mystars = stars;
+        MissionRecords.Record(Engine.Settings, Engine.Settings.Get(SavedKeys.current_Misson), stars);
         OfferDoubleCoins();
         mission_continue = false;
         var store = Engine.Settings;

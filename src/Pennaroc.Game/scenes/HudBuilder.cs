@@ -258,6 +258,7 @@ public static class HudBuilder
         Label(board.Transform, "Title", "Mission board", V(0.5f, 0), V(0, 16), V(600, 50), 36f, pivot: V(0.5f, 0));
         Label(board.Transform, "Hint", "Arrows to choose · Enter to open · or click", V(0.5f, 0), V(0, 58), V(600, 24), 16f, color: Muted, pivot: V(0.5f, 0));
         var entries = new UiButton[missions.Count];
+        var records = new UiText[missions.Count];
         for (int i = 0; i < missions.Count; i++)
         {
             int index = i;
@@ -265,6 +266,8 @@ public static class HudBuilder
             var b = Button(board.Transform, "MissionEntry" + (i + 1), $"{i + 1}. {missions[i].Scene}", V(0, 0), V(26 + col * 130, 84 + row * 76), V(124, 68),
                 () => gm.Open_Description_panel(index), color: new Rgba(50, 70, 110), pivot: V(0, 0), fontSize: 15f);
             entries[i] = b;
+            // Best stars and the time limit along the tile's foot.
+            records[i] = Label(b.Transform, "Record", "", V(0.5f, 1), V(0, -3), V(120, 18), 13f, color: new Rgba(255, 215, 90), pivot: V(0.5f, 1));
         }
         Button(board.Transform, "CloseBoard", "Back", V(0.5f, 1), V(0, -20), V(220, 54), gm.OpenMissions_Panel_close, GameAction.Decline, "Backspace", AccentDark, V(0.5f, 1));
         board.SetActive(false);
@@ -272,7 +275,8 @@ public static class HudBuilder
         // The pause panel's keys stand still while something over it is open.
         navigator.Blockers = [board, ask, settings.GameObject, quit];
 
-        var description = Panel(canvas, "description_panel", V(0.5f, 0.5f), Vector2.Zero, V(640, 320), new Rgba(24, 32, 52, 250));
+        // As big as the board, so the tiles are not seen through it.
+        var description = Panel(canvas, "description_panel", V(0.5f, 0.5f), Vector2.Zero, V(960, 620), new Rgba(24, 32, 52, 255));
         for (int i = 0; i < missions.Count; i++)
         {
             var text = Label(description.Transform, "missions_Text_Object_new_" + (i + 1), $"Mission {i + 1}: {missions[i].Place}\n{missions[i].Report}",
@@ -285,6 +289,7 @@ public static class HudBuilder
         description.SetActive(false);
         gm.description_panel = description;
         board.AddComponent(new BoardNavigator { Entries = entries, Description = description, Columns = BoardColumns });
+        board.AddComponent(new BoardTiles { Manager = gm, Records = records, Tiles = entries.Select(e => e.GameObject).ToArray(), Description = description });
         _ = scene;
     }
 

@@ -74,3 +74,42 @@ public class MenuKeysTests
         Assert.True(gm.missions_panel!.ActiveSelf);
     }
 }
+
+[Collection("game")]
+public class BoardTilesTests
+{
+    [Fact]
+    public void TilesShowTheBestStarsAndTheTimeLimitAndMakeWayForTheDescription()
+    {
+        using var game = new GameHarness(seed: s => s.SetInt(MissionRecords.KeyFor(2), 2));
+        game.Seconds(2.1);
+        var gm = game.Gm;
+        gm.Pause_Resume();
+        gm.OpenMissions_Panel();
+        game.Frames(1);
+        var tiles = gm.missions_panel!.GetComponent<BoardTiles>()!;
+        Assert.StartsWith("☆☆☆  ", tiles.Records[0].Text);
+        Assert.StartsWith("★★☆  ", tiles.Records[1].Text);
+        Assert.Matches(@"\d+:\d\d$", tiles.Records[0].Text);
+
+        gm.Open_Description_panel(1);
+        game.Frames(1);
+        Assert.All(tiles.Tiles, t => Assert.False(t.ActiveSelf));
+        gm.close_description_panel();
+        game.Frames(1);
+        Assert.All(tiles.Tiles, t => Assert.True(t.ActiveSelf));
+    }
+
+    [Fact]
+    public void ARecordKeepsTheBestWin()
+    {
+        var store = Engine.Storage.SettingsStore.InMemory();
+        MissionRecords.Record(store, 5, 2);
+        MissionRecords.Record(store, 5, 1);
+        Assert.Equal(2, MissionRecords.BestStars(store, 5));
+        MissionRecords.Record(store, 5, 3);
+        Assert.Equal(3, MissionRecords.BestStars(store, 5));
+        MissionRecords.Record(store, 0, 3);
+        Assert.Equal(0, store.GetInt(MissionRecords.KeyFor(0), 0));
+    }
+}

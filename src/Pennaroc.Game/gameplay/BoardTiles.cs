@@ -1,0 +1,49 @@
+using Pennaroc.Engine;
+using Pennaroc.Game.Core;
+using Pennaroc.Game.Missions;
+using Timer = Pennaroc.Game.Missions.Timer;
+
+namespace Pennaroc.Game.Gameplay;
+
+/// <summary>
+/// Each mission board tile shows the stars its mission has been won with and its time limit; while a mission's
+/// description is open, the tiles make way for it.
+/// </summary>
+public sealed class BoardTiles : Component
+{
+    public GameManager? Manager;
+    /// <summary>One label per tile, mission 1 first.</summary>
+    public UiText[] Records = [];
+    public GameObject[] Tiles = [];
+    public GameObject? Description;
+
+    protected override void OnEnable() => Refresh();
+
+    public void Refresh()
+    {
+        var store = Engine.Settings;
+        for (int i = 0; i < Records.Length; i++)
+        {
+            int stars = MissionRecords.BestStars(store, i + 1);
+            int seconds = TimeLimit(i);
+            string limit = seconds > 0 ? $"{seconds / 60}:{seconds % 60:00}" : "";
+            Records[i].Text = new string('★', stars) + new string('☆', 3 - stars) + (limit.Length > 0 ? "  " + limit : "");
+        }
+    }
+
+    protected override void Update()
+    {
+        bool open = Description != null && Description.ActiveInHierarchy;
+        for (int i = 0; i < Tiles.Length; i++)
+            if (Tiles[i].ActiveSelf == open) Tiles[i].SetActive(!open);
+    }
+
+    /// <summary>The countdown of the mission's environment, in seconds; 0 when it has none.</summary>
+    private int TimeLimit(int index)
+    {
+        var environments = Manager?.mission_environment;
+        if (environments == null || (uint)index >= (uint)environments.Length || environments[index] is not { } env) return 0;
+        var timer = env.GetComponentInChildren<Timer>(includeInactive: true);
+        return timer?.CountDown ?? 0;
+    }
+}
