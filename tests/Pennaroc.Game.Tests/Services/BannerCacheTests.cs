@@ -46,6 +46,18 @@ public sealed class BannerCacheTests : IDisposable
         Assert.Matches("^[A-Za-z0-9_-][A-Za-z0-9._-]*$", name.FullFileName);
     }
 
+    [Theory]
+    [InlineData("http://h/img/promo.png?17")]
+    [InlineData("http://h/" + "x%2e%2e/../....long-name-that-goes-on-and-on-and-on-and-on-and-on-and-on-and-on-and-on-and-on-and-on.jpeg?4294967")]
+    [InlineData("http://h/img/noext?5")]
+    public void Every_name_the_cache_writes_is_one_its_sweep_knows(string url)
+    {
+        var (baseUrl, stamp) = PromoFeed.SplitStamp(url);
+        var name = BannerCache.NameFor(baseUrl, stamp).FullFileName;
+        Assert.True(BannerCache.IsCacheFileName(name), name);
+        Assert.True(BannerCache.IsCacheFileName(name + ".part"), name);
+    }
+
     [Fact]
     public void A_very_long_image_name_is_cut_to_a_name_the_file_system_takes()
     {
@@ -182,6 +194,11 @@ public sealed class BannerCacheTests : IDisposable
         Aged("old_3.png", 31);
         Aged("recent_3.png", 29);
         Aged("bus_1.png", 45); // old, but in use this run: refreshed before the sweep
+        Aged("cut_short_2.png.part", 40);
+        // Only the cache's own files go, should the folder be pointed somewhere else.
+        Aged("settings.txt", 90);
+        Aged("pennaroc.log", 90);
+        Aged("notes", 90);
         Directory.CreateDirectory(Path.Combine(Folder, "keep"));
         File.WriteAllBytes(Path.Combine(Folder, "keep", "deep.png"), [1]);
         File.SetLastWriteTimeUtc(Path.Combine(Folder, "keep", "deep.png"), now.ToUniversalTime().AddDays(-90));
@@ -199,6 +216,8 @@ public sealed class BannerCacheTests : IDisposable
         Assert.True(File.Exists(Path.Combine(Folder, "recent_3.png")));
         Assert.True(File.Exists(Path.Combine(Folder, "bus_1.png")));
         Assert.True(File.Exists(Path.Combine(Folder, "keep", "deep.png")));
+        Assert.False(File.Exists(Path.Combine(Folder, "cut_short_2.png.part")));
+        foreach (var other in new[] { "settings.txt", "pennaroc.log", "notes" }) Assert.True(File.Exists(Path.Combine(Folder, other)));
     }
 
     [Fact]

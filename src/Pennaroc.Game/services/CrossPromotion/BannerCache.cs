@@ -101,7 +101,16 @@ public sealed class BannerCache
         File.SetLastWriteTimeUtc(path, nowUtc);
     }
 
-    /// <summary>Deletes every file directly in the folder whose last write is 30 days or more before now.</summary>
+    /// <summary>
+    /// A name this cache writes: a cleaned name, "_", a stamp, maybe an extension, maybe ".part" (a write cut short).
+    /// The sweep deletes nothing else, so a cache folder pointed at the wrong place (--cache-dir) loses no one's files.
+    /// </summary>
+    public static bool IsCacheFileName(string name) => CacheFilePattern.IsMatch(name);
+
+    private static readonly System.Text.RegularExpressions.Regex CacheFilePattern =
+        new(@"^[A-Za-z0-9_-][A-Za-z0-9._-]{0,79}_[0-9]{1,10}(\.[A-Za-z0-9]{1,8})?(\.part)?$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>Deletes the cache's files directly in the folder whose last write is 30 days or more before now.</summary>
     /// <returns>The names deleted.</returns>
     public List<string> Sweep(DateTime nowUtc)
     {
@@ -118,6 +127,7 @@ public sealed class BannerCache
         }
         foreach (var file in files)
         {
+            if (!IsCacheFileName(Path.GetFileName(file))) continue;
             try
             {
                 if (nowUtc < File.GetLastWriteTimeUtc(file) + UnusedLifetime) continue;
