@@ -41,30 +41,32 @@ public sealed class GalleryDirector : Component
             }
             case "street":
             {
-                var seg = city.Segments.OrderByDescending(s => s.Centreline.Count).First();
+                // Down a street in the busiest district, from the pavement.
+                var town = city.Districts.FirstOrDefault(d => d.Kind == DistrictKind.Downtown) ?? city.Districts[0];
+                var middle = new Vector3((town.Min.X + town.Max.X) * 0.5f, 0f, (town.Min.Y + town.Max.Y) * 0.5f);
+                var seg = city.Segments.OrderBy(x => Vector3.DistanceSquared(Vector3.Lerp(x.Centreline[0], x.Centreline[^1], 0.5f), middle)).First();
                 var a = seg.Centreline[0];
                 var b = seg.Centreline[^1];
                 var dir = Flat(b - a);
-                var at = Vector3.Lerp(a, b, 0.3f);
-                Look(at + Vector3.UnitY * 5f + new Vector3(dir.Z, 0, -dir.X) * 4f, at + dir * 60f + Vector3.UnitY * 3f);
+                var side = new Vector3(dir.Z, 0, -dir.X);
+                var at = Vector3.Lerp(a, b, 0.15f) + side * (seg.HalfWidth + 1.5f);
+                Look(at + Vector3.UnitY * 2.2f, at + dir * 50f - side * (seg.HalfWidth + 1.5f) + Vector3.UnitY * 4f);
                 break;
             }
             case "junction":
             {
                 var j = city.Junctions.OrderByDescending(x => x.HalfExtents.X * x.HalfExtents.Y).First();
-                Look(j.Centre + new Vector3(24f, 14f, 30f), j.Centre);
+                Look(j.Centre + new Vector3(-20f, 30f, -26f), j.Centre);
                 break;
             }
             case "river":
             {
-                var w = city.Water.OrderByDescending(x => (x.Max.X - x.Min.X) * (x.Max.Y - x.Min.Y)).First();
+                // From the bank, over the rail, along the river towards a bridge.
+                var w = city.Water.FirstOrDefault(x => x.Railed) ?? city.Water[0];
                 var c = (w.Min + w.Max) * 0.5f;
+                float halfAcross = (w.Max.Y - w.Min.Y) * 0.5f;
                 var centre = new Vector3(c.X, w.SurfaceY, c.Y);
-                bool alongX = w.Max.X - w.Min.X > w.Max.Y - w.Min.Y;
-                var along = alongX ? Vector3.UnitX : Vector3.UnitZ;
-                var across = alongX ? Vector3.UnitZ : Vector3.UnitX;
-                float half = alongX ? (w.Max.Y - w.Min.Y) * 0.5f : (w.Max.X - w.Min.X) * 0.5f;
-                Look(centre + across * (half + 6f) + Vector3.UnitY * 9f - along * 30f, centre + along * 40f);
+                Look(centre + new Vector3(-40f, 12f, -(halfAcross + 12f)), centre + new Vector3(40f, 0f, 0f));
                 break;
             }
             case "park":

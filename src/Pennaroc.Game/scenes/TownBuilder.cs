@@ -24,7 +24,8 @@ public static class TownBuilder
     {
         var town = scene.Create("Town").Transform;
         float extent = CityMap.HalfSize + 80f;
-        Box(town, "Ground", new Vector3(0, -0.35f, 0), new Vector3(extent * 2, 0.5f, extent * 2), Grass.Scale(0.9f), isStatic: true);
+        foreach (var (min, max) in GroundTiles(extent, city.Water))
+            Box(town, "Ground", new Vector3((min.X + max.X) * 0.5f, -0.35f, (min.Y + max.Y) * 0.5f), new Vector3(max.X - min.X, 0.5f, max.Y - min.Y), Grass.Scale(0.9f), isStatic: true);
         foreach (var g in city.Grass) Flat(town, "Grass", g.Centre, g.HalfExtents, g.Yaw, 0.04f, Grass);
         foreach (var r in city.Roads) Flat(town, "Road", r.Centre, r.HalfExtents, r.Yaw, 0.06f, r.Kind == RoadKind.Intersection ? Junction : Asphalt);
         foreach (var m in city.Markings) Flat(town, "Marking", m.Centre, m.HalfExtents, m.Yaw, 0.02f, Paint);
@@ -54,6 +55,35 @@ public static class TownBuilder
         }
         // Lamps, benches and bins are breakable props (StreetPropsBuilder).
         BuildWater(scene, city);
+    }
+
+    /// <summary>
+    /// The ground sheet as rectangles that leave the water open (a single sheet would cover the river and the
+    /// basin, which lie below it): the town's square cut along every water edge, less the cells inside water.
+    /// </summary>
+    public static List<(Vector2 Min, Vector2 Max)> GroundTiles(float extent, IReadOnlyList<WaterArea> water)
+    {
+        var xs = new SortedSet<float> { -extent, extent };
+        var zs = new SortedSet<float> { -extent, extent };
+        foreach (var w in water)
+        {
+            xs.Add(Math.Clamp(w.Min.X, -extent, extent)); xs.Add(Math.Clamp(w.Max.X, -extent, extent));
+            zs.Add(Math.Clamp(w.Min.Y, -extent, extent)); zs.Add(Math.Clamp(w.Max.Y, -extent, extent));
+        }
+        var xa = xs.ToArray();
+        var za = zs.ToArray();
+        var tiles = new List<(Vector2, Vector2)>();
+        for (int i = 0; i + 1 < xa.Length; i++)
+            for (int j = 0; j + 1 < za.Length; j++)
+            {
+                var min = new Vector2(xa[i], za[j]);
+                var max = new Vector2(xa[i + 1], za[j + 1]);
+                if (max.X - min.X < 0.01f || max.Y - min.Y < 0.01f) continue;
+                var mid = (min + max) * 0.5f;
+                bool wet = water.Any(w => mid.X > w.Min.X && mid.X < w.Max.X && mid.Y > w.Min.Y && mid.Y < w.Max.Y);
+                if (!wet) tiles.Add((min, max));
+            }
+        return tiles;
     }
 
     private static Transform Group(Transform parent, string name, int layer)

@@ -86,3 +86,24 @@ public class WetPatchTests
         Assert.All(wet.Patches, p => Assert.Equal(0f, p.Darkness));
     }
 }
+
+/// <summary>The ground sheet leaves the water open.</summary>
+public class GroundTileTests
+{
+    [Fact]
+    public void The_ground_covers_the_town_but_not_its_river_and_basin()
+    {
+        var city = Pennaroc.Game.World.City.CityGenerator.Generate(Pennaroc.Game.Scenes.GamePlaySceneBuilder.CitySeed);
+        float extent = Pennaroc.Game.World.City.CityMap.HalfSize + 80f;
+        var tiles = TownBuilder.GroundTiles(extent, city.Water);
+        float area = tiles.Sum(t => (t.Max.X - t.Min.X) * (t.Max.Y - t.Min.Y));
+        float water = city.Water.Sum(w => (MathF.Min(w.Max.X, extent) - MathF.Max(w.Min.X, -extent)) * (MathF.Min(w.Max.Y, extent) - MathF.Max(w.Min.Y, -extent)));
+        Assert.True(water > 0f);
+        Assert.Equal(4 * extent * extent - water, area, 1f);
+        foreach (var w in city.Water)
+        {
+            var mid = (w.Min + w.Max) * 0.5f;
+            Assert.DoesNotContain(tiles, t => mid.X > t.Min.X && mid.X < t.Max.X && mid.Y > t.Min.Y && mid.Y < t.Max.Y);
+        }
+    }
+}
