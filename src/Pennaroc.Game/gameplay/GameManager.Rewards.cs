@@ -12,11 +12,11 @@ public sealed partial class GameManager
     public GameObject? DoubleCoinsButton;
     private bool _winDoubled = true;
 
-    /// <summary>A new win: its coins can be doubled once.</summary>
+    /// <summary>A new win: its coins can be doubled once (a win that paid nothing has nothing to double).</summary>
     private void OfferDoubleCoins()
     {
-        _winDoubled = false;
-        DoubleCoinsButton?.SetActive(true);
+        _winDoubled = mystars < 1;
+        DoubleCoinsButton?.SetActive(!_winDoubled);
     }
 
     /// <summary>

@@ -20,8 +20,11 @@ public class AdTestConsoleTests
         game.Frames(1);
     }
 
-    [Fact]
-    public void The_ad_test_switch_starts_the_game_in_the_console()
+    [Theory]
+    [InlineData(new string[0], "Splash", false)]
+    [InlineData(new[] { GameApp.AdTestFlag }, "AdTest", false)]
+    [InlineData(new[] { GameApp.AdFailFlag }, "Splash", true)]
+    public void The_ad_switches_pick_the_first_scene_and_whether_loads_fail(string[] flags, string scene, bool fail)
     {
         var folder = Directory.CreateTempSubdirectory("pennaroc-adtest-").FullName;
         try
@@ -31,10 +34,11 @@ public class AdTestConsoleTests
             var services = new EngineServices
             {
                 Settings = store, Log = log, Input = GameInput.Catalog, DataFolder = folder,
-                Flags = new HashSet<string> { GameApp.AdTestFlag },
+                Flags = new HashSet<string>(flags),
             };
             var engine = GameApp.Boot(services);
-            Assert.Equal("AdTest", engine.Scenes.ActiveSceneName);
+            Assert.Equal(scene, engine.Scenes.ActiveSceneName);
+            Assert.Equal(fail, engine.Registry.GetRequired<MobileAdsOptions>().FailLoads);
             GameApp.Shutdown(engine);
         }
         finally { Directory.Delete(folder, recursive: true); }

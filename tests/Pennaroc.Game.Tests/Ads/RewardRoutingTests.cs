@@ -101,6 +101,13 @@ public class RewardRoutingTests
         Assert.False(button.GameObject.ActiveSelf);
         Assert.Equal(0, game.Store.Get(SavedKeys.AdForCoin));
         Assert.Equal(0, game.Store.Get(SavedKeys.TotalWatchedVideos));
+
+        // A win of no stars has nothing to double: no button.
+        game.Gm.ContinueAD_Complete();
+        GameManager.mission_continue = true;
+        game.Gm.Mission_Completed_Fn(0);
+        Assert.False(button.GameObject.ActiveSelf);
+        Assert.False(game.Gm.DoubleCoinsReward());
     }
 
     [Fact]
