@@ -135,7 +135,7 @@ public sealed class Log : IDisposable, Storage.IStoreLog
         if (_pending.Count >= PendingCap) { _droppedPending++; return; }
         bool wake = _pending.Count == 0 && !_writerBusy;
         _pending.Enqueue(item);
-        if (wake) Monitor.Pulse(_gate);
+        if (wake) Monitor.PulseAll(_gate); // all: a Flush may be waiting on the same gate
     }
 
     /// <summary>Lines from the given count on (as returned by <see cref="Count"/> earlier).</summary>
