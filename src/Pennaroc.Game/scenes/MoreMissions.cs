@@ -51,9 +51,9 @@ internal static class MoreMissions
         new(32, GoalKind.DriveTo, "foam run", "Fuel quay, Dock Road",
             "A tanker is leaking at the harbour fuel quay and the crew there is out of foam. Bring ours down Dock Road. The more time left, the more stars.",
             "Take the foam to the fuel quay on Dock Road", 175, Grading: 2, Destination: At(CityLayout.DockRoad, 630f)),
-        new(33, GoalKind.DriveTo, "air sets", "Eastgate fire post, Guild Street",
-            "The Eastgate crew is going into a smoky cellar without spare breathing sets. Get ours to them on Guild Street. The more time left, the more stars.",
-            "Take the breathing sets to Guild Street in Eastgate", 140, Grading: 4, Destination: At(CityLayout.GuildStreet, 630f)),
+        new(33, GoalKind.DriveTo, "air sets", "Westbury fire post, west end of Kingsway",
+            "The Westbury crew is going into a smoky cellar without spare breathing sets. Get ours to them at the west end of Kingsway. The more time left, the more stars.",
+            "Take the breathing sets west along Kingsway to Westbury", 90, Grading: 4, Destination: At(CityLayout.Kingsway, -630f)),
         new(34, GoalKind.DriveTo, "hydrant key", "Castle Avenue, south of Castle Bridge",
             "The crew by Castle Bridge can't open the hydrant. Bring them the key, across the river. The more time left, the more stars.",
             "Bring the hydrant key across Castle Bridge", 100, Grading: 11, Destination: At(CityLayout.CastleAvenue, 390f)),
@@ -157,7 +157,7 @@ internal static class MoreMissions
         go.Transform.LocalRotation = RoadYaw(spot);
         float half = spot.HalfWidth;
         // Kerb to kerb and over the pavements, so a truck scraping a rail still arrives.
-        Trigger(go, new Vector3(half * 2f + 6f, 5f, 8f));
+        Trigger(go, new Vector3(half * 2f + 10f, 5f, 8f));
         go.AddComponent(new Mission_handler { mission_no = grading });
         Shape(go.Transform, "Pad", MeshShape.Cylinder, new Vector3(0, 0.08f, 0), new Vector3(half * 1.8f, 0.05f, 7f), Pad, emission: 0.8f);
         foreach (float x in new[] { -half - 0.6f, half + 0.6f })
