@@ -262,7 +262,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Markers over everything: a downward chevron with a ring and the distance, drawn flat on the screen after the
-    /// world so no building hides them. One behind the camera waits at the bottom edge, on its side of the view.
+    /// world so no building hides them. One behind the camera waits at the edge of the side it lies on.
     /// </summary>
     private void DrawOverlays(Camera3D camera, int width, int height)
     {
@@ -278,8 +278,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float size = o.Size * scale;
             if (ahead <= 0.1f)
             {
+                // Behind the view: at the side it lies on, at mid height, clear of the HUD's corner buttons.
                 float side = Vector3.Dot(toMarker, _viewRight) >= 0f ? 1f : -1f;
-                p = new Vector2(width * 0.5f + side * width * 0.42f, height - size * 2.2f);
+                p = new Vector2(side > 0f ? width - size : size, height * 0.45f);
             }
             p.X = Math.Clamp(p.X, size, width - size);
             p.Y = Math.Clamp(p.Y, size * 1.2f, height - size * 1.6f);

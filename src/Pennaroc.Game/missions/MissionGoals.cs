@@ -20,7 +20,9 @@ public sealed class MissionGoals : Component
     public string Hint = "";
     /// <summary>These missions have no fires, so the fire bar that accepting shows is put away again.</summary>
     public bool HideFireBar = true;
-    private string? _defaultHint;
+    /// <summary>What the failed panel says for this mission instead of its fire text; empty keeps it.</summary>
+    public string FailText = "";
+    private string? _defaultHint, _defaultFail;
 
     public GameObject? CurrentGoal
     {
@@ -38,6 +40,12 @@ public sealed class MissionGoals : Component
     protected override void OnEnable()
     {
         if (HideFireBar) Gameplay.GameManager.instance?.Fire_Bar?.SetActive(false);
+        var fail = FailLabel();
+        if (fail != null && FailText.Length > 0)
+        {
+            _defaultFail ??= fail.Text;
+            fail.Text = FailText;
+        }
         var label = HintLabel();
         if (label == null) return;
         _defaultHint ??= label.Text;
@@ -48,6 +56,8 @@ public sealed class MissionGoals : Component
     {
         var label = HintLabel();
         if (label != null && _defaultHint != null) label.Text = _defaultHint;
+        var fail = FailLabel();
+        if (fail != null && _defaultFail != null) fail.Text = _defaultFail;
     }
 
     /// <summary>Changes the instruction line for the rest of this run.</summary>
@@ -55,6 +65,19 @@ public sealed class MissionGoals : Component
     {
         var label = HintLabel();
         if (label != null) label.Text = text;
+    }
+
+    /// <summary>The failed panel's line under its title (its child named "Text").</summary>
+    private static UiText? FailLabel()
+    {
+        var panel = Gameplay.GameManager.instance?.M_failed_Panel;
+        if (panel == null) return null;
+        for (int i = 0; i < panel.Transform.ChildCount; i++)
+        {
+            var child = panel.Transform.GetChild(i).GameObject;
+            if (child.Name == "Text") return child.GetComponent<UiText>();
+        }
+        return null;
     }
 
     private static UiText? HintLabel()

@@ -105,7 +105,7 @@ internal static class MoreMissions
         {
             int m = plan.Number - 1;
             var env = Empty(root.Transform, "mission_environment_" + plan.Number, Vector3.Zero);
-            var goals = env.AddComponent(new MissionGoals { Hint = plan.Hint });
+            var goals = env.AddComponent(new MissionGoals { Hint = plan.Hint, FailText = FailTextFor(plan.Kind) });
             var countdownObject = Empty(env.Transform, "Countdown", Vector3.Zero);
             var countdown = countdownObject.AddComponent(new Timer { CountDown = plan.Seconds });
             env.AddComponent(new CountdownSelector { Countdown = countdown });
@@ -270,6 +270,14 @@ internal static class MoreMissions
         }
         return go;
     }
+
+    /// <summary>What the failed panel says for each kind.</summary>
+    private static string FailTextFor(GoalKind kind) => kind switch
+    {
+        GoalKind.DriveTo => "Too late: they needed it sooner.",
+        GoalKind.Course => "Out of time before the last gate.",
+        _ => "It got away this time.",
+    };
 
     /// <summary>Turns a local box so its x runs across the road and its z along it.</summary>
     private static Quaternion RoadYaw(RoadSpot spot) => spot.Line.Axis == LineAxis.ConstantX ? Quaternion.Identity : MathUtil.Yaw(MathF.PI / 2f);

@@ -51,6 +51,11 @@ public class ChaseTests
         var failures = game.Analytics.Recent.Where(e => e.Name == "MissionFailed").ToList();
         Assert.Single(failures);
         Assert.Equal("TimeEnd", failures[0].Parameters[0].Value);
+        var line = game.Find("M_failed_Panel").Transform.Find("Text")!.GameObject.GetComponent<UiText>()!;
+        Assert.Equal("It got away this time.", line.Text);
+        game.Gm.ContinueAD_Fail();
+        game.Frames(1);
+        Assert.NotEqual("It got away this time.", line.Text); // the fire missions' line is back
     }
 
     [Fact]
