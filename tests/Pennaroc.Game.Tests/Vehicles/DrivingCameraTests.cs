@@ -86,3 +86,23 @@ public class DrivingCameraTests
         Assert.Equal(1, game.Store.GetInt(OptionTable.CameraView.Key, 0));
     }
 }
+
+[Collection("game")]
+public class DrivingCameraJumpTests
+{
+    [Fact]
+    public void AfterAResetTheCameraIsBehindTheTruckAtOnce()
+    {
+        using var game = new GameHarness();
+        game.Seconds(2.1);
+        var truck = game.Gm.PlayerController!;
+        var camera = game.Engine.FindObjectOfType<DrivingCamera>()!;
+        var far = truck.Transform.Position + new Vector3(300f, 0f, 0f);
+        truck.Dynamics.Reset(far with { Y = truck.RideHeight }, 0.5f);
+        truck.Teleport(far);
+        game.Gm.Reset_player();
+        game.Frames(1);
+        float d = Vector3.Distance(camera.Transform.Position, truck.Transform.Position);
+        Assert.InRange(d, 3f, camera.Distance + 6f);
+    }
+}

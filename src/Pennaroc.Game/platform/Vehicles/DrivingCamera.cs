@@ -40,6 +40,11 @@ public sealed class DrivingCamera : Component
     /// <summary>Mouse pixels to look-axis units: 20 pixels in a step swing as fast as a full stick.</summary>
     public float MousePixelToAxis = 0.05f;
 
+    /// <summary>A target that moves further than this in one step was placed, not driven.</summary>
+    public float JumpDistance = 6f;
+    private Vector3 _lastTarget;
+    private bool _hasLast;
+
     private readonly CameraProbe _probe = new();
     private readonly VehicleBox[] _between = new VehicleBox[8];
     private readonly int[] _faded = new int[8];
@@ -69,6 +74,16 @@ public sealed class DrivingCamera : Component
     {
         var target = Target ?? TargetSource?.Invoke();
         if (target == null) return;
+        // A truck put somewhere else (a reset, a rescue) is followed at once, not swept after across the town.
+        var at = target.Transform.Position;
+        bool jumped = _hasLast && Vector3.DistanceSquared(at, _lastTarget) > JumpDistance * JumpDistance;
+        _lastTarget = at;
+        _hasLast = true;
+        if (jumped)
+        {
+            Snap();
+            return;
+        }
         var input = Engine.Input;
         float dt = Time.UnscaledDeltaTime;
         if (input.WasPressed(GameAction.Camera)) CloseView = !CloseView;
