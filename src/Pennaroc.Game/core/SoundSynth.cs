@@ -30,6 +30,7 @@ public static class SoundSynth
         public const string Coin = "coin";
         public const string Splash = "splash";
         public const string Gate = "gate";
+        public const string Music = "music";
     }
 
     private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> s_all =
@@ -425,6 +426,52 @@ public static class SoundSynth
     }
 
     // ---------------------------------------------------------------- building blocks
+
+    /// <summary>
+    /// The background music: sixteen calm seconds (A minor, F, C, G at a beat a second) of a soft pad, a bass and a
+    /// bell arpeggio, written to repeat. Notes that ring past the end are folded onto the start, so the join is the
+    /// same music going on. Kept out of <see cref="All"/>: only the music source needs it.
+    /// </summary>
+    public static AudioClip Music(int sampleRate = DefaultSampleRate)
+    {
+        int sr = sampleRate;
+        const double bar = 4.0;
+        double[][] chords =
+        [
+            [220.00, 261.63, 329.63], // A minor
+            [174.61, 220.00, 261.63], // F
+            [196.00, 261.63, 329.63], // C (over G in the pad's voicing)
+            [196.00, 246.94, 293.66], // G
+        ];
+        double[] roots = [110.00, 87.31, 130.81, 98.00];
+        int period = (int)Math.Round(chords.Length * bar * sr);
+        // Twice the length, then folded: the tail of the last bar sounds over the first.
+        var twice = new float[period * 2];
+        ReadOnlySpan<double> pad = [1.0, 0.35, 0.12, 0.05];
+        ReadOnlySpan<double> bass = [1.0, 0.5, 0.2];
+        ReadOnlySpan<double> bell = [1.0, 0.4, 0.18, 0.08];
+        int[] arpeggio = [0, 1, 2, 1, 0, 2, 1, 2];
+        for (int b = 0; b < chords.Length; b++)
+        {
+            double t0 = b * bar;
+            foreach (var f in chords[b]) AddNote(twice, sr, t0, bar + 1.0, f, 0.22, 0.15, 0.6, pad, vibrato: 0.002);
+            AddNote(twice, sr, t0, 2.4, roots[b], 0.5, 0.9, 0.02, bass);
+            AddNote(twice, sr, t0 + 2.0, 2.4, roots[b], 0.4, 0.9, 0.02, bass);
+            for (int k = 0; k < arpeggio.Length; k++)
+                AddNote(twice, sr, t0 + k * 0.5, 1.2, chords[b][arpeggio[k]] * 2, 0.16, 2.6, 0.006, bell);
+        }
+        var s = new float[period];
+        for (int i = 0; i < period; i++) s[i] = twice[i] + twice[i + period];
+        var lp = Biquad.LowPass(3200, 0.7, sr);
+        // Two passes of the filter so its state at the start is the one it has at the end.
+        for (int pass = 0; pass < 2; pass++)
+            for (int i = 0; i < period; i++)
+            {
+                float v = lp.Process(s[i]);
+                if (pass == 1) s[i] = v;
+            }
+        return Finish(Names.Music, s, sr, 0.35, loop: true);
+    }
 
     private static float[] Alloc(double seconds, int sampleRate)
     {

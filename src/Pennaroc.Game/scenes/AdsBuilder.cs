@@ -46,13 +46,13 @@ public static class AdsBuilder
             bannerAdPosition = AdPosition.Bottom,
         });
         SetUnitIds(manager);
-        // The background music the screens look up on the manager's object.
-        go.AddComponent(new AudioSource { Channel = AudioChannel.Music, Loop = true });
+        // The background music the screens look up on the manager's object (the menu starts it).
+        go.AddComponent(new AudioSource { Channel = AudioChannel.Music, Loop = true, Clip = layer.Music });
         return manager;
     }
 
     /// <summary>The run's ads layer, kept in the engine's registry so every later scene reuses it.</summary>
-    public sealed record AdsLayer(MobileAds Sdk, SponsorScreen Screen, BannerStrip Banners);
+    public sealed record AdsLayer(MobileAds Sdk, SponsorScreen Screen, BannerStrip Banners, AudioClip Music);
 
     private static AdsLayer BuildLayer(Scene scene)
     {
@@ -68,7 +68,7 @@ public static class AdsBuilder
         var screen = BuildSponsorScreen(root, canvas, options);
         sdk.Presenter = screen;
         sdk.Banners = banners;
-        var layer = new AdsLayer(sdk, screen, banners);
+        var layer = new AdsLayer(sdk, screen, banners, SoundSynth.Music());
         engine.Registry.Add(layer);
         engine.Registry.Add(sdk);
         return layer;

@@ -113,6 +113,21 @@ public class SoundSynthTests
         Assert.True(Rms(s.AsSpan(s.Length - edge)) > 0.4 * whole, $"{name} is quiet at its end");
     }
 
+    [Theory]
+    [InlineData(SoundSynth.DefaultSampleRate)]
+    [InlineData(44100)]
+    public void Music_is_a_sixteen_second_loop_that_joins_and_never_clips(int rate)
+    {
+        var clip = SoundSynth.Music(rate);
+        Assert.Equal(SoundSynth.Names.Music, clip.Name);
+        Assert.Equal(16.0, clip.Length, 2);
+        Assert.All(clip.Samples, v => Assert.True(float.IsFinite(v)));
+        Assert.True(Peak(clip.Samples) <= 0.9f);
+        Assert.True(Rms(clip.Samples) > 0.03, $"music RMS {Rms(clip.Samples)} is near silent");
+        Assert.True(JoinIsSeamless(clip.Samples, out double join, out double local), $"music: step {join:F4} at the join, neighbours {local:F4}");
+        Assert.True(SoundSynth.Music(rate).Samples.AsSpan().SequenceEqual(clip.Samples));
+    }
+
     [Fact]
     public void Join_check_rejects_a_loop_cut_at_the_wrong_place()
     {
