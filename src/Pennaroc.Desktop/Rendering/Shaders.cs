@@ -10,7 +10,8 @@ namespace Pennaroc.Desktop.Rendering;
 /// </summary>
 internal static class ShaderSources
 {
-    public const string LitVertex = """
+    /// <summary>What both lit vertex shaders start with: the inputs, the light and the fog depth.</summary>
+    private const string LitVertexCommon = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -24,22 +25,32 @@ internal static class ShaderSources
         uniform vec3 viewDir;
         out vec4 fragColor;
         out float fragDepth;
+        // Every mesh is in world space already (drawn with an identity model matrix), so are its normals.
+        // Sky light strongest from above, and a weak bounce opposite the sun, so faces that miss the sun
+        // still read apart instead of going flat and dark.
+        vec3 lightOf(vec3 n)
+        {
+            float d = dot(n, sunDir);
+            return ambient * (0.75 + 0.25 * n.y) + sunColor * (max(d, 0.0) + 0.22 * max(-d, 0.0));
+        }
+        // Depth along the view axis is linear across a triangle, so it interpolates exactly even over huge faces.
+        void place()
+        {
+            fragDepth = dot(vertexPosition - viewPos, viewDir);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+
+        """;
+
+    public const string LitVertex = LitVertexCommon + """
         void main()
         {
-            // Every mesh is in world space already (drawn with an identity model matrix), so are its normals.
-            vec3 n = vertexNormal;
-            float d = dot(n, sunDir);
-            // Sky light strongest from above, and a weak bounce opposite the sun, so faces that miss the sun
-            // still read apart instead of going flat and dark.
-            float sky = 0.75 + 0.25 * n.y;
-            vec3 lit = vertexColor.rgb * (ambient * sky + sunColor * (max(d, 0.0) + 0.22 * max(-d, 0.0)));
+            vec3 lit = vertexColor.rgb * lightOf(vertexNormal);
             // x is the glow, except on painted surfaces (y set), where it measures the wall.
             float e = vertexTexCoord.y >= 0.5 ? 0.0 : vertexTexCoord.x;
             vec3 glow = vertexColor.rgb * (1.0 + max(e - 1.0, 0.0) * 0.5);
             fragColor = vec4(mix(lit, glow, clamp(e, 0.0, 1.0)), vertexColor.a);
-            // Depth along the view axis is linear across a triangle, so it interpolates exactly even over huge faces.
-            fragDepth = dot(vertexPosition - viewPos, viewDir);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            place();
         }
         """;
 
@@ -63,33 +74,14 @@ internal static class ShaderSources
     /// The lit shader for painted surfaces (facades and water) only: software GL runs every branch of a shader for
     /// every pixel, so the painting lives in a shader of its own that only the walls and the river pay for.
     /// </summary>
-    public const string FacadeVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 viewPos;
-        uniform vec3 viewDir;
-        out vec4 fragColor;
-        out float fragDepth;
+    public const string FacadeVertex = LitVertexCommon + """
         out vec3 fragWorld;
         out vec3 fragLight;
         out float fragAlong;
         flat out vec3 fragPattern;
         void main()
         {
-            // Every mesh is in world space already (drawn with an identity model matrix), so are its normals.
-            vec3 n = vertexNormal;
-            float d = dot(n, sunDir);
-            // Sky light strongest from above, and a weak bounce opposite the sun, so faces that miss the sun
-            // still read apart instead of going flat and dark.
-            float sky = 0.75 + 0.25 * n.y;
-            vec3 light = ambient * sky + sunColor * (max(d, 0.0) + 0.22 * max(-d, 0.0));
+            vec3 light = lightOf(vertexNormal);
             float e = vertexTexCoord.x;
             // A painted surface: y carries 1 + style + 16 * (wall length + 1024 * wall height), both in quarter metres,
             // and x the distance along the wall (it glows never).
@@ -110,9 +102,7 @@ internal static class ShaderSources
             fragPattern = pattern;
             fragAlong = vertexTexCoord.x;
             fragWorld = vertexPosition;
-            // Depth along the view axis is linear across a triangle, so it interpolates exactly even over huge faces.
-            fragDepth = dot(vertexPosition - viewPos, viewDir);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            place();
         }
         """;
 

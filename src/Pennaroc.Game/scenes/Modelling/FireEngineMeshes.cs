@@ -161,6 +161,14 @@ public static class FireEngineMeshes
             }
     }
 
+    /// <summary>The painted box behind the cab up to <paramref name="top"/>; returns where it starts and ends along the truck.</summary>
+    private static (float z0, float z1) BodyBox(MeshBuilder m, FireEngineLayout l, Rgba paint, float top, float bevel)
+    {
+        var (z0, z1) = BodySpan(l);
+        m.Box(new Vector3(0, (0.95f + top) * 0.5f, (z0 + z1) * 0.5f), new Vector3(l.HalfWidth * 2, top - 0.95f, z1 - z0), paint, bevel);
+        return (z0, z1);
+    }
+
     /// <summary>The box behind the cab, from the rear of the truck to just short of the cab.</summary>
     private static (float z0, float z1) BodySpan(FireEngineLayout l) => (-l.HalfLength + 0.05f, l.CabRear - 0.06f);
 
@@ -206,9 +214,8 @@ public static class FireEngineMeshes
 
     private static void PumperBody(MeshBuilder m, FireEngineLayout l, Rgba paint)
     {
-        var (z0, z1) = BodySpan(l);
         float top = 2.85f;
-        m.Box(new Vector3(0, (0.95f + top) * 0.5f, (z0 + z1) * 0.5f), new Vector3(l.HalfWidth * 2, top - 0.95f, z1 - z0), paint, bevel: 0.05f);
+        var (z0, z1) = BodyBox(m, l, paint, top, 0.05f);
         Lockers(m, l, z0, z1, 3, 1.35f, 2.7f);
         Stripe(m, l, z0, z1, 1.15f, Reflective);
         Shutter(m, new Vector3(0, 1.95f, z0 - 0.012f), -Vector3.UnitZ, l.HalfWidth * 2 - 0.5f, 1.4f);
@@ -220,9 +227,8 @@ public static class FireEngineMeshes
 
     private static void LadderBody(MeshBuilder m, FireEngineLayout l, Rgba paint)
     {
-        var (z0, z1) = BodySpan(l);
         float top = 2.2f;
-        m.Box(new Vector3(0, (0.95f + top) * 0.5f, (z0 + z1) * 0.5f), new Vector3(l.HalfWidth * 2, top - 0.95f, z1 - z0), paint, bevel: 0.05f);
+        var (z0, z1) = BodyBox(m, l, paint, top, 0.05f);
         Lockers(m, l, z0, z1, 2, 1.25f, 2.05f);
         Stripe(m, l, z0, z1, 1.1f, Reflective);
         // Turntable at the rear, the ladder's cradle on it, and the ladder laid forward over the cab on a rest.
@@ -263,9 +269,8 @@ public static class FireEngineMeshes
 
     private static void RescueBody(MeshBuilder m, FireEngineLayout l, Rgba paint)
     {
-        var (z0, z1) = BodySpan(l);
         float top = 3.2f;
-        m.Box(new Vector3(0, (0.95f + top) * 0.5f, (z0 + z1) * 0.5f), new Vector3(l.HalfWidth * 2, top - 0.95f, z1 - z0), paint, bevel: 0.04f);
+        var (z0, z1) = BodyBox(m, l, paint, top, 0.04f);
         Lockers(m, l, z0, z1, 3, 1.35f, 3.0f);
         Stripe(m, l, z0, z1, 1.15f, White);
         Shutter(m, new Vector3(0, 2.1f, z0 - 0.012f), -Vector3.UnitZ, l.HalfWidth * 2 - 0.5f, 1.7f);
@@ -282,9 +287,8 @@ public static class FireEngineMeshes
 
     private static void TenderBody(MeshBuilder m, FireEngineLayout l, Rgba paint)
     {
-        var (z0, z1) = BodySpan(l);
         float top = 3.15f;
-        m.Box(new Vector3(0, (0.95f + top) * 0.5f, (z0 + z1) * 0.5f), new Vector3(l.HalfWidth * 2, top - 0.95f, z1 - z0), paint, bevel: 0.28f);
+        var (z0, z1) = BodyBox(m, l, paint, top, 0.28f);
         Lockers(m, l, z0 + 0.2f, z1 - 0.2f, 4, 1.4f, 2.6f);
         Stripe(m, l, z0 + 0.1f, z1, 1.15f, new Rgba(200, 30, 24));
         // The roof monitor on the cab: a turret with its barrel aimed forward; a second, small one in the bumper.
@@ -298,9 +302,8 @@ public static class FireEngineMeshes
 
     private static void HeavyBody(MeshBuilder m, FireEngineLayout l, Rgba paint)
     {
-        var (z0, z1) = BodySpan(l);
         float top = 2.75f;
-        m.Box(new Vector3(0, (0.95f + top) * 0.5f, (z0 + z1) * 0.5f), new Vector3(l.HalfWidth * 2, top - 0.95f, z1 - z0), paint, bevel: 0.05f);
+        var (z0, z1) = BodyBox(m, l, paint, top, 0.05f);
         Lockers(m, l, z0, z1, 3, 1.3f, 2.6f);
         Stripe(m, l, z0, z1, 1.1f, Reflective);
         // A folded crane: column at the rear, boom along the roof to a rest behind the cab, hook block hanging off the end.
