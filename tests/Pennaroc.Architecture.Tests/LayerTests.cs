@@ -6,17 +6,15 @@ namespace Pennaroc.Architecture.Tests;
 
 /// <summary>
 /// One direction of reference: the engine names nothing of the game, and inside the game core/ and platform/ (our
-/// stand-ins for the bought packages) name nothing of world/, missions/, gameplay/, frontend/, services/, scenes/
-/// or bench/, except the calls the game's design itself has a package make.
+/// stand-ins for the bought packages) name nothing of any other folder of the game (world/, missions/, gameplay/,
+/// frontend/, services/, scenes/, bench/, …), except the calls the game's design itself has a package make.
 /// </summary>
 public class LayerTests
 {
     private static readonly string[] Lower = ["Pennaroc.Game.Core", "Pennaroc.Game.Platform"];
-    private static readonly string[] Higher =
-    [
-        "Pennaroc.Game.World", "Pennaroc.Game.Missions", "Pennaroc.Game.Gameplay", "Pennaroc.Game.Frontend",
-        "Pennaroc.Game.Services", "Pennaroc.Game.Scenes", "Pennaroc.Game.Bench",
-    ];
+
+    /// <summary>Every other folder of the game is higher: world/, missions/, gameplay/, frontend/, services/, scenes/, bench/ and any new one.</summary>
+    private static bool IsHigher(string ns) => In(ns, ["Pennaroc.Game"]) && !In(ns, Lower);
 
     /// <summary>The only uses of a higher layer a lower one may make: the vehicle package reports a drop into deep water.</summary>
     public static readonly string[] PackageCalls =
@@ -33,7 +31,7 @@ public class LayerTests
     [Fact]
     public void Core_and_platform_name_no_higher_layer_but_the_listed_package_calls()
     {
-        var scanner = new ReferenceScanner(ns => In(ns, Lower), ns => In(ns, Higher), PackageCalls);
+        var scanner = new ReferenceScanner(ns => In(ns, Lower), IsHigher, PackageCalls);
         var found = scanner.Scan(PathOf(typeof(GameManager).Assembly));
         Assert.True(found.Count == 0, "lower layers reach up:\n" + string.Join("\n", found.Distinct()));
     }
@@ -56,7 +54,7 @@ public class LayerTests
     public void The_listed_package_calls_are_still_made()
     {
         // A stale exception would let a later use through unnoticed; each listed call must still exist.
-        var scanner = new ReferenceScanner(ns => In(ns, Lower), ns => In(ns, Higher), []);
+        var scanner = new ReferenceScanner(ns => In(ns, Lower), IsHigher, []);
         var found = scanner.Scan(PathOf(typeof(GameManager).Assembly));
         Assert.Contains(found, v => v.From == "Pennaroc.Game.Platform.Vehicles.TruckController" && v.Target == "Pennaroc.Game.Gameplay.GameManager");
         Assert.All(found, v => Assert.Equal("Pennaroc.Game.Platform.Vehicles.TruckController", v.From));
@@ -87,6 +85,6 @@ public class LayerTests
 
     private static ReferenceScanner FixtureScanner() => new(
         ns => ns == typeof(Fixtures.HoldsAHigherField).Namespace,
-        ns => In(ns, Higher),
+        IsHigher,
         [$"{typeof(Fixtures.MakesOnlyTheListedCall).FullName} -> Pennaroc.Game.Gameplay.GameManager::instance"]);
 }
