@@ -28,6 +28,27 @@ public class FeedSourceTests
     }
 
     [Fact]
+    public void A_feed_file_may_be_given_by_its_path()
+    {
+        using var store = SettingsStore.InMemory();
+        using var log = new Log(echoToConsole: false);
+        var dir = Directory.CreateTempSubdirectory("pennaroc-feed-path-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "my feed.json");
+            File.WriteAllText(file, "{\"slots\":[]}");
+            var relative = Path.GetRelativePath(Directory.GetCurrentDirectory(), file);
+            Assert.Null(FeedSource.Check(relative));
+            Assert.Equal(new Uri(file).AbsoluteUri, FeedSource.Choose(new Dictionary<string, string> { [FeedSource.OptionName] = relative }, store, log));
+            Assert.NotNull(FeedSource.Check("no-such-feed.json"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void The_shipped_feed_gives_every_screen_a_banner_with_a_picture()
     {
         var web = new FakeWeb();
