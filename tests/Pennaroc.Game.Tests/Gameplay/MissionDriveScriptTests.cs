@@ -28,6 +28,8 @@ public class MissionDriveScriptTests
 
     private static string Preamble(int n) => string.Join('\n',
         $"# From the fire station to mission {n}'s fire with held keys only; no reset. Written by MissionDriveScriptTests.",
+        "# The same picture quality on every machine, so the drive (traffic included) is the same everywhere.",
+        "set QualityLevel 3",
         "wait 3.5",
         "expect-scene MainMenu",
         "click ConsentContinueButton",
