@@ -68,11 +68,13 @@ public static class PromoBuilder
         const float gap = 8f, title = 30f;
         var column = UiKit.Rect(quitPanel.Transform, "MoreGames", new Vector2(1f, 0.5f), new Vector2(16, 0),
             new Vector2(size.X, title + 3 * size.Y + 2 * gap), new Vector2(0f, 0.5f));
-        UiKit.Label(column.Transform, "MoreGamesTitle", "More games from Lumvaro", new Vector2(0f, 0f), Vector2.Zero, new Vector2(size.X, 24), 18f,
+        var caption = UiKit.Label(column.Transform, "MoreGamesTitle", "More games from Lumvaro", new Vector2(0f, 0f), Vector2.Zero, new Vector2(size.X, 24), 18f,
             TextAlign.Left, UiKit.Muted, new Vector2(0f, 0f));
+        var banners = new IAS_Handler[MoreGameKeys.Length];
         for (int i = 0; i < MoreGameKeys.Length; i++)
-            Banner(column.Transform, "MoreGame" + (i + 1), i + 1, true, new Vector2(0f, 0f), new Vector2(0, title + i * (size.Y + gap)), size,
+            banners[i] = Banner(column.Transform, "MoreGame" + (i + 1), i + 1, true, new Vector2(0f, 0f), new Vector2(0, title + i * (size.Y + gap)), size,
                 new Vector2(0f, 0f), MoreGameKeys[i], (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        caption.GameObject.AddComponent(new PromoCaption { Banners = banners });
     }
 
     private static void Under(GameObject? panel, int screen)

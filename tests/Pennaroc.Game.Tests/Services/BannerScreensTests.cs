@@ -51,6 +51,7 @@ public sealed class BannerScreensTests : IDisposable
 
         Click(game, "QuitButton");
         game.Frames(3);
+        Assert.True(game.Find("MoreGamesTitle").GetComponent<UiText>()!.Enabled);
         var links = new List<string>();
         for (int i = 1; i <= 3; i++)
         {
@@ -60,6 +61,19 @@ public sealed class BannerScreensTests : IDisposable
             links.Add(Opened(game));
         }
         Assert.Equal(3, links.Distinct().Count());
+    }
+
+    [Fact]
+    public void Without_a_feed_the_quit_dialog_shows_no_more_games_caption()
+    {
+        using var game = new GameHarness(GameApp.MainMenuScene, services: e =>
+            e.Registry.Add(new CrossPromotionSetup("file:///nonexistent/pennaroc/feed.json", _cache, new FixedPackageQuery())));
+        game.Seconds(3);
+        Click(game, "StartButton");
+        Click(game, "QuitButton");
+        game.Frames(10);
+        Assert.False(game.Find("MoreGamesTitle").GetComponent<UiText>()!.Enabled);
+        Assert.Equal(0, Banner(game, "Quit_panel", "MoreGame1").TextureIas!.Tint.A);
     }
 
     [Fact]
