@@ -11,7 +11,8 @@ internal sealed class GpuChunk
     public Vector3 Min, Max;
     public int Layer;
     public bool Transparent;
-    public bool Painted;
+    /// <summary>0 plain, 1 painted walls, 2 water.</summary>
+    public int Paint;
     public float CullDistance;
     public int Vertices;
 }
@@ -37,7 +38,7 @@ internal static unsafe class GpuMeshes
         c.Indices.AsSpan(0, c.IndexCount).CopyTo(new Span<ushort>(mesh.Indices, c.IndexCount));
         Raylib.UploadMesh(ref mesh, false);
         FreeCpuCopy(ref mesh);
-        return new GpuChunk { Mesh = mesh, Min = c.Min, Max = c.Max, Layer = c.Layer, Transparent = c.Transparent, Painted = c.Painted, CullDistance = c.CullDistance, Vertices = c.VertexCount };
+        return new GpuChunk { Mesh = mesh, Min = c.Min, Max = c.Max, Layer = c.Layer, Transparent = c.Transparent, Paint = c.Paint, CullDistance = c.CullDistance, Vertices = c.VertexCount };
     }
 
     private static void FreeCpuCopy(ref Mesh mesh)

@@ -24,7 +24,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const int QuadCapacity = 16000 * 4;
 
     private readonly LitShader _lit;
-    private readonly LitShader _painted;
+    private readonly LitShader _paintedFull, _paintedPlain;
+    private LitShader _painted;
+    private readonly LitShader _water;
     private readonly ParticleShader _particleShader;
     private readonly SkyShader _sky;
     private Material _particleMaterial;
@@ -72,8 +74,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _log = log;
         _lit = new LitShader();
         if (!_lit.IsValid) log.Error("the lit shader did not compile; the world will draw unlit");
-        _painted = new LitShader(painted: true);
-        if (!_painted.IsValid) log.Error("the facade shader did not compile; walls and water will draw plain");
+        _paintedFull = new LitShader(paint: 1, full: true);
+        _paintedPlain = new LitShader(paint: 1, full: false);
+        _painted = _paintedFull;
+        _water = new LitShader(paint: 2);
+        if (!_paintedFull.IsValid || !_paintedPlain.IsValid || !_water.IsValid) log.Error("the facade or water shader did not compile; walls and water will draw plain");
         _particleShader = new ParticleShader();
         _sky = new SkyShader();
         if (!_sky.IsValid) log.Error("the sky shader did not compile; the sky will be a flat colour");
@@ -231,11 +236,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var zenith = Zenith(horizon);
         var towardsSun = SetLighting();
         _lit.SetView(_viewPos, forward, horizon, fogEnd > fogStart ? fogStart : 1e6f, fogEnd > fogStart ? fogEnd : 2e6f);
-        _painting = _detail.FacadeDetail > 0 && _painted.IsValid;
+        _painted = _detail.FacadeDetail > 1 ? _paintedFull : _paintedPlain;
+        _painting = _detail.FacadeDetail > 0 && _painted.IsValid && _water.IsValid;
         if (_painting)
         {
-            _painted.SetView(_viewPos, forward, horizon, fogEnd > fogStart ? fogStart : 1e6f, fogEnd > fogStart ? fogEnd : 2e6f);
-            _painted.SetLook(zenith, (float)(engine.Time.Time % 3600.0), _detail.FacadeDetail);
+            foreach (var painter in (ReadOnlySpan<LitShader>)[_painted, _water])
+            {
+                painter.SetView(_viewPos, forward, horizon, fogEnd > fogStart ? fogStart : 1e6f, fogEnd > fogStart ? fogEnd : 2e6f);
+                painter.SetLook(zenith, (float)(engine.Time.Time % 3600.0), _detail.FacadeDetail);
+            }
         }
         float tanY = MathF.Tan(cam.FieldOfView * MathF.PI / 360f);
         _sky.Set(new Vector2(width, height), forward, _viewRight, _viewUp, new Vector2(tanY * aspect, tanY), horizon, zenith,
@@ -381,7 +390,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sun = l?.SunColor ?? new Rgba(255, 244, 225);
         var amb = l?.Ambient ?? new Rgba(120, 130, 150);
         _lit.SetLight(-Vector3.Normalize(dir), ToVector(sun) * 0.78f, ToVector(amb) * 1.05f);
-        if (_painted.IsValid) _painted.SetLight(-Vector3.Normalize(dir), ToVector(sun) * 0.78f, ToVector(amb) * 1.05f);
+        if (_paintedFull.IsValid) _paintedFull.SetLight(-Vector3.Normalize(dir), ToVector(sun) * 0.78f, ToVector(amb) * 1.05f);
+        if (_paintedPlain.IsValid) _paintedPlain.SetLight(-Vector3.Normalize(dir), ToVector(sun) * 0.78f, ToVector(amb) * 1.05f);
+        if (_water.IsValid) _water.SetLight(-Vector3.Normalize(dir), ToVector(sun) * 0.78f, ToVector(amb) * 1.05f);
         return -Vector3.Normalize(dir);
     }
 
@@ -412,23 +423,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Array.Sort(_visibleDistances, _visibleChunks, 0, n);
         if (n == 0) return;
         // Painted walls first (they hide most of the rest), each shader bound once; with painting off they draw plain.
+        // Water has a shader of its own too, so neither walls nor water run the other's painting.
         if (_painting)
         {
             BeginLitRun(_painted);
-            DrawRun(n, painted: true);
+            DrawRun(n, paint: 1);
+            EndLitRun();
+            BeginLitRun(_water);
+            DrawRun(n, paint: 2);
             EndLitRun();
         }
         BeginLitRun();
-        DrawRun(n, painted: false);
+        DrawRun(n, paint: 0);
         EndLitRun();
     }
 
-    private void DrawRun(int n, bool painted)
+    private void DrawRun(int n, int paint)
     {
         for (int i = 0; i < n; i++)
         {
             var c = _visibleChunks[i];
-            if (_painting && c.Painted != painted) continue;
+            if (_painting && c.Paint != paint) continue;
             DrawIndexed(c.Mesh);
             Stats.ChunksDrawn++;
             Stats.StaticVertices += c.Vertices;
@@ -664,7 +679,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _alphaBlend[i]?.Unload();
         }
         _lit.Unload();
-        _painted.Unload();
+        _paintedFull.Unload();
+        _paintedPlain.Unload();
+        _water.Unload();
         _sky.Unload();
         // Unloading a material also unloads its shader and textures.
         Raylib.UnloadMaterial(_particleMaterial);

@@ -167,6 +167,7 @@ internal static class ShaderSources
             // No windows in a floor the roof cuts short.
             if (floorTop > height - 0.3 && !ground) return c;
             float detail = facadeDetail;
+        #ifdef FULL
             if (ground && front && kind > 0.5)
             {
                 if (kind > 3.5 && kind < 4.5 || kind < 1.5 || (kind > 4.5 && kind < 5.5))
@@ -203,18 +204,52 @@ internal static class ShaderSources
                     return mix(c, doorColour, inside(fu, 0.3, 0.7, aw) * inside(v, 0.0, 2.2, av));
                 }
             }
+        #endif
             float win = inside(fu, 0.5 - winW * 0.5, 0.5 + winW * 0.5, aw) * inside(fv, sill, sill + winH, av);
+        #ifdef FULL
             if (detail > 1.5)
             {
                 // Frames and a sill catch the light around each pane.
                 float frame = inside(fu, 0.5 - winW * 0.5 - 0.03, 0.5 + winW * 0.5 + 0.03, aw) * inside(fv, sill - 0.12, sill + winH + 0.06, av);
                 c = mix(c, mix(c, vec3(0.92, 0.9, 0.85) * fragLight, 0.55), frame - win);
             }
+        #endif
             vec3 g = glass(vec2(cellX, floorIndex + len), (fv - sill) / winH, detail);
+        #ifdef FULL
             // Mullions split the wide panes.
             if (winW > 0.7) g *= 1.0 - 0.6 * inside(fract(fu * 2.0), 0.48, 0.52, aw * 2.0);
+        #endif
             return mix(c, g, win);
         }
+
+        void main()
+        {
+            vec4 c = fragColor * colDiffuse;
+            float style = fragPattern.x;
+            if (style > 0.5) c.rgb = facade(c.rgb, style);
+            float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(c.rgb, fogColor, f), c.a);
+        }
+        """;
+
+    public const string WaterFragment = """
+        #version 330
+        in vec4 fragColor;
+        in float fragDepth;
+        in vec3 fragWorld;
+        in vec3 fragLight;
+        in float fragAlong;
+        flat in vec3 fragPattern;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 skyTop;
+        uniform vec3 viewPos;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform float time;
+        uniform float facadeDetail;
+        out vec4 finalColor;
 
         vec3 water(vec3 base)
         {
@@ -236,9 +271,7 @@ internal static class ShaderSources
         void main()
         {
             vec4 c = fragColor * colDiffuse;
-            float style = fragPattern.x;
-            if (style > 14.5) c.rgb = water(c.rgb);
-            else if (style > 0.5 && facadeDetail > 0.5) c.rgb = facade(c.rgb, style);
+            if (fragPattern.x > 14.5) c.rgb = water(c.rgb);
             float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(c.rgb, fogColor, f), c.a);
         }
@@ -373,11 +406,18 @@ internal sealed class LitShader
     public readonly Shader Shader;
     private readonly int _sunDir, _sunColor, _ambient, _viewPos, _viewDir, _fogColor, _fogRange, _skyTop, _time, _facadeDetail;
 
-    public LitShader(bool painted = false)
+    /// <param name="paint">0 plain, 1 painted walls, 2 water (see the chunks' paint kinds).</param>
+    /// <param name="full">Walls with shop fronts, doors, frames and mullions; without, only the window grid (the
+    /// cheaper preset: software GL pays for every branch a shader has, taken or not).</param>
+    public LitShader(int paint = 0, bool full = true)
     {
-        Shader = painted
-            ? Raylib.LoadShaderFromMemory(ShaderSources.FacadeVertex, ShaderSources.FacadeFragment)
-            : Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment);
+        Shader = paint switch
+        {
+            1 => Raylib.LoadShaderFromMemory(ShaderSources.FacadeVertex,
+                full ? ShaderSources.FacadeFragment.Replace("#version 330\n", "#version 330\n#define FULL\n", StringComparison.Ordinal) : ShaderSources.FacadeFragment),
+            2 => Raylib.LoadShaderFromMemory(ShaderSources.FacadeVertex, ShaderSources.WaterFragment),
+            _ => Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment),
+        };
         _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");

@@ -8,9 +8,9 @@ public sealed class ChunkGeometry
 {
     private const int InitialVertices = 256;
 
-    internal ChunkGeometry(int chunkX, int chunkZ, int layer, bool transparent, int sizeClass, bool painted = false)
+    internal ChunkGeometry(int chunkX, int chunkZ, int layer, bool transparent, int sizeClass, int paint = 0)
     {
-        Painted = painted;
+        Paint = paint;
         ChunkX = chunkX;
         ChunkZ = chunkZ;
         Layer = layer;
@@ -32,8 +32,9 @@ public sealed class ChunkGeometry
     public bool Transparent { get; }
     /// <summary>Index into <see cref="StaticBaker.SizeClassLimits"/>: how small its shapes are.</summary>
     public int SizeClass { get; }
-    /// <summary>Holds only shapes with a painted surface (facades, water), drawn with the painting shader.</summary>
-    public bool Painted { get; }
+    /// <summary>What its shapes have painted on them: 0 nothing, 1 walls (facades), 2 water; each kind has its own shader.</summary>
+    public int Paint { get; }
+    public bool Painted => Paint != 0;
     /// <summary>Beyond this distance its shapes would be a few pixels across: not worth drawing.</summary>
     public float CullDistance => StaticBaker.SizeClassCullDistances[SizeClass];
     public Vector3[] Positions { get; private set; }
@@ -139,10 +140,14 @@ public static class StaticBaker
         return SizeClassLimits.Length;
     }
 
+    /// <summary>Which painting shader a renderer's shape needs (see <see cref="ChunkGeometry.Paint"/>).</summary>
+    public static int PaintOf(MeshRenderer r) =>
+        r.Pattern == SurfacePattern.None || r.Shape != MeshShape.Box ? 0 : r.Pattern == SurfacePattern.Water ? 2 : 1;
+
     public static BakeResult Bake(Scene scene)
     {
         var result = new BakeResult();
-        var open = new Dictionary<(int x, int z, int layer, bool transparent, int size, bool painted), ChunkGeometry>();
+        var open = new Dictionary<(int x, int z, int layer, bool transparent, int size, int paint), ChunkGeometry>();
         var scratch = new List<Component>(4);
         var settled = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
         var roots = scene.Roots;
@@ -164,7 +169,7 @@ public static class StaticBaker
     public static bool IsSeenByWalk(Component c) => c is MeshRenderer or LensFlare or Camera or SceneLighting or BlobShadow;
 
     /// <summary>Bakes the object's shapes and its subtree's; true when nothing in the subtree is left for the per-frame walk.</summary>
-    private static bool Visit(GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int, bool), ChunkGeometry> open,
+    private static bool Visit(GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int, int), ChunkGeometry> open,
         List<Component> scratch, HashSet<GameObject> settled, float ground)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return false;
@@ -188,7 +193,7 @@ public static class StaticBaker
         return quiet;
     }
 
-    private static bool TryBake(MeshRenderer r, GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int, bool), ChunkGeometry> open, float ground)
+    private static bool TryBake(MeshRenderer r, GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int, int), ChunkGeometry> open, float ground)
     {
         if (!ShapePlacement.TryCreate(r, out var at)) return false;
         var shape = GeometryWriter.GroundedBox(r, at, ground);
@@ -199,7 +204,7 @@ public static class StaticBaker
         int sizeClass = SizeClassOf(at.BoundingRadius);
         float square = SizeClassChunkSizes[sizeClass];
         var key = ((int)MathF.Floor(c.X / square), (int)MathF.Floor(c.Z / square), Math.Clamp(go.Layer, 0, 31), r.Color.A < 255, sizeClass,
-            r.Pattern != SurfacePattern.None && r.Shape == MeshShape.Box);
+            PaintOf(r));
         if (!open.TryGetValue(key, out var chunk) || !chunk.Fits(vertices))
         {
             chunk = new ChunkGeometry(key.Item1, key.Item2, key.Item3, key.Item4, key.Item5, key.Item6) { Index = result.Chunks.Count };

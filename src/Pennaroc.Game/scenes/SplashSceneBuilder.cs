@@ -23,9 +23,10 @@ public static class SplashSceneBuilder
         splash.LoadingPanel = FullScreen(canvas.Transform, "LoadingPanel", new Rgba(0, 0, 0, 150));
         BuildPrompt(canvas.Transform, splash);
         scene.Create("FirebaseAppInit").AddComponent<FirebaseAppInit>();
-        // The first run picks a graphics preset that suits the machine's memory; the object stays for the whole run.
+        // The first run picks a graphics preset from the machine's memory; the thresholds are high because the look is
+        // drawn in software on many desktops, so only very big machines start on High. The object stays for the whole run.
         var tuning = scene.Create("DeviceTuning");
-        tuning.AddComponent(new World.QualityAdjustment { lowQualityValue = 3072, mediumQualityValue = 6144, highQualityValue = 12288 });
+        tuning.AddComponent(new World.QualityAdjustment { lowQualityValue = 4096, mediumQualityValue = 32768, highQualityValue = 65536 });
         tuning.AddComponent<World.dontDestroy>();
         AdsBuilder.AddManager(scene);
     }
