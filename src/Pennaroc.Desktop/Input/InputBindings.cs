@@ -89,6 +89,7 @@ public static class InputBindings
         new(GamepadButton.RightFaceLeft, GameAction.Reward),
         new(GamepadButton.LeftTrigger1, GameAction.Video),
         new(GamepadButton.MiddleLeft, GameAction.Sound),
+        new(GamepadButton.RightFaceUp, GameAction.Controls), new(GamepadButton.RightFaceLeft, GameAction.Restart),
     ];
 
     /// <summary>Left mouse button sprays while it is not over the UI; a release anywhere is a click for the UI.</summary>

@@ -17,6 +17,8 @@ public sealed class UiRect : Component
     public float Margin { get; set; }
     /// <summary>Blocks clicks to whatever is drawn under it (panels and buttons do by default).</summary>
     public bool BlocksPointer { get; set; }
+    /// <summary>A dialog: while it is shown, hotkeys reach only the buttons drawn over it (its own), not the screen beneath.</summary>
+    public bool HoldsKeys { get; set; }
     public ScreenRect Screen { get; internal set; }
     internal int LayoutFrame = -1;
 }

@@ -134,6 +134,7 @@ public sealed class UiSystem
         Array.Clear(_hotkeyUsed);
         for (int i = _drawList.Count - 1; i >= lowest; i--)
         {
+            if (_drawList[i].HoldsKeys) break; // a dialog: what lies beneath it does not hear the keys
             var b = _drawList[i].GameObject.GetComponent<UiButton>();
             if (b?.Hotkey is not int key || _hotkeyUsed[key] || !input.WasPressed(key)) continue;
             if (b.Click()) _hotkeyUsed[key] = true;

@@ -30,6 +30,7 @@ public static class MainMenuSceneBuilder
         menuObject.AddComponent(new AudioSource());
         var menu = menuObject.AddComponent<MainMenu_handler>();
         menu.button_sound = sounds[SoundSynth.Names.Click];
+        menu.MusicClip = MenuMusic.Clip;
         var view = scene.Create("MenuCamera", menuObject.Transform);
         view.Transform.LocalPosition = new Vector3(0f, 4.2f, -15f);
         view.Transform.LookAt(new Vector3(0f, 1.6f, 0f));
@@ -236,14 +237,14 @@ public static class MainMenuSceneBuilder
     private static void BuildDialogs(Scene scene, Transform canvas, MainMenu_handler menu)
     {
         var reward = BuildDailyReward(scene, canvas, menu);
-        var quit = Panel(canvas, "Quit_panel", V(0.5f, 0.5f), Vector2.Zero, V(460, 220));
+        var quit = Dialog(Panel(canvas, "Quit_panel", V(0.5f, 0.5f), Vector2.Zero, V(460, 220)));
         Label(quit.Transform, "Title", "Quit the game?", V(0.5f, 0), V(0, 30), V(420, 50), 34f, pivot: V(0.5f, 0));
         Button(quit.Transform, "QuitYes", "Quit", V(0.5f, 1), V(-110, -24), V(180, 58), menu.Quit_Yes, GameAction.Confirm, "Enter", Accent, V(0.5f, 1));
         Button(quit.Transform, "QuitNo", "Stay", V(0.5f, 1), V(110, -24), V(180, 58), menu.Quit, null, "Esc", Good, V(0.5f, 1));
         quit.SetActive(false);
         menu.Quit_panel = quit;
 
-        var loading = FullScreen(canvas, "Laoding_panel", new Rgba(120, 22, 18));
+        var loading = Dialog(FullScreen(canvas, "Laoding_panel", new Rgba(120, 22, 18)));
         Label(loading.Transform, "Title", GameApp.Title, V(0.5f, 0.42f), Vector2.Zero, V(900, 80), 54f);
         Label(loading.Transform, "Text", "Loading the town…", V(0.5f, 0.56f), Vector2.Zero, V(600, 40), 24f, color: Muted);
         loading.SetActive(false);
@@ -258,14 +259,14 @@ public static class MainMenuSceneBuilder
     /// <summary>The ad consent question of the first start, over everything else.</summary>
     private static GameObject BuildConsent(Transform canvas)
     {
-        var root = FullScreen(canvas, "AdsPersonlize", new Rgba(0, 0, 0, 170));
+        var root = Dialog(FullScreen(canvas, "AdsPersonlize", new Rgba(0, 0, 0, 170)));
         var consent = root.AddComponent<AdsPersonlize>();
         var panel = Panel(root.Transform, "AdPanel", V(0.5f, 0.5f), Vector2.Zero, V(700, 470));
         var p = panel.Transform;
         Label(p, "Title", "Ads and your privacy", V(0.5f, 0), V(0, 18), V(640, 48), 34f, pivot: V(0.5f, 0));
         Label(p, "Text", "The game is free and shows ads now and then. You choose whether they may be picked from what you do in the game; you can read how we use data in our privacy policy.",
             V(0.5f, 0), V(0, 72), V(640, 90), 19f, color: Muted, pivot: V(0.5f, 0));
-        Button(p, "ManageButton", "Manage options", V(0, 0), V(30, 172), V(300, 50), consent.Manage, GameAction.Settings, "F2", new Rgba(60, 70, 100), V(0, 0));
+        Button(p, "ManageButton", "Manage options", V(0, 0), V(30, 172), V(300, 50), consent.Manage, GameAction.Controls, "K", new Rgba(60, 70, 100), V(0, 0));
         Button(p, "PrivacyPolicyButton", "Privacy policy", V(1, 0), V(-30, 172), V(300, 50), consent.OnClickPrivacyPolicy, GameAction.Privacy, "I", new Rgba(60, 70, 100), V(1, 0));
 
         var bar = Rect(p, "settingBar", V(0.5f, 0), V(0, 236), V(640, 140), V(0.5f, 0));
@@ -299,7 +300,7 @@ public static class MainMenuSceneBuilder
     {
         var sounds = SoundSynth.All();
         // A dim cover over the menu, the panel on it.
-        var reward = FullScreen(canvas, "rewardPanel", new Rgba(0, 0, 0, 140));
+        var reward = Dialog(FullScreen(canvas, "rewardPanel", new Rgba(0, 0, 0, 140)));
         var r = Panel(reward.Transform, "RewardCard", V(0.5f, 0.5f), Vector2.Zero, V(920, 440)).Transform;
         Label(r, "Title", "Daily reward", V(0.5f, 0), V(0, 16), V(600, 50), 36f, pivot: V(0.5f, 0));
         Label(r, "Text", "A chest a day: come back tomorrow for the next one.", V(0.5f, 0), V(0, 64), V(700, 28), 19f, color: Muted, pivot: V(0.5f, 0));

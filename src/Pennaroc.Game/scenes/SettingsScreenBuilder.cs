@@ -14,7 +14,7 @@ public static class SettingsScreenBuilder
 
     public static SettingsScreen Build(Transform canvas)
     {
-        var panel = Panel(canvas, "SettingsScreen", V(0.5f, 0.5f), Vector2.Zero, V(820, 640), new Rgba(14, 18, 30, 245));
+        var panel = Dialog(Panel(canvas, "SettingsScreen", V(0.5f, 0.5f), Vector2.Zero, V(820, 640), new Rgba(14, 18, 30, 245)));
         var screen = panel.AddComponent(new SettingsScreen());
         var p = panel.Transform;
         Label(p, "Title", "Settings", V(0.5f, 0), V(0, 14), V(500, 50), 36f, pivot: V(0.5f, 0));
@@ -49,7 +49,7 @@ public static class SettingsScreenBuilder
 
     private static GameObject BuildControls(Transform canvas)
     {
-        var panel = Panel(canvas, "ControlsPage", V(0.5f, 0.5f), Vector2.Zero, V(860, 680), new Rgba(14, 18, 30, 250));
+        var panel = Dialog(Panel(canvas, "ControlsPage", V(0.5f, 0.5f), Vector2.Zero, V(860, 680), new Rgba(14, 18, 30, 250)));
         var page = panel.AddComponent(new ControlsPage());
         var p = panel.Transform;
         Label(p, "Title", "Controls", V(0.5f, 0), V(0, 12), V(500, 46), 34f, pivot: V(0.5f, 0));

@@ -37,6 +37,13 @@ public static class UiKit
         return go;
     }
 
+    /// <summary>Marks a panel as a dialog: while it shows, only its own buttons answer their keys.</summary>
+    public static GameObject Dialog(GameObject panel)
+    {
+        panel.GetComponent<UiRect>()!.HoldsKeys = true;
+        return panel;
+    }
+
     public static GameObject FullScreen(Transform parent, string name, Rgba color)
     {
         var go = parent.GameObject.Scene!.Create(name, parent);

@@ -46,7 +46,7 @@ public class ConsentTests
         using (game)
         {
             var input = game.Engine.Input;
-            input.Press(GameAction.Settings); // manage
+            input.Press(GameAction.Controls); // manage
             game.Frames(1);
             Assert.True(consent.settingBar!.ActiveSelf);
             input.Press(GameAction.Left); // personalised
@@ -66,6 +66,22 @@ public class ConsentTests
         }
         var (again, second) = Menu(s => s.Set(SavedKeys.PolicyCheck, 1));
         using (again) Assert.False(second.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_menu_under_the_question_does_not_hear_its_keys()
+    {
+        var (game, consent) = Menu();
+        using var _ = game;
+        var menu = MainMenu_handler.instance!;
+        menu.Start_panel_off();
+        game.Engine.Input.Press(GameAction.Garage);
+        game.Frames(1);
+        Assert.False(menu.VehicleSelectionPanel!.ActiveSelf);
+        consent.Continue();
+        game.Engine.Input.Press(GameAction.Garage);
+        game.Frames(1);
+        Assert.True(menu.VehicleSelectionPanel.ActiveSelf);
     }
 
     [Theory]

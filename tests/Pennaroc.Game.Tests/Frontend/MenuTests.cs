@@ -172,6 +172,21 @@ public class MenuTests
     }
 
     [Fact]
+    public void The_menu_starts_the_music_on_the_music_slider_and_it_loops_without_a_click()
+    {
+        using var game = Menu();
+        var music = M.Music!;
+        Assert.True(music.IsPlaying);
+        Assert.Equal(AudioChannel.Music, music.Channel);
+        Assert.Equal(MenuMusic.Name, music.Clip!.Name);
+        var samples = music.Clip.Samples;
+        Assert.True(MathF.Abs(samples[0]) < 0.01f && MathF.Abs(samples[^1]) < 0.01f);
+        Assert.All(samples, v => Assert.InRange(v, -1f, 1f));
+        GameOptions.Of(game.Engine)!.Set(OptionTable.MusicVolume, 0);
+        Assert.Equal(0f, game.Engine.Audio.Gain(music, 1f));
+    }
+
+    [Fact]
     public void Idle_orbit_settles_at_a_tenth_of_a_degree_a_frame_and_a_drag_speeds_it_up()
     {
         using var game = Menu();
