@@ -107,7 +107,19 @@ public sealed class BindingTable : IControlBindings
     public string Describe(int action, bool pad)
     {
         var names = new List<string>(2);
-        if (pad) { foreach (var p in _pads) if ((int)p.Action == action) names.Add(PadName(p.Button)); }
+        if (pad)
+        {
+            foreach (var p in _pads) if ((int)p.Action == action) names.Add(PadName(p.Button));
+            // The analogue controls, which are not rebound.
+            var stick = (GameAction)action switch
+            {
+                GameAction.Accelerate => "right trigger", GameAction.Brake => "left trigger",
+                GameAction.SteerLeft or GameAction.SteerRight or GameAction.MoveForward or GameAction.MoveBack or
+                    GameAction.MoveLeft or GameAction.MoveRight => "left stick",
+                _ => null,
+            };
+            if (stick != null) names.Add(stick);
+        }
         else foreach (var k in _keys) if ((int)k.Action == action) names.Add(KeyName(k.Key));
         return names.Count == 0 ? "—" : string.Join(" / ", names);
     }

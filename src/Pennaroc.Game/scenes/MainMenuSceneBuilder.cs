@@ -185,7 +185,7 @@ public static class MainMenuSceneBuilder
         (menu.SpeedStat, menu.SpeedStatImg) = Stat("SpeedStat", "Top speed", 110);
         (menu.EngineStat, menu.EngineStatImg) = Stat("EngineStat", "Engine", 170);
         (menu.SteerStat, menu.SteerStatImg) = Stat("SteerStat", "Steering", 230);
-        var selected = Panel(p, "SelectedMark", V(0, 0.5f), V(24, 176), V(330, 38), new Rgba(30, 110, 60, 220), V(0, 0.5f));
+        var selected = Panel(p, "SelectedMark", V(0, 0.5f), V(24, -176), V(330, 38), new Rgba(30, 110, 60, 220), V(0, 0.5f));
         Label(selected.Transform, "Text", "Selected: you drive this truck", V(0.5f, 0.5f), Vector2.Zero, V(320, 34), 20f);
         menu.SelectedMark = selected;
         Label(p, "GarageHint", "← / → browse · Enter select · P play · Esc back  (pad: D-pad, A, Start, B)",
