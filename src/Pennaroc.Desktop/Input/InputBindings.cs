@@ -90,6 +90,7 @@ public static class InputBindings
         new(GamepadButton.LeftTrigger1, GameAction.Video),
         new(GamepadButton.MiddleLeft, GameAction.Sound),
         new(GamepadButton.RightFaceUp, GameAction.Controls), new(GamepadButton.RightFaceLeft, GameAction.Restart),
+        new(GamepadButton.RightFaceLeft, GameAction.Privacy),
     ];
 
     /// <summary>Left mouse button sprays while it is not over the UI; a release anywhere is a click for the UI.</summary>
