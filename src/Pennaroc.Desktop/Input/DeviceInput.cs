@@ -73,7 +73,10 @@ public sealed class DeviceInput
 
     private void SampleMouse(GameEngine engine)
     {
-        _pointer = Raylib.GetMousePosition();
+        var pointer = Raylib.GetMousePosition();
+        // Moving or clicking the mouse puts the key prompts back on the keyboard.
+        if (Bindings != null && (pointer != _pointer || Raylib.IsMouseButtonPressed(MouseButton.Left))) Bindings.PadLastUsed = false;
+        _pointer = pointer;
         _pointerDown = Raylib.IsMouseButtonDown(InputBindings.SprayButton);
         if (Raylib.IsMouseButtonPressed(InputBindings.SprayButton))
         {
@@ -132,6 +135,7 @@ public sealed class DeviceInput
         _moveX = lx;
         _moveY = -ly;
         _stickLook = new Vector2(rx, ry);
+        if (Bindings != null && (lx != 0f || ly != 0f || rx != 0f || ry != 0f || lt > 0.2f || rt > 0.2f)) Bindings.PadLastUsed = true;
     }
 
     private static void CaptureInto(BindingTable bindings)
