@@ -26,7 +26,6 @@ public sealed partial class MainMenu_handler : Component
     public AudioClip? button_sound;
     public AudioSource? source;
     public AudioSource? Music;
-    public AudioClip? MusicClip;
     public GameObject? vehicleRoot;
     public float cameraRotateSpeed = 5f;
     public float x;
@@ -81,8 +80,6 @@ public sealed partial class MainMenu_handler : Component
         if (Music != null)
         {
             Music.Enabled = true;
-            // The music the ad manager's source plays for the whole run; the menu brings it the first time.
-            Music.Clip ??= MusicClip;
             if (Music.Clip != null && !Music.IsPlaying) Music.Play();
         }
         IAS_Manager.Instance?.ResetMainBanners();

@@ -30,7 +30,6 @@ public static class MainMenuSceneBuilder
         menuObject.AddComponent(new AudioSource());
         var menu = menuObject.AddComponent<MainMenu_handler>();
         menu.button_sound = sounds[SoundSynth.Names.Click];
-        menu.MusicClip = MenuMusic.Clip;
         var view = scene.Create("MenuCamera", menuObject.Transform);
         view.Transform.LocalPosition = new Vector3(0f, 4.2f, -15f);
         view.Transform.LookAt(new Vector3(0f, 1.6f, 0f));

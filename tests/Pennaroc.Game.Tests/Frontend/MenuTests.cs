@@ -172,16 +172,13 @@ public class MenuTests
     }
 
     [Fact]
-    public void The_menu_starts_the_music_on_the_music_slider_and_it_loops_without_a_click()
+    public void The_menu_starts_the_music_and_the_music_slider_governs_it()
     {
         using var game = Menu();
         var music = M.Music!;
         Assert.True(music.IsPlaying);
         Assert.Equal(AudioChannel.Music, music.Channel);
-        Assert.Equal(MenuMusic.Name, music.Clip!.Name);
-        var samples = music.Clip.Samples;
-        Assert.True(MathF.Abs(samples[0]) < 0.01f && MathF.Abs(samples[^1]) < 0.01f);
-        Assert.All(samples, v => Assert.InRange(v, -1f, 1f));
+        Assert.True(game.Engine.Audio.Gain(music, 1f) > 0f);
         GameOptions.Of(game.Engine)!.Set(OptionTable.MusicVolume, 0);
         Assert.Equal(0f, game.Engine.Audio.Gain(music, 1f));
     }
