@@ -106,7 +106,8 @@ internal static class ShaderSources
         }
         """;
 
-    public const string FacadeFragment = """
+    /// <summary>What both painted fragment shaders start with: the varyings and the light, fog and sky uniforms.</summary>
+    private const string PaintedFragmentCommon = """
         #version 330
         in vec4 fragColor;
         in float fragDepth;
@@ -124,6 +125,10 @@ internal static class ShaderSources
         uniform float time;
         uniform float facadeDetail;
         out vec4 finalColor;
+
+        """;
+
+    public const string FacadeFragment = PaintedFragmentCommon + """
 
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
 
@@ -232,24 +237,7 @@ internal static class ShaderSources
         }
         """;
 
-    public const string WaterFragment = """
-        #version 330
-        in vec4 fragColor;
-        in float fragDepth;
-        in vec3 fragWorld;
-        in vec3 fragLight;
-        in float fragAlong;
-        flat in vec3 fragPattern;
-        uniform vec4 colDiffuse;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 skyTop;
-        uniform vec3 viewPos;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform float time;
-        uniform float facadeDetail;
-        out vec4 finalColor;
+    public const string WaterFragment = PaintedFragmentCommon + """
 
         vec3 water(vec3 base)
         {

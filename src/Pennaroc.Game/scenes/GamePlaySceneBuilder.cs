@@ -100,7 +100,7 @@ public static class GamePlaySceneBuilder
         gm.mission_environment = new GameObject[missionCount];
         gm.missions_Text_Object = new GameObject[missionCount];
         gm.missions_Text_Object_new = new GameObject[missionCount];
-        MissionSites.Build(scene, gm, sites, city.FireStation.SpawnPosition, sounds["fire"]);
+        MissionSites.Build(scene, gm, sites, city.FireStation.SpawnPosition, city.FireStation.SpawnYaw, sounds["fire"]);
         SitePlacesBuilder.Build(scene, sites);
         var router = new LaneRouter(city.Lanes);
         MoreMissions.Build(scene, gm, sounds, router, traffic);

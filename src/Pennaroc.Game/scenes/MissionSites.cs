@@ -18,7 +18,8 @@ public static class MissionSites
     private static readonly Rgba Charcoal = new(45, 38, 34);
     private static readonly Rgba Timber = new(120, 84, 52);
 
-    public static void Build(Scene scene, GameManager gm, IReadOnlyList<SiteSpot> sites, Vector3 stationPosition, AudioClip? fireClip)
+    /// <param name="stationYaw">The way the truck faces when it leaves the station (towards the road).</param>
+    public static void Build(Scene scene, GameManager gm, IReadOnlyList<SiteSpot> sites, Vector3 stationPosition, float stationYaw, AudioClip? fireClip)
     {
         var root = scene.Create("MissionEnvironments");
         var debrisRoot = scene.Create("FallingObjects");
@@ -96,9 +97,11 @@ public static class MissionSites
             gm.mission_environment[m] = env;
             env.SetActive(false);
         }
-        // Index 20 belongs to no mission: a sign over the fire station's yard that never falls.
-        MakeDebris(debrisRoot.Transform, gm, 20, stationPosition + new Vector3(0, 7f, 0), 8.6f);
-        Gantry(debrisRoot.Transform, "Gantry_station", stationPosition with { Y = 8.6f }, 0f, 2.4f);
+        // Index 20 belongs to no mission: a sign that never falls, hung high over the bay doors behind the parked
+        // truck, so the truck leaves from under open sky and the chase camera never passes beneath it.
+        var signAt = stationPosition - Vector3.Transform(Vector3.UnitZ, MathUtil.Yaw(stationYaw)) * 5f;
+        MakeDebris(debrisRoot.Transform, gm, 20, signAt with { Y = 8.8f }, 10f);
+        Gantry(debrisRoot.Transform, "Gantry_station", signAt with { Y = 10f }, stationYaw * MathUtil.Rad2Deg, 8f);
     }
 
     private static void AssignFires(GameManager gm, int n, ParticleSystem[] fires)
