@@ -10,7 +10,8 @@ return Monkey.Run(args);
 /// Plays the game headless with random input: held driving keys, presses of every action, clicks on whatever buttons
 /// are shown and on random points of the screen, across every scene the buttons lead to. A seed is one player on a
 /// data folder of its own; when the game quits it is started again on the same folder. A run fails on an exception,
-/// an error line in the log, resident memory growing by more than a fifth after warm-up, or a data folder over 5 MB.
+/// an error line in the log, resident memory leaking (judged over the first and last thirds of the run), or a data
+/// folder over 5 MB.
 /// </summary>
 internal static class Monkey
 {
@@ -115,8 +116,13 @@ internal sealed class SeedRun(int seed, string folder)
     {
         var game = Pennaroc.Game.Scenes.GameApp.Description;
         var watch = Stopwatch.StartNew();
-        long baseline = 0, peak = 0, last = 0;
+        long peak = 0;
         double warmUp = Math.Min(30, seconds * 0.2);
+        // Settled samples after warm-up, every few seconds. One sample depends on the scene it falls in (the town
+        // weighs more than the menu), so a leak is judged over windows: memory leaks when even the least the last
+        // third of the run needs is more than a fifth above the most the first third needed.
+        var samples = new List<(double at, long bytes)>();
+        double nextSample = warmUp;
         string? problem = null;
         double gameSeconds = 0;
 
@@ -164,7 +170,11 @@ internal sealed class SeedRun(int seed, string folder)
                     {
                         long rss = Monkey.ResidentBytes();
                         peak = Math.Max(peak, rss);
-                        if (baseline == 0 && watch.Elapsed.TotalSeconds >= warmUp) baseline = Monkey.SettledResidentBytes();
+                        if (watch.Elapsed.TotalSeconds >= nextSample)
+                        {
+                            samples.Add((watch.Elapsed.TotalSeconds, Monkey.SettledResidentBytes()));
+                            nextSample = watch.Elapsed.TotalSeconds + 5;
+                        }
                     }
                 }
                 gameSeconds += engine.Time.UnscaledTime;
@@ -175,16 +185,19 @@ internal sealed class SeedRun(int seed, string folder)
             }
         }
 
-        last = Monkey.SettledResidentBytes();
+        samples.Add((watch.Elapsed.TotalSeconds, Monkey.SettledResidentBytes()));
+        double third = (watch.Elapsed.TotalSeconds - warmUp) / 3;
+        long early = samples.Where(x => x.at <= warmUp + third).Select(x => x.bytes).DefaultIfEmpty(0).Max();
+        long late = samples.Where(x => x.at >= watch.Elapsed.TotalSeconds - third).Select(x => x.bytes).DefaultIfEmpty(0).Min();
         long data = Monkey.FolderBytes(folder);
-        if (problem == null && baseline > 0 && last > baseline * (1 + Monkey.AllowedGrowth))
-            problem = $"resident memory grew from {Mb(baseline)} to {Mb(last)} after warm-up";
+        if (problem == null && early > 0 && late > early * (1 + Monkey.AllowedGrowth))
+            problem = $"resident memory grew: the last third of the run never needed less than {Mb(late)}, the first third at most {Mb(early)}";
         if (problem == null && data > Monkey.DataFolderLimit)
             problem = $"the data folder holds {Mb(data)} (more than 5 MB)";
         string summary = string.Create(CultureInfo.InvariantCulture,
             $"monkey: seed {seed}: {watch.Elapsed.TotalMinutes:0.0} min, {_steps} steps ({gameSeconds / 60:0.0} min of game time), " +
             $"{_launches} launches, {_clicks} button clicks, {_presses} presses, scenes {string.Join("/", _scenes.Order())}; " +
-            $"resident {Mb(baseline)} after warm-up, {Mb(peak)} peak, {Mb(last)} at the end; data folder {data / 1024} KB");
+            $"settled resident at most {Mb(early)} in the first third, at least {Mb(late)} in the last, {Mb(peak)} peak; data folder {data / 1024} KB");
         return new SeedResult(summary, problem);
     }
 
