@@ -124,7 +124,7 @@ public sealed class ReferenceScanner
     private bool IsAllowed(string from, TypeReference declaring, string member) =>
         _allowed.Contains($"{from} -> {ElementOf(declaring).FullName}::{member}");
 
-    private static TypeReference ElementOf(TypeReference t) => t is TypeSpecification spec ? ElementOf(spec.ElementType) : t;
+    private static TypeReference ElementOf(TypeReference t) => t is TypeSpecification wrapped ? ElementOf(wrapped.ElementType) : t;
 
     private void CheckType(TypeReference? t, string from, string where, List<Violation> found)
     {

@@ -252,8 +252,8 @@ internal static class ShaderSources
             float fresnel = 0.06 + 0.94 * pow(1.0 - max(dot(n, toEye), 0.0), 4.0);
             vec3 deep = base * 0.55 + vec3(0.0, 0.03, 0.04);
             vec3 c = mix(deep, skyTop * 0.9, fresnel * 0.8);
-            float spec = pow(max(dot(reflect(-toEye, n), sunDir), 0.0), 90.0);
-            return c + sunColor * spec * 1.4;
+            float specular = pow(max(dot(reflect(-toEye, n), sunDir), 0.0), 90.0);
+            return c + sunColor * specular * 1.4;
         }
 
         void main()
