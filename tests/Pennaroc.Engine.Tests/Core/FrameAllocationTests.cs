@@ -33,9 +33,17 @@ public class FrameAllocationTests
         });
         engine.Steps(300); // warm up: starts, first calls, list growth
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        engine.Steps(600);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A collection started by another test can count the rest of this thread's allocation buffer as
+        // allocated: only a window without one is a measurement.
+        long? allocated = null;
+        for (int attempt = 0; attempt < 5 && allocated == null; attempt++)
+        {
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            engine.Steps(600);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) == collections) allocated = bytes;
+        }
 
         Assert.Equal(0, allocated);
     }

@@ -191,12 +191,21 @@ public class TrafficPopulationTests
         };
         Span<VehicleBox> boxes = stackalloc VehicleBox[16];
         for (int step = 0; step < 300; step++) scene.Step(sim, Dt);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int step = 0; step < 600; step++)
+        // A collection started by another test can count the rest of this thread's allocation buffer as
+        // allocated: only a window without one is a measurement.
+        long? allocated = null;
+        for (int attempt = 0; attempt < 5 && allocated == null; attempt++)
         {
-            scene.Step(sim, Dt);
-            sim.QueryBoxes(new Vector2(201.75f, 180f), 12f, boxes);
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int step = 0; step < 600; step++)
+            {
+                scene.Step(sim, Dt);
+                sim.QueryBoxes(new Vector2(201.75f, 180f), 12f, boxes);
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) == collections) allocated = bytes;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }
