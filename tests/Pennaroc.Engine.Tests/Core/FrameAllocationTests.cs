@@ -1,5 +1,9 @@
+using Pennaroc.Testing;
+
 namespace Pennaroc.Engine.Tests.Core;
 
+// Alone: other tests allocating at the same time set off collections that spoil the count.
+[Collection(Alone.Name)]
 public class FrameAllocationTests
 {
     private sealed class Spinner : Component
@@ -33,18 +37,6 @@ public class FrameAllocationTests
         });
         engine.Steps(300); // warm up: starts, first calls, list growth
 
-        // A collection started by another test can count the rest of this thread's allocation buffer as
-        // allocated: only a window without one is a measurement.
-        long? allocated = null;
-        for (int attempt = 0; attempt < 5 && allocated == null; attempt++)
-        {
-            int collections = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            engine.Steps(600);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections) allocated = bytes;
-        }
-
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.InQuietWindow(() => engine.Steps(600)));
     }
 }

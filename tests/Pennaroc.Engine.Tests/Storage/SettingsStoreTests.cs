@@ -1,8 +1,11 @@
+using Pennaroc.Testing;
 using System.Text;
 using Pennaroc.Engine.Storage;
 
 namespace Pennaroc.Engine.Tests.Storage;
 
+// Alone: it counts allocations, which other tests running beside it would spoil.
+[Collection(Alone.Name)]
 public sealed class SettingsStoreTests : IDisposable
 {
     private readonly TempFolder _dir = new();
@@ -187,13 +190,8 @@ public sealed class SettingsStoreTests : IDisposable
         store.Save();
 
         long sum = 0;
-        // A collection started by another test can count the rest of this thread's allocation buffer (up to a
-        // few KB) as allocated: only a window without one is a measurement.
-        long? allocated = null;
-        for (int attempt = 0; attempt < 5 && allocated == null; attempt++)
+        Assert.Equal(0, Allocations.InQuietWindow(() =>
         {
-            int collections = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 20000; i++)
             {
                 string key = keys[i & 3];
@@ -202,11 +200,7 @@ public sealed class SettingsStoreTests : IDisposable
                 store.SetString("name", (i & 1) == 0 ? textA : textB);
                 sum += store.GetString("name", "").Length;
             }
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections) allocated = bytes;
-        }
-
-        Assert.Equal(0, allocated);
+        }));
         Assert.True(sum > 0);
     }
 

@@ -14,17 +14,6 @@ public class FrameAllocationTests
         game.Seconds(3);
         game.Engine.Input.SetAxis(GameAxis.Throttle, 0.6f);
         game.Frames(120); // warm every path once
-        // A collection started by another test can count the rest of this thread's allocation buffer (up to a
-        // few KB) as allocated: only a window without one is a measurement.
-        long? perFrame = null;
-        for (int attempt = 0; attempt < 5 && perFrame == null; attempt++)
-        {
-            int collections = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            game.Frames(600);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections) perFrame = bytes / 600;
-        }
-        Assert.Equal(0, perFrame);
+        Assert.Equal(0, Allocations.InQuietWindow(() => game.Frames(600)) / 600);
     }
 }

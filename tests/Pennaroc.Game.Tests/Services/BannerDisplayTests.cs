@@ -1,9 +1,12 @@
+using Pennaroc.Testing;
 using Pennaroc.Engine;
 using Pennaroc.Game.Services;
 
 namespace Pennaroc.Game.Tests.Services;
 
+// Alone: it counts allocations, which other tests running beside it would spoil.
 /// <summary>The banners on screen: hidden until their picture is there, swapped on rebuilds, opening store pages.</summary>
+[Collection("game")]
 public class BannerDisplayTests
 {
     private static readonly (string, string)[] TwoScreens = [("x2a", "a2"), ("x2b", "b2"), ("x1a", "a1"), ("x1b", "b1")];
@@ -137,16 +140,7 @@ public class BannerDisplayTests
         p.Frames();
         p.Engine.Time.TimeScale = 0f;
         p.Rebuild();
-        long? perFrame = null;
-        for (int attempt = 0; attempt < 5 && perFrame == null; attempt++)
-        {
-            int collections = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            p.Frames(300);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections) perFrame = bytes / 300;
-        }
-        Assert.Equal(0, perFrame);
+        Assert.Equal(0, Allocations.InQuietWindow(() => p.Frames(300)) / 300);
         Assert.All(banners.All, b => Assert.Equal(255, Alpha(b)));
     }
 

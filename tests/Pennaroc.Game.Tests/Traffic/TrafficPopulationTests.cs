@@ -1,8 +1,11 @@
+using Pennaroc.Testing;
 using System.Numerics;
 using Pennaroc.Game.Platform.Traffic;
 
 namespace Pennaroc.Game.Tests.Traffic;
 
+// Alone: it counts allocations, which other tests running beside it would spoil.
+[Collection("game")]
 public class TrafficPopulationTests
 {
     private const float Dt = 1f / 30f;
@@ -189,23 +192,15 @@ public class TrafficPopulationTests
             CameraForward = Vector3.UnitZ,
             ViewDistance = 150f,
         };
-        Span<VehicleBox> boxes = stackalloc VehicleBox[16];
         for (int step = 0; step < 300; step++) scene.Step(sim, Dt);
-        // A collection started by another test can count the rest of this thread's allocation buffer as
-        // allocated: only a window without one is a measurement.
-        long? allocated = null;
-        for (int attempt = 0; attempt < 5 && allocated == null; attempt++)
+        VehicleBox[] found = new VehicleBox[16];
+        Assert.Equal(0, Allocations.InQuietWindow(() =>
         {
-            int collections = GC.CollectionCount(0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
             for (int step = 0; step < 600; step++)
             {
                 scene.Step(sim, Dt);
-                sim.QueryBoxes(new Vector2(201.75f, 180f), 12f, boxes);
+                sim.QueryBoxes(new Vector2(201.75f, 180f), 12f, found);
             }
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections) allocated = bytes;
-        }
-        Assert.Equal(0, allocated);
+        }));
     }
 }

@@ -1,8 +1,11 @@
+using Pennaroc.Testing;
 using System.Numerics;
 using Pennaroc.Game.Platform.Vehicles;
 
 namespace Pennaroc.Game.Tests.Vehicles;
 
+// Alone: it counts allocations, which other tests running beside it would spoil.
+[Collection("game")]
 public class TruckDrivingTests
 {
     private static readonly TruckInput FullThrottle = new(1f, 0f);
@@ -194,10 +197,7 @@ public class TruckDrivingTests
         var input = new TruckInput(1f, 0.4f, handbrake: false);
         Drive.For(truck, 1f, input, world);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Drive.For(truck, 10f, input, world);
-        long after = GC.GetAllocatedBytesForCurrentThread();
-        Assert.Equal(0L, after - before);
+        Assert.Equal(0L, Allocations.InQuietWindow(() => Drive.For(truck, 10f, input, world)));
     }
 
     [Fact]
