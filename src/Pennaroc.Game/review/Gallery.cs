@@ -12,12 +12,15 @@ namespace Pennaroc.Game.Review;
 public static class Gallery
 {
     public static readonly string[] TruckShots = Enumerable.Range(0, TruckModels.Names.Length).Select(i => $"truck-{i}").ToArray();
-    public static readonly string[] PlaceShots = ["station", "street", "junction", "river", "park"];
+    public static readonly string[] PlaceShots = ["station", "street", "junction", "river", "park", "parked", "trees"];
+    public const string PeopleShot = "people";
+    /// <summary>The mission whose onlookers the close-up shows.</summary>
+    public const int PeopleMission = 3;
     public static readonly string[] SiteShots = Enumerable.Range(1, 30).Select(n => $"site-{n:00}").ToArray();
     public const string JetShot = "jet";
 
     /// <summary>Every picture the gallery makes, by file name without the extension.</summary>
-    public static IEnumerable<string> AllShots => TruckShots.Concat(PlaceShots).Concat(SiteShots).Append(JetShot);
+    public static IEnumerable<string> AllShots => TruckShots.Concat(PlaceShots).Append(PeopleShot).Concat(SiteShots).Append(JetShot);
 
     public static string Script(string folder)
     {
@@ -46,6 +49,12 @@ public static class Gallery
             Line("wait 0.6");
             Line("screenshot " + Shot(place));
         }
+        Line(string.Create(CultureInfo.InvariantCulture, $"call GalleryDirector People {PeopleMission}"));
+        Line("wait 1.5");
+        Line(string.Create(CultureInfo.InvariantCulture, $"call GalleryDirector FramePeople {PeopleMission}"));
+        Line("wait 0.05");
+        Line("screenshot " + Shot(PeopleShot));
+        Line(string.Create(CultureInfo.InvariantCulture, $"call GalleryDirector EndSite {PeopleMission}"));
         for (int n = 1; n <= SiteShots.Length; n++)
         {
             Line(string.Create(CultureInfo.InvariantCulture, $"call GalleryDirector Site {n}"));

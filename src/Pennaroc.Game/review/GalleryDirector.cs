@@ -76,6 +76,28 @@ public sealed class GalleryDirector : Component
                 Look(at + new Vector3(14f, 7f, 16f), at + Vector3.UnitY * 2.5f);
                 break;
             }
+            case "parked":
+            {
+                // Along the pavement of the side street with the most parked cars close together, past the trees.
+                var cars = Engine.Find("ParkedCars")?.Transform;
+                if (cars == null || cars.ChildCount == 0) throw new InvalidOperationException("the town has no parked cars");
+                var all = Enumerable.Range(0, cars.ChildCount).Select(i => cars.GetChild(i)).ToList();
+                var best = all.OrderByDescending(c => all.Count(o => Vector3.Distance(o.Position, c.Position) < 45f)).First();
+                var along = Flat(best.Forward);
+                var kerbSide = new Vector3(along.Z, 0f, -along.X);
+                Look(best.Position - along * 14f + kerbSide * 4f + Vector3.UnitY * 2.4f, best.Position + along * 12f + Vector3.UnitY * 0.8f);
+                break;
+            }
+            case "trees":
+            {
+                // A tree with plenty of others round it, from a little way off.
+                var trees = Engine.Find("Trees")?.Transform ?? throw new InvalidOperationException("the town has no trees");
+                var sample = Enumerable.Range(0, trees.ChildCount).Where(i => i % 7 == 0).Select(i => trees.GetChild(i)).ToList();
+                var best = sample.Where(t => MathF.Abs(t.Position.X) < 600f && MathF.Abs(t.Position.Z) < 600f)
+                    .OrderByDescending(t => sample.Count(o => Vector3.Distance(o.Position, t.Position) < 60f)).First();
+                Look(best.Position + new Vector3(16f, 4f, 18f), best.Position + Vector3.UnitY * 4.5f);
+                break;
+            }
             default: throw new ArgumentException($"no gallery view '{name}'");
         }
     }
@@ -91,6 +113,29 @@ public sealed class GalleryDirector : Component
         var back = Flat(road - fire);
         var side = new Vector3(back.Z, 0, -back.X);
         Look(road + back * 6f + side * 5f + Vector3.UnitY * 8f, fire + Vector3.UnitY * 2f);
+    }
+
+    /// <summary>Sets the two onlookers of a mission site walking (then <see cref="FramePeople"/> frames them mid-stride).</summary>
+    public void People(int n)
+    {
+        var env = Gm.mission_environment[n - 1] ?? throw new InvalidOperationException($"mission {n} has no environment");
+        env.SetActive(true);
+        foreach (var name in new[] { "BystanderA", "BystanderB" })
+        {
+            var figure = env.Transform.Find(name)?.GameObject ?? throw new InvalidOperationException($"mission {n} has no {name}");
+            figure.GetComponent<Missions.Waypoints>()!.Enabled = true;
+            figure.GetComponent<Missions.WalkAnimator>()!.Enabled = true;
+        }
+        Look(env.Transform.Position + Vector3.UnitY * 30f, env.Transform.Position);
+    }
+
+    /// <summary>Close up on a site's first onlooker, from the front three-quarter.</summary>
+    public void FramePeople(int n)
+    {
+        var figure = Gm.mission_environment[n - 1]!.Transform.Find("BystanderA")!;
+        var f = Flat(figure.Forward);
+        var side = new Vector3(f.Z, 0f, -f.X);
+        Look(figure.Position + f * 2.6f + side * 1.4f + Vector3.UnitY * 1.7f, figure.Position + Vector3.UnitY * 1.05f);
     }
 
     public void EndSite(int n) => Gm.mission_environment[n - 1]?.SetActive(false);

@@ -66,6 +66,7 @@ public static class GamePlaySceneBuilder
         TownBuilder.Build(scene, city);
         AmbientBuilder.Build(scene, city);
         StreetPropsBuilder.Build(scene, city);
+        ParkedCarsBuilder.Build(scene, city);
         scene.Create("GroundMap").AddComponent(new GroundMap { HasGround = p => TownBuilder.HasGround(city, p) });
 
         for (int i = 0; i < 6; i++)

@@ -45,8 +45,8 @@ public static class MissionSites
             for (int p = 0; p < 4; p++)
                 walkPoints[p] = Empty(points.Transform, "Point" + p, new Vector3(-9f + p * 6f, 0f, 8f + (p % 2) * 1.5f));
             // The onlookers stand on the pavement between the yard and the road.
-            var a = Bystander(env.Transform, "BystanderA", new Vector3(-7f, 0f, 8.5f), new Rgba(60, 110, 190), walkPoints);
-            var b = Bystander(env.Transform, "BystanderB", new Vector3(6f, 0f, 9f), new Rgba(200, 80, 120), walkPoints);
+            var a = Bystander(env.Transform, "BystanderA", new Vector3(-7f, 0f, 8.5f), n * 2, walkPoints);
+            var b = Bystander(env.Transform, "BystanderB", new Vector3(6f, 0f, 9f), n * 2 + 1, walkPoints);
             Empty(env.Transform, "StartA", a.Transform.LocalPosition);
             Empty(env.Transform, "StartB", b.Transform.LocalPosition);
 
@@ -232,19 +232,22 @@ public static class MissionSites
         root.AddComponent<FallingObjects>();
     });
 
-    private static GameObject Bystander(Transform env, string name, Vector3 local, Rgba shirt, GameObject[] points)
+    /// <summary>An onlooker modelled from the figure kit, dressed by its seed; legs first, then arms, for the walk.</summary>
+    private static GameObject Bystander(Transform env, string name, Vector3 local, int seed, GameObject[] points)
     {
         var figure = Empty(env, name, local);
         figure.AddComponent(new BlobShadow { Size = new Vector2(0.9f, 0.9f), Darkness = 0.45f });
-        var body = Box(figure.Transform, "Body", new Vector3(0, 1.15f, 0), new Vector3(0.5f, 0.7f, 0.3f), shirt);
-        _ = body;
-        Shape(figure.Transform, "Head", MeshShape.Sphere, new Vector3(0, 1.7f, 0), new Vector3(0.32f, 0.32f, 0.32f), new Rgba(230, 190, 160));
+        var look = FigureLook.From(seed);
+        Empty(figure.Transform, "Body", Vector3.Zero).AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = FigureMeshes.Body(look, seed) });
+        var leg = FigureMeshes.Leg(look);
+        var arm = FigureMeshes.Arm(look, seed);
         var limbs = new Transform[4];
         for (int i = 0; i < 4; i++)
         {
-            bool leg = i < 2;
-            var pivot = Empty(figure.Transform, (leg ? "Leg" : "Arm") + i, new Vector3((i % 2 == 0 ? -1 : 1) * (leg ? 0.13f : 0.33f), leg ? 0.8f : 1.45f, 0));
-            Box(pivot.Transform, "Limb", new Vector3(0, leg ? -0.4f : -0.3f, 0), new Vector3(0.16f, leg ? 0.8f : 0.6f, 0.16f), leg ? new Rgba(40, 45, 70) : shirt);
+            bool isLeg = i < 2;
+            var at = isLeg ? FigureMeshes.Hip : FigureMeshes.Shoulder;
+            var pivot = Empty(figure.Transform, (isLeg ? "Leg" : "Arm") + i, at with { X = (i % 2 == 0 ? -1 : 1) * at.X });
+            pivot.AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = isLeg ? leg : arm });
             limbs[i] = pivot.Transform;
         }
         var walker = figure.AddComponent(new Waypoints { waypoints = points, speed = 1.6f });

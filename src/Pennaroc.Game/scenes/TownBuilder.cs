@@ -41,18 +41,8 @@ public static class TownBuilder
         var station = city.FireStation.Building;
         Box(town, "StationSign", station.Centre + new Vector3(0, station.Size.Y * 0.5f + 0.8f, 0), new Vector3(12f, 1.6f, 0.3f), new Rgba(250, 250, 245), isStatic: true)
             .Transform.LocalRotation = MathUtil.Yaw(station.Yaw);
-        // Trees are the most numerous shapes in town, so they stay very low-poly: a square trunk and a round or pointed crown.
-        var trees = Group(town, "Trees", QualityPresets.TreesLayer);
-        for (int i = 0; i < city.Trees.Count; i++)
-        {
-            var t = city.Trees[i];
-            var trunk = Box(trees, "Trunk", t.Position + new Vector3(0, t.Height * 0.25f, 0), new Vector3(0.4f, t.Height * 0.5f, 0.4f), new Rgba(100, 70, 45), isStatic: true);
-            Solid(trunk, new Vector3(3f, 1f, 3f));
-            if (i % 3 == 0)
-                Shape(trees, "Crown", MeshShape.Cone, t.Position + new Vector3(0, t.Height * 0.68f, 0), new Vector3(t.CrownRadius * 2, t.Height * 0.7f, t.CrownRadius * 2), Colour(t.Crown).Scale(0.85f), isStatic: true);
-            else
-                Shape(trees, "Crown", MeshShape.Sphere, t.Position + new Vector3(0, t.Height * 0.72f, 0), new Vector3(t.CrownRadius * 2), Colour(t.Crown), isStatic: true);
-        }
+        // Trees are modelled meshes (TreesBuilder); the low preset gets the simpler crowns.
+        TreesBuilder.Build(town, city, simple: QualityPresets.For(scene.Engine.Device.QualityLevel) == QualityPresets.Low);
         // Lamps, benches and bins are breakable props (StreetPropsBuilder).
         BuildWater(scene, city);
     }
@@ -84,13 +74,6 @@ public static class TownBuilder
                 if (!wet) tiles.Add((min, max));
             }
         return tiles;
-    }
-
-    private static Transform Group(Transform parent, string name, int layer)
-    {
-        var go = Empty(parent, name, Vector3.Zero);
-        go.Layer = layer;
-        return go.Transform;
     }
 
     private static void Flat(Transform parent, string name, Vector3 topCentre, Vector2 half, float yaw, float thickness, Rgba colour)

@@ -231,6 +231,100 @@ public sealed class MeshBuilder
         }
     }
 
+    /// <summary>
+    /// A smooth, lumpy ball (a tree crown, a head, a hand): a coarse sphere whose rings and slices are pushed in and
+    /// out by up to <paramref name="bumpiness"/> of the radius, the same lumps for the same seed, shaded from its own
+    /// bumpy surface and shading from <paramref name="under"/> at the bottom to <paramref name="over"/> at the top.
+    /// Vertices are shared: 2 + (rings − 1) × slices of them.
+    /// </summary>
+    public void Lump(Vector3 centre, Vector3 radii, Rgba over, Rgba under, int seed = 0, float bumpiness = 0f, int rings = 4, int slices = 8)
+    {
+        int count = 2 + (rings - 1) * slices;
+        var p = new Vector3[count];
+        var n = new Vector3[count];
+        p[0] = centre - Vector3.UnitY * radii.Y * (1f - bumpiness * 0.5f);
+        p[count - 1] = centre + Vector3.UnitY * radii.Y * (1f + bumpiness * (Hash(seed, 99) - 0.5f));
+        for (int r = 1; r < rings; r++)
+        {
+            float lat = MathF.PI * r / rings - MathF.PI / 2f;
+            for (int s = 0; s < slices; s++)
+            {
+                float lon = MathF.Tau * (s + (r % 2) * 0.5f) / slices;
+                float k = 1f + bumpiness * (Hash(seed, r * 31 + s) * 2f - 1f);
+                var dir = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
+                p[1 + (r - 1) * slices + s] = centre + dir * radii * k;
+            }
+        }
+        int Ring(int r, int s) => r == 0 ? 0 : r == rings ? count - 1 : 1 + (r - 1) * slices + ((s % slices) + slices) % slices;
+        // Normals from the bumpy faces around each vertex, so the lumps catch the light.
+        void Face(int a, int b, int c)
+        {
+            var f = Vector3.Cross(p[b] - p[a], p[c] - p[a]);
+            if (Vector3.Dot(f, p[a] + p[b] + p[c] - centre * 3f) < 0f) f = -f;
+            n[a] += f; n[b] += f; n[c] += f;
+        }
+        ForEachLumpFace(rings, slices, Ring, Face);
+        int first = _positions.Count;
+        for (int i = 0; i < count; i++)
+        {
+            float t = Math.Clamp((p[i].Y - (centre.Y - radii.Y)) / (2f * radii.Y), 0f, 1f);
+            Vertex(p[i], n[i], Rgba.Lerp(under, over, t));
+        }
+        ForEachLumpFace(rings, slices, Ring, (a, b, c) => Triangle(first + a, first + b, first + c));
+    }
+
+    private static void ForEachLumpFace(int rings, int slices, Func<int, int, int> ring, Action<int, int, int> face)
+    {
+        for (int s = 0; s < slices; s++)
+        {
+            face(ring(0, 0), ring(1, s), ring(1, s + 1));
+            face(ring(rings, 0), ring(rings - 1, s), ring(rings - 1, s + 1));
+        }
+        for (int r = 1; r < rings - 1; r++)
+            for (int s = 0; s < slices; s++)
+            {
+                // Alternate rings are turned half a slice, so each band is a strip of triangles between them.
+                int a = ring(r, s), b = ring(r, s + 1);
+                int c = ring(r + 1, s + (r % 2)), d = ring(r + 1, s + (r % 2) - 1);
+                face(a, b, c);
+                face(a, c, d);
+            }
+    }
+
+    /// <summary>
+    /// A cone with a closed underside (a fir's layer of branches): the base ring pushed in and out by up to
+    /// <paramref name="bumpiness"/> of the radius, shading from <paramref name="under"/> at the rim to
+    /// <paramref name="over"/> at the tip.
+    /// </summary>
+    public void Spire(Vector3 baseCentre, float radius, float height, Rgba over, Rgba under, int seed = 0, float bumpiness = 0f, int segments = 8)
+    {
+        var tip = baseCentre + Vector3.UnitY * height;
+        int apex = Vertex(tip, Vector3.UnitY, over);
+        int ring = _positions.Count;
+        float slope = radius / height;
+        var rimPoints = new Vector3[segments];
+        for (int i = 0; i < segments; i++)
+        {
+            float t = i * MathF.Tau / segments;
+            var dir = new Vector3(MathF.Cos(t), 0f, MathF.Sin(t));
+            rimPoints[i] = baseCentre + dir * radius * (1f + bumpiness * (Hash(seed, i) * 2f - 1f));
+            Vertex(rimPoints[i], Vector3.Normalize(dir + Vector3.UnitY * slope), under);
+        }
+        for (int i = 0; i < segments; i++) Triangle(apex, ring + i, ring + (i + 1) % segments);
+        int bottom = Vertex(baseCentre, -Vector3.UnitY, under.Scale(0.8f));
+        int rim = _positions.Count;
+        for (int i = 0; i < segments; i++) Vertex(rimPoints[i], -Vector3.UnitY, under.Scale(0.8f));
+        for (int i = 0; i < segments; i++) Triangle(bottom, rim + i, rim + (i + 1) % segments);
+    }
+
+    /// <summary>A repeatable value in 0..1 for a seed and an index.</summary>
+    private static float Hash(int seed, int i)
+    {
+        uint h = (uint)seed * 0x9E3779B1u ^ (uint)i * 0x85EBCA77u;
+        h ^= h >> 15; h *= 0x2C1B3C6Du; h ^= h >> 12; h *= 0x297A2D39u; h ^= h >> 15;
+        return (h & 0xFFFFFF) / (float)0x1000000;
+    }
+
     /// <summary>The mesh so far, in the builder's root frame.</summary>
     public MeshData Build()
     {
