@@ -98,6 +98,6 @@ public class FrameStatsTests
         Assert.Contains("scene Splash on screen 0.250 s after the process started; its longest early frame 10 ms", lines[3]);
         // A slow frame long after the switch is not the scene's loading hitch.
         Assert.Contains("scene Game on screen 2.600 s after the process started; its longest early frame 300 ms", lines[4]);
-        Assert.Equal("bench: peak resident memory 150 MB", lines[5]);
+        Assert.StartsWith("bench: peak resident memory 150 MB; managed heap ", lines[5]);
     }
 }

@@ -68,7 +68,13 @@ public sealed class BenchRecorder
         foreach (var a in _arrivals)
             lines.Add(string.Create(c, $"bench: scene {(a.Scene.Length == 0 ? "(none)" : a.Scene)} on screen {a.SinceStart:0.000} s after the process started; " +
                 $"its longest early frame {a.LongestFrameSeconds * 1000:0} ms"));
-        if (_peakResident > 0) lines.Add(string.Create(c, $"bench: peak resident memory {_peakResident / (1024.0 * 1024):0} MB"));
+        if (_peakResident > 0)
+        {
+            // What of it is the managed heap: live objects now, and what the collector holds from the system.
+            var gc = GC.GetGCMemoryInfo();
+            lines.Add(string.Create(c, $"bench: peak resident memory {_peakResident / (1024.0 * 1024):0} MB; managed heap " +
+                $"{GC.GetTotalMemory(false) / (1024.0 * 1024):0} MB in use, {gc.TotalCommittedBytes / (1024.0 * 1024):0} MB committed"));
+        }
         return lines;
     }
 }

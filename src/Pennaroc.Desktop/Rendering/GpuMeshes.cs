@@ -4,10 +4,23 @@ using Raylib_cs;
 
 namespace Pennaroc.Desktop.Rendering;
 
-/// <summary>A baked chunk on the GPU, with the bounds and layer it is culled by.</summary>
+/// <summary>
+/// Vertex buffers shared by many baked chunks, up to the 65,536 vertices 16-bit indices reach. Thousands of small
+/// chunks each with a vertex array and four buffers of their own cost the software renderer kilobytes apiece;
+/// a page holds a few hundred chunks.
+/// </summary>
+internal sealed class GpuPage
+{
+    public uint VertexArray, Positions, TexCoords, Normals, Colors, Indices;
+}
+
+/// <summary>A baked chunk on the GPU: where its triangles sit in their page, and the bounds and layer it is culled by.</summary>
 internal sealed class GpuChunk
 {
-    public Mesh Mesh;
+    public GpuPage Page = null!;
+    /// <summary>Where the chunk's vertices begin in its page (its indices already count from the page's start).</summary>
+    public int FirstVertex;
+    public int FirstIndex, IndexCount;
     public Vector3 Min, Max;
     public int Layer;
     public bool Transparent;
@@ -19,34 +32,95 @@ internal sealed class GpuChunk
 
 internal static unsafe class GpuMeshes
 {
+    private const int PageVertices = StaticBaker.MaxVertices + 1;
+    private const int GlByte = 0x1400, GlUnsignedByte = 0x1401, GlFloat = 0x1406;
+
     /// <summary>
-    /// Uploads a chunk as a static mesh and frees most of the CPU copy. The indices stay: raylib's DrawMesh
-    /// decides between indexed and plain drawing by whether the CPU index pointer is set.
+    /// Uploads a bake's chunks into as few pages as they fit, in their order. Nothing stays on the CPU side:
+    /// normals travel as bytes (the lighting cannot tell), and the chunks are drawn straight from their page.
     /// </summary>
-    public static GpuChunk Upload(ChunkGeometry c)
+    public static void Upload(IReadOnlyList<ChunkGeometry> chunks, List<GpuChunk> into, List<GpuPage> pages)
     {
-        var mesh = new Mesh { VertexCount = c.VertexCount, TriangleCount = c.IndexCount / 3 };
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        c.Positions.AsSpan(0, c.VertexCount).CopyTo(new Span<Vector3>(mesh.Vertices, c.VertexCount));
-        c.Normals.AsSpan(0, c.VertexCount).CopyTo(new Span<Vector3>(mesh.Normals, c.VertexCount));
-        c.Colors.AsSpan(0, c.VertexCount).CopyTo(new Span<Rgba>(mesh.Colors, c.VertexCount));
-        c.TexCoords.AsSpan(0, c.VertexCount).CopyTo(new Span<Vector2>(mesh.TexCoords, c.VertexCount));
-        c.Indices.AsSpan(0, c.IndexCount).CopyTo(new Span<ushort>(mesh.Indices, c.IndexCount));
-        Raylib.UploadMesh(ref mesh, false);
-        FreeCpuCopy(ref mesh);
-        return new GpuChunk { Mesh = mesh, Min = c.Min, Max = c.Max, Layer = c.Layer, Transparent = c.Transparent, Paint = c.Paint, CullDistance = c.CullDistance, Vertices = c.VertexCount };
+        var positions = new Vector3[PageVertices];
+        var texCoords = new Vector2[PageVertices];
+        var normals = new uint[PageVertices];
+        var colors = new Rgba[PageVertices];
+        var indices = new List<ushort>(PageVertices * 3 / 2);
+        var page = new GpuPage();
+        int vertices = 0;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (vertices + c.VertexCount > PageVertices)
+            {
+                pages.Add(Fill(page, positions, texCoords, normals, colors, vertices, indices));
+                page = new GpuPage();
+                vertices = 0;
+                indices.Clear();
+            }
+            c.Positions.AsSpan(0, c.VertexCount).CopyTo(positions.AsSpan(vertices));
+            c.TexCoords.AsSpan(0, c.VertexCount).CopyTo(texCoords.AsSpan(vertices));
+            c.Colors.AsSpan(0, c.VertexCount).CopyTo(colors.AsSpan(vertices));
+            for (int v = 0; v < c.VertexCount; v++) normals[vertices + v] = PackNormal(c.Normals[v]);
+            int firstIndex = indices.Count;
+            for (int k = 0; k < c.IndexCount; k++) indices.Add((ushort)(c.Indices[k] + vertices));
+            into.Add(new GpuChunk
+            {
+                Page = page, FirstVertex = vertices, FirstIndex = firstIndex, IndexCount = c.IndexCount,
+                Min = c.Min, Max = c.Max, Layer = c.Layer, Transparent = c.Transparent, Paint = c.Paint,
+                CullDistance = c.CullDistance, Vertices = c.VertexCount,
+            });
+            vertices += c.VertexCount;
+        }
+        if (vertices > 0) pages.Add(Fill(page, positions, texCoords, normals, colors, vertices, indices));
     }
 
-    private static void FreeCpuCopy(ref Mesh mesh)
+    /// <summary>Three signed bytes, each -127..127 for -1..1, read back by the vertex stage as floats.</summary>
+    internal static uint PackNormal(Vector3 n)
     {
-        Raylib.MemFree(mesh.Vertices); mesh.Vertices = null;
-        Raylib.MemFree(mesh.Normals); mesh.Normals = null;
-        Raylib.MemFree(mesh.Colors); mesh.Colors = null;
-        Raylib.MemFree(mesh.TexCoords); mesh.TexCoords = null;
+        static uint B(float f) => (byte)(sbyte)Math.Clamp(MathF.Round(f * 127f), -127f, 127f);
+        return B(n.X) | B(n.Y) << 8 | B(n.Z) << 16;
+    }
+
+    private static GpuPage Fill(GpuPage page, Vector3[] positions, Vector2[] texCoords, uint[] normals, Rgba[] colors,
+        int vertices, List<ushort> indices)
+    {
+        // The attribute slots are the ones raylib binds its shaders' inputs to.
+        page.VertexArray = Rlgl.LoadVertexArray();
+        Rlgl.EnableVertexArray(page.VertexArray);
+        fixed (Vector3* p = positions) page.Positions = Rlgl.LoadVertexBuffer(p, vertices * sizeof(Vector3), false);
+        Rlgl.SetVertexAttribute(0, 3, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(0);
+        fixed (Vector2* p = texCoords) page.TexCoords = Rlgl.LoadVertexBuffer(p, vertices * sizeof(Vector2), false);
+        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, 0, 0);
+        Rlgl.EnableVertexAttribute(1);
+        fixed (uint* p = normals) page.Normals = Rlgl.LoadVertexBuffer(p, vertices * sizeof(uint), false);
+        Rlgl.SetVertexAttribute(2, 3, GlByte, true, sizeof(uint), 0);
+        Rlgl.EnableVertexAttribute(2);
+        fixed (Rgba* p = colors) page.Colors = Rlgl.LoadVertexBuffer(p, vertices * sizeof(Rgba), false);
+        Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, 0, 0);
+        Rlgl.EnableVertexAttribute(3);
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices);
+        fixed (ushort* p = span) page.Indices = Rlgl.LoadVertexBufferElement(p, span.Length * sizeof(ushort), false);
+        Rlgl.DisableVertexArray();
+        return page;
+    }
+
+    /// <summary>Draws a chunk with whatever shader is bound.</summary>
+    public static void Draw(GpuChunk c)
+    {
+        Rlgl.EnableVertexArray(c.Page.VertexArray);
+        Rlgl.DrawVertexArrayElements(c.FirstIndex, c.IndexCount, null);
+    }
+
+    public static void Unload(GpuPage page)
+    {
+        Rlgl.UnloadVertexArray(page.VertexArray);
+        Rlgl.UnloadVertexBuffer(page.Positions);
+        Rlgl.UnloadVertexBuffer(page.TexCoords);
+        Rlgl.UnloadVertexBuffer(page.Normals);
+        Rlgl.UnloadVertexBuffer(page.Colors);
+        Rlgl.UnloadVertexBuffer(page.Indices);
     }
 }
 
@@ -67,12 +141,13 @@ internal sealed unsafe class StreamMesh
         IndexCapacity = quads ? VertexCapacity / 4 * 6 : indexCapacity - indexCapacity % 3;
         _mesh = new Mesh { VertexCount = VertexCapacity, TriangleCount = IndexCapacity / 3 };
         _mesh.AllocVertices();
-        _mesh.AllocNormals();
+        // Quads are particles and halos, drawn unlit: they carry no normals.
+        if (!quads) _mesh.AllocNormals();
         _mesh.AllocColors();
         _mesh.AllocTexCoords();
         _mesh.AllocIndices();
         new Span<Vector3>(_mesh.Vertices, VertexCapacity).Clear();
-        new Span<Vector3>(_mesh.Normals, VertexCapacity).Fill(Vector3.UnitY);
+        if (!quads) new Span<Vector3>(_mesh.Normals, VertexCapacity).Fill(Vector3.UnitY);
         new Span<Rgba>(_mesh.Colors, VertexCapacity).Clear();
         new Span<Vector2>(_mesh.TexCoords, VertexCapacity).Clear();
         var idx = new Span<ushort>(_mesh.Indices, IndexCapacity);
@@ -95,7 +170,7 @@ internal sealed unsafe class StreamMesh
     public VertexSpans Spans => new()
     {
         Positions = new Span<Vector3>(_mesh.Vertices, VertexCapacity),
-        Normals = new Span<Vector3>(_mesh.Normals, VertexCapacity),
+        Normals = Quads ? default : new Span<Vector3>(_mesh.Normals, VertexCapacity),
         Colors = new Span<Rgba>(_mesh.Colors, VertexCapacity),
         TexCoords = new Span<Vector2>(_mesh.TexCoords, VertexCapacity),
     };
@@ -109,7 +184,7 @@ internal sealed unsafe class StreamMesh
         vertices = Math.Min(vertices, VertexCapacity);
         Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, vertices * sizeof(Vector3), 0);
         Raylib.UpdateMeshBuffer(_mesh, 1, _mesh.TexCoords, vertices * sizeof(Vector2), 0);
-        if (normals) Raylib.UpdateMeshBuffer(_mesh, 2, _mesh.Normals, vertices * sizeof(Vector3), 0);
+        if (normals && !Quads) Raylib.UpdateMeshBuffer(_mesh, 2, _mesh.Normals, vertices * sizeof(Vector3), 0);
         Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, vertices * sizeof(Rgba), 0);
         if (!Quads && indices > 0)
             Rlgl.UpdateVertexBufferElements(_mesh.VboId[6], _mesh.Indices, Math.Min(indices, IndexCapacity) * sizeof(ushort), 0);

@@ -22,19 +22,20 @@ internal static unsafe class ReleasedShapes
         {
             var r = released[seen];
             if (!baked.Remove(r) || !ranges.Remove(r, out var range)) continue;
-            Collapse(chunks[range.Chunk].Mesh, range);
+            Collapse(chunks[range.Chunk], range);
             Unsettle(r.GameObject, settled);
         }
         return seen;
     }
 
-    private static void Collapse(Mesh mesh, BakedRange range)
+    private static void Collapse(GpuChunk chunk, BakedRange range)
     {
+        int first = chunk.FirstVertex + range.FirstVertex;
         for (int done = 0; done < range.VertexCount; done += Collapsed.Length)
         {
             int n = Math.Min(Collapsed.Length, range.VertexCount - done);
             fixed (Vector3* data = Collapsed)
-                Raylib.UpdateMeshBuffer(mesh, 0, data, n * sizeof(Vector3), (range.FirstVertex + done) * sizeof(Vector3));
+                Rlgl.UpdateVertexBuffer(chunk.Page.Positions, data, n * sizeof(Vector3), (first + done) * sizeof(Vector3));
         }
     }
 

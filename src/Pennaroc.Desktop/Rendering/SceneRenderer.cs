@@ -19,9 +19,14 @@ public struct RenderStats
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int StreamVertices = 48 * 1024;
+    // Moving shapes fill as many of these as a frame needs (a drive needs one); each costs its size twice over,
+    // in our copy and in the software renderer's.
+    private const int StreamVertices = 16 * 1024;
     private const int StreamIndices = StreamVertices * 3;
-    private const int QuadCapacity = 16000 * 4;
+    // Particle quads start small and grow to what frames ask for (a few hundred most of the time, thousands
+    // at a big fire on High).
+    private const int FirstQuadVertices = 1024 * 4;
+    private const int MostQuadVertices = 16384 * 4;
 
     private readonly LitShader _lit;
     private readonly LitShader _paintedFull, _paintedPlain;
@@ -33,6 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Log _log;
 
     private readonly List<GpuChunk> _chunks = new();
+    private readonly List<GpuPage> _pages = new();
     private HashSet<MeshRenderer> _baked = new(ReferenceEqualityComparer.Instance);
     private Dictionary<GameObject, int> _settled = new(ReferenceEqualityComparer.Instance);
     private Dictionary<MeshRenderer, BakedRange> _ranges = new(ReferenceEqualityComparer.Instance);
@@ -46,6 +52,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<StreamMesh>[] _clearStreams = [new(), new(), new()];
     private readonly StreamMesh?[] _additive = new StreamMesh?[Sets];
     private readonly StreamMesh?[] _alphaBlend = new StreamMesh?[Sets];
+    private int _additiveWanted, _alphaBlendWanted;
     private int _set;
 
     // Gathered by the walk each frame; the lists keep their capacity.
@@ -109,7 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         BakeVersion++;
         if (scene == null) return;
         var bake = StaticBaker.Bake(scene);
-        for (int i = 0; i < bake.Chunks.Count; i++) _chunks.Add(GpuMeshes.Upload(bake.Chunks[i]));
+        GpuMeshes.Upload(bake.Chunks, _chunks, _pages);
         _baked = bake.Baked;
         _settled = bake.Settled;
         _ranges = bake.Ranges;
@@ -117,11 +124,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _releasesSeen = scene.ReleasedStatics.Count;
         if (bake.Baked.Count > 0)
             _log.Info($"baked {bake.Baked.Count} static shapes of '{scene.Name}' into {bake.Chunks.Count} chunks ({bake.VertexCount} vertices)");
+        ReturnLoadingGarbage();
+    }
+
+    /// <summary>
+    /// A scene's building and baking leave tens of megabytes of large temporary arrays behind, and steady play
+    /// allocates nothing, so no collection would ever come to return them: collect once, on the loading frame.
+    /// </summary>
+    private static void ReturnLoadingGarbage()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private void ReleaseChunks()
     {
-        for (int i = 0; i < _chunks.Count; i++) Raylib.UnloadMesh(_chunks[i].Mesh);
+        for (int i = 0; i < _pages.Count; i++) GpuMeshes.Unload(_pages[i]);
+        _pages.Clear();
         _chunks.Clear();
         _baked = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
         _settled = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
@@ -351,12 +370,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableShader();
     }
 
-    private static void DrawIndexed(in Mesh mesh)
-    {
-        Rlgl.EnableVertexArray(mesh.VaoId);
-        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
-    }
-
     /// <summary>The sky overhead: a deeper blue than the haze at the horizon.</summary>
     private static Vector3 Zenith(Vector3 horizon) => horizon * new Vector3(0.5f, 0.66f, 0.9f) + new Vector3(0.0f, 0.02f, 0.06f);
 
@@ -444,7 +457,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var c = _visibleChunks[i];
             if (_painting && c.Paint != paint) continue;
-            DrawIndexed(c.Mesh);
+            GpuMeshes.Draw(c);
             Stats.ChunksDrawn++;
             Stats.StaticVertices += c.Vertices;
             Stats.DrawCalls++;
@@ -501,14 +514,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawParticles(GameEngine engine)
     {
-        var additive = _additive[_set] ??= new StreamMesh(QuadCapacity, 0, quads: true);
-        var alphaBlend = _alphaBlend[_set] ??= new StreamMesh(QuadCapacity, 0, quads: true);
+        var additive = QuadStream(_additive, _additiveWanted);
+        var alphaBlend = QuadStream(_alphaBlend, _alphaBlendWanted);
         var add = additive.Spans;
         var blend = alphaBlend.Spans;
-        int addCount = 0, blendCount = 0;
+        int addCount = 0, blendCount = 0, addWanted = 0, blendWanted = 0;
         float time = (float)engine.Time.Time;
         float share = Math.Clamp(_detail.ParticleFraction, 0f, 1f);
-        if (_detail.BlobShadows) blendCount = WriteShadows(ref blend, alphaBlend.VertexCapacity);
+        if (_detail.BlobShadows) blendCount = WriteShadows(ref blend, alphaBlend.VertexCapacity, out blendWanted);
         var systems = engine.Physics.ParticleSystems;
         for (int s = 0; s < systems.Count; s++)
         {
@@ -542,12 +555,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float angle = p.Seed * MathF.Tau + (flame ? 0f : p.Age * (p.Seed - 0.5f) * 1.5f);
                 if (isAdditive)
                 {
+                    addWanted += 4;
                     if (addCount + 4 > additive.VertexCapacity) continue;
                     WriteQuad(ref add, addCount, p.Position, half, angle, color, uvMin, uvMax);
                     addCount += 4;
                 }
                 else
                 {
+                    blendWanted += 4;
                     if (blendCount + 4 > alphaBlend.VertexCapacity) continue;
                     WriteQuad(ref blend, blendCount, p.Position, half, angle, color, uvMin, uvMax);
                     blendCount += 4;
@@ -568,12 +583,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!_frustum.IntersectsSphere(pos, size * 2.5f)) continue;
             pos += toEye / dist * Math.Min(size, dist * 0.5f);
             float strength = Math.Clamp(f.Brightness / 2f, 0f, 1f);
-            if (addCount + 8 > additive.VertexCapacity) break;
+            addWanted += 8;
+            if (addCount + 8 > additive.VertexCapacity) continue;
             WriteQuad(ref add, addCount, pos, size * 0.5f, 0f, f.Color.WithAlpha((byte)(255 * strength)), gMin, gMax);
             WriteQuad(ref add, addCount + 4, pos, size * 1.6f, 0f, f.Color.WithAlpha((byte)(90 * strength)), gMin, gMax);
             addCount += 8;
             Stats.Flares++;
         }
+        _additiveWanted = Math.Max(addWanted, addCount);
+        _alphaBlendWanted = Math.Max(blendWanted, blendCount);
         if (blendCount == 0 && addCount == 0) return;
         Rlgl.DisableBackfaceCulling();
         if (blendCount > 0)
@@ -593,11 +611,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>This frame's quad stream of a kind, first made bigger if the last frames asked for more than it holds.</summary>
+    private StreamMesh QuadStream(StreamMesh?[] sets, int wantedVertices)
+    {
+        var stream = sets[_set];
+        if (stream != null && (stream.VertexCapacity >= wantedVertices || stream.VertexCapacity >= MostQuadVertices)) return stream;
+        int capacity = FirstQuadVertices;
+        while (capacity < wantedVertices && capacity < MostQuadVertices) capacity *= 2;
+        stream?.Unload();
+        return sets[_set] = new StreamMesh(Math.Min(capacity, MostQuadVertices), 0, quads: true);
+    }
+
     /// <summary>The blob shadows in reach, as flat soft patches just above the ground under each owner.</summary>
-    private int WriteShadows(ref VertexSpans v, int capacity)
+    private int WriteShadows(ref VertexSpans v, int capacity, out int wanted)
     {
         var (uvMin, uvMax) = SoftTextures.Uv(ParticleLook.Glow);
         int count = 0;
+        wanted = 0;
         for (int i = 0; i < _shadows.Count; i++)
         {
             var b = _shadows[i];
@@ -606,7 +636,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float reach = MathF.Max(b.Size.X, b.Size.Y);
             if (Vector3.Distance(centre, _viewPos) - reach > _layerCull[Math.Clamp(b.GameObject.Layer, 0, 31)]) continue;
             if (!_frustum.IntersectsSphere(centre, reach)) continue;
-            if (count + 4 > capacity) break;
+            wanted += 4;
+            if (count + 4 > capacity) continue;
             var f = t.Forward;
             f.Y = 0f;
             f = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
@@ -663,7 +694,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var c = _chunks[i];
             if (c.CullDistance < viewRadius * 2f) continue;
             if (c.Max.X < min.X || c.Min.X > max.X || c.Max.Z < min.Z || c.Min.Z > max.Z) continue;
-            DrawIndexed(c.Mesh);
+            GpuMeshes.Draw(c);
         }
         EndLitRun();
     }
