@@ -59,6 +59,17 @@ public sealed class GalleryDirector : Component
                 Look(j.Centre + new Vector3(-20f, 30f, -26f), j.Centre);
                 break;
             }
+            case "signals":
+            {
+                // A signalled junction from the approach nearest the station, a car's length behind the stop line.
+                var station = city.FireStation.SpawnPosition;
+                var site = city.SignalSites.OrderBy(x => Vector3.DistanceSquared(x.Centre, station)).First();
+                var approach = site.Approaches.OrderBy(a => Vector3.DistanceSquared(a.StopLine.Centre, station)).First();
+                var h = new Vector3(approach.Heading.X, 0f, approach.Heading.Y);
+                var right = new Vector3(-h.Z, 0f, h.X);
+                Look(approach.StopLine.Centre - h * 14f - right * 2.5f + Vector3.UnitY * 3.2f, site.Centre + h * 6f + Vector3.UnitY * 2.5f);
+                break;
+            }
             case "river":
             {
                 // From the bank, over the rail, along the river towards a bridge.

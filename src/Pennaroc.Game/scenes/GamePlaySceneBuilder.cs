@@ -83,7 +83,9 @@ public static class GamePlaySceneBuilder
             TruckSource = () => gm.PlayerController,
             ViewSource = () => gm.mainCamera?.Transform,
             SirenSource = () => policeSirens.Instance?.moop_enabled ?? false,
+            Signals = city.BuildSignals(SignalTiming.Town),
         });
+        TrafficSignalsBuilder.Build(scene, city, traffic, () => gm.mainCamera?.Transform);
         gm.Traffic = traffic;
         drivingCamera.Traffic = traffic;
         BuildCrashFeedback(scene, gm, drivingCamera, sounds[SoundSynth.Names.Crash]);

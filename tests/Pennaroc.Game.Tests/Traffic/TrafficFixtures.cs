@@ -133,6 +133,28 @@ internal static class TestRoads
         return new LaneGraph(lanes);
     }
 
+    /// <summary>
+    /// Traffic lights at the intersections round the given points: each holds the lanes that end within
+    /// <paramref name="reach"/> of its point, roads along Z first, roads along X second.
+    /// </summary>
+    public static TrafficSignals Signals(LaneGraph graph, SignalTiming timing, float offset, params Vector3[] at)
+    {
+        var plans = new List<SignalPlan>();
+        foreach (Vector3 node in at)
+        {
+            var alongZ = new List<int>();
+            var alongX = new List<int>();
+            foreach (Lane lane in graph.Lanes)
+            {
+                if (!lane.EndsAtIntersection || Vector3.Distance(lane.Points[^1], node) > 12f) continue;
+                Vector3 d = lane.Points[^1] - lane.Points[^2];
+                (MathF.Abs(d.Z) > MathF.Abs(d.X) ? alongZ : alongX).Add(lane.Id);
+            }
+            plans.Add(new SignalPlan(alongZ, alongX, offset));
+        }
+        return new TrafficSignals(plans, timing, 4.5f);
+    }
+
     /// <summary>Ground distance from a point to a lane's polyline.</summary>
     public static float DistanceToLane(Lane lane, Vector3 p)
     {

@@ -23,6 +23,8 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
     /// <summary>Whether the truck's lights and siren are on, so traffic pulls over.</summary>
     public Func<bool> SirenSource = () => false;
     public float ViewDistance = 260f;
+    /// <summary>The traffic lights the drivers obey (the scene hands over the town's), or null.</summary>
+    public TrafficSignals? Signals;
 
     private readonly List<GameObject> _monitored = new();
     private readonly List<(GameObject body, Vector2 half)> _others = new();
@@ -41,7 +43,7 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
 
     protected override void Awake()
     {
-        Simulation = new TrafficSimulation(Lanes, new EngineRandom(Engine.Random), PoolSize);
+        Simulation = new TrafficSimulation(Lanes, new EngineRandom(Engine.Random), PoolSize, Signals);
         _pool = new GameObject[PoolSize];
         _poolKind = new VehicleKind[PoolSize];
         _poolColour = new int[PoolSize];

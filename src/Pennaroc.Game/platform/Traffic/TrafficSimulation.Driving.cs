@@ -129,13 +129,17 @@ public sealed partial class TrafficSimulation
     private float GiveWayToSiren(int i, ref Driver d, float v0)
     {
         d.TargetOffset = 0f;
-        if (!_truckActive || !_siren || _truckSpeed < 1f) return v0;
+        d.SirenBehind = false;
+        if (!_truckActive || !_siren) return v0;
         TrafficVehicle view = _pool[i];
         Vector2 forward = TrafficGeometry.Forward(view.Yaw);
         Vector2 rel = _truckCentre - TrafficGeometry.Ground(view.Position);
         float along = Vector2.Dot(rel, forward);
         float lateral = MathF.Abs(Vector2.Dot(rel, TrafficGeometry.RightOf(forward)));
         float heading = Vector2.Dot(_truckForward, forward);
+        // Even a truck held up behind (standing still) has drivers at a red light make way for it.
+        d.SirenBehind = along < 0f && along > -YieldBehindRange && lateral < 6f && heading > 0.3f;
+        if (_truckSpeed < 1f) return v0;
         // Nobody stops or swerves inside an intersection; they clear it first.
         bool inJunction = _tables.IsJunction[d.Lane];
         float shift = Math.Clamp(2.3f - d.HalfWidth, 0.6f, 1.4f);
@@ -197,13 +201,14 @@ public sealed partial class TrafficSimulation
         }
         if (lane.EndsAtIntersection)
         {
+            if (SignalHolds(ref d, d.Lane, remain, d.Next1, ref brake)) return;
             JunctionAhead(ref d, d.Next1, d.Next2, remain, _tables.StopSetback[d.Lane], leaderGap, ref brake);
             return;
         }
         Lane next = _lanes[d.Next1];
         float lineAhead = remain + next.Length;
         if (d.Next2 < 0) StopAt(ref d, lineAhead, ref brake);
-        else if (next.EndsAtIntersection)
+        else if (next.EndsAtIntersection && !SignalHolds(ref d, d.Next1, lineAhead, d.Next2, ref brake))
             JunctionAhead(ref d, d.Next2, -1, lineAhead, _tables.StopSetback[d.Next1], leaderGap, ref brake);
     }
 
@@ -399,6 +404,7 @@ public sealed partial class TrafficSimulation
             d.Prev = d.Lane;
             d.Lane = d.Next1;
             d.RoomWait = 0f;
+            if (d.SignalPass == d.Prev) d.SignalPass = -1;
             d.Next1 = d.Next2;
             d.Next2 = PickNext(d.Next1);
             d.Join1 = d.Join2;

@@ -27,7 +27,8 @@ public sealed partial class TrafficSimulation
     private float _dt;
     private int _stepIndex;
 
-    public TrafficSimulation(LaneGraph graph, IRandomSource random, int capacity = DefaultCapacity)
+    /// <param name="signals">Traffic lights over some of the graph's lanes, or null.</param>
+    public TrafficSimulation(LaneGraph graph, IRandomSource random, int capacity = DefaultCapacity, TrafficSignals? signals = null)
     {
         ArgumentNullException.ThrowIfNull(graph);
         ArgumentNullException.ThrowIfNull(random);
@@ -43,6 +44,7 @@ public sealed partial class TrafficSimulation
         InitLaneLists(_lanes.Length, capacity);
         InitJunctions(_lanes.Length);
         InitGrid(capacity);
+        InitSignals(signals);
     }
 
     /// <summary>Live vehicles; a vehicle's id is its index here.</summary>
@@ -136,6 +138,7 @@ public sealed partial class TrafficSimulation
         _time += dt;
         _stepIndex++;
 
+        UpdateSignals();
         PrepareTruck(in ctx);
         BuildLaneLists();
         for (int i = 0; i < _vehicles.Count; i++) Plan(i);
@@ -177,6 +180,7 @@ public sealed partial class TrafficSimulation
         d.ComfortDecel = profile.ComfortableDeceleration;
         d.Headway = profile.TimeHeadway;
         d.ResLane0 = d.ResLane1 = -1;
+        d.SignalPass = -1;
         d.IsLong = d.HalfLength > LaneTables.ShortHalfLength;
         vehicle.Kind = kind;
         vehicle.HalfExtents = new Vector2(d.HalfWidth, d.HalfLength);
@@ -198,6 +202,7 @@ public sealed partial class TrafficSimulation
         d.Offset = 0f;
         d.TruckWait = d.SwerveOffset = d.SwerveLeft = d.BackOffLeft = 0f;
         d.BackedOff = false;
+        d.SignalPass = -1;
         d.Next1 = PickNext(lane);
         d.Next2 = PickNext(d.Next1);
         d.Join1 = _tables.JoinSpeed(lane, d.Next1);
@@ -259,5 +264,9 @@ public sealed partial class TrafficSimulation
         /// <summary>Held up by the truck: seconds so far; then the way round it (offset, seconds left) or metres still to back off.</summary>
         public float TruckWait, SwerveOffset, SwerveLeft, BackOffLeft;
         public bool BackedOff;
+        /// <summary>The signalled approach lane this driver goes on from although its light is no longer green, or -1.</summary>
+        public int SignalPass;
+        /// <summary>The truck is close behind with its siren on: a red light does not hold this driver.</summary>
+        public bool SirenBehind;
     }
 }

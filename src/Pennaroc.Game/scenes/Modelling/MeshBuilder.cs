@@ -190,6 +190,14 @@ public sealed class MeshBuilder
         Disc(bottomCentre, -a, side, other, radius, segments, cap);
     }
 
+    /// <summary>A flat round disc facing along <paramref name="normal"/> (local): lamp lenses, dials.</summary>
+    public void Disc(Vector3 centre, Vector3 normal, float radius, Rgba color, int segments = 12)
+    {
+        var n = Vector3.Normalize(normal);
+        var side = MathF.Abs(n.Y) < 0.9f ? Vector3.Normalize(Vector3.Cross(n, Vector3.UnitY)) : Vector3.UnitX;
+        Disc(centre, n, side, Vector3.Cross(n, side), radius, segments, color);
+    }
+
     private void Disc(Vector3 centre, Vector3 normal, Vector3 side, Vector3 other, float radius, int segments, Rgba color)
     {
         int c = Vertex(centre, normal, color);

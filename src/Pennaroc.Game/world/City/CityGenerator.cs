@@ -21,6 +21,7 @@ public static class CityGenerator
         FireStation station = PlaceStation(out (Vector2, Vector2) apronGap, out Footprint stationZone);
         RoadNetwork net = RoadNetworkBuilder.Build(new[] { apronGap });
         var parts = new CityParts { Net = net, Station = station };
+        SignalLayout.Build(net, parts.Signals, parts.Arrows);
         parts.Paving.Add(station.Apron);
         foreach (DistrictPlan d in CityLayout.Districts) parts.Districts.Add(new District(d.Name, d.Kind, d.Min, d.Max));
         BuildWater(parts);

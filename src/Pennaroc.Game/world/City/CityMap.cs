@@ -48,6 +48,8 @@ public sealed class CityMap
         MissionSites = p.Sites.AsReadOnly();
         PropPoints = p.Props.AsReadOnly();
         TrafficSpawnPoints = p.TrafficSpots.AsReadOnly();
+        SignalSites = p.Signals.AsReadOnly();
+        RoadArrows = p.Arrows.AsReadOnly();
         _solids = BuildSolids();
     }
 
@@ -95,6 +97,30 @@ public sealed class CityMap
     public IReadOnlyList<PropPoint> PropPoints { get; }
     /// <summary>Points on road lanes at least 30 m from any junction, every 25 m, for placing traffic.</summary>
     public IReadOnlyList<LaneSpot> TrafficSpawnPoints { get; }
+
+    /// <summary>The junctions run by traffic lights: the crossings of two avenues.</summary>
+    public IReadOnlyList<SignalSite> SignalSites { get; }
+    /// <summary>Arrows painted on the lanes approaching the signalled junctions.</summary>
+    public IReadOnlyList<RoadArrow> RoadArrows { get; }
+
+    /// <summary>
+    /// The traffic lights for traffic on <see cref="Lanes"/>: each signalled junction's approach lanes by road, on a
+    /// common cycle, each junction a few seconds on from the one before.
+    /// </summary>
+    public TrafficSignals BuildSignals(SignalTiming timing)
+    {
+        var plans = new List<SignalPlan>(SignalSites.Count);
+        for (int k = 0; k < SignalSites.Count; k++)
+        {
+            var first = new List<int>();
+            var second = new List<int>();
+            foreach (SignalApproach a in SignalSites[k].Approaches) (a.Road == 0 ? first : second).AddRange(a.Lanes);
+            plans.Add(new SignalPlan(first.AsReadOnly(), second.AsReadOnly(), (k * SignalStagger) % timing.Cycle));
+        }
+        return new TrafficSignals(plans.AsReadOnly(), timing, SignalLayout.StopLineSetback);
+    }
+
+    private const float SignalStagger = 7f;
 
     public MissionSite SiteForMission(int missionNumber) =>
         missionNumber is >= 1 and <= MissionCount ? MissionSites[missionNumber - 1]
@@ -167,4 +193,6 @@ internal sealed class CityParts
     public readonly List<MissionSite> Sites = new();
     public readonly List<PropPoint> Props = new();
     public readonly List<LaneSpot> TrafficSpots = new();
+    public readonly List<SignalSite> Signals = new();
+    public readonly List<RoadArrow> Arrows = new();
 }
