@@ -63,7 +63,9 @@ public sealed partial class GameManager
 
     public void Mission_Call()
     {
-        if (tovel_missions) return;
+        // Only free driving counts: closing the board mid-mission clears the offer flag, and a call on top of a
+        // running mission would start a second one over it.
+        if (tovel_missions || mission_continue) return;
         timer_value++;
         if (timer_value != 25) return;
         if (blackScreen != null && blackScreen.ActiveInHierarchy)

@@ -69,6 +69,24 @@ public class MissionLifecycleTests
     }
 
     [Fact]
+    public void No_call_comes_while_a_mission_runs_even_after_the_board_was_opened_and_closed()
+    {
+        using var game = Started();
+        AcceptMission(game, 4);
+        game.Gm.Pause_Resume();
+        game.Gm.OpenMissions_Panel();
+        game.Gm.OpenMissions_Panel_close();
+        game.Gm.Pause_Resume();
+        game.Seconds(30);
+        Assert.True(GameManager.mission_continue);
+        Assert.False(game.Gm.mission_Call_Object!.ActiveSelf);
+        // Back in free driving, the count starts again.
+        game.Gm.Abort();
+        game.Seconds(26);
+        Assert.True(game.Gm.mission_Call_Object!.ActiveSelf);
+    }
+
+    [Fact]
     public void Abort_with_no_mission_only_restores_time()
     {
         using var game = Started();
