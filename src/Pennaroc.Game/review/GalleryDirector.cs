@@ -90,10 +90,7 @@ public sealed class GalleryDirector : Component
             case "parked":
             {
                 // Along the pavement of the side street with the most parked cars close together, past the trees.
-                var cars = Engine.Find("ParkedCars")?.Transform;
-                if (cars == null || cars.ChildCount == 0) throw new InvalidOperationException("the town has no parked cars");
-                var all = Enumerable.Range(0, cars.ChildCount).Select(i => cars.GetChild(i)).ToList();
-                var best = all.OrderByDescending(c => all.Count(o => Vector3.Distance(o.Position, c.Position) < 45f)).First();
+                var best = BusiestParkedCar();
                 var along = Flat(best.Forward);
                 var kerbSide = new Vector3(along.Z, 0f, -along.X);
                 Look(best.Position - along * 14f + kerbSide * 4f + Vector3.UnitY * 2.4f, best.Position + along * 12f + Vector3.UnitY * 0.8f);
@@ -124,6 +121,37 @@ public sealed class GalleryDirector : Component
         var back = Flat(road - fire);
         var side = new Vector3(back.Z, 0, -back.X);
         Look(road + back * 6f + side * 5f + Vector3.UnitY * 8f, fire + Vector3.UnitY * 2f);
+    }
+
+    /// <summary>The parked car with the most others within 45 m.</summary>
+    private Transform BusiestParkedCar()
+    {
+        var cars = Engine.Find("ParkedCars")?.Transform;
+        if (cars == null || cars.ChildCount == 0) throw new InvalidOperationException("the town has no parked cars");
+        var all = Enumerable.Range(0, cars.ChildCount).Select(i => cars.GetChild(i)).ToList();
+        return all.OrderByDescending(c => all.Count(o => Vector3.Distance(o.Position, c.Position) < 45f)).First();
+    }
+
+    /// <summary>
+    /// Puts the truck in the kerb lane 30 m short of the busiest row of parked cars, heading along it, with the chase
+    /// camera back on it: for driving past (and into) parked cars by hand or by script.
+    /// </summary>
+    public void TruckToParkedCars()
+    {
+        var city = City ?? throw new InvalidOperationException("the gallery has no town");
+        var car = BusiestParkedCar();
+        var along = Flat(car.Forward);
+        var side = new Vector3(along.Z, 0f, -along.X);
+        var road = city.Roads.OrderBy(r => Vector3.DistanceSquared(r.Centre, car.Position)).First();
+        float toRoad = Vector3.Dot(road.Centre - car.Position, side) > 0f ? 1f : -1f;
+        // The kerb lane's middle is half a lane out from the kerb; the car stands 1.1 m in from the kerb on the pavement.
+        var start = car.Position - along * 30f + side * toRoad * (1.1f + CityMap.LaneWidth * 0.5f);
+        var truck = Gm.PlayerController ?? throw new InvalidOperationException("no truck");
+        truck.Dynamics.Reset(start with { Y = truck.RideHeight }, MathF.Atan2(along.X, along.Z));
+        truck.Teleport(start with { Y = truck.RideHeight });
+        var follow = Gm.camera_main?.Transform.Parent?.GameObject.GetComponent<DrivingCamera>();
+        if (follow != null) follow.Enabled = true;
+        ShowHud(true);
     }
 
     /// <summary>Sets the two onlookers of a mission site walking (then <see cref="FramePeople"/> frames them mid-stride).</summary>

@@ -81,8 +81,9 @@ public static class MainMenuSceneBuilder
             var colour = new Rgba((byte)(170 + rng.Next(60)), (byte)(150 + rng.Next(60)), (byte)(120 + rng.Next(60)));
             Box(yard, "House", pos, new Vector3(9 + (float)rng.NextDouble() * 6, h, 9 + (float)rng.NextDouble() * 6), colour, isStatic: true);
             var tree = new Vector3(MathF.Cos(a + 0.17f) * 31f, 0, MathF.Sin(a + 0.17f) * 31f);
-            Box(yard, "Trunk", tree + new Vector3(0, 1.2f, 0), new Vector3(0.4f, 2.4f, 0.4f), new Rgba(100, 70, 45), isStatic: true);
-            Shape(yard, "Crown", MeshShape.Cone, tree + new Vector3(0, 3.6f, 0), new Vector3(3.4f, 4.2f, 3.4f), new Rgba(50, 110, 55), isStatic: true);
+            var crown = Empty(yard, "Tree", tree, k * 57f);
+            crown.Transform.LocalScale = new Vector3(2f, 6f, 2f);
+            crown.AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = Modelling.TreeMeshes.Build(k % 2 == 0, k % Modelling.TreeMeshes.Variants, new Rgba(54, 110, 52), simple: false), Static = true });
         }
     }
 

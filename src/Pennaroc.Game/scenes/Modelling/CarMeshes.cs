@@ -22,7 +22,7 @@ public static class CarMeshes
     private static readonly Rgba Hub = new(150, 152, 156);
     private static readonly Rgba Trim = new(36, 36, 38);
     private static readonly Rgba HeadLamp = new(240, 236, 210);
-    private static readonly Rgba TailLamp = new(170, 28, 24);
+    private static readonly Rgba TailLamp = new(226, 46, 36);
 
     public static Rgba PaintOf(int paint) => Paints[((paint % Paints.Length) + Paints.Length) % Paints.Length];
 
@@ -63,13 +63,15 @@ public static class CarMeshes
             foreach (float s in new[] { -1f, 1f })
                 m.Panel(new Vector3(s * (hw - inset + 0.01f), belt + 0.4f, frontTop - 0.45f), Vector3.UnitX * s, Vector3.UnitY, 0.8f, 0.55f, Glass);
         }
-        // Wheels: open tyres with a hub on the outside (the inside is never seen).
+        // Wheels: open tyres standing a little proud of the sides, a dark wheel arch above each (the body is one
+        // solid extrusion, so the arch is painted on), and a hub on the outside (the inside is never seen).
         float wheelZ = hl - (van ? 0.85f : 0.75f);
         foreach (float s in new[] { -1f, 1f })
             foreach (float z in new[] { -wheelZ, wheelZ })
             {
-                m.Cylinder(new Vector3(s * (hw - 0.12f), 0.31f, z), Vector3.UnitX, 0.31f, 0.24f, Tyre, segments: 8, caps: false);
-                m.Panel(new Vector3(s * (hw + 0.005f), 0.31f, z), Vector3.UnitX * s, Vector3.UnitY, 0.3f, 0.3f, Hub);
+                m.Cylinder(new Vector3(s * (hw - 0.1f), 0.31f, z), Vector3.UnitX, 0.31f, 0.24f, Tyre, segments: 8, caps: false);
+                m.Panel(new Vector3(s * (hw + 0.004f), sill + 0.17f, z), Vector3.UnitX * s, Vector3.UnitY, 0.8f, 0.34f, Trim);
+                m.Panel(new Vector3(s * (hw + 0.03f), 0.31f, z), Vector3.UnitX * s, Vector3.UnitY, 0.3f, 0.3f, Hub);
             }
         // Bumpers, lamps.
         m.Panel(new Vector3(0f, sill + 0.14f, hl + 0.01f), Vector3.UnitZ, Vector3.UnitY, w - 0.1f, 0.16f, Trim);
@@ -78,8 +80,9 @@ public static class CarMeshes
         {
             m.Glow(0.35f);
             m.Panel(new Vector3(s * (hw - 0.3f), belt - 0.32f, hl + 0.012f), Vector3.UnitZ, Vector3.UnitY, 0.36f, 0.14f, HeadLamp);
+            m.Glow(0.15f);
+            m.Panel(new Vector3(s * (hw - 0.22f), belt - 0.22f, -hl - 0.012f), -Vector3.UnitZ, Vector3.UnitY, 0.26f, 0.18f, TailLamp);
             m.Glow(0f);
-            m.Panel(new Vector3(s * (hw - 0.22f), belt - 0.22f, -hl - 0.012f), -Vector3.UnitZ, Vector3.UnitY, 0.24f, 0.18f, TailLamp);
         }
         return m.Build();
     }
