@@ -59,6 +59,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Component> _components = new(8);
     private readonly List<MeshRenderer> _dynamic = new(512);
     private readonly List<LensFlare> _flares = new(64);
+    // The nearest lights that fall on surfaces (fires), as the lit shaders take them.
+    private const int CastLights = 4;
+    private readonly Vector4[] _castLights = new Vector4[CastLights];
+    private readonly Vector3[] _castColours = new Vector3[CastLights];
+    private readonly float[] _castDistances = new float[CastLights];
     private readonly List<OverlayMarker> _overlays = new(4);
     private readonly List<BlobShadow> _shadows = new(64);
     private RenderSettings _detail = new();
@@ -406,7 +411,37 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_paintedFull.IsValid) _paintedFull.SetLight(-Vector3.Normalize(dir), ToVector(sun) * 0.78f, ToVector(amb) * 1.05f);
         if (_paintedPlain.IsValid) _paintedPlain.SetLight(-Vector3.Normalize(dir), ToVector(sun) * 0.78f, ToVector(amb) * 1.05f);
         if (_water.IsValid) _water.SetLight(-Vector3.Normalize(dir), ToVector(sun) * 0.78f, ToVector(amb) * 1.05f);
+        int fires = GatherCastLights();
+        _lit.SetFires(_castLights, _castColours, fires);
+        if (_paintedFull.IsValid) _paintedFull.SetFires(_castLights, _castColours, fires);
+        if (_paintedPlain.IsValid) _paintedPlain.SetFires(_castLights, _castColours, fires);
         return -Vector3.Normalize(dir);
+    }
+
+    /// <summary>The few lights that fall on surfaces nearest the view (beyond what the fog leaves visible, none).</summary>
+    private int GatherCastLights()
+    {
+        int count = 0;
+        for (int i = 0; i < _flares.Count; i++)
+        {
+            var f = _flares[i];
+            if (f.CastRadius <= 0f) continue;
+            var pos = f.Transform.Position;
+            float d = Vector3.Distance(pos, _viewPos) - f.CastRadius;
+            if (d > _far) continue;
+            // Keep the nearest few, sorted by distance.
+            int at = count < CastLights ? count++ : CastLights;
+            while (at > 0 && _castDistances[at - 1] > d)
+            {
+                if (at < CastLights) { _castDistances[at] = _castDistances[at - 1]; _castLights[at] = _castLights[at - 1]; _castColours[at] = _castColours[at - 1]; }
+                at--;
+            }
+            if (at >= CastLights) continue;
+            _castDistances[at] = d;
+            _castLights[at] = new Vector4(pos, f.CastRadius);
+            _castColours[at] = ToVector(f.Color) * (0.6f * f.Brightness);
+        }
+        return count;
     }
 
     private static Vector3 ToVector(Rgba c) => new Vector3(c.R, c.G, c.B) / 255f;

@@ -10,6 +10,27 @@ namespace Pennaroc.Desktop.Rendering;
 /// </summary>
 internal static class ShaderSources
 {
+    /// <summary>The few nearest fires' warm light, for the vertex stage of plain shapes and per pixel on walls.</summary>
+    private const string FireLightCommon = """
+        uniform vec4 fireLights[4];
+        uniform vec3 fireColors[4];
+        uniform int fireCount;
+        // Strongest on what faces the fire, some on everything near it, gone at the light's reach (w).
+        vec3 fireLight(vec3 p, vec3 n)
+        {
+            vec3 sum = vec3(0.0);
+            for (int i = 0; i < fireCount; i++)
+            {
+                vec3 d = fireLights[i].xyz - p;
+                float dist = length(d);
+                float fall = clamp(1.0 - dist / fireLights[i].w, 0.0, 1.0);
+                sum += fireColors[i] * (fall * fall * (0.3 + 0.7 * max(dot(n, d) / max(dist, 0.01), 0.0)));
+            }
+            return sum;
+        }
+
+        """;
+
     /// <summary>What both lit vertex shaders start with: the inputs, the light and the fog depth.</summary>
     private const string LitVertexCommon = """
         #version 330
@@ -25,6 +46,7 @@ internal static class ShaderSources
         uniform vec3 viewDir;
         out vec4 fragColor;
         out float fragDepth;
+        """ + FireLightCommon + """
         // Every mesh is in world space already (drawn with an identity model matrix), so are its normals.
         // Sky light strongest from above, and a weak bounce opposite the sun, so faces that miss the sun
         // still read apart instead of going flat and dark.
@@ -45,7 +67,7 @@ internal static class ShaderSources
     public const string LitVertex = LitVertexCommon + """
         void main()
         {
-            vec3 lit = vertexColor.rgb * lightOf(vertexNormal);
+            vec3 lit = vertexColor.rgb * (lightOf(vertexNormal) + fireLight(vertexPosition, vertexNormal));
             // x is the glow, except on painted surfaces (y set), where it measures the wall.
             float e = vertexTexCoord.y >= 0.5 ? 0.0 : vertexTexCoord.x;
             vec3 glow = vertexColor.rgb * (1.0 + max(e - 1.0, 0.0) * 0.5);
@@ -77,6 +99,7 @@ internal static class ShaderSources
     public const string FacadeVertex = LitVertexCommon + """
         out vec3 fragWorld;
         out vec3 fragLight;
+        out vec3 fragNormal;
         out float fragAlong;
         flat out vec3 fragPattern;
         void main()
@@ -99,6 +122,7 @@ internal static class ShaderSources
             vec3 glow = vertexColor.rgb * (1.0 + max(e - 1.0, 0.0) * 0.5);
             fragColor = vec4(mix(lit, glow, clamp(e, 0.0, 1.0)), vertexColor.a);
             fragLight = light;
+            fragNormal = vertexNormal;
             fragPattern = pattern;
             fragAlong = vertexTexCoord.x;
             fragWorld = vertexPosition;
@@ -113,6 +137,7 @@ internal static class ShaderSources
         in float fragDepth;
         in vec3 fragWorld;
         in vec3 fragLight;
+        in vec3 fragNormal;
         in float fragAlong;
         flat in vec3 fragPattern;
         uniform vec4 colDiffuse;
@@ -125,6 +150,7 @@ internal static class ShaderSources
         uniform float time;
         uniform float facadeDetail;
         out vec4 finalColor;
+        """ + FireLightCommon + """
 
         """;
 
@@ -232,6 +258,8 @@ internal static class ShaderSources
             vec4 c = fragColor * colDiffuse;
             float style = fragPattern.x;
             if (style > 0.5) c.rgb = facade(c.rgb, style);
+            // A fire's glow on the wall: what the wall reflects of the sun, now of the fire too.
+            c.rgb += c.rgb / max(fragLight, vec3(0.25)) * fireLight(fragWorld, fragNormal);
             float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(c.rgb, fogColor, f), c.a);
         }
@@ -393,6 +421,7 @@ internal sealed class LitShader
 {
     public readonly Shader Shader;
     private readonly int _sunDir, _sunColor, _ambient, _viewPos, _viewDir, _fogColor, _fogRange, _skyTop, _time, _facadeDetail;
+    private readonly int _fireLights, _fireColors, _fireCount;
 
     /// <param name="paint">0 plain, 1 painted walls, 2 water (see the chunks' paint kinds).</param>
     /// <param name="full">Walls with shop fronts, doors, frames and mullions; without, only the window grid (the
@@ -416,6 +445,20 @@ internal sealed class LitShader
         _skyTop = Raylib.GetShaderLocation(Shader, "skyTop");
         _time = Raylib.GetShaderLocation(Shader, "time");
         _facadeDetail = Raylib.GetShaderLocation(Shader, "facadeDetail");
+        _fireLights = Raylib.GetShaderLocation(Shader, "fireLights");
+        _fireColors = Raylib.GetShaderLocation(Shader, "fireColors");
+        _fireCount = Raylib.GetShaderLocation(Shader, "fireCount");
+    }
+
+    /// <summary>The fires lighting their surroundings this frame: position and reach, and colour times brightness.</summary>
+    public void SetFires(Vector4[] lights, Vector3[] colours, int count)
+    {
+        if (count > 0)
+        {
+            Raylib.SetShaderValueV(Shader, _fireLights, lights, ShaderUniformDataType.Vec4, count);
+            Raylib.SetShaderValueV(Shader, _fireColors, colours, ShaderUniformDataType.Vec3, count);
+        }
+        Raylib.SetShaderValue(Shader, _fireCount, count, ShaderUniformDataType.Int);
     }
 
     public bool IsValid => Raylib.IsShaderValid(Shader);

@@ -153,7 +153,7 @@ public static class MissionSites
             Look = ParticleLook.Smoke, Additive = false, MaxParticles = 40,
         });
         // The fire's light on what stands round it: a wide flickering glow at flame height.
-        var light = Empty(fire.Transform, "FireLight", new Vector3(0, 0, 1.3f)).AddComponent(new LensFlare { Color = new Rgba(255, 140, 50), Brightness = 0f, Size = 3.2f });
+        var light = Empty(fire.Transform, "FireLight", new Vector3(0, 0, 1.3f)).AddComponent(new LensFlare { Color = new Rgba(255, 140, 50), Brightness = 0f, Size = 3.2f, CastRadius = 22f });
         fire.AddComponent(new FireLook { Strength = strength, Layers = [flames, smoke], PerUnit = [6f, 1.2f], Crackle = crackle, Smoke = smoke, Steam = steam, Light = light });
         // Close-up glow shown while the truck is near.
         var near = Empty(env, $"ActiveFire_{mission}_{slot}", local);
