@@ -61,13 +61,15 @@ public sealed class GalleryDirector : Component
             }
             case "signals":
             {
-                // A signalled junction from the approach nearest the station, a car's length behind the stop line.
+                // A signalled junction from the pavement of the approach nearest the station, behind the stop line.
                 var station = city.FireStation.SpawnPosition;
                 var site = city.SignalSites.OrderBy(x => Vector3.DistanceSquared(x.Centre, station)).First();
                 var approach = site.Approaches.OrderBy(a => Vector3.DistanceSquared(a.StopLine.Centre, station)).First();
                 var h = new Vector3(approach.Heading.X, 0f, approach.Heading.Y);
                 var right = new Vector3(-h.Z, 0f, h.X);
-                Look(approach.StopLine.Centre - h * 14f - right * 2.5f + Vector3.UnitY * 3.2f, site.Centre + h * 6f + Vector3.UnitY * 2.5f);
+                // From over the lanes, above any queue at the line, down onto the arrows and across the junction.
+                var middle = approach.StopLine.Centre - right * (approach.StopLine.HalfExtents.X * 0.3f);
+                Look(middle - h * 17f + Vector3.UnitY * 6.5f, site.Centre + h * 8f + Vector3.UnitY * 0.5f);
                 break;
             }
             case "river":

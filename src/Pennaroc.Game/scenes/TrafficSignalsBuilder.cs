@@ -21,8 +21,8 @@ public static class TrafficSignalsBuilder
     private static readonly Rgba Housing = new(34, 36, 38);
     private static readonly Rgba Board = new(16, 16, 18);
     private static readonly Rgba[] DarkLenses = [new(66, 18, 14), new(66, 48, 12), new(14, 46, 26)];
-    /// <summary>Height of the heads' middle above the pavement, and how far each stands out from the pole.</summary>
-    private const float HeadHeight = 3.0f, HeadOut = 0.2f;
+    /// <summary>Height of the heads' middle above the pavement, and where their backs are (against the pole).</summary>
+    private const float HeadHeight = 3.0f, HeadOut = 0.065f;
     private const float HeadDepth = 0.24f, LensRadius = 0.11f, LensSpacing = 0.3f;
     private const float DecalLift = 0.002f;
 
@@ -85,7 +85,7 @@ public static class TrafficSignalsBuilder
         }
     }
 
-    /// <summary>The pole in its own frame (foot at the origin, the front head towards +Z): 2 heads on backing boards.</summary>
+    /// <summary>The pole in its own frame (foot at the origin, the front head towards +Z): 2 heads on backing boards, back to back.</summary>
     public static MeshData PoleMesh()
     {
         var m = new MeshBuilder();
@@ -96,8 +96,6 @@ public static class TrafficSignalsBuilder
             float z = side * (HeadOut + HeadDepth * 0.5f);
             m.Box(new Vector3(0f, HeadHeight, z), new Vector3(0.34f, 0.95f, HeadDepth), Housing);
             m.Box(new Vector3(0f, HeadHeight, z - side * (HeadDepth * 0.5f - 0.015f)), new Vector3(0.58f, 1.2f, 0.03f), Board);
-            // Its bracket to the pole.
-            m.Box(new Vector3(0f, HeadHeight, side * HeadOut * 0.5f), new Vector3(0.08f, 0.08f, HeadOut), PoleGrey, bottom: false);
             for (int k = 0; k < 3; k++)
                 m.Disc(new Vector3(0f, HeadHeight + LensSpacing * (1 - k), z + side * (HeadDepth * 0.5f + 0.003f)), new Vector3(0f, 0f, side), LensRadius, DarkLenses[k], segments: 8);
         }
