@@ -16,4 +16,23 @@ public class FrameAllocationTests
         game.Frames(120); // warm every path once
         Assert.Equal(0, Allocations.InQuietWindow(() => game.Frames(600)) / 600);
     }
+
+    [Fact]
+    public void Onlookers_walking_at_a_fire_allocate_nothing_per_frame()
+    {
+        using var game = new GameHarness();
+        game.Seconds(2.1);
+        // The site shown and its onlookers walking, with no mission running (its countdown text is not this test's).
+        var site = game.Gm.mission_environment[0]!;
+        site.SetActive(true);
+        for (int child = 4; child <= 5; child++)
+        {
+            var figure = site.Transform.GetChild(child).GameObject;
+            figure.GetComponent<Pennaroc.Game.Missions.Waypoints>()!.Enabled = true;
+            figure.GetComponent<Pennaroc.Game.Missions.WalkAnimator>()!.Enabled = true;
+        }
+        game.Frames(120);
+        Assert.True(site.Transform.GetChild(4).GameObject.GetComponent<Pennaroc.Game.Missions.WalkAnimator>()!.Amount > 0.5f, "the onlooker is not walking");
+        Assert.Equal(0, Allocations.InQuietWindow(() => game.Frames(600)));
+    }
 }

@@ -39,7 +39,8 @@ public static class ParkedCarPlanner
     public const float SiteClearance = 22f;
     /// <summary>Gap between the kerb edge and the car's side.</summary>
     public const float KerbGap = 0.2f;
-    public const int MaxCars = 90;
+    /// <summary>At most this many, picked evenly at random from every place a car could go, so they spread over the town.</summary>
+    public const int MaxCars = 80;
     public const int PaintCount = 9;
 
     private static readonly CarBody[] Bodies = [CarBody.Hatchback, CarBody.Hatchback, CarBody.Saloon, CarBody.Saloon, CarBody.Estate, CarBody.Van];
@@ -75,7 +76,6 @@ public static class ParkedCarPlanner
                 float yaw = Polyline.YawOf(side > 0 ? dir : -dir);
                 for (float s = JunctionClearance + 4f + rng.Range(0f, 20f); s < length - JunctionClearance - 4f; s += rng.Range(7f, 34f))
                 {
-                    if (cars.Count >= MaxCars) return cars;
                     var body = rng.Pick(Bodies);
                     var size = ParkedCar.SizeOf(body);
                     float across = segment.HalfWidth + KerbGap + size.Y * 0.5f;
@@ -88,6 +88,13 @@ public static class ParkedCarPlanner
                 }
             }
         }
+        // Every candidate is clear of the ones before it, so any subset is too.
+        for (int i = 0; i < cars.Count - 1; i++)
+        {
+            int k = i + rng.Below(cars.Count - i);
+            (cars[i], cars[k]) = (cars[k], cars[i]);
+        }
+        if (cars.Count > MaxCars) cars.RemoveRange(MaxCars, cars.Count - MaxCars);
         return cars;
     }
 
