@@ -147,7 +147,7 @@ public sealed class DrivingCamera : Component
         // Closer behind, and higher, so the truck stays in view from above rather than filling the screen; the rise
         // is swept too, so it never lifts into an overhang.
         var inFront = pivot + dir * MathF.Max(0.5f, hit - 0.2f);
-        float rise = (1f - hit / reach) * 5f;
+        float rise = (1f - hit / reach) * 9f;
         float up = _probe.Cast(Engine.Physics, inFront, Vector3.UnitY, rise, ProbeRadius);
         return inFront + Vector3.UnitY * MathF.Max(0f, up - 0.2f);
     }
