@@ -10,6 +10,8 @@ namespace Pennaroc.Game.World;
 public sealed class JetAim : Component
 {
     public GameObject? Marker;
+    /// <summary>Nearer than this the marker is not shown: at the feet the water is in plain view, and the ring would fill it.</summary>
+    public float NearestShown = 4f;
     public float StepSeconds = 1f / 30f;
     private ParticleSystem? _jet;
 
@@ -25,7 +27,7 @@ public sealed class JetAim : Component
         HasLanding = _jet != null && _jet.IsEmitting && TryFindLanding(out at);
         if (HasLanding) Landing = at;
         if (Marker == null) return;
-        if (HasLanding)
+        if (HasLanding && Vector3.Distance(Landing, Transform.Position) >= NearestShown)
         {
             Marker.Transform.Position = Landing + new Vector3(0f, 0.06f, 0f);
             if (!Marker.ActiveSelf) Marker.SetActive(true);

@@ -95,4 +95,18 @@ public class OnFootTests
         game.Frames(2);
         Assert.False(aim.Marker.ActiveSelf);
     }
+
+    [Fact]
+    public void AimedAtTheFeetTheLandingIsKnownButNoRingCoversTheView()
+    {
+        var (game, fpc) = OnFoot();
+        using var _ = game;
+        fpc.Pitch = -1.5f;
+        game.Gm.fire_watre();
+        game.Seconds(1.0);
+        var aim = game.Gm.water_Object!.GetComponent<JetAim>()!;
+        Assert.True(aim.HasLanding);
+        Assert.True(Vector3.Distance(aim.Landing, aim.Transform.Position) < aim.NearestShown);
+        Assert.False(aim.Marker!.ActiveSelf);
+    }
 }
