@@ -84,7 +84,15 @@ public sealed class IAS_Manager : Component
         set => _InstalledApps = value ?? new List<string>();
     }
 
-    protected override void Awake() => Instance = this;
+    // The shuffle's own random numbers from the run's seed: its draws come when the network answers, and on the
+    // shared stream they would change everything drawn after them (the traffic, the mission call) from run to run.
+    private SeededRandom? _shuffle;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        _shuffle = new SeededRandom(unchecked(Engine.Services.RandomSeed * 747796405 + 0x1A5));
+    }
 
     protected override void OnDestroy()
     {
@@ -352,7 +360,7 @@ public sealed class IAS_Manager : Component
         int n = Backscreen_BannerURLs.Count;
         for (int k = 0; k < n; k++)
         {
-            int r = Engine.Random.Range(k, n);
+            int r = _shuffle!.Range(k, n);
             (Backscreen_BannerURLs[k], Backscreen_BannerURLs[r]) = (Backscreen_BannerURLs[r], Backscreen_BannerURLs[k]);
             (Backscreen_BannerImageURLs[k], Backscreen_BannerImageURLs[r]) = (Backscreen_BannerImageURLs[r], Backscreen_BannerImageURLs[k]);
         }

@@ -146,6 +146,8 @@ public class BannerListTests
         Assert.Equal(p.BackscreenApps().Split(',').Take(3), m.Backscreen_BannerTextures.Select(PromoArt.TagOf));
         // Link and picture stayed paired through the shuffle.
         for (int i = 0; i < 5; i++) Assert.EndsWith(p.BackscreenApps().Split(',')[i] + ".png?1", m.Backscreen_BannerImageURLs[i]);
+        // The shuffle, timed by the network, took nothing from the run's shared random numbers (the traffic's).
+        Assert.Equal(new SeededRandom(5).Range(0, 1_000_000), p.Engine.Random.Range(0, 1_000_000));
     }
 
     [Fact]
@@ -202,6 +204,8 @@ public class BannerListTests
         Assert.Null(textures[0]!.Encoded);
         Assert.Equal((100, 100), (textures[0]!.Width, textures[0]!.Height));
         Assert.Equal("a2", PromoArt.TagOf(textures[1]));
-        Assert.DoesNotContain(Feeds.Image("b1"), web.Requested);
+        // Screen 1's picture is fetched only if the back-screen list, shuffled, shows it.
+        int forBackscreen = p.Manager.Backscreen_BannerImageURLs.Take(p.Manager.Backscreen_AdLimit).Count(u => u == Feeds.Image("b1"));
+        Assert.Equal(forBackscreen, web.Requested.Count(u => u == Feeds.Image("b1")));
     }
 }
