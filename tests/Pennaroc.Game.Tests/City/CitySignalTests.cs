@@ -52,13 +52,14 @@ public sealed class CitySignalTests : IClassFixture<CityFixture>
     }
 
     [Fact]
-    public void The_lamps_in_the_town_show_what_the_traffic_obeys()
+    public void The_lamps_in_the_town_show_what_the_traffic_obeys_and_brake_lamps_who_is_stopping()
     {
         using var game = new GameHarness();
         var lamps = game.Engine.FindObjectsOfType<TrafficLightLamps>(includeInactive: false).Single();
         var sim = game.Gm.Traffic!.Simulation;
         Assert.Equal(GameHarnessCity(game).SignalSites.Count * 8, lamps.HeadCount);
         var seen = new HashSet<SignalAspect>();
+        int braking = 0, moving = 0;
         for (int second = 0; second < 45; second++)
         {
             game.Frames(60);
@@ -68,8 +69,16 @@ public sealed class CitySignalTests : IClassFixture<CityFixture>
                 Assert.Equal(sim.Aspect(junction, road), lamps.Shown(h));
                 seen.Add(lamps.Shown(h));
             }
+            for (int i = 0; i < sim.LiveCount; i++)
+            {
+                var lamp = game.Engine.Find("TrafficVehicle" + i)!.Transform.Find(Platform.Traffic.TrafficManager.BrakeLampName)!.GameObject.GetComponent<Engine.MeshRenderer>()!;
+                Assert.Equal(sim.Vehicles[i].Braking, lamp.Emission > 0.5f);
+                braking += sim.Vehicles[i].Braking ? 1 : 0;
+                moving += sim.Vehicles[i].Braking ? 0 : 1;
+            }
         }
         Assert.Equal(3, seen.Count);
+        Assert.True(braking > 0 && moving > 0);
     }
 
     private static CityMap GameHarnessCity(GameHarness game) => Scenes.GamePlaySceneBuilder.CityOf(game.Engine);

@@ -11,7 +11,10 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
 {
     public int activeMap;
     public LaneGraph Lanes = null!;
-    /// <summary>Builds the look of one vehicle of a kind under the given object; its first child is the painted body.</summary>
+    /// <summary>
+    /// Builds the look of one vehicle of a kind under the given object; its first child is the painted body, and a
+    /// child named <see cref="BrakeLampName"/> (if any) lights up while the vehicle brakes or stands.
+    /// </summary>
     public Action<GameObject, VehicleKind, int> BuildVehicle = (_, _, _) => { };
     /// <summary>The body colour of a kind for a colour index.</summary>
     public Func<VehicleKind, int, Rgba> Paint = (_, _) => Rgba.White;
@@ -36,6 +39,10 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
     private VehicleKind[] _poolKind = [];
     private int[] _poolColour = [];
     private bool[] _seeThrough = [];
+    private MeshRenderer?[] _brakeLamp = [];
+    private bool[] _brakeLit = [];
+    public const string BrakeLampName = "BrakeLights";
+    private static readonly Rgba BrakeOn = new(255, 36, 30), BrakeOff = new(120, 24, 22);
     private readonly List<MeshRenderer> _rendererScratch = new(16);
     public TrafficSimulation Simulation { get; private set; } = null!;
 
@@ -48,6 +55,8 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
         _poolKind = new VehicleKind[PoolSize];
         _poolColour = new int[PoolSize];
         _seeThrough = new bool[PoolSize];
+        _brakeLamp = new MeshRenderer?[PoolSize];
+        _brakeLit = new bool[PoolSize];
         for (int i = 0; i < PoolSize; i++)
         {
             var car = Engine.CreateObject("TrafficVehicle" + i, Transform);
@@ -193,6 +202,17 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
 
     public const byte SeeThroughAlpha = 70;
 
+    /// <summary>The last-added child of that name: the old look's children stay listed until the frame ends.</summary>
+    private static GameObject? NewestChild(Transform parent, string name)
+    {
+        for (int c = parent.ChildCount - 1; c >= 0; c--)
+        {
+            var child = parent.GetChild(c).GameObject;
+            if (child.Name == name && !child.IsDestroyed) return child;
+        }
+        return null;
+    }
+
     private void SyncPool()
     {
         var vehicles = Simulation.Vehicles;
@@ -207,6 +227,8 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
                 for (int c = go.Transform.ChildCount - 1; c >= 0; c--) Engine.Destroy(go.Transform.GetChild(c).GameObject);
                 BuildVehicle(go, v.Kind, v.BodyColour);
                 _seeThrough[i] = false;
+                _brakeLamp[i] = NewestChild(go.Transform, BrakeLampName)?.GetComponent<MeshRenderer>();
+                _brakeLit[i] = !v.Braking;
                 _poolKind[i] = v.Kind;
                 _poolColour[i] = v.BodyColour;
             }
@@ -218,6 +240,12 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
                 _poolColour[i] = v.BodyColour;
             }
             if (!go.ActiveSelf) go.SetActive(true);
+            if (_brakeLamp[i] is { } lamp && _brakeLit[i] != v.Braking)
+            {
+                _brakeLit[i] = v.Braking;
+                lamp.Color = (v.Braking ? BrakeOn : BrakeOff).WithAlpha(_seeThrough[i] ? SeeThroughAlpha : (byte)255);
+                lamp.Emission = v.Braking ? 1f : 0.05f;
+            }
             go.Transform.Position = v.Position;
             go.Transform.Rotation = MathUtil.Yaw(v.Yaw);
         }
