@@ -41,7 +41,7 @@ public sealed class GalleryDirector : Component
             }
             case "street":
             {
-                // Down a street in the busiest district, from the pavement.
+                // Down a street in the busiest district, from above the kerb lane (the pavement has the lamp posts).
                 var town = city.Districts.FirstOrDefault(d => d.Kind == DistrictKind.Downtown) ?? city.Districts[0];
                 var middle = new Vector3((town.Min.X + town.Max.X) * 0.5f, 0f, (town.Min.Y + town.Max.Y) * 0.5f);
                 var seg = city.Segments.OrderBy(x => Vector3.DistanceSquared(Vector3.Lerp(x.Centreline[0], x.Centreline[^1], 0.5f), middle)).First();
@@ -49,8 +49,8 @@ public sealed class GalleryDirector : Component
                 var b = seg.Centreline[^1];
                 var dir = Flat(b - a);
                 var side = new Vector3(dir.Z, 0, -dir.X);
-                var at = Vector3.Lerp(a, b, 0.15f) + side * (seg.HalfWidth + 1.5f);
-                Look(at + Vector3.UnitY * 2.2f, at + dir * 50f - side * (seg.HalfWidth + 1.5f) + Vector3.UnitY * 4f);
+                var at = Vector3.Lerp(a, b, 0.15f) + side * (seg.HalfWidth - 1.2f);
+                Look(at + Vector3.UnitY * 3.2f, at + dir * 50f - side * (seg.HalfWidth - 1.2f) + Vector3.UnitY * 3f);
                 break;
             }
             case "junction":
