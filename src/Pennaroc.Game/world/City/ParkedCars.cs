@@ -32,15 +32,23 @@ public readonly record struct ParkedCar(Vector3 Position, float Yaw, CarBody Bod
 /// </summary>
 public static class ParkedCarPlanner
 {
-    /// <summary>Nothing parks this close to a junction's centre (the approach, where queues and signals are).</summary>
-    public const float JunctionClearance = 25f;
+    /// <summary>
+    /// Nothing parks this close to a junction's square: not on the approach, where queues and signals are, nor where a
+    /// truck straightens up, often wide, after turning in.
+    /// </summary>
+    public const float JunctionClearance = 36f;
     /// <summary>Nor this close to a zebra crossing, nor to a mission's yard or its arrival point.</summary>
     public const float CrossingClearance = 6f;
     public const float SiteClearance = 22f;
+    public const float RespawnClearance = 15f;
+    /// <summary>
+    /// The streets round the fire station are kept free for the trucks turning out (none parks within this of the
+    /// apron): every call starts there, and a driver straightening up after the first turn may well be on the kerb.
+    /// </summary>
+    public const float StationClearance = 150f;
     /// <summary>Gap between the kerb edge and the car's side.</summary>
     public const float KerbGap = 0.2f;
-    /// <summary>At most this many, picked evenly at random from every place a car could go, so they spread over the town.</summary>
-    public const int MaxCars = 80;
+    public const int MaxCars = 90;
     public const int PaintCount = 9;
 
     private static readonly CarBody[] Bodies = [CarBody.Hatchback, CarBody.Hatchback, CarBody.Saloon, CarBody.Saloon, CarBody.Estate, CarBody.Van];
@@ -60,13 +68,24 @@ public static class ParkedCarPlanner
         foreach (var p in city.PropPoints) sites.Add(Polyline.Xz(p.Position));
         sites.Add(Polyline.Xz(city.FireStation.SpawnPosition));
 
-        var cars = new List<ParkedCar>();
+        // Whole streets fill up, as they do in a real town: the side streets in a seeded order, each lined with cars
+        // until the town has its number.
+        var streets = new List<RoadSegment>();
         foreach (var segment in city.Segments)
+            if (segment.Class == RoadClass.Street && segment.Centreline.Count == 2
+                && Parkable(city, (Polyline.Xz(segment.Centreline[0]) + Polyline.Xz(segment.Centreline[1])) * 0.5f)) streets.Add(segment);
+        for (int i = 0; i < streets.Count - 1; i++)
         {
-            if (segment.Class != RoadClass.Street || segment.Centreline.Count != 2) continue;
+            int k = i + rng.Below(streets.Count - i);
+            (streets[i], streets[k]) = (streets[k], streets[i]);
+        }
+        var cars = new List<ParkedCar>();
+        var row = new List<ParkedCar>();
+        foreach (var segment in streets)
+        {
+            row.Clear();
             var a = Polyline.Xz(segment.Centreline[0]);
             var b = Polyline.Xz(segment.Centreline[1]);
-            if (!Parkable(city, (a + b) * 0.5f)) continue;
             float length = Vector2.Distance(a, b);
             var dir = (b - a) / length;
             var right = Polyline.RightOf(dir);
@@ -74,7 +93,7 @@ public static class ParkedCarPlanner
             {
                 // Right-hand traffic: a car on the right of the From→To direction faces To.
                 float yaw = Polyline.YawOf(side > 0 ? dir : -dir);
-                for (float s = JunctionClearance + 4f + rng.Range(0f, 20f); s < length - JunctionClearance - 4f; s += rng.Range(7f, 34f))
+                for (float s = JunctionClearance + 4f + rng.Range(0f, 8f); s < length - JunctionClearance - 4f; s += rng.Range(2f, 14f))
                 {
                     var body = rng.Pick(Bodies);
                     var size = ParkedCar.SizeOf(body);
@@ -82,19 +101,14 @@ public static class ParkedCarPlanner
                     if (across + size.Y * 0.5f > segment.HalfWidth + segment.SidewalkWidth) continue;
                     var at = a + dir * s + right * (side * across);
                     var car = new ParkedCar(Polyline.To3(at, CityLayout.KerbHeight), yaw, body, rng.Below(PaintCount));
-                    if (!Clear(city, car, obstacles, crossings, sites, cars)) continue;
-                    cars.Add(car);
+                    if (!Clear(city, car, obstacles, crossings, sites, row)) continue;
+                    row.Add(car);
                     s += size.X;
                 }
             }
+            if (cars.Count + row.Count > MaxCars) continue;
+            cars.AddRange(row);
         }
-        // Every candidate is clear of the ones before it, so any subset is too.
-        for (int i = 0; i < cars.Count - 1; i++)
-        {
-            int k = i + rng.Below(cars.Count - i);
-            (cars[i], cars[k]) = (cars[k], cars[i]);
-        }
-        if (cars.Count > MaxCars) cars.RemoveRange(MaxCars, cars.Count - MaxCars);
         return cars;
     }
 
@@ -124,10 +138,18 @@ public static class ParkedCarPlanner
             if (f.Contains(x, CrossingClearance)) return false;
         foreach (var s in sites)
             if (Vector2.Distance(s, c) < SiteClearance) return false;
+        // Nor where a truck is put back on the road (it lands there facing any way).
+        foreach (var r in city.RespawnPoints)
+            if (Vector2.Distance(Polyline.Xz(r.Position), c) < RespawnClearance) return false;
         foreach (var o in obstacles)
             if (o.Overlaps(f, 0.6f)) return false;
         foreach (var other in placed)
-            if (Vector2.Distance(Polyline.Xz(other.Position), c) < 6.5f) return false;
+        {
+            // A gap to the next car at least a metre long, to get out of it.
+            var (oc, oh, oyaw) = other.Footprint;
+            if (new Footprint(oc, oh, oyaw).Overlaps(f, 1f)) return false;
+        }
+        if (Footprint.Of(city.FireStation.Apron).Overlaps(f, StationClearance)) return false;
         if (city.IsOverWater(car.Position)) return false;
         foreach (var br in city.Bridges)
             if (Vector2.Distance(Polyline.Xz(br.DeckCentre), c) < br.DeckHalfExtents.Y + 10f) return false;
