@@ -98,6 +98,13 @@ public sealed class GalleryDirector : Component
                 Look(best.Position - along * 14f + kerbSide * 4f + Vector3.UnitY * 2.4f, best.Position + along * 12f + Vector3.UnitY * 0.8f);
                 break;
             }
+            case "edge":
+            {
+                // The hedge round the map, from the fields inside it.
+                float hedge = CityMap.HalfSize + 80f - TownBuilder.BoundaryInset;
+                Look(new Vector3(60f, 7f, hedge - 45f), new Vector3(0f, 1.5f, hedge));
+                break;
+            }
             case "trees":
             {
                 // A tree with plenty of others round it, from a little way off.

@@ -45,6 +45,22 @@ public static class TownBuilder
         TreesBuilder.Build(town, city, simple: QualityPresets.For(scene.Engine.Device.QualityLevel) == QualityPresets.Low);
         // Lamps, benches and bins are breakable props (StreetPropsBuilder).
         BuildWater(scene, city);
+        BuildBoundary(town, extent);
+    }
+
+    /// <summary>How far inside the ground's edge the hedge round the map stands.</summary>
+    public const float BoundaryInset = 20f;
+    private static readonly Rgba Hedge = new(96, 146, 74);
+
+    /// <summary>A tall hedge all round the map, solid, so nobody drives or walks off the edge of the world.</summary>
+    private static void BuildBoundary(Transform town, float extent)
+    {
+        float at = extent - BoundaryInset, length = 2f * at + 3f;
+        const float height = 3.2f, thick = 3f;
+        foreach (var (centre, size) in (ReadOnlySpan<(Vector3, Vector3)>)[
+            (new Vector3(0f, height / 2, at), new Vector3(length, height, thick)), (new Vector3(0f, height / 2, -at), new Vector3(length, height, thick)),
+            (new Vector3(at, height / 2, 0f), new Vector3(thick, height, length)), (new Vector3(-at, height / 2, 0f), new Vector3(thick, height, length))])
+            Solid(Box(town, "Boundary", centre, size, Hedge, isStatic: true));
     }
 
     /// <summary>
