@@ -95,7 +95,7 @@ public sealed class GalleryDirector : Component
                 var best = BusiestParkedCar();
                 var along = Flat(best.Forward);
                 var kerbSide = new Vector3(along.Z, 0f, -along.X);
-                Look(best.Position - along * 14f + kerbSide * 4f + Vector3.UnitY * 2.4f, best.Position + along * 12f + Vector3.UnitY * 0.8f);
+                Look(best.Position - along * 14f + kerbSide * 5.5f + Vector3.UnitY * 2.8f, best.Position + along * 12f + Vector3.UnitY * 0.8f);
                 break;
             }
             case "edge":

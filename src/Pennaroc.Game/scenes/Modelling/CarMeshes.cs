@@ -54,6 +54,14 @@ public static class CarMeshes
         m.Extrude(cabin, -hw + inset, hw - inset, van ? paint : Glass, van ? paint : Glass);
         // The roof panel in the body colour, so the glass reads as windows under it.
         m.Box(new Vector3(0f, roof - 0.02f, (rearTop + frontTop) * 0.5f), new Vector3(w - inset * 2f + 0.02f, 0.06f, frontTop - rearTop + 0.04f), paint, bottom: false);
+        if (!van)
+        {
+            // Door pillars in the body colour split the side glass into windows (an estate has one more at the back).
+            float span = frontTop - rearTop;
+            foreach (float at in body == CarBody.Estate ? new[] { 0.5f, 0.12f } : new[] { 0.48f })
+                foreach (float s in new[] { -1f, 1f })
+                    m.Panel(new Vector3(s * (hw - inset + 0.006f), (belt + roof) * 0.5f - 0.02f, rearTop + span * at), Vector3.UnitX * s, Vector3.UnitY, 0.11f, roof - belt - 0.04f, paint);
+        }
         if (van)
         {
             // The van's glass is only round the cab: windscreen and the two door windows.
