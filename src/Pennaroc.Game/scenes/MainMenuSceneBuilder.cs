@@ -79,7 +79,9 @@ public static class MainMenuSceneBuilder
             float h = 6f + (float)rng.NextDouble() * 14f;
             var pos = new Vector3(MathF.Cos(a) * r, h / 2, MathF.Sin(a) * r);
             var colour = new Rgba((byte)(170 + rng.Next(60)), (byte)(150 + rng.Next(60)), (byte)(120 + rng.Next(60)));
-            Box(yard, "House", pos, new Vector3(9 + (float)rng.NextDouble() * 6, h, 9 + (float)rng.NextDouble() * 6), colour, isStatic: true);
+            var house = Box(yard, "House", pos, new Vector3(9 + (float)rng.NextDouble() * 6, h, 9 + (float)rng.NextDouble() * 6), colour, isStatic: true);
+            // Windows and doors painted as on the town's buildings.
+            house.GetComponent<MeshRenderer>()!.Pattern = h > 12f ? SurfacePattern.Flats : SurfacePattern.Houses;
             var tree = new Vector3(MathF.Cos(a + 0.17f) * 31f, 0, MathF.Sin(a + 0.17f) * 31f);
             var crown = Empty(yard, "Tree", tree, k * 57f);
             crown.Transform.LocalScale = new Vector3(2f, 6f, 2f);
