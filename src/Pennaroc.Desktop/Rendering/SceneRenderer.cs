@@ -315,8 +315,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 float side = Vector3.Dot(toMarker, _viewRight) >= 0f ? 1f : -1f;
                 p = new Vector2(side > 0f ? width - size : size, height * 0.45f);
             }
+            // Held at a side edge, it stays in the middle band, clear of the HUD's corner panels and the map.
+            bool atEdge = ahead <= 0.1f || p.X < size || p.X > width - size;
             p.X = Math.Clamp(p.X, size, width - size);
-            p.Y = Math.Clamp(p.Y, size * 1.2f, height - size * 1.6f);
+            p.Y = atEdge ? Math.Clamp(p.Y, height * 0.3f, height * 0.6f) : Math.Clamp(p.Y, size * 1.2f, height - size * 1.6f);
             var fill = new Color(o.Color.R, o.Color.G, o.Color.B, (byte)235);
             var dark = new Color(20, 20, 24, 200);
             Raylib.DrawCircleV(p - new Vector2(0, size * 0.35f), size * 0.55f, dark);
