@@ -14,8 +14,6 @@ namespace Pennaroc.Game.Scenes;
 /// </summary>
 public static class AdTestSceneBuilder
 {
-    private static Vector2 V(float x, float y) => new(x, y);
-
     public static void Build(Scene scene)
     {
         AdsBuilder.AddManager(scene);

@@ -74,8 +74,6 @@ public static class AdsBuilder
         return layer;
     }
 
-    private static Vector2 V(float x, float y) => new(x, y);
-
     private static SponsorScreen BuildSponsorScreen(GameObject root, UiCanvas canvas, MobileAdsOptions options)
     {
         var panel = FullScreen(root.Transform, "SponsorScreen", new Rgba(120, 22, 18));

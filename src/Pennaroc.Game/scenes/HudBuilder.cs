@@ -12,8 +12,6 @@ namespace Pennaroc.Game.Scenes;
 /// <summary>The driving HUD, the panels and the mission board, wired into the controller's fields.</summary>
 public static class HudBuilder
 {
-    private static Vector2 V(float x, float y) => new(x, y);
-
     public static void Build(Scene scene, GameManager gm, IReadOnlyList<BoardEntry> missions, AudioClip? ring)
     {
         var canvas = Canvas(scene, "HudCanvas").Transform;

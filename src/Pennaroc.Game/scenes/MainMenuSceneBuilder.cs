@@ -15,7 +15,6 @@ namespace Pennaroc.Game.Scenes;
 /// </summary>
 public static class MainMenuSceneBuilder
 {
-    private static Vector2 V(float x, float y) => new(x, y);
     private static readonly Rgba Steel = new(60, 70, 90);
     private static readonly Rgba Gold = new(250, 200, 40);
 

@@ -8,8 +8,6 @@ namespace Pennaroc.Game.Scenes;
 /// <summary>The HUD readouts of courses and chases, either side of the countdown, and the chased car's health bar.</summary>
 public static class MissionHudBuilder
 {
-    private static Vector2 V(float x, float y) => new(x, y);
-
     public static void Build(GameManager gm)
     {
         var hud = gm.GamePlay!.Transform;

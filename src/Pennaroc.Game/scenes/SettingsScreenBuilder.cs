@@ -10,7 +10,6 @@ namespace Pennaroc.Game.Scenes;
 public static class SettingsScreenBuilder
 {
     public const int VisibleLines = 9;
-    private static Vector2 V(float x, float y) => new(x, y);
 
     public static SettingsScreen Build(Transform canvas)
     {

@@ -9,7 +9,6 @@ namespace Pennaroc.Game.Scenes;
 /// <summary>Build 0: the title card, then on to the menu after two seconds; now and then the rating prompt over it.</summary>
 public static class SplashSceneBuilder
 {
-    private static Vector2 V(float x, float y) => new(x, y);
     private static readonly GameAction[] StarKeys = [GameAction.Star1, GameAction.Star2, GameAction.Star3, GameAction.Star4, GameAction.Star5];
 
     public static void Build(Scene scene)

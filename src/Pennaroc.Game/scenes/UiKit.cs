@@ -7,6 +7,9 @@ namespace Pennaroc.Game.Scenes;
 /// <summary>Small helpers that keep scene builders readable: one call per panel, label or button.</summary>
 public static class UiKit
 {
+    /// <summary>Short for a UI position or size.</summary>
+    public static Vector2 V(float x, float y) => new(x, y);
+
     public static readonly Rgba PanelColor = new(18, 24, 38, 225);
     public static readonly Rgba Accent = new(222, 54, 38);
     public static readonly Rgba AccentDark = new(150, 30, 22);
