@@ -101,8 +101,7 @@ public sealed class GalleryDirector : Component
             case "edge":
             {
                 // The hedge round the map, from the fields inside it.
-                float hedge = CityMap.HalfSize + 80f - TownBuilder.BoundaryInset;
-                Look(new Vector3(60f, 7f, hedge - 45f), new Vector3(0f, 1.5f, hedge));
+                Look(new Vector3(60f, 7f, TownBuilder.HedgeLine - 45f), new Vector3(0f, 1.5f, TownBuilder.HedgeLine));
                 break;
             }
             case "trees":

@@ -23,7 +23,7 @@ public static class TownBuilder
     public static void Build(Scene scene, CityMap city)
     {
         var town = scene.Create("Town").Transform;
-        float extent = CityMap.HalfSize + 80f;
+        const float extent = CityMap.HalfSize + GroundMargin;
         foreach (var (min, max) in GroundTiles(extent, city.Water))
             Box(town, "Ground", new Vector3((min.X + max.X) * 0.5f, -0.35f, (min.Y + max.Y) * 0.5f), new Vector3(max.X - min.X, 0.5f, max.Y - min.Y), Grass.Scale(0.9f), isStatic: true);
         foreach (var g in city.Grass) Flat(town, "Grass", g.Centre, g.HalfExtents, g.Yaw, 0.04f, Grass);
@@ -45,17 +45,18 @@ public static class TownBuilder
         TreesBuilder.Build(town, city, simple: QualityPresets.For(scene.Engine.Device.QualityLevel) == QualityPresets.Low);
         // Lamps, benches and bins are breakable props (StreetPropsBuilder).
         BuildWater(scene, city);
-        BuildBoundary(town, extent);
+        BuildBoundary(town);
     }
 
-    /// <summary>How far inside the ground's edge the hedge round the map stands.</summary>
-    public const float BoundaryInset = 20f;
+    /// <summary>How far the ground runs past the town's square, and where in that margin the hedge round the map stands.</summary>
+    public const float GroundMargin = 80f;
+    public const float HedgeLine = CityMap.HalfSize + GroundMargin - 20f;
     private static readonly Rgba Hedge = new(96, 146, 74);
 
     /// <summary>A tall hedge all round the map, solid, so nobody drives or walks off the edge of the world.</summary>
-    private static void BuildBoundary(Transform town, float extent)
+    private static void BuildBoundary(Transform town)
     {
-        float at = extent - BoundaryInset, length = 2f * at + 3f;
+        const float at = HedgeLine, length = 2f * at + 3f;
         const float height = 3.2f, thick = 3f;
         foreach (var (centre, size) in (ReadOnlySpan<(Vector3, Vector3)>)[
             (new Vector3(0f, height / 2, at), new Vector3(length, height, thick)), (new Vector3(0f, height / 2, -at), new Vector3(length, height, thick)),

@@ -2,7 +2,6 @@ using System.Numerics;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Tests.Gameplay;
-using Pennaroc.Game.World.City;
 
 namespace Pennaroc.Game.Tests.Vehicles;
 
@@ -20,7 +19,7 @@ public class MapEdgeTests
         var truck = game.Gm.PlayerController!;
         // 60 m inside the hedge, heading out of town.
         var heading = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
-        float hedge = CityMap.HalfSize + 80f - TownBuilder.BoundaryInset;
+        const float hedge = TownBuilder.HedgeLine;
         var start = heading * (hedge - 60f) / MathF.Max(MathF.Abs(heading.X), MathF.Abs(heading.Z));
         truck.Dynamics.Reset(start with { Y = truck.RideHeight }, yaw);
         truck.Teleport(start);
