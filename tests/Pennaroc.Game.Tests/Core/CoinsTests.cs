@@ -29,8 +29,7 @@ public class CoinsTests
     {
         using var game = new GameHarness(seed: s => s.Set(SavedKeys.GameScore, 2_147_483_600));
         game.Seconds(2.1);
-        game.Gm.m_value = 3;
-        game.Gm.Accept();
+        game.AcceptMission(4);
         game.Frames(1);
         game.Gm.Mission_Completed_Fn(3);
         Assert.Equal(int.MaxValue, game.Store.Get(SavedKeys.GameScore));

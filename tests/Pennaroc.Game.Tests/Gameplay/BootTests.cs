@@ -90,8 +90,7 @@ public class BootTests
         using var game = new GameHarness();
         game.Seconds(2.1);
         var gm = game.Gm;
-        gm.m_value = 2;
-        gm.Accept();
+        game.AcceptMission(3);
         var truck = gm.PlayerController!;
         // The middle of the river between two bridges (the harbour basin has a rescue of its own).
         var water = Scenes.GamePlaySceneBuilder.CityOf(game.Engine).Water.First(w => w.Railed);

@@ -53,8 +53,7 @@ public class FeedbackTests
         using var game = new GameHarness();
         game.Seconds(2.1);
         var gm = game.Gm;
-        gm.m_value = 0;
-        gm.Accept();
+        game.AcceptMission(1);
         game.Frames(2);
         var hint = game.Engine.FindObjectOfType<MissionHint>()!;
         int fires = GameManager.FireCount(1);

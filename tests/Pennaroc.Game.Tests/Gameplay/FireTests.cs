@@ -17,8 +17,7 @@ public class FireTests
 
     private static void Accept(GameHarness game, int n)
     {
-        game.Gm.m_value = n - 1;
-        game.Gm.Accept();
+        game.AcceptMission(n);
         game.Frames(1);
         if (!game.Gm.fps_Object!.ActiveSelf)
         {
@@ -100,8 +99,7 @@ public class FireTests
         Assert.True(game.Gm.fps_Object!.ActiveSelf);
         int before = game.Store.Get(SavedKeys.GameScore);
         // The next call comes while the player is still out with the hose.
-        game.Gm.m_value = 0;
-        game.Gm.Accept();
+        game.AcceptMission(1);
         game.Seconds(2);
         Hit(game, game.Gm.m1[0].GameObject, 67);
         Hit(game, game.Gm.m1[1].GameObject, 67);

@@ -49,6 +49,13 @@ public sealed class GameHarness : IDisposable
         while (Engine.Time.Time < until && guard++ < 1_000_000) Engine.Step();
     }
 
+    /// <summary>Accepts mission <paramref name="number"/> (1-based) as the call panel's Accept does.</summary>
+    public void AcceptMission(int number)
+    {
+        Gm.m_value = number - 1;
+        Gm.Accept();
+    }
+
     public GameObject Find(string name) => Engine.Find(name, includeInactive: true) ?? throw new InvalidOperationException($"no object '{name}'");
 
     public List<string> Errors()

@@ -12,8 +12,7 @@ public class MenuKeysTests
         using var game = new GameHarness();
         game.Seconds(2.1);
         var gm = game.Gm;
-        gm.m_value = 0;
-        gm.Accept();
+        game.AcceptMission(1);
         game.Frames(2);
         var ask = game.Engine.FindObjectOfType<AbortConfirm>()!;
 

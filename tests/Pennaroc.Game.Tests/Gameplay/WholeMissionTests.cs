@@ -51,8 +51,7 @@ public class WholeMissionTests
         var gm = game.Gm;
         for (int round = 0; round < 2; round++)
         {
-            gm.m_value = 0;
-            gm.Accept();
+            game.AcceptMission(1);
             game.Frames(1);
             var arrival = gm.missions_Pos[0].Transform.Position;
             // Start one block west of the site on its own street and drive there, with the street to ourselves.

@@ -13,8 +13,7 @@ public class ArrivalTests
     {
         var game = new GameHarness();
         game.Seconds(2.1);
-        game.Gm.m_value = n - 1;
-        game.Gm.Accept();
+        game.AcceptMission(n);
         return game;
     }
 

@@ -100,8 +100,7 @@ public class ChaseTests
         game.Gm.ContinueAD_Fail();
         TruckTo(game, game.Find("position_to_create_player").Transform.Position);
         game.Gm.tovel_missions = true;
-        game.Gm.m_value = Race - 1;
-        game.Gm.Accept();
+        game.AcceptMission(Race);
         game.Frames(1);
         Assert.Equal(0f, mover.Travelled);
         Assert.False(mover.Enabled);
@@ -131,8 +130,7 @@ public class ChaseTests
         TruckTo(game, game.Find("position_to_create_player").Transform.Position);
         Assert.Equal(0, gm.mission_no);
         gm.tovel_missions = true;
-        gm.m_value = Catch - 1;
-        gm.Accept();
+        game.AcceptMission(Catch);
         game.Frames(1);
         var (_, again) = Begun(game, Catch);
         CarAt(game, again, 12f);

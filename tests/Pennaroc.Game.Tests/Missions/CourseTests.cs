@@ -49,8 +49,7 @@ public class CourseTests
         Assert.Equal(0f, game.Gm.Player.GetComponent<Rigidbody>()!.Drag);
         Assert.False(game.Gm.DistanceTextObj.ActiveSelf);
         game.Gm.tovel_missions = true;
-        game.Gm.m_value = Course - 1;
-        game.Gm.Accept();
+        game.AcceptMission(Course);
         game.Frames(1);
         Assert.True(gates[0].ActiveSelf);
         Assert.Equal("00", Count(game));

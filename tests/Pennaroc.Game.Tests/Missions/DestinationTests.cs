@@ -16,8 +16,7 @@ public class DestinationTests
         game.Seconds(2.1);
         // As the board does it: the call stops counting while a mission is chosen and runs.
         game.Gm.tovel_missions = true;
-        game.Gm.m_value = mission - 1;
-        game.Gm.Accept();
+        game.AcceptMission(mission);
         game.Frames(1);
         return game;
     }

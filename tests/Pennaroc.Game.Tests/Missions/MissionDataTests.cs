@@ -250,8 +250,7 @@ public class PropReleaseTests
     {
         using var game = new GameHarness();
         game.Seconds(2.1);
-        game.Gm.m_value = 1;
-        game.Gm.Accept();
+        game.AcceptMission(2);
         game.Gm.fps_Object_On();
         game.Frames(1);
         var prop = game.Gm.newLevelsProbs!;

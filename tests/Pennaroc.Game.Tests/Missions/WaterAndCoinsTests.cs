@@ -28,8 +28,7 @@ public class WaterAndCoinsTests
         using var game = new GameHarness();
         game.Seconds(2.1);
         game.Gm.tovel_missions = true;
-        game.Gm.m_value = 31; // the foam run to the harbour
-        game.Gm.Accept();
+        game.AcceptMission(32); // the foam run to the harbour
         game.Frames(1);
         var water = Harbour(game);
         IntoTheBasin(game);
