@@ -92,12 +92,14 @@ public class FrameStatsTests
         rec.Record("Splash", 0.01, 0, 0.01, 1, sinceStart: 0.26);
         rec.Record("Game", 0.30, 0, 0.01, 1, sinceStart: 2.60);
         for (int i = 0; i < BenchRecorder.SwitchFrames + 3; i++) rec.Record("Game", i == BenchRecorder.SwitchFrames + 1 ? 0.5 : 0.02, 0, 0.02, 1, sinceStart: 2.7 + i);
-        rec.SampleResident(150L << 20);
-        rec.SampleResident(120L << 20);
+        rec.SampleResident(150L << 20, "Splash");
+        rec.SampleResident(120L << 20, "Game");
+        rec.SampleResident(130L << 20, "Game");
         var lines = rec.Report();
         Assert.Contains("scene Splash on screen 0.250 s after the process started; its longest early frame 10 ms", lines[3]);
         // A slow frame long after the switch is not the scene's loading hitch.
         Assert.Contains("scene Game on screen 2.600 s after the process started; its longest early frame 300 ms", lines[4]);
-        Assert.StartsWith("bench: peak resident memory 150 MB; managed heap ", lines[5]);
+        Assert.StartsWith("bench: peak resident memory 150 MB; by scene Splash 150, Game 130 MB; ", lines[5]);
+        Assert.Contains("; managed heap ", lines[5]);
     }
 }

@@ -16,6 +16,7 @@ public sealed class BenchRecorder
     private string? _lastScene;
     private int _framesInScene;
     private long _peakResident;
+    private readonly List<(string scene, long peak)> _residentByScene = new(4);
 
     public FrameStats Total { get; } = new();
 
@@ -56,8 +57,33 @@ public sealed class BenchRecorder
         return (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
     }
 
-    /// <summary>Resident memory now (bytes); the report gives the largest seen.</summary>
-    public void SampleResident(long bytes) => _peakResident = Math.Max(_peakResident, bytes);
+    /// <summary>Resident memory now (bytes) while <paramref name="scene"/> is on; the report gives the largest seen, overall and per scene.</summary>
+    public void SampleResident(long bytes, string scene)
+    {
+        _peakResident = Math.Max(_peakResident, bytes);
+        for (int i = 0; i < _residentByScene.Count; i++)
+        {
+            if (_residentByScene[i].scene != scene) continue;
+            _residentByScene[i] = (scene, Math.Max(_residentByScene[i].peak, bytes));
+            return;
+        }
+        _residentByScene.Add((scene, bytes));
+    }
+
+    /// <summary>The most this process ever held resident, loading frames included (Linux; 0 elsewhere).</summary>
+    public static long HighWaterMark()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal) &&
+                    long.TryParse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out long kb))
+                    return kb * 1024;
+        }
+        catch (IOException) { }
+        return 0;
+    }
 
     /// <summary>The whole run first, then one line per scene in the order they came, then start-up and memory.</summary>
     public List<string> Report()
@@ -72,8 +98,12 @@ public sealed class BenchRecorder
         {
             // What of it is the managed heap: live objects now, and what the collector holds from the system.
             var gc = GC.GetGCMemoryInfo();
-            lines.Add(string.Create(c, $"bench: peak resident memory {_peakResident / (1024.0 * 1024):0} MB; managed heap " +
-                $"{GC.GetTotalMemory(false) / (1024.0 * 1024):0} MB in use, {gc.TotalCommittedBytes / (1024.0 * 1024):0} MB committed"));
+            static string Mb(long bytes) => (bytes / (1024.0 * 1024)).ToString("0", CultureInfo.InvariantCulture);
+            var byScene = string.Join(", ", _residentByScene.Select(s => $"{(s.scene.Length == 0 ? "(none)" : s.scene)} {Mb(s.peak)}"));
+            long hwm = HighWaterMark();
+            lines.Add($"bench: peak resident memory {Mb(_peakResident)} MB; by scene {byScene} MB" +
+                (hwm > 0 ? $"; the process's high-water mark {Mb(hwm)} MB (loading frames too)" : "") +
+                $"; managed heap {Mb(GC.GetTotalMemory(false))} MB in use, {Mb(gc.TotalCommittedBytes)} MB committed");
         }
         return lines;
     }

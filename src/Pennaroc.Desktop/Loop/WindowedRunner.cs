@@ -66,6 +66,7 @@ public static class WindowedRunner
         var input = new DeviceInput { PointerCapture = session.Game.WantsPointerCapture, Bindings = bindings };
         var stepper = new FixedStepper(GameEngine.FixedStep, MaxStepsPerFrame);
         var stats = new BenchRecorder();
+        var trims = new TrimSchedule();
         var overlay = new Overlay();
         var notices = new HostNotices(fonts, new SaveToast());
         shots.DrawNow = () => DrawFrame(engine, scene, ui, shots, overlay, notices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -115,8 +116,14 @@ public static class WindowedRunner
             double renderEnd = clock.Seconds;
             stats.Record(engine.Scenes.ActiveSceneName, frameSeconds, simEnd - frameStart, renderEnd - simEnd, ran,
                 GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderEnd + processOffset);
-            // Outside the frame's allocation count: reading the figure allocates a little.
-            if (bench && drawn++ % 60 == 0) stats.SampleResident(Environment.WorkingSet);
+            // Outside the frame's allocation count: reading the figures allocates a little.
+            if (trims.Due(scene.BakeVersion, drawn))
+            {
+                long handedBack = LibraryPageTrim.Trim();
+                if (handedBack > 0) log.Info($"handed back {handedBack / (1024.0 * 1024):0} MB of library pages loading had read in");
+            }
+            if (bench && drawn % 60 == 0) stats.SampleResident(Environment.WorkingSet, engine.Scenes.ActiveSceneName);
+            drawn++;
             overlay.Update(renderEnd, frameSeconds, simEnd - frameStart, renderEnd - simEnd, scene.Stats);
 
             if (stop || engine.QuitRequested) break;

@@ -1,0 +1,98 @@
+using Pennaroc.Desktop.Host;
+using Pennaroc.Desktop.Loop;
+using Xunit;
+
+namespace Pennaroc.Desktop.Tests;
+
+public class LibraryPageTrimTests
+{
+    private const string Smaps = """
+        7f097ce00000-7f098357c000 r-xp 00000000 fe:00 331793                     /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1
+        Size:             108016 kB
+        Rss:               46908 kB
+        Anonymous:             0 kB
+        VmFlags: rd ex mr mw me sd
+        7f098357d000-7f0983d9b000 r--p 0677c000 fe:00 331793                     /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1
+        Rss:                8292 kB
+        Anonymous:          8292 kB
+        7f0983d9b000-7f0983de1000 rw-p 06f9a000 fe:00 331793                     /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1
+        Rss:                  64 kB
+        Anonymous:            52 kB
+        7f1597270000-7f1597dbc000 r-xp 00000000 fe:00 350922                     /usr/share/dotnet/shared/Microsoft.NETCore.App/10.0.12/System.Private.CoreLib.dll
+        Rss:                7344 kB
+        Anonymous:             0 kB
+        7f2000000000-7f2000100000 r-xs 00000000 00:01 12                         /memfd:doublemapper (deleted)
+        Rss:                1024 kB
+        Anonymous:             0 kB
+        55d000000000-55d004000000 rw-p 00000000 00:00 0                          [heap]
+        Rss:               66284 kB
+        Anonymous:         66284 kB
+        7f3000000000-7f3000010000 r--p 00000000 fe:00 44                         /usr/lib/x86_64-linux-gnu/libX11.so.6.4.0
+        Rss:                   0 kB
+        Anonymous:             0 kB
+        7f3100000000-7f3100020000 r--p 00000000 fe:00 45                         /usr/lib/x86_64-linux-gnu/libXext.so.6.4.0
+        Rss:                  84 kB
+        Anonymous:             0 kB
+        7f3200000000-7f3200020000 r-xp 00000000 fe:00 46                         /tmp/libold.so (deleted)
+        Rss:                  16 kB
+        Anonymous:             0 kB
+        7f3300000000-7f3300001000 r-xp 00000000 00:00 0
+        Rss:                   4 kB
+        Anonymous:             0 kB
+        """;
+
+    [Fact]
+    public void Only_unchanged_private_read_only_library_pages_are_picked()
+    {
+        var picked = LibraryPageTrim.Droppable(new StringReader(Smaps));
+        // The code of the shader compiler and a read-only part of another library, nothing else: not its relocated
+        // data, not its writable data, not managed images, the JIT's shared code, the heap, empty or deleted files.
+        Assert.Equal(
+            [new LibraryPageTrim.Range(0x7f097ce00000, 0x7f098357c000), new LibraryPageTrim.Range(0x7f3100000000, 0x7f3100020000)],
+            picked);
+    }
+
+    [Fact]
+    public void A_mapping_without_an_anonymous_count_is_kept()
+    {
+        // Older kernels or a cut-off read: not knowing is not "nothing changed".
+        const string cut = "7f097ce00000-7f098357c000 r-xp 00000000 fe:00 331793  /usr/lib/libLLVM-15.so.1\nRss: 46908 kB\n";
+        Assert.Empty(LibraryPageTrim.Droppable(new StringReader(cut)));
+    }
+
+    [Fact]
+    public void Trimming_this_process_drops_library_pages_and_it_carries_on()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using (var smaps = new StreamReader("/proc/self/smaps"))
+            Assert.NotEmpty(LibraryPageTrim.Droppable(smaps));
+        Assert.True(LibraryPageTrim.Trim() >= 0);
+        // Code that ran before runs again from pages read back in.
+        Assert.Equal("3.5", (7.0 / 2).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(LibraryPageTrim.Trim() >= 0);
+    }
+
+    [Fact]
+    public void The_window_trims_on_each_loading_frame_and_once_more_when_the_scene_has_settled()
+    {
+        var schedule = new TrimSchedule();
+        var due = new List<long>();
+        int loads = 0;
+        for (long frame = 0; frame < 400; frame++)
+        {
+            if (frame == 3 || frame == 200) loads++;
+            if (schedule.Due(loads, frame)) due.Add(frame);
+        }
+        Assert.Equal([3L, 3 + TrimSchedule.SettleFrames, 200, 200 + TrimSchedule.SettleFrames], due);
+    }
+
+    [Fact]
+    public void A_load_before_the_settled_trim_moves_it()
+    {
+        var schedule = new TrimSchedule();
+        var due = new List<long>();
+        for (long frame = 0; frame < 300; frame++)
+            if (schedule.Due(frame < 10 ? 1 : 2, frame)) due.Add(frame);
+        Assert.Equal([0L, 10, 10 + TrimSchedule.SettleFrames], due);
+    }
+}
