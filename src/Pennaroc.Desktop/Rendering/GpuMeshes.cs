@@ -125,42 +125,91 @@ internal static unsafe class GpuMeshes
 }
 
 /// <summary>
-/// A mesh refilled every frame: the CPU copy stays allocated and is written in place, then only the used part
-/// goes to the GPU. Indexed triangles, with the indices refilled too, or quads over a fixed index list.
+/// The CPU side of per-frame meshes, shared by every buffer of a kind: each buffer is filled and sent before the
+/// next one is filled, so one set of arrays serves them all, instead of a copy kept beside every buffer.
+/// </summary>
+internal sealed class StreamStaging
+{
+    public StreamStaging(bool normals) => HasNormals = normals;
+
+    public bool HasNormals { get; }
+    public Vector3[] Positions { get; private set; } = [];
+    public Vector3[] Normals { get; private set; } = [];
+    public Rgba[] Colors { get; private set; } = [];
+    public Vector2[] TexCoords { get; private set; } = [];
+    public ushort[] Indices { get; private set; } = [];
+
+    /// <summary>Grows to hold a buffer of this size. Spans taken before a growth are stale.</summary>
+    public void Reserve(int vertices, int indices)
+    {
+        if (Positions.Length < vertices)
+        {
+            // Pinned: the arrays are handed to the GL by address.
+            Positions = GC.AllocateArray<Vector3>(vertices, pinned: true);
+            if (HasNormals)
+            {
+                Normals = GC.AllocateArray<Vector3>(vertices, pinned: true);
+                Normals.AsSpan().Fill(Vector3.UnitY);
+            }
+            Colors = GC.AllocateArray<Rgba>(vertices, pinned: true);
+            TexCoords = GC.AllocateArray<Vector2>(vertices, pinned: true);
+        }
+        if (Indices.Length < indices) Indices = GC.AllocateArray<ushort>(indices, pinned: true);
+    }
+}
+
+/// <summary>
+/// A mesh refilled every frame from its kind's <see cref="StreamStaging"/>; only the used part goes to the GPU.
+/// Indexed triangles, with the indices refilled too, or quads over a fixed index list.
 /// </summary>
 internal sealed unsafe class StreamMesh
 {
     private Mesh _mesh;
+    private readonly StreamStaging _staging;
 
     /// <param name="quads">Fixed indices, two triangles per four vertices (particles); otherwise indices are written each frame.</param>
-    public StreamMesh(int vertexCapacity, int indexCapacity, bool quads)
+    public StreamMesh(int vertexCapacity, int indexCapacity, bool quads, StreamStaging staging)
     {
         if (vertexCapacity > StaticBaker.MaxVertices + 1) throw new ArgumentOutOfRangeException(nameof(vertexCapacity), "16-bit indices reach 65,536 vertices");
+        // Quads are particles and halos, drawn unlit: they carry no normals.
+        if (staging.HasNormals == quads) throw new ArgumentException("quads take staging without normals, triangles with", nameof(staging));
         Quads = quads;
+        _staging = staging;
         VertexCapacity = quads ? vertexCapacity - vertexCapacity % 4 : vertexCapacity;
         IndexCapacity = quads ? VertexCapacity / 4 * 6 : indexCapacity - indexCapacity % 3;
+        staging.Reserve(VertexCapacity, quads ? 0 : IndexCapacity);
         _mesh = new Mesh { VertexCount = VertexCapacity, TriangleCount = IndexCapacity / 3 };
-        _mesh.AllocVertices();
-        // Quads are particles and halos, drawn unlit: they carry no normals.
-        if (!quads) _mesh.AllocNormals();
-        _mesh.AllocColors();
-        _mesh.AllocTexCoords();
-        _mesh.AllocIndices();
-        new Span<Vector3>(_mesh.Vertices, VertexCapacity).Clear();
-        if (!quads) new Span<Vector3>(_mesh.Normals, VertexCapacity).Fill(Vector3.UnitY);
-        new Span<Rgba>(_mesh.Colors, VertexCapacity).Clear();
-        new Span<Vector2>(_mesh.TexCoords, VertexCapacity).Clear();
-        var idx = new Span<ushort>(_mesh.Indices, IndexCapacity);
-        idx.Clear();
         if (quads)
         {
+            // The fixed list stays with the mesh: raylib draws a mesh by its indices only while it has them.
+            _mesh.AllocIndices();
+            var idx = new Span<ushort>(_mesh.Indices, IndexCapacity);
             for (int q = 0, v = 0; q < idx.Length; q += 6, v += 4)
             {
                 idx[q] = (ushort)v; idx[q + 1] = (ushort)(v + 1); idx[q + 2] = (ushort)(v + 2);
                 idx[q + 3] = (ushort)v; idx[q + 4] = (ushort)(v + 2); idx[q + 5] = (ushort)(v + 3);
             }
         }
-        Raylib.UploadMesh(ref _mesh, true);
+        // The buffers start with whatever the staging holds; only what a frame sends is ever drawn.
+        fixed (Vector3* positions = staging.Positions)
+        fixed (Vector3* normals = staging.Normals)
+        fixed (Rgba* colors = staging.Colors)
+        fixed (Vector2* texCoords = staging.TexCoords)
+        fixed (ushort* indices = staging.Indices)
+        {
+            _mesh.Vertices = (float*)positions;
+            _mesh.Normals = quads ? null : (float*)normals;
+            _mesh.Colors = (byte*)colors;
+            _mesh.TexCoords = (float*)texCoords;
+            if (!quads) _mesh.Indices = indices;
+            Raylib.UploadMesh(ref _mesh, true);
+            // Not raylib's to free.
+            _mesh.Vertices = null;
+            _mesh.Normals = null;
+            _mesh.Colors = null;
+            _mesh.TexCoords = null;
+            if (!quads) _mesh.Indices = null;
+        }
     }
 
     public int VertexCapacity { get; }
@@ -169,30 +218,39 @@ internal sealed unsafe class StreamMesh
 
     public VertexSpans Spans => new()
     {
-        Positions = new Span<Vector3>(_mesh.Vertices, VertexCapacity),
-        Normals = Quads ? default : new Span<Vector3>(_mesh.Normals, VertexCapacity),
-        Colors = new Span<Rgba>(_mesh.Colors, VertexCapacity),
-        TexCoords = new Span<Vector2>(_mesh.TexCoords, VertexCapacity),
+        Positions = _staging.Positions.AsSpan(0, VertexCapacity),
+        Normals = Quads ? default : _staging.Normals.AsSpan(0, VertexCapacity),
+        Colors = _staging.Colors.AsSpan(0, VertexCapacity),
+        TexCoords = _staging.TexCoords.AsSpan(0, VertexCapacity),
     };
 
-    public Span<ushort> Indices => new(_mesh.Indices, IndexCapacity);
+    /// <summary>Where a triangle stream's indices are written (quads have theirs fixed).</summary>
+    public Span<ushort> Indices => Quads ? default : _staging.Indices.AsSpan(0, IndexCapacity);
 
     /// <summary>Sends the used vertices (normals only when the shader lights them) and, unless fixed, the used indices.</summary>
     public void Upload(int vertices, int indices, bool normals)
     {
         if (vertices <= 0) return;
         vertices = Math.Min(vertices, VertexCapacity);
-        Raylib.UpdateMeshBuffer(_mesh, 0, _mesh.Vertices, vertices * sizeof(Vector3), 0);
-        Raylib.UpdateMeshBuffer(_mesh, 1, _mesh.TexCoords, vertices * sizeof(Vector2), 0);
-        if (normals && !Quads) Raylib.UpdateMeshBuffer(_mesh, 2, _mesh.Normals, vertices * sizeof(Vector3), 0);
-        Raylib.UpdateMeshBuffer(_mesh, 3, _mesh.Colors, vertices * sizeof(Rgba), 0);
-        if (!Quads && indices > 0)
-            Rlgl.UpdateVertexBufferElements(_mesh.VboId[6], _mesh.Indices, Math.Min(indices, IndexCapacity) * sizeof(ushort), 0);
+        fixed (Vector3* positions = _staging.Positions)
+        fixed (Vector3* normalData = _staging.Normals)
+        fixed (Rgba* colors = _staging.Colors)
+        fixed (Vector2* texCoords = _staging.TexCoords)
+        fixed (ushort* indexData = _staging.Indices)
+        {
+            Raylib.UpdateMeshBuffer(_mesh, 0, positions, vertices * sizeof(Vector3), 0);
+            Raylib.UpdateMeshBuffer(_mesh, 1, texCoords, vertices * sizeof(Vector2), 0);
+            if (normals && !Quads) Raylib.UpdateMeshBuffer(_mesh, 2, normalData, vertices * sizeof(Vector3), 0);
+            Raylib.UpdateMeshBuffer(_mesh, 3, colors, vertices * sizeof(Rgba), 0);
+            if (!Quads && indices > 0)
+                Rlgl.UpdateVertexBufferElements(_mesh.VboId[6], indexData, Math.Min(indices, IndexCapacity) * sizeof(ushort), 0);
+        }
     }
 
-    /// <summary>Draws through raylib with a material (binds its shader and textures).</summary>
+    /// <summary>Draws quads through raylib with a material (binds its shader and textures).</summary>
     public void Draw(Material material, int indices)
     {
+        if (!Quads) throw new InvalidOperationException("a triangle stream keeps no indices on the CPU side; draw it with DrawBound");
         if (indices <= 0) return;
         var m = _mesh;
         m.TriangleCount = Math.Min(indices, IndexCapacity) / 3;

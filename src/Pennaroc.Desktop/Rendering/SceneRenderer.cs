@@ -52,6 +52,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<StreamMesh>[] _clearStreams = [new(), new(), new()];
     private readonly StreamMesh?[] _additive = new StreamMesh?[Sets];
     private readonly StreamMesh?[] _alphaBlend = new StreamMesh?[Sets];
+    private readonly StreamStaging _shapeStaging = new(normals: true);
+    private readonly StreamStaging _additiveStaging = new(normals: false);
+    private readonly StreamStaging _alphaBlendStaging = new(normals: false);
     private int _additiveWanted, _alphaBlendWanted;
     private int _set;
 
@@ -524,7 +527,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (stream == null || usedVertices + needVertices > stream.VertexCapacity || usedIndices + needIndices > stream.IndexCapacity)
             {
                 if (stream != null) Flush(stream, usedVertices, usedIndices);
-                if (streamIndex == streams.Count) streams.Add(new StreamMesh(StreamVertices, StreamIndices, quads: false));
+                if (streamIndex == streams.Count) streams.Add(new StreamMesh(StreamVertices, StreamIndices, quads: false, _shapeStaging));
                 stream = streams[streamIndex++];
                 spans = stream.Spans;
                 indices = stream.Indices;
@@ -551,8 +554,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawParticles(GameEngine engine)
     {
-        var additive = QuadStream(_additive, _additiveWanted);
-        var alphaBlend = QuadStream(_alphaBlend, _alphaBlendWanted);
+        var additive = QuadStream(_additive, _additiveStaging, _additiveWanted);
+        var alphaBlend = QuadStream(_alphaBlend, _alphaBlendStaging, _alphaBlendWanted);
         var add = additive.Spans;
         var blend = alphaBlend.Spans;
         int addCount = 0, blendCount = 0, addWanted = 0, blendWanted = 0;
@@ -649,14 +652,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>This frame's quad stream of a kind, first made bigger if the last frames asked for more than it holds.</summary>
-    private StreamMesh QuadStream(StreamMesh?[] sets, int wantedVertices)
+    private StreamMesh QuadStream(StreamMesh?[] sets, StreamStaging staging, int wantedVertices)
     {
         var stream = sets[_set];
         if (stream != null && (stream.VertexCapacity >= wantedVertices || stream.VertexCapacity >= MostQuadVertices)) return stream;
         int capacity = FirstQuadVertices;
         while (capacity < wantedVertices && capacity < MostQuadVertices) capacity *= 2;
         stream?.Unload();
-        return sets[_set] = new StreamMesh(Math.Min(capacity, MostQuadVertices), 0, quads: true);
+        return sets[_set] = new StreamMesh(Math.Min(capacity, MostQuadVertices), 0, quads: true, staging);
     }
 
     /// <summary>The blob shadows in reach, as flat soft patches just above the ground under each owner.</summary>

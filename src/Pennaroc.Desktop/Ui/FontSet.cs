@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pennaroc.Desktop.Rendering;
 using Raylib_cs;
 
 namespace Pennaroc.Desktop.Ui;
@@ -121,15 +122,7 @@ internal sealed unsafe class FontSet : IDisposable
         var face = faces[band];
         if (face != null) return face;
         var path = bold ? _boldPath : _regularPath;
-        Font font = default;
-        if (File.Exists(path))
-        {
-            fixed (int* cps = _codepoints)
-            {
-                var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-                fixed (byte* p = bytes) font = Raylib.LoadFontEx((sbyte*)p, Bands[band], cps, _codepoints.Length);
-            }
-        }
+        Font font = File.Exists(path) ? Load(path, Bands[band]) : default;
         if (font.GlyphCount == 0 || !Raylib.IsFontValid(font))
         {
             if (!_warned) _log.Error($"font {path} did not load; using raylib's built-in font");
@@ -140,6 +133,56 @@ internal sealed unsafe class FontSet : IDisposable
         face = new FontFace(font);
         faces[band] = face;
         return face;
+    }
+
+    /// <summary>
+    /// raylib's own loading, less two copies it keeps: every glyph's picture beside the atlas (only its image
+    /// drawing needs them), and the atlas's white colour channel, which the GPU is told to read as constant.
+    /// </summary>
+    private Font Load(string path, int size)
+    {
+        const int padding = 4; // raylib's default for TrueType fonts
+        byte[] file;
+        try { file = File.ReadAllBytes(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { return default; }
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = _codepoints)
+            glyphs = Raylib.LoadFontData(data, file.Length, size, cps, _codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, _codepoints.Length, size, padding, 0);
+        for (int i = 0; i < _codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        var font = new Font
+        {
+            BaseSize = size, GlyphCount = _codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs,
+            Texture = CoverageTexture(atlas),
+        };
+        Raylib.UnloadImage(atlas);
+        return font;
+    }
+
+    /// <summary>The atlas (white, coverage in alpha) as a one-byte coverage texture, or as it is where that cannot be drawn.</summary>
+    private static Texture2D CoverageTexture(Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha) return Raylib.LoadTextureFromImage(atlas);
+        int pixels = atlas.Width * atlas.Height;
+        var coverage = new byte[pixels];
+        var source = (byte*)atlas.Data;
+        for (int i = 0; i < pixels; i++) coverage[i] = source[2 * i + 1];
+        Texture2D texture;
+        fixed (byte* c = coverage)
+        {
+            var gray = new Image { Data = c, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            texture = Raylib.LoadTextureFromImage(gray);
+        }
+        if (TextureSwizzle.TryAlphaFromRed(texture.Id)) return texture;
+        Raylib.UnloadTexture(texture);
+        return Raylib.LoadTextureFromImage(atlas);
     }
 
     public void Dispose()
