@@ -73,26 +73,34 @@ public class LibraryPageTrimTests
     }
 
     [Fact]
-    public void The_window_trims_on_each_loading_frame_and_once_more_when_the_scene_has_settled()
+    public void The_window_trims_on_each_loading_frame_and_twice_more_as_the_scene_settles()
     {
         var schedule = new TrimSchedule();
-        var due = new List<long>();
+        var due = new List<(double, TrimSchedule.Kind)>();
         int loads = 0;
-        for (long frame = 0; frame < 400; frame++)
+        // 100 frames a second; scenes load at 0.05 s and 40 s.
+        for (int frame = 0; frame < 8000; frame++)
         {
-            if (frame == 3 || frame == 200) loads++;
-            if (schedule.Due(loads, frame)) due.Add(frame);
+            double now = frame / 100.0;
+            if (frame == 5 || frame == 4000) loads++;
+            var kind = schedule.Due(loads, now);
+            if (kind != TrimSchedule.Kind.None) due.Add((Math.Round(now, 2), kind));
         }
-        Assert.Equal([3L, 3 + TrimSchedule.SettleFrames, 200, 200 + TrimSchedule.SettleFrames], due);
+        const TrimSchedule.Kind load = TrimSchedule.Kind.AtLoad, later = TrimSchedule.Kind.Later;
+        Assert.Equal([(0.05, load), (3.05, later), (30.05, later), (40, load), (43, later), (70, later)], due);
     }
 
     [Fact]
-    public void A_load_before_the_settled_trim_moves_it()
+    public void A_load_before_the_later_trims_starts_them_again_and_none_come_without_one()
     {
         var schedule = new TrimSchedule();
-        var due = new List<long>();
-        for (long frame = 0; frame < 300; frame++)
-            if (schedule.Due(frame < 10 ? 1 : 2, frame)) due.Add(frame);
-        Assert.Equal([0L, 10, 10 + TrimSchedule.SettleFrames], due);
+        Assert.Equal(TrimSchedule.Kind.None, schedule.Due(0, 100));
+        Assert.Equal(TrimSchedule.Kind.AtLoad, schedule.Due(1, 101));
+        Assert.Equal(TrimSchedule.Kind.AtLoad, schedule.Due(2, 102));
+        Assert.Equal(TrimSchedule.Kind.None, schedule.Due(2, 104.5));
+        Assert.Equal(TrimSchedule.Kind.Later, schedule.Due(2, 105));
+        // The last comes on the first frame 30 s after the load, however late; then none until the next load.
+        Assert.Equal(TrimSchedule.Kind.Later, schedule.Due(2, 200));
+        Assert.Equal(TrimSchedule.Kind.None, schedule.Due(2, 300));
     }
 }

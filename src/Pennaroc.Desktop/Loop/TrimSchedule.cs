@@ -2,27 +2,31 @@ namespace Pennaroc.Desktop.Loop;
 
 /// <summary>
 /// When the window hands back library pages (see Host.LibraryPageTrim): on the frame a scene has been loaded,
-/// and once more when its first frames have compiled the shaders they needed.
+/// then twice more as its first seconds compile the shaders its sights need, by real time since the load.
 /// </summary>
 public sealed class TrimSchedule
 {
-    /// <summary>Frames after a load for the second trim: about two seconds at 60 fps.</summary>
-    public const int SettleFrames = 120;
+    /// <summary>Seconds after a load for the later trims.</summary>
+    public static readonly double[] After = [3, 30];
 
     private int _loadSeen;
-    private long _secondAt = -1;
+    private double _loadedAt;
+    private int _next = After.Length;
 
-    /// <summary>Whether to trim after drawing <paramref name="frame"/>; <paramref name="loads"/> grows with every scene loaded.</summary>
-    public bool Due(int loads, long frame)
+    public enum Kind { None, AtLoad, Later }
+
+    /// <summary>Whether to trim now; <paramref name="loads"/> grows with every scene loaded, <paramref name="now"/> is real seconds.</summary>
+    public Kind Due(int loads, double now)
     {
         if (loads != _loadSeen)
         {
             _loadSeen = loads;
-            _secondAt = frame + SettleFrames;
-            return true;
+            _loadedAt = now;
+            _next = 0;
+            return Kind.AtLoad;
         }
-        if (frame != _secondAt) return false;
-        _secondAt = -1;
-        return true;
+        if (_next >= After.Length || now - _loadedAt < After[_next]) return Kind.None;
+        _next++;
+        return Kind.Later;
     }
 }

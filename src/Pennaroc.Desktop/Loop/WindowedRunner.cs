@@ -67,6 +67,7 @@ public static class WindowedRunner
         var stepper = new FixedStepper(GameEngine.FixedStep, MaxStepsPerFrame);
         var stats = new BenchRecorder();
         var trims = new TrimSchedule();
+        Task<long>? trim = null;
         var overlay = new Overlay();
         var notices = new HostNotices(fonts, new SaveToast());
         shots.DrawNow = () => DrawFrame(engine, scene, ui, shots, overlay, notices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -117,10 +118,15 @@ public static class WindowedRunner
             stats.Record(engine.Scenes.ActiveSceneName, frameSeconds, simEnd - frameStart, renderEnd - simEnd, ran,
                 GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderEnd + processOffset);
             // Outside the frame's allocation count: reading the figures allocates a little.
-            if (trims.Due(scene.BakeVersion, drawn))
+            // Reading the system's page tables takes 10-30 ms: on a loading frame, which is long anyway, and
+            // otherwise off the game's thread.
+            var trimDue = trims.Due(scene.BakeVersion, renderEnd);
+            if (trimDue == TrimSchedule.Kind.AtLoad) LogTrim(log, LibraryPageTrim.Trim());
+            else if (trimDue == TrimSchedule.Kind.Later && trim is not { IsCompleted: false }) trim = Task.Run(LibraryPageTrim.Trim);
+            if (trim is { IsCompleted: true })
             {
-                long handedBack = LibraryPageTrim.Trim();
-                if (handedBack > 0) log.Info($"handed back {handedBack / (1024.0 * 1024):0} MB of library pages loading had read in");
+                if (trim.IsCompletedSuccessfully) LogTrim(log, trim.Result);
+                trim = null;
             }
             if (bench && drawn % 60 == 0) stats.SampleResident(Environment.WorkingSet, engine.Scenes.ActiveSceneName);
             drawn++;
@@ -140,6 +146,11 @@ public static class WindowedRunner
         if (script is { Failed: true }) return HeadlessRunner.Fail(script);
         log.Info($"window closed after {steps} steps ({engine.Time.Time:0.00} s of game time)");
         return exit;
+    }
+
+    private static void LogTrim(Log log, long handedBack)
+    {
+        if (handedBack > 0) log.Info($"handed back {handedBack / (1024.0 * 1024):0} MB of library pages loading had read in");
     }
 
     /// <summary>What the host itself tells the player, drawn over the game's UI.</summary>
