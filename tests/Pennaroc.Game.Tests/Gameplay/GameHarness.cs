@@ -41,12 +41,14 @@ public sealed class GameHarness : IDisposable
         for (int i = 0; i < n; i++) Engine.Step();
     }
 
-    /// <summary>Runs whole frames until that much game time has passed.</summary>
+    /// <summary>
+    /// Runs whole frames until that much time has passed on the unscaled clock: while the game is paused (an
+    /// advert showing) its scaled time stands still, and waiting for that would run a million frames.
+    /// </summary>
     public void Seconds(double seconds)
     {
-        double until = Engine.Time.Time + seconds - 1e-6;
-        int guard = 0;
-        while (Engine.Time.Time < until && guard++ < 1_000_000) Engine.Step();
+        double until = Engine.Time.UnscaledTime + seconds - 1e-6;
+        while (Engine.Time.UnscaledTime < until) Engine.Step();
     }
 
     /// <summary>Accepts mission <paramref name="number"/> (1-based) as the call panel's Accept does.</summary>
