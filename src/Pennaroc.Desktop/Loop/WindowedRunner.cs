@@ -113,6 +113,8 @@ public static class WindowedRunner
 
             audio.Update();
             notices.Toast.Update(session.Settings, clock.Seconds);
+            // The last scene's pages go before the next is baked, so its temporary arrays do not come on top of them.
+            if (scene.WillBake(engine)) LogTrim(log, LibraryPageTrim.Trim());
             DrawFrame(engine, scene, ui, shots, overlay, notices, width, height);
             double renderEnd = clock.Seconds;
             stats.Record(engine.Scenes.ActiveSceneName, frameSeconds, simEnd - frameStart, renderEnd - simEnd, ran,

@@ -109,6 +109,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The camera the last frame was drawn from, if any.</summary>
     public Camera? ActiveCamera { get; private set; }
 
+    /// <summary>Whether the next drawing bakes a newly active scene (a loading frame).</summary>
+    public bool WillBake(GameEngine engine) => engine.Scenes.Active != _bakedScene;
+
     /// <summary>Re-bakes when the active scene changes; the first frame of a scene pays for it.</summary>
     private void EnsureBaked(GameEngine engine)
     {
