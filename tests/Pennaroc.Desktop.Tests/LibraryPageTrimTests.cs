@@ -21,6 +21,15 @@ public class LibraryPageTrimTests
         7f1597270000-7f1597dbc000 r-xp 00000000 fe:00 350922                     /usr/share/dotnet/shared/Microsoft.NETCore.App/10.0.12/System.Private.CoreLib.dll
         Rss:                7344 kB
         Anonymous:             0 kB
+        7f1597dbc000-7f1597ebc000 r--p 00b4c000 fe:00 350922                     /usr/share/dotnet/shared/Microsoft.NETCore.App/10.0.12/System.Private.CoreLib.dll
+        Rss:                 512 kB
+        Anonymous:             0 kB
+        7f1600000000-7f1600500000 r--s 014ad000 fe:00 77                         /opt/pennaroc/pennaroc
+        Rss:                3116 kB
+        Anonymous:             0 kB
+        7f1700000000-7f1700001000 r--s 00000000 00:05 9                          /SYSV00000000 (deleted)
+        Rss:                   4 kB
+        Anonymous:             0 kB
         7f2000000000-7f2000100000 r-xs 00000000 00:01 12                         /memfd:doublemapper (deleted)
         Rss:                1024 kB
         Anonymous:             0 kB
@@ -42,13 +51,15 @@ public class LibraryPageTrimTests
         """;
 
     [Fact]
-    public void Only_unchanged_private_read_only_library_pages_are_picked()
+    public void Only_unchanged_read_only_code_and_library_pages_are_picked()
     {
         var picked = LibraryPageTrim.Droppable(new StringReader(Smaps));
-        // The code of the shader compiler and a read-only part of another library, nothing else: not its relocated
-        // data, not its writable data, not managed images, the JIT's shared code, the heap, empty or deleted files.
+        // The shader compiler's code, a managed image's code, a read-only part of another library and a shared
+        // read-only view of a file. Not relocated or writable data, a managed image's other parts, shared memory,
+        // the heap, empty or deleted files, nameless code.
         Assert.Equal(
-            [new LibraryPageTrim.Range(0x7f097ce00000, 0x7f098357c000), new LibraryPageTrim.Range(0x7f3100000000, 0x7f3100020000)],
+            [new LibraryPageTrim.Range(0x7f097ce00000, 0x7f098357c000), new LibraryPageTrim.Range(0x7f1597270000, 0x7f1597dbc000),
+                new LibraryPageTrim.Range(0x7f1600000000, 0x7f1600500000), new LibraryPageTrim.Range(0x7f3100000000, 0x7f3100020000)],
             picked);
     }
 

@@ -36,19 +36,20 @@ internal static partial class LibraryPageTrim
     }
 
     /// <summary>
-    /// Mappings safe to drop, read from the smaps format: a file whose name is a shared object's, mapped private
-    /// and not writable, holding resident pages and no anonymous ones. The last rules out relocated read-only
-    /// data, which dropping would turn back into the file's unrelocated bytes.
+    /// Mappings safe to drop, read from the smaps format: not writable, of a real file, holding resident pages, and
+    /// either shared (the page cache holds their bytes) or private with no anonymous page and either code or part
+    /// of a shared object. A private page that was ever changed is anonymous; dropping one would turn relocated
+    /// data back into the file's bytes, so such a mapping is kept whole. Managed images' read-only data stays too.
     /// </summary>
     public static List<Range> Droppable(TextReader smaps)
     {
         var found = new List<Range>();
         Range range = default;
-        bool candidate = false;
+        bool candidate = false, unchangedNeeded = true;
         long rss = 0, anonymous = -1;
         void Close()
         {
-            if (candidate && rss > 0 && anonymous == 0) found.Add(range);
+            if (candidate && rss > 0 && (anonymous == 0 || !unchangedNeeded)) found.Add(range);
             candidate = false;
         }
         while (smaps.ReadLine() is { } line)
@@ -63,7 +64,10 @@ internal static partial class LibraryPageTrim
                     ulong.Parse(bounds[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture));
                 string perms = parts[1];
                 string path = parts.Length > 5 ? parts[5].Trim() : "";
-                candidate = perms.Length == 4 && perms[1] != 'w' && perms[3] == 'p' && IsSharedObject(path);
+                bool shared = perms.Length == 4 && perms[3] == 's';
+                candidate = perms.Length == 4 && perms[1] != 'w' && IsPlainFile(path) &&
+                    (shared || (perms[3] == 'p' && (perms[2] == 'x' || IsSharedObject(path))));
+                unchangedNeeded = !shared;
                 rss = 0;
                 anonymous = -1;
             }
@@ -84,9 +88,14 @@ internal static partial class LibraryPageTrim
         return dash > 0 && space > dash && Uri.IsHexDigit(line[0]) && !line.AsSpan(0, space).Contains(':');
     }
 
+    /// <summary>A file on a disk: not shared memory (the JIT's double mapping, the X server's images), a device or a deleted file.</summary>
+    private static bool IsPlainFile(string path) =>
+        path.StartsWith('/') && !path.EndsWith("(deleted)", StringComparison.Ordinal) &&
+        !path.StartsWith("/memfd:", StringComparison.Ordinal) && !path.StartsWith("/SYSV", StringComparison.Ordinal) &&
+        !path.StartsWith("/dev/", StringComparison.Ordinal) && !path.StartsWith("/proc/", StringComparison.Ordinal);
+
     private static bool IsSharedObject(string path)
     {
-        if (!path.StartsWith('/') || path.EndsWith("(deleted)", StringComparison.Ordinal)) return false;
         string name = Path.GetFileName(path);
         return name.EndsWith(".so", StringComparison.Ordinal) || name.Contains(".so.", StringComparison.Ordinal);
     }
