@@ -54,6 +54,7 @@ public static class WindowedRunner
 
         using var scene = new SceneRenderer(log);
         using var fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log);
+        scene.Fonts = fonts;
         using var maps = new MiniMapRenderer(scene);
         using var ui = new UiRenderer(fonts, maps, log);
         using var audio = new AudioPlayer(engine, log);

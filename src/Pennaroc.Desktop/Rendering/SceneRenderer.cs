@@ -109,6 +109,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The camera the last frame was drawn from, if any.</summary>
     public Camera? ActiveCamera { get; private set; }
 
+    /// <summary>The UI's typefaces, for the text drawn over the world; raylib's built-in font until set.</summary>
+    public Ui.FontSet? Fonts { get; set; }
+
     /// <summary>Whether the next drawing bakes a newly active scene (a loading frame).</summary>
     public bool WillBake(GameEngine engine) => engine.Scenes.Active != _bakedScene;
 
@@ -333,10 +336,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawTriangle(p + new Vector2(size * 0.28f, size * 0.05f), p + new Vector2(-size * 0.28f, size * 0.05f), tip, fill);
             Raylib.DrawCircleV(p - new Vector2(0, size * 0.35f), size * 0.16f, fill);
             string label = DistanceLabel(distance);
-            int font = Math.Max(10, (int)(16 * scale));
-            int w = Raylib.MeasureText(label, font);
-            Raylib.DrawText(label, (int)(p.X - w / 2f) + 1, (int)(tip.Y + 4 * scale) + 1, font, dark);
-            Raylib.DrawText(label, (int)(p.X - w / 2f), (int)(tip.Y + 4 * scale), font, fill);
+            float font = Math.Max(11f, 17f * scale);
+            var y = tip.Y + 3 * scale;
+            if (Fonts is { } fonts)
+            {
+                // The HUD's own typeface, so the marker reads as part of it.
+                var face = fonts.Get(bold: true, font);
+                float w = 0f;
+                for (int c = 0; c < label.Length; c++) w += face.Advance(label[c]);
+                w *= font / face.BaseSize;
+                face.Draw(label, 0, label.Length, p.X - w / 2f + 1, y + 1, font, dark);
+                face.Draw(label, 0, label.Length, p.X - w / 2f, y, font, fill);
+            }
+            else
+            {
+                int w = Raylib.MeasureText(label, (int)font);
+                Raylib.DrawText(label, (int)(p.X - w / 2f) + 1, (int)y + 1, (int)font, dark);
+                Raylib.DrawText(label, (int)(p.X - w / 2f), (int)y, (int)font, fill);
+            }
         }
     }
 
