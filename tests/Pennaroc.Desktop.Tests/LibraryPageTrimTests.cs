@@ -53,7 +53,7 @@ public class LibraryPageTrimTests
     [Fact]
     public void Only_unchanged_read_only_code_and_library_pages_are_picked()
     {
-        var picked = LibraryPageTrim.Droppable(new StringReader(Smaps));
+        var picked = LibraryPageTrim.Droppable(new StringReader(Smaps)).ConvertAll(p => p.Range);
         // The shader compiler's code, a managed image's code, a read-only part of another library and a shared
         // read-only view of a file. Not relocated or writable data, a managed image's other parts, shared memory,
         // the heap, empty or deleted files, nameless code.
@@ -72,11 +72,31 @@ public class LibraryPageTrimTests
     }
 
     [Fact]
+    public void A_mapping_that_changed_since_smaps_was_read_is_left_alone()
+    {
+        var picks = LibraryPageTrim.Droppable(new StringReader(Smaps));
+        // Meanwhile a library was opened over the first, and the second one's protection changed.
+        const string maps = """
+            7f097ce00000-7f097d000000 r-xp 00000000 fe:00 331793                     /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1
+            7f1597270000-7f1597dbc000 rwxp 00000000 fe:00 350922                     /usr/share/dotnet/shared/Microsoft.NETCore.App/10.0.12/System.Private.CoreLib.dll
+            7f1600000000-7f1600500000 r--s 014ad000 fe:00 77                         /opt/pennaroc/pennaroc
+            7f3100000000-7f3100020000 r--p 00000000 fe:00 45                         /usr/lib/x86_64-linux-gnu/libXext.so.6.4.0
+            """;
+        Assert.Equal([new LibraryPageTrim.Range(0x7f1600000000, 0x7f1600500000), new LibraryPageTrim.Range(0x7f3100000000, 0x7f3100020000)],
+            LibraryPageTrim.StillMapped(picks, new StringReader(maps)));
+    }
+
+    [Fact]
     public void Trimming_this_process_drops_library_pages_and_it_carries_on()
     {
         if (!OperatingSystem.IsLinux()) return;
         using (var smaps = new StreamReader("/proc/self/smaps"))
-            Assert.NotEmpty(LibraryPageTrim.Droppable(smaps));
+        {
+            var picks = LibraryPageTrim.Droppable(smaps);
+            Assert.NotEmpty(picks);
+            using var maps = new StreamReader("/proc/self/maps");
+            Assert.NotEmpty(LibraryPageTrim.StillMapped(picks, maps));
+        }
         Assert.True(LibraryPageTrim.Trim() >= 0);
         // Code that ran before runs again from pages read back in.
         Assert.Equal("3.5", (7.0 / 2).ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -16,6 +16,9 @@ internal static partial class LibraryPageTrim
 
     public readonly record struct Range(ulong Start, ulong End);
 
+    /// <summary>A picked mapping and the fields that name it in the maps listing: bounds, permissions, offset, device, inode.</summary>
+    public readonly record struct Pick(Range Range, string Identity);
+
     /// <summary>Drops what <see cref="Droppable"/> picks in this process; returns how much resident memory went (bytes).</summary>
     public static long Trim()
     {
@@ -25,7 +28,12 @@ internal static partial class LibraryPageTrim
         try
         {
             before = ResidentBytes();
-            using (var smaps = new StreamReader("/proc/self/smaps")) ranges = Droppable(smaps);
+            List<Pick> picks;
+            using (var smaps = new StreamReader("/proc/self/smaps")) picks = Droppable(smaps);
+            // Reading smaps takes milliseconds, and a library being opened meanwhile is briefly mapped whole, read
+            // only, before its data is mapped and written over it. Only what the quick listing still shows unchanged
+            // is dropped.
+            using (var maps = new StreamReader("/proc/self/maps")) ranges = StillMapped(picks, maps);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {
@@ -41,15 +49,16 @@ internal static partial class LibraryPageTrim
     /// of a shared object. A private page that was ever changed is anonymous; dropping one would turn relocated
     /// data back into the file's bytes, so such a mapping is kept whole. Managed images' read-only data stays too.
     /// </summary>
-    public static List<Range> Droppable(TextReader smaps)
+    public static List<Pick> Droppable(TextReader smaps)
     {
-        var found = new List<Range>();
+        var found = new List<Pick>();
         Range range = default;
+        string identity = "";
         bool candidate = false, unchangedNeeded = true;
         long rss = 0, anonymous = -1;
         void Close()
         {
-            if (candidate && rss > 0 && (anonymous == 0 || !unchangedNeeded)) found.Add(range);
+            if (candidate && rss > 0 && (anonymous == 0 || !unchangedNeeded)) found.Add(new Pick(range, identity));
             candidate = false;
         }
         while (smaps.ReadLine() is { } line)
@@ -63,6 +72,7 @@ internal static partial class LibraryPageTrim
                 range = new Range(ulong.Parse(bounds[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture),
                     ulong.Parse(bounds[1], NumberStyles.HexNumber, CultureInfo.InvariantCulture));
                 string perms = parts[1];
+                identity = Identity(parts);
                 string path = parts.Length > 5 ? parts[5].Trim() : "";
                 bool shared = perms.Length == 4 && perms[3] == 's';
                 candidate = perms.Length == 4 && perms[1] != 'w' && IsPlainFile(path) &&
@@ -80,6 +90,23 @@ internal static partial class LibraryPageTrim
         Close();
         return found;
     }
+
+    /// <summary>The picks whose mapping the maps listing shows exactly as smaps did.</summary>
+    public static List<Range> StillMapped(List<Pick> picks, TextReader maps)
+    {
+        var now = new HashSet<string>(StringComparer.Ordinal);
+        while (maps.ReadLine() is { } line)
+        {
+            var parts = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length >= 5) now.Add(Identity(parts));
+        }
+        var kept = new List<Range>(picks.Count);
+        foreach (var p in picks)
+            if (now.Contains(p.Identity)) kept.Add(p.Range);
+        return kept;
+    }
+
+    private static string Identity(string[] header) => string.Join(' ', header, 0, 5);
 
     private static bool IsHeader(string line)
     {
