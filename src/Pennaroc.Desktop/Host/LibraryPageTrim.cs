@@ -4,11 +4,10 @@ using System.Runtime.InteropServices;
 namespace Pennaroc.Desktop.Host;
 
 /// <summary>
-/// Hands back the pages of shared libraries that loading touched once. Compiling a scene's shaders on a software
+/// Hands back the pages of libraries and code that loading touched once. Compiling a scene's shaders on a software
 /// renderer reads in tens of megabytes of its compiler's code, and the process keeps counting them as its own
-/// until the system runs short. Only plain copies of a file are dropped — private, read-only mappings of a
-/// shared object with no page changed — so nothing is lost: a page used again is read back from the page cache.
-/// Linux only; elsewhere it does nothing.
+/// until the system runs short. Only mappings whose bytes are the file's are dropped (see <see cref="Droppable"/>),
+/// so nothing is lost: a page used again is read back from the page cache. Linux only; elsewhere it does nothing.
 /// </summary>
 internal static partial class LibraryPageTrim
 {
@@ -27,7 +26,7 @@ internal static partial class LibraryPageTrim
         long before;
         try
         {
-            before = ResidentBytes();
+            before = ProcessMemory.ResidentBytes();
             List<Pick> picks;
             using (var smaps = new StreamReader("/proc/self/smaps")) picks = Droppable(smaps);
             // Reading smaps takes milliseconds, and a library being opened meanwhile is briefly mapped whole, read
@@ -40,7 +39,7 @@ internal static partial class LibraryPageTrim
             return 0;
         }
         foreach (var r in ranges) madvise((nint)r.Start, (nuint)(r.End - r.Start), MadvDontNeed);
-        return Math.Max(0, before - ResidentBytes());
+        return Math.Max(0, before - ProcessMemory.ResidentBytes());
     }
 
     /// <summary>
@@ -131,13 +130,6 @@ internal static partial class LibraryPageTrim
     {
         var parts = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         return parts.Length >= 2 && long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out long kb) ? kb : -1;
-    }
-
-    private static long ResidentBytes()
-    {
-        foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) return Kilobytes(line) * 1024;
-        return 0;
     }
 
     [LibraryImport("libc", SetLastError = true)]

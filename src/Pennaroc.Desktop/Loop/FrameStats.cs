@@ -70,21 +70,6 @@ public sealed class BenchRecorder
         _residentByScene.Add((scene, bytes));
     }
 
-    /// <summary>The most this process ever held resident, loading frames included (Linux; 0 elsewhere).</summary>
-    public static long HighWaterMark()
-    {
-        if (!OperatingSystem.IsLinux()) return 0;
-        try
-        {
-            foreach (var line in File.ReadLines("/proc/self/status"))
-                if (line.StartsWith("VmHWM:", StringComparison.Ordinal) &&
-                    long.TryParse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out long kb))
-                    return kb * 1024;
-        }
-        catch (IOException) { }
-        return 0;
-    }
-
     /// <summary>The whole run first, then one line per scene in the order they came, then start-up and memory.</summary>
     public List<string> Report()
     {
@@ -100,7 +85,7 @@ public sealed class BenchRecorder
             var gc = GC.GetGCMemoryInfo();
             static string Mb(long bytes) => (bytes / (1024.0 * 1024)).ToString("0", CultureInfo.InvariantCulture);
             var byScene = string.Join(", ", _residentByScene.Select(s => $"{(s.scene.Length == 0 ? "(none)" : s.scene)} {Mb(s.peak)}"));
-            long hwm = HighWaterMark();
+            long hwm = Host.ProcessMemory.HighWaterMarkBytes();
             lines.Add($"bench: peak resident memory {Mb(_peakResident)} MB; by scene {byScene} MB" +
                 (hwm > 0 ? $"; the process's high-water mark {Mb(hwm)} MB (loading frames too)" : "") +
                 $"; managed heap {Mb(GC.GetTotalMemory(false))} MB in use, {Mb(gc.TotalCommittedBytes)} MB committed");

@@ -1,0 +1,30 @@
+using System.Globalization;
+
+namespace Pennaroc.Desktop.Host;
+
+/// <summary>This process's memory as the system counts it (Linux's /proc/self/status; 0 elsewhere or when unreadable).</summary>
+internal static class ProcessMemory
+{
+    /// <summary>Resident now, bytes.</summary>
+    public static long ResidentBytes() => StatusBytes("VmRSS:");
+
+    /// <summary>The most ever resident, bytes: loading frames too, which periodic samples miss.</summary>
+    public static long HighWaterMarkBytes() => StatusBytes("VmHWM:");
+
+    private static long StatusBytes(string key)
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (!line.StartsWith(key, StringComparison.Ordinal)) continue;
+                var value = line.AsSpan(key.Length).Trim();
+                if (value.EndsWith("kB", StringComparison.Ordinal)) value = value[..^2].TrimEnd();
+                return long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long kb) ? kb * 1024 : 0;
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        return 0;
+    }
+}
