@@ -83,6 +83,7 @@ public sealed partial class GameManager
     public void Reset_player()
     {
         source?.PlayOneShot(button_sound, 0.7f);
-        PlayerController?.ResetCar();
+        // Back on the road facing the running mission's goal, so the route does not start with a turn round.
+        PlayerController?.ResetCar(RunningGoal()?.Transform.Position);
     }
 }

@@ -99,6 +99,30 @@ public class TruckResetTests
         Assert.True(Vector3.Distance(truck.Transform.Position, p) > 5f, "the truck should drive off after a reset");
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    [InlineData(33)]
+    public void During_a_mission_the_reset_faces_the_goal_whichever_way_the_truck_stood(int mission)
+    {
+        using var game = new GameHarness();
+        game.Seconds(2.1);
+        game.AcceptMission(mission);
+        game.Seconds(0.5);
+        var truck = game.Gm.PlayerController!;
+        var goal = game.Gm.RunningGoal()!.Transform.Position;
+        var at = truck.Transform.Position;
+        // Facing straight away from the goal.
+        float away = MathF.Atan2(at.X - goal.X, at.Z - goal.Z);
+        truck.Dynamics.Reset(at with { Y = truck.RideHeight }, away);
+        truck.Teleport(at);
+
+        game.Gm.Reset_player();
+        var p = truck.Transform.Position;
+        var toGoal = Vector3.Normalize((goal - p) with { Y = 0 });
+        Assert.True(Vector3.Dot(truck.Transform.Forward with { Y = 0 }, toGoal) > 0f, $"facing {truck.Transform.Forward} with the goal towards {toGoal}");
+    }
+
     private static (Pennaroc.Game.Platform.Traffic.Lane Lane, float Distance) NearestLanePoint(CityMap city, Vector3 p)
     {
         Pennaroc.Game.Platform.Traffic.Lane best = city.Lanes.Lanes[0];

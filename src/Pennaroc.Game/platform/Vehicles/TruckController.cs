@@ -70,15 +70,18 @@ public sealed class TruckController : Component, IObstacleQuery
 
     /// <summary>
     /// Puts the truck upright and at rest on the nearest lane, facing along it, clear of traffic; where there is no road
-    /// within reach (or no traffic model), where it stands.
+    /// within reach (or no traffic model), where it stands. Of the lanes there it takes one running towards
+    /// <paramref name="towards"/> when given (where the player is headed), else the way the truck was facing.
     /// </summary>
-    public void ResetCar()
+    public void ResetCar(Vector3? towards = null)
     {
         StopSinking();
         var at = Transform.Position;
         float yaw = Dynamics.Yaw;
         var traffic = Traffic;
         var heading = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+        if (towards is { } goal && new Vector2(goal.X - at.X, goal.Z - at.Z) is var way && way.LengthSquared() > 1f)
+            heading = Vector2.Normalize(way);
         if (traffic != null && traffic.Simulation.TryFindClearSpot(at, heading, Handling.HalfLength + ResetClearance, ResetReach, out var spot, out float laneYaw))
         {
             at = spot;
