@@ -342,9 +342,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 // The HUD's own typeface, so the marker reads as part of it.
                 var face = fonts.Get(bold: true, font);
-                float w = 0f;
-                for (int c = 0; c < label.Length; c++) w += face.Advance(label[c]);
-                w *= font / face.BaseSize;
+                float w = face.Width(label, font);
                 face.Draw(label, 0, label.Length, p.X - w / 2f + 1, y + 1, font, dark);
                 face.Draw(label, 0, label.Length, p.X - w / 2f, y, font, fill);
             }

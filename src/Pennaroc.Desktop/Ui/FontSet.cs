@@ -48,6 +48,14 @@ internal sealed unsafe class FontFace : IGlyphMetrics
         return _advance.Length == 0 ? BaseSize * 0.5f : _advance[GlyphIndex(codepoint)];
     }
 
+    /// <summary>The width of a one-line text drawn at <paramref name="pixelSize"/>.</summary>
+    public float Width(string text, float pixelSize)
+    {
+        float w = 0f;
+        foreach (char c in text) w += Advance(c);
+        return w * pixelSize / Math.Max(1, BaseSize);
+    }
+
     /// <summary>Draws text[start..start+length] with its top left at (x, y), scaled to <paramref name="pixelSize"/>.</summary>
     public void Draw(string text, int start, int length, float x, float y, float pixelSize, Color tint)
     {

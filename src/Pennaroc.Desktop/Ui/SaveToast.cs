@@ -53,9 +53,7 @@ internal sealed class SaveToast
         if (Text == null) return;
         float size = Math.Clamp(height / 30f, 16f, 40f);
         var face = fonts.Get(bold: true, size);
-        float scale = size / Math.Max(1, face.BaseSize);
-        float textWidth = 0;
-        foreach (char c in Text) textWidth += face.Advance(c) * scale;
+        float textWidth = face.Width(Text, size);
         float pad = size * 0.6f;
         float boxWidth = textWidth + 2 * pad, boxHeight = size + 2 * pad * 0.7f;
         float x = (width - boxWidth) / 2f, y = height * 0.04f;

@@ -239,9 +239,7 @@ internal sealed class UiRenderer : IDisposable
     {
         float size = Math.Max(10f, 13f * scale);
         var face = _fonts.Get(bold: true, size);
-        float k = size / face.BaseSize;
-        float textW = 0f;
-        foreach (var ch in hint) textW += face.Advance(ch) * k;
+        float textW = face.Width(hint, size);
         float padX = 5f * scale, padY = 2.5f * scale;
         float capW = Math.Max(textW + 2 * padX, size + 2 * padY), capH = size + 2 * padY;
         float inset = 5f * scale;
