@@ -111,79 +111,79 @@ public static class CommandLine
                 case "--data-dir": o = o with { DataDir = NonEmpty(name, Value()) }; break;
                 case "--cache-dir": o = o with { CacheDir = NonEmpty(name, Value()) }; break;
                 case "--seed":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
-                        throw new UsageException($"--seed: '{v}' is not a whole number from {int.MinValue} to {int.MaxValue}");
-                    o = o with { Seed = seed };
-                    break;
-                }
-                case "--frames":
-                {
-                    var v = Value();
-                    if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out long frames) || frames < 1)
-                        throw new UsageException($"--frames: '{v}' is not a whole number of 1 or more");
-                    o = o with { Frames = frames };
-                    break;
-                }
-                case "--bench":
-                {
-                    var v = Value();
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || s > 3600)
-                        throw new UsageException($"--bench: '{v}' is not a number of seconds above 0 and at most 3600");
-                    o = o with { BenchSeconds = s };
-                    break;
-                }
-                case "--bench-scenario":
-                {
-                    var v = Value();
-                    if (!game.BenchScenarios.Any(b => b.Name == v))
-                        throw new UsageException($"--bench-scenario: '{v}' is not one of {string.Join(", ", game.BenchScenarios.Select(b => b.Name))}");
-                    o = o with { BenchScenario = v };
-                    break;
-                }
-                case "--quality":
-                {
-                    var v = Value();
-                    int level = v switch { "low" => 1, "medium" => 2, "high" => 3, _ => 0 };
-                    if (level == 0) throw new UsageException($"--quality: '{v}' is not one of low, medium, high");
-                    o = o with { Quality = level };
-                    break;
-                }
-                case "--screenshots":
-                {
-                    var v = NonEmpty(name, Value());
-                    // Script steps are split at spaces, so the gallery's paths may not hold any.
-                    if (v.Any(char.IsWhiteSpace)) throw new UsageException($"--screenshots: the folder '{v}' may not contain spaces");
-                    o = o with { ScreenshotsDir = v };
-                    break;
-                }
-                case "--window":
-                {
-                    var (w, h) = ParseSize(Value());
-                    o = o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
-                    break;
-                }
-                default:
-                {
-                    if (game.Flags.Any(f => f.Name == name))
-                    {
-                        NoValue();
-                        o = o with { GameFlags = new HashSet<string>(o.GameFlags) { name } };
-                        break;
-                    }
-                    var own = game.Options.FirstOrDefault(g => g.Name == name);
-                    if (own != null)
                     {
                         var v = Value();
-                        var problem = own.Check(v);
-                        if (problem != null) throw new UsageException($"{name}: {problem}");
-                        o = o with { GameOptions = new Dictionary<string, string>(o.GameOptions) { [name] = v } };
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                            throw new UsageException($"--seed: '{v}' is not a whole number from {int.MinValue} to {int.MaxValue}");
+                        o = o with { Seed = seed };
                         break;
                     }
-                    if (raw.StartsWith('-')) throw new UsageException($"unknown option '{raw}' (try --help)");
-                    throw new UsageException($"unexpected argument '{raw}' (options start with --; try --help)");
-                }
+                case "--frames":
+                    {
+                        var v = Value();
+                        if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out long frames) || frames < 1)
+                            throw new UsageException($"--frames: '{v}' is not a whole number of 1 or more");
+                        o = o with { Frames = frames };
+                        break;
+                    }
+                case "--bench":
+                    {
+                        var v = Value();
+                        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double s) || !(s > 0) || s > 3600)
+                            throw new UsageException($"--bench: '{v}' is not a number of seconds above 0 and at most 3600");
+                        o = o with { BenchSeconds = s };
+                        break;
+                    }
+                case "--bench-scenario":
+                    {
+                        var v = Value();
+                        if (!game.BenchScenarios.Any(b => b.Name == v))
+                            throw new UsageException($"--bench-scenario: '{v}' is not one of {string.Join(", ", game.BenchScenarios.Select(b => b.Name))}");
+                        o = o with { BenchScenario = v };
+                        break;
+                    }
+                case "--quality":
+                    {
+                        var v = Value();
+                        int level = v switch { "low" => 1, "medium" => 2, "high" => 3, _ => 0 };
+                        if (level == 0) throw new UsageException($"--quality: '{v}' is not one of low, medium, high");
+                        o = o with { Quality = level };
+                        break;
+                    }
+                case "--screenshots":
+                    {
+                        var v = NonEmpty(name, Value());
+                        // Script steps are split at spaces, so the gallery's paths may not hold any.
+                        if (v.Any(char.IsWhiteSpace)) throw new UsageException($"--screenshots: the folder '{v}' may not contain spaces");
+                        o = o with { ScreenshotsDir = v };
+                        break;
+                    }
+                case "--window":
+                    {
+                        var (w, h) = ParseSize(Value());
+                        o = o with { WindowWidth = w, WindowHeight = h, WindowSizeGiven = true };
+                        break;
+                    }
+                default:
+                    {
+                        if (game.Flags.Any(f => f.Name == name))
+                        {
+                            NoValue();
+                            o = o with { GameFlags = new HashSet<string>(o.GameFlags) { name } };
+                            break;
+                        }
+                        var own = game.Options.FirstOrDefault(g => g.Name == name);
+                        if (own != null)
+                        {
+                            var v = Value();
+                            var problem = own.Check(v);
+                            if (problem != null) throw new UsageException($"{name}: {problem}");
+                            o = o with { GameOptions = new Dictionary<string, string>(o.GameOptions) { [name] = v } };
+                            break;
+                        }
+                        if (raw.StartsWith('-')) throw new UsageException($"unknown option '{raw}' (try --help)");
+                        throw new UsageException($"unexpected argument '{raw}' (options start with --; try --help)");
+                    }
             }
         }
         if (o.ScreenshotsDir != null && (o.Headless || o.ScriptPath != null || o.BenchSeconds != null))

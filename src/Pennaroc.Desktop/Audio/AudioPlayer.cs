@@ -76,40 +76,40 @@ internal sealed unsafe class AudioPlayer : IDisposable
         switch (c.Kind)
         {
             case AudioCommandKind.Play:
-            {
-                if (c.Clip == null) return;
-                var clip = SoundOf(c.Clip);
-                if (clip == null) return;
-                if (!_voices.TryGetValue(source, out var v))
                 {
-                    v = new Voice();
-                    _voices[source] = v;
+                    if (c.Clip == null) return;
+                    var clip = SoundOf(c.Clip);
+                    if (clip == null) return;
+                    if (!_voices.TryGetValue(source, out var v))
+                    {
+                        v = new Voice();
+                        _voices[source] = v;
+                    }
+                    if (v.Clip != c.Clip)
+                    {
+                        if (v.Clip != null) { Raylib.StopSound(v.Alias); Raylib.UnloadSoundAlias(v.Alias); }
+                        v.Alias = Raylib.LoadSoundAlias(clip.Sound);
+                        v.Clip = c.Clip;
+                        v.AppliedVolume = v.AppliedPitch = -1f;
+                    }
+                    v.CommandVolume = c.Volume;
+                    v.Loop = c.Loop;
+                    v.Playing = true;
+                    Apply(v, source);
+                    Raylib.PlaySound(v.Alias);
+                    break;
                 }
-                if (v.Clip != c.Clip)
-                {
-                    if (v.Clip != null) { Raylib.StopSound(v.Alias); Raylib.UnloadSoundAlias(v.Alias); }
-                    v.Alias = Raylib.LoadSoundAlias(clip.Sound);
-                    v.Clip = c.Clip;
-                    v.AppliedVolume = v.AppliedPitch = -1f;
-                }
-                v.CommandVolume = c.Volume;
-                v.Loop = c.Loop;
-                v.Playing = true;
-                Apply(v, source);
-                Raylib.PlaySound(v.Alias);
-                break;
-            }
             case AudioCommandKind.PlayOneShot:
-            {
-                if (c.Clip == null) return;
-                var clip = SoundOf(c.Clip);
-                if (clip == null) return;
-                var shot = FreeShot(clip);
-                Raylib.SetSoundVolume(shot, Gain(source, c.Volume));
-                Raylib.SetSoundPitch(shot, PitchOf(source));
-                Raylib.PlaySound(shot);
-                break;
-            }
+                {
+                    if (c.Clip == null) return;
+                    var clip = SoundOf(c.Clip);
+                    if (clip == null) return;
+                    var shot = FreeShot(clip);
+                    Raylib.SetSoundVolume(shot, Gain(source, c.Volume));
+                    Raylib.SetSoundPitch(shot, PitchOf(source));
+                    Raylib.PlaySound(shot);
+                    break;
+                }
             case AudioCommandKind.Stop:
                 if (_voices.TryGetValue(source, out var voice) && voice.Playing)
                 {

@@ -113,7 +113,8 @@ public sealed class BindingTable : IControlBindings
             // The analogue controls, which are not rebound.
             var stick = (GameAction)action switch
             {
-                GameAction.Accelerate => "right trigger", GameAction.Brake => "left trigger",
+                GameAction.Accelerate => "right trigger",
+                GameAction.Brake => "left trigger",
                 GameAction.SteerLeft or GameAction.SteerRight or GameAction.MoveForward or GameAction.MoveBack or
                     GameAction.MoveLeft or GameAction.MoveRight => "left stick",
                 _ => null,

@@ -112,18 +112,32 @@ public static class InputBindings
 
     public static string KeyName(KeyboardKey key) => key switch
     {
-        KeyboardKey.Up => "Up", KeyboardKey.Down => "Down", KeyboardKey.Left => "Left", KeyboardKey.Right => "Right",
-        KeyboardKey.Enter => "Enter", KeyboardKey.KpEnter => "keypad Enter", KeyboardKey.Escape => "Esc",
-        KeyboardKey.Backspace => "Backspace", KeyboardKey.Space => "Space",
+        KeyboardKey.Up => "Up",
+        KeyboardKey.Down => "Down",
+        KeyboardKey.Left => "Left",
+        KeyboardKey.Right => "Right",
+        KeyboardKey.Enter => "Enter",
+        KeyboardKey.KpEnter => "keypad Enter",
+        KeyboardKey.Escape => "Esc",
+        KeyboardKey.Backspace => "Backspace",
+        KeyboardKey.Space => "Space",
         _ => key.ToString(),
     };
 
     public static string PadName(GamepadButton button) => button switch
     {
-        GamepadButton.RightFaceDown => "A", GamepadButton.RightFaceRight => "B", GamepadButton.RightFaceLeft => "X",
-        GamepadButton.RightFaceUp => "Y", GamepadButton.MiddleRight => "Start", GamepadButton.MiddleLeft => "Back/Select",
-        GamepadButton.RightTrigger1 => "RB", GamepadButton.LeftTrigger1 => "LB", GamepadButton.LeftFaceUp => "D-pad up",
-        GamepadButton.LeftFaceDown => "D-pad down", GamepadButton.LeftFaceLeft => "D-pad left", GamepadButton.LeftFaceRight => "D-pad right",
+        GamepadButton.RightFaceDown => "A",
+        GamepadButton.RightFaceRight => "B",
+        GamepadButton.RightFaceLeft => "X",
+        GamepadButton.RightFaceUp => "Y",
+        GamepadButton.MiddleRight => "Start",
+        GamepadButton.MiddleLeft => "Back/Select",
+        GamepadButton.RightTrigger1 => "RB",
+        GamepadButton.LeftTrigger1 => "LB",
+        GamepadButton.LeftFaceUp => "D-pad up",
+        GamepadButton.LeftFaceDown => "D-pad down",
+        GamepadButton.LeftFaceLeft => "D-pad left",
+        GamepadButton.LeftFaceRight => "D-pad right",
         GamepadButton.RightThumb => "right stick press",
         _ => button.ToString(),
     };

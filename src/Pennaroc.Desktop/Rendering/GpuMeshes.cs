@@ -66,9 +66,17 @@ internal static unsafe class GpuMeshes
             for (int k = 0; k < c.IndexCount; k++) indices.Add((ushort)(c.Indices[k] + vertices));
             into.Add(new GpuChunk
             {
-                Page = page, FirstVertex = vertices, FirstIndex = firstIndex, IndexCount = c.IndexCount,
-                Min = c.Min, Max = c.Max, Layer = c.Layer, Transparent = c.Transparent, Paint = c.Paint,
-                CullDistance = c.CullDistance, Vertices = c.VertexCount,
+                Page = page,
+                FirstVertex = vertices,
+                FirstIndex = firstIndex,
+                IndexCount = c.IndexCount,
+                Min = c.Min,
+                Max = c.Max,
+                Layer = c.Layer,
+                Transparent = c.Transparent,
+                Paint = c.Paint,
+                CullDistance = c.CullDistance,
+                Vertices = c.VertexCount,
             });
             vertices += c.VertexCount;
         }

@@ -53,33 +53,33 @@ internal static unsafe class SoftTextures
         switch (look)
         {
             case ParticleLook.Flame:
-            {
-                // A tongue: wide and dense low down, narrowing to a tip, with a hot white core.
-                float yy = y + 0.25f;
-                float width = Math.Clamp(0.75f - 0.45f * yy, 0.15f, 0.9f);
-                float t = MathF.Sqrt(x * x / (width * width) + yy * yy * 0.9f);
-                float a = Smooth(Math.Clamp(1f - t, 0f, 1f));
-                float core = Math.Clamp(1f - t * 1.8f, 0f, 1f);
-                return (0.8f + 0.2f * core, a * (0.8f + 0.2f * core));
-            }
+                {
+                    // A tongue: wide and dense low down, narrowing to a tip, with a hot white core.
+                    float yy = y + 0.25f;
+                    float width = Math.Clamp(0.75f - 0.45f * yy, 0.15f, 0.9f);
+                    float t = MathF.Sqrt(x * x / (width * width) + yy * yy * 0.9f);
+                    float a = Smooth(Math.Clamp(1f - t, 0f, 1f));
+                    float core = Math.Clamp(1f - t * 1.8f, 0f, 1f);
+                    return (0.8f + 0.2f * core, a * (0.8f + 0.2f * core));
+                }
             case ParticleLook.Smoke:
-            {
-                float n = 0.65f + 0.35f * Noise(ix * 0.18f, iy * 0.18f);
-                return (1f, Smooth(edge) * n * 0.9f);
-            }
+                {
+                    float n = 0.65f + 0.35f * Noise(ix * 0.18f, iy * 0.18f);
+                    return (1f, Smooth(edge) * n * 0.9f);
+                }
             case ParticleLook.Water:
-            {
-                float a = Smooth(Math.Clamp((1f - d) * 1.6f, 0f, 1f));
-                // A highlight up and to the left reads as a drop.
-                float hl = Math.Clamp(1f - Vector2.Distance(new Vector2(x, y), new Vector2(-0.3f, 0.3f)) * 3f, 0f, 1f);
-                return (0.85f + 0.15f * hl, a * 0.85f);
-            }
+                {
+                    float a = Smooth(Math.Clamp((1f - d) * 1.6f, 0f, 1f));
+                    // A highlight up and to the left reads as a drop.
+                    float hl = Math.Clamp(1f - Vector2.Distance(new Vector2(x, y), new Vector2(-0.3f, 0.3f)) * 3f, 0f, 1f);
+                    return (0.85f + 0.15f * hl, a * 0.85f);
+                }
             case ParticleLook.Splash:
-            {
-                float ring = Math.Clamp(1f - MathF.Abs(d - 0.62f) * 3.2f, 0f, 1f);
-                float fill = edge * 0.35f;
-                return (1f, Math.Clamp(Smooth(ring) + fill, 0f, 1f) * (d < 1f ? 1f : 0f));
-            }
+                {
+                    float ring = Math.Clamp(1f - MathF.Abs(d - 0.62f) * 3.2f, 0f, 1f);
+                    float fill = edge * 0.35f;
+                    return (1f, Math.Clamp(Smooth(ring) + fill, 0f, 1f) * (d < 1f ? 1f : 0f));
+                }
             case ParticleLook.Spark:
                 return (1f, MathF.Exp(-d * d * 14f) * (d < 1f ? 1f : 0f));
             default: // Glow

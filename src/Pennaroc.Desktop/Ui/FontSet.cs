@@ -167,7 +167,11 @@ internal sealed unsafe class FontSet : IDisposable
         }
         var font = new Font
         {
-            BaseSize = size, GlyphCount = _codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs,
+            BaseSize = size,
+            GlyphCount = _codepoints.Length,
+            GlyphPadding = padding,
+            Glyphs = glyphs,
+            Recs = recs,
             Texture = CoverageTexture(atlas),
         };
         Raylib.UnloadImage(atlas);

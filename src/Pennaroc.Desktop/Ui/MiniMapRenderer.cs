@@ -131,13 +131,13 @@ internal sealed class MiniMapRenderer : IDisposable
             switch (m.Shape)
             {
                 case MapMarkerShape.Arrow:
-                {
-                    var d = new Vector3(MathF.Sin(m.Yaw), 0, MathF.Cos(m.Yaw));
-                    var dir = new Vector2(Vector3.Dot(d, right), -Vector3.Dot(d, forward));
-                    if (dir.LengthSquared() < 1e-6f) dir = new Vector2(0, -1);
-                    IconPainter.Dart(p, Vector2.Normalize(dir), size, color);
-                    break;
-                }
+                    {
+                        var d = new Vector3(MathF.Sin(m.Yaw), 0, MathF.Cos(m.Yaw));
+                        var dir = new Vector2(Vector3.Dot(d, right), -Vector3.Dot(d, forward));
+                        if (dir.LengthSquared() < 1e-6f) dir = new Vector2(0, -1);
+                        IconPainter.Dart(p, Vector2.Normalize(dir), size, color);
+                        break;
+                    }
                 case MapMarkerShape.Dot:
                     Raylib.DrawCircleV(p, size * 0.5f + 1.5f, new Color(20, 20, 24, (int)color.A));
                     Raylib.DrawCircleV(p, size * 0.5f, color);

@@ -153,25 +153,25 @@ internal sealed class UiRenderer : IDisposable
                 Raylib.EndScissorMode();
                 break;
             case FillMethod.Vertical:
-            {
-                // Bars fill from the bottom up.
-                float h = rect.Height * fill;
-                Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y + rect.Height - h), (int)MathF.Ceiling(rect.Width) + 1, (int)MathF.Ceiling(h));
-                FillRounded(rect, radius, color);
-                Raylib.EndScissorMode();
-                break;
-            }
+                {
+                    // Bars fill from the bottom up.
+                    float h = rect.Height * fill;
+                    Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y + rect.Height - h), (int)MathF.Ceiling(rect.Width) + 1, (int)MathF.Ceiling(h));
+                    FillRounded(rect, radius, color);
+                    Raylib.EndScissorMode();
+                    break;
+                }
             case FillMethod.Radial:
-            {
-                // Clockwise from twelve o'clock.
-                var c = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
-                bool round = Roundness(radius, rect) >= 0.95f && MathF.Abs(rect.Width - rect.Height) < 1.5f;
-                float r = round ? Math.Min(rect.Width, rect.Height) * 0.5f : MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height) * 0.5f;
-                if (!round) Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
-                Raylib.DrawCircleSector(c, r, -90f, -90f + 360f * fill, Math.Max(4, (int)(48 * fill)), color);
-                if (!round) Raylib.EndScissorMode();
-                break;
-            }
+                {
+                    // Clockwise from twelve o'clock.
+                    var c = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
+                    bool round = Roundness(radius, rect) >= 0.95f && MathF.Abs(rect.Width - rect.Height) < 1.5f;
+                    float r = round ? Math.Min(rect.Width, rect.Height) * 0.5f : MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height) * 0.5f;
+                    if (!round) Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+                    Raylib.DrawCircleSector(c, r, -90f, -90f + 360f * fill, Math.Max(4, (int)(48 * fill)), color);
+                    if (!round) Raylib.EndScissorMode();
+                    break;
+                }
         }
     }
 

@@ -215,42 +215,42 @@ public sealed class ScriptRunner
                 _holding = (held, Math.Max(0, FramesFor(float.Parse(a[1], CultureInfo.InvariantCulture)) - 1));
                 return true;
             case "click":
-            {
-                var go = _engine.Find(a[0]);
-                var button = go?.GetComponent<UiButton>();
-                if (go == null) return Fail(s, "no active object by that name");
-                if (button == null) return Fail(s, $"'{a[0]}' has no button");
-                if (!button.Interactable) return Fail(s, $"the button '{a[0]}' is not interactable");
-                if (!button.Click()) return Fail(s, $"the button '{a[0]}' is hidden");
-                return false;
-            }
+                {
+                    var go = _engine.Find(a[0]);
+                    var button = go?.GetComponent<UiButton>();
+                    if (go == null) return Fail(s, "no active object by that name");
+                    if (button == null) return Fail(s, $"'{a[0]}' has no button");
+                    if (!button.Interactable) return Fail(s, $"the button '{a[0]}' is not interactable");
+                    if (!button.Click()) return Fail(s, $"the button '{a[0]}' is hidden");
+                    return false;
+                }
             case "call": return Call(s);
             case "set": _engine.Settings.SetInt(a[0], int.Parse(a[1], CultureInfo.InvariantCulture)); return false;
             case "set-text": _engine.Settings.SetString(a[0], a[1]); return false;
             case "expect":
-            {
-                var go = _engine.Find(a[0], includeInactive: true);
-                if (go == null) return Fail(s, "found no object by that name");
-                bool active = go.ActiveInHierarchy;
-                if (active != (a[1] == "active")) return Fail(s, $"found it {(active ? "active" : "inactive")}");
-                return false;
-            }
+                {
+                    var go = _engine.Find(a[0], includeInactive: true);
+                    if (go == null) return Fail(s, "found no object by that name");
+                    bool active = go.ActiveInHierarchy;
+                    if (active != (a[1] == "active")) return Fail(s, $"found it {(active ? "active" : "inactive")}");
+                    return false;
+                }
             case "expect-text":
-            {
-                var go = _engine.Find(a[0], includeInactive: true);
-                var label = go?.GetComponentInChildren<UiText>(includeInactive: true);
-                if (label == null) return Fail(s, "found no label by that name");
-                if (label.Text != a[1]) return Fail(s, $"found \"{label.Text}\"");
-                return false;
-            }
+                {
+                    var go = _engine.Find(a[0], includeInactive: true);
+                    var label = go?.GetComponentInChildren<UiText>(includeInactive: true);
+                    if (label == null) return Fail(s, "found no label by that name");
+                    if (label.Text != a[1]) return Fail(s, $"found \"{label.Text}\"");
+                    return false;
+                }
             case "expect-setting":
-            {
-                var snapshot = _engine.Settings.Snapshot();
-                string found = "(absent)";
-                foreach (var kv in snapshot) if (kv.Key == a[0]) found = Convert.ToString(kv.Value, CultureInfo.InvariantCulture) ?? "";
-                if (found != a[1]) return Fail(s, $"found {found}");
-                return false;
-            }
+                {
+                    var snapshot = _engine.Settings.Snapshot();
+                    string found = "(absent)";
+                    foreach (var kv in snapshot) if (kv.Key == a[0]) found = Convert.ToString(kv.Value, CultureInfo.InvariantCulture) ?? "";
+                    if (found != a[1]) return Fail(s, $"found {found}");
+                    return false;
+                }
             case "expect-log":
                 if (!_engine.Log.ContainsSince(_logMark, a[0])) return Fail(s, "no such log line since the script began");
                 return false;

@@ -48,6 +48,9 @@ public static class OptionTable
     /// <summary>Width and height of a window size choice.</summary>
     public static (int Width, int Height) WindowSizeOf(int index) => index switch
     {
-        1 => (1366, 768), 2 => (1600, 900), 3 => (1920, 1080), _ => (1280, 720),
+        1 => (1366, 768),
+        2 => (1600, 900),
+        3 => (1920, 1080),
+        _ => (1280, 720),
     };
 }

@@ -88,5 +88,6 @@ public static class QualityPresets
 
     /// <summary>The settings line: its value is the engine's saved level itself, not a copy of it.</summary>
     public static readonly OptionRow Row = OptionRow.Choice("opt.display.quality", OptionTable.DisplaySection, "Graphics quality", 2, Names,
-        (e, v) => Apply(e, v + 1)) with { Read = e => Math.Clamp(e.Device.QualityLevel, 1, 3) - 1 };
+        (e, v) => Apply(e, v + 1)) with
+    { Read = e => Math.Clamp(e.Device.QualityLevel, 1, 3) - 1 };
 }

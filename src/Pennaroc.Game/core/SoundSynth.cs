@@ -664,7 +664,11 @@ public static class SoundSynth
 
         private static Biquad Make(double b0, double b1, double b2, double a0, double a1, double a2) => new()
         {
-            _b0 = b0 / a0, _b1 = b1 / a0, _b2 = b2 / a0, _a1 = a1 / a0, _a2 = a2 / a0,
+            _b0 = b0 / a0,
+            _b1 = b1 / a0,
+            _b2 = b2 / a0,
+            _a1 = a1 / a0,
+            _a2 = a2 / a0,
         };
 
         public float Process(float x)

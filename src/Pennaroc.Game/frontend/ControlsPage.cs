@@ -36,11 +36,20 @@ public sealed class ControlsPage : Component
 
     public static string LabelOf(GameAction action) => action switch
     {
-        GameAction.SteerLeft => "Steer left", GameAction.SteerRight => "Steer right", GameAction.LookBack => "Look back",
-        GameAction.Reset => "Reset the truck", GameAction.Siren => "Lights and siren", GameAction.MoveForward => "Walk forward",
-        GameAction.MoveBack => "Walk back", GameAction.MoveLeft => "Walk left", GameAction.MoveRight => "Walk right",
-        GameAction.Spray => "Spray", GameAction.EnterExit => "Get out / in", GameAction.Board => "Mission board",
-        GameAction.Abort => "Abort the mission", GameAction.Camera => "Change camera",
+        GameAction.SteerLeft => "Steer left",
+        GameAction.SteerRight => "Steer right",
+        GameAction.LookBack => "Look back",
+        GameAction.Reset => "Reset the truck",
+        GameAction.Siren => "Lights and siren",
+        GameAction.MoveForward => "Walk forward",
+        GameAction.MoveBack => "Walk back",
+        GameAction.MoveLeft => "Walk left",
+        GameAction.MoveRight => "Walk right",
+        GameAction.Spray => "Spray",
+        GameAction.EnterExit => "Get out / in",
+        GameAction.Board => "Mission board",
+        GameAction.Abort => "Abort the mission",
+        GameAction.Camera => "Change camera",
         _ => action.ToString(),
     };
 

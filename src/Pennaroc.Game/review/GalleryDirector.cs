@@ -30,90 +30,90 @@ public sealed class GalleryDirector : Component
         switch (name)
         {
             case "station":
-            {
-                var b = city.FireStation.Building;
-                var front = Flat(Vector3.Transform(Vector3.UnitZ, MathUtil.Yaw(b.Yaw)));
-                var apron = city.FireStation.Apron.Centre;
-                var side = new Vector3(front.Z, 0f, -front.X);
-                var towards = Flat(apron - b.Centre);
-                Look(apron + towards * 22f + side * 10f + Vector3.UnitY * 7f, b.Centre + Vector3.UnitY * (b.Size.Y * 0.4f));
-                break;
-            }
+                {
+                    var b = city.FireStation.Building;
+                    var front = Flat(Vector3.Transform(Vector3.UnitZ, MathUtil.Yaw(b.Yaw)));
+                    var apron = city.FireStation.Apron.Centre;
+                    var side = new Vector3(front.Z, 0f, -front.X);
+                    var towards = Flat(apron - b.Centre);
+                    Look(apron + towards * 22f + side * 10f + Vector3.UnitY * 7f, b.Centre + Vector3.UnitY * (b.Size.Y * 0.4f));
+                    break;
+                }
             case "street":
-            {
-                // Down a street in the busiest district, from above the kerb lane (the pavement has the lamp posts).
-                var town = city.Districts.FirstOrDefault(d => d.Kind == DistrictKind.Downtown) ?? city.Districts[0];
-                var middle = new Vector3((town.Min.X + town.Max.X) * 0.5f, 0f, (town.Min.Y + town.Max.Y) * 0.5f);
-                var seg = city.Segments.OrderBy(x => Vector3.DistanceSquared(Vector3.Lerp(x.Centreline[0], x.Centreline[^1], 0.5f), middle)).First();
-                var a = seg.Centreline[0];
-                var b = seg.Centreline[^1];
-                var dir = Flat(b - a);
-                var side = new Vector3(dir.Z, 0, -dir.X);
-                var at = Vector3.Lerp(a, b, 0.15f) + side * (seg.HalfWidth - 1.2f);
-                Look(at + Vector3.UnitY * 3.2f, at + dir * 50f - side * (seg.HalfWidth - 1.2f) + Vector3.UnitY * 3f);
-                break;
-            }
+                {
+                    // Down a street in the busiest district, from above the kerb lane (the pavement has the lamp posts).
+                    var town = city.Districts.FirstOrDefault(d => d.Kind == DistrictKind.Downtown) ?? city.Districts[0];
+                    var middle = new Vector3((town.Min.X + town.Max.X) * 0.5f, 0f, (town.Min.Y + town.Max.Y) * 0.5f);
+                    var seg = city.Segments.OrderBy(x => Vector3.DistanceSquared(Vector3.Lerp(x.Centreline[0], x.Centreline[^1], 0.5f), middle)).First();
+                    var a = seg.Centreline[0];
+                    var b = seg.Centreline[^1];
+                    var dir = Flat(b - a);
+                    var side = new Vector3(dir.Z, 0, -dir.X);
+                    var at = Vector3.Lerp(a, b, 0.15f) + side * (seg.HalfWidth - 1.2f);
+                    Look(at + Vector3.UnitY * 3.2f, at + dir * 50f - side * (seg.HalfWidth - 1.2f) + Vector3.UnitY * 3f);
+                    break;
+                }
             case "junction":
-            {
-                var j = city.Junctions.OrderByDescending(x => x.HalfExtents.X * x.HalfExtents.Y).First();
-                Look(j.Centre + new Vector3(-20f, 30f, -26f), j.Centre);
-                break;
-            }
+                {
+                    var j = city.Junctions.OrderByDescending(x => x.HalfExtents.X * x.HalfExtents.Y).First();
+                    Look(j.Centre + new Vector3(-20f, 30f, -26f), j.Centre);
+                    break;
+                }
             case "signals":
-            {
-                // A signalled junction from the pavement of the approach nearest the station, behind the stop line.
-                var station = city.FireStation.SpawnPosition;
-                var site = city.SignalSites.OrderBy(x => Vector3.DistanceSquared(x.Centre, station)).First();
-                var approach = site.Approaches.OrderBy(a => Vector3.DistanceSquared(a.StopLine.Centre, station)).First();
-                var h = new Vector3(approach.Heading.X, 0f, approach.Heading.Y);
-                var right = new Vector3(-h.Z, 0f, h.X);
-                // From over the lanes, above any queue at the line, down onto the arrows and across the junction.
-                var middle = approach.StopLine.Centre - right * (approach.StopLine.HalfExtents.X * 0.3f);
-                Look(middle - h * 17f + Vector3.UnitY * 6.5f, site.Centre + h * 8f + Vector3.UnitY * 0.5f);
-                break;
-            }
+                {
+                    // A signalled junction from the pavement of the approach nearest the station, behind the stop line.
+                    var station = city.FireStation.SpawnPosition;
+                    var site = city.SignalSites.OrderBy(x => Vector3.DistanceSquared(x.Centre, station)).First();
+                    var approach = site.Approaches.OrderBy(a => Vector3.DistanceSquared(a.StopLine.Centre, station)).First();
+                    var h = new Vector3(approach.Heading.X, 0f, approach.Heading.Y);
+                    var right = new Vector3(-h.Z, 0f, h.X);
+                    // From over the lanes, above any queue at the line, down onto the arrows and across the junction.
+                    var middle = approach.StopLine.Centre - right * (approach.StopLine.HalfExtents.X * 0.3f);
+                    Look(middle - h * 17f + Vector3.UnitY * 6.5f, site.Centre + h * 8f + Vector3.UnitY * 0.5f);
+                    break;
+                }
             case "river":
-            {
-                // From the bank, over the rail, along the river towards a bridge.
-                var w = city.Water.FirstOrDefault(x => x.Railed) ?? city.Water[0];
-                var c = (w.Min + w.Max) * 0.5f;
-                float halfAcross = (w.Max.Y - w.Min.Y) * 0.5f;
-                var centre = new Vector3(c.X, w.SurfaceY, c.Y);
-                Look(centre + new Vector3(-40f, 12f, -(halfAcross + 12f)), centre + new Vector3(40f, 0f, 0f));
-                break;
-            }
+                {
+                    // From the bank, over the rail, along the river towards a bridge.
+                    var w = city.Water.FirstOrDefault(x => x.Railed) ?? city.Water[0];
+                    var c = (w.Min + w.Max) * 0.5f;
+                    float halfAcross = (w.Max.Y - w.Min.Y) * 0.5f;
+                    var centre = new Vector3(c.X, w.SurfaceY, c.Y);
+                    Look(centre + new Vector3(-40f, 12f, -(halfAcross + 12f)), centre + new Vector3(40f, 0f, 0f));
+                    break;
+                }
             case "park":
-            {
-                var carousel = Engine.Find("Carousel");
-                var at = carousel?.Transform.Position ?? Vector3.Zero;
-                Look(at + new Vector3(14f, 7f, 16f), at + Vector3.UnitY * 2.5f);
-                break;
-            }
+                {
+                    var carousel = Engine.Find("Carousel");
+                    var at = carousel?.Transform.Position ?? Vector3.Zero;
+                    Look(at + new Vector3(14f, 7f, 16f), at + Vector3.UnitY * 2.5f);
+                    break;
+                }
             case "parked":
-            {
-                // Along the pavement of the side street with the most parked cars close together, past the trees.
-                var best = BusiestParkedCar();
-                var along = Flat(best.Forward);
-                var kerbSide = new Vector3(along.Z, 0f, -along.X);
-                Look(best.Position - along * 14f + kerbSide * 5.5f + Vector3.UnitY * 2.8f, best.Position + along * 12f + Vector3.UnitY * 0.8f);
-                break;
-            }
+                {
+                    // Along the pavement of the side street with the most parked cars close together, past the trees.
+                    var best = BusiestParkedCar();
+                    var along = Flat(best.Forward);
+                    var kerbSide = new Vector3(along.Z, 0f, -along.X);
+                    Look(best.Position - along * 14f + kerbSide * 5.5f + Vector3.UnitY * 2.8f, best.Position + along * 12f + Vector3.UnitY * 0.8f);
+                    break;
+                }
             case "edge":
-            {
-                // The hedge round the map, from the fields inside it.
-                Look(new Vector3(60f, 7f, TownBuilder.HedgeLine - 45f), new Vector3(0f, 1.5f, TownBuilder.HedgeLine));
-                break;
-            }
+                {
+                    // The hedge round the map, from the fields inside it.
+                    Look(new Vector3(60f, 7f, TownBuilder.HedgeLine - 45f), new Vector3(0f, 1.5f, TownBuilder.HedgeLine));
+                    break;
+                }
             case "trees":
-            {
-                // A tree with plenty of others round it, from a little way off.
-                var trees = Engine.Find("Trees")?.Transform ?? throw new InvalidOperationException("the town has no trees");
-                var sample = Enumerable.Range(0, trees.ChildCount).Where(i => i % 7 == 0).Select(i => trees.GetChild(i)).ToList();
-                var best = sample.Where(t => MathF.Abs(t.Position.X) < 600f && MathF.Abs(t.Position.Z) < 600f)
-                    .OrderByDescending(t => sample.Count(o => Vector3.Distance(o.Position, t.Position) < 60f)).First();
-                Look(best.Position + new Vector3(16f, 4f, 18f), best.Position + Vector3.UnitY * 4.5f);
-                break;
-            }
+                {
+                    // A tree with plenty of others round it, from a little way off.
+                    var trees = Engine.Find("Trees")?.Transform ?? throw new InvalidOperationException("the town has no trees");
+                    var sample = Enumerable.Range(0, trees.ChildCount).Where(i => i % 7 == 0).Select(i => trees.GetChild(i)).ToList();
+                    var best = sample.Where(t => MathF.Abs(t.Position.X) < 600f && MathF.Abs(t.Position.Z) < 600f)
+                        .OrderByDescending(t => sample.Count(o => Vector3.Distance(o.Position, t.Position) < 60f)).First();
+                    Look(best.Position + new Vector3(16f, 4f, 18f), best.Position + Vector3.UnitY * 4.5f);
+                    break;
+                }
             default: throw new ArgumentException($"no gallery view '{name}'");
         }
     }

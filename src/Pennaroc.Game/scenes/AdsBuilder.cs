@@ -91,9 +91,17 @@ public static class AdsBuilder
         var progress = fill.AddComponent(new UiImage { FillMethod = FillMethod.Horizontal, FillAmount = 0f });
         var screen = root.AddComponent(new SponsorScreen
         {
-            Canvas = canvas, Panel = panel, Backdrop = panel.GetComponent<UiImage>(), Picture = picture, Progress = progress,
-            SponsorLine = sponsor, Headline = headline, Body = body, Countdown = countdown,
-            Adverts = HouseAdverts.All, Options = options,
+            Canvas = canvas,
+            Panel = panel,
+            Backdrop = panel.GetComponent<UiImage>(),
+            Picture = picture,
+            Progress = progress,
+            SponsorLine = sponsor,
+            Headline = headline,
+            Body = body,
+            Countdown = countdown,
+            Adverts = HouseAdverts.All,
+            Options = options,
         });
         var skip = Button(p, "SkipAdButton", "Skip", V(1, 1), V(-28, -32), V(300, 60), screen.Skip, GameAction.Accept, "Enter",
             new Rgba(20, 20, 24, 230), V(1, 1), 24f);

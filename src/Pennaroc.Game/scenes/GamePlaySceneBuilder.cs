@@ -79,7 +79,9 @@ public static class GamePlaySceneBuilder
 
         traffic = scene.Create("TrafficManager").AddComponent(new TrafficManager
         {
-            Lanes = city.Lanes, BuildVehicle = TrafficLooks.Build, Paint = TrafficLooks.PaintFor,
+            Lanes = city.Lanes,
+            BuildVehicle = TrafficLooks.Build,
+            Paint = TrafficLooks.PaintFor,
             TruckSource = () => gm.PlayerController,
             ViewSource = () => gm.mainCamera?.Transform,
             SirenSource = () => policeSirens.Instance?.moop_enabled ?? false,
@@ -121,7 +123,9 @@ public static class GamePlaySceneBuilder
         marker.SetActive(false);
         scene.Create("RouteGuide").AddComponent(new RouteGuide
         {
-            Router = router, Map = gm.MiniMap!.GetComponent<MiniMapController>()!.View, Marker = marker,
+            Router = router,
+            Map = gm.MiniMap!.GetComponent<MiniMapController>()!.View,
+            Marker = marker,
         });
         scene.Create("GalleryDirector").AddComponent(new Review.GalleryDirector { City = city });
         scene.Create("NotificationWatch").AddComponent<Frontend.NotificationWatch>();
@@ -134,9 +138,17 @@ public static class GamePlaySceneBuilder
         var crash = scene.Create("CrashFeedback");
         var sparks = crash.AddComponent(new ParticleSystem
         {
-            EmissionRate = 0f, Lifetime = 0.45f, StartSpeed = 6f, GravityModifier = 1.4f, StartSize = 0.18f, EndSize = 0.05f,
-            StartColor = new Rgba(255, 230, 150), EndColor = new Rgba(255, 120, 40, 0), MaxParticles = 160,
-            Look = ParticleLook.Spark, Additive = true,
+            EmissionRate = 0f,
+            Lifetime = 0.45f,
+            StartSpeed = 6f,
+            GravityModifier = 1.4f,
+            StartSize = 0.18f,
+            EndSize = 0.05f,
+            StartColor = new Rgba(255, 230, 150),
+            EndColor = new Rgba(255, 120, 40, 0),
+            MaxParticles = 160,
+            Look = ParticleLook.Spark,
+            Additive = true,
         });
         var source = crash.AddComponent(new AudioSource());
         crash.AddComponent(new CrashFeedback { TruckSource = () => gm.PlayerController, Camera = camera, Sparks = sparks, Source = source, Thud = thud });
@@ -166,9 +178,22 @@ public static class GamePlaySceneBuilder
         var nozzle = Empty(tip.Transform, "water_Object", Vector3.Zero);
         var jet = nozzle.AddComponent(new ParticleSystem
         {
-            EmissionRate = 45f, Lifetime = 2.6f, StartSpeed = 20f, SpeedJitter = 0.06f, GravityModifier = 1f, StartSize = 0.35f, EndSize = 0.9f,
-            StartColor = new Rgba(200, 230, 255, 220), EndColor = new Rgba(220, 240, 255, 40), ConeAngle = 2.5f, MaxParticles = 140,
-            Look = ParticleLook.Water, Additive = false, Collides = true, SendCollisionMessages = true, ContactReportInterval = 0.09f,
+            EmissionRate = 45f,
+            Lifetime = 2.6f,
+            StartSpeed = 20f,
+            SpeedJitter = 0.06f,
+            GravityModifier = 1f,
+            StartSize = 0.35f,
+            EndSize = 0.9f,
+            StartColor = new Rgba(200, 230, 255, 220),
+            EndColor = new Rgba(220, 240, 255, 40),
+            ConeAngle = 2.5f,
+            MaxParticles = 140,
+            Look = ParticleLook.Water,
+            Additive = false,
+            Collides = true,
+            SendCollisionMessages = true,
+            ContactReportInterval = 0.09f,
         });
         jet.Stop();
         nozzle.AddComponent<collision>();
@@ -176,9 +201,17 @@ public static class GamePlaySceneBuilder
         nozzle.AddComponent<JetSound>();
         var splashes = scene.Create("JetSplashes").AddComponent(new ParticleSystem
         {
-            EmissionRate = 0f, Lifetime = 0.6f, StartSpeed = 3.5f, GravityModifier = 1f, StartSize = 0.35f, EndSize = 0.12f,
-            StartColor = new Rgba(225, 240, 255, 230), EndColor = new Rgba(225, 240, 255, 0), MaxParticles = 260,
-            Look = ParticleLook.Water, Additive = false,
+            EmissionRate = 0f,
+            Lifetime = 0.6f,
+            StartSpeed = 3.5f,
+            GravityModifier = 1f,
+            StartSize = 0.35f,
+            EndSize = 0.12f,
+            StartColor = new Rgba(225, 240, 255, 230),
+            EndColor = new Rgba(225, 240, 255, 0),
+            MaxParticles = 260,
+            Look = ParticleLook.Water,
+            Additive = false,
         });
         var wet = scene.Create("WetPatches");
         var patches = new BlobShadow[24];

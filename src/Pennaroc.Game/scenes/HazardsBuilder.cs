@@ -42,8 +42,11 @@ internal static class HazardsBuilder
             Trigger(volume, new Vector3(h.X * 2, 3.4f, h.Y * 2));
             volume.AddComponent(new Water_behave
             {
-                splash = Spray("Splash", 160f, 9f, 28f, 1.1f), split = Spray("Split", 70f, 5f, 60f, 0.45f),
-                water_sound = sounds[SoundSynth.Names.Splash], blackScreen = gm.blackScreen, Respawn_Objects = points,
+                splash = Spray("Splash", 160f, 9f, 28f, 1.1f),
+                split = Spray("Split", 70f, 5f, 60f, 0.45f),
+                water_sound = sounds[SoundSynth.Names.Splash],
+                blackScreen = gm.blackScreen,
+                Respawn_Objects = points,
             });
         }
 
@@ -59,9 +62,20 @@ internal static class HazardsBuilder
         jet.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         jet.AddComponent(new ParticleSystem
         {
-            EmissionRate = rate, Lifetime = 1.4f, StartSpeed = speed, SpeedJitter = 0.35f, GravityModifier = 1f, StartSize = size, EndSize = size * 1.8f,
-            StartColor = new Rgba(220, 238, 255, 235), EndColor = new Rgba(220, 238, 255, 0), ConeAngle = cone, ShapeRadius = 1.5f,
-            Look = ParticleLook.Splash, Additive = false, MaxParticles = 260,
+            EmissionRate = rate,
+            Lifetime = 1.4f,
+            StartSpeed = speed,
+            SpeedJitter = 0.35f,
+            GravityModifier = 1f,
+            StartSize = size,
+            EndSize = size * 1.8f,
+            StartColor = new Rgba(220, 238, 255, 235),
+            EndColor = new Rgba(220, 238, 255, 0),
+            ConeAngle = cone,
+            ShapeRadius = 1.5f,
+            Look = ParticleLook.Splash,
+            Additive = false,
+            MaxParticles = 260,
         });
     });
 

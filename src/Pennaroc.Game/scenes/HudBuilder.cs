@@ -102,7 +102,10 @@ public static class HudBuilder
         fireOut.SetActive(false);
         h.GameObject.AddComponent(new MissionHint
         {
-            Manager = gm, Arrived = instruction.Transform.GetChild(1).GameObject.GetComponent<UiText>(), FireOutPanel = fireOut, FireOutText = fireOutText,
+            Manager = gm,
+            Arrived = instruction.Transform.GetChild(1).GameObject.GetComponent<UiText>(),
+            FireOutPanel = fireOut,
+            FireOutText = fireOutText,
         });
         var indicator = Rect(h, "indicator_Arrow", V(0.5f, 0), V(0, 180), V(46, 46), V(0.5f, 0));
         indicator.AddComponent(new UiImage { Color = new Rgba(255, 230, 60), Icon = "arrow" });

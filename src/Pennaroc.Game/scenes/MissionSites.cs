@@ -108,14 +108,36 @@ public static class MissionSites
     {
         switch (n)
         {
-            case 1: gm.m1 = fires; break; case 2: gm.m2 = fires; break; case 3: gm.m3 = fires; break; case 4: gm.m4 = fires; break;
-            case 5: gm.m5 = fires; break; case 6: gm.m6 = fires; break; case 7: gm.m7 = fires; break; case 8: gm.m8 = fires; break;
-            case 9: gm.m9 = fires; break; case 10: gm.m10 = fires; break; case 11: gm.m11 = fires; break; case 12: gm.m12 = fires; break;
-            case 13: gm.m13 = fires; break; case 14: gm.m14 = fires; break; case 15: gm.m15 = fires; break; case 16: gm.m16 = fires; break;
-            case 17: gm.m17 = fires; break; case 18: gm.m18 = fires; break; case 19: gm.m19 = fires; break; case 20: gm.m20 = fires; break;
-            case 21: gm.m21 = fires; break; case 22: gm.m22 = fires; break; case 23: gm.m23 = fires; break; case 24: gm.m24 = fires; break;
-            case 25: gm.m25 = fires; break; case 26: gm.m26 = fires; break; case 27: gm.m27 = fires; break; case 28: gm.m28 = fires; break;
-            case 29: gm.m29 = fires; break; case 30: gm.m30 = fires; break;
+            case 1: gm.m1 = fires; break;
+            case 2: gm.m2 = fires; break;
+            case 3: gm.m3 = fires; break;
+            case 4: gm.m4 = fires; break;
+            case 5: gm.m5 = fires; break;
+            case 6: gm.m6 = fires; break;
+            case 7: gm.m7 = fires; break;
+            case 8: gm.m8 = fires; break;
+            case 9: gm.m9 = fires; break;
+            case 10: gm.m10 = fires; break;
+            case 11: gm.m11 = fires; break;
+            case 12: gm.m12 = fires; break;
+            case 13: gm.m13 = fires; break;
+            case 14: gm.m14 = fires; break;
+            case 15: gm.m15 = fires; break;
+            case 16: gm.m16 = fires; break;
+            case 17: gm.m17 = fires; break;
+            case 18: gm.m18 = fires; break;
+            case 19: gm.m19 = fires; break;
+            case 20: gm.m20 = fires; break;
+            case 21: gm.m21 = fires; break;
+            case 22: gm.m22 = fires; break;
+            case 23: gm.m23 = fires; break;
+            case 24: gm.m24 = fires; break;
+            case 25: gm.m25 = fires; break;
+            case 26: gm.m26 = fires; break;
+            case 27: gm.m27 = fires; break;
+            case 28: gm.m28 = fires; break;
+            case 29: gm.m29 = fires; break;
+            case 30: gm.m30 = fires; break;
         }
     }
 
@@ -126,31 +148,67 @@ public static class MissionSites
         // The strength system: its rate is what the water lowers; the look layers follow it.
         var strength = fire.AddComponent(new ParticleSystem
         {
-            EmissionRate = 10f, Lifetime = 0.9f, StartSpeed = 2.2f, GravityModifier = -0.25f, StartSize = 2.4f, EndSize = 0.6f,
-            StartColor = new Rgba(255, 200, 70, 230), EndColor = new Rgba(230, 60, 20, 0), ConeAngle = 18f, ShapeRadius = 1.0f,
-            Look = ParticleLook.Flame, MaxParticles = 40,
+            EmissionRate = 10f,
+            Lifetime = 0.9f,
+            StartSpeed = 2.2f,
+            GravityModifier = -0.25f,
+            StartSize = 2.4f,
+            EndSize = 0.6f,
+            StartColor = new Rgba(255, 200, 70, 230),
+            EndColor = new Rgba(230, 60, 20, 0),
+            ConeAngle = 18f,
+            ShapeRadius = 1.0f,
+            Look = ParticleLook.Flame,
+            MaxParticles = 40,
         });
         fire.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2); // emit upwards
         Solid(fire, new Vector3(3.2f, 3.2f, 3.4f), new Vector3(0, 0, 1.4f));
         fire.AddComponent(new MiniMapIcon());
         var flames = Empty(fire.Transform, "Flames", Vector3.Zero).AddComponent(new ParticleSystem
         {
-            Lifetime = 0.7f, StartSpeed = 3.2f, GravityModifier = -0.35f, StartSize = 1.6f, EndSize = 0.3f,
-            StartColor = new Rgba(255, 240, 150, 255), EndColor = new Rgba(255, 90, 20, 0), ConeAngle = 12f, ShapeRadius = 0.8f,
-            Look = ParticleLook.Flame, MaxParticles = 80,
+            Lifetime = 0.7f,
+            StartSpeed = 3.2f,
+            GravityModifier = -0.35f,
+            StartSize = 1.6f,
+            EndSize = 0.3f,
+            StartColor = new Rgba(255, 240, 150, 255),
+            EndColor = new Rgba(255, 90, 20, 0),
+            ConeAngle = 12f,
+            ShapeRadius = 0.8f,
+            Look = ParticleLook.Flame,
+            MaxParticles = 80,
         });
         var smoke = Empty(fire.Transform, "Smoke", new Vector3(0, 0, 2.5f)).AddComponent(new ParticleSystem
         {
-            Lifetime = 4f, StartSpeed = 2.5f, GravityModifier = -0.05f, StartSize = 2.5f, EndSize = 7f,
-            StartColor = new Rgba(60, 60, 64, 150), EndColor = new Rgba(120, 120, 125, 0), ConeAngle = 10f, ShapeRadius = 1f,
-            Look = ParticleLook.Smoke, Additive = false, MaxParticles = 60,
+            Lifetime = 4f,
+            StartSpeed = 2.5f,
+            GravityModifier = -0.05f,
+            StartSize = 2.5f,
+            EndSize = 7f,
+            StartColor = new Rgba(60, 60, 64, 150),
+            EndColor = new Rgba(120, 120, 125, 0),
+            ConeAngle = 10f,
+            ShapeRadius = 1f,
+            Look = ParticleLook.Smoke,
+            Additive = false,
+            MaxParticles = 60,
         });
         var crackle = fire.AddComponent(new AudioSource { Clip = clip, Loop = true, Volume = 0.5f, PlayOnAwake = true });
         var steam = Empty(fire.Transform, "Steam", new Vector3(0, 0, 1.2f)).AddComponent(new ParticleSystem
         {
-            EmissionRate = 0f, Lifetime = 1.8f, StartSpeed = 2.2f, GravityModifier = -0.12f, StartSize = 1.2f, EndSize = 3.6f,
-            StartColor = new Rgba(235, 238, 242, 150), EndColor = new Rgba(245, 246, 248, 0), ConeAngle = 30f, ShapeRadius = 1.2f,
-            Look = ParticleLook.Smoke, Additive = false, MaxParticles = 40,
+            EmissionRate = 0f,
+            Lifetime = 1.8f,
+            StartSpeed = 2.2f,
+            GravityModifier = -0.12f,
+            StartSize = 1.2f,
+            EndSize = 3.6f,
+            StartColor = new Rgba(235, 238, 242, 150),
+            EndColor = new Rgba(245, 246, 248, 0),
+            ConeAngle = 30f,
+            ShapeRadius = 1.2f,
+            Look = ParticleLook.Smoke,
+            Additive = false,
+            MaxParticles = 40,
         });
         // The fire's light on what stands round it: a wide flickering glow at flame height.
         var light = Empty(fire.Transform, "FireLight", new Vector3(0, 0, 1.3f)).AddComponent(new LensFlare { Color = new Rgba(255, 140, 50), Brightness = 0f, Size = 3.2f, CastRadius = 22f });
@@ -163,9 +221,18 @@ public static class MissionSites
         glow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
         glow.AddComponent(new ParticleSystem
         {
-            EmissionRate = 14f, Lifetime = 1.2f, StartSpeed = 3f, GravityModifier = -0.2f, StartSize = 0.25f, EndSize = 0.05f,
-            StartColor = new Rgba(255, 210, 90), EndColor = new Rgba(255, 80, 20, 0), ConeAngle = 35f, ShapeRadius = 1.2f,
-            Look = ParticleLook.Spark, MaxParticles = 40,
+            EmissionRate = 14f,
+            Lifetime = 1.2f,
+            StartSpeed = 3f,
+            GravityModifier = -0.2f,
+            StartSize = 0.25f,
+            EndSize = 0.05f,
+            StartColor = new Rgba(255, 210, 90),
+            EndColor = new Rgba(255, 80, 20, 0),
+            ConeAngle = 35f,
+            ShapeRadius = 1.2f,
+            Look = ParticleLook.Spark,
+            MaxParticles = 40,
         });
         glow.SetActive(false);
         return strength;

@@ -143,8 +143,14 @@ internal static class MoreMissions
             Box(waiting.Transform, "Blanket", new Vector3(pickupSpot.HalfWidth + 1.6f, 0.72f, 0.2f), new Vector3(0.7f, 0.18f, 1.2f), new Rgba(200, 40, 40));
             Box(waiting.Transform, "Paramedic", new Vector3(pickupSpot.HalfWidth + 2.6f, 0.9f, 0f), new Vector3(0.5f, 1.8f, 0.35f), new Rgba(60, 150, 70));
             Shape(waiting.Transform, "StopRing", MeshShape.Cylinder, new Vector3(0, 0.08f, 0), new Vector3(pickupSpot.HalfWidth * 1.6f, 0.05f, 8f), PickupColour, emission: 0.7f);
-            var stop = pickup.AddComponent(new PickupStop { Then = destination, Goals = goals, Waiting = waiting, LoadedHint = plan.ThenHint,
-                LoadingHint = "Hold on — the crew is lifting her in…" });
+            var stop = pickup.AddComponent(new PickupStop
+            {
+                Then = destination,
+                Goals = goals,
+                Waiting = waiting,
+                LoadedHint = plan.ThenHint,
+                LoadingHint = "Hold on — the crew is lifting her in…"
+            });
             sources.Add(stop);
         }
         sources.Add(destination.GetComponent<Mission_handler>()!);

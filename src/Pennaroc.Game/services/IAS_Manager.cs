@@ -119,7 +119,12 @@ public sealed class IAS_Manager : Component
 
     private bool IsAd(int screen) => screen switch
     {
-        1 => isAd1, 2 => isAd2, 3 => isAd3, 4 => isAd4, 5 => isAd5, _ => false,
+        1 => isAd1,
+        2 => isAd2,
+        3 => isAd3,
+        4 => isAd4,
+        5 => isAd5,
+        _ => false,
     };
 
     // Installed apps.

@@ -33,7 +33,10 @@ public class AdTestConsoleTests
             using var log = new Log(echoToConsole: false);
             var services = new EngineServices
             {
-                Settings = store, Log = log, Input = GameInput.Catalog, DataFolder = folder,
+                Settings = store,
+                Log = log,
+                Input = GameInput.Catalog,
+                DataFolder = folder,
                 Flags = new HashSet<string>(flags),
             };
             var engine = GameApp.Boot(services);

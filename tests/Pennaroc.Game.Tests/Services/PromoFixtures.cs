@@ -109,7 +109,13 @@ internal sealed class PromoScene : IDisposable
         Clock = new FixedCalendarClock(now ?? new DateTime(2026, 6, 1, 12, 0, 0, DateTimeKind.Local));
         Engine = new GameEngine(new EngineServices
         {
-            Settings = Store, Log = Log, RandomSeed = 5, Web = client ?? web, Links = Links, Calendar = Clock, Input = GameInput.Catalog,
+            Settings = Store,
+            Log = Log,
+            RandomSeed = 5,
+            Web = client ?? web,
+            Links = Links,
+            Calendar = Clock,
+            Input = GameInput.Catalog,
         });
         Engine.Scenes.Register(new SceneDefinition(0, "Promo", scene =>
         {

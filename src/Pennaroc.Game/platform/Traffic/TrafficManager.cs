@@ -105,7 +105,10 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
             if (go.IsDestroyed || !go.ActiveInHierarchy) continue;
             _otherState[_otherCount++] = new OtherVehicle
             {
-                Centre = new Vector2(p.X, p.Z), HalfExtents = half, Yaw = MathUtil.YawOf(go.Transform.Rotation), Speed = speed,
+                Centre = new Vector2(p.X, p.Z),
+                HalfExtents = half,
+                Yaw = MathUtil.YawOf(go.Transform.Rotation),
+                Speed = speed,
             };
         }
     }

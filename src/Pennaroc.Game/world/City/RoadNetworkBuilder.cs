@@ -140,8 +140,12 @@ internal static class RoadNetworkBuilder
                 for (int i = 1; i < ids.Count; i++)
                     edges.Add(new Edge
                     {
-                        Name = line.Name, Profile = CityLayout.ProfileOf(line.Class), A = ids[i - 1], B = ids[i],
-                        Centre = new[] { nodes[ids[i - 1]].P, nodes[ids[i]].P }, BridgeName = line.BridgeName,
+                        Name = line.Name,
+                        Profile = CityLayout.ProfileOf(line.Class),
+                        A = ids[i - 1],
+                        B = ids[i],
+                        Centre = new[] { nodes[ids[i - 1]].P, nodes[ids[i]].P },
+                        BridgeName = line.BridgeName,
                     });
                 if (line.IsRing) ringEnds[line] = (ids[0], ids[^1]);
             }
@@ -317,22 +321,22 @@ internal static class RoadNetworkBuilder
                 speed = MathF.Min(a.SpeedLimit, b.SpeedLimit);
                 break;
             case Turn.UTurn:
-            {
-                float reach = MathF.Max(node.Hx, node.Hz) * 1.2f;
-                pts = Bezier(p, p + dIn * reach, q - dOut * reach, q);
-                speed = UTurnSpeed;
-                break;
-            }
+                {
+                    float reach = MathF.Max(node.Hx, node.Hz) * 1.2f;
+                    pts = Bezier(p, p + dIn * reach, q - dOut * reach, q);
+                    speed = UTurnSpeed;
+                    break;
+                }
             default:
-            {
-                // Control point where the two lane lines meet, so the curve leaves and joins them tangentially.
-                float cross = dIn.X * dOut.Y - dIn.Y * dOut.X;
-                Vector2 c = MathF.Abs(cross) < 1e-4f ? (p + q) * 0.5f
-                    : p + dIn * (((q.X - p.X) * dOut.Y - (q.Y - p.Y) * dOut.X) / cross);
-                pts = Bezier(p, c, c, q);
-                speed = TurnSpeed;
-                break;
-            }
+                {
+                    // Control point where the two lane lines meet, so the curve leaves and joins them tangentially.
+                    float cross = dIn.X * dOut.Y - dIn.Y * dOut.X;
+                    Vector2 c = MathF.Abs(cross) < 1e-4f ? (p + q) * 0.5f
+                        : p + dIn * (((q.X - p.X) * dOut.Y - (q.Y - p.Y) * dOut.X) / cross);
+                    pts = Bezier(p, c, c, q);
+                    speed = TurnSpeed;
+                    break;
+                }
         }
         int id = AddLane(net, pts, speed, false);
         li.Next.Add(id);
