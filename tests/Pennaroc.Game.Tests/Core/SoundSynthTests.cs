@@ -55,7 +55,7 @@ public class SoundSynthTests
     public void All_holds_every_clip_under_its_own_name_and_is_built_once()
     {
         var all = SoundSynth.All();
-        var expected = Clips.Select(row => (string)row[0]).OrderBy(n => n, StringComparer.Ordinal);
+        var expected = Clips.Select(row => row.Data.Item1).OrderBy(n => n, StringComparer.Ordinal);
         Assert.Equal(expected, all.Keys.OrderBy(n => n, StringComparer.Ordinal));
         foreach (var (name, clip) in all)
         {

@@ -121,7 +121,7 @@ public class AnalyticsStartupTests
         {
             using var init = new Init(dir.FullName);
             init.Scene.Frames(1);
-            await init.Component.Check!.WaitAsync(TimeSpan.FromSeconds(10));
+            await init.Component.Check!.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
             Assert.True(init.Sdk.CollectionEnabled);
             Assert.NotNull(init.Component.app);
             Assert.DoesNotContain(init.Scene.Log.Since(0), l => l.Level == LogLevel.Error);
@@ -140,7 +140,7 @@ public class AnalyticsStartupTests
             File.WriteAllText(blocked, "");
             using var init = new Init(Path.Combine(blocked, "data"));
             init.Scene.Frames(1);
-            await init.Component.Check!.WaitAsync(TimeSpan.FromSeconds(10));
+            await init.Component.Check!.WaitAsync(TimeSpan.FromSeconds(10), TestContext.Current.CancellationToken);
             Assert.True(init.Sdk.CollectionEnabled);
             Assert.Null(init.Component.app);
             var error = Assert.Single(init.Scene.Log.Since(0), l => l.Level == LogLevel.Error);
