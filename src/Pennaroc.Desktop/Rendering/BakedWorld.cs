@@ -1,0 +1,85 @@
+using Pennaroc.Engine;
+
+namespace Pennaroc.Desktop.Rendering;
+
+/// <summary>
+/// The active scene's static shapes, baked into chunks on the GPU: re-baked when the scene changes (the first frame
+/// of a scene pays for it), and shapes that stop being static taken back out.
+/// </summary>
+internal sealed class BakedWorld : IDisposable
+{
+    private readonly Log _log;
+    private readonly List<GpuChunk> _chunks = new();
+    private readonly List<GpuPage> _pages = new();
+    private HashSet<MeshRenderer> _baked = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<GameObject, int> _settled = new(ReferenceEqualityComparer.Instance);
+    private Dictionary<MeshRenderer, BakedRange> _ranges = new(ReferenceEqualityComparer.Instance);
+    private int _releasesSeen;
+    private Scene? _bakedScene;
+
+    public BakedWorld(Log log) => _log = log;
+
+    public IReadOnlyList<GpuChunk> Chunks => _chunks;
+    /// <summary>Grows with every bake, so caches of the chunks can tell they are out of date.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Whether the next drawing bakes a newly active scene (a loading frame).</summary>
+    public bool WillBake(GameEngine engine) => engine.Scenes.Active != _bakedScene;
+
+    /// <summary>Whether the chunks draw this renderer (the walk must not draw another copy).</summary>
+    public bool IsBaked(MeshRenderer r) => _baked.Contains(r);
+
+    /// <summary>
+    /// Objects whose whole subtree is baked, with their child count at bake time: the walk skips them while
+    /// that count stays the same.
+    /// </summary>
+    public Dictionary<GameObject, int> Settled => _settled;
+
+    public void Update(GameEngine engine)
+    {
+        var scene = engine.Scenes.Active;
+        if (scene == _bakedScene)
+        {
+            if (scene != null && scene.ReleasedStatics.Count > _releasesSeen)
+                _releasesSeen = ReleasedShapes.Apply(scene, _releasesSeen, _chunks, _baked, _ranges, _settled);
+            return;
+        }
+        Release();
+        _bakedScene = scene;
+        Version++;
+        if (scene == null) return;
+        var bake = StaticBaker.Bake(scene);
+        GpuMeshes.Upload(bake.Chunks, _chunks, _pages);
+        _baked = bake.Baked;
+        _settled = bake.Settled;
+        _ranges = bake.Ranges;
+        // Shapes released before the first drawing were never baked.
+        _releasesSeen = scene.ReleasedStatics.Count;
+        if (bake.Baked.Count > 0)
+            _log.Info($"baked {bake.Baked.Count} static shapes of '{scene.Name}' into {bake.Chunks.Count} chunks " +
+                $"({bake.VertexCount} vertices)");
+        ReturnLoadingGarbage();
+    }
+
+    /// <summary>
+    /// A scene's building and baking leave tens of megabytes of large temporary arrays behind, and steady play
+    /// allocates nothing, so no collection would ever come to return them: collect once, on the loading frame.
+    /// </summary>
+    private static void ReturnLoadingGarbage()
+    {
+        System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    private void Release()
+    {
+        for (int i = 0; i < _pages.Count; i++) GpuMeshes.Unload(_pages[i]);
+        _pages.Clear();
+        _chunks.Clear();
+        _baked = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
+        _settled = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        _ranges = new Dictionary<MeshRenderer, BakedRange>(ReferenceEqualityComparer.Instance);
+    }
+
+    public void Dispose() => Release();
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Raylib_cs;
+
+namespace Pennaroc.Desktop.Rendering;
+
+/// <summary>
+/// Particles, light halos and blob shadows as camera-facing (or ground-flat) quads in two per-frame batches: one
+/// alpha-blended, one additive.
+/// </summary>
+internal sealed unsafe class ParticlePass : IDisposable
+{
+    // Particle quads start small and grow to what frames ask for (a few hundred most of the time, thousands
+    // at a big fire on High).
+    private const int FirstQuadVertices = 1024 * 4;
+    private const int MostQuadVertices = 16384 * 4;
+
+    private readonly ParticleShader _shader;
+    private Material _material;
+    private readonly StreamMesh?[] _additive = new StreamMesh?[FrameSets.Count];
+    private readonly StreamMesh?[] _alphaBlend = new StreamMesh?[FrameSets.Count];
+    private readonly StreamStaging _additiveStaging = new(normals: false);
+    private readonly StreamStaging _alphaBlendStaging = new(normals: false);
+    private int _additiveWanted, _alphaBlendWanted;
+
+    public ParticlePass()
+    {
+        _shader = new ParticleShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = SoftTextures.Build();
+    }
+
+    public void SetView(FrameView view) => _shader.SetView(view.Position, view.Forward, view.FogStart, view.FogEnd);
+
+    public void Draw(GameEngine engine, SceneWalk walk, FrameView view, RenderSettings detail, int set, ref RenderStats stats)
+    {
+        var additive = QuadStream(_additive, set, _additiveStaging, _additiveWanted);
+        var alphaBlend = QuadStream(_alphaBlend, set, _alphaBlendStaging, _alphaBlendWanted);
+        var add = additive.Spans;
+        var blend = alphaBlend.Spans;
+        int addCount = 0, blendCount = 0, addWanted = 0, blendWanted = 0;
+        float time = (float)engine.Time.Time;
+        float share = Math.Clamp(detail.ParticleFraction, 0f, 1f);
+        if (detail.BlobShadows) blendCount = BlobShadows.Write(walk.Shadows, view, ref blend, alphaBlend.VertexCapacity, out blendWanted);
+        var systems = engine.Physics.ParticleSystems;
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var ps = systems[s];
+            if (!ps.IsActiveAndEnabled || ps.ParticleCount == 0) continue;
+            float reach = view.Reach(ps.GameObject.Layer);
+            var (uvMin, uvMax) = SoftTextures.Uv(ps.Look);
+            bool isAdditive = ps.Additive;
+            bool flame = ps.Look == ParticleLook.Flame;
+            bool fadeIn = ps.Look is ParticleLook.Smoke or ParticleLook.Flame or ParticleLook.Glow;
+            var particles = ps.Particles;
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                // Lower presets draw a steady share of each system, picked by the particle's own seed.
+                if (p.Seed > share) continue;
+                if (Vector3.DistanceSquared(p.Position, view.Position) > reach * reach) continue;
+                float age = p.Lifetime > 0 ? Math.Clamp(p.Age / p.Lifetime, 0f, 1f) : 1f;
+                float size = ps.StartSize + (ps.EndSize - ps.StartSize) * age;
+                var color = Rgba.Lerp(ps.StartColor, ps.EndColor, age);
+                if (flame)
+                {
+                    // Each flame tongue wavers on its own rhythm.
+                    size *= 1f + 0.16f * MathF.Sin(time * 21f + p.Seed * 57f);
+                    color = color.Scale(0.86f + 0.14f * MathF.Sin(time * 33f + p.Seed * 91f));
+                }
+                if (fadeIn && age < 0.12f) color = color.WithAlpha((byte)(color.A * (age / 0.12f)));
+                if (color.A == 0 || size <= 0f) continue;
+                float half = size * 0.5f;
+                if (!view.Frustum.IntersectsSphere(p.Position, half * 1.5f)) continue;
+                float angle = p.Seed * MathF.Tau + (flame ? 0f : p.Age * (p.Seed - 0.5f) * 1.5f);
+                if (isAdditive)
+                {
+                    addWanted += 4;
+                    if (addCount + 4 > additive.VertexCapacity) continue;
+                    WriteQuad(ref add, addCount, view, p.Position, half, angle, color, uvMin, uvMax);
+                    addCount += 4;
+                }
+                else
+                {
+                    blendWanted += 4;
+                    if (blendCount + 4 > alphaBlend.VertexCapacity) continue;
+                    WriteQuad(ref blend, blendCount, view, p.Position, half, angle, color, uvMin, uvMax);
+                    blendCount += 4;
+                }
+                stats.Particles++;
+            }
+        }
+        addCount = WriteHalos(walk.Flares, view, ref add, addCount, additive.VertexCapacity, ref addWanted, ref stats);
+        _additiveWanted = Math.Max(addWanted, addCount);
+        _alphaBlendWanted = Math.Max(blendWanted, blendCount);
+        if (blendCount == 0 && addCount == 0) return;
+        Rlgl.DisableBackfaceCulling();
+        if (blendCount > 0)
+        {
+            alphaBlend.Upload(blendCount, 0, normals: false);
+            alphaBlend.Draw(_material, blendCount / 4 * 6);
+            stats.DrawCalls++;
+        }
+        if (addCount > 0)
+        {
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            additive.Upload(addCount, 0, normals: false);
+            additive.Draw(_material, addCount / 4 * 6);
+            Raylib.EndBlendMode();
+            stats.DrawCalls++;
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>
+    /// Halos of lights: a bright core and a wide faint glow, pulled towards the eye so the lamp's own body does not hide them.
+    /// </summary>
+    private static int WriteHalos(List<LensFlare> flares, FrameView view, ref VertexSpans add, int addCount, int capacity,
+        ref int addWanted, ref RenderStats stats)
+    {
+        var (gMin, gMax) = SoftTextures.Uv(ParticleLook.Glow);
+        for (int i = 0; i < flares.Count; i++)
+        {
+            var f = flares[i];
+            var pos = f.Transform.Position;
+            var toEye = view.Position - pos;
+            float dist = toEye.Length();
+            if (dist < view.HaloNear || dist > view.Reach(f.GameObject.Layer)) continue;
+            float size = Math.Max(0.05f, f.Size) * (0.8f + 0.25f * Math.Min(f.Brightness, 6f));
+            if (!view.Frustum.IntersectsSphere(pos, size * 2.5f)) continue;
+            pos += toEye / dist * Math.Min(size, dist * 0.5f);
+            float strength = Math.Clamp(f.Brightness / 2f, 0f, 1f);
+            addWanted += 8;
+            if (addCount + 8 > capacity) continue;
+            WriteQuad(ref add, addCount, view, pos, size * 0.5f, 0f, f.Color.WithAlpha((byte)(255 * strength)), gMin, gMax);
+            WriteQuad(ref add, addCount + 4, view, pos, size * 1.6f, 0f, f.Color.WithAlpha((byte)(90 * strength)), gMin, gMax);
+            addCount += 8;
+            stats.Flares++;
+        }
+        return addCount;
+    }
+
+    /// <summary>This frame's quad stream of a kind, first made bigger if the last frames asked for more than it holds.</summary>
+    private static StreamMesh QuadStream(StreamMesh?[] sets, int set, StreamStaging staging, int wantedVertices)
+    {
+        var stream = sets[set];
+        if (stream != null && (stream.VertexCapacity >= wantedVertices || stream.VertexCapacity >= MostQuadVertices)) return stream;
+        int capacity = FirstQuadVertices;
+        while (capacity < wantedVertices && capacity < MostQuadVertices) capacity *= 2;
+        stream?.Unload();
+        return sets[set] = new StreamMesh(Math.Min(capacity, MostQuadVertices), 0, quads: true, staging);
+    }
+
+    private static void WriteQuad(ref VertexSpans v, int at, FrameView view, Vector3 centre, float half, float angle, Rgba color,
+        Vector2 uvMin, Vector2 uvMax)
+    {
+        float c = MathF.Cos(angle) * half, s = MathF.Sin(angle) * half;
+        var a = view.Right * c + view.Up * s;
+        var b = view.Up * c - view.Right * s;
+        v.Positions[at] = centre - a - b;
+        v.Positions[at + 1] = centre + a - b;
+        v.Positions[at + 2] = centre + a + b;
+        v.Positions[at + 3] = centre - a + b;
+        v.TexCoords[at] = new Vector2(uvMin.X, uvMax.Y);
+        v.TexCoords[at + 1] = new Vector2(uvMax.X, uvMax.Y);
+        v.TexCoords[at + 2] = new Vector2(uvMax.X, uvMin.Y);
+        v.TexCoords[at + 3] = new Vector2(uvMin.X, uvMin.Y);
+        v.Colors[at] = color;
+        v.Colors[at + 1] = color;
+        v.Colors[at + 2] = color;
+        v.Colors[at + 3] = color;
+    }
+
+    public void Dispose()
+    {
+        for (int i = 0; i < FrameSets.Count; i++)
+        {
+            _additive[i]?.Unload();
+            _alphaBlend[i]?.Unload();
+        }
+        // Unloading a material also unloads its shader and textures.
+        Raylib.UnloadMaterial(_material);
+    }
+}
