@@ -13,7 +13,7 @@ public sealed partial class GameManager
     public GameObject? fps_Object;
     public GameObject? warning_Far;
     public bool distance_bool;
-    public GameObject[] missions_Pos = new GameObject[30];
+    public GameObject[] missions_Pos = new GameObject[FireMissions.Count];
     public GameObject? indicator_Arrow;
     public GameObject? smartBanner;
     public AudioClip? horn, button_sound;
@@ -78,8 +78,8 @@ public sealed partial class GameManager
         if (instruction_Text == null || instruction_Text.Transform.ChildCount < 2) return;
         var arrived = instruction_Text.Transform.GetChild(1).GameObject;
         var onTheWay = instruction_Text.Transform.GetChild(0).GameObject;
-        bool withFigures = MissionTable.HasBystanders(n);
-        if (MissionTable.ShowsArrival(n))
+        bool withFigures = FireMissions.HasBystanders(n);
+        if (FireMissions.ShowsArrival(n))
         {
             var point = missions_Pos[n - 1];
             if (point == null) return;

@@ -25,14 +25,14 @@ public sealed partial class GameManager
     /// <summary>Set by a failure that plays no sound and logs nothing itself, so the countdown's next tick does.</summary>
     public bool FailedWithoutReport;
 
-    public GameObject[] mission_environment = new GameObject[30];
+    public GameObject[] mission_environment = new GameObject[MissionCatalog.Count];
     public GameObject? mission_Call_Object;
-    public GameObject[] missions_Text_Object = new GameObject[30];
+    public GameObject[] missions_Text_Object = new GameObject[MissionCatalog.Count];
     public GameObject? missions_panel;
     public GameObject? description_panel;
-    public GameObject[] missions_Text_Object_new = new GameObject[30];
-    public Prefab?[] newProbs = new Prefab?[19];
-    public GameObject?[] newPos = new GameObject?[19];
+    public GameObject[] missions_Text_Object_new = new GameObject[MissionCatalog.Count];
+    public Prefab?[] newProbs = new Prefab?[MissionCatalog.PropSlots];
+    public GameObject?[] newPos = new GameObject?[MissionCatalog.PropSlots];
     public GameObject? Fire_Bar;
     public UiImage? fire_bar_image;
     public GameObject? AbortButton;
@@ -59,7 +59,7 @@ public sealed partial class GameManager
     public static Timer? CountdownToGrade(Timer? lookedUp) => instance?.AcceptedCountdown ?? lookedUp;
 
     /// <summary>Which prop template each mission spawns (index into <see cref="newProbs"/>), -1 for none.</summary>
-    public static int PropIndexFor(int missionNumber) => MissionTable.PropFor(missionNumber);
+    public static int PropIndexFor(int missionNumber) => FireMissions.PropFor(missionNumber);
 
     public void Mission_Call()
     {
@@ -82,13 +82,13 @@ public sealed partial class GameManager
     }
 
     /// <summary>
-    /// A random mission index for the call: any of the fire missions 1 to 29 (30 is on the board only) or any
-    /// mission after the thirty, all equally likely.
+    /// A random mission index for the call: any fire mission but the last (that one is on the board only) or any
+    /// mission after the fires, all equally likely.
     /// </summary>
     private int DrawCalledMission()
     {
         int draw = Engine.Random.Range(0, mission_environment.Length - 1);
-        return draw < 29 ? draw : draw + 1;
+        return draw < FireMissions.Count - 1 ? draw : draw + 1;
     }
 
     public void Decline()

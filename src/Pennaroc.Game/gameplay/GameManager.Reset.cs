@@ -12,19 +12,19 @@ public sealed partial class GameManager
     public ParticleSystem[] m1 = [], m2 = [], m3 = [], m4 = [], m5 = [], m6 = [], m7 = [], m8 = [], m9 = [], m10 = [],
         m11 = [], m12 = [], m13 = [], m14 = [], m15 = [], m16 = [], m17 = [], m18 = [], m19 = [], m20 = [],
         m21 = [], m22 = [], m23 = [], m24 = [], m25 = [], m26 = [], m27 = [], m28 = [], m29 = [], m30 = [];
-    public GameObject?[] fallings_object = new GameObject?[100];
-    public GameObject?[] fallings_object_resetpos = new GameObject?[100];
+    public GameObject?[] fallings_object = new GameObject?[MissionCatalog.DebrisSlots];
+    public GameObject?[] fallings_object_resetpos = new GameObject?[MissionCatalog.DebrisSlots];
     public GameObject? fuel_bar_icon;
     public GameObject? double_fuel_bar_icon;
 
     /// <summary>Missions whose two bystanders are put back.</summary>
-    public static bool HasFigures(int n) => MissionTable.HasBystanders(n);
+    public static bool HasFigures(int n) => FireMissions.HasBystanders(n);
 
     /// <summary>The debris each mission puts back.</summary>
-    public static int[] FallingObjectsFor(int n) => MissionTable.ResetDebrisFor(n);
+    public static int[] FallingObjectsFor(int n) => FireMissions.ResetDebrisFor(n);
 
     /// <summary>How many fires each mission has (also the number that wins it).</summary>
-    public static int FireCount(int n) => MissionTable.FireCount(n);
+    public static int FireCount(int n) => FireMissions.FireCount(n);
 
     public ParticleSystem[] FiresOf(int n) => n switch
     {

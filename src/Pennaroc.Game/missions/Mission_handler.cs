@@ -13,7 +13,7 @@ namespace Pennaroc.Game.Missions;
 /// </summary>
 public sealed class Mission_handler : Component, IGoalSource
 {
-    /// <summary>The grading kind: 1, 2, 4, 11 by time left; 3, 5, 10 and 6 by the largest chase distance; 7 always three.</summary>
+    /// <summary>The grading kind (<see cref="Grading"/>): which star table the arrival is graded by.</summary>
     public int mission_no;
     public GameObject? camera;
     public Timer? timer;
@@ -35,7 +35,7 @@ public sealed class Mission_handler : Component, IGoalSource
         if (gm == null) return;
         if (other.GameObject.CompareTag("Player_collider"))
         {
-            if (mission_no == 6) gm.violation_bool = true;
+            if (mission_no == Grading.WideChase) gm.violation_bool = true;
             gm.Mission_complete_sound();
             Stars_Got();
             Invoke(nameof(m_Comp), 1f);
@@ -51,17 +51,8 @@ public sealed class Mission_handler : Component, IGoalSource
         }
     }
 
-    public void Stars_Got() => stars = StarsFor(mission_no, GameManager.CountdownToGrade(timer)?.CountDown ?? 0, mission3_conditions.max_dist_covered);
-
-    /// <summary>Stars for a destination of a kind, from the seconds left and the largest chase distance.</summary>
-    public static int StarsFor(int kind, int secondsLeft, float largestDistance) => kind switch
-    {
-        1 or 2 or 4 or 11 => secondsLeft >= 21 ? 3 : secondsLeft >= 16 ? 2 : 1,
-        3 or 5 or 10 => largestDistance < 35f ? 3 : largestDistance < 40f ? 2 : 1,
-        6 => largestDistance < 70f ? 3 : largestDistance < 80f ? 2 : 1,
-        7 => 3,
-        _ => 0,
-    };
+    public void Stars_Got() =>
+        stars = Grading.Stars(mission_no, GameManager.CountdownToGrade(timer)?.CountDown ?? 0, mission3_conditions.max_dist_covered);
 
     public void m_Comp() => GameManager.instance?.Mission_Completed_Fn(stars);
 }

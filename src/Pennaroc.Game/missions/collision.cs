@@ -80,7 +80,7 @@ public sealed class collision : Component
         var gm = GameManager.instance;
         if (slot <= 4 && gm?.fire_bar_image != null)
         {
-            float step = BarStep(n);
+            float step = FireMissions.BarStep(n);
             if (step > 0f) gm.fire_bar_image.FillAmount -= step;
         }
         if (flames != null) flames.EmissionRate = rate;
@@ -98,31 +98,17 @@ public sealed class collision : Component
         if (slot <= 4) ReleaseDebris(n, slot);
     }
 
-    public static float BarStep(int n) => MissionTable.BarStep(n);
-
-    /// <summary>One released thing: a debris index, the prop itself (-1) or a prop child (-10 - k).</summary>
-    public const int Prop = MissionTable.Prop;
-    public static int PropChild(int k) => MissionTable.PropChild(k);
-    /// <summary>Marks a debris index released by <see cref="calother"/> 0.3 s later.</summary>
-    public const int Delayed = MissionTable.Delayed;
-
-    /// <summary>What goes when the fire of a slot goes out, in order, by mission.</summary>
-    public static int[] DebrisFor(int n, int slot) => MissionTable.DebrisFor(n, slot);
-
-    /// <summary>The index <see cref="calother"/> releases for a mission, or -1.</summary>
-    public static int DelayedDebrisFor(int n) => MissionTable.DelayedDebrisFor(n);
-
     private void ReleaseDebris(int n, int slot)
     {
         var gm = GameManager.instance;
         if (gm == null) return;
-        foreach (int entry in DebrisFor(n, slot))
+        foreach (int entry in FireMissions.DebrisFor(n, slot))
         {
-            if (entry == Delayed) { Invoke(nameof(calother), 0.3f); continue; }
+            if (entry == Released.Delayed) { Invoke(nameof(calother), 0.3f); continue; }
             if (entry >= 0) { Release(gm.fallings_object[entry]); continue; }
             var prop = gm.newLevelsProbs;
             if (prop == null || prop.IsDestroyed) continue;
-            if (entry == Prop) Release(prop);
+            if (entry == Released.Prop) Release(prop);
             else
             {
                 int child = -10 - entry;
@@ -135,14 +121,14 @@ public sealed class collision : Component
 
     public void calother()
     {
-        int index = DelayedDebrisFor(Engine.Settings.Get(SavedKeys.current_Misson));
+        int index = FireMissions.DelayedDebrisFor(Engine.Settings.Get(SavedKeys.current_Misson));
         if (index >= 0 && GameManager.instance != null) Release(GameManager.instance.fallings_object[index]);
     }
 
     protected override void Update()
     {
         int n = Engine.Settings.Get(SavedKeys.current_Misson);
-        if (n is < 1 or > 30) return;
+        if (n < 1 || n > FireMissions.Count) return;
         var gm = GameManager.instance;
         if (gm == null || GameManager.fire_value != GameManager.FireCount(n) || !gm.fire_bool) return;
         switch (n)

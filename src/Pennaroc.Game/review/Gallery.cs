@@ -16,11 +16,14 @@ public static class Gallery
     public const string PeopleShot = "people";
     /// <summary>The mission whose onlookers the close-up shows.</summary>
     public const int PeopleMission = 3;
-    public static readonly string[] SiteShots = Enumerable.Range(1, 30).Select(n => $"site-{n:00}").ToArray();
+    public static readonly string[] SiteShots = Enumerable.Range(1, Missions.FireMissions.Count).Select(n => $"site-{n:00}").ToArray();
     public const string JetShot = "jet";
 
     /// <summary>Every picture the gallery makes, by file name without the extension.</summary>
     public static IEnumerable<string> AllShots => TruckShots.Concat(PlaceShots).Append(PeopleShot).Concat(SiteShots).Append(JetShot);
+
+    /// <summary>The line the gallery's run logs first, naming every picture it will write (a check reads it).</summary>
+    public const string ViewsLine = "gallery views:";
 
     public static string Script(string folder)
     {
@@ -39,6 +42,7 @@ public static class Gallery
                 Line("call GameManager Restart_Mission");
             }
             Line("wait 2.5");
+            if (i == 0) Line("call GalleryDirector Views");
             Line("call GalleryDirector Truck");
             Line("wait 0.3");
             Line("screenshot " + Shot(TruckShots[i]));

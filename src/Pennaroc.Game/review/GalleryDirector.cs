@@ -15,6 +15,9 @@ public sealed class GalleryDirector : Component
 
     private GameManager Gm => GameManager.instance ?? throw new InvalidOperationException("the gallery needs the town scene");
 
+    /// <summary>Logs the name of every picture the gallery takes, so a check can look for each file.</summary>
+    public void Views() => Log.Info(Gallery.ViewsLine + " " + string.Join(' ', Gallery.AllShots));
+
     /// <summary>Frames the player's truck from the front three-quarter, at the station.</summary>
     public void Truck()
     {

@@ -93,27 +93,19 @@ public static class GamePlaySceneBuilder
         BuildCrashFeedback(scene, gm, drivingCamera, sounds[SoundSynth.Names.Crash]);
         _ = traffic;
 
-        var sites = new List<SiteSpot>(30);
+        var sites = new List<SiteSpot>(city.MissionSites.Count);
         foreach (var s in city.MissionSites)
         {
             int k = CityMap.PropIndexForMission(s.MissionNumber);
             var prop = k >= 0 ? city.PropPoints[k].Position : s.FirePoint;
             sites.Add(new SiteSpot(s.PlaceName, s.District, s.FirePoint, s.ArrivalPoint, s.Yaw, prop));
         }
-        // Every mission has a slot in the per-mission arrays: the thirty fires, then the missions after them.
-        int missionCount = MoreMissions.LastNumber;
-        gm.mission_environment = new GameObject[missionCount];
-        gm.missions_Text_Object = new GameObject[missionCount];
-        gm.missions_Text_Object_new = new GameObject[missionCount];
         MissionSites.Build(scene, gm, sites, city.FireStation.SpawnPosition, city.FireStation.SpawnYaw, sounds["fire"]);
         SitePlacesBuilder.Build(scene, sites);
         var router = new LaneRouter(city.Lanes);
-        MoreMissions.Build(scene, gm, sounds, router, traffic);
+        GoalMissionsBuilder.Build(scene, gm, sounds, router, traffic);
         BuildFirefighter(scene, gm, sounds["water"], preset);
-        var board = new List<BoardEntry>(missionCount);
-        for (int i = 0; i < 30; i++) board.Add(new BoardEntry(MissionTexts.All[i].Scene, sites[i].Place, HudBuilder.CallText(i, sites[i]), MissionTexts.All[i].Report));
-        foreach (var plan in MoreMissions.Table) board.Add(new BoardEntry(plan.Board, plan.Place, $"{plan.Place}.\n{plan.Report}", plan.Report));
-        HudBuilder.Build(scene, gm, board, sounds["mission_assign"]);
+        HudBuilder.Build(scene, gm, MissionBoard.Entries(sites), sounds["mission_assign"]);
         PromoBuilder.AddToGamePlay(scene, gm);
         MissionHudBuilder.Build(gm);
         HazardsBuilder.Build(scene, gm, city, sounds);

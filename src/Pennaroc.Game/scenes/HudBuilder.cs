@@ -215,9 +215,6 @@ public static class HudBuilder
         "Other calls: drive to the blue banner, take the lit gates in order, or chase a car (stay close, get there first).\n" +
         "The yellow line on the map and the marker over the goal show the way. Coin boxes on the roads pay 150.";
 
-    public static string CallText(int index, SiteSpot site) =>
-        $"{site.Place}, {site.District}.\n{MissionTexts.All[index].Report}";
-
     private const int BoardColumns = 7;
 
     private static void BuildPausePanels(Scene scene, Transform canvas, GameManager gm, IReadOnlyList<BoardEntry> missions, AbortConfirm confirm)

@@ -12,7 +12,7 @@ namespace Pennaroc.Game.Scenes;
 /// <summary>Where a mission happens: the place, the open ground the fires go on, and the road point beside it.</summary>
 public readonly record struct SiteSpot(string Place, string District, Vector3 FirePoint, Vector3 ArrivalPoint, float Yaw, Vector3 PropPoint);
 
-/// <summary>Builds the thirty mission environments, their fires, debris, props and bystanders.</summary>
+/// <summary>Builds the fire missions' environments, their fires, debris, props and bystanders, from the mission catalog.</summary>
 public static class MissionSites
 {
     private static readonly Rgba Charcoal = new(45, 38, 34);
@@ -21,23 +21,29 @@ public static class MissionSites
     /// <param name="stationYaw">The way the truck faces when it leaves the station (towards the road).</param>
     public static void Build(Scene scene, GameManager gm, IReadOnlyList<SiteSpot> sites, Vector3 stationPosition, float stationYaw, AudioClip? fireClip)
     {
+#if DEBUG
+        // A debug build refuses a catalog its own check finds fault with (the tests run the same check).
+        if (MissionCatalog.Problems(MissionCatalog.All) is { Count: > 0 } problems)
+            throw new InvalidOperationException("the mission catalog is wrong:\n" + string.Join("\n", problems));
+#endif
         var root = scene.Create("MissionEnvironments");
         var debrisRoot = scene.Create("FallingObjects");
         // Each kind of burning thing is modelled once and shared by every site that has one.
         var kit = new Dictionary<(SiteThing, int), MeshData>();
         MeshData Thing(SiteThing thing, int variant) => kit.TryGetValue((thing, variant), out var mesh) ? mesh : kit[(thing, variant)] = SiteKit.Build(thing, variant);
-        for (int m = 0; m < 30; m++)
+        foreach (var row in MissionCatalog.All)
         {
-            int n = m + 1;
+            if (row.Kind is not FireMission mission) continue;
+            int n = row.Number, m = n - 1;
             var site = sites[m];
             var env = Empty(root.Transform, "mission_environment_" + n, site.FirePoint, site.Yaw * MathUtil.Rad2Deg);
             var fireGroup = Empty(env.Transform, "Fires", Vector3.Zero);
             var scenery = Empty(env.Transform, "Scenery", Vector3.Zero);
             var points = Empty(env.Transform, "WalkPoints", Vector3.Zero);
             var countdownObject = Empty(env.Transform, "Countdown", Vector3.Zero);
-            int fireCount = MissionTable.FireCount(n);
+            int fireCount = mission.Fires;
             float travel = Vector3.Distance(stationPosition, site.ArrivalPoint);
-            var countdown = countdownObject.AddComponent(new Timer { CountDown = 60 + fireCount * 25 + (int)(travel / 9f) });
+            var countdown = countdownObject.AddComponent(new Timer { CountDown = mission.Countdown(travel) });
             env.AddComponent(new CountdownSelector { Countdown = countdown });
 
             // Bystanders (children 4 and 5) and their start marks (children 6 and 7).
@@ -58,7 +64,7 @@ public static class MissionSites
                 var local = new Vector3(MathF.Cos(angle) * 5f, 0f, MathF.Sin(angle) * 4f);
                 fires[f] = Fire(env.Transform, fireGroup.Transform, n, f + 1, local, fireClip);
                 var burning = Empty(scenery.Transform, "Burning" + (f + 1), local, (n * 53 + f * 71) % 360);
-                burning.AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = Thing(SiteDressing.ThingAt(n, f + 1), (n + f) % 3) });
+                burning.AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = Thing(FireMissions.ThingAt(n, f + 1), (n + f) % 3) });
                 burning.AddComponent(new BlobShadow { Size = new Vector2(3.2f, 3.2f), Darkness = 0.5f });
             }
             AssignFires(gm, n, fires);
@@ -66,9 +72,9 @@ public static class MissionSites
             // Debris hangs over the fire that releases it, in a row under one gantry per fire: each piece on its own
             // rope from the gantry's beam, all beams at one height over the site.
             var bySlot = new Dictionary<int, List<int>>();
-            foreach (int index in MissionTable.ResetDebrisFor(n))
+            foreach (int index in mission.ResetDebris)
             {
-                int slot = MissionTable.SlotReleasing(n, index);
+                int slot = mission.SlotReleasing(index);
                 if (!bySlot.TryGetValue(slot, out var list)) bySlot[slot] = list = new List<int>();
                 list.Add(index);
             }
@@ -85,7 +91,7 @@ public static class MissionSites
                 }
                 Gantry(debrisRoot.Transform, $"Gantry_{n}_{slot}", over with { Y = beamY }, site.Yaw * MathUtil.Rad2Deg, MathF.Max(2.4f, pieces.Count * 1.6f + 0.8f));
             }
-            int k = MissionTable.PropFor(n);
+            int k = mission.Prop;
             if (k >= 0)
             {
                 var spot = Empty(root.Transform, "newPos_" + k, site.PropPoint, site.Yaw * MathUtil.Rad2Deg);
@@ -97,10 +103,10 @@ public static class MissionSites
             gm.mission_environment[m] = env;
             env.SetActive(false);
         }
-        // Index 20 belongs to no mission: a sign that never falls, hung high over the bay doors behind the parked
-        // truck, so the truck leaves from under open sky and the chase camera never passes beneath it.
+        // One debris index belongs to no mission: a sign that never falls, hung high over the bay doors behind the
+        // parked truck, so the truck leaves from under open sky and the chase camera never passes beneath it.
         var signAt = stationPosition - Vector3.Transform(Vector3.UnitZ, MathUtil.Yaw(stationYaw)) * 5f;
-        MakeDebris(debrisRoot.Transform, gm, 20, signAt with { Y = 8.8f }, 10f);
+        MakeDebris(debrisRoot.Transform, gm, MissionCatalog.StationSign, signAt with { Y = 8.8f }, 10f);
         Gantry(debrisRoot.Transform, "Gantry_station", signAt with { Y = 10f }, stationYaw * MathUtil.Rad2Deg, 8f);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Missions;
 using static Pennaroc.Game.Scenes.Shapes;
 
 namespace Pennaroc.Game.Scenes;
@@ -42,7 +43,7 @@ public static class SitePlacesBuilder
             var at = Empty(root, "Place_" + (m + 1), site.FirePoint, site.Yaw * MathUtil.Rad2Deg).Transform;
             var wall = Walls[m % Walls.Length];
             var awning = Awnings[(m * 3) % Awnings.Length];
-            switch (KindOf(MissionTexts.All[m].Scene))
+            switch (KindOf(MissionCatalog.All[m].Board))
             {
                 case Kind.Shop: Shop(at, wall, awning, 7f + (m % 3) * 3f); break;
                 case Kind.Church: Church(at); break;

@@ -29,21 +29,21 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
     public static TheoryData<int> Missions()
     {
         var data = new TheoryData<int>();
-        for (int n = 1; n <= 30; n++) data.Add(n);
+        for (int n = 1; n <= FireMissions.Count; n++) data.Add(n);
         return data;
     }
 
     public static TheoryData<int> PropMissions()
     {
         var data = new TheoryData<int>();
-        for (int n = 1; n <= 30; n++) if (MissionTable.PropFor(n) >= 0) data.Add(n);
+        for (int n = 1; n <= FireMissions.Count; n++) if (FireMissions.PropFor(n) >= 0) data.Add(n);
         return data;
     }
 
     public static TheoryData<int> FigureMissions()
     {
         var data = new TheoryData<int>();
-        for (int n = 1; n <= 30; n++) if (MissionTable.HasBystanders(n)) data.Add(n);
+        for (int n = 1; n <= FireMissions.Count; n++) if (FireMissions.HasBystanders(n)) data.Add(n);
         return data;
     }
 
@@ -60,10 +60,10 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
     {
         int[] two = [1, 4, 7, 10, 12, 15, 18, 28];
         int[] four = [3, 5, 6, 8, 25, 27, 29];
-        for (int n = 1; n <= 30; n++)
-            Assert.Equal(two.Contains(n) ? 2 : four.Contains(n) ? 4 : 3, MissionTable.FireCount(n));
-        Assert.Equal(0, MissionTable.FireCount(0));
-        Assert.Equal(0, MissionTable.FireCount(31));
+        for (int n = 1; n <= FireMissions.Count; n++)
+            Assert.Equal(two.Contains(n) ? 2 : four.Contains(n) ? 4 : 3, FireMissions.FireCount(n));
+        Assert.Equal(0, FireMissions.FireCount(0));
+        Assert.Equal(0, FireMissions.FireCount(31));
     }
 
     // The reset lists are worked out from what each mission drops; this is the published list they must match.
@@ -83,25 +83,25 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
     [InlineData(30, new[] { 95, 96, 97, 98, 99 })]
     [InlineData(31, new int[0])]
     public void Reset_debris_is_what_the_mission_drops_and_what_hangs_still(int n, int[] expected) =>
-        Assert.Equal(expected, MissionTable.ResetDebrisFor(n));
+        Assert.Equal(expected, FireMissions.ResetDebrisFor(n));
 
     [Fact]
     public void Every_debris_index_but_the_station_sign_belongs_to_exactly_one_mission_and_bar_steps_follow_the_fire_count()
     {
         var owner = new int[100];
-        for (int n = 1; n <= MissionTable.Count; n++)
-            foreach (int i in MissionTable.ResetDebrisFor(n))
+        for (int n = 1; n <= FireMissions.Count; n++)
+            foreach (int i in FireMissions.ResetDebrisFor(n))
             {
                 Assert.True(owner[i] == 0, $"debris {i} belongs to missions {owner[i]} and {n}");
                 owner[i] = n;
             }
         for (int i = 0; i < 100; i++) Assert.Equal(i == 20, owner[i] == 0);
-        for (int n = 1; n <= MissionTable.Count; n++)
+        for (int n = 1; n <= FireMissions.Count; n++)
         {
-            float whole = MissionTable.BarStep(n) * 67 * MissionTable.FireCount(n);
+            float whole = FireMissions.BarStep(n) * 67 * FireMissions.FireCount(n);
             Assert.InRange(whole, 0.98f, 1.01f);
         }
-        Assert.Equal(0f, MissionTable.BarStep(0));
+        Assert.Equal(0f, FireMissions.BarStep(0));
     }
 
     [Theory]
@@ -111,7 +111,7 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
         var env = _gm.mission_environment[n - 1];
         Assert.NotNull(env);
         var fires = _gm.FiresOf(n);
-        Assert.Equal(MissionTable.FireCount(n), fires.Length);
+        Assert.Equal(FireMissions.FireCount(n), fires.Length);
         var tags = new HashSet<string>();
         foreach (var fire in fires)
         {
@@ -128,7 +128,7 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
     [MemberData(nameof(Missions))]
     public void Debris_is_frozen_with_a_reset_mark_on_it(int n)
     {
-        foreach (int i in MissionTable.ResetDebrisFor(n))
+        foreach (int i in FireMissions.ResetDebrisFor(n))
         {
             var piece = _gm.fallings_object[i];
             var rest = _gm.fallings_object_resetpos[i];
@@ -144,14 +144,14 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
     [MemberData(nameof(Missions))]
     public void Released_debris_is_reset_too_and_hangs_over_its_fire(int n)
     {
-        var resets = MissionTable.ResetDebrisFor(n);
+        var resets = FireMissions.ResetDebrisFor(n);
         var fires = _gm.FiresOf(n);
         for (int slot = 1; slot <= 4; slot++)
         {
-            foreach (int entry in MissionTable.DebrisFor(n, slot))
+            foreach (int entry in FireMissions.DebrisFor(n, slot))
             {
-                int index = entry == MissionTable.Delayed ? MissionTable.DelayedDebrisFor(n) : entry;
-                if (entry == MissionTable.Delayed) Assert.True(index >= 0, $"mission {n} slot {slot} delays debris it has not got");
+                int index = entry == Released.Delayed ? FireMissions.DelayedDebrisFor(n) : entry;
+                if (entry == Released.Delayed) Assert.True(index >= 0, $"mission {n} slot {slot} delays debris it has not got");
                 if (index < 0) continue; // the prop or one of its parts
                 Assert.True(slot <= fires.Length, $"mission {n} has no fire {slot} to release debris {index}");
                 Assert.Contains(index, resets);
@@ -177,7 +177,7 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
     [MemberData(nameof(PropMissions))]
     public void Prop_missions_have_a_template_and_a_place(int n)
     {
-        int k = MissionTable.PropFor(n);
+        int k = FireMissions.PropFor(n);
         Assert.NotNull(_gm.newProbs[k]);
         Assert.NotNull(_gm.newPos[k]);
         var prop = built.Game.Engine.BuildDetached(_gm.newProbs[k]!);
@@ -190,9 +190,9 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
     {
         // The jet releases prop parts by child number (collision.PropChild), so children 0..2 must be the fallers.
         var wrong = new List<string>();
-        for (int n = 1; n <= 30; n++)
+        for (int n = 1; n <= FireMissions.Count; n++)
         {
-            int k = MissionTable.PropFor(n);
+            int k = FireMissions.PropFor(n);
             if (k < 0) continue;
             var prop = built.Game.Engine.BuildDetached(_gm.newProbs[k]!);
             for (int c = 0; c < 3; c++)
@@ -230,7 +230,7 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
     {
         var env = _gm.mission_environment[n - 1];
         Assert.True(Vector3.Distance(_gm.missions_Pos[n - 1].Transform.Position, env.Transform.Position) <= 30f);
-        string report = MissionTexts.All[n - 1].Report;
+        string report = MissionCatalog.For(n)!.Report;
         var call = _gm.missions_Text_Object[n - 1].GetComponent<UiText>();
         var board = _gm.missions_Text_Object_new[n - 1].GetComponent<UiText>();
         Assert.NotNull(call);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Missions;
 using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Scenes.Modelling;
 using Pennaroc.Game.Tests.Missions;
@@ -48,10 +49,10 @@ public class SiteLookTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay>
             Assert.True(mesh.Positions.Min(p => p.Y) > -0.05f, $"{thing} sinks into the ground");
         }
         var gm = built.Gm;
-        for (int n = 1; n <= SiteDressing.Count; n++)
+        for (int n = 1; n <= Pennaroc.Game.Missions.FireMissions.Count; n++)
         {
             var scenery = gm.mission_environment[n - 1]!.Transform.Find("Scenery")!;
-            int fires = Pennaroc.Game.Missions.MissionTable.FireCount(n);
+            int fires = Pennaroc.Game.Missions.FireMissions.FireCount(n);
             for (int slot = 1; slot <= fires; slot++)
                 Assert.Equal(MeshShape.Custom, scenery.Find("Burning" + slot)!.GameObject.GetComponent<MeshRenderer>()!.Shape);
         }

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Missions;
 
 namespace Pennaroc.Game.Scenes.Modelling;
-
-/// <summary>The kinds of thing that burn at a mission site.</summary>
-public enum SiteThing { Pallets, Crates, Skip, Car, Van, Stall, Drums, Bins, Tyres, Bales, Shed, Parasol, Kiosk, Logs, Boat, Carts, Hedge }
 
 /// <summary>
 /// A kit of things for the mission sites, each a mesh about 2.5 × 2 m standing on its own origin, already scorched

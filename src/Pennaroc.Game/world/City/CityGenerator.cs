@@ -1,4 +1,5 @@
 using System.Numerics;
+using Pennaroc.Game.Missions;
 using Pennaroc.Game.Platform.Traffic;
 
 namespace Pennaroc.Game.World.City;
@@ -15,7 +16,6 @@ public static class CityGenerator
 
     public static CityMap Generate(int seed)
     {
-        if (CityLayout.Sites.Length != CityMap.MissionCount) throw new InvalidOperationException("the plan needs one place per mission");
         if (CityLayout.Respawns.Length != 6) throw new InvalidOperationException("the plan needs six respawn points");
 
         FireStation station = PlaceStation(out (Vector2, Vector2) apronGap, out Footprint stationZone);
@@ -184,9 +184,10 @@ public static class CityGenerator
 
     private static void PlaceSites(CityParts parts, Placement ctx)
     {
-        for (int i = 0; i < CityLayout.Sites.Length; i++)
+        // The fire missions' yards, from the mission catalog: mission 1 first.
+        for (int i = 0; i < MissionCatalog.All.Length; i++)
         {
-            SitePlan site = CityLayout.Sites[i];
+            if (MissionCatalog.All[i].Kind is not FireMission { Site: var site }) continue;
             RoadProfile s = CityLayout.ProfileOf(site.Road.Class);
             Vector2 toward = SideOf(site.Road, site.Side);
             Vector2 heading = new(toward.Y, -toward.X); // the direction whose right-hand side is the yard
@@ -211,7 +212,7 @@ public static class CityGenerator
             }
         }
         parts.Props.Sort((a, b) => CityMap.PropIndexForMission(a.MissionNumber).CompareTo(CityMap.PropIndexForMission(b.MissionNumber)));
-        if (parts.Props.Count != CityMap.PropPointCount) throw new InvalidOperationException("prop table does not give 19 points");
+        if (parts.Props.Count != CityMap.PropPointCount) throw new InvalidOperationException($"prop table does not give {CityMap.PropPointCount} points");
     }
 
     private static void PlaceRespawns(CityParts parts)

@@ -144,42 +144,6 @@ internal static class CityLayout
     public static readonly Rgb StationFacade = new(168, 46, 38);
     public static readonly Rgb StationRoof = new(58, 50, 50);
 
-    // Mission places, mission 1 first. Each yard sits mid-block so the arrival lane is clear of junctions.
-    public static readonly SitePlan[] Sites =
-    {
-        new("Old Town diner", MarketStreet, -350f, Towards.MinusZ),
-        new("Market Square bakery", ChapelStreet, -70f, Towards.MinusX),
-        new("St Brannoc's Church", GuildStreet, -490f, Towards.PlusZ),
-        new("Tower block, Lindqvist Road", LindqvistRoad, -210f, Towards.PlusX),
-        new("Central Station forecourt", Kingsway, 70f, Towards.MinusZ),
-        new("Kestrel Street petrol station", KestrelStreet, -490f, Towards.PlusX),
-        new("Harbour fish market", HarbourRoad, 390f, Towards.PlusX),
-        new("Bus depot", FoundryStreet, -350f, Towards.MinusZ),
-        new("Eastgate shopping arcade", GuildStreet, 490f, Towards.PlusZ),
-        new("Northfield primary school", HillcrestStreet, -210f, Towards.PlusZ),
-        new("Riverside Gardens tea room", Riverside, 210f, Towards.MinusZ),
-        new("Grand Hotel, Elm Street", ElmStreet, 350f, Towards.PlusZ),
-        new("Weaver Street timber yard", WeaverStreet, 390f, Towards.PlusX),
-        new("Dock 3 container yard", DockRoad, 490f, Towards.MinusZ),
-        new("Hillcrest care home", NorthfieldAvenue, -630f, Towards.MinusZ),
-        new("City Hall plaza", GuildStreet, 210f, Towards.MinusZ),
-        new("The Anchor Inn", CastleAvenue, 180f, Towards.MinusX),
-        new("Westbury corner shop", WeaverStreet, -210f, Towards.MinusX),
-        new("Fenn chemical works", DockRoad, -70f, Towards.PlusZ),
-        new("Ferry terminal", EastgateStreet, 390f, Towards.MinusX),
-        new("Regal Cinema, Mercer Street", MercerStreet, -350f, Towards.PlusX),
-        new("Old Town library", Kingsway, -490f, Towards.PlusZ),
-        new("Foundry gasworks", TannerStreet, 640f, Towards.PlusX),
-        new("Kestrel Park bandstand", NorthfieldAvenue, -70f, Towards.PlusZ),
-        new("Department store loading bay", KestrelStreet, 70f, Towards.MinusX),
-        new("Recycling centre", FoundryStreet, -630f, Towards.PlusZ),
-        new("Northfield allotments", MercerStreet, -630f, Towards.MinusX),
-        new("Eastgate school", MarketStreet, 630f, Towards.MinusZ),
-        new("Harbourmaster's office", FoundryStreet, 350f, Towards.PlusZ),
-        new("Quay Street warehouse", QuayStreet, -210f, Towards.PlusZ),
-    };
-
-
     /// <summary>Where the truck is put back after falling in or getting stuck; two of them beside the water.</summary>
     public static readonly RespawnPlan[] Respawns =
     {

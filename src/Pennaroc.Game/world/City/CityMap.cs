@@ -16,8 +16,9 @@ public sealed class CityMap
     public const float KerbHeight = CityLayout.KerbHeight;
     public const float LaneWidth = CityLayout.LaneWidth;
     public const float WaterSurfaceY = CityLayout.WaterSurfaceY;
-    public const int MissionCount = 30;
-    public const int PropPointCount = 19;
+    /// <summary>The fire missions, each with its yard: missions 1 to this.</summary>
+    public static int MissionCount => FireMissions.Count;
+    public const int PropPointCount = MissionCatalog.PropSlots;
 
     private readonly IReadOnlyList<(Vector2 centre, Vector2 halfExtents, float yaw)> _solids;
 
@@ -123,11 +124,11 @@ public sealed class CityMap
     private const float SignalStagger = 7f;
 
     public MissionSite SiteForMission(int missionNumber) =>
-        missionNumber is >= 1 and <= MissionCount ? MissionSites[missionNumber - 1]
-            : throw new ArgumentOutOfRangeException(nameof(missionNumber), missionNumber, "missions run 1 to 30");
+        missionNumber >= 1 && missionNumber <= MissionCount ? MissionSites[missionNumber - 1]
+            : throw new ArgumentOutOfRangeException(nameof(missionNumber), missionNumber, $"fire missions run 1 to {MissionCount}");
 
     /// <summary>The prop point (0..18) a mission uses, or -1 when it has none.</summary>
-    public static int PropIndexForMission(int missionNumber) => MissionTable.PropFor(missionNumber);
+    public static int PropIndexForMission(int missionNumber) => FireMissions.PropFor(missionNumber);
 
     // Indexed loops: these may be asked every frame, and foreach over a read-only list allocates an enumerator.
 
