@@ -17,7 +17,8 @@ internal readonly struct StoredValue
 
 /// <summary>
 /// The settings file: a header line, one "key TAB kind TAB value" line per entry sorted by key, and an end line
-/// carrying the entry count so a file cut at a line boundary is still caught. Keys and texts are escaped so the
+/// carrying the entry count. A file cut at a line boundary lacks the end line and is caught by that; a count that
+/// disagrees with a file whose every line parses is a hand edit, read as it stands. Keys and texts are escaped so the
 /// file stays one entry per line and any string round-trips.
 /// </summary>
 internal static class SettingsFileFormat
@@ -53,8 +54,16 @@ internal static class SettingsFileFormat
     public static byte[] Encode(StringBuilder sb) => StrictUtf8.GetBytes(sb.ToString());
 
     /// <summary>Parses a whole file; on failure <paramref name="problem"/> says what is wrong and where.</summary>
-    public static bool TryParse(byte[] bytes, Dictionary<string, StoredValue> into, out string problem)
+    public static bool TryParse(byte[] bytes, Dictionary<string, StoredValue> into, out string problem) => TryParse(bytes, into, out problem, out _);
+
+    /// <summary>
+    /// As above; <paramref name="note"/> is set (else "") when the file is good but its end line counts a different
+    /// number of entries: a hand edit that added or removed a line. Every line parsed and the end line is there, so
+    /// nothing was cut off; the next save writes the right count.
+    /// </summary>
+    public static bool TryParse(byte[] bytes, Dictionary<string, StoredValue> into, out string problem, out string note)
     {
+        note = "";
         if (bytes.Length == 0) { problem = "the file is empty"; return false; }
         // A text editor may have saved it with a byte-order mark; that is still our file.
         // Compared byte by byte: the fuzzing build's instrumentation does not keep u8 literals intact.
@@ -84,7 +93,7 @@ internal static class SettingsFileFormat
             problem = $"line {last + 1}: the end line is missing";
             return false;
         }
-        if (count != into.Count) { problem = $"the end line counts {count} entries but the file holds {into.Count}"; return false; }
+        if (count != into.Count) note = $"the end line counts {count} entries but the file holds {into.Count} (edited by hand?); all {into.Count} are read";
         problem = "";
         return true;
     }

@@ -459,9 +459,10 @@ public sealed class SettingsStore : IDisposable
             return SetAsideBackup(backup, backupProblem, $"settings: {path} is missing", log, readOnly);
         }
 
-        if (TryLoad(path, map, out string problem, out mainBytes))
+        if (TryLoad(path, map, out string problem, out mainBytes, out string note))
         {
-            log.Info($"settings: loaded {map.Count} keys from {path}");
+            log.Info(note.Length == 0 ? $"settings: loaded {map.Count} keys from {path}"
+                : $"settings: loaded {map.Count} keys from {path}: {note}; the next save writes the count right");
             return true;
         }
 
@@ -497,8 +498,12 @@ public sealed class SettingsStore : IDisposable
         return true;
     }
 
-    private static bool TryLoad(string file, Dictionary<string, StoredValue> map, out string problem, out byte[]? bytes)
+    private static bool TryLoad(string file, Dictionary<string, StoredValue> map, out string problem, out byte[]? bytes) =>
+        TryLoad(file, map, out problem, out bytes, out _);
+
+    private static bool TryLoad(string file, Dictionary<string, StoredValue> map, out string problem, out byte[]? bytes, out string note)
     {
+        note = "";
         map.Clear();
         try { bytes = File.ReadAllBytes(file); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -507,7 +512,7 @@ public sealed class SettingsStore : IDisposable
             bytes = null;
             return false;
         }
-        if (SettingsFileFormat.TryParse(bytes, map, out problem)) return true;
+        if (SettingsFileFormat.TryParse(bytes, map, out problem, out note)) return true;
         map.Clear();
         bytes = null;
         return false;

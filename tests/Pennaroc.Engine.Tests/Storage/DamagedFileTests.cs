@@ -22,7 +22,8 @@ public sealed class DamagedFileTests : IDisposable
             "cut mid-line" => good[..(text.IndexOf("2500", StringComparison.Ordinal) + 2)],
             "cut at a line end" => Encoding.UTF8.GetBytes(text[..(text.IndexOf("money", StringComparison.Ordinal))]),
             "garbage bytes" => new byte[] { 0x1f, 0x8b, 0x08, 0xff, 0xfe, 0x00, 0x41, 0xc3, 0x28, 0x0a },
-            "a line missing" => Encoding.UTF8.GetBytes(text.Replace("level\ti\t12\n", "")),
+            "no end line" => Encoding.UTF8.GetBytes(text[..text.IndexOf("# end", StringComparison.Ordinal)]),
+            "end line cut" => Encoding.UTF8.GetBytes(text.TrimEnd('\n')[..^1]),
             "bad header" => Encoding.UTF8.GetBytes(text.Replace("v1", "v9")),
             "bad int" => Encoding.UTF8.GetBytes(text.Replace("\t12\n", "\t12x\n")),
             "int too big" => Encoding.UTF8.GetBytes(text.Replace("\t12\n", "\t99999999999\n")),
@@ -39,7 +40,9 @@ public sealed class DamagedFileTests : IDisposable
     [InlineData("cut at a line end", true)]
     [InlineData("garbage bytes", true)]
     [InlineData("garbage bytes", false)]
-    [InlineData("a line missing", true)]
+    [InlineData("no end line", true)]
+    [InlineData("no end line", false)]
+    [InlineData("end line cut", true)]
     [InlineData("bad header", true)]
     [InlineData("bad int", false)]
     [InlineData("int too big", true)]
@@ -117,6 +120,40 @@ public sealed class DamagedFileTests : IDisposable
         Assert.Empty(_log.Errors);
         Assert.Equal(950, StoreFiles.Read(FilePath)!["money"]);
         Assert.Equal(900, StoreFiles.Read(BackupPath)!["money"]);
+    }
+
+    [Theory]
+    [InlineData("a line added", 4)]
+    [InlineData("a line removed", 2)]
+    [InlineData("a line added out of order", 4)]
+    public void A_hand_edit_that_leaves_the_end_count_wrong_is_read_whole_and_the_next_save_writes_the_count_right(string edit, int keys)
+    {
+        string text = Encoding.UTF8.GetString(StoreFiles.Good(("a", 1), ("level", 12), ("money", 2500)));
+        text = edit switch
+        {
+            "a line added" => text.Replace("# end", "zz_feed\ts\thttps://example.org/feed.json\n# end"),
+            "a line removed" => text.Replace("level\ti\t12\n", ""),
+            _ => text.Replace("a\ti\t1\n", "a\ti\t1\nzz_feed\ts\tx\n"),
+        };
+        File.WriteAllText(FilePath, text);
+
+        using (var store = SettingsStore.Open(FilePath, _log))
+        {
+            Assert.Empty(_log.Errors);
+            Assert.Contains(_log.Infos, l => l.Contains($"holds {keys}", StringComparison.Ordinal) && l.Contains("edited by hand", StringComparison.Ordinal));
+            Assert.Equal(2500, store.GetInt("money", 0));
+            Assert.Equal(edit == "a line removed" ? -1 : 12, store.GetInt("level", -1));
+            if (edit != "a line removed") Assert.NotEqual("", store.GetString("zz_feed", ""));
+            store.SetInt("money", 2600);
+            Assert.True(store.Save());
+        }
+
+        Assert.False(File.Exists(FilePath + ".damaged-1"));
+        Assert.EndsWith($"# end {keys}\n", File.ReadAllText(FilePath));
+        using var reopened = SettingsStore.Open(FilePath, _log);
+        // Said once, at the first load: the saved file is right again.
+        Assert.Single(_log.Infos, l => l.Contains("edited by hand", StringComparison.Ordinal));
+        Assert.Equal(2600, reopened.GetInt("money", 0));
     }
 
     [Fact]
