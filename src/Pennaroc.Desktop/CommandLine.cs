@@ -27,6 +27,10 @@ public sealed class UsageException(string message) : Exception(message);
 public sealed record HostOptions
 {
     public bool Help { get; init; }
+    /// <summary>--version: print the title and version and exit.</summary>
+    public bool Version { get; init; }
+    /// <summary>--verbose: echo every log line to the terminal, not only the errors.</summary>
+    public bool Verbose { get; init; }
     public bool Headless { get; init; }
     public string? ScriptPath { get; init; }
     public string? DataDir { get; init; }
@@ -61,10 +65,12 @@ public static class CommandLine
     private static readonly (string name, string? arg, string help)[] Options =
     [
         ("--help", null, "show this text and exit"),
+        ("--version", null, "print the game's version and exit"),
+        ("--verbose", null, "show every log line in the terminal, not only errors (the log file always has them all)"),
         ("--headless", null, "run the game loop with no window and no sound, fixed steps as fast as possible; ends at 'quit', at the end of the script or after --frames"),
         ("--script", "FILE", "run the steps in FILE (see the steps below)"),
-        ("--data-dir", "DIR", "keep settings.txt and pennaroc.log in DIR instead of $XDG_DATA_HOME/{folder} or ~/.local/share/{folder}"),
-        ("--cache-dir", "DIR", "keep downloaded pictures in DIR instead of $XDG_CACHE_HOME/{folder} or ~/.cache/{folder} (DIR/cache with --data-dir)"),
+        ("--data-dir", "DIR", "keep settings.txt and pennaroc.log in DIR instead of $XDG_DATA_HOME/{folder} or ~/.local/share/{folder} (Windows: %APPDATA%\\{Folder})"),
+        ("--cache-dir", "DIR", "keep downloaded pictures in DIR instead of $XDG_CACHE_HOME/{folder} or ~/.cache/{folder} (Windows: %LOCALAPPDATA%\\{Folder}\\cache; DIR/cache with --data-dir)"),
         ("--seed", "N", "seed the game's random numbers (default: 12345 when headless, scripted or benchmarking, else from the clock; the log names it)"),
         ("--frames", "N", "stop after N simulation steps (60 a second)"),
         ("--bench", "SECONDS", "play for SECONDS of real time, then print frames, mean and p99 frame time, simulation and render ms/frame"),
@@ -104,6 +110,8 @@ public static class CommandLine
             switch (name)
             {
                 case "--help": case "-h": case "-?": NoValue(); o = o with { Help = true }; break;
+                case "--version": NoValue(); o = o with { Version = true }; break;
+                case "--verbose": NoValue(); o = o with { Verbose = true }; break;
                 case "--headless": NoValue(); o = o with { Headless = true }; break;
                 case "--fullscreen": NoValue(); o = o with { Fullscreen = true }; break;
                 case "--read-only": NoValue(); o = o with { ReadOnly = true }; break;
@@ -229,7 +237,7 @@ public static class CommandLine
         var all = Options.Concat(game.Options.Select(g => (name: g.Name, arg: (string?)g.Arg, help: g.Help))).ToList();
         int column = all.Max(o => o.name.Length + (o.arg != null ? o.arg.Length + 1 : 0)) + 2;
         foreach (var (name, arg, help) in all)
-            sb.Append("  ").Append((name + (arg != null ? " " + arg : "")).PadRight(column)).AppendLine(help.Replace("{folder}", game.DataFolderName));
+            sb.Append("  ").Append((name + (arg != null ? " " + arg : "")).PadRight(column)).AppendLine(help.Replace("{folder}", game.DataFolderName).Replace("{Folder}", Host.FolderConvention.WindowsName(game.DataFolderName)));
         foreach (var flag in game.Flags) sb.Append("  ").Append(flag.Name.PadRight(column)).AppendLine(flag.About);
         sb.AppendLine();
         sb.AppendLine("script steps (one a line, '#' starts a comment):");

@@ -11,7 +11,11 @@ namespace Pennaroc.Desktop
     /// <summary>Reads the command line, opens the session and runs it in a window or headless.</summary>
     public static class Launcher
     {
-        public static int Run(string[] args) => Run(args, Pennaroc.Game.Scenes.GameApp.Description);
+        public static int Run(string[] args)
+        {
+            WindowsConsole.AttachToParent();
+            return Run(args, Pennaroc.Game.Scenes.GameApp.Description);
+        }
 
         public static int Run(string[] args, GameDescription game)
         {
@@ -30,7 +34,12 @@ namespace Pennaroc.Desktop
                 Console.Out.Write(CommandLine.HelpText(game));
                 return ExitCodes.Ok;
             }
-            if (!options.Headless)
+            if (options.Version)
+            {
+                Console.Out.WriteLine($"{game.Title} {BuildInfo.Version}");
+                return ExitCodes.Ok;
+            }
+            if (!options.Headless && DisplayProbe.Applies)
             {
                 var problem = DisplayProbe.Problem();
                 if (problem != null)

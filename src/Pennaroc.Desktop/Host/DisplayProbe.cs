@@ -14,6 +14,12 @@ internal static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    /// <summary>
+    /// Whether the window goes through X11 here: on Linux and the BSDs raylib's window is an X11 one (XWayland
+    /// under Wayland); Windows and macOS have their own window systems and no libX11.
+    /// </summary>
+    public static bool Applies => OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
+
     /// <summary>Null when a display answers; otherwise why not.</summary>
     public static string? Problem()
     {

@@ -11,6 +11,8 @@ public sealed class GameSession : IDisposable
 {
     public const int ScriptedSeed = 12345;
     public const string LogFileName = "pennaroc.log";
+    /// <summary>The log of the run before this one, kept so a crash can still be reported after a restart.</summary>
+    public const string PreviousLogFileName = "pennaroc.previous.log";
 
     private readonly IDisposable? _web;
     private InstanceLock? _folderLock;
@@ -105,7 +107,12 @@ public sealed class GameSession : IDisposable
         if (!options.ReadOnly && InstanceLock.TryTake(folder, out folderLock, out lockProblem) == InstanceLock.Outcome.InUse)
             throw new FolderInUseException($"the data folder {folder} is in use by another {game.Title} (it holds {InstanceLock.FileName}); " +
                 "close that one first, or start with --read-only to play without saving");
-        var log = new Log(options.ReadOnly ? null : Path.Combine(folder, LogFileName), echoToConsole: true);
+        string? previousProblem = options.ReadOnly ? null : KeepPreviousLog(folder);
+        var log = new Log(options.ReadOnly ? null : Path.Combine(folder, LogFileName), echoToConsole: true, echoInfo: options.Verbose);
+        var calendar = new SystemCalendarClock();
+        var now = calendar.LocalNow;
+        log.Info(BuildInfo.Header(game.Title, now, TimeZoneInfo.Local.GetUtcOffset(now)));
+        if (previousProblem != null) log.Error(previousProblem);
         if (lockProblem != null) log.Error($"cannot lock the data folder {folder}: {lockProblem}; a second game on it would not be stopped");
         SettingsStore settings;
         try
@@ -128,7 +135,7 @@ public sealed class GameSession : IDisposable
             Settings = settings,
             Log = log,
             RealClock = clock,
-            Calendar = new SystemCalendarClock(),
+            Calendar = calendar,
             RandomSeed = seed,
             Device = new DesktopDeviceInfo(settings, options.Quality),
             Links = options.Headless ? new RecordingLinkOpener() : new SystemLinkOpener(log),
@@ -158,6 +165,28 @@ public sealed class GameSession : IDisposable
             throw;
         }
         return new GameSession(game, log, settings, engine, folder, seed, web, steps) { _folderLock = folderLock, ReadOnly = options.ReadOnly };
+    }
+
+    /// <summary>
+    /// Renames the last run's log to <see cref="PreviousLogFileName"/>, replacing the one before it. A rename moves
+    /// whatever stands at the name (a link itself, never what it points to). Null when done or nothing to keep;
+    /// else why not, for the new log.
+    /// </summary>
+    internal static string? KeepPreviousLog(string folder)
+    {
+        string current = Path.Combine(folder, LogFileName);
+        var info = new FileInfo(current);
+        if (!info.Exists && info.LinkTarget == null) return null;
+        try
+        {
+            File.Move(current, Path.Combine(folder, PreviousLogFileName), overwrite: true);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // On Windows a previous log held open elsewhere cannot be replaced; the new log starts over the old.
+            return $"could not keep the last run's log as {PreviousLogFileName}: {ex.Message}";
+        }
     }
 
     /// <summary>

@@ -26,7 +26,8 @@ public sealed class InstanceLock : IDisposable
         string path = Path.Combine(folder, FileName);
         try
         {
-            // FileShare.None is an exclusive flock(2) on Linux, refused while any other open file holds one.
+            // FileShare.None is an exclusive flock(2) on Linux, refused while any other open file holds one; on
+            // Windows it is a share mode, and a second open fails with a sharing violation.
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
             try
             {
@@ -43,9 +44,8 @@ public sealed class InstanceLock : IDisposable
             held = new InstanceLock(stream);
             return Outcome.Taken;
         }
-        catch (IOException ex) when (ex.HResult == 11)
+        catch (IOException ex) when (HeldByAnother(ex))
         {
-            // EWOULDBLOCK: another process holds the lock.
             return Outcome.InUse;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -54,6 +54,12 @@ public sealed class InstanceLock : IDisposable
             return Outcome.Unavailable;
         }
     }
+
+    /// <summary>
+    /// The open failed because another process holds the file: EWOULDBLOCK (11) from flock on Linux, a sharing or
+    /// lock violation (0x80070020, 0x80070021) on Windows.
+    /// </summary>
+    internal static bool HeldByAnother(IOException ex) => ex.HResult is 11 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
     public void Dispose() => _stream.Dispose();
 }

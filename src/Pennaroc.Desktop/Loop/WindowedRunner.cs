@@ -24,14 +24,19 @@ public static class WindowedRunner
     public static int Run(GameSession session, HostOptions options, IRealClock clock)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No MSAA: on software GL it costs most of the frame rate.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        AlsaQuiet.Apply(session.Log);
+        // No MSAA: on software GL it costs most of the frame rate. Hidden until the desktop knows its class and icon.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.WindowWidth, options.WindowHeight, session.Game.Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("pennaroc: the window could not be opened (no usable OpenGL 3.3?)");
             return ExitCodes.NoDisplay;
         }
+        WindowIdentity.SetClass(session.Log);
+        WindowIdentity.SetIcon(session.Log);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        session.Log.Info($"renderer: {WindowIdentity.Renderer()}");
         try
         {
             return Loop(session, options, clock);

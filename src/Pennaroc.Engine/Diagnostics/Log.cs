@@ -29,6 +29,7 @@ public sealed class Log : IDisposable, Storage.IStoreLog
     private readonly List<LogLine> _lines = new();
     private readonly object _gate = new();
     private readonly bool _echo;
+    private readonly bool _echoInfo;
     private readonly string? _path;
     private GameTime? _time;
     private int _dropped;
@@ -56,9 +57,11 @@ public sealed class Log : IDisposable, Storage.IStoreLog
 
     private readonly record struct Pending(double GameTime, LogLevel Level, string Text, long Repeats);
 
-    public Log(string? filePath = null, bool echoToConsole = true)
+    /// <param name="echoInfo">Echo plain lines too; when false the console gets error lines only (the file gets all).</param>
+    public Log(string? filePath = null, bool echoToConsole = true, bool echoInfo = true)
     {
         _echo = echoToConsole;
+        _echoInfo = echoInfo;
         if (filePath != null)
         {
             _path = Path.GetFullPath(filePath);
@@ -232,7 +235,7 @@ public sealed class Log : IDisposable, Storage.IStoreLog
         if (item.Level == LogLevel.Error) _format.Append("ERROR ");
         if (item.Repeats > 0) _format.Append("… repeated ").Append(item.Repeats.ToString("N0", CultureInfo.InvariantCulture)).Append(" more times: ");
         _format.Append(item.Text);
-        if (_echo) Echo(item.Level);
+        if (_echo && (_echoInfo || item.Level == LogLevel.Error)) Echo(item.Level);
         _format.Append('\n');
         WriteToFile();
     }
