@@ -85,6 +85,19 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void reports_cpu_per_frame_and_the_game_threads_share_after_each_scenes_warm_up()
+    {
+        var rec = new BenchRecorder();
+        // Loading frames burn far more CPU; they stay out of the figure, as they do of the allocations.
+        for (int i = 0; i < BenchRecorder.WarmUpFrames; i++) rec.Record("Game", 0.02, 0, 0.02, 1, cpu: new FrameCpu(0.5, 0.4));
+        for (int i = 0; i < 10; i++) rec.Record("Game", 0.02, 0, 0.02, 1, cpu: new FrameCpu(0.040, 0.010));
+        rec.Record("Menu", 0.02, 0, 0.02, 1);
+        var lines = rec.Report();
+        Assert.EndsWith("; CPU 40.00 ms/frame (all threads), the game's thread 10.00 ms (25 %)", lines[1]);
+        Assert.DoesNotContain("CPU", lines[2]);
+    }
+
+    [Fact]
     public void TellsWhenEachSceneReachedTheScreenAndItsLoadingHitch()
     {
         var rec = new BenchRecorder();
@@ -92,14 +105,14 @@ public class FrameStatsTests
         rec.Record("Splash", 0.01, 0, 0.01, 1, sinceStart: 0.26);
         rec.Record("Game", 0.30, 0, 0.01, 1, sinceStart: 2.60);
         for (int i = 0; i < BenchRecorder.SwitchFrames + 3; i++) rec.Record("Game", i == BenchRecorder.SwitchFrames + 1 ? 0.5 : 0.02, 0, 0.02, 1, sinceStart: 2.7 + i);
-        rec.SampleResident(150L << 20, "Splash");
-        rec.SampleResident(120L << 20, "Game");
-        rec.SampleResident(130L << 20, "Game");
+        rec.SampleMemory(150L << 20, 60L << 20, "Splash");
+        rec.SampleMemory(120L << 20, 95L << 20, "Game");
+        rec.SampleMemory(130L << 20, 90L << 20, "Game");
         var lines = rec.Report();
         Assert.Contains("scene Splash on screen 0.250 s after the process started; its longest early frame 10 ms", lines[3]);
         // A slow frame long after the switch is not the scene's loading hitch.
         Assert.Contains("scene Game on screen 2.600 s after the process started; its longest early frame 300 ms", lines[4]);
-        Assert.StartsWith("bench: peak resident memory 150 MB; by scene Splash 150, Game 130 MB; ", lines[5]);
+        Assert.StartsWith("bench: peak resident memory 150 MB; by scene Splash 150 (anonymous 60), Game 130 (anonymous 95) MB; ", lines[5]);
         Assert.Contains("; managed heap ", lines[5]);
     }
 }

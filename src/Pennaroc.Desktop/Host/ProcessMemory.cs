@@ -11,12 +11,20 @@ internal static class ProcessMemory
     /// <summary>The most ever resident, bytes: loading frames too, which periodic samples miss.</summary>
     public static long HighWaterMarkBytes() => StatusBytes("VmHWM:");
 
-    private static long StatusBytes(string key)
+    /// <summary>
+    /// Anonymous (private) memory now, bytes: what the process really holds, unlike the resident figure, which also
+    /// counts library code the system drops by itself when short.
+    /// </summary>
+    public static long AnonymousBytes() => ReadBytes("/proc/self/smaps_rollup", "Anonymous:");
+
+    private static long StatusBytes(string key) => ReadBytes("/proc/self/status", key);
+
+    private static long ReadBytes(string path, string key)
     {
         if (!OperatingSystem.IsLinux()) return 0;
         try
         {
-            foreach (var line in File.ReadLines("/proc/self/status"))
+            foreach (var line in File.ReadLines(path))
             {
                 if (!line.StartsWith(key, StringComparison.Ordinal)) continue;
                 var value = line.AsSpan(key.Length).Trim();

@@ -16,13 +16,14 @@ public sealed class BenchRecorder
     private string? _lastScene;
     private int _framesInScene;
     private long _peakResident;
-    private readonly List<(string scene, long peak)> _residentByScene = new(4);
+    private readonly List<(string scene, long resident, long anonymous)> _memoryByScene = new(4);
 
     public FrameStats Total { get; } = new();
 
     /// <param name="sinceStart">Seconds since the process started, at the end of this frame (for the start-up times).</param>
+    /// <param name="cpu">CPU seconds the frame took, of the whole process and of the game's thread (zero when not measured).</param>
     public void Record(string scene, double frameSeconds, double simSeconds, double renderSeconds, int steps, long allocatedBytes = 0,
-        double sinceStart = 0)
+        double sinceStart = 0, FrameCpu cpu = default)
     {
         if (!ReferenceEquals(scene, _lastScene) && scene != _lastScene)
         {
@@ -36,9 +37,11 @@ public sealed class BenchRecorder
             var a = _arrivals[^1];
             _arrivals[^1] = a with { LongestFrameSeconds = Math.Max(a.LongestFrameSeconds, frameSeconds) };
         }
-        long steady = _framesInScene++ < WarmUpFrames ? -1 : allocatedBytes;
-        Total.Record(frameSeconds, simSeconds, renderSeconds, steps, steady);
-        For(scene).Record(frameSeconds, simSeconds, renderSeconds, steps, steady);
+        bool warm = _framesInScene++ >= WarmUpFrames;
+        long steady = warm ? allocatedBytes : -1;
+        var steadyCpu = warm ? cpu : default;
+        Total.Record(frameSeconds, simSeconds, renderSeconds, steps, steady, steadyCpu);
+        For(scene).Record(frameSeconds, simSeconds, renderSeconds, steps, steady, steadyCpu);
     }
 
     private FrameStats For(string scene)
@@ -57,17 +60,21 @@ public sealed class BenchRecorder
         return (DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalSeconds;
     }
 
-    /// <summary>Resident memory now (bytes) while <paramref name="scene"/> is on; the report gives the largest seen, overall and per scene.</summary>
-    public void SampleResident(long bytes, string scene)
+    /// <summary>
+    /// Resident and anonymous memory now (bytes) while <paramref name="scene"/> is on; the report gives the largest seen
+    /// of each, overall and per scene.
+    /// </summary>
+    public void SampleMemory(long resident, long anonymous, string scene)
     {
-        _peakResident = Math.Max(_peakResident, bytes);
-        for (int i = 0; i < _residentByScene.Count; i++)
+        _peakResident = Math.Max(_peakResident, resident);
+        for (int i = 0; i < _memoryByScene.Count; i++)
         {
-            if (_residentByScene[i].scene != scene) continue;
-            _residentByScene[i] = (scene, Math.Max(_residentByScene[i].peak, bytes));
+            var m = _memoryByScene[i];
+            if (m.scene != scene) continue;
+            _memoryByScene[i] = (scene, Math.Max(m.resident, resident), Math.Max(m.anonymous, anonymous));
             return;
         }
-        _residentByScene.Add((scene, bytes));
+        _memoryByScene.Add((scene, resident, anonymous));
     }
 
     /// <summary>The whole run first, then one line per scene in the order they came, then start-up and memory.</summary>
@@ -84,7 +91,8 @@ public sealed class BenchRecorder
             // What of it is the managed heap: live objects now, and what the collector holds from the system.
             var gc = GC.GetGCMemoryInfo();
             static string Mb(long bytes) => (bytes / (1024.0 * 1024)).ToString("0", CultureInfo.InvariantCulture);
-            var byScene = string.Join(", ", _residentByScene.Select(s => $"{(s.scene.Length == 0 ? "(none)" : s.scene)} {Mb(s.peak)}"));
+            var byScene = string.Join(", ", _memoryByScene.Select(s =>
+                $"{(s.scene.Length == 0 ? "(none)" : s.scene)} {Mb(s.resident)}" + (s.anonymous > 0 ? $" (anonymous {Mb(s.anonymous)})" : "")));
             long hwm = Host.ProcessMemory.HighWaterMarkBytes();
             lines.Add($"bench: peak resident memory {Mb(_peakResident)} MB; by scene {byScene} MB" +
                 (hwm > 0 ? $"; the process's high-water mark {Mb(hwm)} MB (loading frames too)" : "") +
@@ -106,6 +114,8 @@ public sealed class FrameStats
     private long _steps;
     private long _allocated;
     private int _allocationFrames;
+    private double _cpuTotal, _mainCpuTotal;
+    private int _cpuFrames;
 
     public int Frames { get; private set; }
     public long Steps => _steps;
@@ -114,8 +124,14 @@ public sealed class FrameStats
     /// Records one drawn frame (seconds each; allocated bytes below 0 mean "not counted"); the buffer grows by
     /// doubling, so long runs rarely allocate.
     /// </summary>
-    public void Record(double frameSeconds, double simSeconds, double renderSeconds, int steps, long allocatedBytes = 0)
+    public void Record(double frameSeconds, double simSeconds, double renderSeconds, int steps, long allocatedBytes = 0, FrameCpu cpu = default)
     {
+        if (cpu.ProcessSeconds > 0)
+        {
+            _cpuTotal += cpu.ProcessSeconds;
+            _mainCpuTotal += cpu.MainThreadSeconds;
+            _cpuFrames++;
+        }
         if (allocatedBytes >= 0)
         {
             _allocated += allocatedBytes;
@@ -131,6 +147,7 @@ public sealed class FrameStats
     public BenchSummary Summarise()
     {
         if (Frames == 0) return new BenchSummary(0, 0, 0, 0, 0, 0, 0, 0);
+        double cpuMs = _cpuFrames > 0 ? _cpuTotal * 1000 / _cpuFrames : 0, mainMs = _cpuFrames > 0 ? _mainCpuTotal * 1000 / _cpuFrames : 0;
         var sorted = _frames.AsSpan(0, Frames).ToArray();
         Array.Sort(sorted);
         double total = 0;
@@ -140,12 +157,12 @@ public sealed class FrameStats
         int rank = (int)Math.Ceiling(0.99 * Frames) - 1;
         double p99 = sorted[Math.Clamp(rank, 0, Frames - 1)];
         return new BenchSummary(Frames, _steps, total, mean * 1000, p99 * 1000, _simTotal * 1000 / Frames, _renderTotal * 1000 / Frames,
-            _allocationFrames > 0 ? (double)_allocated / _allocationFrames : 0);
+            _allocationFrames > 0 ? (double)_allocated / _allocationFrames : 0, cpuMs, mainMs);
     }
 }
 
 public readonly record struct BenchSummary(int Frames, long Steps, double Seconds, double MeanFrameMs, double P99FrameMs,
-    double SimulationMsPerFrame, double RenderMsPerFrame, double AllocatedBytesPerFrame)
+    double SimulationMsPerFrame, double RenderMsPerFrame, double AllocatedBytesPerFrame, double CpuMsPerFrame = 0, double MainThreadCpuMsPerFrame = 0)
 {
     public double Fps => Seconds > 0 ? Frames / Seconds : 0;
 
@@ -154,6 +171,13 @@ public readonly record struct BenchSummary(int Frames, long Steps, double Second
         var c = CultureInfo.InvariantCulture;
         return string.Create(c, $"{Frames} frames ({Steps} simulation steps) in {Seconds:0.00} s = {Fps:0.0} fps; " +
             $"frame mean {MeanFrameMs:0.00} ms, p99 {P99FrameMs:0.00} ms; simulation {SimulationMsPerFrame:0.000} ms/frame, " +
-            $"render {RenderMsPerFrame:0.000} ms/frame; {AllocatedBytesPerFrame:0} bytes allocated/frame after warm-up");
+            $"render {RenderMsPerFrame:0.000} ms/frame; {AllocatedBytesPerFrame:0} bytes allocated/frame after warm-up") +
+            (CpuMsPerFrame > 0
+                ? string.Create(c, $"; CPU {CpuMsPerFrame:0.00} ms/frame (all threads), the game's thread {MainThreadCpuMsPerFrame:0.00} ms " +
+                    $"({100 * MainThreadCpuMsPerFrame / CpuMsPerFrame:0} %)")
+                : "");
     }
 }
+
+/// <summary>CPU seconds one frame took: the whole process's (the software renderer's threads too) and the game's own thread's.</summary>
+public readonly record struct FrameCpu(double ProcessSeconds, double MainThreadSeconds);

@@ -1,7 +1,7 @@
 namespace Pennaroc.Desktop.Loop;
 
 /// <summary>
-/// When the window hands back library pages (see Host.LibraryPageTrim): on the frame a scene has been loaded,
+/// When the window hands the freed C heap back (see Host.NativeHeap): on the frame a scene has been loaded,
 /// then twice more as its first seconds compile the shaders its sights need, by real time since the load.
 /// </summary>
 public sealed class TrimSchedule

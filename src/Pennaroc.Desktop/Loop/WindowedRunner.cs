@@ -23,6 +23,7 @@ public static class WindowedRunner
 
     public static int Run(GameSession session, HostOptions options, IRealClock clock)
     {
+        NativeHeap.Configure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         AlsaQuiet.Apply(session.Log);
         // No MSAA: on software GL it costs most of the frame rate. Hidden until the desktop knows its class and icon.
@@ -73,7 +74,6 @@ public static class WindowedRunner
         var stepper = new FixedStepper(GameEngine.FixedStep, MaxStepsPerFrame);
         var stats = new BenchRecorder();
         var trims = new TrimSchedule();
-        Task<long>? trim = null;
         var overlay = new Overlay();
         var notices = new HostNotices(fonts, new SaveToast());
         shots.DrawNow = () => DrawFrame(engine, scene, ui, shots, overlay, notices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -88,6 +88,7 @@ public static class WindowedRunner
         {
             double frameStart = clock.Seconds;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            double cpuBefore = bench ? CpuClock.ProcessSeconds() : 0, mainBefore = bench ? CpuClock.ThreadSeconds() : 0;
             double frameSeconds = frameStart - last;
             last = frameStart;
             int due = stepper.Advance(frameSeconds);
@@ -119,24 +120,16 @@ public static class WindowedRunner
 
             audio.Update();
             notices.Toast.Update(session.Settings, clock.Seconds);
-            // The last scene's pages go before the next is baked, so its temporary arrays do not come on top of them.
-            if (scene.WillBake(engine)) LogTrim(log, LibraryPageTrim.Trim());
             DrawFrame(engine, scene, ui, shots, overlay, notices, width, height);
             double renderEnd = clock.Seconds;
+            var cpu = bench ? new FrameCpu(CpuClock.ProcessSeconds() - cpuBefore, CpuClock.ThreadSeconds() - mainBefore) : default;
             stats.Record(engine.Scenes.ActiveSceneName, frameSeconds, simEnd - frameStart, renderEnd - simEnd, ran,
-                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderEnd + processOffset);
+                GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderEnd + processOffset, cpu);
+            // The load's and the first shader compiles' freed C heap goes back to the system.
+            if (trims.Due(scene.BakeVersion, renderEnd) != TrimSchedule.Kind.None) NativeHeap.Trim();
             // Outside the frame's allocation count: reading the figures allocates a little.
-            // Reading the system's page tables takes 10-30 ms: on a loading frame, which is long anyway, and
-            // otherwise off the game's thread.
-            var trimDue = trims.Due(scene.BakeVersion, renderEnd);
-            if (trimDue == TrimSchedule.Kind.AtLoad) LogTrim(log, LibraryPageTrim.Trim());
-            else if (trimDue == TrimSchedule.Kind.Later && trim is not { IsCompleted: false }) trim = Task.Run(LibraryPageTrim.Trim);
-            if (trim is { IsCompleted: true })
-            {
-                if (trim.IsCompletedSuccessfully) LogTrim(log, trim.Result);
-                trim = null;
-            }
-            if (bench && drawn % 60 == 0) stats.SampleResident(Environment.WorkingSet, engine.Scenes.ActiveSceneName);
+            if (bench && drawn % 60 == 0)
+                stats.SampleMemory(Environment.WorkingSet, ProcessMemory.AnonymousBytes(), engine.Scenes.ActiveSceneName);
             drawn++;
             overlay.Update(renderEnd, frameSeconds, simEnd - frameStart, renderEnd - simEnd, scene.Stats);
 
@@ -154,11 +147,6 @@ public static class WindowedRunner
         if (script is { Failed: true }) return HeadlessRunner.Fail(script);
         log.Info($"window closed after {steps} steps ({engine.Time.Time:0.00} s of game time)");
         return exit;
-    }
-
-    private static void LogTrim(Log log, long handedBack)
-    {
-        if (handedBack > 0) log.Info($"handed back {handedBack / (1024.0 * 1024):0} MB of library pages loading had read in");
     }
 
     /// <summary>What the host itself tells the player, drawn over the game's UI.</summary>
