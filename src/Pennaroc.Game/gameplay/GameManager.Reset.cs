@@ -9,9 +9,39 @@ namespace Pennaroc.Game.Gameplay;
 /// <summary>Putting a mission's part of the city back after its end panel, so it can be played again.</summary>
 public sealed partial class GameManager
 {
-    public ParticleSystem[] m1 = [], m2 = [], m3 = [], m4 = [], m5 = [], m6 = [], m7 = [], m8 = [], m9 = [], m10 = [],
-        m11 = [], m12 = [], m13 = [], m14 = [], m15 = [], m16 = [], m17 = [], m18 = [], m19 = [], m20 = [],
-        m21 = [], m22 = [], m23 = [], m24 = [], m25 = [], m26 = [], m27 = [], m28 = [], m29 = [], m30 = [];
+    // The fires of each fire mission by its number (m1 for mission 1 …), one array behind them all so a builder or
+    // the reset can reach a mission's fires by number.
+    private readonly ParticleSystem[][] _fires = Enumerable.Repeat(Array.Empty<ParticleSystem>(), FireMissions.Count).ToArray();
+    public ParticleSystem[] m1 { get => _fires[0]; set => _fires[0] = value; }
+    public ParticleSystem[] m2 { get => _fires[1]; set => _fires[1] = value; }
+    public ParticleSystem[] m3 { get => _fires[2]; set => _fires[2] = value; }
+    public ParticleSystem[] m4 { get => _fires[3]; set => _fires[3] = value; }
+    public ParticleSystem[] m5 { get => _fires[4]; set => _fires[4] = value; }
+    public ParticleSystem[] m6 { get => _fires[5]; set => _fires[5] = value; }
+    public ParticleSystem[] m7 { get => _fires[6]; set => _fires[6] = value; }
+    public ParticleSystem[] m8 { get => _fires[7]; set => _fires[7] = value; }
+    public ParticleSystem[] m9 { get => _fires[8]; set => _fires[8] = value; }
+    public ParticleSystem[] m10 { get => _fires[9]; set => _fires[9] = value; }
+    public ParticleSystem[] m11 { get => _fires[10]; set => _fires[10] = value; }
+    public ParticleSystem[] m12 { get => _fires[11]; set => _fires[11] = value; }
+    public ParticleSystem[] m13 { get => _fires[12]; set => _fires[12] = value; }
+    public ParticleSystem[] m14 { get => _fires[13]; set => _fires[13] = value; }
+    public ParticleSystem[] m15 { get => _fires[14]; set => _fires[14] = value; }
+    public ParticleSystem[] m16 { get => _fires[15]; set => _fires[15] = value; }
+    public ParticleSystem[] m17 { get => _fires[16]; set => _fires[16] = value; }
+    public ParticleSystem[] m18 { get => _fires[17]; set => _fires[17] = value; }
+    public ParticleSystem[] m19 { get => _fires[18]; set => _fires[18] = value; }
+    public ParticleSystem[] m20 { get => _fires[19]; set => _fires[19] = value; }
+    public ParticleSystem[] m21 { get => _fires[20]; set => _fires[20] = value; }
+    public ParticleSystem[] m22 { get => _fires[21]; set => _fires[21] = value; }
+    public ParticleSystem[] m23 { get => _fires[22]; set => _fires[22] = value; }
+    public ParticleSystem[] m24 { get => _fires[23]; set => _fires[23] = value; }
+    public ParticleSystem[] m25 { get => _fires[24]; set => _fires[24] = value; }
+    public ParticleSystem[] m26 { get => _fires[25]; set => _fires[25] = value; }
+    public ParticleSystem[] m27 { get => _fires[26]; set => _fires[26] = value; }
+    public ParticleSystem[] m28 { get => _fires[27]; set => _fires[27] = value; }
+    public ParticleSystem[] m29 { get => _fires[28]; set => _fires[28] = value; }
+    public ParticleSystem[] m30 { get => _fires[29]; set => _fires[29] = value; }
     public GameObject?[] fallings_object = new GameObject?[MissionCatalog.DebrisSlots];
     public GameObject?[] fallings_object_resetpos = new GameObject?[MissionCatalog.DebrisSlots];
     public GameObject? fuel_bar_icon;
@@ -26,40 +56,11 @@ public sealed partial class GameManager
     /// <summary>How many fires each mission has (also the number that wins it).</summary>
     public static int FireCount(int n) => FireMissions.FireCount(n);
 
-    public ParticleSystem[] FiresOf(int n) => n switch
-    {
-        1 => m1,
-        2 => m2,
-        3 => m3,
-        4 => m4,
-        5 => m5,
-        6 => m6,
-        7 => m7,
-        8 => m8,
-        9 => m9,
-        10 => m10,
-        11 => m11,
-        12 => m12,
-        13 => m13,
-        14 => m14,
-        15 => m15,
-        16 => m16,
-        17 => m17,
-        18 => m18,
-        19 => m19,
-        20 => m20,
-        21 => m21,
-        22 => m22,
-        23 => m23,
-        24 => m24,
-        25 => m25,
-        26 => m26,
-        27 => m27,
-        28 => m28,
-        29 => m29,
-        30 => m30,
-        _ => [],
-    };
+    /// <summary>The fires of mission n; empty for a mission that has none.</summary>
+    public ParticleSystem[] FiresOf(int n) => n >= 1 && n <= _fires.Length ? _fires[n - 1] : [];
+
+    /// <summary>Hands mission n its fires (the scene builder does, once).</summary>
+    public void SetFiresOf(int n, ParticleSystem[] fires) => _fires[n - 1] = fires;
 
     public void Continue_Complete()
     {

@@ -10,7 +10,8 @@ using static Pennaroc.Game.Scenes.Shapes;
 namespace Pennaroc.Game.Scenes;
 
 /// <summary>Where a mission happens: the place, the open ground the fires go on, and the road point beside it.</summary>
-public readonly record struct SiteSpot(string Place, string District, Vector3 FirePoint, Vector3 ArrivalPoint, float Yaw, Vector3 PropPoint);
+public readonly record struct SiteSpot(
+    string Place, string District, Vector3 FirePoint, Vector3 ArrivalPoint, float Yaw, Vector3 PropPoint);
 
 /// <summary>Builds the fire missions' environments, their fires, debris, props and bystanders, from the mission catalog.</summary>
 public static class MissionSites
@@ -19,7 +20,8 @@ public static class MissionSites
     private static readonly Rgba Timber = new(120, 84, 52);
 
     /// <param name="stationYaw">The way the truck faces when it leaves the station (towards the road).</param>
-    public static void Build(Scene scene, GameManager gm, IReadOnlyList<SiteSpot> sites, Vector3 stationPosition, float stationYaw, AudioClip? fireClip)
+    public static void Build(
+        Scene scene, GameManager gm, IReadOnlyList<SiteSpot> sites, Vector3 stationPosition, float stationYaw, AudioClip? fireClip)
     {
 #if DEBUG
         // A debug build refuses a catalog its own check finds fault with (the tests run the same check).
@@ -30,7 +32,8 @@ public static class MissionSites
         var debrisRoot = scene.Create("FallingObjects");
         // Each kind of burning thing is modelled once and shared by every site that has one.
         var kit = new Dictionary<(SiteThing, int), MeshData>();
-        MeshData Thing(SiteThing thing, int variant) => kit.TryGetValue((thing, variant), out var mesh) ? mesh : kit[(thing, variant)] = SiteKit.Build(thing, variant);
+        MeshData Thing(SiteThing thing, int variant) =>
+            kit.TryGetValue((thing, variant), out var mesh) ? mesh : kit[(thing, variant)] = SiteKit.Build(thing, variant);
         foreach (var row in MissionCatalog.All)
         {
             if (row.Kind is not FireMission mission) continue;
@@ -64,10 +67,11 @@ public static class MissionSites
                 var local = new Vector3(MathF.Cos(angle) * 5f, 0f, MathF.Sin(angle) * 4f);
                 fires[f] = Fire(env.Transform, fireGroup.Transform, n, f + 1, local, fireClip);
                 var burning = Empty(scenery.Transform, "Burning" + (f + 1), local, (n * 53 + f * 71) % 360);
-                burning.AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = Thing(FireMissions.ThingAt(n, f + 1), (n + f) % 3) });
+                var thing = Thing(FireMissions.ThingAt(n, f + 1), (n + f) % 3);
+                burning.AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = thing });
                 burning.AddComponent(new BlobShadow { Size = new Vector2(3.2f, 3.2f), Darkness = 0.5f });
             }
-            AssignFires(gm, n, fires);
+            gm.SetFiresOf(n, fires);
 
             // Debris hangs over the fire that releases it, in a row under one gantry per fire: each piece on its own
             // rope from the gantry's beam, all beams at one height over the site.
@@ -89,7 +93,8 @@ public static class MissionSites
                     float x = (i - (pieces.Count - 1) * 0.5f) * 1.6f;
                     MakeDebris(debrisRoot.Transform, gm, index, over + along * x + new Vector3(0, 6.5f + (index % 3) * 0.8f, 0), beamY);
                 }
-                Gantry(debrisRoot.Transform, $"Gantry_{n}_{slot}", over with { Y = beamY }, site.Yaw * MathUtil.Rad2Deg, MathF.Max(2.4f, pieces.Count * 1.6f + 0.8f));
+                float span = MathF.Max(2.4f, pieces.Count * 1.6f + 0.8f);
+                Gantry(debrisRoot.Transform, $"Gantry_{n}_{slot}", over with { Y = beamY }, site.Yaw * MathUtil.Rad2Deg, span);
             }
             int k = mission.Prop;
             if (k >= 0)
@@ -108,43 +113,6 @@ public static class MissionSites
         var signAt = stationPosition - Vector3.Transform(Vector3.UnitZ, MathUtil.Yaw(stationYaw)) * 5f;
         MakeDebris(debrisRoot.Transform, gm, MissionCatalog.StationSign, signAt with { Y = 8.8f }, 10f);
         Gantry(debrisRoot.Transform, "Gantry_station", signAt with { Y = 10f }, stationYaw * MathUtil.Rad2Deg, 8f);
-    }
-
-    private static void AssignFires(GameManager gm, int n, ParticleSystem[] fires)
-    {
-        switch (n)
-        {
-            case 1: gm.m1 = fires; break;
-            case 2: gm.m2 = fires; break;
-            case 3: gm.m3 = fires; break;
-            case 4: gm.m4 = fires; break;
-            case 5: gm.m5 = fires; break;
-            case 6: gm.m6 = fires; break;
-            case 7: gm.m7 = fires; break;
-            case 8: gm.m8 = fires; break;
-            case 9: gm.m9 = fires; break;
-            case 10: gm.m10 = fires; break;
-            case 11: gm.m11 = fires; break;
-            case 12: gm.m12 = fires; break;
-            case 13: gm.m13 = fires; break;
-            case 14: gm.m14 = fires; break;
-            case 15: gm.m15 = fires; break;
-            case 16: gm.m16 = fires; break;
-            case 17: gm.m17 = fires; break;
-            case 18: gm.m18 = fires; break;
-            case 19: gm.m19 = fires; break;
-            case 20: gm.m20 = fires; break;
-            case 21: gm.m21 = fires; break;
-            case 22: gm.m22 = fires; break;
-            case 23: gm.m23 = fires; break;
-            case 24: gm.m24 = fires; break;
-            case 25: gm.m25 = fires; break;
-            case 26: gm.m26 = fires; break;
-            case 27: gm.m27 = fires; break;
-            case 28: gm.m28 = fires; break;
-            case 29: gm.m29 = fires; break;
-            case 30: gm.m30 = fires; break;
-        }
     }
 
     private static ParticleSystem Fire(Transform env, Transform group, int mission, int slot, Vector3 local, AudioClip? clip)
@@ -217,8 +185,23 @@ public static class MissionSites
             MaxParticles = 40,
         });
         // The fire's light on what stands round it: a wide flickering glow at flame height.
-        var light = Empty(fire.Transform, "FireLight", new Vector3(0, 0, 1.3f)).AddComponent(new LensFlare { Color = new Rgba(255, 140, 50), Brightness = 0f, Size = 3.2f, CastRadius = 22f });
-        fire.AddComponent(new FireLook { Strength = strength, Layers = [flames, smoke], PerUnit = [6f, 1.2f], Crackle = crackle, Smoke = smoke, Steam = steam, Light = light });
+        var light = Empty(fire.Transform, "FireLight", new Vector3(0, 0, 1.3f)).AddComponent(new LensFlare
+        {
+            Color = new Rgba(255, 140, 50),
+            Brightness = 0f,
+            Size = 3.2f,
+            CastRadius = 22f,
+        });
+        fire.AddComponent(new FireLook
+        {
+            Strength = strength,
+            Layers = [flames, smoke],
+            PerUnit = [6f, 1.2f],
+            Crackle = crackle,
+            Smoke = smoke,
+            Steam = steam,
+            Light = light,
+        });
         // Close-up glow shown while the truck is near.
         var near = Empty(env, $"ActiveFire_{mission}_{slot}", local);
         Trigger(near, new Vector3(40f, 8f, 40f));
@@ -248,12 +231,18 @@ public static class MissionSites
     {
         var piece = Empty(parent, "fallings_object_" + index, position, (index % 2) * 90);
         var look = index % 3;
-        var size = look switch { 0 => new Vector3(3.2f, 0.35f, 0.35f), 1 => new Vector3(1.8f, 1.0f, 0.15f), _ => new Vector3(1.2f, 0.4f, 1.2f) };
+        var size = look switch
+        {
+            0 => new Vector3(3.2f, 0.35f, 0.35f),
+            1 => new Vector3(1.8f, 1.0f, 0.15f),
+            _ => new Vector3(1.2f, 0.4f, 1.2f),
+        };
         var colour = look switch { 0 => Timber, 1 => new Rgba(180, 40, 30), _ => new Rgba(110, 110, 115) };
         Box(piece.Transform, "Shape", Vector3.Zero, size, colour);
         // It hangs on a rope from the gantry's beam; the rope goes down with it when the fire burns it through.
         float ropeTop = beamY - position.Y;
-        Box(piece.Transform, "Rope", new Vector3(0, (size.Y * 0.5f + ropeTop) * 0.5f, 0), new Vector3(0.05f, ropeTop - size.Y * 0.5f, 0.05f), new Rgba(200, 180, 120));
+        var rope = new Vector3(0.05f, ropeTop - size.Y * 0.5f, 0.05f);
+        Box(piece.Transform, "Rope", new Vector3(0, (size.Y * 0.5f + ropeTop) * 0.5f, 0), rope, new Rgba(200, 180, 120));
         piece.AddComponent(new BoxCollider { Size = size });
         piece.AddComponent(new Rigidbody { IsKinematic = true, Mass = 40f, Restitution = 0.15f });
         piece.AddComponent<FallingObjects>();
@@ -296,7 +285,8 @@ public static class MissionSites
         Box(t, "Canopy", new Vector3(0, 5.6f, 0), new Vector3(6f, 0.3f, 4f), canopy);
         // Striped valance round the canopy and the four posts it stands on.
         for (int i = 0; i < 8; i++)
-            Box(t, "Valance", new Vector3(-2.625f + i * 0.75f, 5.3f, 2.01f), new Vector3(0.75f, 0.35f, 0.04f), i % 2 == 0 ? canopy : new Rgba(240, 236, 225));
+            Box(t, "Valance", new Vector3(-2.625f + i * 0.75f, 5.3f, 2.01f), new Vector3(0.75f, 0.35f, 0.04f),
+                i % 2 == 0 ? canopy : new Rgba(240, 236, 225));
         foreach (float x in new[] { -2.85f, 2.85f })
             foreach (float z in new[] { -1.85f, 1.85f })
                 Box(t, "Post", new Vector3(x, 2.75f, z), new Vector3(0.14f, 5.5f, 0.14f), new Rgba(90, 90, 95));
@@ -311,7 +301,8 @@ public static class MissionSites
         var figure = Empty(env, name, local);
         figure.AddComponent(new BlobShadow { Size = new Vector2(0.9f, 0.9f), Darkness = 0.45f });
         var look = FigureLook.From(seed);
-        Empty(figure.Transform, "Body", Vector3.Zero).AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = FigureMeshes.Body(look, seed) });
+        var body = FigureMeshes.Body(look, seed);
+        Empty(figure.Transform, "Body", Vector3.Zero).AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = body });
         var leg = FigureMeshes.Leg(look);
         var arm = FigureMeshes.Arm(look, seed);
         var limbs = new Transform[4];
