@@ -47,6 +47,13 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
         return data;
     }
 
+    public static TheoryData<int> GoalMissions()
+    {
+        var data = new TheoryData<int>();
+        foreach (var row in MissionCatalog.All) if (row.Kind is GoalMission) data.Add(row.Number);
+        return data;
+    }
+
     private static bool IsUnder(Transform t, Transform root)
     {
         for (var p = t; p != null; p = p.Parent) if (p == root) return true;
@@ -240,6 +247,29 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
         Assert.Contains(report, board.Text);
         Assert.False(_gm.missions_Text_Object[n - 1].ActiveSelf);
         Assert.False(_gm.missions_Text_Object_new[n - 1].ActiveSelf);
+    }
+
+    [Theory]
+    [MemberData(nameof(GoalMissions))]
+    public void Goal_missions_are_built_as_their_rows_say_and_lead_first_to_their_start(int n)
+    {
+        var kind = MissionCatalog.GoalOf(n)!;
+        var env = _gm.mission_environment[n - 1];
+        Assert.False(env.ActiveSelf);
+        var goals = env.GetComponent<MissionGoals>()!;
+        Assert.Equal(kind.Hint, goals.Hint);
+        Assert.Equal(kind.FailText, goals.FailText);
+        Assert.Equal(kind.Seconds, env.Transform.Find("Countdown")!.GameObject.GetComponent<Pennaroc.Game.Missions.Timer>()!.CountDown);
+        Assert.NotEmpty(goals.Sources);
+        // Where the guidance leads first: the pick-up, the first gate, the volume behind the chased car, else the destination.
+        var first = goals.Sources[0].CurrentGoal!.Transform.Position;
+        var start = kind.Start?.Position ?? goals.Sources[^1].CurrentGoal!.Transform.Position;
+        Assert.True(Horizontal(first, start) <= 20f, $"mission {n}: the first goal is {Horizontal(first, start):0} m from its start");
+        var destinations = new List<Mission_handler>();
+        env.GetComponentsInChildren(destinations, includeInactive: true);
+        int grading = kind switch { DriveToMission d => d.Grading, ChaseMission c => c.Grading, _ => 0 };
+        Assert.All(destinations, d => Assert.Equal(grading, d.mission_no));
+        Assert.Equal(kind is CourseMission ? 0 : 1, destinations.Count);
     }
 }
 
