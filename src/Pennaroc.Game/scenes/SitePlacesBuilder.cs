@@ -120,7 +120,7 @@ public static class SitePlacesBuilder
 
     private static void Yard(Transform at, Rgba wall)
     {
-        Wall(at, "Shed", new Vector3(0, 4.5f, -17f), new Vector3(20f, 9f, 10f), wall.Scale(0.85f), SurfacePattern.Shed);
+        Wall(at, "Shed", new Vector3(0, 4.5f, -17f), new Vector3(20f, 9f, 10f), wall.Scale(0.85f), SurfacePattern.Shutters);
         Fence(at, new Vector3(-12f, 0, -11f), new Vector3(-12f, 0, 8f), new Rgba(90, 100, 110));
         Fence(at, new Vector3(12f, 0, -11f), new Vector3(12f, 0, 8f), new Rgba(90, 100, 110));
     }

@@ -134,8 +134,8 @@ public static class TownBuilder
         BuildingStyle.Terrace => SurfacePattern.Flats,
         BuildingStyle.Commercial => b.Size.Y > 16f ? SurfacePattern.Offices : SurfacePattern.Shops,
         BuildingStyle.Tower => SurfacePattern.Tower,
-        BuildingStyle.Shed => SurfacePattern.Shed,
-        BuildingStyle.FireStation => SurfacePattern.Station,
+        BuildingStyle.Shed => SurfacePattern.Shutters,
+        BuildingStyle.FireStation => SurfacePattern.VehicleBays,
         _ => SurfacePattern.Flats,
     };
 

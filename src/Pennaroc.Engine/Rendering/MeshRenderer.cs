@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Pennaroc.Engine;
+
+/// <summary>
+/// A surface the host paints procedurally on a box, so detail costs no vertices: facades with window grids, doors and
+/// shop fronts on their walls (the box's local +z face is the front, on the street), or moving water on its top.
+/// </summary>
+public enum SurfacePattern
+{
+    None, Offices, Flats, Houses, Shops, Tower,
+    /// <summary>Tall vehicle bay doors along the ground floor of the front, a few small windows above.</summary>
+    VehicleBays,
+    /// <summary>A tall hall with roller shutters on its front and a strip of small high windows.</summary>
+    Shutters,
+    Water,
+}
+
+/// <summary>
+/// Draws a unit primitive (box 1×1×1, cylinder and cone of radius 0.5 and height 1, sphere of diameter 1)
+/// scaled by the object's transform, in a flat colour with simple lighting.
+/// </summary>
+public sealed class MeshRenderer : Component
+{
+    public MeshShape Shape { get; set; } = MeshShape.Box;
+    public Rgba Color { get; set; } = Rgba.White;
+    /// <summary>Glows regardless of light (lamps, beacons, emergency lights).</summary>
+    public float Emission { get; set; }
+    public MeshData? Mesh { get; set; }
+    /// <summary>Offset of the shape inside the object, in local units.</summary>
+    public Vector3 LocalOffset { get; set; }
+    public Vector3 LocalSize { get; set; } = Vector3.One;
+    private bool _static;
+
+    /// <summary>
+    /// Does not move: the host merges such shapes into chunk meshes when the scene is first drawn. Clearing it later
+    /// (a prop knocked over) is reported to the scene's <see cref="Scene.ReleasedStatics"/>, so the host can let it move.
+    /// </summary>
+    public bool Static
+    {
+        get => _static;
+        set
+        {
+            if (_static && !value && GameObject?.Scene is { } scene) scene.ReleaseStatic(this);
+            _static = value;
+        }
+    }
+
+    /// <summary>Procedural detail painted on a box's faces (see <see cref="SurfacePattern"/>); ignored on other shapes.</summary>
+    public SurfacePattern Pattern { get; set; }
+}

@@ -1,0 +1,14 @@
+namespace Pennaroc.Engine;
+
+/// <summary>
+/// A marker the host draws over everything else at its object's position, buildings included, so the player can
+/// see where to go from anywhere; it shows the distance to it underneath.
+/// </summary>
+public sealed class OverlayMarker : Component
+{
+    public Rgba Color { get; set; } = new(255, 210, 40);
+    /// <summary>Height of the marker on a 720-line screen, in pixels.</summary>
+    public float Size { get; set; } = 34f;
+    /// <summary>Where the distance shown is measured from (the player); the camera when unset.</summary>
+    public Transform? MeasureFrom { get; set; }
+}
