@@ -4,7 +4,7 @@ using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Missions;
 using Timer = Pennaroc.Game.Missions.Timer;
 using Pennaroc.Game.Platform.Minimap;
-using Pennaroc.Game.Scenes.Modelling;
+using Pennaroc.Game.Modelling;
 using static Pennaroc.Game.Scenes.Shapes;
 
 namespace Pennaroc.Game.Scenes;

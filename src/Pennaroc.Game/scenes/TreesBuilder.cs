@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
-using Pennaroc.Game.Scenes.Modelling;
+using Pennaroc.Game.Modelling;
 using Pennaroc.Game.World.City;
 using static Pennaroc.Game.Scenes.Shapes;
 

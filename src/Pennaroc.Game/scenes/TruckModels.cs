@@ -2,7 +2,7 @@ using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Platform.Traffic;
 using Pennaroc.Game.Platform.Vehicles;
-using Pennaroc.Game.Scenes.Modelling;
+using Pennaroc.Game.Modelling;
 using Pennaroc.Game.World;
 using static Pennaroc.Game.Scenes.Shapes;
 

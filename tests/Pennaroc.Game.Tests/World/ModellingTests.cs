@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Scenes;
-using Pennaroc.Game.Scenes.Modelling;
+using Pennaroc.Game.Modelling;
 
 namespace Pennaroc.Game.Tests.World;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Missions;
 using Pennaroc.Game.Scenes;
-using Pennaroc.Game.Scenes.Modelling;
+using Pennaroc.Game.Modelling;
 using Pennaroc.Game.Tests.Missions;
 
 namespace Pennaroc.Game.Tests.World;

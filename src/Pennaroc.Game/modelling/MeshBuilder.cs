@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pennaroc.Engine;
 
-namespace Pennaroc.Game.Scenes.Modelling;
+namespace Pennaroc.Game.Modelling;
 
 /// <summary>
 /// Builds one flat-shaded, vertex-coloured mesh from parts: boxes with bevelled edges, cylinders, extruded side

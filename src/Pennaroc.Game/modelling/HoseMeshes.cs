@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pennaroc.Engine;
 
-namespace Pennaroc.Game.Scenes.Modelling;
+namespace Pennaroc.Game.Modelling;
 
 /// <summary>The firefighter's branch and hose as seen in the hands, in the view's frame (z ahead, y up).</summary>
 public static class HoseMeshes

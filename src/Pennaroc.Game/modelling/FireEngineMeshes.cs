@@ -2,7 +2,7 @@ using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Platform.Vehicles;
 
-namespace Pennaroc.Game.Scenes.Modelling;
+namespace Pennaroc.Game.Modelling;
 
 /// <summary>Where a truck's wheels and lamps go, measured off its body so the separate parts line up with the mesh.</summary>
 public sealed record FireEngineLayout(

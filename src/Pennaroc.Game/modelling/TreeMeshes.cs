@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pennaroc.Engine;
 
-namespace Pennaroc.Game.Scenes.Modelling;
+namespace Pennaroc.Game.Modelling;
 
 /// <summary>
 /// Trees in unit size (the foot of the trunk on the origin, the crown reaching y = 1 and x, z = ±1), scaled to each

@@ -2,7 +2,7 @@ using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Missions;
 
-namespace Pennaroc.Game.Scenes.Modelling;
+namespace Pennaroc.Game.Modelling;
 
 /// <summary>
 /// A kit of things for the mission sites, each a mesh about 2.5 × 2 m standing on its own origin, already scorched

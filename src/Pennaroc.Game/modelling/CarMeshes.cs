@@ -2,7 +2,7 @@ using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.World.City;
 
-namespace Pennaroc.Game.Scenes.Modelling;
+namespace Pennaroc.Game.Modelling;
 
 /// <summary>
 /// Everyday cars for the kerbs: hatchback, saloon, estate and van, each a lower body and a glasshouse extruded from

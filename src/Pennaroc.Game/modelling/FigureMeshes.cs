@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pennaroc.Engine;
 
-namespace Pennaroc.Game.Scenes.Modelling;
+namespace Pennaroc.Game.Modelling;
 
 /// <summary>What one person wears: picked from the palettes by a seed, so the same figure dresses the same every run.</summary>
 public readonly record struct FigureLook(Rgba Skin, Rgba Hair, Rgba Top, Rgba Shirt, Rgba Trousers, Rgba Shoes, int HairStyle, bool Jacket)
