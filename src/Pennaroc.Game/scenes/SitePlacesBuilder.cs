@@ -12,24 +12,6 @@ namespace Pennaroc.Game.Scenes;
 /// </summary>
 public static class SitePlacesBuilder
 {
-    private enum Kind { Shop, Church, Hall, School, Yard, Containers, Gasworks, Petrol, Quay, Bandstand, Allotments, None }
-
-    private static Kind KindOf(string place) => place switch
-    {
-        "diner" or "bakery" or "tea room" or "pub" or "corner shop" or "cinema" or "library" or "shopping arcade" or "hotel" or "care home" => Kind.Shop,
-        "church" => Kind.Church,
-        "city hall" or "station" => Kind.Hall,
-        "school" or "school yard" => Kind.School,
-        "bus depot" or "timber yard" or "chemical works" or "recycling centre" or "loading bay" or "warehouse" => Kind.Yard,
-        "container yard" => Kind.Containers,
-        "gasworks" => Kind.Gasworks,
-        "petrol station" => Kind.Petrol,
-        "fish market" or "ferry terminal" or "harbourmaster" => Kind.Quay,
-        "bandstand" => Kind.Bandstand,
-        "allotments" => Kind.Allotments,
-        _ => Kind.None,
-    };
-
     private static readonly Rgba[] Awnings = [new(200, 40, 40), new(40, 110, 70), new(40, 80, 160), new(220, 160, 30), new(120, 50, 120)];
     private static readonly Rgba[] Walls = [new(196, 170, 140), new(170, 90, 70), new(210, 200, 180), new(150, 150, 160), new(180, 130, 100)];
 
@@ -43,19 +25,19 @@ public static class SitePlacesBuilder
             var at = Empty(root, "Place_" + (m + 1), site.FirePoint, site.Yaw * MathUtil.Rad2Deg).Transform;
             var wall = Walls[m % Walls.Length];
             var awning = Awnings[(m * 3) % Awnings.Length];
-            switch (KindOf(MissionCatalog.All[m].Board))
+            switch (((FireMission)MissionCatalog.All[m].Kind).Building)
             {
-                case Kind.Shop: Shop(at, wall, awning, 7f + (m % 3) * 3f); break;
-                case Kind.Church: Church(at); break;
-                case Kind.Hall: Hall(at, wall); break;
-                case Kind.School: School(at); break;
-                case Kind.Yard: Yard(at, wall); break;
-                case Kind.Containers: Yard(at, wall); Containers(at); break;
-                case Kind.Gasworks: Yard(at, wall); Gasholder(at); break;
-                case Kind.Petrol: Petrol(at, awning); break;
-                case Kind.Quay: Quay(at, wall, awning); break;
-                case Kind.Bandstand: Bandstand(at); break;
-                case Kind.Allotments: Allotments(at); break;
+                case Building.Shop: Shop(at, wall, awning, 7f + (m % 3) * 3f); break;
+                case Building.Church: Church(at); break;
+                case Building.Hall: Hall(at, wall); break;
+                case Building.School: School(at); break;
+                case Building.Yard: Yard(at, wall); break;
+                case Building.Containers: Yard(at, wall); Containers(at); break;
+                case Building.Gasworks: Yard(at, wall); Gasholder(at); break;
+                case Building.Petrol: Petrol(at, awning); break;
+                case Building.Quay: Quay(at, wall, awning); break;
+                case Building.Bandstand: Bandstand(at); break;
+                case Building.Allotments: Allotments(at); break;
             }
         }
     }

@@ -6,6 +6,12 @@ namespace Pennaroc.Game.Missions;
 /// <summary>The kinds of thing that burn at a mission site.</summary>
 public enum SiteThing { Pallets, Crates, Skip, Car, Van, Stall, Drums, Bins, Tyres, Bales, Shed, Parasol, Kiosk, Logs, Boat, Carts, Hedge }
 
+/// <summary>
+/// What stands at the back of a fire's yard, the place the call names; <see cref="None"/> where the town's own block
+/// is the place (the tower block).
+/// </summary>
+public enum Building { None, Shop, Church, Hall, School, Yard, Containers, Gasworks, Petrol, Quay, Bandstand, Allotments }
+
 /// <summary>What a fire going out releases besides a debris index.</summary>
 public static class Released
 {
@@ -19,16 +25,17 @@ public static class Released
 }
 
 /// <summary>
-/// A fire at a yard of the town: putting out exactly <paramref name="Fires"/> fires wins it, graded by the seconds
-/// left (<see cref="collision"/>). Its two bystanders walk as the truck comes if <paramref name="Bystanders"/>; it
-/// spawns prop template and yard point <paramref name="Prop"/> (-1 for none); <paramref name="Debris"/> is what falls
-/// when the fire of slot 1, 2, 3, 4 goes out, in order; <paramref name="Burning"/> is what burns at each fire.
+/// A fire at a yard of the town, in front of a <paramref name="Building"/>: putting out exactly
+/// <paramref name="Fires"/> fires wins it, graded by the seconds left (<see cref="collision"/>). Its two bystanders
+/// walk as the truck comes if <paramref name="Bystanders"/>; it spawns prop template and yard point
+/// <paramref name="Prop"/> (-1 for none); <paramref name="Debris"/> is what falls when the fire of slot 1, 2, 3, 4
+/// goes out, in order; <paramref name="Burning"/> is what burns at each fire.
 /// </summary>
 /// <param name="DelayedDebris">The debris that follows 0.3 s after a <see cref="Released.Delayed"/> mark, or -1.</param>
 /// <param name="StillDebris">Debris that hangs in the yard although no fire brings it down; reset all the same.</param>
 /// <param name="ShowsArrival">Whether driving up to the yard shows the arrival instruction (and starts the bystanders).</param>
 internal sealed record FireMission(
-    SitePlan Site, int Fires, bool Bystanders, int Prop, int[][] Debris, SiteThing[] Burning,
+    Building Building, SitePlan Site, int Fires, bool Bystanders, int Prop, int[][] Debris, SiteThing[] Burning,
     int DelayedDebris = -1, int[]? StillDebris = null, bool ShowsArrival = true) : MissionKind
 {
     public override string Place => Site.Place;
