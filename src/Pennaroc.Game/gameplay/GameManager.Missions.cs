@@ -58,9 +58,6 @@ public sealed partial class GameManager
     /// <summary>The countdown to grade the running mission by: the accepted one, else the one looked up.</summary>
     public static Timer? CountdownToGrade(Timer? lookedUp) => instance?.AcceptedCountdown ?? lookedUp;
 
-    /// <summary>Which prop template each mission spawns (index into <see cref="newProbs"/>), -1 for none.</summary>
-    public static int PropIndexFor(int missionNumber) => FireMissions.PropFor(missionNumber);
-
     public void Mission_Call()
     {
         // Only free driving counts: closing the board mid-mission clears the offer flag, and a call on top of a
@@ -173,7 +170,7 @@ public sealed partial class GameManager
         RestoreFireStrengths();
         ShowMiniMap();
         timer_value = 0;
-        int k = PropIndexFor(m_value + 1);
+        int k = FireMissions.PropFor(m_value + 1);
         if (k >= 0 && newProbs[k] != null && newPos[k] != null)
         {
             var at = newPos[k]!.Transform;

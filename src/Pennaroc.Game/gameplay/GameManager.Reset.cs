@@ -47,15 +47,6 @@ public sealed partial class GameManager
     public GameObject? fuel_bar_icon;
     public GameObject? double_fuel_bar_icon;
 
-    /// <summary>Missions whose two bystanders are put back.</summary>
-    public static bool HasFigures(int n) => FireMissions.HasBystanders(n);
-
-    /// <summary>The debris each mission puts back.</summary>
-    public static int[] FallingObjectsFor(int n) => FireMissions.ResetDebrisFor(n);
-
-    /// <summary>How many fires each mission has (also the number that wins it).</summary>
-    public static int FireCount(int n) => FireMissions.FireCount(n);
-
     /// <summary>The fires of mission n; empty for a mission that has none.</summary>
     public ParticleSystem[] FiresOf(int n) => n >= 1 && n <= _fires.Length ? _fires[n - 1] : [];
 
@@ -144,16 +135,16 @@ public sealed partial class GameManager
     {
         var store = Engine.Settings;
         int n = store.Get(SavedKeys.current_Misson);
-        if (n is >= 1 and <= 30)
+        if (n >= 1 && n <= FireMissions.Count)
         {
             var env = mission_environment[m_value];
-            if (HasFigures(n) && env != null) ResetFigures(env);
+            if (FireMissions.HasBystanders(n) && env != null) ResetFigures(env);
             var fires = FiresOf(n);
-            int count = Math.Min(FireCount(n), fires.Length);
+            int count = Math.Min(FireMissions.FireCount(n), fires.Length);
             for (int i = 0; i < count; i++) fires[i].EmissionRate = 10f;
             for (int i = 0; i < count; i++) { var box = fires[i].GetComponent<BoxCollider>(); if (box != null) box.Enabled = true; }
             for (int i = 0; i < count; i++) { var icon = fires[i].GetComponent<MiniMapIcon>(); if (icon != null) icon.Enabled = true; }
-            var debris = FallingObjectsFor(n);
+            var debris = FireMissions.ResetDebrisFor(n);
             foreach (int i in debris)
             {
                 var piece = fallings_object[i];

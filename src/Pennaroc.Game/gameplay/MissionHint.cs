@@ -1,5 +1,6 @@
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
+using Pennaroc.Game.Missions;
 
 namespace Pennaroc.Game.Gameplay;
 
@@ -38,7 +39,7 @@ public sealed class MissionHint : Component
         var gm = Manager;
         if (gm == null) return;
         int n = Engine.Settings.Get(SavedKeys.current_Misson);
-        int fires = GameManager.mission_continue ? GameManager.FireCount(n) : 0;
+        int fires = GameManager.mission_continue ? FireMissions.FireCount(n) : 0;
         int done = Math.Min(GameManager.fire_value, fires);
         if (fires > 0 && done > _seenOut && done > 0)
         {

@@ -130,7 +130,7 @@ public sealed class collision : Component
         int n = Engine.Settings.Get(SavedKeys.current_Misson);
         if (n < 1 || n > FireMissions.Count) return;
         var gm = GameManager.instance;
-        if (gm == null || GameManager.fire_value != GameManager.FireCount(n) || !gm.fire_bool) return;
+        if (gm == null || GameManager.fire_value != FireMissions.FireCount(n) || !gm.fire_bool) return;
         switch (n)
         {
             case 1: Log.Info("win 1"); break;

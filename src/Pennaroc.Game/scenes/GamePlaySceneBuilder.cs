@@ -96,7 +96,7 @@ public static class GamePlaySceneBuilder
         var sites = new List<SiteSpot>(city.MissionSites.Count);
         foreach (var s in city.MissionSites)
         {
-            int k = CityMap.PropIndexForMission(s.MissionNumber);
+            int k = FireMissions.PropFor(s.MissionNumber);
             var prop = k >= 0 ? city.PropPoints[k].Position : s.FirePoint;
             sites.Add(new SiteSpot(s.PlaceName, s.District, s.FirePoint, s.ArrivalPoint, s.Yaw, prop));
         }

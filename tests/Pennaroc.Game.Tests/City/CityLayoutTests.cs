@@ -184,7 +184,7 @@ public sealed class CityLayoutTests : IClassFixture<CityFixture>
     [InlineData(-3, -1)]
     public void Missions_use_their_prop_point(int mission, int expected)
     {
-        Assert.Equal(expected, CityMap.PropIndexForMission(mission));
+        Assert.Equal(expected, Pennaroc.Game.Missions.FireMissions.PropFor(mission));
         if (expected < 0) return;
         CityMap map = _map;
         PropPoint prop = map.PropPoints[expected];

@@ -56,7 +56,7 @@ public class FeedbackTests
         game.AcceptMission(1);
         game.Frames(2);
         var hint = game.Engine.FindObjectOfType<MissionHint>()!;
-        int fires = GameManager.FireCount(1);
+        int fires = Pennaroc.Game.Missions.FireMissions.FireCount(1);
         game.Frames(2);
         Assert.Equal("You're there! Press E to get out with the hose", hint.Arrived!.Text);
         gm.fps_Object_On();

@@ -194,12 +194,12 @@ public class FireTests
             Assert.True(f.GetComponent<BoxCollider>()!.Enabled);
         }
         Assert.Equal(10f, Jet(game).Rate);
-        foreach (int i in GameManager.FallingObjectsFor(n))
+        foreach (int i in FireMissions.ResetDebrisFor(n))
         {
             Assert.True(game.Gm.fallings_object[i]!.GetComponent<Rigidbody>()!.IsKinematic);
             Assert.Equal(game.Gm.fallings_object_resetpos[i]!.Transform.Position, game.Gm.fallings_object[i]!.Transform.Position);
         }
-        bool figures = GameManager.HasFigures(n);
+        bool figures = FireMissions.HasBystanders(n);
         Assert.Equal(figures, Vector3.Distance(startA, walkerA.Position) < 0.01f);
         Assert.Equal(!figures, walkerA.GameObject.GetComponent<Waypoints>()!.Enabled);
         Assert.True(game.Gm.newLevelsProbs == null || game.Gm.newLevelsProbs.IsDestroyed);

@@ -45,7 +45,6 @@ internal abstract record GoalMission(string Place, string Hint, int Seconds) : M
     public override IEnumerable<string> Problems(MissionRow row)
     {
         if (Hint.Length == 0) yield return "no hint";
-        if (Seconds <= 0) yield return $"countdown {Seconds} s";
     }
 
     /// <summary>A destination across the road, graded by its kind: the truck driving in wins the mission.</summary>

@@ -205,13 +205,13 @@ public static class CityGenerator
                 if (fire.X >= d.Min.X && fire.X <= d.Max.X && fire.Y >= d.Min.Y && fire.Y <= d.Max.Y) { district = d.Name; break; }
             parts.Sites.Add(new MissionSite(number, district, site.Place, Polyline.To3(fire, 0f), Polyline.To3(arrival, CityLayout.RoadHeight),
                 yaw, NearestSpot(parts.Net, arrival, heading)));
-            if (CityMap.PropIndexForMission(number) >= 0)
+            if (FireMissions.PropFor(number) >= 0)
             {
                 Vector2 prop = fire + heading * PropAlong + toward * PropBack;
                 parts.Props.Add(new PropPoint(number, Polyline.To3(prop, 0f), yaw));
             }
         }
-        parts.Props.Sort((a, b) => CityMap.PropIndexForMission(a.MissionNumber).CompareTo(CityMap.PropIndexForMission(b.MissionNumber)));
+        parts.Props.Sort((a, b) => FireMissions.PropFor(a.MissionNumber).CompareTo(FireMissions.PropFor(b.MissionNumber)));
         if (parts.Props.Count != CityMap.PropPointCount) throw new InvalidOperationException($"prop table does not give {CityMap.PropPointCount} points");
     }
 

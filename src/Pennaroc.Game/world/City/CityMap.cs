@@ -127,8 +127,6 @@ public sealed class CityMap
         missionNumber >= 1 && missionNumber <= MissionCount ? MissionSites[missionNumber - 1]
             : throw new ArgumentOutOfRangeException(nameof(missionNumber), missionNumber, $"fire missions run 1 to {MissionCount}");
 
-    /// <summary>The prop point (0..18) a mission uses, or -1 when it has none.</summary>
-    public static int PropIndexForMission(int missionNumber) => FireMissions.PropFor(missionNumber);
 
     // Indexed loops: these may be asked every frame, and foreach over a read-only list allocates an enumerator.
 
