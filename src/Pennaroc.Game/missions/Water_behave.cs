@@ -65,7 +65,10 @@ public sealed class Water_behave : Component
             var truck = Player.Transform.Position;
             int count = Math.Min(8, Respawn_Objects.Length);
             for (temp = 0; temp < count; temp++)
-                Dist[temp] = Respawn_Objects[temp] != null ? Vector3.Distance(truck, Respawn_Objects[temp]!.Transform.Position) : float.MaxValue;
+            {
+                var spot = Respawn_Objects[temp];
+                Dist[temp] = spot != null ? Vector3.Distance(truck, spot.Transform.Position) : float.MaxValue;
+            }
             int best = NearestIndex(Dist, count);
             var point = Respawn_Objects[best];
             if (point != null)

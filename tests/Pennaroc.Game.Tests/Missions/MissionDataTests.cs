@@ -165,7 +165,8 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
                 var fire = fires[slot - 1].Transform.Position;
                 var piece = _gm.fallings_object[index]!.Transform.Position;
                 Assert.True(piece.Y > fire.Y, $"mission {n}: debris {index} is not above fire {slot}");
-                Assert.True(Horizontal(piece, fire) <= 6f, $"mission {n}: debris {index} is {Horizontal(piece, fire):0.0} m off fire {slot}");
+                float off = Horizontal(piece, fire);
+                Assert.True(off <= 6f, $"mission {n}: debris {index} is {off:0.0} m off fire {slot}");
             }
         }
     }
