@@ -5,6 +5,25 @@ using Raylib_cs;
 
 namespace Pennaroc.Desktop.Input;
 
+/// <summary>Where gamepad state comes from: raylib in the game, a recording in tests.</summary>
+public interface IPadSource
+{
+    bool IsAvailable(int pad);
+    bool IsButtonDown(int pad, GamepadButton button);
+    bool IsButtonPressed(int pad, GamepadButton button);
+    float Axis(int pad, GamepadAxis axis);
+}
+
+/// <summary>The pads as raylib sees them (through the built-in and any extra SDL mappings).</summary>
+public sealed class RaylibPads : IPadSource
+{
+    public static readonly RaylibPads Instance = new();
+    public bool IsAvailable(int pad) => Raylib.IsGamepadAvailable(pad);
+    public bool IsButtonDown(int pad, GamepadButton button) => Raylib.IsGamepadButtonDown(pad, button);
+    public bool IsButtonPressed(int pad, GamepadButton button) => Raylib.IsGamepadButtonPressed(pad, button);
+    public float Axis(int pad, GamepadAxis axis) => Raylib.GetGamepadAxisMovement(pad, axis);
+}
+
 /// <summary>
 /// Reads keyboard, mouse and gamepad once per drawn frame and hands the result to the engine before each
 /// simulation step. A tap that starts and ends between two steps still arrives as a press, and mouse movement
@@ -25,6 +44,9 @@ public sealed class DeviceInput
     private bool _sprayHeld;
     private bool _captured;
     private float _throttle, _steer, _moveX, _moveY;
+
+    /// <summary>The gamepads read each frame.</summary>
+    public IPadSource Pads { get; init; } = RaylibPads.Instance;
 
     /// <summary>The keys and pad buttons in force (the defaults until the player changes them).</summary>
     public BindingTable? Bindings { get; set; }
@@ -110,26 +132,26 @@ public sealed class DeviceInput
         _stickLook = Vector2.Zero;
         int pad = -1;
         for (int i = 0; i < 4; i++)
-            if (Raylib.IsGamepadAvailable(i)) { pad = i; break; }
+            if (Pads.IsAvailable(i)) { pad = i; break; }
         if (pad < 0) return;
 
         IReadOnlyList<PadBinding> pads = Bindings != null ? Bindings.Pads : InputBindings.Pad;
         for (int i = 0; i < pads.Count; i++)
         {
             var b = pads[i];
-            if (Raylib.IsGamepadButtonDown(pad, b.Button)) _level[(int)b.Action] = true;
-            if (Raylib.IsGamepadButtonPressed(pad, b.Button))
+            if (Pads.IsButtonDown(pad, b.Button)) _level[(int)b.Action] = true;
+            if (Pads.IsButtonPressed(pad, b.Button))
             {
                 _presses.Record((int)b.Action);
                 if (Bindings != null) Bindings.PadLastUsed = true;
             }
         }
-        float lx = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX));
-        float ly = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
-        float rx = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightX));
-        float ry = DeadZone(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightY));
-        float lt = Trigger(0, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger));
-        float rt = Trigger(1, Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger));
+        float lx = DeadZone(Pads.Axis(pad, GamepadAxis.LeftX));
+        float ly = DeadZone(Pads.Axis(pad, GamepadAxis.LeftY));
+        float rx = DeadZone(Pads.Axis(pad, GamepadAxis.RightX));
+        float ry = DeadZone(Pads.Axis(pad, GamepadAxis.RightY));
+        float lt = Trigger(0, Pads.Axis(pad, GamepadAxis.LeftTrigger));
+        float rt = Trigger(1, Pads.Axis(pad, GamepadAxis.RightTrigger));
         _throttle = Math.Clamp(rt - lt - ly, -1f, 1f);
         _steer = lx;
         _moveX = lx;

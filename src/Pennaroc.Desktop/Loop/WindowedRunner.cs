@@ -38,6 +38,10 @@ public static class WindowedRunner
         WindowIdentity.SetIcon(session.Log);
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         session.Log.Info($"renderer: {WindowIdentity.Renderer()}");
+        // Needs the window: raylib hands the mappings to its window library, which starts with the window.
+        string mappings = GamepadMappings.Gather(session.DataFolder, session.Engine.Services.Environment, session.Log);
+        if (mappings.Length > 0 && Raylib.SetGamepadMappings(mappings) <= 0)
+            session.Log.Error("gamepads: raylib did not take the extra mappings; only its built-in list is used");
         try
         {
             return Loop(session, options, clock);
