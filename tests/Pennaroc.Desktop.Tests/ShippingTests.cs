@@ -107,3 +107,41 @@ public sealed class ShippingTests : WithTempFolder
         Assert.Equal(quiet, AlsaQuiet.NoSoundCard(file));
     }
 }
+
+public sealed class WindowSizeMemoryTests
+{
+    [Fact]
+    public void A_size_the_player_drags_to_is_saved_once_it_settles_and_screen_sized_windows_are_not()
+    {
+        var store = Pennaroc.Engine.Storage.SettingsStore.InMemory();
+        var memory = new WindowSizeMemory(store);
+        Assert.Null(memory.Saved);
+        memory.Observe(1280, 720, false, 0.0); // the start size is no choice of the player's
+        memory.Observe(1280, 720, false, 5.0);
+        Assert.Null(memory.Saved);
+
+        for (int i = 0; i < 20; i++) memory.Observe(1300 + i * 10, 760 + i * 5, false, 6.0 + i * 0.02); // dragging an edge
+        Assert.Null(memory.Saved);
+        memory.Observe(1490, 855, false, 6.45);
+        Assert.Null(memory.Saved); // not settled yet
+        memory.Observe(1490, 855, false, 7.0);
+        Assert.Equal((1490, 855), memory.Saved);
+
+        memory.Observe(1920, 1080, true, 8.0); // fullscreen or maximised
+        memory.Observe(1920, 1080, true, 9.0);
+        memory.Observe(1490, 855, false, 9.1); // back
+        memory.Observe(1490, 855, false, 10.0);
+        Assert.Equal((1490, 855), new WindowSizeMemory(store).Saved);
+    }
+
+    [Theory]
+    [InlineData(100, 100)]
+    [InlineData(20000, 800)]
+    public void A_kept_size_outside_what_the_window_accepts_is_ignored(int w, int h)
+    {
+        var store = Pennaroc.Engine.Storage.SettingsStore.InMemory();
+        store.SetInt(WindowSizeMemory.WidthKey, w);
+        store.SetInt(WindowSizeMemory.HeightKey, h);
+        Assert.Null(new WindowSizeMemory(store).Saved);
+    }
+}

@@ -102,6 +102,7 @@ public static class WindowedRunner
             if (input.OverlayToggleRequested) overlay.Visible = !overlay.Visible;
             int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
             engine.Ui.SetScreenSize(width, height);
+            window.Track(frameStart);
 
             bool stop = false;
             int ran = 0;
