@@ -90,6 +90,24 @@ public class DrivingCameraTests
 [Collection("game")]
 public class DrivingCameraJumpTests
 {
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Standing_still_at_the_station_the_view_shows_the_street_not_the_roof(bool close)
+    {
+        using var game = new GameHarness();
+        game.Engine.Settings.SetInt(OptionTable.CameraView.Key, close ? 1 : 0);
+        game.Seconds(3);
+        var truck = game.Gm.PlayerController!;
+        var camera = game.Engine.FindObjectOfType<DrivingCamera>()!;
+        var forward = camera.Transform.Forward;
+        // Looking out along the truck, no more than about 17 degrees down, from behind it and above its roof.
+        Assert.True(forward.Y > -0.3f, $"the view looks {MathF.Asin(-forward.Y) * 180 / MathF.PI:0} degrees down");
+        var fromTruck = camera.Transform.Position - truck.Transform.Position;
+        Assert.True(Vector3.Dot(fromTruck with { Y = 0 }, truck.Transform.Forward with { Y = 0 }) < 0f, "the camera should be behind the truck");
+        Assert.InRange(fromTruck.Y, 3.5f, 9f);
+    }
+
     [Fact]
     public void AfterAResetTheCameraIsBehindTheTruckAtOnce()
     {

@@ -34,6 +34,11 @@ public sealed class DrivingCamera : Component
     /// <summary>Radians of swing per unit of look axis each step, and how far it may swing either way.</summary>
     public float LookRate = 0.06f;
     public float MaxLookYaw = 2.6f;
+    /// <summary>
+    /// The steepest the view looks down (tangent of the angle): pulled in close by a wall behind, the camera looks out
+    /// over the cab at the street rather than down at the roof.
+    /// </summary>
+    public float MaxDownSlope = 0.3f;
     /// <summary>After this long without look input the view springs back behind the truck.</summary>
     public float LookReturnDelay = 0.8f;
 
@@ -111,6 +116,8 @@ public sealed class DrivingCamera : Component
         float ahead = Math.Clamp(LookAhead + LookAheadSeconds * MathF.Max(0f, speed), LookAhead, MaxLookAhead);
         _aheadSmoothed += (ahead - _aheadSmoothed) * MathUtil.SmoothDampFactor(2f, dt);
         var look = t.Position + Vector3.UnitY * 1.8f + view * (lookBack ? LookAhead : _aheadSmoothed);
+        float across = new Vector2(look.X - position.X, look.Z - position.Z).Length();
+        look.Y = MathF.Max(look.Y, position.Y - across * MaxDownSlope);
         Transform.Position = position + ShakeOffset(dt);
         Transform.LookAt(look);
         FadeTrafficBetween(Transform.Position, pivot);
@@ -144,10 +151,10 @@ public sealed class DrivingCamera : Component
         var dir = offset / reach;
         float hit = _probe.Cast(Engine.Physics, pivot, dir, reach, ProbeRadius);
         if (hit >= reach) return wanted;
-        // Closer behind, and higher, so the truck stays in view from above rather than filling the screen; the rise
-        // is swept too, so it never lifts into an overhang.
+        // Closer behind, and a little higher, so the view clears the cab (the look is kept from tipping down at the
+        // roof); the rise is swept too, so it never lifts into an overhang.
         var inFront = pivot + dir * MathF.Max(0.5f, hit - 0.2f);
-        float rise = (1f - hit / reach) * 9f;
+        float rise = (1f - hit / reach) * 4.5f;
         float up = _probe.Cast(Engine.Physics, inFront, Vector3.UnitY, rise, ProbeRadius);
         return inFront + Vector3.UnitY * MathF.Max(0f, up - 0.2f);
     }
