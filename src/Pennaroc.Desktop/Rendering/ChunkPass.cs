@@ -37,20 +37,27 @@ internal sealed class ChunkPass
         }
         Array.Sort(_distances, _visible, 0, n);
         if (n == 0) return;
-        // Painted walls first (they hide most of the rest), each shader bound once; with painting off they draw plain.
-        // Water has a shader of its own too, so neither walls nor water run the other's painting.
+        // Painted walls first (they hide most of the rest), then the plain shapes, then water and ground, which lie
+        // under everything and so shade only what the rest left uncovered; each shader bound once. With painting off
+        // everything draws plain. Each kind has a shader of its own, so none runs another's painting.
         if (painting)
         {
             LitRun.Begin(painted);
             DrawRun(n, paint: 1, painting, ref stats);
             LitRun.End();
-            LitRun.Begin(shaders.Water);
-            DrawRun(n, paint: 2, painting, ref stats);
-            LitRun.End();
         }
         LitRun.Begin(shaders.Lit);
         DrawRun(n, paint: 0, painting, ref stats);
         LitRun.End();
+        if (painting)
+        {
+            LitRun.Begin(shaders.Water);
+            DrawRun(n, paint: 2, painting, ref stats);
+            LitRun.End();
+            LitRun.Begin(shaders.Ground);
+            DrawRun(n, paint: 3, painting, ref stats);
+            LitRun.End();
+        }
     }
 
     private void DrawRun(int n, int paint, bool painting, ref RenderStats stats)

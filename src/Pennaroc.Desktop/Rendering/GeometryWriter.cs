@@ -192,6 +192,8 @@ public static class GeometryWriter
     /// </summary>
     public static Vector2 PatternCoord(SurfacePattern pattern, Vector3 local, Vector3 normal, Vector3 size)
     {
+        // Ground is painted by where it lies in the world; only its kind travels (a shader of its own draws it).
+        if (StaticBaker.IsGround(pattern)) return new Vector2(0f, Code(pattern - SurfacePattern.Asphalt + 1, 0f, 0f));
         if (MathF.Abs(normal.Y) > 0.5f)
             return pattern == SurfacePattern.Water && normal.Y > 0f ? new Vector2(0f, Code(WaterStyle, 0f, 0f)) : Vector2.Zero;
         if (pattern == SurfacePattern.Water) return Vector2.Zero;

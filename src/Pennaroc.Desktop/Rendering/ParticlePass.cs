@@ -31,7 +31,12 @@ internal sealed unsafe class ParticlePass : IDisposable
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = SoftTextures.Build();
     }
 
-    public void SetView(FrameView view) => _shader.SetView(view.Position, view.Forward, view.FogStart, view.FogEnd);
+    public void SetView(FrameView view, float time)
+    {
+        _shader.SetView(view.Position, view.Forward, view.FogStart, view.FogEnd);
+        var (min, max) = SoftTextures.Uv(ParticleLook.Flame);
+        _shader.SetFlames(new Vector4(min.X, min.Y, max.X, max.Y), time);
+    }
 
     public void Draw(GameEngine engine, SceneWalk walk, FrameView view, RenderSettings detail, int set, ref RenderStats stats)
     {

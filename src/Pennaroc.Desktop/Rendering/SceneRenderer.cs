@@ -84,7 +84,7 @@ internal sealed class SceneRenderer : IDisposable
         bool painting = _shaders.CanPaint(detail.FacadeDetail);
         if (painting)
         {
-            foreach (var painter in (ReadOnlySpan<LitShader>)[painted, _shaders.Water])
+            foreach (var painter in _shaders.Painters(detail.FacadeDetail))
             {
                 painter.SetView(view.Position, view.Forward, horizon, view.FogStart, view.FogEnd);
                 painter.SetLook(zenith, time, detail.FacadeDetail);
@@ -92,7 +92,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         _sky.Set(view, width, height, horizon, zenith, towardsSun, SceneLights.ToVector(_walk.Lighting?.SunColor ?? SceneLights.DefaultSun),
             time, detail.FacadeDetail > 0);
-        _particles.SetView(view);
+        _particles.SetView(view, time);
 
         Raylib.BeginMode3D(camera3D);
         // Solid geometry needs no blending, and blending reads back every pixel it writes.

@@ -49,7 +49,9 @@ internal sealed class SceneWalk
             switch (c)
             {
                 case MeshRenderer r:
-                    if (!_baked.IsBaked(r)) Moving.Add(r);
+                    // Only static shapes can be baked (one that stops being static leaves the bake): the others
+                    // need no look-up.
+                    if (!r.Static || !_baked.IsBaked(r)) Moving.Add(r);
                     break;
                 case LensFlare f:
                     if (f.Brightness > 0f) Flares.Add(f);

@@ -31,6 +31,22 @@ internal static class ShaderSources
 
         """;
 
+    /// <summary>
+    /// The tone curve every lit surface ends with: highlights roll off instead of clipping, shadows sit a little
+    /// deeper, and colours carry a touch more saturation. A handful of operations a pixel.
+    /// </summary>
+    private const string GradeCommon = """
+        vec3 grade(vec3 c)
+        {
+            c = max(c, vec3(0.0)) * 1.2 / (vec3(1.0) + 0.25 * c);
+            c = clamp(c, 0.0, 1.0);
+            c = mix(c, c * c * (3.0 - 2.0 * c), 0.3);
+            float l = dot(c, vec3(0.299, 0.587, 0.114));
+            return mix(vec3(l), c, 1.1);
+        }
+
+        """;
+
     /// <summary>What both lit vertex shaders start with: the inputs, the light and the fog depth.</summary>
     private const string LitVertexCommon = """
         #version 330
@@ -84,11 +100,12 @@ internal static class ShaderSources
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
+        """ + GradeCommon + """
         void main()
         {
             vec4 c = fragColor * colDiffuse;
             float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(c.rgb, fogColor, f), c.a);
+            finalColor = vec4(mix(grade(c.rgb), fogColor, f), c.a);
         }
         """;
 
@@ -150,13 +167,18 @@ internal static class ShaderSources
         uniform float time;
         uniform float facadeDetail;
         out vec4 finalColor;
-        """ + FireLightCommon + """
+        """ + FireLightCommon + GradeCommon + """
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 s = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), s.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), s.x), s.y);
+        }
 
         """;
 
     public const string FacadeFragment = PaintedFragmentCommon + """
-
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
 
         // 1 inside [a, b], softened over w at both edges (w from the screen-space rate, so edges never shimmer).
         float inside(float x, float a, float b, float w) { return clamp((x - a) / w + 0.5, 0.0, 1.0) - clamp((x - b) / w + 0.5, 0.0, 1.0); }
@@ -261,7 +283,7 @@ internal static class ShaderSources
             // A fire's glow on the wall: what the wall reflects of the sun, now of the fire too.
             c.rgb += c.rgb / max(fragLight, vec3(0.25)) * fireLight(fragWorld, fragNormal);
             float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(c.rgb, fogColor, f), c.a);
+            finalColor = vec4(mix(grade(c.rgb), fogColor, f), c.a);
         }
         """;
 
@@ -289,7 +311,74 @@ internal static class ShaderSources
             vec4 c = fragColor * colDiffuse;
             if (fragPattern.x > 14.5) c.rgb = water(c.rgb);
             float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(c.rgb, fogColor, f), c.a);
+            finalColor = vec4(mix(grade(c.rgb), fogColor, f), c.a);
+        }
+        """;
+
+    /// <summary>
+    /// Ground painted by where it lies: asphalt with its tone drifting, aggregate and darker repair patches; paving
+    /// in slabs with joints; grass in patches of lusher and drier green; the hedge round the map in leafy clumps,
+    /// darker at its foot. Fine detail fades out where a pixel covers more of it than it can show, so nothing
+    /// shimmers. The fires' warm light falls on it too.
+    /// </summary>
+    public const string GroundFragment = PaintedFragmentCommon + """
+
+        vec3 ground(vec3 c, float kind)
+        {
+            vec2 p = fragWorld.xz;
+            float foot = length(fwidth(p));
+            bool top = fragNormal.y > 0.5;
+            if (kind < 1.5)
+            {
+                if (!top) return c * 0.8;
+                float drift = noise(p * 0.11) * 0.6 + noise(p * 0.9) * 0.4;
+                c *= 0.88 + 0.22 * drift;
+                // Repair patches: patches of newer, darker surface with soft edges.
+                float n = noise(p * 0.08 + vec2(17.0, 3.0));
+                float aa = fwidth(n) + 0.004;
+                c = mix(c, c * 0.86, smoothstep(0.72 - aa, 0.72 + aa, n));
+                // Aggregate: a fine speckle near the eye only.
+                float speck = hash(floor(p * 9.0));
+                c *= 1.0 + (speck - 0.5) * 0.16 * clamp(1.0 - foot * 8.0, 0.0, 1.0);
+                return c;
+            }
+            if (kind < 2.5)
+            {
+                if (!top) return c * 0.9;
+                vec2 g = p / vec2(0.9, 0.6);
+                vec2 f = abs(fract(g) - 0.5);
+                float d = 0.5 - max(f.x / 0.9 * 0.9, f.y);
+                float aa = fwidth(g.y) * 1.2 + 0.002;
+                float joint = 1.0 - smoothstep(0.025, 0.025 + aa, 0.5 - max(f.x, f.y));
+                float show = clamp(1.0 - foot * 3.0, 0.0, 1.0);
+                c *= 0.93 + 0.12 * hash(floor(g)) * show;
+                return c * (1.0 - 0.28 * joint * show) * (0.95 + 0.1 * noise(p * 0.3));
+            }
+            if (kind < 3.5)
+            {
+                float lush = noise(p * 0.07) * 0.65 + noise(p * 0.45) * 0.35;
+                c *= 0.8 + 0.38 * lush;
+                float dry = smoothstep(0.55, 0.85, noise(p * 0.025 + vec2(5.0, 11.0)));
+                c = mix(c, c * vec3(1.22, 1.08, 0.62), dry * 0.55);
+                float blade = hash(floor(p * 7.0));
+                return c * (1.0 + (blade - 0.5) * 0.18 * clamp(1.0 - foot * 6.0, 0.0, 1.0));
+            }
+            // The hedge: clumps of leaves in light and shade, the top catching the sky, the foot in shadow.
+            vec2 q = top ? p : vec2(fragWorld.x + fragWorld.z, fragWorld.y);
+            float leaves = noise(q * 1.3) * 0.55 + noise(q * 4.1) * 0.45 * clamp(1.0 - foot * 2.0, 0.0, 1.0);
+            c *= 0.72 + 0.6 * leaves;
+            if (top) return c * 1.15;
+            return c * 1.3 * (0.6 + 0.4 * smoothstep(0.0, 1.4, fragWorld.y));
+        }
+
+        void main()
+        {
+            vec4 c = fragColor * colDiffuse;
+            c.rgb = ground(c.rgb, fragPattern.x);
+            // The fires' glow on the ground round them, a little softer than on walls facing them.
+            c.rgb += c.rgb / max(fragLight, vec3(0.25)) * fireLight(fragWorld, fragNormal) * 0.7;
+            float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(grade(c.rgb), fogColor, f), c.a);
         }
         """;
 
@@ -362,10 +451,12 @@ internal static class ShaderSources
         out vec2 fragUv;
         out vec4 fragColor;
         out float fragDepth;
+        out vec3 fragWorld;
         void main()
         {
             fragUv = vertexTexCoord;
             fragColor = vertexColor;
+            fragWorld = vertexPosition;
             fragDepth = dot(vertexPosition - viewPos, viewDir);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -376,12 +467,32 @@ internal static class ShaderSources
         in vec2 fragUv;
         in vec4 fragColor;
         in float fragDepth;
+        in vec3 fragWorld;
         uniform sampler2D texture0;
         uniform vec2 fogRange;
+        uniform vec4 flameUv;
+        uniform float time;
         out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
+        float noise(vec2 p)
+        {
+            vec2 i = floor(p), f = fract(p);
+            vec2 s = f * f * (3.0 - 2.0 * f);
+            return mix(mix(hash(i), hash(i + vec2(1, 0)), s.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), s.x), s.y);
+        }
         void main()
         {
             vec4 c = texture(texture0, fragUv) * fragColor;
+            if (fragUv.x > flameUv.x && fragUv.x < flameUv.z)
+            {
+                // Flames: noise rising through the world breaks each tongue into licks that move upward, brighter and
+                // yellower where the flame is dense, so overlapping tongues read as one moving fire.
+                vec2 q = vec2((fragWorld.x + fragWorld.z) * 1.7, fragWorld.y * 1.3 - time * 3.2);
+                float n = noise(q) * 0.6 + noise(q * 2.3 + vec2(3.7, time * 1.5)) * 0.4;
+                float v = (fragUv.y - flameUv.y) / max(flameUv.w - flameUv.y, 0.001);
+                c.a *= smoothstep(0.2, 0.7, n + v * 0.45);
+                c.rgb = mix(c.rgb, vec3(1.0, 0.86, 0.5), clamp(c.a * n - 0.35, 0.0, 0.5));
+            }
             float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             // Glows and smoke thin out into the fog rather than taking its colour.
             c.a *= 1.0 - f;
@@ -423,7 +534,7 @@ internal sealed class LitShader
     private readonly int _sunDir, _sunColor, _ambient, _viewPos, _viewDir, _fogColor, _fogRange, _skyTop, _time, _facadeDetail;
     private readonly int _fireLights, _fireColors, _fireCount;
 
-    /// <param name="paint">0 plain, 1 painted walls, 2 water (see the chunks' paint kinds).</param>
+    /// <param name="paint">0 plain, 1 painted walls, 2 water, 3 ground (see the chunks' paint kinds).</param>
     /// <param name="full">Walls with shop fronts, doors, frames and mullions; without, only the window grid (the
     /// cheaper preset: software GL pays for every branch a shader has, taken or not).</param>
     public LitShader(int paint = 0, bool full = true)
@@ -433,6 +544,7 @@ internal sealed class LitShader
             1 => Raylib.LoadShaderFromMemory(ShaderSources.FacadeVertex,
                 full ? ShaderSources.FacadeFragment.Replace("#version 330\n", "#version 330\n#define FULL\n", StringComparison.Ordinal) : ShaderSources.FacadeFragment),
             2 => Raylib.LoadShaderFromMemory(ShaderSources.FacadeVertex, ShaderSources.WaterFragment),
+            3 => Raylib.LoadShaderFromMemory(ShaderSources.FacadeVertex, ShaderSources.GroundFragment),
             _ => Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment),
         };
         _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
@@ -535,7 +647,7 @@ internal sealed class SkyShader
 internal sealed class ParticleShader
 {
     public readonly Shader Shader;
-    private readonly int _viewPos, _viewDir, _fogRange;
+    private readonly int _viewPos, _viewDir, _fogRange, _flameUv, _time;
 
     public ParticleShader()
     {
@@ -543,6 +655,15 @@ internal sealed class ParticleShader
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _viewDir = Raylib.GetShaderLocation(Shader, "viewDir");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _flameUv = Raylib.GetShaderLocation(Shader, "flameUv");
+        _time = Raylib.GetShaderLocation(Shader, "time");
+    }
+
+    /// <summary>Where the flame sprite sits in the atlas (min u, min v, max u, max v), and the time its licks move by.</summary>
+    public void SetFlames(Vector4 uv, float time)
+    {
+        Raylib.SetShaderValue(Shader, _flameUv, uv, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _time, time, ShaderUniformDataType.Float);
     }
 
     public void SetView(Vector3 viewPos, Vector3 viewDir, float fogStart, float fogEnd)

@@ -4,7 +4,8 @@ namespace Pennaroc.Engine;
 
 /// <summary>
 /// A surface the host paints procedurally on a box, so detail costs no vertices: facades with window grids, doors and
-/// shop fronts on their walls (the box's local +z face is the front, on the street), or moving water on its top.
+/// shop fronts on their walls (the box's local +z face is the front, on the street), moving water on its top, or
+/// ground: asphalt, paving, grass and hedges, painted by where they lie in the world.
 /// </summary>
 public enum SurfacePattern
 {
@@ -14,6 +15,7 @@ public enum SurfacePattern
     /// <summary>A tall hall with roller shutters on its front and a strip of small high windows.</summary>
     Shutters,
     Water,
+    Asphalt, Paving, Grass, Hedge,
 }
 
 /// <summary>

@@ -25,17 +25,21 @@ public static class TownBuilder
         var town = scene.Create("Town").Transform;
         const float extent = CityMap.HalfSize + GroundMargin;
         foreach (var (min, max) in GroundTiles(extent, city.Water))
-            Box(town, "Ground", new Vector3((min.X + max.X) * 0.5f, -0.35f, (min.Y + max.Y) * 0.5f), new Vector3(max.X - min.X, 0.5f, max.Y - min.Y), Grass.Scale(0.9f), isStatic: true);
-        foreach (var g in city.Grass) Flat(town, "Grass", g.Centre, g.HalfExtents, g.Yaw, 0.04f, Grass);
-        foreach (var r in city.Roads) Flat(town, "Road", r.Centre, r.HalfExtents, r.Yaw, 0.06f, r.Kind == RoadKind.Intersection ? Junction : Asphalt);
+            Painted(Box(town, "Ground", new Vector3((min.X + max.X) * 0.5f, -0.35f, (min.Y + max.Y) * 0.5f), new Vector3(max.X - min.X, 0.5f, max.Y - min.Y),
+                Grass.Scale(0.9f), isStatic: true), SurfacePattern.Grass);
+        // Grass, asphalt and paving get their wear, patches and slabs painted by the renderer, like the walls' windows.
+        foreach (var g in city.Grass) Painted(Flat(town, "Grass", g.Centre, g.HalfExtents, g.Yaw, 0.04f, Grass), SurfacePattern.Grass);
+        foreach (var r in city.Roads)
+            Painted(Flat(town, "Road", r.Centre, r.HalfExtents, r.Yaw, 0.06f, r.Kind == RoadKind.Intersection ? Junction : Asphalt), SurfacePattern.Asphalt);
         foreach (var m in city.Markings) Flat(town, "Marking", m.Centre, m.HalfExtents, m.Yaw, 0.02f, Paint);
-        foreach (var p in city.Paving) Flat(town, "Paving", p.Centre, p.HalfExtents, p.Yaw, 0.06f, Paving);
+        foreach (var p in city.Paving) Painted(Flat(town, "Paving", p.Centre, p.HalfExtents, p.Yaw, 0.06f, Paving), SurfacePattern.Paving);
         foreach (var s in city.Sidewalks)
         {
             // Kerb blocks rise from the ground to their centre height.
             float h = MathF.Max(0.05f, s.Centre.Y);
             var go = Box(town, "Sidewalk", s.Centre with { Y = h / 2 }, new Vector3(s.HalfExtents.X * 2, h, s.HalfExtents.Y * 2), Kerb, isStatic: true);
             go.Transform.LocalRotation = MathUtil.Yaw(s.Yaw);
+            Painted(go, SurfacePattern.Paving);
         }
         foreach (var b in city.Buildings) Building(town, b);
         var station = city.FireStation.Building;
@@ -51,7 +55,7 @@ public static class TownBuilder
     /// <summary>How far the ground runs past the town's square, and where in that margin the hedge round the map stands.</summary>
     public const float GroundMargin = 80f;
     public const float HedgeLine = CityMap.HalfSize + GroundMargin - 20f;
-    private static readonly Rgba Hedge = new(96, 146, 74);
+    private static readonly Rgba Hedge = new(88, 142, 62);
 
     /// <summary>A tall hedge all round the map, solid, so nobody drives or walks off the edge of the world.</summary>
     private static void BuildBoundary(Transform town)
@@ -61,7 +65,13 @@ public static class TownBuilder
         foreach (var (centre, size) in (ReadOnlySpan<(Vector3, Vector3)>)[
             (new Vector3(0f, height / 2, at), new Vector3(length, height, thick)), (new Vector3(0f, height / 2, -at), new Vector3(length, height, thick)),
             (new Vector3(at, height / 2, 0f), new Vector3(thick, height, length)), (new Vector3(-at, height / 2, 0f), new Vector3(thick, height, length))])
-            Solid(Box(town, "Boundary", centre, size, Hedge, isStatic: true));
+            Solid(Painted(Box(town, "Boundary", centre, size, Hedge, isStatic: true), SurfacePattern.Hedge));
+    }
+
+    private static GameObject Painted(GameObject go, SurfacePattern pattern)
+    {
+        go.GetComponent<MeshRenderer>()!.Pattern = pattern;
+        return go;
     }
 
     /// <summary>
@@ -93,10 +103,11 @@ public static class TownBuilder
         return tiles;
     }
 
-    private static void Flat(Transform parent, string name, Vector3 topCentre, Vector2 half, float yaw, float thickness, Rgba colour)
+    private static GameObject Flat(Transform parent, string name, Vector3 topCentre, Vector2 half, float yaw, float thickness, Rgba colour)
     {
         var go = Box(parent, name, topCentre - new Vector3(0, thickness / 2, 0), new Vector3(half.X * 2, thickness, half.Y * 2), colour, isStatic: true);
         go.Transform.LocalRotation = MathUtil.Yaw(yaw);
+        return go;
     }
 
     private static void Building(Transform town, Building b)
