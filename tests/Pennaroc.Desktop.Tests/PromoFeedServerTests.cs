@@ -139,12 +139,7 @@ public sealed class PromoFeedServerTests : IDisposable
         Directory.Delete(_cache, recursive: true);
     }
 
-    private static byte[] Png(string tag)
-    {
-        var b = new List<byte> { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 0x49, 0x48, 0x44, 0x52, 0, 0, 2, 0x58, 0, 0, 0, 0x96, 8, 6, 0, 0, 0, 0, 0, 0, 0 };
-        b.AddRange(Encoding.ASCII.GetBytes(tag));
-        return b.ToArray();
-    }
+    private static byte[] Png(string tag) => Pennaroc.Testing.PngFiles.Make(600, 150, tag);
 
     private (GameEngine engine, IAS_Manager manager, List<string> messages) Run(string feedPath, float feedTimeout = 5f)
     {

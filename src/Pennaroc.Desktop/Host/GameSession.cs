@@ -13,6 +13,8 @@ public sealed class GameSession : IDisposable
     public const string LogFileName = "pennaroc.log";
     /// <summary>The log of the run before this one, kept so a crash can still be reported after a restart.</summary>
     public const string PreviousLogFileName = "pennaroc.previous.log";
+    /// <summary>A script is lines typed by a person; a file beyond this (or a pipe, a device) is refused.</summary>
+    public const long MaxScriptBytes = 4 * 1024 * 1024;
 
     private readonly IDisposable? _web;
     private InstanceLock? _folderLock;
@@ -48,7 +50,7 @@ public sealed class GameSession : IDisposable
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = LocalFile.ReadAllText(path, MaxScriptBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

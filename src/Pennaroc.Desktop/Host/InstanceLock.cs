@@ -1,3 +1,7 @@
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
+using Pennaroc.Engine.Storage;
+
 namespace Pennaroc.Desktop.Host;
 
 /// <summary>
@@ -26,9 +30,8 @@ public sealed class InstanceLock : IDisposable
         string path = Path.Combine(folder, FileName);
         try
         {
-            // FileShare.None is an exclusive flock(2) on Linux, refused while any other open file holds one; on
-            // Windows it is a share mode, and a second open fails with a sharing violation.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            var stream = Open(path);
+            if (stream == null) return Outcome.InUse;
             try
             {
                 // Who holds it, for a person looking at the folder; nothing reads it back.
@@ -60,6 +63,30 @@ public sealed class InstanceLock : IDisposable
     /// lock violation (0x80070020, 0x80070021) on Windows.
     /// </summary>
     internal static bool HeldByAnother(IOException ex) => ex.HResult is 11 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    /// <summary>The lock file, opened and locked; null when another process holds the lock.</summary>
+    private static FileStream? Open(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            // The sharing mode is the lock here. A link at the name is replaced, never written through.
+            if (File.ResolveLinkTarget(path, returnFinalTarget: false) != null) File.Delete(path);
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+        }
+        // Opened without following a link and refused unless a regular file, then an exclusive flock(2): the same
+        // lock FileShare.None takes, so older builds of the game see it too.
+        var stream = LocalFile.OpenForWriting(path, FileMode.OpenOrCreate, FileAccess.ReadWrite);
+        if (Flock(stream.SafeFileHandle, LockExclusive | LockNonBlocking) == 0) return stream;
+        int errno = Marshal.GetLastPInvokeError();
+        stream.Dispose();
+        if (errno == WouldBlock) return null;
+        throw new IOException($"cannot lock {path}: {Marshal.GetPInvokeErrorMessage(errno)}");
+    }
+
+    private const int LockExclusive = 2, LockNonBlocking = 4, WouldBlock = 11;
+
+    [DllImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static extern int Flock(SafeFileHandle fd, int operation);
 
     public void Dispose() => _stream.Dispose();
 }

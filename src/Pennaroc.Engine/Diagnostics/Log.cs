@@ -12,7 +12,8 @@ public readonly record struct LogLine(double GameTime, LogLevel Level, string Te
 /// and appended to a log file. A background thread does the console and file writing, so a frame never waits
 /// for the disk and a disk problem never reaches the game: a full disk drops file lines (with one warning) until
 /// writing works again. A line repeated many times in a row is written once, followed by a
-/// "… repeated N more times" line, and the file is rotated to "name.1" at <see cref="RotateBytes"/>.
+/// "… repeated N more times" line, and the file is rotated to "name.1" at <see cref="RotateBytes"/> (when that
+/// name is blocked, the file grows on with one warning).
 /// </summary>
 public sealed class Log : IDisposable, Storage.IStoreLog
 {
@@ -52,6 +53,8 @@ public sealed class Log : IDisposable, Storage.IStoreLog
     private readonly StringBuilder _format = new(256);
     private byte[] _bytes = new byte[1024];
     private long _fileBytes;
+    private long _rotateAt = RotateBytes;
+    private bool _rotationBlocked;
     private long _fileDropped;
     private bool _fileFailing;
 
@@ -267,7 +270,7 @@ public sealed class Log : IDisposable, Storage.IStoreLog
                 _file = Open(_path!, FileMode.Append);
                 _fileBytes = _file.Length;
             }
-            if (_fileBytes + length > RotateBytes && _fileBytes > 0) Rotate();
+            if (_fileBytes + length > _rotateAt && _fileBytes > 0) Rotate();
             if (_fileFailing && _fileDropped > 0)
             {
                 // Say what is missing before going on, so the gap in the file is explained.
@@ -284,29 +287,44 @@ public sealed class Log : IDisposable, Storage.IStoreLog
             _fileDropped++;
             if (_fileFailing) return;
             _fileFailing = true;
-            string warning = $"cannot write the log file {_path}: {ex.Message}; log lines are dropped until it can be written again";
-            try { Console.Error.WriteLine("pennaroc: " + warning); } catch (IOException) { }
-            lock (_gate)
-            {
-                if (_lines.Count >= MemoryCap) { _lines.RemoveAt(0); _dropped++; }
-                _lines.Add(new LogLine(_time?.Time ?? 0, LogLevel.Error, "log: " + warning));
-                ErrorCount++;
-            }
+            Problem($"cannot write the log file {_path}: {ex.Message}; log lines are dropped until it can be written again");
         }
     }
 
     private void Rotate()
     {
-        // Rotation is best effort: if the rename fails the file simply grows on.
         _file!.Dispose();
         _file = null;
         try
         {
             File.Move(_path!, _path + ".1", overwrite: true);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Whatever blocks the old name (a folder, say), the lines so far stay: the file grows on, and the next
+            // try comes another full rotation later.
+            _file = Open(_path!, FileMode.Append);
+            _fileBytes = _file.Length;
+            _rotateAt = _fileBytes + RotateBytes;
+            if (!_rotationBlocked) Problem($"cannot rotate the log file to {_path}.1 ({ex.Message}); the log grows on in {_path}");
+            _rotationBlocked = true;
+            return;
+        }
         _file = OpenFresh(_path!);
         _fileBytes = 0;
+        _rotateAt = RotateBytes;
+    }
+
+    // Writer thread: a problem with the file is told on the console and kept among the lines (the file may not take it).
+    private void Problem(string warning)
+    {
+        try { Console.Error.WriteLine("pennaroc: " + warning); } catch (IOException) { }
+        lock (_gate)
+        {
+            if (_lines.Count >= MemoryCap) { _lines.RemoveAt(0); _dropped++; }
+            _lines.Add(new LogLine(_time?.Time ?? 0, LogLevel.Error, "log: " + warning));
+            ErrorCount++;
+        }
     }
 
     private void CloseFile()
@@ -316,17 +334,10 @@ public sealed class Log : IDisposable, Storage.IStoreLog
         _file = null;
     }
 
-    // Unbuffered: each line goes to the file as it is written, so a crash keeps everything before it, and a
-    // failed write leaves no half-full buffer behind to fail again.
     private static FileStream OpenFresh(string path) => Open(path, FileMode.Create);
 
-    private static FileStream Open(string path, FileMode mode) =>
-        new(path, new FileStreamOptions
-        {
-            Mode = mode,
-            Access = FileAccess.Write,
-            Share = FileShare.Read,
-            BufferSize = 0,
-            Options = FileOptions.None,
-        });
+    // Unbuffered: each line goes to the file as it is written, so a crash keeps everything before it, and a
+    // failed write leaves no half-full buffer behind to fail again. A link at the name is replaced, never
+    // written through.
+    private static FileStream Open(string path, FileMode mode) => Storage.LocalFile.OpenForWriting(path, mode);
 }

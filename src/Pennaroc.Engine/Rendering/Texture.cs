@@ -44,7 +44,28 @@ public sealed class Texture
         return new Texture(w, h, format, bytes);
     }
 
-    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+    /// <summary>
+    /// What is wrong with a picture's bytes beyond its header, or null when it is whole: a PNG's image data must
+    /// inflate to exactly the size its header needs (a decompression bomb stops as soon as it passes that, a picture
+    /// cut short fails for lack of it), and a JPEG must end in its end-of-image marker. It reads the whole stream,
+    /// so call it off the game thread; memory stays a small buffer whatever the stream inflates to.
+    /// </summary>
+    public static string? Verify(byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        if (!TryReadSize(bytes, out var format, out int w, out int h)) return "not a PNG or JPEG picture";
+        if (w < 1 || h < 1 || w > MaxSide || h > MaxSide) return $"its header claims {w}x{h} pixels, outside 1 to {MaxSide} a side";
+        return format == ImageFormat.Png ? PngCheck.Problem(bytes) : JpegEnds(bytes) ? null : "the JPEG is cut short (no end-of-image marker)";
+    }
+
+    private static bool JpegEnds(ReadOnlySpan<byte> b)
+    {
+        // Some writers pad after the marker; a short tail is allowed.
+        int from = Math.Max(2, b.Length - 256);
+        return b[from..].LastIndexOf((ReadOnlySpan<byte>)[0xFF, 0xD9]) >= 0;
+    }
+
+    internal static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
     private static bool TryReadSize(ReadOnlySpan<byte> b, out ImageFormat format, out int width, out int height)
     {

@@ -18,6 +18,8 @@ public enum SaveTrouble { None, DiskFull, CannotWrite }
 public sealed class SettingsStore : IDisposable
 {
     public const string DefaultFileName = "settings.txt";
+    /// <summary>Saved progress is a few kilobytes; a file far beyond this (or a pipe, a device) is not read.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
 
     /// <summary>How long the writer lets further changes gather before writing (a burst becomes one write).</summary>
     private const int GatherMilliseconds = 10;
@@ -505,7 +507,7 @@ public sealed class SettingsStore : IDisposable
     {
         note = "";
         map.Clear();
-        try { bytes = File.ReadAllBytes(file); }
+        try { bytes = LocalFile.ReadAllBytes(file, MaxFileBytes); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             problem = $"cannot read it: {ex.Message}";

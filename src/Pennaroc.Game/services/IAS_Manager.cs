@@ -103,7 +103,10 @@ public sealed class IAS_Manager : Component
     {
         UpdateInstalledPackages();
         if (Cache.Folder != null && !Cache.EnsureFolder(out var problem))
+        {
             Log.Info($"cross-promotion: cannot use the banner cache folder {Cache.Folder} ({problem}); images are downloaded each time");
+            Cache = new BannerCache(null);
+        }
         StartCoroutine(MainRoutine(null));
         StartCoroutine(BackscreenRoutine(false));
     }
@@ -193,10 +196,8 @@ public sealed class IAS_Manager : Component
         StartCoroutine(BackscreenRoutine(false));
     }
 
-    /// <summary>Sends a GET and forgets the answer.</summary>
-    public void ProcessRequest(string URL) => Engine.Web.Get(URL, TimeSpan.FromSeconds(FeedTimeoutSeconds), FeedMaxBytes);
-
-    private WebRequest FetchFeed(string url) => Engine.Web.Get(url, TimeSpan.FromSeconds(FeedTimeoutSeconds), FeedMaxBytes);
+    /// <summary>Sends a GET for a feed, with the feed's limits.</summary>
+    public WebRequest ProcessRequest(string URL) => Engine.Web.Get(URL, TimeSpan.FromSeconds(FeedTimeoutSeconds), FeedMaxBytes);
 
     private PromoFeed? ReadFeed(WebRequest request, string which)
     {
@@ -240,7 +241,7 @@ public sealed class IAS_Manager : Component
         DebugLog(rerun ? "Fetching main banners.." + RerunNote : "Fetching main banners..");
         if (MainRootNode == null)
         {
-            var request = FetchFeed(IAS_AdURL);
+            var request = ProcessRequest(IAS_AdURL);
             yield return request;
             var feed = ReadFeed(request, "main");
             if (feed == null) yield break;
@@ -340,7 +341,7 @@ public sealed class IAS_Manager : Component
         DebugLog(rerun ? "Fetching backscreen banners.." + RerunNote : "Fetching backscreen banners..");
         if (BackscreenRootNode == null)
         {
-            var request = FetchFeed(IAS_AdURL_Backscreen);
+            var request = ProcessRequest(IAS_AdURL_Backscreen);
             yield return request;
             var feed = ReadFeed(request, "backscreen");
             if (feed == null) yield break;
@@ -414,8 +415,9 @@ public sealed class IAS_Manager : Component
 
     /// <summary>
     /// One banner image: from the in-memory cache when it holds this stamp, else from the cache file, else from the
-    /// network (and then written to the cache file). A cache file that does not load is deleted and the image is
-    /// fetched again. Only a download that decodes as a picture is written to disk.
+    /// network (and then written to the cache file). Every picture's whole stream is checked where it arrives, off
+    /// the game thread (<see cref="Texture.Verify"/>): a cache file that fails is deleted and the image fetched
+    /// again, and only a download that passes is written to disk.
     /// </summary>
     private IEnumerator ObtainImage(string imageUrl, bool backscreen, LoadedImage result)
     {
@@ -443,7 +445,7 @@ public sealed class IAS_Manager : Component
         if (fromFile)
         {
             DebugLog(backscreen ? "A local file was found and caching is enabled!" : "A local file was found and caching is enabled! (Main)");
-            request = Engine.Web.Get(new Uri(local!).AbsoluteUri, TimeSpan.FromSeconds(ImageTimeoutSeconds), ImageMaxBytes);
+            request = Engine.Web.Get(new Uri(local!).AbsoluteUri, TimeSpan.FromSeconds(ImageTimeoutSeconds), ImageMaxBytes, Texture.Verify);
             yield return request;
             var texture = request.Succeeded ? Texture.Decode(request.Data) : null;
             if (texture != null)
@@ -480,13 +482,13 @@ public sealed class IAS_Manager : Component
             yield break;
         }
         DebugLog((backscreen ? "Re-downloading banner from URL: " : "Re-downloading (main) banner from URL: ") + imageUrl);
-        request = Engine.Web.Get(imageUrl, TimeSpan.FromSeconds(ImageTimeoutSeconds), ImageMaxBytes);
+        request = Engine.Web.Get(imageUrl, TimeSpan.FromSeconds(ImageTimeoutSeconds), ImageMaxBytes,
+            bytes => Texture.Verify(bytes) is { } why ? $"{imageUrl} is no picture to show: {why}" : null);
         _downloading.Add(imageUrl);
         yield return request;
         _downloading.Remove(imageUrl);
         var downloaded = request.Succeeded ? Texture.Decode(request.Data) : null;
         if (!request.Succeeded) DebugLog($"IAS Image ({list}) Error: " + request.Error);
-        else if (downloaded == null) DebugLog($"IAS Image ({list}) Error: {imageUrl} is not a PNG or JPEG picture of at most {Texture.MaxSide} pixels a side");
         if (downloaded == null)
         {
             Log.Info($"cross-promotion: no banner image from {imageUrl}: {request.Error ?? "not a picture"}");

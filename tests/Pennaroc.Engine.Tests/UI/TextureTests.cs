@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Pennaroc.Testing;
 
 namespace Pennaroc.Engine.Tests.UI;
 
@@ -53,4 +54,43 @@ public class TextureTests
     [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x00, 0x00 })]
     [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0xFF, 0xFF })]
     public void Anything_else_is_no_picture(byte[] bytes) => Assert.Null(Texture.Decode(bytes));
+
+    public static TheoryData<string, byte[], string?> WholeAndBroken()
+    {
+        var whole = PngFiles.Make(600, 150, "bus");
+        return new TheoryData<string, byte[], string?>
+        {
+            { "whole", whole, null },
+            { "one pixel", PngFiles.Make(1, 1), null },
+            { "bomb: 1x1 header, 64 MB of data", PngFiles.Make(1, 1, rawBytes: 64L << 20), "inflates past the 5 bytes" },
+            { "a row too many", PngFiles.Make(600, 150, rawBytes: 151L * 2401), "inflates past" },
+            { "cut in half", whole[..(whole.Length / 2)], "cut short" },
+            { "without its end", PngFiles.Make(600, 150, end: false), "no end chunk" },
+            { "data short of the size", PngFiles.Make(600, 150, rawBytes: 149L * 2401), "inflates to 357,749 of the 360,150 bytes" },
+            { "no picture", "<html>"u8.ToArray(), "not a PNG or JPEG" },
+            { "huge header", PngFiles.Make(5000, 10), "outside 1 to 4096" },
+            { "jpeg cut short", Jpeg(640, 160), "cut short" },
+            { "whole jpeg", [.. Jpeg(640, 160), 0xFF, 0xD9], null },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(WholeAndBroken))]
+    public void A_pictures_whole_stream_is_checked_against_its_header(string what, byte[] bytes, string? problem)
+    {
+        var found = Texture.Verify(bytes);
+        if (problem == null) Assert.True(found == null, $"{what}: {found}");
+        else Assert.Contains(problem, found ?? $"{what} passed");
+    }
+
+    [Fact]
+    public void A_decompression_bomb_is_refused_without_inflating_it_into_memory()
+    {
+        // A quarter of a megabyte of deflate that would inflate to 256 MB, behind a 1x1 header.
+        var bomb = PngFiles.Make(1, 1, rawBytes: 256L << 20);
+        Assert.True(bomb.Length < 1 << 20);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Contains("inflates past", Texture.Verify(bomb));
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1 << 20);
+    }
 }

@@ -7,6 +7,7 @@ using Pennaroc.Game.Core;
 using Pennaroc.Game.Platform.Packages;
 using Pennaroc.Game.Services;
 using Pennaroc.Game.Services.CrossPromotion;
+using Pennaroc.Testing;
 
 namespace Pennaroc.Game.Tests.Services;
 
@@ -37,11 +38,11 @@ internal sealed class FakeWeb : IWebClient
         _pending.Clear();
     }
 
-    public WebRequest Get(string url, TimeSpan timeout, long maxBytes)
+    public WebRequest Get(string url, TimeSpan timeout, long maxBytes, Func<byte[], string?>? check = null)
     {
         Requested.Add(url);
-        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile) return new OfflineWebClient().Get(url, timeout, maxBytes);
-        var request = new WebRequest(url);
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile) return new OfflineWebClient().Get(url, timeout, maxBytes, check);
+        var request = new WebRequest(url, check);
         if (_held.Contains(url)) _pending.Add(request);
         else Answer(request);
         return request;
@@ -57,22 +58,11 @@ internal sealed class FakeWeb : IWebClient
 
 internal static class PromoArt
 {
-    /// <summary>The start of a PNG of the given size, enough for the game to accept it; <paramref name="tag"/> tells copies apart.</summary>
-    public static byte[] Png(string tag, int width = 600, int height = 150)
-    {
-        var bytes = new List<byte> { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13 };
-        bytes.AddRange("IHDR"u8.ToArray());
-        var size = new byte[8];
-        BinaryPrimitives.WriteUInt32BigEndian(size, (uint)width);
-        BinaryPrimitives.WriteUInt32BigEndian(size.AsSpan(4), (uint)height);
-        bytes.AddRange(size);
-        bytes.AddRange(new byte[] { 8, 6, 0, 0, 0, 0, 0, 0, 0 });
-        bytes.AddRange(Encoding.ASCII.GetBytes(tag));
-        return bytes.ToArray();
-    }
+    /// <summary>A whole PNG of the given size; <paramref name="tag"/> tells copies apart.</summary>
+    public static byte[] Png(string tag, int width = 600, int height = 150) => PngFiles.Make(width, height, tag);
 
     /// <summary>The tag a <see cref="Png"/> was made with.</summary>
-    public static string TagOf(Texture? t) => t?.Encoded == null ? "(none)" : Encoding.ASCII.GetString(t.Encoded, 33, t.Encoded.Length - 33);
+    public static string TagOf(Texture? t) => t?.Encoded == null ? "(none)" : PngFiles.TagOf(t.Encoded) ?? "(untagged)";
 }
 
 /// <summary>Feed documents: slots given as (slotid, app name), with links and images on a test host.</summary>

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
 using Pennaroc.Engine;
+using Pennaroc.Engine.Storage;
 
 namespace Pennaroc.Game.Platform.Analytics;
 
@@ -16,7 +17,7 @@ public sealed record AnalyticsEvent(string Name, IReadOnlyList<AnalyticsParamete
 
 /// <summary>
 /// The analytics back end: each event becomes one JSON line (name, ordered parameters, timestamp) in
-/// analytics.jsonl in the data folder, rotated at 1 MB. A worker thread does the writing, so logging an event
+/// analytics.jsonl in the data folder, rotated at 1 MB (when the old name is blocked, the file grows on). A worker thread does the writing, so logging an event
 /// never waits for the disk.
 /// </summary>
 public sealed class AnalyticsSdk : IDisposable
@@ -25,6 +26,7 @@ public sealed class AnalyticsSdk : IDisposable
 
     private readonly string? _path;
     private readonly Func<DateTime> _now;
+    private readonly Action<string>? _warn;
     private readonly BlockingCollection<string> _queue = new(new ConcurrentQueue<string>(), 4096);
     private readonly Thread? _writer;
     private readonly List<AnalyticsEvent> _recent = new();
@@ -33,9 +35,11 @@ public sealed class AnalyticsSdk : IDisposable
 
     /// <param name="folder">where analytics.jsonl goes; null keeps events in memory only</param>
     /// <param name="now">the wall clock for timestamps (injected so tests can fix it)</param>
-    public AnalyticsSdk(string? folder, Func<DateTime> now)
+    /// <param name="warn">told once when rotation is blocked</param>
+    public AnalyticsSdk(string? folder, Func<DateTime> now, Action<string>? warn = null)
     {
         _now = now;
+        _warn = warn;
         if (folder == null) return;
         _path = Path.Combine(folder, "analytics.jsonl");
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "analytics writer" };
@@ -120,14 +124,31 @@ public sealed class AnalyticsSdk : IDisposable
 
     private void WriteLoop()
     {
+        long rotateAt = RotateBytes;
+        bool rotationBlocked = false;
         foreach (var line in _queue.GetConsumingEnumerable())
         {
             try
             {
                 var info = new FileInfo(_path!);
-                if (info.Exists && info.Length + line.Length > RotateBytes)
-                    File.Move(_path!, _path + ".1", overwrite: true);
-                File.AppendAllText(_path!, line + "\n");
+                if (info.Exists && info.Length + line.Length > rotateAt)
+                {
+                    try
+                    {
+                        File.Move(_path!, _path + ".1", overwrite: true);
+                        rotateAt = RotateBytes;
+                    }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        // The events stay: the file grows on and rotation is tried again a megabyte later.
+                        rotateAt = info.Length + RotateBytes;
+                        if (!rotationBlocked) _warn?.Invoke($"analytics: cannot rotate {_path} to {_path}.1 ({ex.Message}); the file grows on");
+                        rotationBlocked = true;
+                    }
+                }
+                // A link at the name is replaced, never written through.
+                using var file = LocalFile.OpenForWriting(_path!, FileMode.Append);
+                file.Write(Encoding.UTF8.GetBytes(line + "\n"));
             }
             catch (IOException) { }
             catch (UnauthorizedAccessException) { }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Pennaroc.Engine;
+using Pennaroc.Engine.Storage;
 
 namespace Pennaroc.Game.Platform.Notifications;
 
@@ -27,6 +28,8 @@ public sealed record LocalNotification
 public sealed class LocalNotifications
 {
     public const string FileName = "notification.txt";
+    /// <summary>One notification's file is a few hundred bytes; anything far larger is not ours to read.</summary>
+    public const long MaxFileBytes = 64 * 1024;
 
     private readonly string? _file;
     private readonly ICalendarClock _clock;
@@ -121,8 +124,9 @@ public sealed class LocalNotifications
         }
         try
         {
+            // A link at the temporary name is replaced, never written through.
             var temp = _file + ".tmp";
-            File.WriteAllText(temp, sb.ToString());
+            using (var stream = LocalFile.OpenForWriting(temp, FileMode.Create)) stream.Write(Encoding.UTF8.GetBytes(sb.ToString()));
             File.Move(temp, _file, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -137,7 +141,7 @@ public sealed class LocalNotifications
         try
         {
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
-            foreach (var line in File.ReadAllLines(_file))
+            foreach (var line in LocalFile.ReadAllText(_file, MaxFileBytes).ReplaceLineEndings("\n").Split('\n'))
             {
                 int eq = line.IndexOf('=');
                 if (eq > 0) values[line[..eq]] = Unescape(line[(eq + 1)..]);
