@@ -5,11 +5,13 @@ namespace Pennaroc.Desktop.Host;
 
 /// <summary>
 /// The desktop's notification pop-ups through notify-send (libnotify), when it is installed. Title and text go as
-/// separate arguments, never through a shell. Without notify-send, nothing is shown and the game says so once.
+/// separate arguments after "--", never through a shell, so a text starting with '-' is shown, not read as an
+/// option. Without notify-send, nothing is shown and the game says so once.
 /// </summary>
-public sealed class NotifySendNotifier(Log log, string appName) : ISystemNotifier
+/// <param name="program">notify-send's path; by default found on PATH.</param>
+public sealed class NotifySendNotifier(Log log, string appName, string? program = null) : ISystemNotifier
 {
-    private readonly string? _program = FindOnPath("notify-send");
+    private readonly string? _program = program ?? FindOnPath("notify-send");
     private bool _toldMissing;
 
     public bool Show(string title, string text)
@@ -24,6 +26,7 @@ public sealed class NotifySendNotifier(Log log, string appName) : ISystemNotifie
         {
             var psi = new ProcessStartInfo(_program) { UseShellExecute = false };
             psi.ArgumentList.Add("--app-name=" + appName);
+            psi.ArgumentList.Add("--");
             psi.ArgumentList.Add(title);
             psi.ArgumentList.Add(text);
             using var p = Process.Start(psi);
