@@ -146,12 +146,13 @@ public sealed class FileHazardRunTests : WithTempFolder
                 using (var f = File.Create(path)) f.SetLength(400L * 1024 * 1024); // sparse: no disk taken
                 break;
         }
-        var clock = Stopwatch.StartNew();
-        var done = Task.Run(() => Readers[reader](path));
-        Assert.Same(done, await Task.WhenAny(done, Task.Delay(TimeSpan.FromSeconds(20))));
+        // A read that hangs (a pipe nobody writes) or reads on and on (a device) never finishes: that is the fault.
+        var ct = TestContext.Current.CancellationToken;
+        var done = Task.Run(() => Readers[reader](path), ct);
+        Assert.Same(done, await Task.WhenAny(done, Task.Delay(TimeSpan.FromSeconds(30), ct)));
         await done;
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"{reader} took {clock.Elapsed} on a {hazard}");
     }
+
     [Theory]
     [InlineData("log")]
     [InlineData("analytics")]

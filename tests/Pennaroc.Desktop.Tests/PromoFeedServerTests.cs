@@ -69,6 +69,22 @@ internal sealed class LoopbackFeedServer : IDisposable
         await r.OutputStream.WriteAsync("{\"slots\":[]}"u8.ToArray(), ct);
     };
 
+    public void Redirect(string path, string location, int status = 302) => _routes[path] = (r, ct) =>
+    {
+        r.StatusCode = status;
+        r.RedirectLocation = location;
+        return Task.CompletedTask;
+    };
+
+    /// <summary>Sends the headers and a little of the body, then nothing more for a long while.</summary>
+    public void Stalled(string path) => _routes[path] = async (r, ct) =>
+    {
+        r.ContentLength64 = 1000;
+        await r.OutputStream.WriteAsync("{\"slots\""u8.ToArray(), ct);
+        await r.OutputStream.FlushAsync(ct);
+        await Task.Delay(TimeSpan.FromSeconds(20), ct);
+    };
+
     /// <summary>Streams <paramref name="megabytes"/> of JSON-looking text without announcing its length.</summary>
     public void Huge(string path, int megabytes) => _routes[path] = async (r, ct) =>
     {
@@ -192,7 +208,9 @@ public sealed class PromoFeedServerTests : IDisposable
         Assert.True(m.Main_IASReady && m.Backscreen_IASReady);
         Assert.Equal(2, m.Main_BannerTextures.Count(t => t?.Encoded != null));
         Assert.Equal(3, m.Backscreen_BannerTextures.Count(t => t?.Encoded != null));
-        Assert.Equal(["bus_4.png", "ferry_4.png", "tow_4.png"], Directory.GetFiles(_cache).Select(Path.GetFileName).Order());
+        var pictures = Directory.GetFiles(Path.Combine(_cache, BannerCache.OwnFolderName)).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(3, pictures.Count(n => n!.EndsWith(".png", StringComparison.Ordinal)));
+        Assert.Matches("^bus_4_[0-9a-f]{8}\\.png$", pictures[1]);
     }
 
     [Fact]
@@ -238,11 +256,97 @@ public sealed class PromoFeedServerTests : IDisposable
         StepUntil(engine, () => m.Main_IASReady && m.Backscreen_IASReady);
         Assert.Contains(messages, s => s.StartsWith("IAS Image (Main) Error: HTTP 404", StringComparison.Ordinal));
         Assert.Null(m.GetAdTexture(1, false));
-        Assert.Empty(Directory.GetFiles(_cache));
+        Assert.Equal([BannerCache.MarkerName], Directory.GetFiles(Path.Combine(_cache, BannerCache.OwnFolderName)).Select(Path.GetFileName));
 
         var (engine2, m2, _) = Run("/ad/none.json");
         StepUntil(engine2, () => Logged("HTTP 404"));
         Assert.False(m2.Main_IASReady);
+    }
+}
+
+/// <summary>The web client itself: where redirects may lead, and that every request ends by its timeout.</summary>
+[Collection("promo-http")]
+public sealed class WebClientTests : IDisposable
+{
+    private readonly LoopbackFeedServer _server = new();
+    private readonly HttpWebClient _http = new();
+
+    public void Dispose()
+    {
+        _server.Dispose();
+        _http.Dispose();
+    }
+
+    private static async Task<Pennaroc.Engine.WebRequest> Finished(Pennaroc.Engine.WebRequest request)
+    {
+        // Far beyond any timeout used here: a request still open then has hung.
+        for (int i = 0; i < 1000 && !request.IsDone; i++) await Task.Delay(20, TestContext.Current.CancellationToken);
+        Assert.True(request.IsDone, $"{request.Url} never finished");
+        return request;
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1:21/banner.png")]
+    [InlineData("gopher://127.0.0.1:70/banner")]
+    [InlineData("mailto:someone@example.com")]
+    [InlineData("javascript:alert(1)")]
+    public async Task A_redirect_off_the_web_fails_the_request_at_once(string target)
+    {
+        _server.Redirect("/img/bus.png", target);
+        var request = await Finished(_http.Get(_server.Root + "/img/bus.png", TimeSpan.FromSeconds(10), 1 << 20));
+        Assert.False(request.Succeeded);
+        Assert.Contains("not an http or https address", request.Error);
+    }
+
+    [Fact]
+    public async Task Redirects_are_followed_within_the_web_and_only_so_far()
+    {
+        _server.Body("/img/bus.png", "picture"u8.ToArray());
+        _server.Redirect("/moved", "/img/bus.png", 301);
+        _server.Redirect("/again", _server.Root + "/moved", 307);
+        var good = await Finished(_http.Get(_server.Root + "/again", TimeSpan.FromSeconds(10), 1 << 20));
+        Assert.True(good.Succeeded, good.Error);
+        Assert.Equal("picture", good.Text);
+
+        _server.Redirect("/loop", "/loop");
+        var loop = await Finished(_http.Get(_server.Root + "/loop", TimeSpan.FromSeconds(10), 1 << 20));
+        Assert.Equal($"more than {HttpWebClient.MaxRedirects} redirects", loop.Error);
+    }
+
+    [Fact]
+    public async Task A_body_that_stalls_fails_the_request_by_its_timeout()
+    {
+        _server.Stalled("/ad/1.json");
+        var request = await Finished(_http.Get(_server.Root + "/ad/1.json", TimeSpan.FromSeconds(0.5), 1 << 20));
+        Assert.Equal("timed out after 0.5 s", request.Error);
+    }
+
+    [Fact]
+    public async Task A_file_and_its_check_are_read_off_the_calling_thread()
+    {
+        string file = Path.Combine(Path.GetTempPath(), "pennaroc-check-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllBytes(file, [1, 2, 3]);
+        try
+        {
+            // The check waits for the test: were it run inside Get, Get would only return once the wait gave up.
+            using var gate = new ManualResetEventSlim();
+            bool released = false;
+            var request = _http.Get(new Uri(file).AbsoluteUri, TimeSpan.FromSeconds(10), 100, bytes =>
+            {
+                released = gate.Wait(TimeSpan.FromSeconds(5));
+                return bytes.Length == 3 ? "three bytes are no picture" : null;
+            });
+            Assert.False(request.IsDone);
+            gate.Set();
+            await Finished(request);
+            Assert.True(released);
+            Assert.Equal("three bytes are no picture", request.Error);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 }
 
