@@ -287,11 +287,14 @@ public sealed class ScriptRunner
         Component? bestOwner = null;
         object?[]? bestValues = null;
         int bestTyped = -1;
+        bool generic = false;
         foreach (var comp in go.ComponentList)
         {
             foreach (var m in comp.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public))
             {
                 if (m.Name != op) continue;
+                // A script has no way to name a type argument, so an operation like GetComponent<T> cannot be called.
+                if (m.ContainsGenericParameters) { generic = true; continue; }
                 var ps = m.GetParameters();
                 if (ps.Length != args.Length) continue;
                 var values = new object?[ps.Length];
@@ -306,9 +309,15 @@ public sealed class ScriptRunner
                 (best, bestOwner, bestValues, bestTyped) = (m, comp, values, typed);
             }
         }
+        if (best == null && generic) return Fail(s, $"{op} on '{s.Args[0]}' takes a type argument, which a script cannot give");
         if (best == null) return Fail(s, $"no public operation {op} taking {args.Length} argument(s) of those kinds on '{s.Args[0]}'");
         try { best.Invoke(bestOwner, bestValues); }
         catch (TargetInvocationException ex) { return Fail(s, $"{op} threw {ex.InnerException?.GetType().Name}: {ex.InnerException?.Message}"); }
+        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or MemberAccessException)
+        {
+            // The call could not even be made (a by-reference parameter, say): a failed step, not a crashed game.
+            return Fail(s, $"{op} cannot be called from a script: {ex.Message}");
+        }
         return false;
     }
 

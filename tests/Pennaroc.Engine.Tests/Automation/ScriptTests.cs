@@ -158,6 +158,7 @@ public class ScriptTests
     [InlineData("call Station Configure 3 2.5 maybe Ladder", "no public operation Configure taking 4 argument(s)")]
     [InlineData("call Station Explode", "Explode threw InvalidOperationException: boom")]
     [InlineData("call Depot Explode", "no object by that name")]
+    [InlineData("call Station GetComponent", "GetComponent on 'Station' takes a type argument, which a script cannot give")]
     public void CallFailsWithTheReason(string text, string reason)
     {
         var (engine, _) = World();
