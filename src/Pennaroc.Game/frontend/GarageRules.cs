@@ -14,8 +14,9 @@ public static class GarageRules
     public static int CoinThreshold(int n) => 2000 * n;
     public static int VideoThreshold(int n) => 10 * n;
 
+    /// <summary>The starter truck is always open: a balance below zero (a spent or edited save) never takes it away.</summary>
     public static bool IsLocked(int n, int coins, int watchedVideos) =>
-        coins < CoinThreshold(n) && watchedVideos < VideoThreshold(n);
+        n > 0 && coins < CoinThreshold(n) && watchedVideos < VideoThreshold(n);
 
     /// <summary>The price message of a locked truck; the gap of ten spaces leaves room for the coin icon.</summary>
     public static string LockedText(int n) => "Collect " + Decimal(CoinThreshold(n)) + "          to unlock or buy";

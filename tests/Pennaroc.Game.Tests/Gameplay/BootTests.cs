@@ -55,13 +55,15 @@ public class BootTests
     }
 
     [Theory]
-    [InlineData(0, "FireTruck0")]
-    [InlineData(3, "FireTruck3")]
-    [InlineData(9, "FireTruck0")]
-    [InlineData(-2, "FireTruck0")]
-    public void The_stored_truck_is_spawned_and_an_unknown_one_falls_back_to_the_first(int stored, string expected)
+    [InlineData(0, 0, "FireTruck0")]
+    [InlineData(3, 6000, "FireTruck3")]
+    [InlineData(3, 5999, "FireTruck0")] // locked: an edited save does not hand it out
+    [InlineData(9, 99999, "FireTruck0")]
+    [InlineData(-2, 0, "FireTruck0")]
+    [InlineData(0, -500, "FireTruck0")]
+    public void The_stored_truck_is_spawned_and_an_unknown_or_locked_one_falls_back_to_the_first(int stored, int coins, string expected)
     {
-        using var game = new GameHarness(seed: s => s.Set(SavedKeys.PlayerNo, stored));
+        using var game = new GameHarness(seed: s => { s.Set(SavedKeys.PlayerNo, stored); s.Set(SavedKeys.GameScore, coins); });
         Assert.Equal(expected, game.Gm.Player.Name);
         Assert.Equal("Player", game.Gm.Player.Tag);
     }
