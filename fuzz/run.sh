@@ -1,12 +1,12 @@
 #!/usr/bin/env bash
-# A fuzzing run of one parser under afl-fuzz:  bash fuzz/run.sh store|script|feed [SECONDS]   (default 60)
+# A fuzzing run of one parser under afl-fuzz:  bash fuzz/run.sh store|script|feed|png [SECONDS]   (default 60)
 # Needs Debian's afl++ (apt-get install afl++). Findings land in fuzz/out/TARGET/; a crash fails the run and is
 # replayed in process so its exception shows. Make each crash a test, and add its input to fuzz/corpus/TARGET/.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-target=${1:?usage: fuzz/run.sh store|script|feed [SECONDS]}
+target=${1:?usage: fuzz/run.sh store|script|feed|png [SECONDS]}
 seconds=${2:-60}
-case "$target" in store|script|feed) ;; *) echo "fuzz: unknown target '$target'" >&2; exit 2 ;; esac
+case "$target" in store|script|feed|png) ;; *) echo "fuzz: unknown target '$target'" >&2; exit 2 ;; esac
 
 out="fuzz/out/$target"
 rm -rf "$out"

@@ -19,6 +19,7 @@ internal static class FuzzTargets
         ["store"] = Store,
         ["script"] = Script,
         ["feed"] = Feed,
+        ["png"] = Png,
     };
 
     public static int Run(string[] args)
@@ -95,5 +96,15 @@ internal static class FuzzTargets
             PromoFeed.SplitStamp(slot.imgurl);
             if (slot.Screen < 0) throw new InvalidDataException($"slot {slot.slotid} has screen {slot.Screen}");
         }
+    }
+
+    /// <summary>
+    /// A downloaded picture: the whole-stream check passes it or gives a reason, never throws, and never passes a
+    /// picture whose header the game would not take.
+    /// </summary>
+    internal static void Png(byte[] bytes)
+    {
+        var problem = Texture.Verify(bytes);
+        if (problem == null && Texture.Decode(bytes) == null) throw new InvalidDataException("a picture passed the check but its header is refused");
     }
 }

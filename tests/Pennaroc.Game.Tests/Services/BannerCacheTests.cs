@@ -167,11 +167,22 @@ public sealed class BannerCacheTests : IDisposable
         Assert.Equal("bus", PromoArt.TagOf(p.Manager.GetAdTexture(1, true)));
     }
 
+    public static TheoryData<string, byte[]> Damage()
+    {
+        var whole = PromoArt.Png("bus");
+        return new TheoryData<string, byte[]>
+        {
+            { "empty", [] },
+            { "an error page", "<html>"u8.ToArray() },
+            { "a signature only", [0x89, 0x50, 0x4E, 0x47] },
+            { "a banner cut short", whole[..(whole.Length - 20)] },
+            { "a decompression bomb", Pennaroc.Testing.PngFiles.Make(600, 150, "bus", rawBytes: 64L << 20) },
+        };
+    }
+
     [Theory]
-    [InlineData(new byte[0])]
-    [InlineData(new byte[] { 0x3C, 0x68, 0x74, 0x6D, 0x6C, 0x3E })] // "<html>"
-    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47 })] // a PNG cut short
-    public void A_damaged_cache_file_is_deleted_and_fetched_again(byte[] damage)
+    [MemberData(nameof(Damage))]
+    public void A_damaged_cache_file_is_deleted_and_fetched_again(string what, byte[] damage)
     {
         Assert.True(new BannerCache(Folder).EnsureFolder(out _));
         File.WriteAllBytes(Cached("bus"), damage);
@@ -179,7 +190,7 @@ public sealed class BannerCacheTests : IDisposable
         Feeds.ServeWithImages(web, OneApp("bus"));
         using var p = new PromoScene(web, cacheFolder: Folder);
         p.Frames();
-        Assert.Contains("IAS Image (Main) is corrupt and will be deleted!", p.Messages);
+        Assert.True(p.Messages.Contains("IAS Image (Main) is corrupt and will be deleted!"), what);
         Assert.Equal("bus", PromoArt.TagOf(p.Manager.GetAdTexture(1, false)));
         Assert.Equal(PromoArt.Png("bus"), File.ReadAllBytes(Cached("bus")));
     }
@@ -187,11 +198,13 @@ public sealed class BannerCacheTests : IDisposable
     [Theory]
     [InlineData(null, "IAS Image (Main) Error: HTTP 500")]
     [InlineData("<html>oops</html>", "IAS Image (Main) Error: " + Feeds.Host + "/img/bus.png?1 is no picture to show: not a PNG or JPEG picture")]
+    [InlineData("cut", "IAS Image (Main) Error: " + Feeds.Host + "/img/bus.png?1 is no picture to show: no end chunk")]
     public void A_failed_download_is_reported_and_never_written_to_disk(string? body, string message)
     {
         var web = new FakeWeb();
         web.Serve(Feeds.Url, Feeds.Of(OneApp("bus")));
         if (body == null) web.Refuse(Feeds.Image("bus"), "HTTP 500");
+        else if (body == "cut") web.Serve(Feeds.Image("bus"), PromoArt.Png("bus")[..^12]); // the download broke off
         else web.Serve(Feeds.Image("bus"), body);
         using var p = new PromoScene(web, cacheFolder: Folder);
         p.Frames();
