@@ -80,8 +80,9 @@ internal static class PngCheck
                 if (total > needed) return $"its image data inflates past the {needed:N0} bytes its header needs";
             }
         }
-        catch (InvalidDataException ex)
+        catch (Exception ex) when (ex is InvalidDataException or IOException)
         {
+            // The zlib library reports some damage (a bad dictionary flag, say) as an I/O error of its own.
             return $"its image data does not inflate ({ex.Message})";
         }
         return total < needed ? $"its image data inflates to {total:N0} of the {needed:N0} bytes its header needs (cut short?)" : null;

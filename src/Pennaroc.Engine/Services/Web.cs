@@ -26,7 +26,16 @@ public sealed class WebRequest : IYieldInstruction
     public void Complete(byte[] data)
     {
         if (_done) return;
-        var problem = Check?.Invoke(data);
+        string? problem;
+        try
+        {
+            problem = Check?.Invoke(data);
+        }
+        catch (Exception ex)
+        {
+            // A check that breaks must still end the request: a routine is waiting on it.
+            problem = $"the body could not be checked ({ex.GetType().Name}: {ex.Message})";
+        }
         if (problem != null) { Fail(problem); return; }
         if (Interlocked.Exchange(ref _finishing, 1) != 0) return;
         Data = data;
