@@ -105,6 +105,7 @@ internal static class FuzzTargets
     internal static void Png(byte[] bytes)
     {
         var problem = Texture.Verify(bytes);
-        if (problem == null && Texture.Decode(bytes) == null) throw new InvalidDataException("a picture passed the check but its header is refused");
+        if (problem == null && Texture.Decode(bytes) == null)
+            throw new InvalidDataException("a picture passed the check but its header is refused");
     }
 }

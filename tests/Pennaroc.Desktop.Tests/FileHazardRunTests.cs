@@ -20,42 +20,49 @@ public sealed class FileHazardRunTests : WithTempFolder
     /// <summary>Each of the game's writers, writing the file named in the data folder <c>Dir</c>.</summary>
     private static readonly Dictionary<string, (string Name, Action<string> Write)> Writers = new(StringComparer.Ordinal)
     {
-        ["log"] = (GameSession.LogFileName, dir =>
-        {
-            using var log = new Log(Path.Combine(dir, GameSession.LogFileName), echoToConsole: false);
-            log.Info("a line");
-        }),
-        ["lock"] = (InstanceLock.FileName, dir =>
-        {
-            Assert.Equal(InstanceLock.Outcome.Taken, InstanceLock.TryTake(dir, out var held, out var problem));
-            held!.Dispose();
-        }),
-        ["notification"] = (LocalNotifications.FileName + ".tmp", dir =>
-        {
-            var n = new LocalNotifications(dir, new FixedCalendarClock(Now), new RecordingNotifier(), new Log(null, echoToConsole: false));
-            n.RegisterChannel(new NotificationChannel("c", "c", "c"));
-            n.Send(new LocalNotification { Title = "t", Text = "x", FireTime = Now.AddDays(1) }, "c");
-        }),
-        ["analytics"] = ("analytics.jsonl", dir =>
-        {
-            using var sdk = new AnalyticsSdk(dir, () => Now);
-            sdk.LogEvent("start", [], 0);
-            sdk.Flush();
-        }),
-        ["banner"] = ("bus_1.png.part", dir =>
-        {
-            var cache = new BannerCache(dir);
-            cache.EnsureFolder(out _);
-            cache.Write(Path.Combine(dir, "bus_1.png"), [1, 2, 3], Now);
-        }),
-        ["settings"] = (SettingsStore.DefaultFileName + ".tmp", dir =>
-        {
-            using var log = new Log(null, echoToConsole: false);
-            using var store = SettingsStore.Open(Path.Combine(dir, SettingsStore.DefaultFileName), log);
-            store.SetInt("coins", 5);
-            Assert.True(store.Save());
-        }),
+        ["log"] = (GameSession.LogFileName, WriteLog),
+        ["lock"] = (InstanceLock.FileName, TakeLock),
+        ["notification"] = (LocalNotifications.FileName + ".tmp", KeepNotification),
+        ["analytics"] = ("analytics.jsonl", LogEvent),
+        ["banner"] = ("bus_1.png.part", CacheBanner),
+        ["settings"] = (SettingsStore.DefaultFileName + ".tmp", SaveSettings),
     };
+
+    private static void WriteLog(string dir)
+    {
+        using var log = new Log(Path.Combine(dir, GameSession.LogFileName), echoToConsole: false);
+        log.Info("a line");
+    }
+
+    private static void TakeLock(string dir)
+    {
+        Assert.Equal(InstanceLock.Outcome.Taken, InstanceLock.TryTake(dir, out var held, out _));
+        held!.Dispose();
+    }
+
+    private static void KeepNotification(string dir)
+    {
+        var n = new LocalNotifications(dir, new FixedCalendarClock(Now), new RecordingNotifier(), new Log(null, echoToConsole: false));
+        n.RegisterChannel(new NotificationChannel("c", "c", "c"));
+        n.Send(new LocalNotification { Title = "t", Text = "x", FireTime = Now.AddDays(1) }, "c");
+    }
+
+    private static void LogEvent(string dir)
+    {
+        using var sdk = new AnalyticsSdk(dir, () => Now);
+        sdk.LogEvent("start", [], 0);
+        sdk.Flush();
+    }
+
+    private static void CacheBanner(string dir) => new BannerCache(dir).Write(Path.Combine(dir, "bus_1.png"), [1, 2, 3], Now);
+
+    private static void SaveSettings(string dir)
+    {
+        using var log = new Log(null, echoToConsole: false);
+        using var store = SettingsStore.Open(Path.Combine(dir, SettingsStore.DefaultFileName), log);
+        store.SetInt("coins", 5);
+        Assert.True(store.Save());
+    }
 
     public static TheoryData<string> WriterNames => new(Writers.Keys);
 
@@ -89,7 +96,8 @@ public sealed class FileHazardRunTests : WithTempFolder
         {
             using var log = new Log(null, echoToConsole: false);
             using (var store = SettingsStore.Open(path, log)) store.SetInt("coins", 5);
-            Assert.True(log.ContainsSince(0, "not a regular file") || log.ContainsSince(0, "is larger than"), string.Join("\n", log.Since(0)));
+            bool told = log.ContainsSince(0, "not a regular file") || log.ContainsSince(0, "is larger than");
+            Assert.True(told, string.Join("\n", log.Since(0)));
         },
         ["lock"] = path =>
         {

@@ -256,7 +256,8 @@ public sealed class PromoFeedServerTests : IDisposable
         StepUntil(engine, () => m.Main_IASReady && m.Backscreen_IASReady);
         Assert.Contains(messages, s => s.StartsWith("IAS Image (Main) Error: HTTP 404", StringComparison.Ordinal));
         Assert.Null(m.GetAdTexture(1, false));
-        Assert.Equal([BannerCache.MarkerName], Directory.GetFiles(Path.Combine(_cache, BannerCache.OwnFolderName)).Select(Path.GetFileName));
+        var kept = Directory.GetFiles(Path.Combine(_cache, BannerCache.OwnFolderName)).Select(Path.GetFileName);
+        Assert.Equal([BannerCache.MarkerName], kept);
 
         var (engine2, m2, _) = Run("/ad/none.json");
         StepUntil(engine2, () => Logged("HTTP 404"));

@@ -55,7 +55,8 @@ public sealed class Texture
         ArgumentNullException.ThrowIfNull(bytes);
         if (!TryReadSize(bytes, out var format, out int w, out int h)) return "not a PNG or JPEG picture";
         if (w < 1 || h < 1 || w > MaxSide || h > MaxSide) return $"its header claims {w}x{h} pixels, outside 1 to {MaxSide} a side";
-        return format == ImageFormat.Png ? PngCheck.Problem(bytes) : JpegEnds(bytes) ? null : "the JPEG is cut short (no end-of-image marker)";
+        if (format == ImageFormat.Png) return PngCheck.Problem(bytes);
+        return JpegEnds(bytes) ? null : "the JPEG is cut short (no end-of-image marker)";
     }
 
     private static bool JpegEnds(ReadOnlySpan<byte> b)

@@ -1,7 +1,9 @@
 namespace Pennaroc.Engine;
 
 /// <summary>A web request in flight; routines yield it and resume once it is done.</summary>
-/// <remarks>The first of <see cref="Complete"/> and <see cref="Fail"/> decides; later calls (a timeout after the answer) do nothing.</remarks>
+/// <remarks>
+/// The first of <see cref="Complete"/> and <see cref="Fail"/> decides; later calls (a timeout after the answer) do nothing.
+/// </remarks>
 public sealed class WebRequest : IYieldInstruction
 {
     private volatile bool _done;

@@ -12,7 +12,7 @@ namespace Pennaroc.Engine.Storage;
 /// </summary>
 public static class LocalFile
 {
-    /// <summary>The whole file, when it is a regular file of at most <paramref name="maxBytes"/>; otherwise an IOException that says why.</summary>
+    /// <summary>The whole file, when it is a regular file of at most <paramref name="maxBytes"/>; else an IOException saying why.</summary>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
         using var stream = OpenRegular(path);
@@ -32,7 +32,8 @@ public static class LocalFile
     /// <summary>The file as text (UTF-8, or as its byte order mark says), with the limits of <see cref="ReadAllBytes"/>.</summary>
     public static string ReadAllText(string path, long maxBytes)
     {
-        using var reader = new StreamReader(new MemoryStream(ReadAllBytes(path, maxBytes)), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        var bytes = new MemoryStream(ReadAllBytes(path, maxBytes));
+        using var reader = new StreamReader(bytes, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
         return reader.ReadToEnd();
     }
 
@@ -73,7 +74,8 @@ public static class LocalFile
 
     private static FileStream OpenForWritingUnix(string path, FileMode mode, FileAccess access)
     {
-        int flags = (access == FileAccess.Write ? Unix.O_WRONLY : Unix.O_RDWR) | Unix.O_CREAT | Unix.NoFollow | Unix.O_NONBLOCK | Unix.O_CLOEXEC;
+        int flags = access == FileAccess.Write ? Unix.O_WRONLY : Unix.O_RDWR;
+        flags |= Unix.O_CREAT | Unix.NoFollow | Unix.O_NONBLOCK | Unix.O_CLOEXEC;
         if (mode == FileMode.Create) flags |= Unix.O_TRUNC;
         if (mode == FileMode.CreateNew) flags |= Unix.O_EXCL;
         for (int attempt = 0; ; attempt++)
@@ -139,7 +141,8 @@ public static class LocalFile
             S_IFSOCK = 0xC000;
 
         // O_NOFOLLOW is the one flag whose value differs between the processors Linux runs on.
-        public static readonly int NoFollow = RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
+        public static readonly int NoFollow =
+            RuntimeInformation.ProcessArchitecture is Architecture.Arm64 or Architecture.Arm ? 0x8000 : 0x20000;
 
         [DllImport("libc", EntryPoint = "open", SetLastError = true)]
         public static extern int Open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);

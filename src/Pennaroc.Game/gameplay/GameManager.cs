@@ -55,7 +55,8 @@ public sealed partial class GameManager : Component
             Log.Info($"stored truck {index} does not exist; spawning truck 0");
             index = 0;
         }
-        else if (Frontend.GarageRules.IsLocked(index, Engine.Settings.Get(SavedKeys.GameScore), Engine.Settings.Get(SavedKeys.TotalWatchedVideos)))
+        else if (Frontend.GarageRules.IsLocked(index, Engine.Settings.Get(SavedKeys.GameScore),
+                     Engine.Settings.Get(SavedKeys.TotalWatchedVideos)))
         {
             // A choice the garage would not allow (an edited save, or coins spent since): the starter truck, which
             // is always the player's. The stored choice stays, for when the truck opens again.

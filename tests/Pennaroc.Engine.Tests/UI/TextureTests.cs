@@ -72,8 +72,8 @@ public class TextureTests
             { "jpeg cut short", Jpeg(640, 160), "cut short" },
             { "whole jpeg", [.. Jpeg(640, 160), 0xFF, 0xD9], null },
             // Found by the fuzzer: a zlib header asking for a preset dictionary, which the library throws on.
-            { "zlib error", Convert.FromHexString("89504e470d0a1a0a0000000d494844520000000500000003020000000034ed82850000000b49444154782064608002" +
-                "000009000168f6cf4e0000000049454e44ae426082"), "does not inflate" },
+            { "zlib error", Convert.FromHexString("89504e470d0a1a0a0000000d494844520000000500000003020000000034ed8285" +
+                "0000000b49444154782064608002000009000168f6cf4e0000000049454e44ae426082"), "does not inflate" },
         };
     }
 

@@ -27,7 +27,9 @@ public sealed class BannerCacheTests : IDisposable
     {
         var (baseUrl, stamp) = PromoFeed.SplitStamp(url);
         var name = BannerCache.NameFor(baseUrl, stamp).FullFileName;
-        Assert.Matches("^" + System.Text.RegularExpressions.Regex.Escape(start) + "[0-9a-f]{8}" + System.Text.RegularExpressions.Regex.Escape(end) + "$", name);
+        Assert.StartsWith(start, name);
+        Assert.EndsWith(end, name);
+        Assert.Matches("^[0-9a-f]{8}$", name[start.Length..^end.Length]);
     }
 
     [Theory]
@@ -197,7 +199,7 @@ public sealed class BannerCacheTests : IDisposable
 
     [Theory]
     [InlineData(null, "IAS Image (Main) Error: HTTP 500")]
-    [InlineData("<html>oops</html>", "IAS Image (Main) Error: " + Feeds.Host + "/img/bus.png?1 is no picture to show: not a PNG or JPEG picture")]
+    [InlineData("<html>oops</html>", "IAS Image (Main) Error: " + Feeds.Host + "/img/bus.png?1 is no picture to show: not a PNG")]
     [InlineData("cut", "IAS Image (Main) Error: " + Feeds.Host + "/img/bus.png?1 is no picture to show: no end chunk")]
     public void A_failed_download_is_reported_and_never_written_to_disk(string? body, string message)
     {

@@ -41,7 +41,8 @@ internal sealed class FakeWeb : IWebClient
     public WebRequest Get(string url, TimeSpan timeout, long maxBytes, Func<byte[], string?>? check = null)
     {
         Requested.Add(url);
-        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile) return new OfflineWebClient().Get(url, timeout, maxBytes, check);
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.IsFile)
+            return new OfflineWebClient().Get(url, timeout, maxBytes, check);
         var request = new WebRequest(url, check);
         if (_held.Contains(url)) _pending.Add(request);
         else Answer(request);

@@ -17,7 +17,8 @@ public sealed record AnalyticsEvent(string Name, IReadOnlyList<AnalyticsParamete
 
 /// <summary>
 /// The analytics back end: each event becomes one JSON line (name, ordered parameters, timestamp) in
-/// analytics.jsonl in the data folder, rotated at 1 MB (when the old name is blocked, the file grows on). A worker thread does the writing, so logging an event
+/// analytics.jsonl in the data folder, rotated at 1 MB (when the old name is blocked, the file grows on). A worker
+/// thread does the writing, so logging an event
 /// never waits for the disk.
 /// </summary>
 public sealed class AnalyticsSdk : IDisposable
@@ -142,7 +143,8 @@ public sealed class AnalyticsSdk : IDisposable
                     {
                         // The events stay: the file grows on and rotation is tried again a megabyte later.
                         rotateAt = info.Length + RotateBytes;
-                        if (!rotationBlocked) _warn?.Invoke($"analytics: cannot rotate {_path} to {_path}.1 ({ex.Message}); the file grows on");
+                        if (!rotationBlocked)
+                            _warn?.Invoke($"analytics: cannot rotate {_path} to {_path}.1 ({ex.Message}); the file grows on");
                         rotationBlocked = true;
                     }
                 }

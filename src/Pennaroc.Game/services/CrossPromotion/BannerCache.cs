@@ -5,7 +5,9 @@ using Pennaroc.Engine.Storage;
 
 namespace Pennaroc.Game.Services.CrossPromotion;
 
-/// <summary>A cache file's name: the image's name, "_", the version stamp, "_", a short hash of the address, the image's extension.</summary>
+/// <summary>
+/// A cache file's name: the image's name, "_", the version stamp, "_", a short hash of the address, the image's extension.
+/// </summary>
 public readonly record struct CacheName(string FileName, string FileType, string FullFileName);
 
 /// <summary>
