@@ -121,7 +121,8 @@ internal static class MissionCatalog
             + "Infirmary. The more time left, the more stars.",
             new DriveToMission("Pennaroc Infirmary, Hillcrest Street", "Drive to the casualty on Market Street and stop beside her", 200,
                 Destination: At(HillcrestStreet, -70f), Grading: Grading.TimeLeft,
-                Pickup: At(MarketStreet, -490f), ThenHint: "She's aboard! Take her to the Infirmary on Hillcrest Street")),
+                Pickup: At(MarketStreet, -490f), LoadingHint: "Hold on — the crew is lifting her in…",
+                ThenHint: "She's aboard! Take her to the Infirmary on Hillcrest Street")),
         new(32, "foam run",
             "A tanker is leaking at the harbour fuel quay and the crew there is out of foam. Bring ours down Dock Road. The more "
             + "time left, the more stars.",
@@ -223,7 +224,9 @@ internal static class MissionCatalog
             if (row.Kind is not FireMission fire) { pastFires = true; continue; }
             // The fire components know a fire mission by its number only: the fires come first, together.
             if (pastFires) Problem("a fire after the other kinds");
-            if (fire.Prop >= 0 && !props.TryAdd(fire.Prop, row.Number)) Problem($"prop {fire.Prop} is mission {props[fire.Prop]}'s too");
+            if (fire.Prop >= PropSlots) Problem($"prop {fire.Prop}: the town has templates 0 to {PropSlots - 1}");
+            else if (fire.Prop >= 0 && !props.TryAdd(fire.Prop, row.Number))
+                Problem($"prop {fire.Prop} is mission {props[fire.Prop]}'s too");
             foreach (int d in fire.ResetDebris)
             {
                 if (d is < 0 or >= DebrisSlots || d == StationSign) Problem($"debris {d} is not a mission's slot");

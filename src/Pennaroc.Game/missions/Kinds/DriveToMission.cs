@@ -3,11 +3,13 @@ using System.Numerics;
 namespace Pennaroc.Game.Missions;
 
 /// <summary>
-/// Drive somewhere in time: optionally stop at a pick-up first (the crew loads up, then the destination appears).
-/// Graded at the destination by its <paramref name="Grading"/> kind.
+/// Drive somewhere in time: optionally stop at a pick-up first (the crew loads up, the line says
+/// <paramref name="LoadingHint"/>, then the destination appears and it says <paramref name="ThenHint"/>). Graded at
+/// the destination by its <paramref name="Grading"/> kind.
 /// </summary>
 internal sealed record DriveToMission(
-    string Place, string Hint, int Seconds, RoadSpot Destination, int Grading, RoadSpot? Pickup = null, string ThenHint = "")
+    string Place, string Hint, int Seconds, RoadSpot Destination, int Grading,
+    RoadSpot? Pickup = null, string LoadingHint = "", string ThenHint = "")
     : GoalMission(Place, Hint, Seconds)
 {
     public override string FailText => "Too late: they needed it sooner.";
@@ -32,7 +34,7 @@ internal sealed record DriveToMission(
                 Goals = b.Goals,
                 Waiting = b.Looks.Casualty(pickup.Transform, spot.HalfWidth),
                 LoadedHint = ThenHint,
-                LoadingHint = "Hold on — the crew is lifting her in…"
+                LoadingHint = LoadingHint,
             });
             b.Sources.Add(stop);
         }
@@ -43,6 +45,7 @@ internal sealed record DriveToMission(
     {
         foreach (var p in base.Problems(row)) yield return p;
         if (GradingProblem(Grading) is { } g) yield return g;
-        if (Pickup != null && ThenHint.Length == 0) yield return "a pick-up but no hint for after it";
+        if (Pickup != null && (LoadingHint.Length == 0 || ThenHint.Length == 0))
+            yield return "a pick-up without its hints for the stop and after it";
     }
 }
