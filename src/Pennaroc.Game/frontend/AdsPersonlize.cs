@@ -57,5 +57,15 @@ public sealed class AdsPersonlize : Component
         GameObject.SetActive(false);
     }
 
+    /// <summary>
+    /// Esc ("Not now"): the panel goes for this run without an answer. Nothing is stored, so ads stay
+    /// non-personalised (the default) and the question comes back at the next start.
+    /// </summary>
+    public void NotNow()
+    {
+        Log.Info("consent: not now; ads stay non-personalised and the question comes back next start");
+        GameObject.SetActive(false);
+    }
+
     public void OnClickPrivacyPolicy() => GameLinks.Open(Engine, IsThisQuorbit ? GameLinks.PrivacyPolicy : GameLinks.SecondBrandPrivacyPolicy);
 }

@@ -289,6 +289,7 @@ public static class MainMenuSceneBuilder
         bar.SetActive(false);
         consent.settingBar = bar;
         Button(p, "ConsentContinueButton", "Continue", V(0.5f, 1), V(0, -18), V(240, 56), consent.Continue, GameAction.Accept, "Enter", Good, V(0.5f, 1), 24f);
+        Button(p, "ConsentNotNowButton", "Not now", V(0, 1), V(30, -18), V(150, 56), consent.NotNow, GameAction.Back, "Esc", new Rgba(60, 70, 100), V(0, 1));
         consent.AdPanel = panel;
         return root;
     }

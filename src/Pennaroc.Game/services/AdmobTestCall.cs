@@ -13,7 +13,15 @@ public sealed class AdmobTestCall : Component
     private static AdmobManager? Ads => AdmobManager.instance;
 
     public void LoadInterstitial() => Ads?.RequestInterstitial(false);
-    public void ShowInterstitial() => Ads?.ShowInterstitial();
+    /// <summary>
+    /// The manager's ShowInterstitial shows nothing: this game never puts an interstitial on screen, the console
+    /// included. The button says so in the log rather than seeming broken.
+    /// </summary>
+    public void ShowInterstitial()
+    {
+        Log.Info("ad test: Show interstitial shows nothing: this game never shows interstitials (Load interstitial still loads one into its slot)");
+        Ads?.ShowInterstitial();
+    }
     public void LoadBanner() => Ads?.RequestBanner();
     public void ShowBanner() => Ads?.ShowBannerAd();
     public void HideBanner() => Ads?.HideBannerAd();

@@ -77,8 +77,9 @@ public class AdTestConsoleTests
         Press(game, 1);
         Assert.Contains("<color=red>Request: </color> 0", game.Log.Since(mark).ConvertAll(l => l.Text));
         game.Seconds(2);
-        Press(game, 2); // shows nothing, ever
+        Press(game, 2); // shows nothing, ever, and says why
         Assert.False(game.Engine.Registry.GetRequired<AdsBuilder.AdsLayer>().Screen.Showing);
+        Assert.Contains(game.Log.Since(mark), l => l.Text.Contains("never shows interstitials", StringComparison.Ordinal));
         Assert.True(m.InterstitialIn(0)!.IsLoaded());
 
         Press(game, 9);

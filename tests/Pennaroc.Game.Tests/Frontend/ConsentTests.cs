@@ -54,18 +54,34 @@ public class ConsentTests
             Assert.True(consent.Personlisedbar!.ActiveSelf);
             Assert.True(consent.AcceptText!.ActiveSelf);
             Assert.False(consent.DeclineText!.ActiveSelf);
-            input.Press(GameAction.Back); // the answer is needed: Esc neither closes it nor asks to quit
-            game.Frames(1);
-            Assert.True(consent.GameObject.ActiveSelf);
-            Assert.False(MainMenu_handler.instance!.Quit_panel!.ActiveSelf);
             input.Press(GameAction.Accept);
             game.Frames(1);
             Assert.Equal(0, game.Store.Get(SavedKeys.npa));
             // Enter went to the consent only, not to the title card's Start under it.
-            Assert.True(MainMenu_handler.instance.startpanel!.ActiveSelf);
+            Assert.True(MainMenu_handler.instance!.startpanel!.ActiveSelf);
         }
         var (again, second) = Menu(s => s.Set(SavedKeys.PolicyCheck, 1));
         using (again) Assert.False(second.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Esc_is_not_now_the_panel_goes_for_this_run_nothing_is_stored_and_the_question_comes_back()
+    {
+        var (game, consent) = Menu();
+        int policy;
+        using (game)
+        {
+            consent.PersonalisedadsSet(); // chosen but not confirmed: not an answer
+            game.Engine.Input.Press(GameAction.Back);
+            game.Frames(1);
+            Assert.False(consent.GameObject.ActiveSelf);
+            // Esc went to the question only: the menu under it does not ask to quit.
+            Assert.False(MainMenu_handler.instance!.Quit_panel!.ActiveSelf);
+            Assert.Equal((1, 0), (game.Store.Get(SavedKeys.npa), game.Store.Get(SavedKeys.PolicyCheck)));
+            policy = game.Store.Get(SavedKeys.PolicyCheck);
+        }
+        var (again, second) = Menu(s => s.Set(SavedKeys.PolicyCheck, policy));
+        using (again) Assert.True(second.GameObject.ActiveSelf);
     }
 
     [Fact]
