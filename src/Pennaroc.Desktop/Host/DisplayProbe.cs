@@ -9,10 +9,10 @@ namespace Pennaroc.Desktop.Host;
 internal static partial class DisplayProbe
 {
     [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
+    internal static partial IntPtr XOpenDisplay(IntPtr name);
 
     [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
+    internal static partial int XCloseDisplay(IntPtr display);
 
     /// <summary>
     /// Whether the window goes through X11 here: on Linux and the BSDs raylib's window is an X11 one (XWayland

@@ -23,9 +23,6 @@ internal static unsafe partial class WindowIdentity
     }
 
     [LibraryImport("libX11.so.6")]
-    private static partial IntPtr XOpenDisplay(IntPtr name);
-
-    [LibraryImport("libX11.so.6")]
     private static partial int XSetClassHint(IntPtr display, nuint window, ref XClassHint hint);
 
     [LibraryImport("libX11.so.6")]
@@ -47,9 +44,6 @@ internal static unsafe partial class WindowIdentity
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(void* data);
 
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(IntPtr display);
-
     /// <summary>
     /// Sets WM_CLASS on this process's top-level X11 windows. raylib hands out its window library's handle, not
     /// the X window id, so the window is found by the _NET_WM_PID its library sets; while it is hidden no window
@@ -61,7 +55,7 @@ internal static unsafe partial class WindowIdentity
         try
         {
             // Window properties live on the X server: a connection of our own can set them on raylib's window.
-            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            IntPtr display = DisplayProbe.XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero) return;
             IntPtr name = Marshal.StringToCoTaskMemUTF8(WindowClass);
             try
@@ -85,7 +79,7 @@ internal static unsafe partial class WindowIdentity
             finally
             {
                 Marshal.FreeCoTaskMem(name);
-                XCloseDisplay(display);
+                DisplayProbe.XCloseDisplay(display);
             }
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
