@@ -429,8 +429,12 @@ public sealed class SettingsStore : IDisposable
         }
     }
 
-    /// <summary>ENOSPC or EDQUOT on Linux, where the HResult of an I/O error is the errno.</summary>
-    internal static bool IsDiskFull(Exception ex) => ex is IOException { HResult: 28 or 122 };
+    /// <summary>
+    /// ENOSPC or EDQUOT on Linux, where the HResult of an I/O error is the errno; ERROR_DISK_FULL or
+    /// ERROR_HANDLE_DISK_FULL on Windows, where it is the Win32 error as an HResult.
+    /// </summary>
+    internal static bool IsDiskFull(Exception ex) =>
+        ex is IOException { HResult: 28 or 122 or unchecked((int)0x80070070) or unchecked((int)0x80070027) };
 
     private sealed class KeyOrder : IComparer<KeyValuePair<string, StoredValue>>
     {

@@ -104,4 +104,13 @@ public sealed class FileHazardTests : IDisposable
         var missing = Assert.ThrowsAny<IOException>(() => File.ReadAllBytes(_dir.File("no/such/file")));
         Assert.False(SettingsStore.IsDiskFull(missing));
     }
+
+    [Theory]
+    [InlineData(unchecked((int)0x80070070), true)]  // ERROR_DISK_FULL
+    [InlineData(unchecked((int)0x80070027), true)]  // ERROR_HANDLE_DISK_FULL
+    [InlineData(unchecked((int)0x80070020), false)] // a sharing violation: another program holds the file, not a full disk
+    public void Windows_disk_full_errors_count_as_a_full_disk_too(int hresult, bool full)
+    {
+        Assert.Equal(full, SettingsStore.IsDiskFull(new IOException("x", hresult)));
+    }
 }
