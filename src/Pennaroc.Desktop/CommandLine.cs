@@ -250,7 +250,7 @@ public static class CommandLine
         foreach (var b in game.BenchScenarios) sb.Append("  ").Append(b.Name).Append(": ").AppendLine(b.About);
         sb.AppendLine();
         sb.AppendLine("controls:");
-        foreach (var line in InputBindings.Describe()) sb.Append("  ").AppendLine(line);
+        foreach (var line in InputBindings.Describe(game.Controls, game.Input)) sb.Append("  ").AppendLine(line);
         sb.AppendLine("  F11 or Alt+Enter: fullscreen on/off; F3: frame-time overlay");
         sb.AppendLine();
         sb.AppendLine("exit codes: 0 done, 1 a script step failed, 2 bad option or script line, 3 no display, 4 the game crashed, 5 another game is using the data folder");

@@ -14,7 +14,7 @@ namespace Pennaroc.Desktop
         public static int Run(string[] args)
         {
             WindowsConsole.AttachToParent();
-            return Run(args, Pennaroc.Game.Scenes.GameApp.Description);
+            return Run(args, Pennaroc.Game.App.GameApp.Description);
         }
 
         public static int Run(string[] args, GameDescription game)

@@ -12,10 +12,10 @@ public class BindingTableTests
     private static (BindingTable, SettingsStore) Fresh()
     {
         var store = SettingsStore.InMemory();
-        return (new BindingTable(store, new Log(null, echoToConsole: false)), store);
+        return (new BindingTable(store, new Log(null, echoToConsole: false), DefaultControls.Table, GameInput.Catalog), store);
     }
 
-    private static bool Answers(BindingTable t, KeyboardKey key, GameAction action) => t.Keys.Contains(new KeyBinding(key, action));
+    private static bool Answers(BindingTable t, KeyboardKey key, GameAction action) => t.Keys.Contains(new KeyBinding(key, (int)action));
 
     [Fact]
     public void A_new_key_replaces_the_main_one_takes_effect_at_once_and_survives_a_restart()
@@ -29,7 +29,7 @@ public class BindingTableTests
         Assert.True(Answers(table, KeyboardKey.J, GameAction.Horn));
         Assert.False(Answers(table, KeyboardKey.H, GameAction.Horn));
         Assert.Equal("J", store.GetString("bind.key.Horn", ""));
-        var again = new BindingTable(store, new Log(null, echoToConsole: false));
+        var again = new BindingTable(store, new Log(null, echoToConsole: false), DefaultControls.Table, GameInput.Catalog);
         Assert.True(Answers(again, KeyboardKey.J, GameAction.Horn));
         Assert.Equal("J", again.Describe((int)GameAction.Horn, pad: false));
     }
@@ -59,7 +59,7 @@ public class BindingTableTests
         table.BeginCapture((int)action, pad: false);
         table.Captured(key);
         Assert.True(Answers(table, key, action), table.Message);
-        Assert.Single(table.Keys, k => k == new KeyBinding(key, action));
+        Assert.Single(table.Keys, k => k == new KeyBinding(key, (int)action));
     }
 
     [Fact]
@@ -75,11 +75,11 @@ public class BindingTableTests
         table.Captured(GamepadButton.RightTrigger2);
         Assert.Equal("RightTrigger2", store.GetString("bind.pad.Siren", ""));
         table.ResetToDefaults();
-        Assert.Equal(InputBindings.Keys, table.Keys);
-        Assert.Equal(InputBindings.Pad, table.Pads);
+        Assert.Equal(InputBindings.Keys(DefaultControls.Table), table.Keys);
+        Assert.Equal(InputBindings.Pad(DefaultControls.Table), table.Pads);
 
         store.SetString("bind.key.Horn", "NoSuchKey");
-        var again = new BindingTable(store, new Log(null, echoToConsole: false));
+        var again = new BindingTable(store, new Log(null, echoToConsole: false), DefaultControls.Table, GameInput.Catalog);
         Assert.True(Answers(again, KeyboardKey.H, GameAction.Horn));
     }
 

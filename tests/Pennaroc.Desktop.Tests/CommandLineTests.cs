@@ -1,4 +1,5 @@
 using Pennaroc.Engine;
+using Pennaroc.Game.App;
 using Pennaroc.Game.Scenes;
 using Xunit;
 

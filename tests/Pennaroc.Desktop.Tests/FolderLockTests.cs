@@ -1,6 +1,7 @@
 using Pennaroc.Desktop.Host;
 using Pennaroc.Engine;
 using Pennaroc.Engine.Storage;
+using Pennaroc.Game.App;
 using Pennaroc.Game.Scenes;
 using Xunit;
 

@@ -3,7 +3,7 @@ using Pennaroc.Desktop.Input;
 using Pennaroc.Engine;
 using Pennaroc.Engine.Storage;
 using Pennaroc.Game.Core;
-using Pennaroc.Game.Scenes;
+using Pennaroc.Game.App;
 using Raylib_cs;
 using Xunit;
 
@@ -58,7 +58,8 @@ public sealed class GamepadTests
             RecordedPad.At([GamepadButton.MiddleRight], new() { [GamepadAxis.RightTrigger] = -1f, [GamepadAxis.LeftX] = -1f, [GamepadAxis.LeftTrigger] = 1f }),
             RecordedPad.At(plugged: false));
         var engine = Engine();
-        var input = new DeviceInput { Pads = pad, Bindings = new BindingTable(engine.Settings, engine.Log) };
+        var game = GameApp.Description;
+        var input = new DeviceInput(new BindingTable(engine.Settings, engine.Log, game.Controls, game.Input), game.Input.Axes.Count) { Pads = pad };
         var state = engine.Input;
         int accept = (int)GameAction.Accept, pause = (int)GameAction.Pause;
         int throttle = (int)GameAxis.Throttle, steer = (int)GameAxis.Steer;

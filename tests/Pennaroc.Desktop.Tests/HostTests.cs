@@ -4,6 +4,7 @@ using Pennaroc.Desktop.Input;
 using Pennaroc.Desktop.Loop;
 using Pennaroc.Desktop.Ui;
 using Pennaroc.Engine;
+using Pennaroc.Game.App;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Scenes;
 using Raylib_cs;
@@ -39,7 +40,7 @@ public class InputBindingsTests
     [InlineData(KeyboardKey.T, GameAction.Restart)]
     public void KeysDoWhatThePlayerIsTold(KeyboardKey key, GameAction action)
     {
-        Assert.Contains(new KeyBinding(key, action), InputBindings.Keys);
+        Assert.Contains(new KeyBinding(key, (int)action), InputBindings.Keys(DefaultControls.Table));
     }
 
     [Theory]
@@ -56,16 +57,33 @@ public class InputBindingsTests
     [InlineData(GamepadButton.RightThumb, GameAction.Camera)]
     public void PadButtonsDoWhatThePlayerIsTold(GamepadButton button, GameAction action)
     {
-        Assert.Contains(new PadBinding(button, action), InputBindings.Pad);
+        Assert.Contains(new PadBinding(button, (int)action), InputBindings.Pad(DefaultControls.Table));
     }
 
     [Fact]
     public void SpaceAndEscapeStayOutOfMenuConfirmation()
     {
         // Space is the handbrake; a menu "Continue" must not fire when braking, nor Escape close the window.
-        Assert.DoesNotContain(InputBindings.Keys, k => k.Key == KeyboardKey.Space && k.Action is GameAction.Continue or GameAction.Accept);
-        Assert.Equal(InputBindings.Keys.Length, InputBindings.Keys.Distinct().Count());
-        Assert.Contains(InputBindings.Describe(), l => l.StartsWith("Spray: F, left mouse button", StringComparison.Ordinal));
+        var keys = InputBindings.Keys(DefaultControls.Table);
+        Assert.DoesNotContain(keys, k => k.Key == KeyboardKey.Space && (GameAction)k.Action is GameAction.Continue or GameAction.Accept);
+        Assert.Equal(keys.Length, keys.Distinct().Count());
+        Assert.Contains(InputBindings.Describe(DefaultControls.Table, GameInput.Catalog),
+            l => l.StartsWith("Spray: F, left mouse button", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("Enter ", true)]
+    [InlineData("65", true)]
+    [InlineData("Null", true)]
+    [InlineData("Start", true)]
+    [InlineData("RightFaceDown", false)]
+    [InlineData("W", false)]
+    public void A_default_control_this_host_does_not_know_stops_the_start_with_its_name(string name, bool asKey)
+    {
+        var e = asKey
+            ? Assert.Throws<ArgumentException>(() => InputBindings.Keys(new ControlDefaults { Keys = [new(name, 0)] }))
+            : Assert.Throws<ArgumentException>(() => InputBindings.Pad(new ControlDefaults { Pad = [new(name, 0)] }));
+        Assert.Contains($"'{name}'", e.Message);
     }
 }
 

@@ -1,4 +1,6 @@
 using Pennaroc.Desktop.Host;
+using Pennaroc.Game.App;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.Scenes;
 using Xunit;
 
@@ -22,7 +24,7 @@ public sealed class ShippingTests : WithTempFolder
 
         Assert.Equal(first, File.ReadAllText(PreviousLog));
         string header = File.ReadLines(LogFile).First();
-        Assert.Contains($"{GameApp.Title} {BuildInfo.Version}", header);
+        Assert.Contains($"{GameScenes.Title} {BuildInfo.Version}", header);
         Assert.Matches(@"started \d{4}-\d\d-\d\d \d\d:\d\d:\d\d [+-]\d\d:\d\d", header);
         Assert.Contains(System.Runtime.InteropServices.RuntimeInformation.OSDescription, header);
 

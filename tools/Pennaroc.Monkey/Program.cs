@@ -114,7 +114,7 @@ internal sealed class SeedRun(int seed, string folder)
 
     public SeedResult Run(double seconds)
     {
-        var game = Pennaroc.Game.Scenes.GameApp.Description;
+        var game = Pennaroc.Game.App.GameApp.Description;
         var watch = Stopwatch.StartNew();
         long peak = 0;
         double warmUp = Math.Min(30, seconds * 0.2);

@@ -157,6 +157,7 @@ public sealed class GameSession : IDisposable
         try
         {
             engine = game.Boot(services);
+            if (options.ScreenshotsDir != null) game.StartGallery(engine);
         }
         catch
         {

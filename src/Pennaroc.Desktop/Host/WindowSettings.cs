@@ -1,5 +1,5 @@
 using Pennaroc.Engine;
-using Pennaroc.Game.Core;
+using Pennaroc.Engine.Storage;
 using Raylib_cs;
 
 namespace Pennaroc.Desktop.Host;
@@ -10,39 +10,34 @@ namespace Pennaroc.Desktop.Host;
 /// </summary>
 public sealed class WindowSettings : IDisposable
 {
-    private readonly GameOptions? _options;
+    private readonly IWindowOptions? _options;
     private readonly WindowSizeMemory _memory;
 
-    public WindowSettings(GameEngine engine, HostOptions command)
+    public WindowSettings(IWindowOptions? options, SettingsStore settings, HostOptions command)
     {
-        _memory = new WindowSizeMemory(engine.Settings);
-        _options = GameOptions.Of(engine);
+        _memory = new WindowSizeMemory(settings);
+        _options = options;
         if (!command.WindowSizeGiven && _memory.Saved is var (w, h))
             Raylib.SetWindowSize(w, h);
         if (_options == null) return;
-        if (command.Fullscreen) _options.Set(OptionTable.Fullscreen, 1);
-        if (!command.WindowSizeGiven && _memory.Saved == null) Resize(_options.Get(OptionTable.WindowSize));
-        Fullscreen(_options.IsOn(OptionTable.Fullscreen));
-        _options.Changed += OnChanged;
+        if (command.Fullscreen) _options.Fullscreen = true;
+        if (!command.WindowSizeGiven && _memory.Saved == null) Resize(_options.WindowSize);
+        Fullscreen(_options.Fullscreen);
+        _options.FullscreenChanged += Fullscreen;
+        _options.WindowSizeChanged += Resize;
     }
 
     private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-
-    private void OnChanged(OptionRow row, int value)
-    {
-        if (row == OptionTable.Fullscreen) Fullscreen(value != 0);
-        else if (row == OptionTable.WindowSize) Resize(value);
-    }
 
     private static void Fullscreen(bool wanted)
     {
         if (wanted != IsFullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
-    private static void Resize(int choice)
+    private static void Resize((int Width, int Height) size)
     {
         if (IsFullscreen) return;
-        var (w, h) = OptionTable.WindowSizeOf(choice);
+        var (w, h) = size;
         if (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h) Raylib.SetWindowSize(w, h);
     }
 
@@ -53,13 +48,15 @@ public sealed class WindowSettings : IDisposable
     /// <summary>F11 or Alt+Enter: switch, and keep the setting in step.</summary>
     public void ToggleFullscreen()
     {
-        if (_options != null) _options.Set(OptionTable.Fullscreen, IsFullscreen ? 0 : 1);
+        if (_options != null) _options.Fullscreen = !IsFullscreen;
         else Raylib.ToggleBorderlessWindowed();
     }
 
     public void Dispose()
     {
-        if (_options != null) _options.Changed -= OnChanged;
+        if (_options == null) return;
+        _options.FullscreenChanged -= Fullscreen;
+        _options.WindowSizeChanged -= Resize;
     }
 }
 
@@ -68,7 +65,7 @@ public sealed class WindowSettings : IDisposable
 /// (dragging an edge passes through hundreds of sizes); fullscreen and maximised sizes are the screen's, not a
 /// choice, and are not kept.
 /// </summary>
-public sealed class WindowSizeMemory(Pennaroc.Engine.Storage.SettingsStore settings)
+public sealed class WindowSizeMemory(SettingsStore settings)
 {
     public const string WidthKey = "window.width";
     public const string HeightKey = "window.height";

@@ -1,60 +1,45 @@
 using Pennaroc.Engine;
 using Pennaroc.Engine.Storage;
-using Pennaroc.Game.Core;
 using Raylib_cs;
 
 namespace Pennaroc.Desktop.Input;
 
 /// <summary>
-/// The keys and pad buttons in force: the one default table (<see cref="InputBindings"/>) with the player's own
-/// choices on top, kept in the settings under "bind.key.ACTION" and "bind.pad.ACTION". A new binding replaces the
-/// action's main key (its first in the table); a key another action of the same context already uses is refused
+/// The keys and pad buttons in force: the game's one default table (<see cref="ControlDefaults"/>) with the player's
+/// own choices on top, kept in the settings under "bind.key.ACTION" and "bind.pad.ACTION". A new binding replaces
+/// the action's main key (its first in the table); a key another action of the same context already uses is refused
 /// with a message. It also knows which device was used last, so on-screen key prompts can follow it.
 /// </summary>
 public sealed class BindingTable : IControlBindings
 {
-    [Flags]
-    private enum Context { Driving = 1, OnFoot = 2, Menus = 4, Everywhere = 7 }
-
-    /// <summary>What the settings screen lets the player change, and where each action is in use.</summary>
-    private static readonly (GameAction Action, Context Where)[] RebindableActions =
-    [
-        (GameAction.Accelerate, Context.Driving), (GameAction.Brake, Context.Driving),
-        (GameAction.SteerLeft, Context.Driving), (GameAction.SteerRight, Context.Driving),
-        (GameAction.Handbrake, Context.Driving), (GameAction.Horn, Context.Driving), (GameAction.Siren, Context.Driving),
-        (GameAction.Camera, Context.Driving), (GameAction.LookBack, Context.Driving), (GameAction.Reset, Context.Driving),
-        (GameAction.MoveForward, Context.OnFoot), (GameAction.MoveBack, Context.OnFoot),
-        (GameAction.MoveLeft, Context.OnFoot), (GameAction.MoveRight, Context.OnFoot), (GameAction.Spray, Context.OnFoot),
-        (GameAction.EnterExit, Context.Driving | Context.OnFoot), (GameAction.Board, Context.Driving | Context.OnFoot),
-        (GameAction.Abort, Context.Driving | Context.OnFoot), (GameAction.Pause, Context.Everywhere),
-    ];
-
-    private static Context Where(GameAction a)
-    {
-        foreach (var r in RebindableActions) if (r.Action == a) return r.Where;
-        return a switch
-        {
-            GameAction.Accept or GameAction.Decline or GameAction.Back or GameAction.Help or GameAction.Fullscreen or
-                GameAction.Continue or GameAction.Restart => Context.Everywhere,
-            _ => Context.Menus,
-        };
-    }
-
     private readonly SettingsStore _store;
     private readonly Log _log;
     private readonly List<KeyBinding> _keys = new();
     private readonly List<PadBinding> _pads = new();
     private readonly Dictionary<KeyboardKey, string> _keyNames = new();
     private readonly Dictionary<GamepadButton, string> _padNames = new();
-    private (GameAction Action, bool Pad)? _capture;
+    private readonly ControlDefaults _defaults;
+    private readonly KeyBinding[] _defaultKeys;
+    private readonly PadBinding[] _defaultPads;
+    private readonly string[] _names;
+    private (int Action, bool Pad)? _capture;
 
-    public BindingTable(SettingsStore store, Log log)
+    public BindingTable(SettingsStore store, Log log, ControlDefaults defaults, InputCatalog input)
     {
         _store = store;
         _log = log;
-        Rebindable = RebindableActions.Select(r => (int)r.Action).ToArray();
+        _defaults = defaults;
+        _defaultKeys = InputBindings.Keys(defaults);
+        _defaultPads = InputBindings.Pad(defaults);
+        _names = input.Actions.ToArray();
+        _keyKeys = _names.Select(a => "bind.key." + a).ToArray();
+        _padKeys = _names.Select(a => "bind.pad." + a).ToArray();
+        Rebindable = defaults.Rebindable;
         Load();
     }
+
+    public ControlDefaults Defaults => _defaults;
+    public int ActionCount => _names.Length;
 
     public IReadOnlyList<KeyBinding> Keys => _keys;
     public IReadOnlyList<PadBinding> Pads => _pads;
@@ -64,30 +49,31 @@ public sealed class BindingTable : IControlBindings
     public bool PadLastUsed { get; set; }
 
     // The store keys, made once: prompts look them up every frame.
-    private static readonly string[] KeyKeys = Enum.GetValues<GameAction>().Select(a => "bind.key." + a).ToArray();
-    private static readonly string[] PadKeys = Enum.GetValues<GameAction>().Select(a => "bind.pad." + a).ToArray();
-    private static string KeyKey(GameAction a) => KeyKeys[(int)a];
-    private static string PadKey(GameAction a) => PadKeys[(int)a];
+    private readonly string[] _keyKeys;
+    private readonly string[] _padKeys;
+    private string KeyKey(int a) => _keyKeys[a];
+    private string PadKey(int a) => _padKeys[a];
+    private string Name(int a) => _names[a];
 
     private void Load()
     {
         _keys.Clear();
-        _keys.AddRange(InputBindings.Keys);
+        _keys.AddRange(_defaultKeys);
         _pads.Clear();
-        _pads.AddRange(InputBindings.Pad);
-        foreach (var (action, _) in RebindableActions)
+        _pads.AddRange(_defaultPads);
+        foreach (int action in Rebindable)
         {
             var key = _store.GetString(KeyKey(action), "");
             if (key.Length > 0)
             {
                 if (Enum.TryParse<KeyboardKey>(key, out var k) && Enum.IsDefined(k) && k != KeyboardKey.Null) PutMain(action, k);
-                else _log.Info($"the saved key '{key}' for {action} is not a key; keeping {Describe((int)action, pad: false)}");
+                else _log.Info($"the saved key '{key}' for {Name(action)} is not a key; keeping {Describe(action, pad: false)}");
             }
             var pad = _store.GetString(PadKey(action), "");
             if (pad.Length > 0)
             {
                 if (Enum.TryParse<GamepadButton>(pad, out var b) && Enum.IsDefined(b) && b != GamepadButton.Unknown) PutMain(action, b);
-                else _log.Info($"the saved pad button '{pad}' for {action} is not a button; keeping the default");
+                else _log.Info($"the saved pad button '{pad}' for {Name(action)} is not a button; keeping the default");
             }
         }
     }
@@ -109,27 +95,19 @@ public sealed class BindingTable : IControlBindings
         var names = new List<string>(2);
         if (pad)
         {
-            foreach (var p in _pads) if ((int)p.Action == action) names.Add(PadName(p.Button));
+            foreach (var p in _pads) if (p.Action == action) names.Add(PadName(p.Button));
             // The analogue controls, which are not rebound.
-            var stick = (GameAction)action switch
-            {
-                GameAction.Accelerate => "right trigger",
-                GameAction.Brake => "left trigger",
-                GameAction.SteerLeft or GameAction.SteerRight or GameAction.MoveForward or GameAction.MoveBack or
-                    GameAction.MoveLeft or GameAction.MoveRight => "left stick",
-                _ => null,
-            };
-            if (stick != null) names.Add(stick);
+            if (_defaults.AnalogueName(action) is { } stick) names.Add(stick);
         }
-        else foreach (var k in _keys) if ((int)k.Action == action) names.Add(KeyName(k.Key));
+        else foreach (var k in _keys) if (k.Action == action) names.Add(KeyName(k.Key));
         return names.Count == 0 ? "—" : string.Join(" / ", names);
     }
 
     public void BeginCapture(int action, bool pad)
     {
         if (!Rebindable.Contains(action)) { Message = "that control is fixed"; return; }
-        _capture = ((GameAction)action, pad);
-        Message = pad ? $"Press a gamepad button for {(GameAction)action} (Esc to cancel)" : $"Press a key for {(GameAction)action} (Esc to cancel)";
+        _capture = (action, pad);
+        Message = pad ? $"Press a gamepad button for {Name(action)} (Esc to cancel)" : $"Press a key for {Name(action)} (Esc to cancel)";
     }
 
     public void CancelCapture()
@@ -151,10 +129,10 @@ public sealed class BindingTable : IControlBindings
         _capture = null;
         if (key == KeyboardKey.Escape) { Message = "Unchanged"; return; }
         var clash = Clash(c.Action, _keys.Where(k => k.Key == key).Select(k => k.Action));
-        if (clash != null) { Message = $"{KeyName(key)} is already {clash}: not changed"; return; }
+        if (clash is int k) { Message = $"{KeyName(key)} is already {Name(k)}: not changed"; return; }
         PutMain(c.Action, key);
         _store.SetString(KeyKey(c.Action), key.ToString());
-        Message = $"{c.Action}: {Describe((int)c.Action, pad: false)}";
+        Message = $"{Name(c.Action)}: {Describe(c.Action, pad: false)}";
         _log.Info("controls: " + Message);
     }
 
@@ -168,22 +146,22 @@ public sealed class BindingTable : IControlBindings
         }
         _capture = null;
         var clash = Clash(c.Action, _pads.Where(p => p.Button == button).Select(p => p.Action));
-        if (clash != null) { Message = $"{PadName(button)} is already {clash}: not changed"; return; }
+        if (clash is int b) { Message = $"{PadName(button)} is already {Name(b)}: not changed"; return; }
         PutMain(c.Action, button);
         _store.SetString(PadKey(c.Action), button.ToString());
-        Message = $"{c.Action}: {Describe((int)c.Action, pad: true)}";
+        Message = $"{Name(c.Action)}: {Describe(c.Action, pad: true)}";
         _log.Info("controls: " + Message);
     }
 
     /// <summary>Another action that is in use where this one is and already answers to the control.</summary>
-    private static GameAction? Clash(GameAction action, IEnumerable<GameAction> holders)
+    private int? Clash(int action, IEnumerable<int> holders)
     {
         foreach (var other in holders)
-            if (other != action && (Where(other) & Where(action)) != 0) return other;
+            if (other != action && (_defaults.Contexts(other) & _defaults.Contexts(action)) != 0) return other;
         return null;
     }
 
-    private void PutMain(GameAction action, KeyboardKey key)
+    private void PutMain(int action, KeyboardKey key)
     {
         int i = _keys.FindIndex(k => k.Action == action);
         var binding = new KeyBinding(key, action);
@@ -194,7 +172,7 @@ public sealed class BindingTable : IControlBindings
             if (_keys[j] == binding) _keys.RemoveAt(j);
     }
 
-    private void PutMain(GameAction action, GamepadButton button)
+    private void PutMain(int action, GamepadButton button)
     {
         int i = _pads.FindIndex(p => p.Action == action);
         var binding = new PadBinding(button, action);
@@ -207,7 +185,7 @@ public sealed class BindingTable : IControlBindings
     public void ResetToDefaults()
     {
         _capture = null;
-        foreach (var (action, _) in RebindableActions)
+        foreach (int action in Rebindable)
         {
             _store.SetString(KeyKey(action), "");
             _store.SetString(PadKey(action), "");
@@ -227,13 +205,12 @@ public sealed class BindingTable : IControlBindings
             return PadLastUsed && button.KeyHint == "Esc" ? PadName(GamepadButton.RightFaceRight) : button.KeyHint;
         if (PadLastUsed)
         {
-            foreach (var p in _pads) if ((int)p.Action == a) return PadName(p.Button);
+            foreach (var p in _pads) if (p.Action == a) return PadName(p.Button);
             return button.KeyHint;
         }
         if (button.KeyHint == null) return null;
-        var action = (GameAction)a;
-        if (_store.GetString(KeyKey(action), "").Length == 0) return button.KeyHint;
-        foreach (var k in _keys) if (k.Action == action) return KeyName(k.Key);
+        if (_store.GetString(KeyKey(a), "").Length == 0) return button.KeyHint;
+        foreach (var k in _keys) if (k.Action == a) return KeyName(k.Key);
         return button.KeyHint;
     }
 }

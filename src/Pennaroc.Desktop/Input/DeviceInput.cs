@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pennaroc.Engine;
-using Pennaroc.Game.Core;
 using Raylib_cs;
 
 namespace Pennaroc.Desktop.Input;
@@ -31,25 +30,35 @@ public sealed class RaylibPads : IPadSource
 /// </summary>
 public sealed class DeviceInput
 {
-    private static readonly int ActionCount = Enum.GetValues<GameAction>().Length;
-
-    private readonly bool[] _level = new bool[ActionCount];
-    private readonly PressQueue _presses = new(ActionCount);
+    private readonly bool[] _level;
+    private readonly PressQueue _presses;
+    private readonly int _pointerAction;
+    private readonly AxisDefault[] _axisRows;
+    private readonly float[] _axes;
     private readonly List<Vector2> _clicks = new(8);
     private readonly bool[] _triggerLive = new bool[2];
     private Vector2 _mouseLook;
-    private Vector2 _stickLook;
     private Vector2 _pointer;
     private bool _pointerDown;
     private bool _sprayHeld;
     private bool _captured;
-    private float _throttle, _steer, _moveX, _moveY;
+    private readonly float[] _analogue = new float[Enum.GetValues<AnalogueInput>().Length];
+
+    public DeviceInput(BindingTable bindings, int axisCount)
+    {
+        Bindings = bindings;
+        _level = new bool[bindings.ActionCount];
+        _presses = new PressQueue(bindings.ActionCount);
+        _pointerAction = bindings.Defaults.PointerAction;
+        _axisRows = bindings.Defaults.Axes.Where(a => a.Axis >= 0 && a.Axis < axisCount).ToArray();
+        _axes = new float[axisCount];
+    }
 
     /// <summary>The gamepads read each frame.</summary>
     public IPadSource Pads { get; init; } = RaylibPads.Instance;
 
     /// <summary>The keys and pad buttons in force (the defaults until the player changes them).</summary>
-    public BindingTable? Bindings { get; set; }
+    public BindingTable Bindings { get; }
 
     /// <summary>Whether the game wants the pointer captured for free looking (on foot); null: never.</summary>
     public Func<GameEngine, bool>? PointerCapture { get; set; }
@@ -66,27 +75,27 @@ public sealed class DeviceInput
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) FullscreenToggleRequested = true;
         if (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))) FullscreenToggleRequested = true;
 
-        if (Bindings is { Capturing: true } capturing)
+        if (Bindings.Capturing)
         {
             // The next key or pad button becomes a binding; it does nothing else in the game.
-            CaptureInto(capturing);
+            CaptureInto(Bindings);
             return;
         }
-        IReadOnlyList<KeyBinding> keys = Bindings != null ? Bindings.Keys : InputBindings.Keys;
+        IReadOnlyList<KeyBinding> keys = Bindings.Keys;
         for (int i = 0; i < keys.Count; i++)
         {
             var k = keys[i];
             // Alt+Enter belongs to the window, not to the game's Accept.
             if (alt && (k.Key == KeyboardKey.Enter || k.Key == KeyboardKey.KpEnter)) continue;
-            if (Raylib.IsKeyDown(k.Key)) _level[(int)k.Action] = true;
+            if (Raylib.IsKeyDown(k.Key)) _level[k.Action] = true;
         }
         // Raylib queues every key press event since the last frame, however short: taps come from there.
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
-            if (Bindings != null) Bindings.PadLastUsed = false;
+            Bindings.PadLastUsed = false;
             if (alt && (key == (int)KeyboardKey.Enter || key == (int)KeyboardKey.KpEnter)) continue;
             for (int i = 0; i < keys.Count; i++)
-                if ((int)keys[i].Key == key) _presses.Record((int)keys[i].Action);
+                if ((int)keys[i].Key == key) _presses.Record(keys[i].Action);
         }
 
         SampleMouse(engine);
@@ -97,17 +106,17 @@ public sealed class DeviceInput
     {
         var pointer = Raylib.GetMousePosition();
         // Moving or clicking the mouse puts the key prompts back on the keyboard.
-        if (Bindings != null && (pointer != _pointer || Raylib.IsMouseButtonPressed(MouseButton.Left))) Bindings.PadLastUsed = false;
+        if ((pointer != _pointer || Raylib.IsMouseButtonPressed(MouseButton.Left))) Bindings.PadLastUsed = false;
         _pointer = pointer;
         _pointerDown = Raylib.IsMouseButtonDown(InputBindings.SprayButton);
         if (Raylib.IsMouseButtonPressed(InputBindings.SprayButton))
         {
             // Spraying starts only off the UI, so pressing a button never also sprays.
             var over = engine.Ui.TopmostButtonAt(_pointer, out bool blocked);
-            if (over == null && !blocked)
+            if (over == null && !blocked && _pointerAction >= 0)
             {
                 _sprayHeld = true;
-                _presses.Record((int)GameAction.Spray);
+                _presses.Record(_pointerAction);
             }
         }
         if (Raylib.IsMouseButtonReleased(InputBindings.SprayButton))
@@ -115,7 +124,7 @@ public sealed class DeviceInput
             _sprayHeld = false;
             _clicks.Add(_pointer);
         }
-        if (_sprayHeld && _pointerDown) _level[(int)GameAction.Spray] = true;
+        if (_sprayHeld && _pointerDown) _level[_pointerAction] = true;
 
         bool wantCapture = PointerCapture?.Invoke(engine) ?? false;
         if (wantCapture != _captured)
@@ -128,22 +137,22 @@ public sealed class DeviceInput
 
     private void SampleGamepad()
     {
-        _throttle = _steer = _moveX = _moveY = 0f;
-        _stickLook = Vector2.Zero;
+        Array.Clear(_analogue);
+        Array.Clear(_axes);
         int pad = -1;
         for (int i = 0; i < 4; i++)
             if (Pads.IsAvailable(i)) { pad = i; break; }
         if (pad < 0) return;
 
-        IReadOnlyList<PadBinding> pads = Bindings != null ? Bindings.Pads : InputBindings.Pad;
+        IReadOnlyList<PadBinding> pads = Bindings.Pads;
         for (int i = 0; i < pads.Count; i++)
         {
             var b = pads[i];
-            if (Pads.IsButtonDown(pad, b.Button)) _level[(int)b.Action] = true;
+            if (Pads.IsButtonDown(pad, b.Button)) _level[b.Action] = true;
             if (Pads.IsButtonPressed(pad, b.Button))
             {
-                _presses.Record((int)b.Action);
-                if (Bindings != null) Bindings.PadLastUsed = true;
+                _presses.Record(b.Action);
+                Bindings.PadLastUsed = true;
             }
         }
         float lx = DeadZone(Pads.Axis(pad, GamepadAxis.LeftX));
@@ -152,12 +161,16 @@ public sealed class DeviceInput
         float ry = DeadZone(Pads.Axis(pad, GamepadAxis.RightY));
         float lt = Trigger(0, Pads.Axis(pad, GamepadAxis.LeftTrigger));
         float rt = Trigger(1, Pads.Axis(pad, GamepadAxis.RightTrigger));
-        _throttle = Math.Clamp(rt - lt - ly, -1f, 1f);
-        _steer = lx;
-        _moveX = lx;
-        _moveY = -ly;
-        _stickLook = new Vector2(rx, ry);
-        if (Bindings != null && (lx != 0f || ly != 0f || rx != 0f || ry != 0f || lt > 0.2f || rt > 0.2f)) Bindings.PadLastUsed = true;
+        // Screen y grows downwards on the sticks; the game's axes are positive right and up.
+        _analogue[(int)AnalogueInput.LeftStickRight] = lx;
+        _analogue[(int)AnalogueInput.LeftStickUp] = -ly;
+        _analogue[(int)AnalogueInput.RightStickRight] = rx;
+        _analogue[(int)AnalogueInput.RightStickUp] = -ry;
+        _analogue[(int)AnalogueInput.LeftTrigger] = lt;
+        _analogue[(int)AnalogueInput.RightTrigger] = rt;
+        foreach (var row in _axisRows) _axes[row.Axis] += _analogue[(int)row.Input] * row.Scale;
+        for (int i = 0; i < _axes.Length; i++) _axes[i] = Math.Clamp(_axes[i], -1f, 1f);
+        if ((lx != 0f || ly != 0f || rx != 0f || ry != 0f || lt > 0.2f || rt > 0.2f)) Bindings.PadLastUsed = true;
     }
 
     private static void CaptureInto(BindingTable bindings)
@@ -202,15 +215,9 @@ public sealed class DeviceInput
         input.Pointer = _pointer;
         input.WindowFocused = Raylib.IsWindowFocused();
         input.PointerDown = _pointerDown;
-        input.SetAxis(GameAxis.Throttle, _throttle);
-        input.SetAxis(GameAxis.Steer, _steer);
-        input.SetAxis(GameAxis.MoveX, _moveX);
-        input.SetAxis(GameAxis.MoveY, _moveY);
-        // The mouse is its movement in pixels, the stick its deflection: each is read as what it is.
+        for (int i = 0; i < _axes.Length; i++) input.SetAxis(i, _axes[i]);
+        // The mouse is its movement in pixels, the stick its deflection (an axis above): each is read as what it is.
         input.LookDelta = firstStepOfFrame ? _mouseLook : Vector2.Zero;
-        input.SetAxis(GameAxis.LookX, _stickLook.X);
-        // Screen y grows downwards; the look axis is positive upwards.
-        input.SetAxis(GameAxis.LookY, -_stickLook.Y);
         if (firstStepOfFrame)
         {
             for (int c = 0; c < _clicks.Count; c++) input.AddClick(_clicks[c]);

@@ -1,97 +1,48 @@
 using Pennaroc.Engine;
-using Pennaroc.Game.Core;
 using Raylib_cs;
 
 namespace Pennaroc.Desktop.Input;
 
-public readonly record struct KeyBinding(KeyboardKey Key, GameAction Action);
+public readonly record struct KeyBinding(KeyboardKey Key, int Action);
 
-public readonly record struct PadBinding(GamepadButton Button, GameAction Action);
+public readonly record struct PadBinding(GamepadButton Button, int Action);
 
 /// <summary>
-/// Every key, mouse button and gamepad control the game answers to, in one place (the README lists this table).
-/// Driving and walking share keys: the game reads whichever actions fit what the player is doing.
+/// The game's default controls (<see cref="ControlDefaults"/>, named abstractly) on this host's devices: key names
+/// are raylib's key names, pad buttons their places on an Xbox-style pad. A name the host does not know stops the
+/// start with the name in the message, so a typo in the table cannot leave an action without its key.
 /// </summary>
 public static class InputBindings
 {
-    public static readonly KeyBinding[] Keys =
-    [
-        new(KeyboardKey.W, GameAction.Accelerate), new(KeyboardKey.Up, GameAction.Accelerate),
-        new(KeyboardKey.S, GameAction.Brake), new(KeyboardKey.Down, GameAction.Brake),
-        new(KeyboardKey.A, GameAction.SteerLeft), new(KeyboardKey.Left, GameAction.SteerLeft),
-        new(KeyboardKey.D, GameAction.SteerRight), new(KeyboardKey.Right, GameAction.SteerRight),
-        new(KeyboardKey.Space, GameAction.Handbrake),
-        new(KeyboardKey.W, GameAction.MoveForward), new(KeyboardKey.Up, GameAction.MoveForward),
-        new(KeyboardKey.S, GameAction.MoveBack), new(KeyboardKey.Down, GameAction.MoveBack),
-        new(KeyboardKey.A, GameAction.MoveLeft), new(KeyboardKey.Left, GameAction.MoveLeft),
-        new(KeyboardKey.D, GameAction.MoveRight), new(KeyboardKey.Right, GameAction.MoveRight),
-        new(KeyboardKey.Up, GameAction.Up), new(KeyboardKey.Down, GameAction.Down),
-        new(KeyboardKey.Left, GameAction.Left), new(KeyboardKey.Right, GameAction.Right),
-        new(KeyboardKey.Enter, GameAction.Accept), new(KeyboardKey.KpEnter, GameAction.Accept),
-        new(KeyboardKey.Enter, GameAction.Confirm), new(KeyboardKey.KpEnter, GameAction.Confirm),
-        new(KeyboardKey.Enter, GameAction.Continue), new(KeyboardKey.KpEnter, GameAction.Continue),
-        new(KeyboardKey.Backspace, GameAction.Decline),
-        new(KeyboardKey.P, GameAction.Pause),
-        new(KeyboardKey.Escape, GameAction.Back),
-        new(KeyboardKey.M, GameAction.Board),
-        new(KeyboardKey.C, GameAction.Camera),
-        new(KeyboardKey.B, GameAction.LookBack),
-        new(KeyboardKey.R, GameAction.Reset),
-        new(KeyboardKey.H, GameAction.Horn),
-        new(KeyboardKey.L, GameAction.Siren),
-        new(KeyboardKey.F, GameAction.Spray),
-        new(KeyboardKey.E, GameAction.EnterExit),
-        new(KeyboardKey.F1, GameAction.Help),
-        new(KeyboardKey.X, GameAction.Abort),
-        new(KeyboardKey.T, GameAction.Restart),
-        new(KeyboardKey.F11, GameAction.Fullscreen),
-        new(KeyboardKey.G, GameAction.NextBanners),
-        new(KeyboardKey.O, GameAction.OpenPromo),
-        new(KeyboardKey.One, GameAction.MoreGame1), new(KeyboardKey.Kp1, GameAction.MoreGame1),
-        new(KeyboardKey.Two, GameAction.MoreGame2), new(KeyboardKey.Kp2, GameAction.MoreGame2),
-        new(KeyboardKey.Three, GameAction.MoreGame3), new(KeyboardKey.Kp3, GameAction.MoreGame3),
-        new(KeyboardKey.G, GameAction.Garage),
-        new(KeyboardKey.R, GameAction.Reward),
-        new(KeyboardKey.V, GameAction.Video),
-        new(KeyboardKey.M, GameAction.Sound),
-        new(KeyboardKey.F2, GameAction.Settings),
-        new(KeyboardKey.U, GameAction.Rate),
-        new(KeyboardKey.Y, GameAction.MoreGames),
-        new(KeyboardKey.I, GameAction.Privacy),
-        new(KeyboardKey.Q, GameAction.MainMenu),
-        new(KeyboardKey.K, GameAction.Controls),
-        new(KeyboardKey.One, GameAction.Star1), new(KeyboardKey.Two, GameAction.Star2), new(KeyboardKey.Three, GameAction.Star3),
-        new(KeyboardKey.Four, GameAction.Star4), new(KeyboardKey.Five, GameAction.Star5),
-        new(KeyboardKey.Kp1, GameAction.Star1), new(KeyboardKey.Kp2, GameAction.Star2), new(KeyboardKey.Kp3, GameAction.Star3),
-        new(KeyboardKey.Kp4, GameAction.Star4), new(KeyboardKey.Kp5, GameAction.Star5),
-        new(KeyboardKey.One, GameAction.Console1), new(KeyboardKey.Two, GameAction.Console2), new(KeyboardKey.Three, GameAction.Console3),
-        new(KeyboardKey.Four, GameAction.Console4), new(KeyboardKey.Five, GameAction.Console5), new(KeyboardKey.Six, GameAction.Console6),
-        new(KeyboardKey.Seven, GameAction.Console7), new(KeyboardKey.Eight, GameAction.Console8), new(KeyboardKey.Nine, GameAction.Console9),
-    ];
+    private static readonly Dictionary<string, GamepadButton> PadButtons = new(StringComparer.Ordinal)
+    {
+        ["A"] = GamepadButton.RightFaceDown,
+        ["B"] = GamepadButton.RightFaceRight,
+        ["X"] = GamepadButton.RightFaceLeft,
+        ["Y"] = GamepadButton.RightFaceUp,
+        ["Start"] = GamepadButton.MiddleRight,
+        ["Back"] = GamepadButton.MiddleLeft,
+        ["LB"] = GamepadButton.LeftTrigger1,
+        ["RB"] = GamepadButton.RightTrigger1,
+        ["DpadUp"] = GamepadButton.LeftFaceUp,
+        ["DpadDown"] = GamepadButton.LeftFaceDown,
+        ["DpadLeft"] = GamepadButton.LeftFaceLeft,
+        ["DpadRight"] = GamepadButton.LeftFaceRight,
+        ["LeftStick"] = GamepadButton.LeftThumb,
+        ["RightStick"] = GamepadButton.RightThumb,
+    };
 
-    public static readonly PadBinding[] Pad =
-    [
-        new(GamepadButton.RightFaceDown, GameAction.Accept), new(GamepadButton.RightFaceDown, GameAction.Confirm),
-        new(GamepadButton.RightFaceDown, GameAction.Continue),
-        new(GamepadButton.RightFaceRight, GameAction.Decline), new(GamepadButton.RightFaceRight, GameAction.Back),
-        new(GamepadButton.RightFaceLeft, GameAction.Handbrake),
-        new(GamepadButton.RightFaceUp, GameAction.EnterExit),
-        new(GamepadButton.MiddleRight, GameAction.Pause),
-        new(GamepadButton.MiddleLeft, GameAction.Board),
-        new(GamepadButton.RightTrigger1, GameAction.Spray),
-        new(GamepadButton.LeftTrigger1, GameAction.Horn),
-        new(GamepadButton.LeftFaceUp, GameAction.Siren), new(GamepadButton.LeftFaceUp, GameAction.Up),
-        new(GamepadButton.LeftFaceDown, GameAction.Down),
-        new(GamepadButton.LeftFaceLeft, GameAction.Left),
-        new(GamepadButton.LeftFaceRight, GameAction.Right),
-        new(GamepadButton.RightThumb, GameAction.Camera),
-        new(GamepadButton.RightFaceUp, GameAction.Garage),
-        new(GamepadButton.RightFaceLeft, GameAction.Reward),
-        new(GamepadButton.LeftTrigger1, GameAction.Video),
-        new(GamepadButton.MiddleLeft, GameAction.Sound),
-        new(GamepadButton.RightFaceUp, GameAction.Controls), new(GamepadButton.RightFaceLeft, GameAction.Restart),
-        new(GamepadButton.RightFaceLeft, GameAction.Privacy),
-    ];
+    public static KeyboardKey KeyOf(string name) =>
+        // Exactly a key's own name: the parser would also take numbers, other cases and spaces round it.
+        Enum.TryParse<KeyboardKey>(name, ignoreCase: false, out var k) && k != KeyboardKey.Null && k.ToString() == name
+            ? k : throw new ArgumentException($"the default controls name a key this host does not know: '{name}'");
+
+    public static GamepadButton PadOf(string name) =>
+        PadButtons.TryGetValue(name, out var b) ? b : throw new ArgumentException($"the default controls name a pad button this host does not know: '{name}'");
+
+    public static KeyBinding[] Keys(ControlDefaults defaults) => defaults.Keys.Select(k => new KeyBinding(KeyOf(k.Key), k.Action)).ToArray();
+
+    public static PadBinding[] Pad(ControlDefaults defaults) => defaults.Pad.Select(p => new PadBinding(PadOf(p.Button), p.Action)).ToArray();
 
     /// <summary>Left mouse button sprays while it is not over the UI; a release anywhere is a click for the UI.</summary>
     public const MouseButton SprayButton = MouseButton.Left;
@@ -100,15 +51,6 @@ public static class InputBindings
 
     /// <summary>Stick travel ignored around the centre.</summary>
     public const float StickDeadZone = 0.18f;
-
-    /// <summary>Notes on what the analogue controls do, for the help text.</summary>
-    public static readonly string[] AxisNotes =
-    [
-        "Throttle: right trigger forward, left trigger back (also the left stick up and down)",
-        "Steer and MoveX: left stick left and right; MoveY: left stick up and down",
-        "LookX / LookY: the right stick; the mouse looks on foot (pointer held) and swings the driving camera while the right mouse button is held",
-        "left mouse button: Spray when not over a button; a release over a button clicks it",
-    ];
 
     public static string KeyName(KeyboardKey key) => key switch
     {
@@ -142,23 +84,25 @@ public static class InputBindings
         _ => button.ToString(),
     };
 
-    /// <summary>One line per action: its keys and gamepad buttons, then the analogue notes.</summary>
-    public static List<string> Describe()
+    /// <summary>One line per action: its keys and gamepad buttons, then the game's notes on the analogue controls.</summary>
+    public static List<string> Describe(ControlDefaults defaults, InputCatalog input)
     {
+        var keyTable = Keys(defaults);
+        var padTable = Pad(defaults);
         var lines = new List<string>();
-        foreach (var action in Enum.GetValues<GameAction>())
+        for (int action = 0; action < input.Actions.Count; action++)
         {
             var keys = new List<string>();
-            foreach (var k in Keys) if (k.Action == action) keys.Add(KeyName(k.Key));
-            if (action == GameAction.Spray) keys.Add("left mouse button");
+            foreach (var k in keyTable) if (k.Action == action) keys.Add(KeyName(k.Key));
+            if (action == defaults.PointerAction) keys.Add("left mouse button");
             var pads = new List<string>();
-            foreach (var p in Pad) if (p.Action == action) pads.Add(PadName(p.Button));
+            foreach (var p in padTable) if (p.Action == action) pads.Add(PadName(p.Button));
             if (keys.Count == 0 && pads.Count == 0) continue;
-            var line = action + ": " + (keys.Count > 0 ? string.Join(", ", keys) : "-");
+            var line = input.Actions[action] + ": " + (keys.Count > 0 ? string.Join(", ", keys) : "-");
             if (pads.Count > 0) line += "; gamepad " + string.Join(", ", pads);
             lines.Add(line);
         }
-        lines.AddRange(AxisNotes);
+        lines.AddRange(defaults.Notes);
         return lines;
     }
 }

@@ -6,7 +6,6 @@ using Pennaroc.Desktop.Input;
 using Pennaroc.Desktop.Rendering;
 using Pennaroc.Desktop.Ui;
 using Pennaroc.Engine;
-using Pennaroc.Game.Scenes;
 using Raylib_cs;
 
 namespace Pennaroc.Desktop.Loop;
@@ -60,7 +59,7 @@ public static class WindowedRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
         Raylib.SetTargetFPS(bench ? 0 : PlayFpsCap);
-        using var window = new WindowSettings(engine, options);
+        using var window = new WindowSettings(session.Game.WindowOptions(engine), engine.Settings, options);
 
         using var scene = new SceneRenderer(log);
         using var fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "assets", "fonts"), log);
@@ -71,10 +70,10 @@ public static class WindowedRunner
         engine.Audio.HostDrains = true; // the step keeps its sound commands until audio.Collect() takes them
         var shots = new ScreenshotHost(log);
         var script = session.CreateRunner(shots, bench ? options.BenchScenarioFor(session.Game) : null);
-        var bindings = new Input.BindingTable(engine.Settings, log);
+        var bindings = new Input.BindingTable(engine.Settings, log, session.Game.Controls, session.Game.Input);
         engine.Services.Controls = bindings;
         ui.Prompts = bindings;
-        var input = new DeviceInput { PointerCapture = session.Game.WantsPointerCapture, Bindings = bindings };
+        var input = new DeviceInput(bindings, session.Game.Input.Axes.Count) { PointerCapture = session.Game.WantsPointerCapture };
         var stepper = new FixedStepper(GameEngine.FixedStep, MaxStepsPerFrame);
         var stats = new BenchRecorder();
         var trims = new TrimSchedule();

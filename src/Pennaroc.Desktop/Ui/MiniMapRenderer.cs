@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pennaroc.Desktop.Rendering;
 using Pennaroc.Engine;
-using Pennaroc.Game.Platform.Minimap;
 using Raylib_cs;
 
 namespace Pennaroc.Desktop.Ui;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pennaroc.Engine;
-using Pennaroc.Game.Platform.Minimap;
 using Raylib_cs;
 
 namespace Pennaroc.Desktop.Ui;

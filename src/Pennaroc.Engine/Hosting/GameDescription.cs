@@ -12,6 +12,10 @@ public sealed class GameDescription
     public required string DataFolderName { get; init; }
     /// <summary>The game's input actions and axes; scripts and help texts name them.</summary>
     public required InputCatalog Input { get; init; }
+    /// <summary>The default keys, pad buttons and analogue controls of the game's actions and axes.</summary>
+    public ControlDefaults Controls { get; init; } = ControlDefaults.None;
+    /// <summary>The game's window settings in a booted engine, or null when it keeps none.</summary>
+    public Func<GameEngine, IWindowOptions?> WindowOptions { get; init; } = _ => null;
     /// <summary>Command-line options of the game's own; the host checks and passes them in <see cref="EngineServices.Options"/>.</summary>
     public IReadOnlyList<GameOption> Options { get; init; } = [];
     /// <summary>Builds the engine from the host's services and loads the first scene.</summary>
@@ -32,6 +36,8 @@ public sealed class GameDescription
     /// has none.
     /// </summary>
     public Func<string, string>? Gallery { get; init; }
+    /// <summary>Readies a booted engine for the gallery's run (whatever only that run needs in its scenes).</summary>
+    public Action<GameEngine> StartGallery { get; init; } = _ => { };
     /// <summary>The game's own command-line switches; the host lists them in its help and passes on those given.</summary>
     public IReadOnlyList<GameFlag> Flags { get; init; } = [];
 }

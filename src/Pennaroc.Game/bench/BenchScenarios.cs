@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Platform.Vehicles;
 using Pennaroc.Game.Scenes;
@@ -34,7 +35,7 @@ public static class BenchScenarios
         CheckKnown(scenario);
         engine.Scenes.SceneActivated += scene =>
         {
-            if (scene.Name == GameApp.GamePlaySceneName) scene.Create("BenchDirector").AddComponent<BenchDirector>();
+            if (scene.Name == GameScenes.GamePlaySceneName) scene.Create("BenchDirector").AddComponent<BenchDirector>();
         };
         return Script(scenario);
     }

@@ -31,8 +31,8 @@ public static class OptionTable
     public static readonly OptionRow InvertMouseY = OptionRow.Toggle("opt.mouse.invert", GameplaySection, "Invert mouse up / down", false);
 
     /// <summary>The minimap keeps north at the top instead of turning with the truck.</summary>
-    public static readonly OptionRow MinimapNorthUp = OptionRow.Toggle("opt.minimap.northup", GameplaySection, "Minimap north up", false,
-        (e, v) => { if (e.FindObjectOfType<Platform.Minimap.MiniMapController>(includeInactive: true) is { } map) map.NorthUp = v != 0; });
+    /// <summary>Read by the minimap itself every frame, so it holds in every town at once.</summary>
+    public static readonly OptionRow MinimapNorthUp = OptionRow.Toggle("opt.minimap.northup", GameplaySection, "Minimap north up", false);
     /// <summary>The game pauses when its window loses the focus (read by the pause watch in the town).</summary>
     public static readonly OptionRow PauseOnFocusLoss = OptionRow.Toggle("opt.focus.pause", GameplaySection, "Pause when the window loses focus", true);
     /// <summary>The light bar flashes slower and dimmer (read by the lights themselves).</summary>

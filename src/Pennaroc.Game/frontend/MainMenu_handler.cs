@@ -104,7 +104,7 @@ public sealed partial class MainMenu_handler : Component
     public void Load_next_Scene()
     {
         if (async != null) return;
-        async = Engine.Scenes.LoadSceneAsync(Scenes.GameApp.GamePlaySceneName);
+        async = Engine.Scenes.LoadSceneAsync(GameScenes.GamePlaySceneName);
         async.AllowSceneActivation = false;
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pennaroc.Engine;
-using Pennaroc.Game.Platform.Minimap;
 using Pennaroc.Game.Platform.Traffic;
 
 namespace Pennaroc.Game.Gameplay;

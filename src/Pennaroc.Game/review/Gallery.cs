@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.Scenes;
 
 namespace Pennaroc.Game.Review;
@@ -24,6 +26,16 @@ public static class Gallery
 
     /// <summary>The line the gallery's run logs first, naming every picture it will write (a check reads it).</summary>
     public const string ViewsLine = "gallery views:";
+
+    /// <summary>Readies a booted engine for the gallery's run: the town gets the director the script calls.</summary>
+    public static void Start(GameEngine engine)
+    {
+        engine.Scenes.SceneActivated += scene =>
+        {
+            if (scene.Name == GameScenes.GamePlaySceneName)
+                scene.Create("GalleryDirector").AddComponent(new GalleryDirector { City = GamePlaySceneBuilder.CityOf(engine) });
+        };
+    }
 
     public static string Script(string folder)
     {

@@ -119,7 +119,6 @@ public static class GamePlaySceneBuilder
             Map = gm.MiniMap!.GetComponent<MiniMapController>()!.View,
             Marker = marker,
         });
-        scene.Create("GalleryDirector").AddComponent(new Review.GalleryDirector { City = city });
         scene.Create("NotificationWatch").AddComponent<Frontend.NotificationWatch>();
         scene.Create("FocusPause").AddComponent<Frontend.FocusPause>();
     }

@@ -182,7 +182,7 @@ public static class HudBuilder
         gm.reward_video_panel = reward;
 
         var loading = FullScreen(canvas, "StartDummyLoading", new Rgba(120, 22, 18));
-        Label(loading.Transform, "Title", GameApp.Title, V(0.5f, 0.42f), Vector2.Zero, V(900, 80), 54f);
+        Label(loading.Transform, "Title", GameScenes.Title, V(0.5f, 0.42f), Vector2.Zero, V(900, 80), 54f);
         var caption = Label(loading.Transform, "Text", "Getting the crew ready…", V(0.5f, 0.56f), Vector2.Zero, V(600, 40), 24f, color: Muted);
         // The progress ring counts up while the crew gets ready (the cover lifts after a second): a radial fill
         // between a dark disc and a smaller one in the cover's colour.

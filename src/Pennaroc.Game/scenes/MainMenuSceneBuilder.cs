@@ -117,7 +117,7 @@ public static class MainMenuSceneBuilder
 
         var main = Panel(canvas, "newMainMenu", V(0, 0.5f), V(24, 30), V(360, 560), new Rgba(18, 24, 38, 210), V(0, 0.5f));
         var m = main.Transform;
-        Label(m, "Title", GameApp.Title, V(0.5f, 0), V(0, 16), V(330, 80), 32f, pivot: V(0.5f, 0));
+        Label(m, "Title", GameScenes.Title, V(0.5f, 0), V(0, 16), V(330, 80), 32f, pivot: V(0.5f, 0));
         var items = new List<UiButton>();
         float y = 104;
         UiButton Item(string name, string caption, Action click, GameAction key, string hint, Rgba color, string analytics)
@@ -151,7 +151,7 @@ public static class MainMenuSceneBuilder
         // The title card of the first seconds.
         var start = Rect(canvas, "startpanel", V(0.5f, 0.5f), Vector2.Zero, V(1280, 720));
         var card = Panel(start.Transform, "TitleCard", V(0.5f, 0.3f), Vector2.Zero, V(820, 150), new Rgba(120, 22, 18, 225));
-        Label(card.Transform, "Title", GameApp.Title, V(0.5f, 0.5f), V(0, -14), V(780, 80), 56f);
+        Label(card.Transform, "Title", GameScenes.Title, V(0.5f, 0.5f), V(0, -14), V(780, 80), 56f);
         Label(card.Transform, "Tagline", "Pennaroc's fire crew needs a driver", V(0.5f, 1), V(0, -12), V(780, 30), 20f, color: new Rgba(255, 220, 200), pivot: V(0.5f, 1));
         Button(start.Transform, "StartButton", "Start", V(0.5f, 0.78f), Vector2.Zero, V(260, 64), menu.Start_panel_off, GameAction.Accept, "Enter", Good, fontSize: 28f);
         start.SetActive(false);
@@ -246,7 +246,7 @@ public static class MainMenuSceneBuilder
         menu.Quit_panel = quit;
 
         var loading = Dialog(FullScreen(canvas, "Laoding_panel", new Rgba(120, 22, 18)));
-        Label(loading.Transform, "Title", GameApp.Title, V(0.5f, 0.42f), Vector2.Zero, V(900, 80), 54f);
+        Label(loading.Transform, "Title", GameScenes.Title, V(0.5f, 0.42f), Vector2.Zero, V(900, 80), 54f);
         Label(loading.Transform, "Text", "Loading the town…", V(0.5f, 0.56f), Vector2.Zero, V(600, 40), 24f, color: Muted);
         loading.SetActive(false);
         menu.Laoding_panel = loading;

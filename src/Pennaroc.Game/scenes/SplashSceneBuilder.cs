@@ -15,9 +15,9 @@ public static class SplashSceneBuilder
     {
         var canvas = Canvas(scene, "SplashCanvas");
         FullScreen(canvas.Transform, "Backdrop", new Rgba(120, 22, 18));
-        Label(canvas.Transform, "Title", GameApp.Title, V(0.5f, 0.42f), Vector2.Zero, V(900, 90), 64f);
+        Label(canvas.Transform, "Title", GameScenes.Title, V(0.5f, 0.42f), Vector2.Zero, V(900, 90), 64f);
         Label(canvas.Transform, "Subtitle", "Loading…", V(0.5f, 0.58f), Vector2.Zero, V(600, 40), 24f, color: Muted);
-        var splash = scene.Create("Splash").AddComponent(new StartScene { MainMenuScene = GameApp.MainMenuScene });
+        var splash = scene.Create("Splash").AddComponent(new StartScene { MainMenuScene = GameScenes.MainMenuScene });
         // The cover under the prompt; it goes when the splash moves on.
         splash.LoadingPanel = FullScreen(canvas.Transform, "LoadingPanel", new Rgba(0, 0, 0, 150));
         BuildPrompt(canvas.Transform, splash);

@@ -94,16 +94,8 @@ public class ScriptTests
         return (engine, t);
     }
 
-    private static ScriptRunner Run(GameEngine engine, string text, int maxFrames = 1000)
-    {
-        var runner = new ScriptRunner(engine, ScriptRunner.Parse(text, TestInput.Catalog));
-        for (int i = 0; i < maxFrames && !runner.Finished && !runner.Failed && !engine.QuitRequested; i++)
-        {
-            runner.BeforeFrame();
-            engine.Step();
-        }
-        return runner;
-    }
+    private static ScriptRunner Run(GameEngine engine, string text, int maxFrames = 1000) =>
+        Scripts.Run(engine, text, TestInput.Catalog, maxFrames / 60.0);
 
     [Theory]
     [InlineData("expect-text Title Fire Truck", "found \"Fire Rescue\"")]

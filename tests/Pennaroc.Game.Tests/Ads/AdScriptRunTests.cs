@@ -1,4 +1,5 @@
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Tests.Gameplay;
 
@@ -13,8 +14,8 @@ public class AdScriptRunTests
     [InlineData("no-video.txt", 60)]
     public void Scripted_ad_run_passes_every_check(string file, int maxSeconds)
     {
-        using var game = new GameHarness(GameApp.SplashScene, device: new FixedDeviceInfo { NetworkReachable = true });
-        var runner = ScriptRunTests.RunScript(game, file, maxSeconds);
+        using var game = new GameHarness(GameScenes.SplashScene, device: new FixedDeviceInfo { NetworkReachable = true });
+        var runner = game.RunScript(file, maxSeconds);
         Assert.False(runner.Failed, runner.FailureMessage);
         Assert.True(game.Engine.QuitRequested, "the script did not reach its end");
         Assert.Empty(game.Errors());

@@ -1,5 +1,6 @@
 using Pennaroc.Engine;
 using Pennaroc.Engine.Storage;
+using Pennaroc.Game.App;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Platform.Ads;
 using Pennaroc.Game.Scenes;
@@ -12,7 +13,7 @@ namespace Pennaroc.Game.Tests.Ads;
 public class AdTestConsoleTests
 {
     private static GameHarness Console() =>
-        new(GameApp.AdTestScene, device: new FixedDeviceInfo { NetworkReachable = true });
+        new(GameScenes.AdTestScene, device: new FixedDeviceInfo { NetworkReachable = true });
 
     private static void Press(GameHarness game, int button)
     {

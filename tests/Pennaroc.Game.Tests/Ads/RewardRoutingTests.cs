@@ -25,17 +25,17 @@ public class RewardRoutingTests
 
     // flags car, coin, fuel → watched videos, coins, ads_for_fuel, new video requests made by the payout itself
     [Theory]
-    [InlineData(GameApp.MainMenuScene, 1, 0, 0, 1, 100, 0, 1)]
-    [InlineData(GameApp.MainMenuScene, 0, 1, 0, 0, 300, 0, 0)]
-    [InlineData(GameApp.MainMenuScene, 0, 0, 1, 0, 100, 1, 0)]
-    [InlineData(GameApp.MainMenuScene, 1, 1, 1, 1, 300, 1, 1)]
-    [InlineData(GameApp.MainMenuScene, 0, 0, 0, 0, 100, 0, 0)]
-    [InlineData(GameApp.MainMenuScene, 2, -1, 7, 0, 100, 0, 0)] // only exactly 1 pays
+    [InlineData(GameScenes.MainMenuScene, 1, 0, 0, 1, 100, 0, 1)]
+    [InlineData(GameScenes.MainMenuScene, 0, 1, 0, 0, 300, 0, 0)]
+    [InlineData(GameScenes.MainMenuScene, 0, 0, 1, 0, 100, 1, 0)]
+    [InlineData(GameScenes.MainMenuScene, 1, 1, 1, 1, 300, 1, 1)]
+    [InlineData(GameScenes.MainMenuScene, 0, 0, 0, 0, 100, 0, 0)]
+    [InlineData(GameScenes.MainMenuScene, 2, -1, 7, 0, 100, 0, 0)] // only exactly 1 pays
     // The menu is not loaded: the store effects still apply, the fuel tank fills, nothing throws.
-    [InlineData(GameApp.GamePlayScene, 1, 0, 0, 1, 100, 0, 1)]
-    [InlineData(GameApp.GamePlayScene, 0, 1, 0, 0, 300, 0, 0)]
-    [InlineData(GameApp.GamePlayScene, 0, 0, 1, 1, 100, 1, 0)]
-    [InlineData(GameApp.GamePlayScene, 1, 1, 1, 2, 300, 1, 1)]
+    [InlineData(GameScenes.GamePlayScene, 1, 0, 0, 1, 100, 0, 1)]
+    [InlineData(GameScenes.GamePlayScene, 0, 1, 0, 0, 300, 0, 0)]
+    [InlineData(GameScenes.GamePlayScene, 0, 0, 1, 1, 100, 1, 0)]
+    [InlineData(GameScenes.GamePlayScene, 1, 1, 1, 2, 300, 1, 1)]
     public void Each_flag_at_1_pays_its_own_reward(int scene, int car, int coin, int fuel, int videos, int coins, int adsForFuel, int requests)
     {
         using var game = Game(scene, car, coin, fuel);
@@ -47,8 +47,8 @@ public class RewardRoutingTests
         var s = game.Store;
         Assert.Equal((videos, coins, adsForFuel), (s.Get(SavedKeys.TotalWatchedVideos), s.Get(SavedKeys.GameScore), s.Get(SavedKeys.ads_for_fuel)));
         Assert.Equal(requests, VideoRequests(game.Engine) - before);
-        if (scene == GameApp.MainMenuScene && coin == 1) Assert.Equal("300", MainMenu_handler.instance!.Cash_textFoMainMenu!.Text);
-        if (scene == GameApp.GamePlayScene && fuel == 1)
+        if (scene == GameScenes.MainMenuScene && coin == 1) Assert.Equal("300", MainMenu_handler.instance!.Cash_textFoMainMenu!.Text);
+        if (scene == GameScenes.GamePlayScene && fuel == 1)
         {
             Assert.True(game.Gm.ExtraFueling);
             Assert.Equal((0, 0), (s.Get(SavedKeys.AdForFuel), s.Get(SavedKeys.AdForCar)));
@@ -60,7 +60,7 @@ public class RewardRoutingTests
     [Fact]
     public void A_garage_video_watched_to_the_end_counts_once_and_refreshes_the_garage()
     {
-        using var game = Game(GameApp.MainMenuScene, 0, 0, 0);
+        using var game = Game(GameScenes.MainMenuScene, 0, 0, 0);
         game.Seconds(2);
         var menu = MainMenu_handler.instance!;
         menu.OnClickGarage();
@@ -81,7 +81,7 @@ public class RewardRoutingTests
     [Fact]
     public void The_win_panels_two_times_coins_pays_the_win_again_once()
     {
-        using var game = Game(GameApp.GamePlayScene, 1, 0, 1);
+        using var game = Game(GameScenes.GamePlayScene, 1, 0, 1);
         game.Seconds(2);
         GameManager.mission_continue = true;
         game.Gm.Mission_Completed_Fn(2);
@@ -113,7 +113,7 @@ public class RewardRoutingTests
     [Fact]
     public void The_fuel_video_fills_the_tank_and_counts_towards_the_garage()
     {
-        using var game = Game(GameApp.GamePlayScene, 1, 0, 0);
+        using var game = Game(GameScenes.GamePlayScene, 1, 0, 0);
         game.Seconds(2);
         game.Gm.VideoIconFor2xFuel!.SetActive(true);
         game.Gm.fill_Image2!.FillAmount = 0.3f;

@@ -28,7 +28,7 @@ public class CoinsTests
     public void A_win_on_an_almost_full_balance_keeps_it_full_instead_of_wrapping_negative()
     {
         using var game = new GameHarness(seed: s => s.Set(SavedKeys.GameScore, 2_147_483_600));
-        game.Seconds(2.1);
+        game.InTown();
         game.AcceptMission(4);
         game.Frames(1);
         game.Gm.Mission_Completed_Fn(3);

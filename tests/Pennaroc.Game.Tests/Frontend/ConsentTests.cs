@@ -14,7 +14,7 @@ public class ConsentTests
 {
     private static (GameHarness, AdsPersonlize) Menu(Action<SettingsStore>? seed = null)
     {
-        var game = new GameHarness(GameApp.MainMenuScene, seed);
+        var game = new GameHarness(GameScenes.MainMenuScene, seed);
         game.Frames(1);
         return (game, game.Find("AdsPersonlize").GetComponent<AdsPersonlize>()!);
     }

@@ -16,7 +16,7 @@ public class DailyRewardTests
 
     private static GameHarness Menu(Action<SettingsStore>? seed = null)
     {
-        var game = new GameHarness(GameApp.MainMenuScene, seed);
+        var game = new GameHarness(GameScenes.MainMenuScene, seed);
         game.Frames(2);
         return game;
     }
@@ -211,7 +211,7 @@ public class PushNotificationManagerTests
     [Fact]
     public void Start_cancels_a_delivered_notification_and_a_received_one_is_logged_and_toasted()
     {
-        using var game = new GameHarness(GameApp.MainMenuScene, s => s.Set(SavedKeys.LastChestOpen, "1"));
+        using var game = new GameHarness(GameScenes.MainMenuScene, s => s.Set(SavedKeys.LastChestOpen, "1"));
         var package = game.Engine.Registry.Get<LocalNotifications>()!;
         package.RegisterChannel(new NotificationChannel("channel_id", "x", "y"));
         int old = package.Send(new LocalNotification { Title = "old", FireTime = DateTime.MinValue }, "channel_id");

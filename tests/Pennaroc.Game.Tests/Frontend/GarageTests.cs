@@ -10,7 +10,7 @@ public class GarageTests
 {
     private static GameHarness Garage(Action<SettingsStore>? seed = null)
     {
-        var game = new GameHarness(GameApp.MainMenuScene, s => { s.Set(SavedKeys.home, 1); seed?.Invoke(s); });
+        var game = new GameHarness(GameScenes.MainMenuScene, s => { s.Set(SavedKeys.home, 1); seed?.Invoke(s); });
         game.Frames(1);
         return game;
     }

@@ -12,7 +12,7 @@ public class MenuTests
     private static GameHarness Menu(Action<SettingsStore>? seed = null)
     {
         // The consent question has been answered on an earlier start.
-        var game = new GameHarness(GameApp.MainMenuScene, s => { s.Set(SavedKeys.PolicyCheck, 1); seed?.Invoke(s); });
+        var game = new GameHarness(GameScenes.MainMenuScene, s => { s.Set(SavedKeys.PolicyCheck, 1); seed?.Invoke(s); });
         game.Frames(1);
         return game;
     }
@@ -104,7 +104,7 @@ public class MenuTests
         Assert.True(game.Engine.Find("GaragePlayButton")!.GetComponent<UiButton>()!.Click());
         Assert.Equal(2, game.Store.Get(SavedKeys.PlayerNo));
         game.Frames(2);
-        Assert.Equal(GameApp.GamePlaySceneName, game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.GamePlaySceneName, game.Engine.Scenes.ActiveSceneName);
         Assert.Equal("FireTruck2", Pennaroc.Game.Gameplay.GameManager.instance!.Player.Name);
     }
 
@@ -120,7 +120,7 @@ public class MenuTests
         M.OnClick_Play();
         Assert.True(M.Laoding_panel!.ActiveSelf);
         game.Frames(1);
-        Assert.Equal(GameApp.GamePlaySceneName, game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.GamePlaySceneName, game.Engine.Scenes.ActiveSceneName);
     }
 
     [Fact]

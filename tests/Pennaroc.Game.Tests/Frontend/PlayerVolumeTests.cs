@@ -15,7 +15,7 @@ public class PlayerVolumeTests
     public void Resume_abort_and_choosing_a_mission_leave_the_game_as_loud_as_the_player_chose(int sound, float expected)
     {
         using var game = new GameHarness(seed: s => s.Set(SavedKeys.Sound, sound));
-        game.Seconds(2.1);
+        game.InTown();
         var gm = game.Gm;
         gm.source!.Volume = 1f;
         Assert.Equal(expected, Heard(game));

@@ -12,7 +12,7 @@ public class RatingPromptTests
     /// <summary>One launch of the game with the rating state a previous one left.</summary>
     private static GameHarness Launch(int review)
     {
-        var game = new GameHarness(GameApp.SplashScene, s => s.Set(SavedKeys.review, review));
+        var game = new GameHarness(GameScenes.SplashScene, s => s.Set(SavedKeys.review, review));
         game.Frames(1);
         return game;
     }
@@ -123,7 +123,7 @@ public class RatingPromptTests
         game.Frames(1);
         Assert.False(Prompting(game));
         Assert.Equal(5, game.Store.Get(SavedKeys.review));
-        game.Seconds(2.1);
+        game.InTown();
         Assert.Equal("MainMenu", game.Engine.Scenes.ActiveSceneName);
     }
 

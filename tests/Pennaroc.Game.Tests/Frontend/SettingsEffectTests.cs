@@ -16,7 +16,7 @@ public class SettingsEffectTests
     public void Losing_the_window_focus_pauses_play_when_the_setting_is_on(bool setting, bool pauses)
     {
         using var game = new GameHarness(seed: s => s.SetInt(OptionTable.PauseOnFocusLoss.Key, setting ? 1 : 0));
-        game.Seconds(2.1);
+        game.InTown();
         var input = game.Engine.Input;
         input.WindowFocused = false;
         game.Frames(1);
@@ -37,7 +37,7 @@ public class SettingsEffectTests
         Assert.False(map.NorthUp);
         GameOptions.Of(game.Engine)!.Set(OptionTable.MinimapNorthUp, 1);
         Assert.True(map.NorthUp);
-        game.Engine.Scenes.LoadScene(Scenes.GameApp.GamePlayScene);
+        game.Engine.Scenes.LoadScene(GameScenes.GamePlayScene);
         game.Frames(1);
         Assert.True(game.Engine.FindObjectOfType<MiniMapController>(includeInactive: true)!.NorthUp);
     }

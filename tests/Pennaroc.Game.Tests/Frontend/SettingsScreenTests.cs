@@ -1,5 +1,6 @@
 using Pennaroc.Engine;
 using Pennaroc.Engine.Storage;
+using Pennaroc.Game.App;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Frontend;
 using Pennaroc.Game.Scenes;
@@ -67,7 +68,7 @@ public class SettingsScreenTests
     [Fact]
     public void From_the_menu_arrows_change_the_chosen_line_and_esc_goes_back_without_the_quit_dialog()
     {
-        using var game = new GameHarness(GameApp.MainMenuScene, s => s.Set(SavedKeys.PolicyCheck, 1));
+        using var game = new GameHarness(GameScenes.MainMenuScene, s => s.Set(SavedKeys.PolicyCheck, 1));
         game.Frames(1);
         var menu = MainMenu_handler.instance!;
         menu.Start_panel_off();
@@ -100,7 +101,7 @@ public class SettingsScreenTests
     public void From_the_pause_panel_the_game_stays_paused_and_esc_returns_to_the_panel()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         game.Gm.Pause_Resume();
         var input = game.Engine.Input;
         input.Press(GameAction.Settings);

@@ -8,7 +8,7 @@ public class BackKeyOnTheBoardTests
     public void Back_on_the_board_closes_it_to_the_pause_panel_and_never_opens_the_quit_question_beneath()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         game.Engine.Input.Press(GameAction.Board);
         game.Frames(1);
         var gm = game.Gm;

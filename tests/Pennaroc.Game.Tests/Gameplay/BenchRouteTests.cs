@@ -1,4 +1,5 @@
 using Pennaroc.Engine;
+using Pennaroc.Game.App;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Platform.Vehicles;
 using Pennaroc.Game.Scenes;
@@ -10,14 +11,9 @@ public class BenchRouteTests
     [Fact]
     public void The_drive_benchmark_brings_its_own_director_and_puts_the_truck_on_autopilot()
     {
-        using var game = new GameHarness(GameApp.SplashScene);
+        using var game = new GameHarness(GameScenes.SplashScene);
         string route = GameApp.Description.StartBench(game.Engine, "drive")!;
-        var runner = new ScriptRunner(game.Engine, ScriptRunner.Parse(route, GameInput.Catalog, "bench route"));
-        for (int frame = 0; frame < 60 * 20 && !runner.Finished && !runner.Failed; frame++)
-        {
-            runner.BeforeFrame();
-            game.Engine.Step();
-        }
+        var runner = Scripts.Run(game.Engine, route, GameInput.Catalog, 20, "bench route");
         Assert.False(runner.Failed, runner.FailureMessage);
         Assert.True(runner.Finished);
         Assert.NotNull(game.Engine.Find("BenchDirector"));

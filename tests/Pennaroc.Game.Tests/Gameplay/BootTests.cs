@@ -11,14 +11,14 @@ public class BootTests
     [Fact]
     public void Whole_game_walks_splash_menu_gameplay_without_errors()
     {
-        using var game = new GameHarness(GameApp.SplashScene);
+        using var game = new GameHarness(GameScenes.SplashScene);
         game.Seconds(2.5);
         Assert.Equal("MainMenu", game.Engine.Scenes.ActiveSceneName);
         game.Seconds(1.5);
         Assert.True(game.Engine.Find("StartButton")!.GetComponent<UiButton>()!.Click());
         Assert.True(game.Engine.Find("PlayButton")!.GetComponent<UiButton>()!.Click());
         game.Frames(2);
-        Assert.Equal(GameApp.GamePlaySceneName, game.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(GameScenes.GamePlaySceneName, game.Engine.Scenes.ActiveSceneName);
         game.Seconds(10);
         Assert.Empty(game.Errors());
         Assert.True(game.Find("GamePlay").ActiveInHierarchy);
@@ -90,7 +90,7 @@ public class BootTests
     public void Driving_into_the_river_rescues_the_truck_to_the_nearest_point_and_fails_the_mission()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         var gm = game.Gm;
         game.AcceptMission(3);
         var truck = gm.PlayerController!;

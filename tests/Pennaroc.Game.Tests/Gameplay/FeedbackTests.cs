@@ -14,7 +14,7 @@ public class FeedbackTests
     public void DrivingIntoABuildingThudsSparksAndShakesByHowHardItHit()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         game.Gm.Traffic!.Simulation.Clear();
         var truck = game.Gm.PlayerController!;
         var feedback = game.Engine.FindObjectOfType<CrashFeedback>()!;
@@ -51,7 +51,7 @@ public class FeedbackTests
     public void TheHintFollowsTheFireMissionAndEachFireOutIsAnnounced()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         var gm = game.Gm;
         game.AcceptMission(1);
         game.Frames(2);

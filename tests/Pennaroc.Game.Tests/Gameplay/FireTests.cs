@@ -11,7 +11,7 @@ public class FireTests
     private static GameHarness Started()
     {
         var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         return game;
     }
 

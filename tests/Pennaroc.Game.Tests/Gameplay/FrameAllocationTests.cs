@@ -21,7 +21,7 @@ public class FrameAllocationTests
     public void Onlookers_walking_at_a_fire_allocate_nothing_per_frame()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         // The site shown and its onlookers walking, with no mission running (its countdown text is not this test's).
         var site = game.Gm.mission_environment[0]!;
         site.SetActive(true);

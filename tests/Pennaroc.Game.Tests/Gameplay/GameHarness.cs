@@ -1,5 +1,7 @@
+using System.Reflection;
 using Pennaroc.Engine;
 using Pennaroc.Engine.Storage;
+using Pennaroc.Game.App;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Platform.Analytics;
@@ -12,13 +14,11 @@ public sealed class GameHarness : IDisposable
 {
     /// <param name="device">the machine's facts; by default one with no network, so no advert ever loads</param>
     /// <param name="services">adds the run's services (cross-promotion, say) before the scenes are registered</param>
-    public GameHarness(int scene = GameApp.GamePlayScene, Action<SettingsStore>? seed = null, int randomSeed = 7, IDeviceInfo? device = null,
+    public GameHarness(int scene = GameScenes.GamePlayScene, Action<SettingsStore>? seed = null, int randomSeed = 7, IDeviceInfo? device = null,
         Action<GameEngine>? services = null)
     {
-        // A fresh run of the program starts with the statics at their defaults.
-        GameManager.fire_value = 0;
-        GameManager.win_stars = 0;
-        GameManager.mission_continue = false;
+        // A fresh run of the program starts with every thread static at its default, whoever wrote it last.
+        ResetThreadStatics();
         Store = SettingsStore.InMemory();
         seed?.Invoke(Store);
         Log = new Log(echoToConsole: false);
@@ -35,6 +35,33 @@ public sealed class GameHarness : IDisposable
     public Log Log { get; }
     public AnalyticsSdk Analytics { get; }
     public GameManager Gm => GameManager.instance!;
+
+    /// <summary>
+    /// Every [ThreadStatic] field of the game and the engine, found once: the game's singletons and flags live in
+    /// them, and a test thread runs one game after another.
+    /// </summary>
+    private static readonly FieldInfo[] ThreadStatics =
+        new[] { typeof(GameManager).Assembly, typeof(GameEngine).Assembly }
+            .SelectMany(a => a.GetTypes())
+            .SelectMany(t => t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            .Where(f => f.IsDefined(typeof(ThreadStaticAttribute)))
+            .ToArray();
+
+    internal static int ThreadStaticCount => ThreadStatics.Length;
+
+    private static void ResetThreadStatics()
+    {
+        foreach (var f in ThreadStatics) f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+    }
+
+    /// <summary>How long the town takes to lift its loading cover and make its first check for a call.</summary>
+    public const double CoverSeconds = 2.1;
+
+    /// <summary>Runs past the loading cover into the town: the truck can be driven and calls can come in.</summary>
+    public void InTown() => Seconds(CoverSeconds);
+
+    /// <summary>Plays a script of the repository's scripts/ folder to its end (or failure, or quit), for at most that long.</summary>
+    public ScriptRunner RunScript(string file, double maxSeconds) => Scripts.Run(Engine, Scripts.Load(file, GameInput.Catalog), maxSeconds);
 
     public void Frames(int n)
     {

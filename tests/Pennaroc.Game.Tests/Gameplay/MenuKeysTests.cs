@@ -10,7 +10,7 @@ public class MenuKeysTests
     public void AbortAsksOnceBackspaceKeepsPlayingAndEnterAborts()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         var gm = game.Gm;
         game.AcceptMission(1);
         game.Frames(2);
@@ -42,7 +42,7 @@ public class MenuKeysTests
     public void TheHelpStopsTheGameWhileItIsOpen()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         game.Engine.Input.Press(GameAction.Help);
         game.Frames(1);
         Assert.Equal(0f, game.Engine.Time.TimeScale);
@@ -58,7 +58,7 @@ public class MenuKeysTests
     public void ThePausePanelWorksWithTheArrowsAndEnter()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         var gm = game.Gm;
         gm.Pause_Resume();
         game.Frames(1);
@@ -81,7 +81,7 @@ public class BoardTilesTests
     public void TilesShowTheBestStarsAndTheTimeLimitAndMakeWayForTheDescription()
     {
         using var game = new GameHarness(seed: s => s.SetInt(MissionRecords.KeyFor(2), 2));
-        game.Seconds(2.1);
+        game.InTown();
         var gm = game.Gm;
         gm.Pause_Resume();
         gm.OpenMissions_Panel();

@@ -21,10 +21,7 @@ public class MissionDriveScriptTests
     // The game's own default seed, so `pennaroc --headless --script scripts/drive-to-mission-N.txt` drives the same way.
     private const int HostSeed = 12345;
 
-    private static string Repo([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
-
-    private static string ScriptPath(int n) => Path.Combine(Repo(), "scripts", $"drive-to-mission-{n}.txt");
+    private static string ScriptPath(int n) => Path.Combine(Repo.Scripts, $"drive-to-mission-{n}.txt");
 
     private static string Preamble(int n) => string.Join('\n',
         $"# From the fire station to mission {n}'s fire with held keys only; no reset. Written by MissionDriveScriptTests.",
@@ -73,13 +70,8 @@ public class MissionDriveScriptTests
 
     private static (bool Failed, string? Message) Replay(string text, string name)
     {
-        using var game = new GameHarness(GameApp.SplashScene, randomSeed: HostSeed);
-        var runner = new ScriptRunner(game.Engine, ScriptRunner.Parse(text, GameInput.Catalog, name));
-        for (int frame = 0; frame < 60 * 400 && !runner.Finished && !runner.Failed && !game.Engine.QuitRequested; frame++)
-        {
-            runner.BeforeFrame();
-            game.Engine.Step();
-        }
+        using var game = new GameHarness(GameScenes.SplashScene, randomSeed: HostSeed);
+        var runner = Scripts.Run(game.Engine, text, GameInput.Catalog, 400, name);
         if (runner.Failed) return (true, runner.FailureMessage);
         if (!game.Engine.QuitRequested) return (true, "the script did not finish");
         var errors = game.Errors();
@@ -89,7 +81,7 @@ public class MissionDriveScriptTests
     /// <summary>Plays the preamble, then drives, each quarter second choosing the keys to hold; returns the script.</summary>
     private static string Write(int n)
     {
-        using var game = new GameHarness(GameApp.SplashScene, randomSeed: HostSeed);
+        using var game = new GameHarness(GameScenes.SplashScene, randomSeed: HostSeed);
         var script = new StringBuilder(Preamble(n));
         var runner = new ScriptRunner(game.Engine, ScriptRunner.Parse(script.ToString(), GameInput.Catalog, "preamble"));
         while (!runner.Finished && !runner.Failed)

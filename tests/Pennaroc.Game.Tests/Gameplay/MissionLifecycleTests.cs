@@ -11,7 +11,7 @@ public class MissionLifecycleTests
     private static GameHarness Started(Action<Engine.Storage.SettingsStore>? seed = null)
     {
         var game = new GameHarness(seed: seed);
-        game.Seconds(2.1);
+        game.InTown();
         return game;
     }
 

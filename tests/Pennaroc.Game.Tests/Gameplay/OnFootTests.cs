@@ -11,7 +11,7 @@ public class OnFootTests
     private static (GameHarness Game, FirstPersonController Fpc) OnFoot(Action<Engine.Storage.SettingsStore>? seed = null)
     {
         var game = new GameHarness(seed: seed);
-        game.Seconds(2.1);
+        game.InTown();
         game.Gm.Traffic!.Simulation.Clear();
         game.Gm.fps_Object_On();
         game.Frames(2);

@@ -47,7 +47,7 @@ public class WholeMissionTests
     public void Accept_drive_get_out_spray_win_continue_and_play_it_again()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         var gm = game.Gm;
         for (int round = 0; round < 2; round++)
         {
@@ -103,7 +103,7 @@ public class WholeMissionTests
     public void Getting_out_and_back_in_switches_controls_input_and_the_jet()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         var gm = game.Gm;
         var truck = gm.PlayerController!;
         gm.fps_Object_On();

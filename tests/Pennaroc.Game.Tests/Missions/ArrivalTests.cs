@@ -12,7 +12,7 @@ public class ArrivalTests
     private static GameHarness Running(int n)
     {
         var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         game.AcceptMission(n);
         return game;
     }

@@ -13,7 +13,7 @@ public class DestinationTests
     internal static GameHarness Started(int mission)
     {
         var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         // As the board does it: the call stops counting while a mission is chosen and runs.
         game.Gm.tovel_missions = true;
         game.AcceptMission(mission);

@@ -280,7 +280,7 @@ public class PropReleaseTests
     public void Mission_two_first_fire_drops_all_three_hanging_parts_of_its_prop()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         game.AcceptMission(2);
         game.Gm.fps_Object_On();
         game.Frames(1);

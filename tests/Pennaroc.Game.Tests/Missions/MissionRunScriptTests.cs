@@ -15,23 +15,14 @@ public class MissionRunScriptTests
     // The host's default seed, so `pennaroc --headless --script scripts/run-….txt` plays the same run.
     private const int HostSeed = 12345;
 
-    private static string Repo([System.Runtime.CompilerServices.CallerFilePath] string here = "") =>
-        Path.GetFullPath(Path.Combine(Path.GetDirectoryName(here)!, "..", "..", ".."));
-
     [Theory]
     [InlineData("run-drive-to.txt", "33")]
     [InlineData("run-course.txt", "36")]
     [InlineData("run-chase.txt", "38")]
     public void A_scripted_run_plays_the_mission_to_a_three_star_win(string file, string mission)
     {
-        using var game = new GameHarness(GameApp.SplashScene, randomSeed: HostSeed);
-        var steps = ScriptRunner.Parse(File.ReadAllText(Path.Combine(Repo(), "scripts", file)), GameInput.Catalog, file);
-        var runner = new ScriptRunner(game.Engine, steps);
-        for (int frame = 0; frame < 60 * 240 && !runner.Finished && !runner.Failed && !game.Engine.QuitRequested; frame++)
-        {
-            runner.BeforeFrame();
-            game.Engine.Step();
-        }
+        using var game = new GameHarness(GameScenes.SplashScene, randomSeed: HostSeed);
+        var runner = game.RunScript(file, 240);
         Assert.False(runner.Failed, runner.FailureMessage);
         Assert.True(game.Engine.QuitRequested);
         Assert.Empty(game.Errors());

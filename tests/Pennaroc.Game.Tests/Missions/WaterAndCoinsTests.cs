@@ -26,7 +26,7 @@ public class WaterAndCoinsTests
     public void Falling_in_during_a_mission_splashes_blacks_out_respawns_on_the_bank_and_fails_at_four_point_three_seconds()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         game.Gm.tovel_missions = true;
         game.AcceptMission(32); // the foam run to the harbour
         game.Frames(1);
@@ -61,7 +61,7 @@ public class WaterAndCoinsTests
     public void Falling_in_with_no_mission_only_puts_the_truck_back()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         IntoTheBasin(game);
         game.Seconds(4.5);
         Assert.False(game.Gm.blackScreen!.ActiveSelf);
@@ -83,7 +83,7 @@ public class WaterAndCoinsTests
     public void A_coin_box_pays_150_once_and_shows_it_was_taken()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         Assert.Equal(100, game.Store.Get(SavedKeys.GameScore));
         var box = game.Engine.FindObjectOfType<cash_pickers>()!;
         game.Gm.PlayerController!.Teleport(box.Transform.Position);

@@ -50,7 +50,7 @@ public class ParkedCarCollisionTests
     public void Driving_into_the_back_of_one_stops_the_truck_short_of_it_and_reversing_gets_it_free()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         var car = CarWithClearRunUp(game);
         var box = car.GameObject.GetComponent<BoxCollider>()!;
         float rear = -box.Size.Z * 0.5f;
@@ -81,11 +81,11 @@ public class ParkedCarCollisionTests
     public void A_glancing_knock_turns_the_truck_along_the_car_and_it_drives_on()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         var car = CarWithClearRunUp(game);
         var truck = game.Gm.PlayerController!;
         // From beside it on the road side, a few degrees in towards its flank.
-        var city = game.Find("GalleryDirector").GetComponent<Pennaroc.Game.Review.GalleryDirector>()!.City!;
+        var city = Pennaroc.Game.Scenes.GamePlaySceneBuilder.CityOf(game.Engine);
         var side = new Vector3(Flat(car.Forward).Z, 0f, -Flat(car.Forward).X);
         var road = city.Roads.OrderBy(r => Vector3.DistanceSquared(r.Centre, car.Position)).First();
         float roadSide = Vector3.Dot(road.Centre - car.Position, side) > 0f ? 1f : -1f;

@@ -38,7 +38,7 @@ public class StreetPropTests
     public void TheTruckKnocksALampPostOverAndDrivesOn()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         var lamp = LampWithClearRun(game);
         AimTruckAt(game, lamp);
         var truck = game.Gm.PlayerController!;
@@ -74,7 +74,7 @@ public class StreetPropTests
     public void ACrawlTouchesWithoutBreakingButNeverHoldsTheTruck()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         var bin = game.Engine.FindObjectsOfType<UnfreezeOnContact>().First(p => p.GameObject.Name == "Bin");
         var truck = game.Gm.PlayerController!;
         game.Gm.Traffic!.Simulation.Clear();

@@ -1,4 +1,5 @@
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.Platform.Packages;
 using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Services;
@@ -38,7 +39,7 @@ public sealed class BannerScreensTests : IDisposable
     [Fact]
     public void The_menu_garage_and_quit_dialog_show_banners_that_open_their_store_pages()
     {
-        using var game = Game(GameApp.MainMenuScene);
+        using var game = Game(GameScenes.MainMenuScene);
         game.Seconds(3);
         Click(game, "StartButton");
         game.Frames(5);
@@ -66,7 +67,7 @@ public sealed class BannerScreensTests : IDisposable
     [Fact]
     public void Without_a_feed_the_quit_dialog_shows_no_more_games_caption()
     {
-        using var game = new GameHarness(GameApp.MainMenuScene, services: e =>
+        using var game = new GameHarness(GameScenes.MainMenuScene, services: e =>
             e.Registry.Add(new CrossPromotionSetup("file:///nonexistent/pennaroc/feed.json", _cache, new FixedPackageQuery())));
         game.Seconds(3);
         Click(game, "StartButton");
@@ -79,7 +80,7 @@ public sealed class BannerScreensTests : IDisposable
     [Fact]
     public void Pausing_shows_the_pause_banner_and_moves_it_on()
     {
-        using var game = Game(GameApp.GamePlayScene);
+        using var game = Game(GameScenes.GamePlayScene);
         game.Seconds(3);
         game.Gm.Pause_Resume();
         game.Frames(5);

@@ -14,7 +14,7 @@ public class DrivingCameraTests
     public void OverARecordedDriveTheCameraIsNeverInsideOrBehindABuilding()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         var gm = game.Gm;
         var truck = gm.PlayerController!;
         var camera = game.Engine.FindObjectOfType<DrivingCamera>()!;
@@ -53,7 +53,7 @@ public class DrivingCameraTests
     public void LookAroundSwingsTheViewTheWayTheMouseMovesAndSpringsBack()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         var truck = game.Gm.Player!;
         var camera = game.Engine.FindObjectOfType<DrivingCamera>()!;
         var input = game.Engine.Input;
@@ -77,7 +77,7 @@ public class DrivingCameraTests
     public void TheCameraKeySwitchesTheStoredView()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         var camera = game.Engine.FindObjectOfType<DrivingCamera>()!;
         Assert.False(camera.CloseView);
         game.Engine.Input.Press(GameAction.Camera);
@@ -112,7 +112,7 @@ public class DrivingCameraJumpTests
     public void AfterAResetTheCameraIsBehindTheTruckAtOnce()
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         var truck = game.Gm.PlayerController!;
         var camera = game.Engine.FindObjectOfType<DrivingCamera>()!;
         var far = truck.Transform.Position + new Vector3(300f, 0f, 0f);

@@ -15,7 +15,7 @@ public class MapEdgeTests
     public void Driving_flat_out_towards_the_edge_ends_at_the_hedge_on_the_ground(float yaw)
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         var truck = game.Gm.PlayerController!;
         // 60 m inside the hedge, heading out of town.
         var heading = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));

@@ -21,7 +21,7 @@ public class RandomDrivingTests
     {
         float minutes = float.TryParse(Environment.GetEnvironmentVariable("PENNAROC_RANDOM_DRIVE_MINUTES"), out var m) ? m : 10f;
         using var game = new GameHarness(randomSeed: seed);
-        game.Seconds(2.1);
+        game.InTown();
         var gm = game.Gm;
         var input = game.Engine.Input;
         var random = new Random(seed);

@@ -23,7 +23,7 @@ public class TruckResetTests
     public void ResetPutsTheTruckUprightOnTheNearestLaneClearOfEverything(Pose pose)
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         var city = GamePlaySceneBuilder.CityOf(game.Engine);
         var truck = game.Gm.PlayerController!;
         var station = city.FireStation.SpawnPosition;
@@ -106,7 +106,7 @@ public class TruckResetTests
     public void During_a_mission_the_reset_faces_the_goal_whichever_way_the_truck_stood(int mission)
     {
         using var game = new GameHarness();
-        game.Seconds(2.1);
+        game.InTown();
         game.AcceptMission(mission);
         game.Seconds(0.5);
         var truck = game.Gm.PlayerController!;

@@ -1,4 +1,5 @@
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 
 namespace Pennaroc.Game.Platform.Minimap;
 
@@ -11,7 +12,8 @@ public sealed class MiniMapController : Component
     public GameObject? Target;
     /// <summary>Asked once before the first frame for the object to follow when none is set (the scene wires it to the truck).</summary>
     public Func<GameObject?>? TargetSource;
-    public bool NorthUp;
+    /// <summary>The map keeps north up instead of turning with its target (the player's option).</summary>
+    public bool NorthUp => GameOptions.Of(Engine)?.IsOn(OptionTable.MinimapNorthUp) ?? false;
     public UiMapView? View;
     /// <summary>The running mission's point, if any.</summary>
     public GameObject? MissionPoint;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Pennaroc.Engine;
 
-namespace Pennaroc.Game.Platform.Minimap;
+namespace Pennaroc.Engine;
 
 public enum MapMarkerShape { Arrow, Dot, Flame, Flag, Square }
 

@@ -3,29 +3,26 @@ using Pennaroc.Game.Bench;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Platform.Analytics;
 using Pennaroc.Game.Platform.Packages;
+using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Services.CrossPromotion;
+using static Pennaroc.Game.Core.GameScenes;
 
-namespace Pennaroc.Game.Scenes;
+namespace Pennaroc.Game.App;
 
-/// <summary>Builds the engine for a run of the game: the three scenes by build number, then the splash.</summary>
+/// <summary>
+/// Builds the engine for a run of the game: the three scenes by build number, then the splash. Above everything
+/// else of the game: it alone names the benchmark's and the gallery's directors, and hands them in only to their runs.
+/// </summary>
 public static class GameApp
 {
-    public const string Title = "Pennaroc Fire Rescue";
-    public const int SplashScene = 0;
-    public const int MainMenuScene = 1;
-    public const int GamePlayScene = 2;
-    /// <summary>The ad test console, reached with --ad-test only.</summary>
-    public const int AdTestScene = 3;
-    public const string GamePlaySceneName = "GamePlay";
-    /// <summary>The folder under the user's data folder that holds saves and logs.</summary>
-    public const string DataFolderName = "pennaroc";
-
     /// <summary>What the desktop host runs.</summary>
     public static GameDescription Description { get; } = new()
     {
         Title = Title,
         DataFolderName = DataFolderName,
         Input = GameInput.Catalog,
+        Controls = DefaultControls.Table,
+        WindowOptions = WindowOptions.Of,
         Options = [FeedSource.Option],
         Boot = Boot,
         Shutdown = Shutdown,
@@ -33,6 +30,7 @@ public static class GameApp
         BenchScenarios = BenchScenarios.All,
         StartBench = BenchScenarios.Start,
         Gallery = Review.Gallery.Script,
+        StartGallery = Review.Gallery.Start,
         Flags =
         [
             new(AdFailFlag, "every advert load fails, as with no ad to fill it: video buttons then tell the player there is none"),
