@@ -24,8 +24,8 @@ public class GarageTests
     [InlineData(2, 2000, 0, true)]
     [InlineData(2, 0, 20, false)]
     [InlineData(0, 0, 0, false)]
-    [InlineData(0, -1, 0, false)] // the starter truck is always the player's, whatever the balance
-    [InlineData(0, int.MinValue, 0, false)]
+    [InlineData(0, -1, -1, false)] // the starter truck is always the player's, whatever an edited save says
+    [InlineData(0, int.MinValue, int.MinValue, false)]
     [InlineData(1, -5000, 0, true)]
     [InlineData(5, 9999, 49, true)]
     [InlineData(5, 10000, 0, false)]
