@@ -87,15 +87,21 @@ public class BindingTableTests
     public void Key_caps_follow_the_player_s_keys_and_the_device_used_last()
     {
         var (table, _) = Fresh();
-        var engine = new GameEngine(new EngineServices { Settings = SettingsStore.InMemory(), Log = new Log(null, echoToConsole: false), Input = GameInput.Catalog });
+        var engine = new GameEngine(new EngineServices
+        {
+            Settings = SettingsStore.InMemory(),
+            Log = new Log(null, echoToConsole: false),
+            Input = GameInput.Catalog
+        });
         UiButton horn = null!, back = null!;
         engine.Scenes.Register(new SceneDefinition(0, "t", s =>
         {
-            horn = s.Create("Horn").AddComponent(new UiButton { Hotkey = (int)GameAction.Horn, KeyHint = "H" });
-            back = s.Create("Back").AddComponent(new UiButton { KeyHint = "Esc" });
+            horn = s.Create("Horn").AddComponent(new UiButton { Hotkey = (int)GameAction.Horn, ShowsKey = true });
+            back = s.Create("Back").AddComponent(new UiButton { Hotkey = (int)GameAction.Back, ShowsKey = true });
         }));
         engine.Scenes.LoadImmediately(0);
         Assert.Equal("H", table.Prompt(horn));
+        Assert.Equal("Esc", table.Prompt(back));
         table.BeginCapture((int)GameAction.Horn, pad: false);
         table.Captured(KeyboardKey.J);
         Assert.Equal("J", table.Prompt(horn));

@@ -196,21 +196,29 @@ public sealed class BindingTable : IControlBindings
     }
 
     /// <summary>
-    /// What a button's key cap reads: with a pad in hand, the pad button of its action; otherwise its action's
-    /// key as bound now (the player may have changed it), or the hint the scene gave it.
+    /// What a key cap reads: with a pad in hand, the action's first pad button; otherwise its first key as bound
+    /// now (the player may have changed it). Nothing in the game types a key's letter a second time.
     /// </summary>
-    public string? Prompt(UiButton button)
+    public string? KeyCap(int action)
     {
-        if (button.Hotkey is not int a)
-            return PadLastUsed && button.KeyHint == "Esc" ? PadName(GamepadButton.RightFaceRight) : button.KeyHint;
         if (PadLastUsed)
         {
-            foreach (var p in _pads) if (p.Action == a) return PadName(p.Button);
-            return button.KeyHint;
+            foreach (var p in _pads) if (p.Action == action) return PadName(p.Button);
         }
-        if (button.KeyHint == null) return null;
-        if (_store.GetString(KeyKey(a), "").Length == 0) return button.KeyHint;
-        foreach (var k in _keys) if (k.Action == a) return KeyName(k.Key);
-        return button.KeyHint;
+        foreach (var k in _keys) if (k.Action == action) return CapName(k.Key);
+        return null;
     }
+
+    /// <summary>A button's key cap, when it shows one.</summary>
+    public string? Prompt(UiButton button) => button.ShowsKey && button.Hotkey is int a ? KeyCap(a) : null;
+
+    /// <summary>Arrows read as arrows on a cap; other keys by their names.</summary>
+    private string CapName(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Up => "↑",
+        KeyboardKey.Down => "↓",
+        KeyboardKey.Left => "←",
+        KeyboardKey.Right => "→",
+        _ => KeyName(key),
+    };
 }

@@ -56,11 +56,12 @@ internal sealed class UiRenderer : IDisposable
 
     public void Draw(UiSystem ui)
     {
-        float scale = ui.Scale;
         var list = ui.DrawList;
         for (int i = 0; i < list.Count; i++)
         {
             var r = list[i];
+            // A screen shrunk to fit the window draws its text and corners at its own scale.
+            float scale = r.Scale;
             var go = r.GameObject;
             var rect = r.Screen;
             if (rect.Width <= 0 || rect.Height <= 0) continue;
@@ -76,13 +77,13 @@ internal sealed class UiRenderer : IDisposable
             var picture = go.GetComponent<UiRawImage>();
             if (picture != null && picture.Enabled) DrawPicture(picture, rect);
             var button = go.GetComponent<UiButton>();
-            if (button != null && button.Enabled) DrawButtonState(button, image, rect, scale);
+            if (button != null && button.Enabled && button.Visible) DrawButtonState(button, image, rect, scale);
             var text = go.GetComponent<UiText>();
             if (text != null && text.Enabled) DrawText(text, rect, scale, bold: text.FontSize >= 28f || IsCaption(go));
-            if (button != null && button.Enabled)
+            if (button != null && button.Enabled && button.Visible)
             {
-                var hint = Prompts != null ? Prompts.Prompt(button) : button.KeyHint;
-                if (!string.IsNullOrEmpty(hint)) DrawKeyCap(hint, rect, scale);
+                var hint = Prompts?.Prompt(button);
+                if (!string.IsNullOrEmpty(hint)) DrawKeyCap(hint, rect, scale, button.KeyCapOutside);
             }
         }
         _maps.EndFrame();
@@ -234,7 +235,7 @@ internal sealed class UiRenderer : IDisposable
         else if (button.Hovered) FillRounded(rect, radius, new Color(255, 255, 255, Raylib.IsMouseButtonDown(MouseButton.Left) ? 20 : 42));
     }
 
-    private void DrawKeyCap(string hint, ScreenRect rect, float scale)
+    private void DrawKeyCap(string hint, ScreenRect rect, float scale, bool outside)
     {
         float size = Math.Max(10f, 13f * scale);
         var face = _fonts.Get(bold: true, size);
@@ -242,7 +243,7 @@ internal sealed class UiRenderer : IDisposable
         float padX = 5f * scale, padY = 2.5f * scale;
         float capW = Math.Max(textW + 2 * padX, size + 2 * padY), capH = size + 2 * padY;
         float inset = 5f * scale;
-        bool roomy = rect.Height >= capH * 2.4f && rect.Width >= capW * 2.5f;
+        bool roomy = !outside && rect.Height >= capH * 2.4f && rect.Width >= capW * 2.5f;
         float x = roomy ? rect.X + rect.Width - capW - inset : rect.X + rect.Width - capW * 0.6f;
         float y = roomy ? rect.Y + inset : rect.Y - capH * 0.4f;
         var cap = new Rectangle(x, y, capW, capH);

@@ -24,6 +24,9 @@ public interface IControlBindings
 
     /// <summary>The last input came from a gamepad: on-screen prompts show its buttons.</summary>
     bool PadLastUsed { get; }
+
+    /// <summary>What a key cap for the action reads now ("P", "Enter", the pad's "A"), or null when nothing presses it.</summary>
+    string? KeyCap(int action);
 }
 
 /// <summary>No devices to bind (headless runs, tests): nothing can be rebound.</summary>
@@ -37,4 +40,5 @@ public sealed class FixedControlBindings : IControlBindings
     public string Message { get; private set; } = "";
     public void ResetToDefaults() { }
     public bool PadLastUsed => false;
+    public string? KeyCap(int action) => null;
 }

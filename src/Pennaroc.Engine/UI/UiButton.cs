@@ -8,8 +8,15 @@ public sealed class UiButton : Component
     public bool Interactable { get; set; } = true;
     /// <summary>The action (its index in the game's input catalog) that presses this button while it is on screen.</summary>
     public int? Hotkey { get; set; }
-    /// <summary>Shown on the button so the player learns the key ("Enter", "Esc").</summary>
-    public string? KeyHint { get; set; }
+    /// <summary>
+    /// A key cap on the button shows the hotkey's binding as it is now (the host reads it from the live bindings,
+    /// so a rebound key or a gamepad in hand changes the cap).
+    /// </summary>
+    public bool ShowsKey { get; set; }
+    /// <summary>The key cap straddles the top-right corner instead of sitting inside it (over a picture).</summary>
+    public bool KeyCapOutside { get; set; }
+    /// <summary>False while the button shows nothing (a banner before its picture): no hover light, no key cap.</summary>
+    public bool Visible { get; set; } = true;
     public bool Hovered { get; internal set; }
     public int ClickCount { get; private set; }
 

@@ -17,8 +17,13 @@ public sealed class UiRect : Component
     public float Margin { get; set; }
     /// <summary>Blocks clicks to whatever is drawn under it (panels and buttons do by default).</summary>
     public bool BlocksPointer { get; set; }
-    /// <summary>A dialog: while it is shown, hotkeys reach only the buttons drawn over it (its own), not the screen beneath.</summary>
-    public bool HoldsKeys { get; set; }
+    /// <summary>
+    /// Shrinks with everything in it (keeping its place) when the window at the interface scale is too small for
+    /// it, so a whole screen never runs off the window.
+    /// </summary>
+    public bool FitsWindow { get; set; }
     public ScreenRect Screen { get; internal set; }
+    /// <summary>Window pixels per reference pixel at the last layout (the interface's, or less where it fits the window).</summary>
+    public float Scale { get; internal set; } = 1f;
     internal int LayoutFrame = -1;
 }

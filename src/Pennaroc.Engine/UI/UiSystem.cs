@@ -20,6 +20,9 @@ public sealed class UiSystem
         _hotkeyUsed = new bool[engine.Input.Catalog.Actions.Count];
     }
 
+    /// <summary>The screens, one over another; the top one hears the presses.</summary>
+    public UiScreenStack Screens { get; } = new();
+
     /// <summary>A modal canvas was shown at the last <see cref="Layout"/>.</summary>
     public bool ModalShown => _modalStart >= 0;
 
@@ -78,10 +81,10 @@ public sealed class UiSystem
         if ((pass == 1) != overlay || !canvas.Enabled) return;
         // The last modal canvas laid out is the topmost; only what is drawn from it on takes input.
         if (canvas.Modal) _modalStart = _drawList.Count;
-        LayoutNode(go, full);
+        LayoutNode(go, full, Scale);
     }
 
-    private void LayoutNode(GameObject go, ScreenRect parent)
+    private void LayoutNode(GameObject go, ScreenRect parent, float scale)
     {
         if (!go.ActiveSelf) return;
         var canvas = go.GetComponent<UiCanvas>();
@@ -90,25 +93,42 @@ public sealed class UiSystem
         var mine = parent;
         if (rect != null)
         {
-            mine = Place(rect, parent);
+            if (rect.FitsWindow && !rect.Stretch) scale = FitScale(rect, scale);
+            mine = Place(rect, parent, scale);
             rect.Screen = mine;
+            rect.Scale = scale;
             rect.LayoutFrame = _layoutFrame;
             _drawList.Add(rect);
         }
         var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) LayoutNode(children[i].GameObject, mine);
+        for (int i = 0; i < children.Count; i++) LayoutNode(children[i].GameObject, mine, scale);
     }
 
-    private ScreenRect Place(UiRect r, ScreenRect parent)
+    /// <summary>The largest scale up to the given one at which the rectangle lies inside the window.</summary>
+    private float FitScale(UiRect r, float scale)
+    {
+        // Extent from the anchor point on each side, per unit of scale; the anchor itself is taken on the window.
+        float left = r.Size.X * r.Pivot.X - r.Offset.X, right = r.Size.X * (1 - r.Pivot.X) + r.Offset.X;
+        float top = r.Size.Y * r.Pivot.Y - r.Offset.Y, bottom = r.Size.Y * (1 - r.Pivot.Y) + r.Offset.Y;
+        float ax = ScreenWidth * r.Anchor.X, ay = ScreenHeight * r.Anchor.Y;
+        float fit = scale;
+        if (left > 0) fit = Math.Min(fit, ax / left);
+        if (right > 0) fit = Math.Min(fit, (ScreenWidth - ax) / right);
+        if (top > 0) fit = Math.Min(fit, ay / top);
+        if (bottom > 0) fit = Math.Min(fit, (ScreenHeight - ay) / bottom);
+        return Math.Max(0.01f, fit);
+    }
+
+    private static ScreenRect Place(UiRect r, ScreenRect parent, float scale)
     {
         if (r.Stretch)
         {
-            float m = r.Margin * Scale;
+            float m = r.Margin * scale;
             return new ScreenRect(parent.X + m, parent.Y + m, Math.Max(0, parent.Width - 2 * m), Math.Max(0, parent.Height - 2 * m));
         }
-        float w = r.Size.X * Scale, h = r.Size.Y * Scale;
-        float ax = parent.X + parent.Width * r.Anchor.X + r.Offset.X * Scale;
-        float ay = parent.Y + parent.Height * r.Anchor.Y + r.Offset.Y * Scale;
+        float w = r.Size.X * scale, h = r.Size.Y * scale;
+        float ax = parent.X + parent.Width * r.Anchor.X + r.Offset.X * scale;
+        float ay = parent.Y + parent.Height * r.Anchor.Y + r.Offset.Y * scale;
         return new ScreenRect(ax - w * r.Pivot.X, ay - h * r.Pivot.Y, w, h);
     }
 
@@ -117,6 +137,7 @@ public sealed class UiSystem
     {
         var input = _engine.Input;
         Layout();
+        Screens.BeginInput(ModalShown);
         UiButton? hover = TopmostButtonAt(input.Pointer, out _);
         for (int i = 0; i < _drawList.Count; i++)
         {
@@ -126,7 +147,8 @@ public sealed class UiSystem
         for (int c = 0; c < input.Clicks.Count; c++)
         {
             var button = TopmostButtonAt(input.Clicks[c], out bool blocked);
-            if (button != null && !blocked) button.Click();
+            // Under a modal overlay only its own buttons are found; otherwise only the top screen's answer.
+            if (button != null && !blocked && (ModalShown || Screens.Hears(button.GameObject))) button.Click();
         }
         int lowest = Math.Max(0, _modalStart);
         // A hotkey presses the topmost shown button that carries it, and only that one: a press that closes a
@@ -134,10 +156,18 @@ public sealed class UiSystem
         Array.Clear(_hotkeyUsed);
         for (int i = _drawList.Count - 1; i >= lowest; i--)
         {
-            if (_drawList[i].HoldsKeys) break; // a dialog: what lies beneath it does not hear the keys
             var b = _drawList[i].GameObject.GetComponent<UiButton>();
             if (b?.Hotkey is not int key || _hotkeyUsed[key] || !input.WasPressed(key)) continue;
-            if (b.Click()) _hotkeyUsed[key] = true;
+            if ((ModalShown || Screens.Hears(b.GameObject)) && b.Click()) _hotkeyUsed[key] = true;
+        }
+        // Back that no button took goes to the top screen: it closes, or does what that screen says.
+        int back = Screens.BackAction;
+        if ((uint)back < (uint)_hotkeyUsed.Length && !_hotkeyUsed[back] && input.WasPressed(back) && Screens.InputOwner is { } top &&
+            Screens.Hears(top))
+        {
+            _hotkeyUsed[back] = true;
+            if (top.Back != null) top.Back();
+            else if (!top.IsBase) top.Exit();
         }
         if (ModalShown) input.Swallow();
     }

@@ -82,6 +82,8 @@ public static class GameApp
     public static void Register(GameEngine engine)
     {
         Core.QualityPresets.DefineLayers(engine.Layers);
+        // Esc (the pad's B) is the screen stack's "back": the screen on top closes or does what it says.
+        engine.Ui.Screens.BackAction = (int)Core.GameAction.Back;
         engine.Registry.Add(new Frontend.Toasts());
         if (engine.Registry.Get<Platform.Notifications.LocalNotifications>() == null)
             engine.Registry.Add(new Platform.Notifications.LocalNotifications(null, engine.Calendar, engine.Services.Notifier, engine.Log));

@@ -3,32 +3,15 @@ using Pennaroc.Game.Core;
 
 namespace Pennaroc.Game.Frontend;
 
-/// <summary>One visible line of the controls page.</summary>
-public sealed class ControlsLine
-{
-    public required GameObject Root;
-    public required UiText Label;
-    public required UiText Keys;
-    public required UiText Pad;
-    public required UiImage Background;
-    /// <summary>The change button, shown on the chosen line only.</summary>
-    public required GameObject Change;
-}
-
 /// <summary>
 /// The settings screen's controls page: each action the player may rebind with its keys and pad buttons. Enter
 /// (or the pad's A) on a line waits for the new key (or button, when the pad was used last); a key another action
 /// already uses there is refused, and the page says why. Reset puts the one default table back.
 /// </summary>
-public sealed class ControlsPage : Component
+public sealed class ControlsPage : ListPage
 {
-    public ControlsLine[] Slots = [];
     public UiText? MessageLabel;
-    public int Selected;
-    public int Top;
 
-    private static readonly Rgba Normal = new(34, 42, 62, 230);
-    private static readonly Rgba Chosen = new(70, 90, 140, 240);
     private string _shownMessage = "";
     private bool _wasCapturing;
 
@@ -53,7 +36,7 @@ public sealed class ControlsPage : Component
         _ => action.ToString(),
     };
 
-    protected override void OnEnable() => Refresh();
+    protected override int Count => Controls.Rebindable.Count;
 
     protected override void Update()
     {
@@ -61,28 +44,12 @@ public sealed class ControlsPage : Component
         if (controls.Capturing) { _wasCapturing = true; ShowMessage(); return; }
         // The key that ended a capture went to the binding, not to this page.
         if (_wasCapturing) { _wasCapturing = false; Refresh(); return; }
-        var input = Engine.Input;
-        int count = controls.Rebindable.Count;
-        if (count > 0)
-        {
-            if (input.WasPressed(GameAction.Down)) Choose(Selected + 1);
-            if (input.WasPressed(GameAction.Up)) Choose(Selected - 1);
-            if (input.WasPressed(GameAction.Confirm)) Rebind(pad: controls.PadLastUsed);
-        }
+        base.Update();
         ShowMessage();
     }
 
-    public void Choose(int row)
-    {
-        int count = Controls.Rebindable.Count;
-        if (count == 0) return;
-        Selected = Math.Clamp(row, 0, count - 1);
-        if (Selected < Top) Top = Selected;
-        if (Selected >= Top + Slots.Length) Top = Selected - Slots.Length + 1;
-        Refresh();
-    }
-
-    public void ChooseSlot(int slot) => Choose(Top + slot);
+    /// <summary>The chosen line's change button: a new pad button with the pad in hand, else a new key.</summary>
+    public void RebindChosen() => Rebind(pad: Controls.PadLastUsed);
 
     /// <summary>Waits for the chosen line's new key (or pad button).</summary>
     public void Rebind(bool pad)
@@ -99,48 +66,30 @@ public sealed class ControlsPage : Component
         Refresh();
     }
 
-    /// <summary>The settings screen, hidden while this page is up so its keys stay quiet.</summary>
-    public GameObject? ReturnTo;
+    public void Close() => Exit();
 
-    public void Open(GameObject? from)
-    {
-        ReturnTo = from;
-        from?.SetActive(false);
-        GameObject.SetActive(true);
-    }
-
-    public void Close()
-    {
-        Controls.CancelCapture();
-        GameObject.SetActive(false);
-        ReturnTo?.SetActive(true);
-        ReturnTo = null;
-    }
+    protected override void OnExiting(UiScreen? next) => Controls.CancelCapture();
 
     private void ShowMessage()
     {
-        var text = Controls.Rebindable.Count == 0 ? "No keyboard or gamepad in this run: the controls cannot be changed here." : Controls.Message;
+        var text = Controls.Rebindable.Count == 0
+            ? "No keyboard or gamepad in this run: the controls cannot be changed here."
+            : Controls.Message;
         if (MessageLabel != null && !ReferenceEquals(text, _shownMessage)) MessageLabel.Text = _shownMessage = text;
     }
 
-    public void Refresh()
+    public override void Refresh()
+    {
+        base.Refresh();
+        ShowMessage();
+    }
+
+    protected override void Fill(ListLine line, int index)
     {
         var controls = Controls;
-        var list = controls.Rebindable;
-        for (int i = 0; i < Slots.Length; i++)
-        {
-            var slot = Slots[i];
-            int index = Top + i;
-            bool used = index < list.Count;
-            slot.Root.SetActive(used);
-            if (!used) continue;
-            int action = list[index];
-            slot.Label.Text = LabelOf((GameAction)action);
-            slot.Keys.Text = controls.Describe(action, pad: false);
-            slot.Pad.Text = controls.Describe(action, pad: true);
-            slot.Background.Color = index == Selected ? Chosen : Normal;
-            slot.Change.SetActive(index == Selected);
-        }
-        ShowMessage();
+        int action = controls.Rebindable[index];
+        line.Texts[0].Text = LabelOf((GameAction)action);
+        line.Texts[1].Text = controls.Describe(action, pad: false);
+        line.Texts[2].Text = controls.Describe(action, pad: true);
     }
 }

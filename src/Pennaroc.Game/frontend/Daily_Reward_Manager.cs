@@ -205,7 +205,7 @@ public sealed class Daily_Reward_Manager : Component
     private static void SetClaimable(UiButton button, bool claimable)
     {
         button.Interactable = claimable;
-        button.KeyHint = claimable ? "Enter" : null;
+        button.ShowsKey = claimable;
     }
 
     public float RemainingSeconds()

@@ -9,7 +9,11 @@ namespace Pennaroc.Game.Frontend;
 /// </summary>
 public static class GarageRules
 {
-    public const string AvailableText = "Hit select button";
+    /// <summary>An open truck that is not the one the player drives.</summary>
+    public const string AvailableText = "Open: Select to drive this truck";
+    /// <summary>The truck the player drives: the price line says so rather than asking for Select again.</summary>
+    public const string SelectedText = "Your truck: Play to drive it";
+    public const string SelectedMarkText = "Selected: you drive this truck";
 
     public static int CoinThreshold(int n) => 2000 * n;
     public static int VideoThreshold(int n) => 10 * n;

@@ -70,7 +70,8 @@ public sealed partial class MainMenu_handler
         LockObj?.SetActive(locked);
         GarageObj?.SetActive(true);
         VehicleSelectionPanel?.SetActive(true);
-        SelectedMark?.SetActive(!locked && store.Get(SavedKeys.PlayerNo) == No);
+        bool driven = !locked && store.Get(SavedKeys.PlayerNo) == No;
+        SelectedMark?.SetActive(driven);
 
         if (!locked)
         {
@@ -78,7 +79,7 @@ public sealed partial class MainMenu_handler
             playBtn?.SetActive(true);
             coinImage?.SetActive(false);
             SelectPlayerBtn?.SetActive(true);
-            SetPrice(GarageRules.AvailableText);
+            SetPrice(driven ? GarageRules.SelectedText : GarageRules.AvailableText);
             IAS_Manager.Instance?.ResetMainBanners();
             return;
         }
@@ -143,7 +144,9 @@ public sealed partial class MainMenu_handler
         }
         Engine.Settings.Set(SavedKeys.PlayerNo, PlayerToSelect);
         coinImage?.SetActive(false);
-        if (Shown(VehicleSelectionPanel)) SelectedMark?.SetActive(true);
+        if (!Shown(VehicleSelectionPanel)) return;
+        SelectedMark?.SetActive(true);
+        SetPrice(GarageRules.SelectedText);
     }
 
     public void WatchVideoAdForFreeCar()

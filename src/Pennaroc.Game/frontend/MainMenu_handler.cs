@@ -35,11 +35,6 @@ public sealed partial class MainMenu_handler : Component
 
     public SettingsScreen? Settings;
 
-    /// <summary>Panels that answer the back key themselves (reward panel, settings, consent): while one shows, Esc does not ask to quit.</summary>
-    public GameObject?[] BackKeyOwners = [];
-
-
-    private bool _backOwnerShownLastStep;
     private bool _pointerWasDown;
     private Vector2 _lastPointer;
 
@@ -203,14 +198,8 @@ public sealed partial class MainMenu_handler : Component
 
     protected override void Update()
     {
-        var input = Engine.Input;
-        // Esc that closed a panel over the menu (its button took the key) is not also a request to quit.
-        if (input.WasPressed(GameAction.Back) && !Engine.Ui.HotkeyUsed(GameAction.Back) && !BackKeyOwnerShown() && !_backOwnerShownLastStep)
-        {
-            if (!Shown(Laoding_panel) && !Shown(startpanel) && !Shown(VehicleSelectionPanel)) Quit();
-            else if (Shown(VehicleSelectionPanel)) CloseGarage();
-        }
-        Orbit(input);
+        // Esc is each screen's own (the stack hands it to the one on top): the menu asks to quit, the garage closes.
+        Orbit(Engine.Input);
         if (Engine.Settings.Get(SavedKeys.adsoff) == 1)
         {
             smartBanner?.SetActive(true);
@@ -220,14 +209,6 @@ public sealed partial class MainMenu_handler : Component
                 Engine.Settings.Set(SavedKeys.morvetan, 1);
             }
         }
-    }
-
-    protected override void LateUpdate() => _backOwnerShownLastStep = BackKeyOwnerShown();
-
-    private bool BackKeyOwnerShown()
-    {
-        for (int i = 0; i < BackKeyOwners.Length; i++) if (Shown(BackKeyOwners[i])) return true;
-        return false;
     }
 
     /// <summary>

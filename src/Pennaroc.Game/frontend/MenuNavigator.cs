@@ -5,18 +5,15 @@ namespace Pennaroc.Game.Frontend;
 
 /// <summary>
 /// Keyboard and gamepad over a column of buttons: up and down (arrows or the D-pad) move a highlight, Enter or the
-/// pad's A presses the highlighted one. It stands still while a panel over it is open.
+/// pad's A presses the highlighted one. It hears the keys only while its screen is the one on top, so a dialog over
+/// it, or the press that closed one, moves nothing here.
 /// </summary>
 public sealed class MenuNavigator : Component
 {
     public UiButton[] Items = [];
-    /// <summary>Panels that, while shown, take the keys instead (a dialog over the menu).</summary>
-    public GameObject?[] Blockers = [];
     public int Selected;
     public Rgba HighlightColor = new(255, 210, 80);
     public Rgba NormalOutline = new(255, 255, 255, 90);
-
-    private bool _blockedLastStep;
 
     public UiButton? Current => (uint)Selected < (uint)Items.Length ? Items[Selected] : null;
 
@@ -24,23 +21,15 @@ public sealed class MenuNavigator : Component
 
     protected override void Update()
     {
-        bool blocked = IsBlocked();
-        // A key that closed a dialog this step belongs to the dialog, not to the menu under it.
-        if (blocked || _blockedLastStep || Items.Length == 0)
-        {
-            _blockedLastStep = blocked;
-            return;
-        }
         var input = Engine.Input;
+        if (Items.Length == 0 || !Engine.Ui.Screens.Hears(GameObject)) return;
         int before = Selected;
         if (input.WasPressed(GameAction.Down)) Move(+1);
         if (input.WasPressed(GameAction.Up)) Move(-1);
         if (!Items[Selected].IsShown) Move(+1);
         if (Selected != before) Paint();
-        if (input.WasPressed(GameAction.Confirm)) Items[Selected].Click();
+        if (input.WasPressed(GameAction.Confirm) && !Engine.Ui.HotkeyUsed(GameAction.Confirm)) Items[Selected].Click();
     }
-
-    protected override void LateUpdate() => _blockedLastStep = IsBlocked();
 
     /// <summary>The highlight moves to this button (a mouse user's last click, or a script).</summary>
     public void Focus(int index)
@@ -57,13 +46,6 @@ public sealed class MenuNavigator : Component
             Selected = ((Selected + direction) % Items.Length + Items.Length) % Items.Length;
             if (Items[Selected].IsShown) return;
         }
-    }
-
-    private bool IsBlocked()
-    {
-        for (int i = 0; i < Blockers.Length; i++)
-            if (Blockers[i] is { } b && b.ActiveInHierarchy) return true;
-        return false;
     }
 
     private void Paint()

@@ -36,9 +36,6 @@ public sealed partial class GameManager
             _shownScore = score;
         }
 
-        // Esc that a panel's own button took (the settings screen's Back) is not also the pause or quit key.
-        if (Engine.Input.WasPressed(GameAction.Back) && !Engine.Ui.HotkeyUsed(GameAction.Back)) BackKey();
-
         if (water_Hose && fps_Object != null && warning_Far != null)
         {
             bool far = System.Numerics.Vector3.Distance(fps_Object.Transform.Position, Player.Transform.Position) >= 100f;
@@ -59,15 +56,13 @@ public sealed partial class GameManager
         }
     }
 
-    private void BackKey()
+    /// <summary>
+    /// Esc on the driving screen asks to quit, unless a call or a mission's end waits for its answer there. The
+    /// screens over it (pause, board, covers, questions) take their own Esc from the screen stack.
+    /// </summary>
+    public void BackKey()
     {
-        if (PausePanel != null && PausePanel.ActiveInHierarchy) { Pause_Resume(); return; }
-        // The board and its description sit over a paused game: back closes them as their own buttons do,
-        // rather than asking to quit from underneath them.
-        if (IsShown(description_panel)) { close_description_panel(); return; }
-        if (IsShown(missions_panel)) { OpenMissions_Panel_close(); return; }
-        if (IsShown(loading_advert_panel) || IsShown(mission_Call_Object) || IsShown(M_failed_Panel) || IsShown(M_complete_Panel) ||
-            IsShown(StartDummyLoading) || IsShown(blackScreen) || IsShown(water_respwan_panel)) return;
+        if (IsShown(loading_advert_panel) || IsShown(mission_Call_Object) || IsShown(M_failed_Panel) || IsShown(M_complete_Panel)) return;
         Quit();
     }
 

@@ -128,10 +128,11 @@ public sealed partial class GameManager
 
     public void Select_Mission()
     {
+        // The description, the board and the pause beneath them all close: the mission starts in the town.
+        var screens = Engine.Ui.Screens;
+        while (screens.Screens.Count > 1) screens.Exit(screens.Current!);
         Time.TimeScale = 1f;
         m_value = m_int;
-        missions_panel?.SetActive(false);
-        description_panel?.SetActive(false);
         missions_Text_Object_new[m_int]?.SetActive(false);
         Engine.Audio.MasterVolume = 1f;
         GamePlay?.SetActive(true);

@@ -1,27 +1,17 @@
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
+using Pennaroc.Game.Frontend;
 
 namespace Pennaroc.Game.Gameplay;
 
-/// <summary>Toggles the one-screen controls help; the game stands still while it is open.</summary>
+/// <summary>F1 opens the one-screen controls help over the driving screen; its own Close button (F1 too) shuts it.</summary>
 public sealed class HelpOverlay : Component
 {
-    public GameObject? Panel;
-    private float _scaleBefore = 1f;
+    public PausingScreen? Panel;
 
     protected override void Update()
     {
-        if (!Engine.Input.WasPressed(GameAction.Help) || Panel == null) return;
-        if (Panel.ActiveSelf)
-        {
-            Panel.SetActive(false);
-            Time.TimeScale = _scaleBefore;
-        }
-        else
-        {
-            _scaleBefore = Time.TimeScale;
-            Time.TimeScale = 0f;
-            Panel.SetActive(true);
-        }
+        if (Panel == null || Panel.OnStack || !Engine.Ui.Screens.Hears(GameObject)) return;
+        if (Engine.Input.WasPressed(GameAction.Help) && !Engine.Ui.HotkeyUsed(GameAction.Help)) Engine.Ui.Screens.Push(Panel);
     }
 }

@@ -42,10 +42,10 @@ public static class AdTestSceneBuilder
         {
             var key = (GameAction)((int)GameAction.Console1 + i);
             items.Add(Button(canvas, "AdTest" + (i + 1), rows[i].caption, V(0, 0), V(60, 156 + i * 50), V(330, 44), rows[i].click,
-                key, (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), new Rgba(50, 70, 110), V(0, 0), 20f));
+                key, new Rgba(50, 70, 110), V(0, 0), 20f));
         }
         items.Add(Button(canvas, "SceneLoadButton", "Go to the main menu", V(0, 0), V(60, 156 + rows.Length * 50 + 8), V(330, 46),
-            console.SceneLoad, GameAction.Back, "Esc", AccentDark, V(0, 0), 20f));
+            console.SceneLoad, GameAction.Back, AccentDark, V(0, 0), 20f));
         scene.Create("AdTestNavigator").AddComponent(new MenuNavigator { Items = items.ToArray() });
 
         var panel = Panel(canvas, "StatusPanel", V(0, 0), V(430, 156), V(800, 250), new Rgba(14, 18, 30, 230), V(0, 0));

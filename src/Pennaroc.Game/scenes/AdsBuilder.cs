@@ -103,7 +103,7 @@ public static class AdsBuilder
             Adverts = HouseAdverts.All,
             Options = options,
         });
-        var skip = Button(p, "SkipAdButton", "Skip", V(1, 1), V(-28, -32), V(300, 60), screen.Skip, GameAction.Accept, "Enter",
+        var skip = Button(p, "SkipAdButton", "Skip", V(1, 1), V(-28, -32), V(300, 60), screen.Skip, GameAction.Accept,
             new Rgba(20, 20, 24, 230), V(1, 1), 24f);
         screen.SkipButton = skip;
         screen.SkipCaption = skip.GameObject.GetComponentInChildren<UiText>();
@@ -115,7 +115,7 @@ public static class AdsBuilder
     private static BannerStrip BuildBannerStrip(GameObject root)
     {
         var strips = root.AddComponent(new BannerStrip { Adverts = HouseAdverts.All });
-        var strip = Button(root.Transform, "BannerAd", "", V(0.5f, 1), Vector2.Zero, V(320, 50), strips.Open, null, "click",
+        var strip = Button(root.Transform, "BannerAd", "", V(0.5f, 1), Vector2.Zero, V(320, 50), strips.Open, null,
             new Rgba(250, 210, 60), V(0.5f, 1), 18f);
         var text = strip.GameObject.GetComponentInChildren<UiText>()!;
         text.Color = new Rgba(30, 30, 30);

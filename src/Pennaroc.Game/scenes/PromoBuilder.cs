@@ -38,7 +38,8 @@ public static class PromoBuilder
         if (AddManager(scene) == null) return;
         // The pause panel is tall: its banner sits beside it, level with its foot; the end panels have room below.
         if (gm.PausePanel != null)
-            Banner(gm.PausePanel.Transform, "PromoBanner", PauseScreen, false, new Vector2(1f, 1f), new Vector2(16, 0), pivot: new Vector2(0f, 1f));
+            Banner(gm.PausePanel.Transform, "PromoBanner", PauseScreen, false, new Vector2(1f, 1f), new Vector2(16, 0),
+                pivot: new Vector2(0f, 1f));
         Under(gm.M_complete_Panel, EndScreen);
         Under(gm.M_failed_Panel, EndScreen);
         MoreGamesColumn(gm.Quit_panel);
@@ -49,9 +50,11 @@ public static class PromoBuilder
     {
         if (AddManager(scene) == null) return;
         if (menu.newMainMenu != null)
-            Banner(menu.newMainMenu.Transform, "PromoBanner", MenuScreen, false, new Vector2(1f, 1f), new Vector2(24, 0), pivot: new Vector2(0f, 1f));
+            Banner(menu.newMainMenu.Transform, "PromoBanner", MenuScreen, false, new Vector2(1f, 1f), new Vector2(24, 0),
+                pivot: new Vector2(0f, 1f));
         if (menu.iasGarage != null)
-            Banner(menu.iasGarage.Transform, "PromoBanner", GarageScreen, false, new Vector2(1f, 0f), Vector2.Zero, new Vector2(320, 80), new Vector2(1f, 0f));
+            Banner(menu.iasGarage.Transform, "PromoBanner", GarageScreen, false, new Vector2(1f, 0f), Vector2.Zero, new Vector2(320, 80),
+                new Vector2(1f, 0f));
         MoreGamesColumn(menu.Quit_panel);
     }
 
@@ -68,12 +71,14 @@ public static class PromoBuilder
         const float gap = 8f, title = 30f;
         var column = UiKit.Rect(quitPanel.Transform, "MoreGames", new Vector2(1f, 0.5f), new Vector2(16, 0),
             new Vector2(size.X, title + 3 * size.Y + 2 * gap), new Vector2(0f, 0.5f));
-        var caption = UiKit.Label(column.Transform, "MoreGamesTitle", "More games from Lumvaro", new Vector2(0f, 0f), Vector2.Zero, new Vector2(size.X, 24), 18f,
+        var caption = UiKit.Label(column.Transform, "MoreGamesTitle", "More games from Lumvaro", new Vector2(0f, 0f), Vector2.Zero,
+            new Vector2(size.X, 24), 18f,
             TextAlign.Left, UiKit.Muted, new Vector2(0f, 0f));
         var banners = new IAS_Handler[MoreGameKeys.Length];
         for (int i = 0; i < MoreGameKeys.Length; i++)
-            banners[i] = Banner(column.Transform, "MoreGame" + (i + 1), i + 1, true, new Vector2(0f, 0f), new Vector2(0, title + i * (size.Y + gap)), size,
-                new Vector2(0f, 0f), MoreGameKeys[i], (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            banners[i] = Banner(column.Transform, "MoreGame" + (i + 1), i + 1, true, new Vector2(0f, 0f),
+                new Vector2(0, title + i * (size.Y + gap)), size,
+                new Vector2(0f, 0f), MoreGameKeys[i]);
         caption.GameObject.AddComponent(new PromoCaption { Banners = banners });
     }
 
@@ -88,12 +93,13 @@ public static class PromoBuilder
     /// page in the browser.
     /// </summary>
     public static IAS_Handler Banner(Transform parent, string name, int bannerID, bool backscreen, Vector2 anchor, Vector2 offset,
-        Vector2? size = null, Vector2? pivot = null, GameAction key = GameAction.OpenPromo, string keyHint = "O")
+        Vector2? size = null, Vector2? pivot = null, GameAction key = GameAction.OpenPromo)
     {
         var go = UiKit.Rect(parent, name, anchor, offset, size ?? BannerSize, pivot);
         go.GetComponent<UiRect>()!.BlocksPointer = true;
         go.AddComponent(new UiRawImage());
-        var button = go.AddComponent(new UiButton { Hotkey = (int)key, KeyHint = keyHint });
+        // The cap sits on the corner, off the picture, so it never covers the game's title drawn in it.
+        var button = go.AddComponent(new UiButton { Hotkey = (int)key, ShowsKey = true, KeyCapOutside = true });
         var handler = go.AddComponent(new IAS_Handler { bannerID = bannerID, backscreen_ad = backscreen });
         button.AddListener(handler.FncBtnPress);
         return handler;

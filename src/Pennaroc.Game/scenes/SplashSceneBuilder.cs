@@ -9,7 +9,8 @@ namespace Pennaroc.Game.Scenes;
 /// <summary>Build 0: the title card, then on to the menu after two seconds; now and then the rating prompt over it.</summary>
 public static class SplashSceneBuilder
 {
-    private static readonly GameAction[] StarKeys = [GameAction.Star1, GameAction.Star2, GameAction.Star3, GameAction.Star4, GameAction.Star5];
+    private static readonly GameAction[] StarKeys = [GameAction.Star1, GameAction.Star2, GameAction.Star3, GameAction.Star4,
+        GameAction.Star5];
 
     public static void Build(Scene scene)
     {
@@ -41,19 +42,22 @@ public static class SplashSceneBuilder
         for (int i = 0; i < 5; i++)
         {
             int star = i + 1;
-            var b = Button(p, "Star" + star, "", V(0.5f, 0), V(-220 + i * 110, 120), V(96, 96), () => splash.Stars(star), StarKeys[i], star.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            var b = Button(p, "Star" + star, "", V(0.5f, 0), V(-220 + i * 110, 120), V(96, 96), () => splash.Stars(star), StarKeys[i],
                 new Rgba(40, 46, 64), V(0.5f, 0));
             frames[i] = b.GetComponent<UiImage>()!;
-            Rect(b.Transform, "Unlit", V(0.5f, 0.5f), Vector2.Zero, V(72, 72)).AddComponent(new UiImage { Color = new Rgba(90, 90, 100), Icon = "star" });
+            Rect(b.Transform, "Unlit", V(0.5f, 0.5f), Vector2.Zero,
+                V(72, 72)).AddComponent(new UiImage { Color = new Rgba(90, 90, 100), Icon = "star" });
             var on = Rect(b.Transform, "Lit", V(0.5f, 0.5f), Vector2.Zero, V(72, 72));
             on.AddComponent(new UiImage { Color = new Rgba(255, 210, 40), Icon = "star" });
             lit[i] = on;
         }
         splash.starImage = lit;
         splash.StarButtons = frames;
-        Label(p, "KeysHint", "1–5, or ←/→ and Enter (pad: D-pad and A)", V(0.5f, 0), V(0, 224), V(600, 24), 16f, color: Muted, pivot: V(0.5f, 0));
-        Button(p, "NotNowButton", "Not now", V(0.5f, 1), V(0, -18), V(220, 54), () => { splash.OffStar_Panel(); splash.ContinueAfterDismissal(); },
-            GameAction.Back, "Esc", new Rgba(90, 90, 100), V(0.5f, 1));
+        Label(p, "KeysHint", "1–5, or ←/→ and Enter (pad: D-pad and A)", V(0.5f, 0), V(0, 224), V(600, 24), 16f, color: Muted,
+            pivot: V(0.5f, 0));
+        Button(p, "NotNowButton", "Not now", V(0.5f, 1), V(0, -18), V(220, 54),
+            () => { splash.OffStar_Panel(); splash.ContinueAfterDismissal(); },
+            GameAction.Back, new Rgba(90, 90, 100), V(0.5f, 1));
         panel.SetActive(false);
         splash.starPanel = panel;
 

@@ -16,6 +16,7 @@ public static class UiKit
     public static readonly Rgba Good = new(46, 160, 84);
     public static readonly Rgba TextColor = new(245, 245, 240);
     public static readonly Rgba Muted = new(170, 180, 195);
+    public static readonly Rgba ButtonOutline = new(255, 255, 255, 90);
 
     public static GameObject Canvas(Scene scene, string name, int sortOrder = 0)
     {
@@ -25,14 +26,16 @@ public static class UiKit
         return go;
     }
 
-    public static GameObject Rect(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Vector2? pivot = null)
+    public static GameObject Rect(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size,
+        Vector2? pivot = null)
     {
         var go = parent.GameObject.Scene!.Create(name, parent);
         go.AddComponent(new UiRect { Anchor = anchor, Offset = offset, Size = size, Pivot = pivot ?? anchor });
         return go;
     }
 
-    public static GameObject Panel(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Rgba? color = null, Vector2? pivot = null)
+    public static GameObject Panel(Transform parent, string name, Vector2 anchor, Vector2 offset, Vector2 size, Rgba? color = null,
+        Vector2? pivot = null)
     {
         var go = Rect(parent, name, anchor, offset, size, pivot);
         go.GetComponent<UiRect>()!.BlocksPointer = true;
@@ -40,11 +43,30 @@ public static class UiKit
         return go;
     }
 
-    /// <summary>Marks a panel as a dialog: while it shows, only its own buttons answer their keys.</summary>
-    public static GameObject Dialog(GameObject panel)
+    /// <summary>
+    /// Makes a panel a screen of the stack: while it is on top, only its own buttons answer. A page hides the
+    /// screen it is opened from; a dialog sits over it. <paramref name="back"/> is what Esc does there (null: close).
+    /// </summary>
+    public static T Screen<T>(GameObject panel, T screen, Action? back = null, bool page = false) where T : UiScreen
     {
-        panel.GetComponent<UiRect>()!.HoldsKeys = true;
-        return panel;
+        screen.Back = back;
+        screen.HidesBelow = page;
+        // However large the player sets the interface, a screen shrinks to stay inside the window.
+        panel.GetComponent<UiRect>()!.FitsWindow = true;
+        return panel.AddComponent(screen);
+    }
+
+    public static UiScreen Screen(GameObject panel, Action? back = null, bool page = false) => Screen(panel, new UiScreen(), back, page);
+
+    /// <summary>A screen on which the back key does nothing (a cover, the title card).</summary>
+    public static readonly Action StaysOnBack = static () => { };
+
+    /// <summary>An empty rectangle over the whole window, for a screen laid out against the window's edges.</summary>
+    public static GameObject FullWindow(Transform parent, string name)
+    {
+        var go = parent.GameObject.Scene!.Create(name, parent);
+        go.AddComponent(new UiRect { Stretch = true });
+        return go;
     }
 
     public static GameObject FullScreen(Transform parent, string name, Rgba color)
@@ -63,12 +85,13 @@ public static class UiKit
     }
 
     public static UiButton Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size,
-        Action onClick, GameAction? hotkey = null, string? keyHint = null, Rgba? color = null, Vector2? pivot = null, float fontSize = 22f)
+        Action onClick, GameAction? hotkey = null, Rgba? color = null, Vector2? pivot = null, float fontSize = 22f, bool keyCap = true)
     {
         var go = Rect(parent, name, anchor, offset, size, pivot);
         go.GetComponent<UiRect>()!.BlocksPointer = true;
-        go.AddComponent(new UiImage { Color = color ?? Accent, CornerRadius = 8f, Outline = 2f, OutlineColor = new Rgba(255, 255, 255, 90) });
-        var button = go.AddComponent(new UiButton { Hotkey = (int?)hotkey, KeyHint = keyHint });
+        go.AddComponent(new UiImage { Color = color ?? Accent, CornerRadius = 8f, Outline = 2f, OutlineColor = ButtonOutline });
+        // The cap shows the hotkey's binding as it is now: the key is never typed here a second time.
+        var button = go.AddComponent(new UiButton { Hotkey = (int?)hotkey, ShowsKey = keyCap && hotkey != null });
         button.AddListener(onClick);
         var label = go.Scene!.Create("Caption", go.Transform);
         label.AddComponent(new UiRect { Stretch = true });

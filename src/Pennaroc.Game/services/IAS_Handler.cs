@@ -5,7 +5,8 @@ namespace Pennaroc.Game.Services;
 /// <summary>
 /// One cross-promotion banner on a screen: shows banner <see cref="bannerID"/> of the manager's main or backscreen
 /// list, swaps in the new picture when the manager rebuilds the list, and opens the app's store page when clicked.
-/// It stays invisible (and its button off) until its picture is there; once shown it is never hidden again.
+/// It stays invisible until its picture is there (a tap on it is still heard and logged, and opens nothing); once
+/// shown it is never hidden again.
 /// </summary>
 public sealed class IAS_Handler : Component
 {
@@ -28,8 +29,8 @@ public sealed class IAS_Handler : Component
         if (!textureSet)
         {
             if (TextureIas != null) TextureIas.Tint = Hidden;
-            // An invisible banner must not catch clicks or light up under the pointer.
-            if (_button != null) _button.Enabled = false;
+            // An invisible banner does not light up under the pointer nor show its key; its taps still arrive.
+            if (_button != null) _button.Visible = false;
         }
     }
 
@@ -68,7 +69,7 @@ public sealed class IAS_Handler : Component
             TextureIas.Texture = texture;
             TextureIas.Tint = Shown;
         }
-        if (_button != null) _button.Enabled = true;
+        if (_button != null) _button.Visible = true;
         textureSet = true;
     }
 

@@ -42,7 +42,7 @@ public class DailyRewardTests
         ulong last = (ulong)Start.Ticks;
         Assert.Equal(0f, DailyRewardCountdown.RemainingSeconds(5000f, last, last + 5000 * 10_000UL));
         Assert.True(DailyRewardCountdown.RemainingSeconds(5000f, last, last + 5001 * 10_000UL) < 0f);
-        Assert.Equal(86400, DailyRewardCountdown.WaitSeconds(MainMenuSceneBuilder.ChestWaitMilliseconds));
+        Assert.Equal(86400, DailyRewardCountdown.WaitSeconds(Pennaroc.Game.Scenes.Menu.DailyRewardBuilder.ChestWaitMilliseconds));
     }
 
     [Fact]

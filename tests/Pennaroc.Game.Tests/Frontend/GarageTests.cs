@@ -38,7 +38,9 @@ public class GarageTests
         using var game = Garage();
         Assert.Equal("1", M.CarNoText!.Text);
         Assert.False(M.LockObj!.ActiveSelf);
-        Assert.Equal("Hit select button", M.PriceTxt!.Text);
+        // The truck driven now says so; it does not ask for Select beside the "selected" mark.
+        Assert.Equal(GarageRules.SelectedText, M.PriceTxt!.Text);
+        Assert.True(M.SelectedMark!.ActiveSelf);
         Assert.True(M.playBtn!.ActiveSelf);
         Assert.True(M.SelectPlayerBtn!.ActiveSelf);
         Assert.Equal(("60", "35", "10"), (M.SpeedStat!.Text, M.EngineStat!.Text, M.SteerStat!.Text));

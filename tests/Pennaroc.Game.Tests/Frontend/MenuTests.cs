@@ -81,11 +81,13 @@ public class MenuTests
 
         M.OnClickGarage();
         M.Laoding_panel!.SetActive(true);
-        Back(); // the garage closes even under the loading cover
-        Assert.False(M.VehicleSelectionPanel!.ActiveSelf);
+        Back(); // the loading cover is on top: nothing beneath it hears the key
+        Assert.True(M.VehicleSelectionPanel!.ActiveSelf);
+        M.Laoding_panel.SetActive(false);
+        Back();
+        Assert.False(M.VehicleSelectionPanel.ActiveSelf);
         Assert.True(M.newMainMenu!.ActiveSelf);
         Assert.False(M.Quit_panel.ActiveSelf);
-        M.Laoding_panel.SetActive(false);
 
         // Esc on the reward panel closes that panel only, not the menu behind it.
         M.DailyRewardBtn();

@@ -83,7 +83,7 @@ public class SettingsScreenTests
         game.Frames(1);
         Assert.Equal(90, game.Store.GetInt(OptionTable.MasterVolume.Key, -1));
         Assert.Equal(0.9f, game.Engine.Audio.UserVolume, 4);
-        Assert.Equal("90%", screen.Slots[0].Value.Text);
+        Assert.Equal("90%", screen.Lines[0].Texts[2].Text);
         input.Press(GameAction.Down);
         game.Frames(1);
         input.Press(GameAction.Left);

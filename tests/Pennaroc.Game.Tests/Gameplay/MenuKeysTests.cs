@@ -14,7 +14,7 @@ public class MenuKeysTests
         var gm = game.Gm;
         game.AcceptMission(1);
         game.Frames(2);
-        var ask = game.Engine.FindObjectOfType<AbortConfirm>()!;
+        var ask = game.Engine.FindObjectOfType<AbortConfirm>(includeInactive: true)!;
 
         game.Engine.Input.Press(GameAction.Abort);
         game.Frames(1);

@@ -45,15 +45,17 @@ public class BannerDisplayTests
         p.Frames();
         var b = banners[0];
         Assert.Equal(0, Alpha(b));
-        Assert.False(b.GetComponent<UiButton>()!.IsShown);
-        b.FncBtnPress();
+        var button = b.GetComponent<UiButton>()!;
+        Assert.False(button.Visible);
+        // The tap still reaches the banner (its log line is the design's), and opens nothing yet.
+        Assert.True(button.Click());
         Assert.Contains(p.Log.Since(0), l => l.Text == "BannerM1: I am clicked.");
         Assert.Empty(p.Links.Opened);
 
         web.Release();
         p.Frames();
         Assert.Equal(255, Alpha(b));
-        Assert.True(b.GetComponent<UiButton>()!.IsShown);
+        Assert.True(button.Visible);
     }
 
     [Fact]
