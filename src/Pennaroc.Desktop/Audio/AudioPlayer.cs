@@ -4,14 +4,32 @@ using Raylib_cs;
 namespace Pennaroc.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's sound commands through raylib. Each source plays through its own alias of the clip's sound
-/// (so two sources can play one clip at once); one-shots take a free alias from the clip's pool, so shots overlap.
-/// Every frame the playing voices follow their source: volume (command × source × master × player setting),
-/// pitch, looping, and silence once the source stops, is disabled or is gone.
+/// Plays the engine's sound commands. Sources' own clips (loops above all) go through the game's <see cref="Mixer"/>:
+/// a thread of its own keeps one raylib audio stream topped up a buffer ahead, so loops wrap inside the mix and never
+/// wait on a drawn frame, a slow frame or a collection. One-shots play as raylib sounds from a pool of aliases per
+/// clip, which start at once. Once per drawn frame each source's voice takes its level and side from the engine
+/// (<see cref="AudioSystem.Gain(AudioSource)"/> and <see cref="AudioSystem.Pan"/>: volume, channel, pause, the
+/// player's setting and distance, each once) and its pitch, and falls silent once the source stops, is disabled or
+/// is gone.
 /// </summary>
 internal sealed unsafe class AudioPlayer : IDisposable
 {
+    /// <summary>The mix's rate: above the clips' so pitched-up engines keep their top.</summary>
+    public const int OutputRate = 44100;
+    /// <summary>
+    /// Frames in each of the stream's two halves (93 ms): the mixing thread may be held up that long (a busy machine,
+    /// a collection) before anything is heard missing; a loop starts or changes at most twice that late.
+    /// </summary>
+    public const int StreamFrames = 4096;
     private const int MaxShotsPerClip = 8;
+    /// <summary>raylib's pan law gives each side 0.6875 of the volume at the centre, the mixer 1: one-shots make it up.</summary>
+    private const float RaylibCentre = 0.6875f;
+
+    private sealed class Voice
+    {
+        public Mixer.Handle Handle = Mixer.Handle.None;
+        public AudioClip? Clip;
+    }
 
     private sealed class ClipSound
     {
@@ -20,33 +38,51 @@ internal sealed unsafe class AudioPlayer : IDisposable
         public int NextShot;
     }
 
-    private sealed class Voice
-    {
-        public Sound Alias;
-        public AudioClip? Clip;
-        public float CommandVolume;
-        public bool Loop;
-        public bool Playing;
-        public float AppliedVolume = -1f;
-        public float AppliedPitch = -1f;
-    }
-
     private readonly GameEngine _engine;
     private readonly List<AudioCommand> _commands = new(64);
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _finished = new(16);
     private readonly List<ClipSound> _clips = new();
+    private readonly Mixer _mixer = new(OutputRate);
     private readonly bool _ready;
+    private readonly AudioStream _stream;
+    private readonly Thread? _feeder;
+    private volatile bool _stopping;
 
     public AudioPlayer(GameEngine engine, Log log)
     {
         _engine = engine;
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
-        if (!_ready) log.Info("no audio device: playing silently");
+        if (!_ready)
+        {
+            log.Info("no audio device: playing silently");
+            return;
+        }
+        Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
+        _stream = Raylib.LoadAudioStream(OutputRate, 32, 2);
+        Feed(once: true);
+        Raylib.PlayAudioStream(_stream);
+        _feeder = new Thread(() => Feed(once: false)) { IsBackground = true, Name = "audio mix", Priority = ThreadPriority.AboveNormal };
+        _feeder.Start();
     }
 
     public bool Ready => _ready;
+
+    /// <summary>Fills each half of the stream the device has finished with; in a loop on the mixing thread.</summary>
+    private void Feed(bool once)
+    {
+        var buffer = new float[StreamFrames * 2];
+        do
+        {
+            while (Raylib.IsAudioStreamProcessed(_stream))
+            {
+                _mixer.Mix(buffer);
+                fixed (float* data = buffer) Raylib.UpdateAudioStream(_stream, data, StreamFrames);
+            }
+            if (!once) Thread.Sleep(4);
+        } while (!once && !_stopping);
+    }
 
     /// <summary>Takes the commands queued so far; safe to call several times within a step.</summary>
     public void Collect() => _engine.Audio.DrainTo(_commands);
@@ -65,10 +101,14 @@ internal sealed unsafe class AudioPlayer : IDisposable
         Follow();
     }
 
-    private float Gain(AudioSource source, float commandVolume) => _engine.Audio.Gain(source, commandVolume);
-
     private static float PitchOf(AudioSource source) =>
         float.IsFinite(source.Pitch) ? Math.Clamp(source.Pitch, 0.05f, 4f) : 1f;
+
+    private (float left, float right) Sides(AudioSource source, float gain)
+    {
+        var (l, r) = AudioSystem.PanGains(_engine.Audio.Pan(source));
+        return (gain * l, gain * r);
+    }
 
     private void Run(in AudioCommand c)
     {
@@ -77,26 +117,18 @@ internal sealed unsafe class AudioPlayer : IDisposable
         {
             case AudioCommandKind.Play:
                 {
-                    if (c.Clip == null) return;
-                    var clip = SoundOf(c.Clip);
-                    if (clip == null) return;
+                    if (c.Clip == null || c.Clip.Samples.Length == 0) return;
                     if (!_voices.TryGetValue(source, out var v))
                     {
                         v = new Voice();
                         _voices[source] = v;
                     }
-                    if (v.Clip != c.Clip)
-                    {
-                        if (v.Clip != null) { Raylib.StopSound(v.Alias); Raylib.UnloadSoundAlias(v.Alias); }
-                        v.Alias = Raylib.LoadSoundAlias(clip.Sound);
-                        v.Clip = c.Clip;
-                        v.AppliedVolume = v.AppliedPitch = -1f;
-                    }
-                    v.CommandVolume = c.Volume;
-                    v.Loop = c.Loop;
-                    v.Playing = true;
-                    Apply(v, source);
-                    Raylib.PlaySound(v.Alias);
+                    // Playing what already plays goes on; anything else fades the old voice out under the new.
+                    if (v.Clip == c.Clip && c.Loop && _mixer.IsPlaying(v.Handle)) return;
+                    _mixer.Stop(v.Handle);
+                    var (l, r) = Sides(source, _engine.Audio.Gain(source));
+                    v.Handle = _mixer.Start(c.Clip.Samples, c.Clip.SampleRate, c.Loop, source.StartOffset, l, r, PitchOf(source));
+                    v.Clip = c.Clip;
                     break;
                 }
             case AudioCommandKind.PlayOneShot:
@@ -105,18 +137,49 @@ internal sealed unsafe class AudioPlayer : IDisposable
                     var clip = SoundOf(c.Clip);
                     if (clip == null) return;
                     var shot = FreeShot(clip);
-                    Raylib.SetSoundVolume(shot, Gain(source, c.Volume));
+                    float pan = _engine.Audio.Pan(source);
+                    // raylib's pan runs from 1 (left) to 0 (right); its centre is under the mixer's by its pan law.
+                    Raylib.SetSoundPan(shot, 0.5f - 0.5f * pan);
+                    Raylib.SetSoundVolume(shot, _engine.Audio.Gain(source, c.Volume) / RaylibCentre);
                     Raylib.SetSoundPitch(shot, PitchOf(source));
                     Raylib.PlaySound(shot);
                     break;
                 }
             case AudioCommandKind.Stop:
-                if (_voices.TryGetValue(source, out var voice) && voice.Playing)
+                if (_voices.TryGetValue(source, out var voice))
                 {
-                    Raylib.StopSound(voice.Alias);
-                    voice.Playing = false;
+                    _mixer.Stop(voice.Handle);
+                    voice.Handle = Mixer.Handle.None;
                 }
                 break;
+        }
+    }
+
+    private void Follow()
+    {
+        _finished.Clear();
+        foreach (var (source, v) in _voices)
+        {
+            if (source.GameObject == null || source.GameObject.IsDestroyed)
+            {
+                _finished.Add(source);
+                continue;
+            }
+            if (v.Handle.IsNone) continue;
+            // A stop the host never heard of (the object went away at the end of a step) still silences it.
+            if (!source.IsActiveAndEnabled || !source.IsPlaying)
+            {
+                _mixer.Stop(v.Handle);
+                v.Handle = Mixer.Handle.None;
+                continue;
+            }
+            var (l, r) = Sides(source, _engine.Audio.Gain(source));
+            _mixer.Set(v.Handle, l, r, PitchOf(source));
+        }
+        for (int i = 0; i < _finished.Count; i++)
+        {
+            _mixer.Stop(_voices[_finished[i]].Handle);
+            _voices.Remove(_finished[i]);
         }
     }
 
@@ -136,52 +199,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
         return oldest;
     }
 
-    private void Apply(Voice v, AudioSource source)
-    {
-        float gain = Gain(source, v.CommandVolume);
-        if (MathF.Abs(gain - v.AppliedVolume) > 1e-3f)
-        {
-            Raylib.SetSoundVolume(v.Alias, gain);
-            v.AppliedVolume = gain;
-        }
-        float pitch = PitchOf(source);
-        if (MathF.Abs(pitch - v.AppliedPitch) > 1e-3f)
-        {
-            Raylib.SetSoundPitch(v.Alias, pitch);
-            v.AppliedPitch = pitch;
-        }
-    }
-
-    private void Follow()
-    {
-        _finished.Clear();
-        foreach (var (source, v) in _voices)
-        {
-            if (source.GameObject == null || source.GameObject.IsDestroyed)
-            {
-                _finished.Add(source);
-                continue;
-            }
-            if (!v.Playing) continue;
-            // A stop the host never heard of (the object went away at the end of a step) still silences it.
-            if (!source.IsActiveAndEnabled || !source.IsPlaying)
-            {
-                Raylib.StopSound(v.Alias);
-                v.Playing = false;
-                continue;
-            }
-            Apply(v, source);
-            if (v.Loop && !Raylib.IsSoundPlaying(v.Alias)) Raylib.PlaySound(v.Alias);
-        }
-        for (int i = 0; i < _finished.Count; i++)
-        {
-            var v = _voices[_finished[i]];
-            if (v.Clip != null) { Raylib.StopSound(v.Alias); Raylib.UnloadSoundAlias(v.Alias); }
-            _voices.Remove(_finished[i]);
-        }
-    }
-
-    /// <summary>The clip as a raylib sound, made once from its float samples.</summary>
+    /// <summary>The clip as a raylib sound for one-shots, made once from its float samples.</summary>
     private ClipSound? SoundOf(AudioClip clip)
     {
         if (clip.HostHandle is ClipSound known) return known;
@@ -209,16 +227,18 @@ internal sealed unsafe class AudioPlayer : IDisposable
     {
         if (_ready)
         {
-            foreach (var v in _voices.Values)
-                if (v.Clip != null) { Raylib.StopSound(v.Alias); Raylib.UnloadSoundAlias(v.Alias); }
+            _stopping = true;
+            _feeder?.Join();
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
             foreach (var c in _clips)
             {
                 foreach (var s in c.Shots) Raylib.UnloadSoundAlias(s);
                 Raylib.UnloadSound(c.Sound);
             }
+            Raylib.CloseAudioDevice();
         }
         _voices.Clear();
         _clips.Clear();
-        if (_ready) Raylib.CloseAudioDevice();
     }
 }

@@ -13,9 +13,9 @@ public static class OptionTable
     public const string GameplaySection = "Gameplay";
 
     public static readonly OptionRow MasterVolume = OptionRow.Slider("opt.volume.master", SoundSection, "Master volume", 100, 0, 100, 10, "%", (e, _) => PlayerAudio.Apply(e));
-    public static readonly OptionRow MusicVolume = OptionRow.Slider("opt.volume.music", SoundSection, "Music", 70, 0, 100, 10, "%", (e, v) => e.Audio.SetChannelVolume(AudioChannel.Music, v / 100f));
-    public static readonly OptionRow EffectsVolume = OptionRow.Slider("opt.volume.effects", SoundSection, "Effects", 100, 0, 100, 10, "%", (e, v) => e.Audio.SetChannelVolume(AudioChannel.Effects, v / 100f));
-    public static readonly OptionRow SirenVolume = OptionRow.Slider("opt.volume.siren", SoundSection, "Siren", 100, 0, 100, 10, "%", (e, v) => e.Audio.SetChannelVolume(AudioChannel.Siren, v / 100f));
+    public static readonly OptionRow MusicVolume = OptionRow.Slider("opt.volume.music", SoundSection, "Music", 70, 0, 100, 10, "%", (e, v) => e.Audio.SetChannelVolume(SoundChannels.Music, v / 100f));
+    public static readonly OptionRow EffectsVolume = OptionRow.Slider("opt.volume.effects", SoundSection, "Effects", 100, 0, 100, 10, "%", (e, v) => e.Audio.SetChannelVolume(SoundChannels.Effects, v / 100f));
+    public static readonly OptionRow SirenVolume = OptionRow.Slider("opt.volume.siren", SoundSection, "Siren", 100, 0, 100, 10, "%", (e, v) => e.Audio.SetChannelVolume(SoundChannels.Siren, v / 100f));
 
     /// <summary>The host switches the window; the game only keeps the choice.</summary>
     public static readonly OptionRow Fullscreen = OptionRow.Toggle("opt.display.fullscreen", DisplaySection, "Fullscreen", false);

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using Pennaroc.Engine;
-using Pennaroc.Game.Core;
+using static Pennaroc.Game.Core.SoundKit;
 
 namespace Pennaroc.Game.Core;
 
@@ -24,8 +24,10 @@ public static class SoundSynth
         public const string MissionAssign = "mission_assign";
         public const string Beep = "beep";
         public const string Engine = "engine";
+        public const string EngineLoad = "engine_load";
         public const string Water = "water";
         public const string Fire = "fire";
+        public const string FireCrackle = "fire_crackle";
         public const string Crash = "crash";
         public const string Coin = "coin";
         public const string Splash = "splash";
@@ -41,14 +43,14 @@ public static class SoundSynth
 
     /// <summary>Clips written to repeat end-to-start with no click at the join.</summary>
     public static bool IsLoop(string name) =>
-        name is Names.Siren or Names.Engine or Names.Water or Names.Fire;
+        name is Names.Siren or Names.Engine or Names.EngineLoad or Names.Water or Names.Fire or Names.FireCrackle;
 
     private static IReadOnlyDictionary<string, AudioClip> BuildAll()
     {
         var clips = new[]
         {
             Siren(), Horn(), Click(), MissionComplete(), MissionFailed(), MissionAssign(), Beep(),
-            Engine(), Water(), Fire(), Crash(), Coin(), Splash(), Gate(),
+            Engine(), EngineLoad(), Water(), Fire(), FireCrackle(), Crash(), Coin(), Splash(), Gate(),
         };
         var map = new Dictionary<string, AudioClip>(clips.Length, StringComparer.Ordinal);
         foreach (var c in clips) map.Add(c.Name, c);
@@ -222,6 +224,42 @@ public static class SoundSynth
         return Finish(Names.Engine, s, sr, 0.7, loop: true);
     }
 
+    /// <summary>
+    /// The same diesel pulling hard, 1 s loop at the idle clip's firing rate so the two layers pitch together: longer,
+    /// harder combustion bursts, a stronger growl in the exhaust and more of the top left in.
+    /// </summary>
+    public static AudioClip EngineLoad(int sampleRate = DefaultSampleRate)
+    {
+        int sr = sampleRate;
+        var s = Alloc(1.0, sr);
+        int n = s.Length;
+        var rng = new Rng(0x10AD);
+        const int firings = 36;
+        int pulseLen = (int)(0.06 * sr);
+        for (int k = 0; k < firings; k++)
+        {
+            int start = (int)Math.Round(k * n / (double)firings + (rng.Unit() - 0.5) * 0.0012 * sr);
+            double amp = 0.8 + 0.2 * rng.Unit();
+            for (int j = 0; j < pulseLen; j++)
+            {
+                double t = j / (double)sr;
+                double v = 0.9 * rng.Signed() * Math.Exp(-t / 0.007)
+                         + 0.9 * Math.Sin(2 * Math.PI * 95 * t) * Math.Exp(-t / 0.018)
+                         + 0.5 * Math.Sin(2 * Math.PI * 210 * t) * Math.Exp(-t / 0.01);
+                s[Mod(start + j, n)] += (float)(amp * v);
+            }
+        }
+        for (int i = 0; i < n; i++)
+        {
+            double x = i / (double)n;
+            s[i] += (float)(0.4 * Math.Sin(2 * Math.PI * firings * x) + 0.3 * Math.Sin(2 * Math.PI * 2 * firings * x + 0.4)
+                          + 0.2 * Math.Sin(2 * Math.PI * 3 * firings * x + 2.1));
+        }
+        FilterLoop(s, Biquad.LowPass(1800, 0.7, sr));
+        FilterLoop(s, Biquad.HighPass(30, 0.7, sr));
+        return Finish(Names.EngineLoad, s, sr, 0.7, loop: true);
+    }
+
     /// <summary>Hose spray: band-passed hiss with a slow surge, 1.5 s loop.</summary>
     public static AudioClip Water(int sampleRate = DefaultSampleRate)
     {
@@ -296,6 +334,40 @@ public static class SoundSynth
             s[i] = (float)(3.0 * rumble[i] * (1 + 0.2 * Math.Sin(2 * Math.PI * x)) + 0.35 * flicker * roar[i] + 0.5 * crackle[i]);
         }
         return Finish(Names.Fire, s, sr, 0.7, loop: true);
+    }
+
+    /// <summary>
+    /// Crackles and pops alone, a 2.7 s loop laid over <see cref="Fire"/>'s 2 s one at an offset of its own: together
+    /// they repeat only every 54 s, so no pattern is heard at a fire.
+    /// </summary>
+    public static AudioClip FireCrackle(int sampleRate = DefaultSampleRate)
+    {
+        int sr = sampleRate;
+        var s = Alloc(2.7, sr);
+        int n = s.Length;
+        var rng = new Rng(0xC2AC);
+        for (int c = 0; c < 85; c++)
+        {
+            int start = (int)(rng.Unit() * n);
+            double tau = 0.0006 + 0.005 * rng.Unit();
+            double amp = 0.2 + 0.8 * rng.Unit() * rng.Unit() * rng.Unit();
+            int len = (int)(tau * 6 * sr);
+            for (int j = 0; j < len; j++)
+                s[Mod(start + j, n)] += (float)(amp * rng.Signed() * Math.Exp(-j / (tau * sr)));
+        }
+        for (int c = 0; c < 5; c++)
+        {
+            int start = (int)(rng.Unit() * n);
+            double f = 180 + 400 * rng.Unit();
+            int len = (int)(0.05 * sr);
+            for (int j = 0; j < len; j++)
+            {
+                double t = j / (double)sr;
+                s[Mod(start + j, n)] += (float)(0.8 * Math.Sin(2 * Math.PI * f * t) * Math.Exp(-t / 0.01));
+            }
+        }
+        FilterLoop(s, Biquad.HighPass(700, 0.7, sr));
+        return Finish(Names.FireCrackle, s, sr, 0.6, loop: true);
     }
 
     /// <summary>Metallic collision: a low thump, an impact burst and ringing inharmonic body panels.</summary>
@@ -391,42 +463,6 @@ public static class SoundSynth
         return Finish(Names.Splash, s, sr, 0.8, fadeOut: 0.05);
     }
 
-    // ---------------------------------------------------------------- WAV
-
-    /// <summary>16-bit PCM mono RIFF/WAVE bytes, for hosts that load sounds from memory.</summary>
-    public static byte[] ToWav16(AudioClip clip)
-    {
-        ArgumentNullException.ThrowIfNull(clip);
-        var samples = clip.Samples;
-        int dataBytes = checked(samples.Length * 2);
-        var wav = new byte[44 + dataBytes];
-        var span = wav.AsSpan();
-        "RIFF"u8.CopyTo(span);
-        BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + dataBytes);
-        "WAVE"u8.CopyTo(span[8..]);
-        "fmt "u8.CopyTo(span[12..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
-        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1); // PCM
-        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1); // mono
-        BinaryPrimitives.WriteInt32LittleEndian(span[24..], clip.SampleRate);
-        BinaryPrimitives.WriteInt32LittleEndian(span[28..], clip.SampleRate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
-        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
-        "data"u8.CopyTo(span[36..]);
-        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float v = samples[i];
-            // NaN would otherwise turn into an arbitrary integer.
-            if (float.IsNaN(v)) v = 0;
-            short q = (short)Math.Round(Math.Clamp(v, -1f, 1f) * 32767f);
-            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + i * 2)..], q);
-        }
-        return wav;
-    }
-
-    // ---------------------------------------------------------------- building blocks
-
     /// <summary>
     /// The background music: sixteen calm seconds (A minor, F, C, G at a beat a second) of a soft pad, a bass and a
     /// bell arpeggio, written to repeat. Notes that ring past the end are folded onto the start, so the join is the
@@ -473,210 +509,37 @@ public static class SoundSynth
         return Finish(Names.Music, s, sr, 0.35, loop: true);
     }
 
-    private static float[] Alloc(double seconds, int sampleRate)
+    // ---------------------------------------------------------------- WAV
+
+    /// <summary>16-bit PCM mono RIFF/WAVE bytes, for hosts that load sounds from memory.</summary>
+    public static byte[] ToWav16(AudioClip clip)
     {
-        if (sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sample rate must be at least 8000 Hz.");
-        return new float[(int)Math.Round(seconds * sampleRate)];
-    }
-
-    /// <summary>
-    /// One-shots get short fades so they start and stop on silence; loops instead lose any DC
-    /// offset (which keeps them periodic). Then everything is scaled to its mix peak.
-    /// </summary>
-    private static AudioClip Finish(string name, float[] s, int sr, double peak, bool loop = false,
-        double fadeIn = 0.002, double fadeOut = 0.02)
-    {
-        if (loop)
+        ArgumentNullException.ThrowIfNull(clip);
+        var samples = clip.Samples;
+        int dataBytes = checked(samples.Length * 2);
+        var wav = new byte[44 + dataBytes];
+        var span = wav.AsSpan();
+        "RIFF"u8.CopyTo(span);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], 36 + dataBytes);
+        "WAVE"u8.CopyTo(span[8..]);
+        "fmt "u8.CopyTo(span[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1); // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1); // mono
+        BinaryPrimitives.WriteInt32LittleEndian(span[24..], clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], clip.SampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
+        "data"u8.CopyTo(span[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataBytes);
+        for (int i = 0; i < samples.Length; i++)
         {
-            double mean = 0;
-            foreach (var v in s) mean += v;
-            mean /= s.Length;
-            for (int i = 0; i < s.Length; i++) s[i] -= (float)mean;
+            float v = samples[i];
+            // NaN would otherwise turn into an arbitrary integer.
+            if (float.IsNaN(v)) v = 0;
+            short q = (short)Math.Round(Math.Clamp(v, -1f, 1f) * 32767f);
+            BinaryPrimitives.WriteInt16LittleEndian(span[(44 + i * 2)..], q);
         }
-        else
-        {
-            int fin = Math.Max(1, (int)(fadeIn * sr)), fout = Math.Max(1, (int)(fadeOut * sr));
-            for (int i = 0; i < s.Length; i++) s[i] *= (float)Ramp(i, s.Length, fin, fout);
-        }
-        float max = 0;
-        foreach (var v in s) max = Math.Max(max, Math.Abs(v));
-        if (max > 0)
-        {
-            float scale = (float)(peak / max);
-            for (int i = 0; i < s.Length; i++) s[i] *= scale;
-        }
-        return new AudioClip(name, s, sr);
-    }
-
-    /// <summary>Raised-cosine in and out; exactly 0 on the first and last sample.</summary>
-    private static double Ramp(int i, int length, int attack, int release)
-    {
-        double g = 1;
-        if (i < attack) g *= 0.5 - 0.5 * Math.Cos(Math.PI * i / attack);
-        int fromEnd = length - 1 - i;
-        if (fromEnd < release) g *= 0.5 - 0.5 * Math.Cos(Math.PI * fromEnd / release);
-        return g;
-    }
-
-    /// <summary>A harmonic note whose upper partials die away faster than the fundamental.</summary>
-    private static void AddNote(float[] s, int sr, double start, double duration, double freq, double amp,
-        double decay, double attack, ReadOnlySpan<double> partials, double vibrato = 0, double bend = 0)
-    {
-        int i0 = (int)Math.Round(start * sr);
-        int len = Math.Min((int)Math.Round(duration * sr), s.Length - i0);
-        int attackLen = Math.Max(1, (int)(attack * sr));
-        int release = Math.Max(1, Math.Min(len / 4, (int)(0.03 * sr)));
-        double phase = 0;
-        for (int j = 0; j < len; j++)
-        {
-            double t = j / (double)sr;
-            double f = freq * (1 + bend * t / duration) * (1 + vibrato * Math.Sin(2 * Math.PI * 5.5 * t) * Math.Min(1, t / 0.2));
-            double p = 2 * Math.PI * phase;
-            double v = 0;
-            for (int k = 0; k < partials.Length; k++)
-            {
-                if (partials[k] == 0 || (k + 1) * f > 0.45 * sr) continue;
-                v += partials[k] * Math.Sin((k + 1) * p) * Math.Exp(-t * decay * 0.6 * k);
-            }
-            s[i0 + j] += (float)(amp * Math.Exp(-t * decay) * Ramp(j, len, attackLen, release) * v);
-            phase = Wrap(phase + f / sr);
-        }
-    }
-
-    /// <summary>A phone-style trill alternating between two pitches 16 times a second.</summary>
-    private static void AddRing(float[] s, int sr, double start, double duration)
-    {
-        int i0 = (int)Math.Round(start * sr);
-        int len = Math.Min((int)Math.Round(duration * sr), s.Length - i0);
-        int edge = (int)(0.008 * sr);
-        double phase = 0;
-        for (int j = 0; j < len; j++)
-        {
-            double t = j / (double)sr;
-            // tanh squares off the warble so the two pitches are distinct but switch without clicks.
-            double f = 1225 + 175 * Math.Tanh(4 * Math.Sin(2 * Math.PI * 16 * t));
-            double p = 2 * Math.PI * phase;
-            double v = Math.Sin(p) + 0.3 * Math.Sin(2 * p) + 0.15 * Math.Sin(3 * p);
-            s[i0 + j] += (float)(0.8 * v * Ramp(j, len, edge, edge));
-            phase = Wrap(phase + f / sr);
-        }
-    }
-
-    /// <summary>An air bubble ringing as it rises: a damped sine whose pitch climbs.</summary>
-    private static void AddBubble(float[] s, int sr, double start, double f0, double tau, double amp)
-    {
-        int i0 = (int)Math.Round(start * sr);
-        int len = Math.Min((int)(tau * 4 * sr), s.Length - i0);
-        int edge = Math.Max(1, (int)(0.001 * sr));
-        double phase = 0;
-        for (int j = 0; j < len; j++)
-        {
-            double t = j / (double)sr;
-            double f = f0 * (1 + 8 * t);
-            s[i0 + j] += (float)(amp * Math.Sin(2 * Math.PI * phase) * Math.Exp(-t / tau) * Ramp(j, len, edge, edge));
-            phase = Wrap(phase + f / sr);
-        }
-    }
-
-    private static double Burst(double t, double at, double tau, double amp) =>
-        t < at ? 0 : amp * Math.Exp(-(t - at) / tau);
-
-    /// <summary>
-    /// Filters a loop as if it had already been playing: a first pass only settles the filter,
-    /// so the second pass starts from the state the loop's own end leaves behind and the
-    /// output joins end-to-start without a step.
-    /// </summary>
-    private static void FilterLoop(float[] s, Biquad f)
-    {
-        for (int i = 0; i < s.Length; i++) f.Process(s[i]);
-        for (int i = 0; i < s.Length; i++) s[i] = f.Process(s[i]);
-    }
-
-    private static int Mod(int i, int n) => ((i % n) + n) % n;
-    private static double Wrap(double phase) => phase - Math.Floor(phase);
-
-    /// <summary>Band-limited saw (PolyBLEP) so low notes do not alias into hiss.</summary>
-    private static double Saw(double phase, double dt) => 2 * phase - 1 - Blep(phase, dt);
-
-    private static double Square(double phase, double dt) =>
-        (phase < 0.5 ? 1 : -1) + Blep(phase, dt) - Blep(Wrap(phase + 0.5), dt);
-
-    private static double Blep(double t, double dt)
-    {
-        if (t < dt) { t /= dt; return t + t - t * t - 1; }
-        if (t > 1 - dt) { t = (t - 1) / dt; return t * t + t + t + 1; }
-        return 0;
-    }
-
-    /// <summary>SplitMix64: tiny, fast and the same on every platform.</summary>
-    private struct Rng(ulong seed)
-    {
-        private ulong _state = seed;
-
-        public ulong Next()
-        {
-            ulong z = _state += 0x9E3779B97F4A7C15UL;
-            z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-            z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-            return z ^ (z >> 31);
-        }
-
-        /// <summary>Uniform in [0, 1).</summary>
-        public double Unit() => (Next() >> 11) * (1.0 / (1UL << 53));
-
-        /// <summary>Uniform in [-1, 1).</summary>
-        public float Signed() => (float)(Unit() * 2 - 1);
-    }
-
-    /// <summary>Second-order filter (RBJ cookbook forms), double precision state.</summary>
-    private struct Biquad
-    {
-        private double _b0, _b1, _b2, _a1, _a2;
-        private double _x1, _x2, _y1, _y2;
-
-        public static Biquad LowPass(double freq, double q, int sr)
-        {
-            Coefficients(freq, q, sr, out double cos, out double alpha);
-            double b = (1 - cos) / 2;
-            return Make(b, 1 - cos, b, 1 + alpha, -2 * cos, 1 - alpha);
-        }
-
-        public static Biquad HighPass(double freq, double q, int sr)
-        {
-            Coefficients(freq, q, sr, out double cos, out double alpha);
-            double b = (1 + cos) / 2;
-            return Make(b, -(1 + cos), b, 1 + alpha, -2 * cos, 1 - alpha);
-        }
-
-        /// <summary>Unity gain at the centre frequency.</summary>
-        public static Biquad BandPass(double freq, double q, int sr)
-        {
-            Coefficients(freq, q, sr, out double cos, out double alpha);
-            return Make(alpha, 0, -alpha, 1 + alpha, -2 * cos, 1 - alpha);
-        }
-
-        private static void Coefficients(double freq, double q, int sr, out double cos, out double alpha)
-        {
-            double w = 2 * Math.PI * Math.Min(freq, 0.45 * sr) / sr;
-            cos = Math.Cos(w);
-            alpha = Math.Sin(w) / (2 * q);
-        }
-
-        private static Biquad Make(double b0, double b1, double b2, double a0, double a1, double a2) => new()
-        {
-            _b0 = b0 / a0,
-            _b1 = b1 / a0,
-            _b2 = b2 / a0,
-            _a1 = a1 / a0,
-            _a2 = a2 / a0,
-        };
-
-        public float Process(float x)
-        {
-            double y = _b0 * x + _b1 * _x1 + _b2 * _x2 - _a1 * _y1 - _a2 * _y2;
-            _x2 = _x1; _x1 = x;
-            _y2 = _y1; _y1 = y;
-            return (float)y;
-        }
+        return wav;
     }
 }

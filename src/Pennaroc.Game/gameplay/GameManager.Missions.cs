@@ -239,8 +239,21 @@ public sealed partial class GameManager
         Engine.Scenes.LoadScene(2);
     }
 
-    public void Mission_complete_sound() => source?.PlayOneShot(MC_sound, 1f);
-    public void Mission_Failed_sound() => source?.PlayOneShot(MF_sound, 1f);
+    public void Mission_complete_sound() => Sting(MC_sound, WinStingVolume);
+    public void Mission_Failed_sound() => Sting(MF_sound, FailStingVolume);
+
+    /// <summary>
+    /// The stings' levels, set by ear and meter: the fail sting's low, long notes read louder than the win's bright
+    /// ones at one volume, and a win must never sound smaller than a loss.
+    /// </summary>
+    public const float WinStingVolume = 1f, FailStingVolume = 0.44f;
+
+    private void Sting(AudioClip? clip, float volume)
+    {
+        if (clip == null) return;
+        source?.PlayOneShot(clip, volume);
+        Mix?.Sting(clip.Length);
+    }
     public void Mission_Assign_sound() => source?.PlayOneShot(MAssign_sound, 1f);
     public void Beep_sound() => source?.PlayOneShot(beep, 1f);
 

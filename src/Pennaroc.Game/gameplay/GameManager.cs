@@ -36,6 +36,8 @@ public sealed partial class GameManager : Component
     public policeSirens? PS;
     public GameObject? mainCamera;
     public AudioSource? source;
+    /// <summary>The town's mix (music under the siren, everything under a sting).</summary>
+    public SoundMix? Mix;
     public int test_value;
     public GameObject? VideoIconFor2xFuel;
     public UiImage? fill_Image2;
@@ -102,7 +104,7 @@ public sealed partial class GameManager : Component
 
         Invoke(nameof(Dummyloadingoff), 1f);
         var adSource = AdmobManager.instance?.GetComponent<AudioSource>();
-        if (adSource != null) adSource.Volume = 0.2f;
+        if (adSource != null) adSource.Volume = SoundMix.MusicInPlay;
         IAS_Manager.Instance?.ResetMainBanners();
     }
 

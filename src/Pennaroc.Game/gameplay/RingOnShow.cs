@@ -6,5 +6,5 @@ namespace Pennaroc.Game.Gameplay;
 public sealed class RingOnShow : Component
 {
     public AudioClip? Clip;
-    protected override void OnEnable() => GameManager.instance?.source?.PlayOneShot(Clip, 0.9f);
+    protected override void OnEnable() => GameManager.instance?.source?.PlayOneShot(Clip, 0.5f);
 }

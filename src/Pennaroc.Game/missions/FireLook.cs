@@ -13,6 +13,8 @@ public sealed class FireLook : Component
     public ParticleSystem[] Layers = [];
     public float[] PerUnit = [];
     public AudioSource? Crackle;
+    /// <summary>Crackles alone, over <see cref="Crackle"/>: its level wanders so the two never settle into a pattern.</summary>
+    public AudioSource? CrackleLayer;
     /// <summary>The smoke layer, darker the stronger the fire.</summary>
     public ParticleSystem? Smoke;
     /// <summary>White puffs given off while the water beats the fire down.</summary>
@@ -32,6 +34,13 @@ public sealed class FireLook : Component
         float rate = MathF.Max(0f, Strength.EmissionRate);
         for (int i = 0; i < Layers.Length; i++) Layers[i].EmissionRate = rate * PerUnit[i];
         if (Crackle != null) Crackle.Volume = 0.05f * rate;
+        if (CrackleLayer != null)
+        {
+            // Three slow swells at unrelated rates: the crackling comes and goes like a real fire's.
+            float t = (float)Time.Time + CrackleLayer.StartOffset * 100f;
+            float swell = 0.6f + 0.25f * MathF.Sin(t * 0.71f) + 0.15f * MathF.Sin(t * 1.93f + 2f) + 0.1f * MathF.Sin(t * 3.1f + 0.5f);
+            CrackleLayer.Volume = 0.035f * rate * MathF.Max(0f, swell);
+        }
         float strength = Math.Clamp(rate / FullRate, 0f, 1f);
         if (Smoke != null) Smoke.StartColor = Rgba.Lerp(ThinSmoke, ThickSmoke, strength);
         if (Light != null)

@@ -47,7 +47,7 @@ public static class AdsBuilder
         });
         SetUnitIds(manager);
         // The background music the screens look up on the manager's object (the menu starts it).
-        go.AddComponent(new AudioSource { Channel = AudioChannel.Music, Loop = true, Clip = layer.Music });
+        go.AddComponent(new AudioSource { Channel = SoundChannels.Music, Loop = true, Clip = layer.Music });
         return manager;
     }
 

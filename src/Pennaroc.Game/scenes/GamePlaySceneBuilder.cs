@@ -55,6 +55,8 @@ public static class GamePlaySceneBuilder
         // Haze hides the far edge of town and keeps the draw list short on software renderers; the preset sets how far.
         var preset = QualityPresets.ApplyDetail(engine);
         view.AddComponent(new Camera { Far = preset.FogEnd + 40f, FogStart = preset.FogStart, FogEnd = preset.FogEnd });
+        // The ears go with the view: this one while driving, the firefighter's on foot.
+        view.AddComponent<AudioListener>();
         view.AddComponent(new LimitRenderDistance { RenderLimitData = LimitRenderDistance.For(preset) });
         gm.camera_main = view;
 
@@ -91,6 +93,8 @@ public static class GamePlaySceneBuilder
         gm.Traffic = traffic;
         drivingCamera.Traffic = traffic;
         BuildCrashFeedback(scene, gm, drivingCamera, sounds[SoundSynth.Names.Crash]);
+        BuildTrafficEngines(scene, traffic, sounds[SoundSynth.Names.Engine]);
+        gm.Mix = gmObject.AddComponent<SoundMix>();
         _ = traffic;
 
         var sites = new List<SiteSpot>(city.MissionSites.Count);
@@ -124,6 +128,24 @@ public static class GamePlaySceneBuilder
     }
 
     /// <summary>Thud, sparks and a camera shake when the truck hits something.</summary>
+    /// <summary>Three engine voices that ride on the cars nearest the listener.</summary>
+    private static void BuildTrafficEngines(Scene scene, TrafficManager traffic, AudioClip engine)
+    {
+        var root = scene.Create("TrafficEngines");
+        var voices = new AudioSource[3];
+        for (int i = 0; i < voices.Length; i++)
+            voices[i] = scene.Create("TrafficEngine" + i, root.Transform).AddComponent(new AudioSource
+            {
+                Clip = engine,
+                Loop = true,
+                Spatial = true,
+                NearDistance = 5f,
+                FarDistance = 80f,
+                StartOffset = 0.3f * i,
+            });
+        root.AddComponent(new TrafficEngineSound { Traffic = traffic, Voices = voices });
+    }
+
     private static void BuildCrashFeedback(Scene scene, GameManager gm, DrivingCamera camera, AudioClip? thud)
     {
         var crash = scene.Create("CrashFeedback");
@@ -154,6 +176,7 @@ public static class GamePlaySceneBuilder
         var head = Empty(man.Transform, "Head", new Vector3(0, 1.65f, 0));
         // The truck's light bar stands right beside the firefighter: its halos are not drawn into this close view.
         head.AddComponent(new Camera { FieldOfView = 70f, Near = 0.1f, Far = preset.FogEnd + 40f, FogStart = preset.FogStart, FogEnd = preset.FogEnd, HaloNearLimit = 14f });
+        head.AddComponent<AudioListener>();
         head.AddComponent(new LimitRenderDistance { RenderLimitData = LimitRenderDistance.For(preset) });
         var controller = man.AddComponent(new FirstPersonController { Head = head.Transform });
         _ = controller;
@@ -188,7 +211,15 @@ public static class GamePlaySceneBuilder
         });
         jet.Stop();
         nozzle.AddComponent<collision>();
-        nozzle.AddComponent(new AudioSource { Clip = waterClip, Loop = true, Volume = 0.6f });
+        nozzle.AddComponent(new AudioSource
+        {
+            Clip = waterClip,
+            Loop = true,
+            Volume = 0.35f,
+            Spatial = true,
+            NearDistance = 6f,
+            FarDistance = 120f,
+        });
         nozzle.AddComponent<JetSound>();
         var splashes = scene.Create("JetSplashes").AddComponent(new ParticleSystem
         {

@@ -167,7 +167,33 @@ public static class MissionSites
             Additive = false,
             MaxParticles = 60,
         });
-        var crackle = fire.AddComponent(new AudioSource { Clip = clip, Loop = true, Volume = 0.5f, PlayOnAwake = true });
+        // Each fire plays its loops from points and at pitches of its own, and a crackle layer of another length
+        // over the roar, so two fires never sound alike and one never repeats within a minute.
+        var vary = new SeededRandom(mission * 97 + slot);
+        var crackle = fire.AddComponent(new AudioSource
+        {
+            Clip = clip,
+            Loop = true,
+            Volume = 0.5f,
+            PlayOnAwake = true,
+            Spatial = true,
+            NearDistance = 8f,
+            FarDistance = 160f,
+            StartOffset = vary.Value,
+            Pitch = vary.Range(0.92f, 1.08f),
+        });
+        var layer = Empty(fire.Transform, "CrackleLayer", new Vector3(0, 0, 1.5f)).AddComponent(new AudioSource
+        {
+            Clip = Core.SoundSynth.All()[Core.SoundSynth.Names.FireCrackle],
+            Loop = true,
+            Volume = 0.3f,
+            PlayOnAwake = true,
+            Spatial = true,
+            NearDistance = 8f,
+            FarDistance = 120f,
+            StartOffset = vary.Value,
+            Pitch = vary.Range(0.9f, 1.1f),
+        });
         var steam = Empty(fire.Transform, "Steam", new Vector3(0, 0, 1.2f)).AddComponent(new ParticleSystem
         {
             EmissionRate = 0f,
@@ -198,6 +224,7 @@ public static class MissionSites
             Layers = [flames, smoke],
             PerUnit = [6f, 1.2f],
             Crackle = crackle,
+            CrackleLayer = layer,
             Smoke = smoke,
             Steam = steam,
             Light = light,

@@ -39,6 +39,38 @@ public static class TruckModels
         return new Prefab(name, root => Assemble(root, index, siren, traffic, layout, body, wheel, showroom));
     }
 
+    /// <summary>The siren's level: the loudest loop in the mix.</summary>
+    public const float SirenVolume = 0.28f;
+
+    private static void AddEngineSound(Transform truck, TruckController controller)
+    {
+        var sounds = Core.SoundSynth.All();
+        AudioSource Layer(string name, string clip, float offset)
+        {
+            var go = Empty(truck, name, new Vector3(0f, 1.2f, 2f));
+            return go.AddComponent(new AudioSource
+            {
+                Clip = sounds[clip],
+                Loop = true,
+                Volume = 0f,
+                Spatial = true,
+                NearDistance = 20f,
+                FarDistance = 200f,
+                StartOffset = offset,
+            });
+        }
+        var beeper = Empty(truck, "ReverseBeeper", new Vector3(0f, 1.5f, -4f))
+            .AddComponent(new AudioSource { Spatial = true, NearDistance = 12f, FarDistance = 150f, Volume = 0.8f });
+        Empty(truck, "EngineSound", Vector3.Zero).AddComponent(new TruckEngineSound
+        {
+            Truck = controller,
+            Idle = Layer("EngineIdle", Core.SoundSynth.Names.Engine, 0f),
+            Load = Layer("EngineLoad", Core.SoundSynth.Names.EngineLoad, 0.37f),
+            Beeper = beeper,
+            BeepClip = sounds[Core.SoundSynth.Names.Beep],
+        });
+    }
+
     private static void Assemble(GameObject root, int index, AudioClip? siren, Func<TrafficManager?>? traffic, FireEngineLayout l, MeshData body, MeshData wheelMesh, bool showroom)
     {
         if (!showroom) root.Tag = "Player";
@@ -110,7 +142,17 @@ public static class TruckModels
             var flare = lamp.AddComponent(new LensFlare { Color = red ? new Rgba(255, 50, 40) : new Rgba(60, 110, 255), Brightness = red ? 3f : 0f, Size = 1.4f });
             sirens.Sirens.Add(flare);
         }
-        root.AddComponent(new AudioSource { Clip = siren, Loop = true, Volume = 0.5f, Channel = AudioChannel.Siren });
+        // Heard from outside as well as from the cab: it fades as the player walks away.
+        root.AddComponent(new AudioSource
+        {
+            Clip = siren,
+            Loop = true,
+            Volume = SirenVolume,
+            Channel = Core.SoundChannels.Siren,
+            Spatial = true,
+            NearDistance = 15f,
+            FarDistance = 400f,
+        });
         // The firefighter riding on the truck while it drives.
         var rider = Box(t, "Rider", new Vector3(w - 0.5f, 2.4f, l.CabFront - 1.4f), new Vector3(0.5f, 0.6f, 0.5f), new Rgba(230, 190, 40));
         rider.SetActive(false);
@@ -119,7 +161,8 @@ public static class TruckModels
         var col = Empty(t, "Player_collider", new Vector3(0, 1.6f, 0));
         col.Tag = "Player_collider";
         Solid(col, new Vector3(w * 2, 3f, halfLength * 2));
-        root.AddComponent(new TruckController { GarageIndex = index, Traffic = traffic?.Invoke() });
+        var controller = root.AddComponent(new TruckController { GarageIndex = index, Traffic = traffic?.Invoke() });
+        if (!showroom) AddEngineSound(t, controller);
         Empty(t, "GetOutPosition", new Vector3(w + 1.5f, 0f, l.CabFront - 1.5f));
         var exit = root.AddComponent<RCC_EnterExitCar>();
         exit.getOutPosition = t.Find("GetOutPosition")!.GameObject;

@@ -17,11 +17,11 @@ public class ManagerMusicTests
         var music = AdmobManager.instance!.GetComponent<AudioSource>()!;
         Assert.Equal(Pennaroc.Game.Core.SoundSynth.Names.Music, music.Clip!.Name);
         Assert.True(music.IsPlaying);
-        Assert.Equal(AudioChannel.Music, music.Channel);
+        Assert.Equal(Pennaroc.Game.Core.SoundChannels.Music, music.Channel);
         game.Engine.Scenes.LoadScene(GameScenes.GamePlayScene);
         game.Frames(3);
         Assert.Same(music, AdmobManager.instance!.GetComponent<AudioSource>());
         Assert.True(music.IsPlaying);
-        Assert.Equal(0.2f, music.Volume);
+        Assert.Equal(Pennaroc.Game.Gameplay.SoundMix.MusicInPlay, music.Volume);
     }
 }

@@ -18,6 +18,8 @@ public class SoundSynthTests
         [SoundSynth.Names.MissionAssign] = r => SoundSynth.MissionAssign(r),
         [SoundSynth.Names.Beep] = r => SoundSynth.Beep(r),
         [SoundSynth.Names.Engine] = r => SoundSynth.Engine(r),
+        [SoundSynth.Names.EngineLoad] = r => SoundSynth.EngineLoad(r),
+        [SoundSynth.Names.FireCrackle] = r => SoundSynth.FireCrackle(r),
         [SoundSynth.Names.Water] = r => SoundSynth.Water(r),
         [SoundSynth.Names.Fire] = r => SoundSynth.Fire(r),
         [SoundSynth.Names.Crash] = r => SoundSynth.Crash(r),
@@ -36,6 +38,8 @@ public class SoundSynthTests
         { "mission_assign", 1.0, false },
         { "beep", 0.15, false },
         { "engine", 1.0, true },
+        { "engine_load", 1.0, true },
+        { "fire_crackle", 2.7, true },
         { "water", 1.5, true },
         { "fire", 2.0, true },
         { "crash", 0.5, false },
@@ -44,7 +48,7 @@ public class SoundSynthTests
         { "gate", 0.45, false },
     };
 
-    public static TheoryData<string> Loops => new() { "siren", "engine", "water", "fire" };
+    public static TheoryData<string> Loops => new() { "siren", "engine", "engine_load", "water", "fire", "fire_crackle" };
 
     public static TheoryData<string> OneShots => new()
     {

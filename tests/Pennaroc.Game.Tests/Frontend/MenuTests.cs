@@ -179,7 +179,7 @@ public class MenuTests
         using var game = Menu();
         var music = M.Music!;
         Assert.True(music.IsPlaying);
-        Assert.Equal(AudioChannel.Music, music.Channel);
+        Assert.Equal(Pennaroc.Game.Core.SoundChannels.Music, music.Channel);
         Assert.True(game.Engine.Audio.Gain(music, 1f) > 0f);
         GameOptions.Of(game.Engine)!.Set(OptionTable.MusicVolume, 0);
         Assert.Equal(0f, game.Engine.Audio.Gain(music, 1f));

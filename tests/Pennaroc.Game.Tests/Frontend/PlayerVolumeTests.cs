@@ -52,7 +52,7 @@ public class PlayerVolumeTests
         options.Set(OptionTable.SirenVolume, 20);
         Assert.Equal(0.5f, game.Engine.Audio.UserVolume, 4);
         var siren = game.Gm.Player.GetComponent<AudioSource>()!;
-        Assert.Equal(AudioChannel.Siren, siren.Channel);
+        Assert.Equal(Pennaroc.Game.Core.SoundChannels.Siren, siren.Channel);
         Assert.Equal(siren.Volume * 0.5f * 0.2f, game.Engine.Audio.Gain(siren, 1f), 4);
         game.Gm.source!.Volume = 1f;
         Assert.Equal(0.5f, game.Engine.Audio.Gain(game.Gm.source, 1f), 4);

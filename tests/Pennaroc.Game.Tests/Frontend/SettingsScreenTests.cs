@@ -57,7 +57,7 @@ public class SettingsScreenTests
             {
                 var engine = new GameEngine(new EngineServices { Settings = store, Log = log });
                 GameApp.Register(engine);
-                Assert.Equal(0.4f, engine.Audio.ChannelVolume(AudioChannel.Effects), 4);
+                Assert.Equal(0.4f, engine.Audio.ChannelVolume(Pennaroc.Game.Core.SoundChannels.Effects), 4);
                 Assert.Equal(100, GameOptions.Of(engine)!.Get(OptionTable.MasterVolume));
                 Assert.Equal(1f, engine.Audio.UserVolume);
             }

@@ -132,13 +132,34 @@ public sealed class TruckDynamics
             if (u < StopSpeed)
                 return 0;
             float share = u / _topSpeed;
-            if (share < 0.18f)
-                return 1;
-            if (share < 0.36f)
-                return 2;
-            if (share < 0.55f)
-                return 3;
-            return share < 0.75f ? 4 : 5;
+            var tops = GearTops;
+            for (int g = 0; g < tops.Length; g++)
+                if (share < tops[g])
+                    return g + 1;
+            return tops.Length + 1;
+        }
+    }
+
+    /// <summary>Share of top speed where each forward gear but the last ends.</summary>
+    public static ReadOnlySpan<float> GearTops => [0.18f, 0.36f, 0.55f, 0.75f];
+
+    /// <summary>How far through its gear's speed band the truck is, 0..1 (reverse: through reverse's range); the revs.</summary>
+    public float GearProgress
+    {
+        get
+        {
+            if (Speed < 0f)
+                return Math.Clamp(-Speed / _handling.ReverseTopSpeed, 0f, 1f);
+            float share = Math.Clamp(Speed / _topSpeed, 0f, 1f);
+            var tops = GearTops;
+            float low = 0f;
+            for (int g = 0; g < tops.Length; g++)
+            {
+                if (share < tops[g])
+                    return (share - low) / (tops[g] - low);
+                low = tops[g];
+            }
+            return (share - low) / (1f - low);
         }
     }
 
