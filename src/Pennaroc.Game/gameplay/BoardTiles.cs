@@ -6,7 +6,7 @@ using Timer = Pennaroc.Game.Missions.Timer;
 namespace Pennaroc.Game.Gameplay;
 
 /// <summary>
-/// Each mission board tile shows the stars its mission has been won with and its time limit; while a mission's
+/// Each mission board tile shows NEW on a mission the call never offers until it is first played, the stars its mission has been won with and its time limit; while a mission's
 /// description is open, the tiles make way for it.
 /// </summary>
 public sealed class BoardTiles : Component
@@ -27,7 +27,9 @@ public sealed class BoardTiles : Component
             int stars = MissionRecords.BestStars(store, i + 1);
             int seconds = TimeLimit(i);
             string limit = seconds > 0 ? $"{seconds / 60}:{seconds % 60:00}" : "";
-            Records[i].Text = new string('★', stars) + new string('☆', 3 - stars) + (limit.Length > 0 ? "  " + limit : "");
+            // The call never offers these, so the board points them out until they have been tried.
+            string fresh = i >= GameManager.CalledMissions && !MissionRecords.Played(store, i + 1) ? "NEW  " : "";
+            Records[i].Text = fresh + new string('★', stars) + new string('☆', 3 - stars) + (limit.Length > 0 ? "  " + limit : "");
         }
     }
 

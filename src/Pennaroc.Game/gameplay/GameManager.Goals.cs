@@ -13,8 +13,13 @@ public sealed partial class GameManager
     /// <summary>8 or 11 makes the running chase a catch: staying close drains the target's health bar.</summary>
     public int mission_no;
     public UiImage? health_bar_image;
-    /// <summary>A catch has been won in this scene; nothing clears it, so the bar wins once per scene.</summary>
+    /// <summary>The running catch's bar has run out; the car's next start clears it.</summary>
     public bool bar_bool;
+    /// <summary>
+    /// The running chase is won and its panel is on the way (a second at the roadblock, two after a catch): the
+    /// chased car arriving or pulling away meanwhile loses nothing. Cleared by accepting a mission.
+    /// </summary>
+    public bool ChaseWinDeclared;
 
     /// <summary>
     /// The running mission's next goal: a fire mission's road point, else the first goal part of its environment

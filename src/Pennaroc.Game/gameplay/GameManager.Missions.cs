@@ -78,15 +78,11 @@ public sealed partial class GameManager
         tovel_missions = true;
     }
 
-    /// <summary>
-    /// A random mission index for the call: any fire mission but the last (that one is on the board only) or any
-    /// mission after the fires, all equally likely.
-    /// </summary>
-    private int DrawCalledMission()
-    {
-        int draw = Engine.Random.Range(0, mission_environment.Length - 1);
-        return draw < FireMissions.Count - 1 ? draw : draw + 1;
-    }
+    /// <summary>The call offers fire missions 1 to 29; the last fire and the drive-to runs, courses and chases are on the board only.</summary>
+    public const int CalledMissions = FireMissions.Count - 1;
+
+    /// <summary>A random mission index for the call, every called mission equally likely.</summary>
+    private int DrawCalledMission() => Engine.Random.Range(0, CalledMissions);
 
     public void Decline()
     {
@@ -154,6 +150,7 @@ public sealed partial class GameManager
         missions_Text_Object[m_value]?.SetActive(false);
         mission_environment[m_value]?.SetActive(true);
         Engine.Settings.Set(SavedKeys.current_Misson, m_value + 1);
+        MissionRecords.MarkPlayed(Engine.Settings, m_value + 1);
         Log.Info(Engine.Settings.Get(SavedKeys.current_Misson).ToString(CultureInfo.InvariantCulture));
         instruction_Text?.SetActive(true);
         if (instruction_Text != null && instruction_Text.Transform.ChildCount > 0)
@@ -178,6 +175,7 @@ public sealed partial class GameManager
             newLevelsProbs = Engine.Instantiate(newProbs[k]!, at.Position, at.Rotation);
         }
         FailedWithoutReport = false;
+        ChaseWinDeclared = false;
     }
 
     public void Mission_Completed_Fn(int stars)

@@ -23,6 +23,9 @@ public sealed class ChaseTarget : Component
         var gm = GameManager.instance;
         if (gm == null || CatchNumber == 0) return;
         gm.mission_no = CatchNumber;
+        // Each attempt starts with a full bar that can be won again.
+        if (gm.health_bar_image != null) gm.health_bar_image.FillAmount = 1f;
+        gm.bar_bool = false;
         HealthBar(gm)?.SetActive(true);
     }
 

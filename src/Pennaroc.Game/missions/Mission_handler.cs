@@ -36,6 +36,7 @@ public sealed class Mission_handler : Component, IGoalSource
         if (other.GameObject.CompareTag("Player_collider"))
         {
             if (mission_no == Grading.WideChase) gm.violation_bool = true;
+            gm.ChaseWinDeclared = true;
             gm.Mission_complete_sound();
             Stars_Got();
             Invoke(nameof(m_Comp), 1f);
@@ -44,6 +45,9 @@ public sealed class Mission_handler : Component, IGoalSource
         }
         else if (other.GameObject.CompareTag("opponent"))
         {
+            // The truck got here first (or the catch was made): the car arriving in the wait before the win
+            // panel changes nothing. After the panel it is still reported, as before.
+            if (gm.ChaseWinDeclared && GameManager.mission_continue) return;
             gm.Mission_Failed_sound();
             gm.Mission_Failed_Fn();
             AdmobManager.instance?.TwoParamAnalyticsFunc("MissionFailed", "Mode", "chaseFail", "LevelNo",

@@ -144,6 +144,9 @@ public sealed class collision : Component
         if (gm.fire_bar_image != null) gm.fire_bar_image.FillAmount = 0f;
         int c = GameManager.CountdownToGrade(timer)?.CountDown ?? 0;
         stars = c >= 21 ? 3 : c >= 11 ? 2 : 1;
+        // The mission being won, read now: the one read before the jet's first frame is 0 when the player got out
+        // with the hose before accepting, and the call's "not the same one again" would then compare with -1.
+        my = n;
         Invoke(nameof(missioncomple), 3.5f);
         gm.fire_bool = false;
     }

@@ -77,6 +77,7 @@ public sealed class mission3_conditions : Component, IGoalSource
             {
                 Log.Info("bar is going on");
                 stars = 3;
+                gm.ChaseWinDeclared = true;
                 Invoke(nameof(MC), 2f);
                 gm.Mission_complete_sound();
                 gm.bar_bool = true;
@@ -88,7 +89,9 @@ public sealed class mission3_conditions : Component, IGoalSource
             max_dist_covered = distance;
             SetLabel(max_dist, 0, Format(max_dist_covered));
         }
-        if (distance > maxDistance && !once)
+        // A win already declared (the car caught, the roadblock reached) is not undone by the car pulling away in
+        // the wait before its panel.
+        if (distance > maxDistance && !once && !(gm?.ChaseWinDeclared ?? false))
         {
             // Only a chase still running is lost here; after a win at the destination this changes nothing.
             bool running = GameManager.mission_continue;

@@ -107,6 +107,7 @@ public class FireTests
         Assert.True(game.Gm.M_complete_Panel!.ActiveSelf);
         Assert.Equal(3, game.Gm.mystars);
         Assert.Equal(before + 600, game.Store.Get(SavedKeys.GameScore));
+        Assert.Equal(0, game.Gm.test_value); // the call keeps mission 1 from being offered again at once
     }
 
     [Fact]

@@ -87,6 +87,41 @@ public class MissionLifecycleTests
     }
 
     [Fact]
+    public void The_call_offers_fires_1_to_29_and_draws_once_more_on_the_last_fire_won()
+    {
+        using var game = Started();
+        var gm = game.Gm;
+        gm.test_value = 4;
+        var seen = new int[gm.mission_environment.Length];
+        for (int i = 0; i < 2900; i++)
+        {
+            gm.timer_value = 24;
+            gm.Mission_Call();
+            seen[gm.m_value]++;
+            gm.Decline();
+        }
+        for (int m = 0; m < GameManager.CalledMissions; m++)
+            if (m != 4) Assert.InRange(seen[m], 60, 150);
+        Assert.InRange(seen[4], 0, 12); // kept only when the second draw repeats it
+        for (int m = GameManager.CalledMissions; m < seen.Length; m++) Assert.Equal(0, seen[m]);
+    }
+
+    [Fact]
+    public void The_board_marks_missions_the_call_never_offers_as_new_until_they_are_played()
+    {
+        using var game = Started();
+        var tiles = game.Engine.FindObjectOfType<BoardTiles>(includeInactive: true)!;
+        tiles.Refresh();
+        Assert.DoesNotContain("NEW", tiles.Records[0].Text);
+        Assert.StartsWith("NEW", tiles.Records[35].Text);
+        AcceptMission(game, 36);
+        game.Gm.Abort();
+        tiles.Refresh();
+        Assert.DoesNotContain("NEW", tiles.Records[35].Text);
+        Assert.StartsWith("NEW", tiles.Records[36].Text);
+    }
+
+    [Fact]
     public void Abort_with_no_mission_only_restores_time()
     {
         using var game = Started();

@@ -107,7 +107,7 @@ public class ChaseTests
     }
 
     [Fact]
-    public void Staying_close_drains_the_catch_bar_and_wins_three_stars_but_only_once_a_scene()
+    public void Staying_close_drains_the_catch_bar_and_wins_three_stars_on_every_attempt()
     {
         using var game = Started(Catch);
         var gm = game.Gm;
@@ -132,11 +132,44 @@ public class ChaseTests
         gm.tovel_missions = true;
         game.AcceptMission(Catch);
         game.Frames(1);
+        Assert.Equal(1f, gm.health_bar_image.FillAmount);
+        Assert.False(gm.bar_bool);
         var (_, again) = Begun(game, Catch);
         CarAt(game, again, 12f);
-        game.Seconds(25);
-        Assert.False(gm.M_complete_Panel.ActiveSelf);
-        Assert.True(GameManager.mission_continue);
-        Assert.Equal(0f, gm.health_bar_image.FillAmount);
+        game.Seconds(20);
+        Assert.True(gm.M_complete_Panel.ActiveSelf);
+        Assert.Equal(3, gm.mystars);
+    }
+
+    [Fact]
+    public void A_retried_catch_starts_with_a_full_bar()
+    {
+        using var game = Started(Catch);
+        var gm = game.Gm;
+        var (_, car) = Begun(game, Catch);
+        CarAt(game, car, 12f);
+        game.Frames(300);
+        Assert.True(gm.health_bar_image!.FillAmount < 0.8f);
+        gm.Abort();
+        TruckTo(game, game.Find("position_to_create_player").Transform.Position);
+        gm.tovel_missions = true;
+        game.AcceptMission(Catch);
+        game.Frames(1);
+        Assert.Equal(1f, gm.health_bar_image.FillAmount);
+    }
+
+    [Fact]
+    public void The_caught_car_pulling_away_in_the_wait_before_the_win_loses_nothing()
+    {
+        using var game = Started(Catch);
+        var gm = game.Gm;
+        var (chase, car) = Begun(game, Catch);
+        CarAt(game, car, 12f);
+        while (!gm.bar_bool) game.Frames(1);
+        CarAt(game, car, chase.maxDistance + 20f);
+        game.Seconds(2.05);
+        Assert.True(gm.M_complete_Panel!.ActiveSelf);
+        Assert.False(gm.M_failed_Panel!.ActiveSelf);
+        Assert.Equal(3, gm.mystars);
     }
 }

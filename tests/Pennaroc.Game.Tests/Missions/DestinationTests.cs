@@ -115,6 +115,20 @@ public class DestinationTests
     }
 
     [Fact]
+    public void The_chased_car_arriving_in_the_second_before_the_win_shows_changes_nothing()
+    {
+        using var game = Started(32);
+        var destination = In<Mission_handler>(game, 32).Transform.Position;
+        TruckTo(game, destination);
+        game.Seconds(0.5);
+        Opponent(game, destination + new Vector3(0f, 0f, 2f));
+        game.Seconds(0.6);
+        Assert.True(game.Gm.M_complete_Panel!.ActiveSelf);
+        Assert.False(game.Gm.M_failed_Panel!.ActiveSelf);
+        Assert.DoesNotContain(game.Analytics.Recent, e => e.Name == "MissionFailed");
+    }
+
+    [Fact]
     public void A_run_that_starts_with_a_stop_ignores_the_chased_car_stops_the_truck_and_then_shows_the_destination()
     {
         using var game = Started(31);
