@@ -106,6 +106,7 @@ internal sealed class SceneRenderer : IDisposable
         _chunks.Draw(_baked.Chunks, view, _shaders, painted, painting, transparent: true, ref Stats);
         _dynamic.Draw(_walk.Moving, view, _shaders.Lit, _set, transparent: true, ref Stats);
         _particles.Draw(engine, _walk, view, detail, _set, ref Stats);
+        RouteRibbons.Draw(_walk.Ribbons);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         GoalMarkers.Draw(_walk.Markers, view, Fonts, camera3D, width, height);

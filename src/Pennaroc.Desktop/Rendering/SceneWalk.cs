@@ -12,6 +12,7 @@ internal sealed class SceneWalk
     public readonly List<MeshRenderer> Moving = new(512);
     public readonly List<LensFlare> Flares = new(64);
     public readonly List<OverlayMarker> Markers = new(4);
+    public readonly List<RouteRibbon> Ribbons = new(2);
     public readonly List<BlobShadow> Shadows = new(64);
     public Camera? MainCamera { get; private set; }
     public Camera? AnyCamera { get; private set; }
@@ -23,6 +24,7 @@ internal sealed class SceneWalk
         Moving.Clear();
         Flares.Clear();
         Markers.Clear();
+        Ribbons.Clear();
         Shadows.Clear();
         MainCamera = AnyCamera = null;
         Lighting = null;
@@ -58,6 +60,9 @@ internal sealed class SceneWalk
                     break;
                 case OverlayMarker o:
                     Markers.Add(o);
+                    break;
+                case RouteRibbon ribbon:
+                    Ribbons.Add(ribbon);
                     break;
                 case Camera cam:
                     AnyCamera ??= cam;

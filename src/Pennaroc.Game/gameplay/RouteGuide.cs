@@ -1,18 +1,23 @@
 using System.Numerics;
 using Pennaroc.Engine;
-using Pennaroc.Game.Platform.Traffic;
+using Pennaroc.Game.World.City;
 
 namespace Pennaroc.Game.Gameplay;
 
 /// <summary>
-/// Shows the way to the running mission's next goal: the drive along the town's lanes as a line on the minimap,
+/// Shows the way to the running mission's next goal: the fire engine's drive over the town's roads (either side,
+/// turning round where it stands when the goal is behind) as a line on the minimap and arrows on the road ahead,
 /// and a marker over the goal that shows through buildings. The drive is worked out again when the goal changes,
 /// when it has moved away from the end of the line (a car being chased), or when the truck strays off the line.
 /// </summary>
 public sealed class RouteGuide : Component
 {
-    public LaneRouter? Router;
+    public RoadRouter? Router;
     public UiMapView? Map;
+    /// <summary>Arrows on the road for the first stretch of the drive.</summary>
+    public RouteRibbon? Ribbon;
+    /// <summary>How much of the drive ahead the arrows cover, metres.</summary>
+    public float RibbonLength = 90f;
     /// <summary>Moved over the goal and shown while there is one.</summary>
     public GameObject? Marker;
     public float MarkerHeight = 9f;
@@ -50,7 +55,7 @@ public sealed class RouteGuide : Component
             _goal = goal;
             _passed = 0;
             float yaw = MathUtil.YawOf(truck.Transform.Rotation);
-            if (Router.Route(from, to, _route, new Vector2(MathF.Sin(yaw), MathF.Cos(yaw))) < 0f) _route.Clear();
+            if (Router.Route(from, new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)), to, _route) < 0f) _route.Clear();
             RoutesFound++;
         }
         Advance(from);
@@ -66,12 +71,41 @@ public sealed class RouteGuide : Component
                 for (int i = _passed + 1; i < _route.Count; i++) shown.Add(_route[i]);
             }
         }
+        if (Ribbon != null) FillRibbon(from);
         if (Marker != null)
         {
             if (!Marker.ActiveSelf) Marker.SetActive(true);
             var overlay = Marker.GetComponent<OverlayMarker>();
             if (overlay != null) overlay.MeasureFrom = truck.Transform;
             Marker.Transform.Position = to + new Vector3(0f, MarkerHeight, 0f);
+        }
+    }
+
+    /// <summary>The drive's first <see cref="RibbonLength"/> metres from the truck's place on it.</summary>
+    private void FillRibbon(Vector3 at)
+    {
+        var pts = Ribbon!.Points;
+        pts.Clear();
+        if (_route.Count < 2) return;
+        var a = _route[_passed];
+        var b = _route[_passed + 1];
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        float len2 = ab.LengthSquared();
+        float t = len2 > 1e-6f ? Math.Clamp(Vector2.Dot(new Vector2(at.X - a.X, at.Z - a.Z), ab) / len2, 0f, 1f) : 0f;
+        var here = Vector3.Lerp(a, b, t);
+        pts.Add(here);
+        float left = RibbonLength;
+        for (int i = _passed + 1; i < _route.Count && left > 0f; i++)
+        {
+            var prev = pts[^1];
+            float step = Vector3.Distance(prev, _route[i]);
+            if (step > left)
+            {
+                pts.Add(Vector3.Lerp(prev, _route[i], left / step));
+                break;
+            }
+            pts.Add(_route[i]);
+            left -= step;
         }
     }
 
@@ -108,6 +142,7 @@ public sealed class RouteGuide : Component
         _route.Clear();
         _passed = 0;
         Map?.Route.Clear();
+        Ribbon?.Points.Clear();
         if (Marker != null && Marker.ActiveSelf) Marker.SetActive(false);
     }
 }

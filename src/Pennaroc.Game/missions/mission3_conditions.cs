@@ -32,8 +32,36 @@ public sealed class mission3_conditions : Component, IGoalSource
     private static readonly string[] Whole = BuildWhole();
     private bool _started;
 
-    /// <summary>The start volume until the truck gets there, then the car itself.</summary>
-    public GameObject? CurrentGoal => _started ? opponent : GameObject;
+    /// <summary>
+    /// The start volume until the truck gets there, then the car while the truck is behind it; once the truck is
+    /// ahead of the car on its way, nothing here, so the guidance leads on to the roadblock.
+    /// </summary>
+    public GameObject? CurrentGoal => !_started ? GameObject : TruckAhead() ? null : opponent;
+
+    /// <summary>How far past the car, along the car's own path, the truck must be to count as ahead of it.</summary>
+    public float AheadBy = 6f;
+
+    private bool TruckAhead()
+    {
+        var mover = opponent?.GetComponent<PathMover>();
+        if (mover == null || player == null || mover.Points.Length < 2) return false;
+        var p = player.Transform.Position;
+        var q = new Vector2(p.X, p.Z);
+        float walked = 0f, bestD2 = float.MaxValue, bestAlong = 0f;
+        var pts = mover.Points;
+        for (int i = 1; i < pts.Length; i++)
+        {
+            var a = new Vector2(pts[i - 1].X, pts[i - 1].Z);
+            var ab = new Vector2(pts[i].X, pts[i].Z) - a;
+            float len = ab.Length();
+            float t = len > 1e-4f ? Math.Clamp(Vector2.Dot(q - a, ab) / (len * len), 0f, 1f) : 0f;
+            float d2 = Vector2.DistanceSquared(q, a + ab * t);
+            if (d2 < bestD2) { bestD2 = d2; bestAlong = walked + len * t; }
+            walked += len;
+        }
+        // Off the car's way (a parallel street) it is not ahead of it, whatever the projection says.
+        return bestD2 < 15f * 15f && bestAlong > mover.Travelled + AheadBy;
+    }
 
     protected override void Awake() => instance = this;
 
@@ -48,9 +76,10 @@ public sealed class mission3_conditions : Component, IGoalSource
         if (Dist == null) Dist = gm?.DistanceTextObj;
         max_dist_covered = 0f;
         once = false;
-        Dist?.SetActive(true);
+        // The readouts come up when the chase starts: before it there is no distance to show.
+        Dist?.SetActive(false);
         stars = 0;
-        max_dist?.SetActive(true);
+        max_dist?.SetActive(false);
         SetLabel(Dist, 0, "00");
         SetLabel(Dist, 1, "Distance :");
         SetLabel(max_dist, 0, "00");
@@ -60,7 +89,12 @@ public sealed class mission3_conditions : Component, IGoalSource
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player_collider")) return;
-        if (MissionNO != 5) Start_calculate_dist = true;
+        if (MissionNO != 5)
+        {
+            Start_calculate_dist = true;
+            Dist?.SetActive(true);
+            max_dist?.SetActive(true);
+        }
         _started = true;
         SetMover(true);
     }

@@ -115,13 +115,18 @@ public static class GamePlaySceneBuilder
         HazardsBuilder.Build(scene, gm, city, sounds);
         // The way to the running mission's goal: a line on the minimap and a marker over the goal.
         var marker = scene.Create("GoalMarker");
-        marker.AddComponent(new OverlayMarker { Color = new Rgba(255, 210, 40) });
+        var overlay = marker.AddComponent(new OverlayMarker { Color = new Rgba(255, 210, 40) });
+        // The marker never sits under the countdown, the hint banner or the distance boxes.
+        foreach (var panel in new[] { gm.Timer_text_obj, gm.instruction_Text, gm.DistanceTextObj, gm.MAxDistanceTextObj })
+            if (panel?.GetComponent<UiRect>() is { } rect) overlay.KeepClear.Add(rect);
         marker.SetActive(false);
-        scene.Create("RouteGuide").AddComponent(new RouteGuide
+        var guide = scene.Create("RouteGuide");
+        guide.AddComponent(new RouteGuide
         {
-            Router = router,
+            Router = new RoadRouter(city),
             Map = gm.MiniMap!.GetComponent<MiniMapController>()!.View,
             Marker = marker,
+            Ribbon = guide.AddComponent(new RouteRibbon { Color = new Rgba(255, 210, 40) }),
         });
         scene.Create("NotificationWatch").AddComponent<Frontend.NotificationWatch>();
         scene.Create("FocusPause").AddComponent<Frontend.FocusPause>();

@@ -172,4 +172,23 @@ public class ChaseTests
         Assert.False(gm.M_failed_Panel!.ActiveSelf);
         Assert.Equal(3, gm.mystars);
     }
+
+    [Fact]
+    public void Guidance_leads_to_the_car_while_behind_it_and_to_the_roadblock_once_ahead_with_no_distance_before_the_start()
+    {
+        using var game = Started(Stolen);
+        var gm = game.Gm;
+        var chase = In<mission3_conditions>(game, Stolen);
+        Assert.Same(chase.GameObject, gm.RunningGoal());
+        Assert.False(gm.DistanceTextObj!.ActiveSelf);
+        Assert.False(gm.MAxDistanceTextObj!.ActiveSelf);
+        var (_, car) = Begun(game, Stolen);
+        Assert.True(gm.DistanceTextObj.ActiveSelf);
+        Assert.Same(car, gm.RunningGoal());
+        // The truck gets past the car on its way.
+        var path = car.GetComponent<PathMover>()!.Points;
+        TruckTo(game, path[0] + Vector3.Normalize(path[1] - path[0]) * 12f);
+        Assert.True(GameManager.mission_continue);
+        Assert.Same(In<Mission_handler>(game, Stolen).GameObject, gm.RunningGoal());
+    }
 }

@@ -3,7 +3,7 @@ using Pennaroc.Engine;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Missions;
 using Pennaroc.Game.Platform.Minimap;
-using Pennaroc.Game.Platform.Traffic;
+using Pennaroc.Game.World.City;
 using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Tests.Gameplay;
 using static Pennaroc.Game.Tests.Missions.DestinationTests;
@@ -16,12 +16,12 @@ public class GuidanceTests
     private static RouteGuide Guide(GameHarness game) => game.Engine.FindObjectOfType<RouteGuide>()!;
     private static UiMapView Map(GameHarness game) => game.Gm.MiniMap!.GetComponent<MiniMapController>()!.View!;
 
-    /// <summary>Every bend of the line lies on a lane, and the line ends at the goal's lane.</summary>
+    /// <summary>Every bend of the line lies on a road's centreline, and the line ends at the goal.</summary>
     private static void AssertAlongTheRoads(GameHarness game, GameObject goal)
     {
         var route = Map(game).Route;
         Assert.True(route.Count >= 2, $"a route of {route.Count} points");
-        var router = new LaneRouter(GamePlaySceneBuilder.CityOf(game.Engine).Lanes);
+        var router = new RoadRouter(GamePlaySceneBuilder.CityOf(game.Engine));
         for (int i = 1; i < route.Count; i++)
             Assert.True(Vector3.Distance(router.Nearest(route[i]).Position, route[i]) < 0.1f, $"point {i} {route[i]} is off the lanes");
         var end = route[^1];
