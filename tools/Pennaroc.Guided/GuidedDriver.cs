@@ -1,0 +1,332 @@
+using System.Numerics;
+using Pennaroc.Engine;
+using Pennaroc.Game.Core;
+using Pennaroc.Game.Gameplay;
+using Pennaroc.Game.Platform.Traffic;
+
+namespace Pennaroc.Guided;
+
+/// <summary>
+/// A player who follows the guidance. It looks at what the screen shows: the arrows on the road ahead (the route's
+/// first stretch), the goal marker, the HUD (the health bar of a catch, on foot or in the truck), the traffic in
+/// front of the windscreen, the flames and where the jet lands; it knows its truck's position and speed from the
+/// view and the speedometer. It answers with the player's keys only: accelerate, brake, steer left and right by
+/// taps (a keyboard is all or nothing), handbrake, reset, get out and spray, and the mouse to look on foot.
+/// </summary>
+internal sealed class GuidedDriver
+{
+    // What a player knows of a fire engine after a few minutes with it.
+    private const float Wheelbase = 4f, FullLockRadians = 0.7f, FullLockSpeed = 3f, LockFadeSpeed = 5f;
+    private const float Braking = 3.2f;
+    private const float StuckSpeed = 0.6f, StuckSeconds = 1.6f;
+
+    private readonly GameEngine _engine;
+    private readonly GameManager _gm;
+    private readonly RouteGuide _guide;
+    private readonly GameObject _marker;
+    private readonly bool _fire;
+    private readonly VehicleBox[] _cars = new VehicleBox[24];
+    private Vector3 _lastTruck, _lastGoal;
+    private bool _haveLast;
+    private float _steerDebt;
+    private float _stuckFor, _reverseFor, _turnFor, _recentStuck, _sinceProgress, _jetWait;
+    private float _reverseSteer;
+    private float _goalSpeed;
+
+    public GuidedDriver(GameEngine engine, GameManager gm, bool fire)
+    {
+        _engine = engine;
+        _gm = gm;
+        _fire = fire;
+        _guide = engine.FindObjectOfType<RouteGuide>() ?? throw new InvalidOperationException("no route guide");
+        _marker = engine.Find("GoalMarker", includeInactive: true) ?? throw new InvalidOperationException("no goal marker");
+    }
+
+    public int StuckEvents { get; private set; }
+    public int Resets { get; private set; }
+    /// <summary>Stuck now (not moving though it asks to) and for how long.</summary>
+    public float StuckNow => _stuckFor;
+
+    private InputState Input => _engine.Input;
+
+    private void Key(GameAction action, bool down) => Input.Hold((int)action, down);
+
+    private void ReleaseAll()
+    {
+        foreach (var a in (ReadOnlySpan<GameAction>)[GameAction.Accelerate, GameAction.Brake, GameAction.SteerLeft, GameAction.SteerRight,
+                     GameAction.Handbrake, GameAction.MoveForward])
+            Key(a, false);
+    }
+
+    /// <summary>Decides this frame's keys, before the engine steps.</summary>
+    public void Frame(float dt)
+    {
+        var truck = _gm.Player.Transform;
+        var pos = truck.Position;
+        bool onFoot = _gm.fps_Object != null && _gm.fps_Object.ActiveSelf;
+        var goal = _marker.ActiveSelf ? _marker.Transform.Position with { Y = pos.Y } : (Vector3?)null;
+        float speed = _haveLast ? Flat(pos - _lastTruck).Length() / dt : 0f;
+        if (goal is { } g && _haveLast) _goalSpeed += (Flat(g - _lastGoal).Length() / dt - _goalSpeed) * 0.1f;
+        _lastTruck = pos;
+        if (goal is { } g2) _lastGoal = g2;
+        _haveLast = true;
+        if (onFoot)
+        {
+            ReleaseAll();
+            OnFoot(dt);
+            return;
+        }
+        if (goal == null)
+        {
+            ReleaseAll();
+            Key(GameAction.Brake, speed > 0.3f);
+            return;
+        }
+        Drive(dt, pos, speed, goal.Value);
+    }
+
+    private void Drive(float dt, Vector3 pos, float speed, Vector3 goal)
+    {
+        var fwd = Heading();
+        float toGoal = Flat(goal - pos).Length();
+        // A fire: pull up at the marker, then out with the hose.
+        if (_fire && toGoal < 9f)
+        {
+            ReleaseAll();
+            if (speed > 0.4f) { Key(GameAction.Brake, true); Key(GameAction.Handbrake, speed < 3f); }
+            else Input.Press((int)GameAction.EnterExit);
+            return;
+        }
+
+        var pts = _guide.Ribbon?.Points;
+        bool chasing = IsChasedCar(goal);
+        bool catching = _gm.health_bar_image != null && _gm.health_bar_image.GameObject.ActiveInHierarchy;
+        float lookAhead = Math.Clamp(speed * 0.9f, 7f, 22f);
+        Vector3 aim;
+        float targetSpeed = 16f;
+        float side = 1.6f;
+        if (pts != null && pts.Count >= 2 && toGoal > 12f)
+        {
+            aim = PointAlong(pts, lookAhead, out var segDir);
+            targetSpeed = MathF.Min(targetSpeed, BendSpeedAhead(pts));
+            // Pass a chased car on the other side; elsewhere keep to the right of the road's middle.
+            if (chasing && toGoal < 40f) side = -1.8f;
+            aim += new Vector3(-segDir.Y, 0f, segDir.X) * side; // to the right of the way ahead
+        }
+        else aim = goal;
+        if (_fire) targetSpeed = MathF.Min(targetSpeed, MathF.Sqrt(2f * Braking * MathF.Max(0f, toGoal - 7f)) + 1f);
+        if (chasing && catching)
+        {
+            // Stay close behind the van: its bar drains only within twenty metres.
+            targetSpeed = MathF.Min(targetSpeed, MathF.Max(0f, _goalSpeed + (toGoal - 11f) * 0.6f));
+        }
+        targetSpeed = MathF.Min(targetSpeed, TrafficAhead(pos, fwd, speed));
+
+        float err = SignedAngle(fwd, Flat(aim - pos));
+        _sinceProgress += dt;
+
+        // Getting unstuck: back off for a moment with the wheels the other way, then try again.
+        if (_reverseFor > 0f)
+        {
+            _reverseFor -= dt;
+            SetDrive(throttle: -1f, steer: _reverseSteer);
+            return;
+        }
+        bool asking = targetSpeed > 1f;
+        if (asking && speed < StuckSpeed) _stuckFor += dt; else _stuckFor = 0f;
+        _recentStuck = MathF.Max(0f, _recentStuck - dt / 25f);
+        if (_stuckFor > StuckSeconds)
+        {
+            StuckEvents++;
+            _stuckFor = 0f;
+            _recentStuck += 1f;
+            if (_recentStuck >= 3f)
+            {
+                // Three times in a short while: the reset key puts the truck back on a lane towards the goal.
+                Resets++;
+                _recentStuck = 0f;
+                ReleaseAll();
+                Input.Press((int)GameAction.Reset);
+                return;
+            }
+            _reverseFor = 1.4f;
+            _reverseSteer = err > 0f ? 1f : -1f;
+            return;
+        }
+
+        // The way on is behind: turn round on full lock, slowly.
+        if (MathF.Abs(err) > 1.7f || _turnFor > 0f)
+        {
+            _turnFor = MathF.Abs(err) > 0.5f ? 0.5f : _turnFor - dt;
+            if (speed > 4f) { SetDrive(-1f, 0f); return; }
+            SetDrive(speed < 2.5f ? 1f : 0f, err > 0f ? -1f : 1f);
+            return;
+        }
+
+        // Pure pursuit: the steering angle that arcs the truck onto the aim point.
+        float dist = MathF.Max(1f, Flat(aim - pos).Length());
+        float curvature = 2f * MathF.Sin(err) / dist;
+        float wanted = MathF.Atan(curvature * Wheelbase);
+        float lockFade = 1f / (1f + MathF.Max(0f, speed - FullLockSpeed) / LockFadeSpeed);
+        float steer = Math.Clamp(-wanted / (FullLockRadians * lockFade), -1f, 1f);
+        // A sharp turn needs the speed for it.
+        targetSpeed = MathF.Min(targetSpeed, MathF.Max(4f, 14f - MathF.Abs(err) * 14f));
+        float throttle = speed < targetSpeed - 0.5f ? 1f : speed > targetSpeed + 1.5f ? -1f : speed > targetSpeed ? 0f : 0.5f;
+        SetDrive(throttle, steer);
+    }
+
+    private bool IsChasedCar(Vector3 goal)
+    {
+        var car = _engine.Find("opponent");
+        return car != null && car.ActiveInHierarchy && Flat(car.Transform.Position - goal).Length() < 1f;
+    }
+
+    /// <summary>Slow for anything stopped or slower right in front of the windscreen.</summary>
+    private float TrafficAhead(Vector3 pos, Vector2 fwd, float speed)
+    {
+        var traffic = _gm.Traffic;
+        if (traffic == null) return float.MaxValue;
+        var at = Flat(pos);
+        int n = traffic.Simulation.QueryBoxes(at + fwd * 14f, 16f, _cars);
+        float limit = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            var d = _cars[i].Centre - at;
+            float ahead = Vector2.Dot(d, fwd);
+            float across = MathF.Abs(d.X * fwd.Y - d.Y * fwd.X);
+            if (ahead < 2f || ahead > 28f || across > 2.6f) continue;
+            float gap = ahead - 6f;
+            limit = MathF.Min(limit, MathF.Max(0f, MathF.Sqrt(2f * Braking * MathF.Max(0f, gap))));
+        }
+        // Crawling behind a queue still asks to move, so a jam counts as stuck and the driver goes round it.
+        return MathF.Max(limit, 1.2f);
+    }
+
+    /// <summary>The speed the next bends on the arrows allow from here.</summary>
+    private static float BendSpeedAhead(List<Vector3> pts)
+    {
+        float best = float.MaxValue, walked = 0f;
+        for (int i = 1; i < pts.Count - 1; i++)
+        {
+            walked += Flat(pts[i] - pts[i - 1]).Length();
+            var a = Flat(pts[i] - pts[i - 1]);
+            var b = Flat(pts[i + 1] - pts[i]);
+            if (a.LengthSquared() < 0.25f || b.LengthSquared() < 0.25f) continue;
+            float turn = MathF.Abs(SignedAngle(Vector2.Normalize(a), b));
+            float bend = turn < 0.25f ? float.MaxValue : turn < 1.0f ? 9f : turn < 2.0f ? 5.5f : 3f;
+            if (bend == float.MaxValue) continue;
+            best = MathF.Min(best, MathF.Sqrt(bend * bend + 2f * Braking * MathF.Max(0f, walked - 4f)));
+        }
+        return best;
+    }
+
+    private static Vector3 PointAlong(List<Vector3> pts, float distance, out Vector2 dir)
+    {
+        float left = distance;
+        for (int i = 1; i < pts.Count; i++)
+        {
+            var ab = pts[i] - pts[i - 1];
+            float len = Flat(ab).Length();
+            if (len < 1e-3f) continue;
+            dir = Flat(ab) / len;
+            if (len >= left) return pts[i - 1] + ab * (left / len);
+            left -= len;
+        }
+        var last = Flat(pts[^1] - pts[^2]);
+        dir = last.LengthSquared() > 1e-6f ? Vector2.Normalize(last) : Vector2.UnitY;
+        return pts[^1];
+    }
+
+    private void SetDrive(float throttle, float steer)
+    {
+        Key(GameAction.Handbrake, false);
+        Key(GameAction.MoveForward, false);
+        // Part throttle is a key tapped on and off.
+        bool gas = throttle >= 1f || (throttle > 0f && _engine.Time.FrameCount % 2 == 0);
+        Key(GameAction.Accelerate, gas);
+        Key(GameAction.Brake, throttle < 0f);
+        // Steering by taps: the keys' share of frames follows the wanted lock.
+        _steerDebt += steer;
+        bool right = _steerDebt >= 0.5f, left = _steerDebt <= -0.5f;
+        if (right) _steerDebt -= 1f;
+        if (left) _steerDebt += 1f;
+        _steerDebt = Math.Clamp(_steerDebt, -1f, 1f);
+        Key(GameAction.SteerRight, right);
+        Key(GameAction.SteerLeft, left);
+    }
+
+    // ------------------------------------------------------------------ on foot
+
+    private void OnFoot(float dt)
+    {
+        var person = _gm.fps_Object!.GetComponentInChildren<Pennaroc.Game.Platform.Character.FirstPersonController>(includeInactive: true);
+        if (person == null) return;
+        var me = person.Transform.Position;
+        var fire = NearestFire(me);
+        var jet = _gm.water_Object?.GetComponent<ParticleSystem>();
+        if (fire == null)
+        {
+            if (jet != null && jet.IsEmitting) Input.Press((int)GameAction.Spray);
+            return;
+        }
+        var to = Flat(fire.Value - me);
+        float dist = to.Length();
+        // Turn to face it with the mouse.
+        float want = MathF.Atan2(to.X, to.Y);
+        float err = MathUtil.WrapAngle(want - person.Yaw);
+        float pixelsX = -err * MathUtil.Rad2Deg / person.MouseTurn(Vector2.UnitX).X;
+        float pixelsY = 0f;
+        var aim = _engine.FindObjectOfType<Pennaroc.Game.World.JetAim>();
+        if (aim != null && aim.HasLanding)
+        {
+            float landed = Flat(aim.Landing - me).Length();
+            // Short: look up a little; long: look down.
+            pixelsY = Math.Clamp((landed - dist) * 6f, -40f, 40f);
+        }
+        else if (person.Pitch < 0.15f) pixelsY = -20f;
+        Input.LookDelta = new Vector2(Math.Clamp(pixelsX, -300f, 300f), pixelsY);
+        Key(GameAction.MoveForward, dist > 8f);
+        _jetWait -= dt;
+        if (jet != null && !jet.IsEmitting && dist < 14f && MathF.Abs(err) < 0.3f && _jetWait <= 0f)
+        {
+            Input.Press((int)GameAction.Spray);
+            _jetWait = 0.5f;
+        }
+    }
+
+    /// <summary>The nearest flame still burning among the running mission's fires.</summary>
+    private Vector3? NearestFire(Vector3 me)
+    {
+        int n = _engine.Settings.Get(SavedKeys.current_Misson);
+        if (n < 1) return null;
+        Vector3? best = null;
+        float bestD = float.MaxValue;
+        foreach (var f in _gm.FiresOf(n))
+        {
+            if (f == null || !f.GameObject.ActiveInHierarchy) continue;
+            var box = f.GetComponent<BoxCollider>();
+            if (box == null || !box.Enabled) continue;
+            float d = Flat(f.Transform.Position - me).Length();
+            if (d < bestD) { bestD = d; best = f.Transform.Position; }
+        }
+        return best;
+    }
+
+    // ------------------------------------------------------------------ geometry
+
+    private Vector2 Heading()
+    {
+        float yaw = MathUtil.YawOf(_gm.Player.Transform.Rotation);
+        return new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>Angle from <paramref name="from"/> to <paramref name="to"/>, positive towards a larger yaw (left).</summary>
+    private static float SignedAngle(Vector2 from, Vector2 to)
+    {
+        if (to.LengthSquared() < 1e-8f) return 0f;
+        float a = MathF.Atan2(to.X, to.Y) - MathF.Atan2(from.X, from.Y);
+        return MathUtil.WrapAngle(a);
+    }
+}
