@@ -32,6 +32,8 @@ internal sealed class GuidedDriver
     private float _stuckFor, _reverseFor, _turnFor, _recentStuck, _sinceProgress, _jetWait;
     private float _reverseSteer;
     private float _goalSpeed;
+    /// <summary>Seconds held up behind traffic, and how long the driver keeps going round it.</summary>
+    private float _heldUp, _passFor;
 
     public GuidedDriver(GameEngine engine, GameManager gm, bool fire)
     {
@@ -42,6 +44,8 @@ internal sealed class GuidedDriver
         _marker = engine.Find("GoalMarker", includeInactive: true) ?? throw new InvalidOperationException("no goal marker");
     }
 
+    /// <summary>What held the speed down last frame, for the trace.</summary>
+    public string Why { get; private set; } = "";
     public int StuckEvents { get; private set; }
     public int Resets { get; private set; }
     /// <summary>Stuck now (not moving though it asks to) and for how long.</summary>
@@ -109,8 +113,8 @@ internal sealed class GuidedDriver
         {
             aim = PointAlong(pts, lookAhead, out var segDir);
             targetSpeed = MathF.Min(targetSpeed, BendSpeedAhead(pts));
-            // Pass a chased car on the other side; elsewhere keep to the right of the road's middle.
-            if (chasing && toGoal < 40f) side = -1.8f;
+            // Pass a chased car, or traffic holding the truck up, on the other side; elsewhere keep to the right.
+            if ((chasing && toGoal < 40f) || _passFor > 0f) side = -1.8f;
             aim += new Vector3(-segDir.Y, 0f, segDir.X) * side; // to the right of the way ahead
         }
         else aim = goal;
@@ -120,10 +124,17 @@ internal sealed class GuidedDriver
             // Stay close behind the van: its bar drains only within twenty metres.
             targetSpeed = MathF.Min(targetSpeed, MathF.Max(0f, _goalSpeed + (toGoal - 11f) * 0.6f));
         }
-        targetSpeed = MathF.Min(targetSpeed, TrafficAhead(pos, fwd, speed));
+        float traffic = TrafficAhead(pos, fwd, _passFor > 0f ? 1.6f : 2.6f);
+        // Crawling behind traffic that does not clear: go round it, as a fire engine does.
+        if (traffic < 4f && speed < 3f) _heldUp += dt; else _heldUp = MathF.Max(0f, _heldUp - dt * 0.25f);
+        if (_heldUp > 1.5f) { _passFor = 6f; _heldUp = 0f; }
+        _passFor -= dt;
+        // Going round, it keeps a walking pace so the truck moves across.
+        targetSpeed = MathF.Min(targetSpeed, _passFor > 0f ? MathF.Max(traffic, 3.5f) : traffic);
 
         float err = SignedAngle(fwd, Flat(aim - pos));
         _sinceProgress += dt;
+        Why = $"v={speed:0.0} target={targetSpeed:0.0} traffic={traffic:0.0} held={_heldUp:0.0} pass={_passFor:0.0} err={err:0.00}";
 
         // Getting unstuck: back off for a moment with the wheels the other way, then try again.
         if (_reverseFor > 0f)
@@ -182,7 +193,7 @@ internal sealed class GuidedDriver
     }
 
     /// <summary>Slow for anything stopped or slower right in front of the windscreen.</summary>
-    private float TrafficAhead(Vector3 pos, Vector2 fwd, float speed)
+    private float TrafficAhead(Vector3 pos, Vector2 fwd, float width)
     {
         var traffic = _gm.Traffic;
         if (traffic == null) return float.MaxValue;
@@ -194,7 +205,7 @@ internal sealed class GuidedDriver
             var d = _cars[i].Centre - at;
             float ahead = Vector2.Dot(d, fwd);
             float across = MathF.Abs(d.X * fwd.Y - d.Y * fwd.X);
-            if (ahead < 2f || ahead > 28f || across > 2.6f) continue;
+            if (ahead < 2f || ahead > 28f || across > width) continue;
             float gap = ahead - 6f;
             limit = MathF.Min(limit, MathF.Max(0f, MathF.Sqrt(2f * Braking * MathF.Max(0f, gap))));
         }

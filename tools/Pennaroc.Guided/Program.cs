@@ -122,8 +122,8 @@ internal static class Bench
         var input = engine.Input;
         string keys = string.Concat(new[] { "A", "B", "L", "R", "H" }.Zip(new[] { 0, 1, 2, 3, 4 },
             (k, a) => input.IsDown(a) ? k : "."));
-        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "t={0,6:0.0} truck=({1,7:0.0},{2,7:0.0}) goal=({3,7:0.0},{4,7:0.0}) d={5,6:0} keys={6} stuck={7}",
-            engine.Time.Time, p.X, p.Z, goal.X, goal.Z, System.Numerics.Vector2.Distance(new(p.X, p.Z), new(goal.X, goal.Z)), keys, driver.StuckEvents));
+        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "t={0,6:0.0} truck=({1,7:0.0},{2,7:0.0}) goal=({3,7:0.0},{4,7:0.0}) d={5,6:0} keys={6} stuck={7} {8}",
+            engine.Time.Time, p.X, p.Z, goal.X, goal.Z, System.Numerics.Vector2.Distance(new(p.X, p.Z), new(goal.X, goal.Z)), keys, driver.StuckEvents, driver.Why));
     }
 
     private static List<int> Ranges(string text)

@@ -79,7 +79,7 @@ public sealed partial class GameManager
     }
 
     /// <summary>The call offers fire missions 1 to 29; the last fire and the drive-to runs, courses and chases are on the board only.</summary>
-    public const int CalledMissions = FireMissions.Count - 1;
+    public static int CalledMissions => FireMissions.Count - 1;
 
     /// <summary>A random mission index for the call, every called mission equally likely.</summary>
     private int DrawCalledMission() => Engine.Random.Range(0, CalledMissions);
