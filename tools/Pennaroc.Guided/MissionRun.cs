@@ -36,7 +36,11 @@ internal static class MissionRun
         using var log = new Log(echoToConsole: false);
         var engine = new GameEngine(new EngineServices
         {
-            Settings = store, Log = log, RandomSeed = seed, Input = GameInput.Catalog, Device = new FixedDeviceInfo(),
+            Settings = store,
+            Log = log,
+            RandomSeed = seed,
+            Input = GameInput.Catalog,
+            Device = new FixedDeviceInfo(),
         });
         GameApp.Register(engine);
         engine.Scenes.LoadImmediately(GameApp.GamePlayScene);
