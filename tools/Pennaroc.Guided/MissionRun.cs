@@ -80,7 +80,11 @@ internal static class MissionRun
             }
             trace?.Invoke(engine, gm, driver);
             if (gm.M_complete_Panel != null && gm.M_complete_Panel.ActiveSelf) { ending = "won"; break; }
-            if (gm.M_failed_Panel != null && gm.M_failed_Panel.ActiveSelf) { ending = FailedHow(gm, countdown, engine.Time.Time - began); break; }
+            if (gm.M_failed_Panel != null && gm.M_failed_Panel.ActiveSelf)
+            {
+                ending = FailedHow(gm, countdown, engine.Time.Time - began);
+                break;
+            }
         }
         bool won = ending == "won";
         int used = (int)Math.Round(engine.Time.Time - began);
@@ -94,7 +98,8 @@ internal static class MissionRun
     /// <summary>The countdown as the HUD shows it ("m:ss"), in seconds; 0 when none shows.</summary>
     private static int Countdown(GameManager gm)
     {
-        var label = gm.Timer_text_obj?.Transform.ChildCount > 0 ? gm.Timer_text_obj.Transform.GetChild(0).GameObject.GetComponent<UiText>() : null;
+        var hud = gm.Timer_text_obj;
+        var label = hud != null && hud.Transform.ChildCount > 0 ? hud.Transform.GetChild(0).GameObject.GetComponent<UiText>() : null;
         var text = label?.Text ?? "";
         int colon = text.IndexOf(':');
         if (colon <= 0) return 0;

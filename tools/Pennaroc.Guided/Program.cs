@@ -29,7 +29,10 @@ internal static class Bench
                 switch (args[i])
                 {
                     case "--missions": missions = Ranges(Next()); break;
-                    case "--seeds": seeds = Next().Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray(); break;
+                    case "--seeds":
+                        seeds = Next().Split(',', StringSplitOptions.RemoveEmptyEntries)
+                            .Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+                        break;
                     case "--lanes": lanes = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                     case "--no-station": station = false; break;
                     case "--jobs": jobs = Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture)); break;
@@ -38,7 +41,8 @@ internal static class Bench
                     case "--write-wins": writeWins = Next(); break;
                     case "--trace": trace = true; break;
                     case "--help":
-                        Console.WriteLine("pennaroc-guided [--missions 1-41] [--seeds 1,2,3] [--lanes 3] [--no-station] [--jobs N] [--report FILE.md]\n" +
+                        Console.WriteLine("pennaroc-guided [--missions 1-41] [--seeds 1,2,3] [--lanes 3] [--no-station] [--jobs N]\n" +
+                            "                [--report FILE.md] [--trace]\n" +
                             "                [--expect FILE] [--write-wins FILE]\n" +
                             "  plays each mission from the station (once) and from LANES random lanes on each seed;\n" +
                             "  --expect FILE: lines 'MISSION START' (start: station, lane1, ...) that must be won, else exit 1;\n" +
@@ -79,7 +83,10 @@ internal static class Bench
             if (station && (expected == null || expected.Contains((m, "station")))) work.Add((m, Start.Station, seeds[0]));
             foreach (int seed in seeds)
                 foreach (var s in MissionRun.RandomStarts(seed, lanes))
-                    if (expected == null || expected.Contains((m, $"{s.Name}-s{seed}"))) work.Add((m, s with { Name = $"{s.Name}-s{seed}" }, seed));
+                {
+                    string name = $"{s.Name}-s{seed}";
+                    if (expected == null || expected.Contains((m, name))) work.Add((m, s with { Name = name }, seed));
+                }
         }
         var results = new RunResult[work.Count];
         var clock = Stopwatch.StartNew();
@@ -91,7 +98,10 @@ internal static class Bench
             var (m, s, seed) = work[i];
             RunResult r;
             try { r = MissionRun.Play(m, s, seed, trace ? Trace : null); }
-            catch (Exception ex) { r = new RunResult(m, s.Name, seed, false, 0, 0, 0, 0, 0, false, "crash: " + ex.GetType().Name + ": " + ex.Message); }
+            catch (Exception ex)
+            {
+                r = new RunResult(m, s.Name, seed, false, 0, 0, 0, 0, 0, false, "crash: " + ex.GetType().Name + ": " + ex.Message);
+            }
             results[i] = r;
             int n = Interlocked.Increment(ref done);
             lock (quiet) quiet.WriteLine($"[{n}/{work.Count}] mission {r.Mission} from {r.Start}: {r.Ending}" +
@@ -122,8 +132,10 @@ internal static class Bench
         var input = engine.Input;
         string keys = string.Concat(new[] { "A", "B", "L", "R", "H" }.Zip(new[] { 0, 1, 2, 3, 4 },
             (k, a) => input.IsDown(a) ? k : "."));
-        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture, "t={0,6:0.0} truck=({1,7:0.0},{2,7:0.0}) goal=({3,7:0.0},{4,7:0.0}) d={5,6:0} keys={6} stuck={7} {8}",
-            engine.Time.Time, p.X, p.Z, goal.X, goal.Z, System.Numerics.Vector2.Distance(new(p.X, p.Z), new(goal.X, goal.Z)), keys, driver.StuckEvents, driver.Why));
+        float d = System.Numerics.Vector2.Distance(new(p.X, p.Z), new(goal.X, goal.Z));
+        Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "t={0,6:0.0} truck=({1,7:0.0},{2,7:0.0}) goal=({3,7:0.0},{4,7:0.0}) d={5,6:0} keys={6} stuck={7} {8}",
+            engine.Time.Time, p.X, p.Z, goal.X, goal.Z, d, keys, driver.StuckEvents, driver.Why));
     }
 
     private static List<int> Ranges(string text)
@@ -132,7 +144,8 @@ internal static class Bench
         foreach (var part in text.Split(',', StringSplitOptions.RemoveEmptyEntries))
         {
             var ends = part.Split('-');
-            int a = int.Parse(ends[0], CultureInfo.InvariantCulture), b = ends.Length > 1 ? int.Parse(ends[1], CultureInfo.InvariantCulture) : a;
+            int a = int.Parse(ends[0], CultureInfo.InvariantCulture);
+            int b = ends.Length > 1 ? int.Parse(ends[1], CultureInfo.InvariantCulture) : a;
             if (a < 1 || b > 41 || a > b) throw new ArgumentException($"missions '{part}' are not within 1-41");
             for (int m = a; m <= b; m++) list.Add(m);
         }
@@ -143,7 +156,8 @@ internal static class Bench
     {
         var sb = new StringBuilder();
         var c = CultureInfo.InvariantCulture;
-        sb.AppendLine("| mission | station | random lanes won | time used / countdown (s, wins) | stuck events | resets | left stuck | not won |");
+        sb.AppendLine("| mission | station | random lanes won | time used / countdown (s, wins) | stuck events | resets | left stuck "
+            + "| not won |");
         sb.AppendLine("|---|---|---|---|---|---|---|---|");
         foreach (var g in results.GroupBy(r => r.Mission).OrderBy(g => g.Key))
         {
@@ -162,7 +176,8 @@ internal static class Bench
         sb.AppendLine(string.Format(c, "From the station: {0}/{1} won ({2:0.0} %). From random lanes: {3}/{4} won ({5:0.0} %). " +
             "Stuck events {6}, resets {7}, runs left stuck {8}. {9} runs in {10:0} s.",
             stations.Count(r => r.Won), stations.Count, Percent(stations), randoms.Count(r => r.Won), randoms.Count, Percent(randoms),
-            results.Sum(r => r.StuckEvents), results.Sum(r => r.Resets), results.Count(r => r.StuckAtEnd), results.Length, took.TotalSeconds));
+            results.Sum(r => r.StuckEvents), results.Sum(r => r.Resets), results.Count(r => r.StuckAtEnd), results.Length,
+            took.TotalSeconds));
         return sb.ToString();
     }
 

@@ -12,7 +12,8 @@ public static class MissionRecords
     public static string PlayedKeyFor(int mission) => "played_" + mission.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Whether the mission has ever been started; the board marks the ones the call never offers until then.</summary>
-    public static bool Played(SettingsStore store, int mission) => store.GetInt(PlayedKeyFor(mission), 0) != 0 || BestStars(store, mission) > 0;
+    public static bool Played(SettingsStore store, int mission) =>
+        store.GetInt(PlayedKeyFor(mission), 0) != 0 || BestStars(store, mission) > 0;
 
     public static void MarkPlayed(SettingsStore store, int mission)
     {

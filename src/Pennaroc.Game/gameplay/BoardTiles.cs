@@ -6,8 +6,8 @@ using Timer = Pennaroc.Game.Missions.Timer;
 namespace Pennaroc.Game.Gameplay;
 
 /// <summary>
-/// Each mission board tile shows NEW on a mission the call never offers until it is first played, the stars its mission has been won with and its time limit; while a mission's
-/// description is open, the tiles make way for it.
+/// Each mission board tile shows NEW on a mission the call never offers until it is first played, the stars its
+/// mission has been won with and its time limit; while a mission's description is open, the tiles make way for it.
 /// </summary>
 public sealed class BoardTiles : Component
 {

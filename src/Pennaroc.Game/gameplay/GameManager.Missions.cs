@@ -78,7 +78,7 @@ public sealed partial class GameManager
         tovel_missions = true;
     }
 
-    /// <summary>The call offers fire missions 1 to 29; the last fire and the drive-to runs, courses and chases are on the board only.</summary>
+    /// <summary>The call offers fire missions 1 to 29; the last fire and the runs, courses and chases are on the board only.</summary>
     public static int CalledMissions => FireMissions.Count - 1;
 
     /// <summary>A random mission index for the call, every called mission equally likely.</summary>

@@ -41,9 +41,11 @@ public class RoadRouteTests(CityFixture city) : IClassFixture<CityFixture>
             var heading = new Vector2(MathF.Sin(a.Yaw), MathF.Cos(a.Yaw));
             float seconds = _router.Route(a.Position, heading, b.Position, route);
             Assert.True(seconds >= 0f, $"no way from {a.Position} to {b.Position}");
-            Assert.True(Vector2.Distance(Flat(route[^1]), Flat(b.Position)) < 8f, $"the line ends at {route[^1]}, the goal is {b.Position}");
+            Assert.True(Vector2.Distance(Flat(route[^1]), Flat(b.Position)) < 8f,
+                $"the line ends at {route[^1]}, the goal is {b.Position}");
             var passed = JunctionsPassed(route);
-            Assert.True(passed.Distinct().Count() == passed.Count, $"from {a.Position} to {b.Position} the line passes a junction twice: {string.Join(",", passed)}");
+            Assert.True(passed.Distinct().Count() == passed.Count,
+                $"from {a.Position} to {b.Position} the line passes a junction twice: {string.Join(",", passed)}");
             foreach (var p in route)
             {
                 var on = _router.Nearest(p);
@@ -92,7 +94,8 @@ public class RoadRouteTests(CityFixture city) : IClassFixture<CityFixture>
             Assert.True(_router.Route(station.SpawnPosition, heading, site.ArrivalPoint, route) >= 0f);
             Assert.True(lanes.Route(station.SpawnPosition, site.ArrivalPoint, laneRoute, heading) >= 0f);
             // Time, not length, is what it saves: a faster road a little longer may win.
-            Assert.True(Length(route) <= Length(laneRoute) * 1.05f + 10f, $"to {site.PlaceName}: {Length(route):0} m against the lanes' {Length(laneRoute):0} m");
+            Assert.True(Length(route) <= Length(laneRoute) * 1.05f + 10f,
+                $"to {site.PlaceName}: {Length(route):0} m against the lanes' {Length(laneRoute):0} m");
             roads += Length(route);
             lanesTotal += Length(laneRoute);
         }
