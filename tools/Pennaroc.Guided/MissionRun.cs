@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pennaroc.Engine;
 using Pennaroc.Engine.Storage;
+using Pennaroc.Game.App;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Scenes;
@@ -26,11 +27,18 @@ internal static class MissionRun
 {
     private const float Dt = 1f / 60f;
 
+    private static readonly System.Reflection.FieldInfo[] ThreadStatics =
+        new[] { typeof(GameManager).Assembly, typeof(GameEngine).Assembly }
+            .SelectMany(a => a.GetTypes())
+            .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public
+                | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            .Where(f => f.IsDefined(typeof(ThreadStaticAttribute)))
+            .ToArray();
+
     public static RunResult Play(int mission, Start start, int seed, Action<GameEngine, GameManager, GuidedDriver>? trace = null)
     {
-        GameManager.fire_value = 0;
-        GameManager.win_stars = 0;
-        GameManager.mission_continue = false;
+        // A fresh start of the program on this thread: the game's singletons and flags at their defaults.
+        foreach (var f in ThreadStatics) f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
         using var store = SettingsStore.InMemory();
         store.Set(SavedKeys.PolicyCheck, 1);
         using var log = new Log(echoToConsole: false);
@@ -43,7 +51,7 @@ internal static class MissionRun
             Device = new FixedDeviceInfo(),
         });
         GameApp.Register(engine);
-        engine.Scenes.LoadImmediately(GameApp.GamePlayScene);
+        engine.Scenes.LoadImmediately(GameScenes.GamePlayScene);
         Seconds(engine, 2.1);
         var gm = GameManager.instance ?? throw new InvalidOperationException("no game manager");
         if (!start.IsStation)
