@@ -32,7 +32,7 @@ internal static class MissionRun
             .SelectMany(a => a.GetTypes())
             .SelectMany(t => t.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public
                 | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
-            .Where(f => f.IsDefined(typeof(ThreadStaticAttribute)))
+            .Where(f => f.IsDefined(typeof(ThreadStaticAttribute), inherit: false))
             .ToArray();
 
     public static RunResult Play(int mission, Start start, int seed, Action<GameEngine, GameManager, GuidedDriver>? trace = null)
