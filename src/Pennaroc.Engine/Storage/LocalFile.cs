@@ -90,7 +90,12 @@ public static class LocalFile
                 flags |= Unix.O_EXCL;
                 continue;
             }
-            if (errno == Unix.EEXIST && mode != FileMode.CreateNew && attempt < 3) continue; // lost a race with another creator
+            if (errno == Unix.EEXIST && mode != FileMode.CreateNew && attempt < 3)
+            {
+                // Another creator got there between the removal and our create: open what it made, still not following a link.
+                flags &= ~Unix.O_EXCL;
+                continue;
+            }
             if (errno == Unix.ENXIO) throw NotRegular(path, "a pipe nobody reads");
             if (errno == Unix.ELOOP) throw new IOException($"{path} is a symbolic link; it is not written through");
             throw Unix.Failure(path, errno);
