@@ -58,6 +58,19 @@ public sealed class ShippingTests : WithTempFolder
     }
 
     [Fact]
+    public void When_the_previous_log_cannot_be_replaced_the_last_runs_log_is_kept_under_another_name()
+    {
+        Assert.Equal(ExitCodes.Ok, Run("--headless", "--frames", "2"));
+        string last = File.ReadAllText(LogFile);
+        // Something in the way of the name (on Windows: the file open in another program).
+        Directory.CreateDirectory(Path.Combine(PreviousLog, "in the way"));
+        Assert.Equal(ExitCodes.Ok, Run("--headless", "--frames", "2"));
+
+        Assert.Equal(last, File.ReadAllText(Path.Combine(Dir, "pennaroc.previous-2.log")));
+        Assert.Contains("pennaroc.previous-2.log instead", File.ReadAllText(LogFile));
+    }
+
+    [Fact]
     public void Version_prints_the_title_and_the_build_version_and_needs_no_game()
     {
         var o = CommandLine.Parse(["--version"], GameApp.Description);

@@ -180,14 +180,30 @@ public sealed class GameSession : IDisposable
         string current = Path.Combine(folder, LogFileName);
         var info = new FileInfo(current);
         if (!info.Exists && info.LinkTarget == null) return null;
+        string previous = Path.Combine(folder, PreviousLogFileName);
         try
         {
-            File.Move(current, Path.Combine(folder, PreviousLogFileName), overwrite: true);
+            File.Move(current, previous, overwrite: true);
             return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // On Windows a previous log held open elsewhere cannot be replaced; the new log starts over the old.
+            // On Windows a previous log held open elsewhere cannot be replaced. The last run's log is still kept,
+            // under a numbered name, rather than emptied by the new one.
+            for (int n = 2; n < 100; n++)
+            {
+                string aside = Path.Combine(folder, $"pennaroc.previous-{n}.log");
+                if (File.Exists(aside) || Directory.Exists(aside)) continue;
+                try
+                {
+                    File.Move(current, aside, overwrite: false);
+                    return $"could not keep the last run's log as {PreviousLogFileName} ({ex.Message}); it is {Path.GetFileName(aside)} instead";
+                }
+                catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+                {
+                    return $"could not keep the last run's log ({ex.Message}; {again.Message}); this run's log replaces it";
+                }
+            }
             return $"could not keep the last run's log as {PreviousLogFileName}: {ex.Message}";
         }
     }
