@@ -67,7 +67,7 @@ public static class CommandLine
         ("--help", null, "show this text and exit"),
         ("--version", null, "print the game's version and exit"),
         ("--verbose", null, "show every log line in the terminal, not only errors (the log file always has them all)"),
-        ("--headless", null, "run the game loop with no window and no sound, fixed steps as fast as possible; ends at 'quit', at the end of the script or after --frames"),
+        ("--headless", null, "run the game loop with no window, no sound and no network, fixed steps as fast as possible; ends at 'quit', at the end of the script or after --frames"),
         ("--script", "FILE", "run the steps in FILE (see the steps below)"),
         ("--data-dir", "DIR", "keep settings.txt and pennaroc.log in DIR instead of $XDG_DATA_HOME/{folder} or ~/.local/share/{folder} (Windows: %APPDATA%\\{Folder})"),
         ("--cache-dir", "DIR", "keep downloaded pictures in DIR instead of $XDG_CACHE_HOME/{folder} or ~/.cache/{folder} (Windows: %LOCALAPPDATA%\\{Folder}\\cache; DIR/cache with --data-dir)"),
