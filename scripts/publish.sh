@@ -7,8 +7,8 @@
 #
 # Linux gets the single-file form (one executable, the native raylib library and the assets beside it). Windows
 # gets the folder form: under Wine the single-file host fails before any game code ("Failed to create CoreCLR"),
-# and the self-extracting single file that does start unpacks 95 MB into %TEMP% on its first run and starts in
-# twice the folder form's time there (see README, "A download for players").
+# and the self-extracting single file that does start unpacks 91 MB into %TEMP% on its first run, which then takes
+# twice the folder form's time (see README, "A download for players").
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
