@@ -1,6 +1,5 @@
 using Pennaroc.Engine;
 using Pennaroc.Game.App;
-using Pennaroc.Game.Scenes;
 using Xunit;
 
 namespace Pennaroc.Desktop.Tests;

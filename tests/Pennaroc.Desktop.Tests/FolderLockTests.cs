@@ -2,7 +2,6 @@ using Pennaroc.Desktop.Host;
 using Pennaroc.Engine;
 using Pennaroc.Engine.Storage;
 using Pennaroc.Game.App;
-using Pennaroc.Game.Scenes;
 using Xunit;
 
 namespace Pennaroc.Desktop.Tests;

@@ -2,8 +2,8 @@ using System.Text;
 using Pennaroc.Desktop.Input;
 using Pennaroc.Engine;
 using Pennaroc.Engine.Storage;
-using Pennaroc.Game.Core;
 using Pennaroc.Game.App;
+using Pennaroc.Game.Core;
 using Raylib_cs;
 using Xunit;
 

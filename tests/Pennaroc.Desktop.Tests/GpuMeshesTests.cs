@@ -1,6 +1,6 @@
-using Xunit;
 using System.Numerics;
 using Pennaroc.Desktop.Rendering;
+using Xunit;
 
 namespace Pennaroc.Desktop.Tests;
 

@@ -6,7 +6,6 @@ using Pennaroc.Desktop.Ui;
 using Pennaroc.Engine;
 using Pennaroc.Game.App;
 using Pennaroc.Game.Core;
-using Pennaroc.Game.Scenes;
 using Raylib_cs;
 using Xunit;
 

@@ -1,7 +1,6 @@
 using Pennaroc.Desktop.Host;
 using Pennaroc.Engine;
 using Pennaroc.Game.App;
-using Pennaroc.Game.Scenes;
 using Xunit;
 
 namespace Pennaroc.Desktop.Tests;

@@ -1,7 +1,6 @@
 using Pennaroc.Desktop.Host;
 using Pennaroc.Game.App;
 using Pennaroc.Game.Core;
-using Pennaroc.Game.Scenes;
 using Xunit;
 
 namespace Pennaroc.Desktop.Tests;

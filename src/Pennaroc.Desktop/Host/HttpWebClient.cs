@@ -1,5 +1,5 @@
-using HttpStatusCode = System.Net.HttpStatusCode;
 using Pennaroc.Engine;
+using HttpStatusCode = System.Net.HttpStatusCode;
 
 namespace Pennaroc.Desktop.Host;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Pennaroc.Desktop.Audio;
 using Pennaroc.Desktop.Host;
 using Pennaroc.Desktop.Input;

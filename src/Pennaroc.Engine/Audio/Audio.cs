@@ -23,7 +23,7 @@ public enum AudioCommandKind { Play, PlayOneShot, Stop }
 
 /// <summary>
 /// One thing to start or stop. <see cref="Volume"/> is the one-shot's own volume (1 for a source's own clip, whose
-/// level is the source's <see cref="AudioSource.Volume"/>, applied once by <see cref="AudioSystem.Gain"/>).
+/// level is the source's <see cref="AudioSource.Volume"/>, applied once by <see cref="AudioSystem.Gain(AudioSource)"/>).
 /// </summary>
 public readonly record struct AudioCommand(AudioCommandKind Kind, AudioSource Source, AudioClip? Clip, float Volume, bool Loop);
 

@@ -55,11 +55,10 @@ public sealed class BoxCollider : Collider
     /// <summary>The box seen from above: centre and half extents on the ground plane and its yaw (radians).</summary>
     public void GetFootprint(out Vector2 centre, out Vector2 halfExtents, out float yaw)
     {
-        GetOrientedBox(out var c, out var ax, out _, out var az, out var half);
+        GetOrientedBox(out var c, out _, out _, out var az, out var half);
         centre = new Vector2(c.X, c.Z);
         halfExtents = new Vector2(half.X, half.Z);
         yaw = MathF.Atan2(az.X, az.Z);
-        _ = ax;
     }
 
     internal static bool BoxesOverlap(BoxCollider a, BoxCollider b)

@@ -80,8 +80,7 @@ public static class BenchScenarios
             // Follow the lanes out of the station for a few kilometres, turning as the junctions come.
             var route = LaneRoute(GamePlaySceneBuilder.CityOf(engine).Lanes, truck.Transform.Position, 120, engine.Random);
             truck.Dynamics.Reset(route[0], MathF.Atan2(route[1].X - route[0].X, route[1].Z - route[0].Z));
-            var pilot = gm.GameObject.AddComponent(new Autopilot { Truck = truck, Route = route });
-            _ = pilot;
+            gm.GameObject.AddComponent(new Autopilot { Truck = truck, Route = route });
             return;
         }
         gm.m_value = 0;

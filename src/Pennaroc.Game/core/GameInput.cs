@@ -1,5 +1,4 @@
 using Pennaroc.Engine;
-using Pennaroc.Game.Core;
 
 namespace Pennaroc.Game.Core;
 

@@ -1,5 +1,3 @@
-using Pennaroc.Engine;
-
 namespace Pennaroc.Game.Core;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Pennaroc.Engine;
 using Pennaroc.Game.Frontend;
 
 namespace Pennaroc.Game.Gameplay;

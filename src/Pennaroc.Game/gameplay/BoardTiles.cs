@@ -1,6 +1,5 @@
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
-using Pennaroc.Game.Missions;
 using Timer = Pennaroc.Game.Missions.Timer;
 
 namespace Pennaroc.Game.Gameplay;

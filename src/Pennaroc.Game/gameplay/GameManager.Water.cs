@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pennaroc.Engine;
-using Pennaroc.Game.Platform.Vehicles;
 
 namespace Pennaroc.Game.Gameplay;
 

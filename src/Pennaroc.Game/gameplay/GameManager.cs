@@ -1,6 +1,5 @@
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
-using Pennaroc.Game.Platform.Minimap;
 using Pennaroc.Game.Platform.Traffic;
 using Pennaroc.Game.Platform.Vehicles;
 using Pennaroc.Game.Services;

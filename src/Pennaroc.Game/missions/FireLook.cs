@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pennaroc.Engine;
 
 namespace Pennaroc.Game.Missions;

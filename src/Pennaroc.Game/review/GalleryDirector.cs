@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Bench;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Platform.Vehicles;
-using Pennaroc.Game.Bench;
 using Pennaroc.Game.Scenes;
 using Pennaroc.Game.World.City;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Frontend;

@@ -1,15 +1,14 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
+using Pennaroc.Game.Missions;
 using Pennaroc.Game.Platform.Character;
 using Pennaroc.Game.Platform.Minimap;
 using Pennaroc.Game.Platform.Traffic;
 using Pennaroc.Game.Platform.Vehicles;
-using Pennaroc.Game.Services;
 using Pennaroc.Game.World;
 using Pennaroc.Game.World.City;
-using Pennaroc.Game.Missions;
-using Pennaroc.Game.Core;
 using static Pennaroc.Game.Scenes.Shapes;
 
 namespace Pennaroc.Game.Scenes;
@@ -95,7 +94,6 @@ public static class GamePlaySceneBuilder
         BuildCrashFeedback(scene, gm, drivingCamera, sounds[SoundSynth.Names.Crash]);
         BuildTrafficEngines(scene, traffic, sounds[SoundSynth.Names.Engine]);
         gm.Mix = gmObject.AddComponent<SoundMix>();
-        _ = traffic;
 
         var sites = new List<SiteSpot>(city.MissionSites.Count);
         foreach (var s in city.MissionSites)
@@ -183,8 +181,7 @@ public static class GamePlaySceneBuilder
         head.AddComponent(new Camera { FieldOfView = 70f, Near = 0.1f, Far = preset.FogEnd + 40f, FogStart = preset.FogStart, FogEnd = preset.FogEnd, HaloNearLimit = 14f });
         head.AddComponent<AudioListener>();
         head.AddComponent(new LimitRenderDistance { RenderLimitData = LimitRenderDistance.For(preset) });
-        var controller = man.AddComponent(new FirstPersonController { Head = head.Transform });
-        _ = controller;
+        man.AddComponent(new FirstPersonController { Head = head.Transform });
         var field = man.AddComponent<TouchField>();
         man.AddComponent(new Myscript { touchfield = field });
         man.AddComponent<MouseLookOptions>();
@@ -254,7 +251,6 @@ public static class GamePlaySceneBuilder
         gm.water_Object = nozzle;
         gm.fps_Object = man;
         man.SetActive(false);
-        var rider = Empty(man.Transform, "fire_man", Vector3.Zero);
-        _ = rider;
+        Empty(man.Transform, "fire_man", Vector3.Zero);
     }
 }

@@ -4,8 +4,8 @@ using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Missions;
 using Pennaroc.Game.Platform.Traffic;
-using Timer = Pennaroc.Game.Missions.Timer;
 using static Pennaroc.Game.Scenes.Shapes;
+using Timer = Pennaroc.Game.Missions.Timer;
 
 namespace Pennaroc.Game.Scenes;
 

@@ -1,7 +1,6 @@
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
-using Pennaroc.Game.Missions;
 using Pennaroc.Game.Scenes.Hud;
 using static Pennaroc.Game.Scenes.UiKit;
 

@@ -2,10 +2,10 @@ using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Missions;
-using Timer = Pennaroc.Game.Missions.Timer;
-using Pennaroc.Game.Platform.Minimap;
 using Pennaroc.Game.Modelling;
+using Pennaroc.Game.Platform.Minimap;
 using static Pennaroc.Game.Scenes.Shapes;
+using Timer = Pennaroc.Game.Missions.Timer;
 
 namespace Pennaroc.Game.Scenes;
 

@@ -29,7 +29,7 @@ public static class SitePlacesBuilder
             {
                 case Building.Shop: Shop(at, wall, awning, 7f + (m % 3) * 3f); break;
                 case Building.Church: Church(at); break;
-                case Building.Hall: Hall(at, wall); break;
+                case Building.Hall: Hall(at); break;
                 case Building.School: School(at); break;
                 case Building.Yard: Yard(at, wall); break;
                 case Building.Containers: Yard(at, wall); Containers(at); break;
@@ -75,7 +75,7 @@ public static class SitePlacesBuilder
         Fence(at, new Vector3(-10f, 0, -9f), new Vector3(10f, 0, -9f), new Rgba(40, 40, 44));
     }
 
-    private static void Hall(Transform at, Rgba wall)
+    private static void Hall(Transform at)
     {
         Wall(at, "Hall", new Vector3(0, 6f, -17f), new Vector3(22f, 12f, 10f), new Rgba(215, 205, 185), SurfacePattern.Offices);
         // A portico: steps, columns and a pediment.
@@ -85,7 +85,6 @@ public static class SitePlacesBuilder
         Shape(at, "Pediment", MeshShape.Wedge, new Vector3(0, 8.6f, -11.2f), new Vector3(12.5f, 1.6f, 1.6f), new Rgba(225, 220, 210), isStatic: true)
             .Transform.LocalRotation = MathUtil.Yaw(MathF.PI);
         Box(at, "Clock", new Vector3(0, 10.5f, -11.9f), new Vector3(2f, 2f, 0.2f), new Rgba(250, 250, 240), isStatic: true);
-        _ = wall;
     }
 
     private static void School(Transform at)

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
-using Pennaroc.Game.World;
 using Pennaroc.Game.World.City;
 using static Pennaroc.Game.Scenes.Shapes;
 
@@ -162,7 +161,7 @@ public static class TownBuilder
             var surface = Box(water, "Surface", new Vector3(c.X, w.SurfaceY + 0.4f, c.Y), new Vector3(h.X * 2, 0.1f, h.Y * 2), WaterColour, isStatic: true);
             surface.GetComponent<MeshRenderer>()!.Pattern = SurfacePattern.Water;
             // The railed river drowns the truck through the vehicle controller; the open harbour basin carries the
-            // missions' own water hazard instead (MoreMissions.BuildWaterHazards), so each volume runs one rescue.
+            // missions' own water hazard instead (HazardsBuilder.Build), so each volume runs one rescue.
             if (!w.Railed) continue;
             var trigger = Empty(water, "DeepWater", new Vector3(c.X, w.SurfaceY - 1f, c.Y));
             trigger.Tag = "Water";

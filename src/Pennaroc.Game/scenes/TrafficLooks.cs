@@ -2,7 +2,6 @@ using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Platform.Traffic;
-using Pennaroc.Game.World;
 using static Pennaroc.Game.Scenes.Shapes;
 
 namespace Pennaroc.Game.Scenes;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
-using Pennaroc.Game.Platform.Traffic;
 using Pennaroc.Game.Modelling;
+using Pennaroc.Game.Platform.Traffic;
 using Pennaroc.Game.World;
 using Pennaroc.Game.World.City;
 using static Pennaroc.Game.Scenes.Shapes;

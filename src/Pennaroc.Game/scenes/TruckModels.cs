@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pennaroc.Engine;
+using Pennaroc.Game.Modelling;
 using Pennaroc.Game.Platform.Traffic;
 using Pennaroc.Game.Platform.Vehicles;
-using Pennaroc.Game.Modelling;
 using Pennaroc.Game.World;
 using static Pennaroc.Game.Scenes.Shapes;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pennaroc.Testing;
 
 namespace Pennaroc.Engine.Tests.Audio;
 

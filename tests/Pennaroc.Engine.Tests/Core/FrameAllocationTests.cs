@@ -1,5 +1,3 @@
-using Pennaroc.Testing;
-
 namespace Pennaroc.Engine.Tests.Core;
 
 // Alone: other tests allocating at the same time set off collections that spoil the count.

@@ -1,5 +1,3 @@
-using Pennaroc.Testing;
-using System.Text;
 using Pennaroc.Engine.Storage;
 
 namespace Pennaroc.Engine.Tests.Storage;

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Pennaroc.Testing;
 
 namespace Pennaroc.Engine.Tests.UI;
 

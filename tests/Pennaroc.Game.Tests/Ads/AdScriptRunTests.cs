@@ -1,6 +1,5 @@
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
-using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Tests.Gameplay;
 
 namespace Pennaroc.Game.Tests.Ads;

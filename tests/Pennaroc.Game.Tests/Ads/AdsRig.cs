@@ -1,7 +1,7 @@
 using Pennaroc.Engine;
+using Pennaroc.Engine.Storage;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Frontend;
-using Pennaroc.Engine.Storage;
 using Pennaroc.Game.Platform.Ads;
 using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Services;

@@ -3,7 +3,6 @@ using Pennaroc.Game.Core;
 using Pennaroc.Game.Frontend;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Platform.Ads;
-using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Services;
 using Pennaroc.Game.Tests.Gameplay;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Pennaroc.Game.World.City;
 using Pennaroc.Game.Platform.Traffic;
+using Pennaroc.Game.World.City;
 using static Pennaroc.Game.Tests.City.CityChecks;
 
 namespace Pennaroc.Game.Tests.City;

@@ -3,9 +3,7 @@ using Pennaroc.Engine.Storage;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Frontend;
 using Pennaroc.Game.Platform.Analytics;
-using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Tests.Gameplay;
-using Pennaroc.Testing;
 
 namespace Pennaroc.Game.Tests.Frontend;
 

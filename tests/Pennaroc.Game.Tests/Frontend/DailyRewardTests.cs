@@ -4,7 +4,6 @@ using Pennaroc.Engine.Storage;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Frontend;
 using Pennaroc.Game.Platform.Notifications;
-using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Tests.Gameplay;
 
 namespace Pennaroc.Game.Tests.Frontend;

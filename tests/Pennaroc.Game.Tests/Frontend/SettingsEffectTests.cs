@@ -1,4 +1,3 @@
-using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Platform.Minimap;
 using Pennaroc.Game.Tests.Gameplay;

@@ -1,8 +1,6 @@
-using Pennaroc.Engine;
 using Pennaroc.Game.App;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Platform.Vehicles;
-using Pennaroc.Game.Scenes;
 
 namespace Pennaroc.Game.Tests.Gameplay;
 

@@ -1,8 +1,5 @@
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
-using Pennaroc.Game.Gameplay;
-using Pennaroc.Game.Platform.Traffic;
-using Pennaroc.Game.Scenes;
 
 namespace Pennaroc.Game.Tests.Gameplay;
 

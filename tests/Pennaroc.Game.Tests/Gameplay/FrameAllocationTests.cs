@@ -1,4 +1,3 @@
-using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 
 namespace Pennaroc.Game.Tests.Gameplay;

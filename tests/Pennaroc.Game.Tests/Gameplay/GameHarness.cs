@@ -5,7 +5,6 @@ using Pennaroc.Game.App;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Platform.Analytics;
-using Pennaroc.Game.Scenes;
 
 namespace Pennaroc.Game.Tests.Gameplay;
 

@@ -3,9 +3,8 @@ using System.Numerics;
 using System.Text;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
-using Pennaroc.Game.Gameplay;
-using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Platform.Traffic;
+using Pennaroc.Game.Scenes;
 
 namespace Pennaroc.Game.Tests.Gameplay;
 

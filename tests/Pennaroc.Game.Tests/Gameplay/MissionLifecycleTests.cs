@@ -1,7 +1,6 @@
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
-using Pennaroc.Game.Missions;
 using Timer = Pennaroc.Game.Missions.Timer;
 
 namespace Pennaroc.Game.Tests.Gameplay;

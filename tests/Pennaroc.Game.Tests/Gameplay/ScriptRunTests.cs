@@ -1,6 +1,4 @@
-using Pennaroc.Engine;
 using Pennaroc.Game.Core;
-using Pennaroc.Game.Scenes;
 
 namespace Pennaroc.Game.Tests.Gameplay;
 

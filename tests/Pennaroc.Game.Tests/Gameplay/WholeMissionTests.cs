@@ -1,10 +1,8 @@
 using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
-using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Missions;
 using Pennaroc.Game.Platform.Character;
-using Pennaroc.Game.Platform.Vehicles;
 
 namespace Pennaroc.Game.Tests.Gameplay;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
-using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Missions;
 using Pennaroc.Game.Tests.Gameplay;
 

@@ -1,6 +1,5 @@
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
-using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Missions;
 using Pennaroc.Game.Tests.Gameplay;
 using static Pennaroc.Game.Tests.Missions.DestinationTests;

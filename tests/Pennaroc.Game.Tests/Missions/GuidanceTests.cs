@@ -3,9 +3,9 @@ using Pennaroc.Engine;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Missions;
 using Pennaroc.Game.Platform.Minimap;
-using Pennaroc.Game.World.City;
 using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Tests.Gameplay;
+using Pennaroc.Game.World.City;
 using static Pennaroc.Game.Tests.Missions.DestinationTests;
 
 namespace Pennaroc.Game.Tests.Missions;

@@ -3,7 +3,6 @@ using Pennaroc.Engine;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Missions;
 using Pennaroc.Game.Platform.Minimap;
-using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Tests.Gameplay;
 
 namespace Pennaroc.Game.Tests.Missions;

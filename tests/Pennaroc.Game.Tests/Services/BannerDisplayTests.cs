@@ -1,4 +1,3 @@
-using Pennaroc.Testing;
 using Pennaroc.Engine;
 using Pennaroc.Game.Services;
 

@@ -1,7 +1,6 @@
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Platform.Packages;
-using Pennaroc.Game.Services;
 
 namespace Pennaroc.Game.Tests.Services;
 

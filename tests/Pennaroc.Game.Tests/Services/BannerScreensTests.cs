@@ -1,7 +1,6 @@
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Platform.Packages;
-using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Services;
 using Pennaroc.Game.Services.CrossPromotion;
 using Pennaroc.Game.Tests.Gameplay;

@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Text;
 using System.Text.Json;
 using Pennaroc.Engine;
@@ -7,7 +6,6 @@ using Pennaroc.Game.Core;
 using Pennaroc.Game.Platform.Packages;
 using Pennaroc.Game.Services;
 using Pennaroc.Game.Services.CrossPromotion;
-using Pennaroc.Testing;
 
 namespace Pennaroc.Game.Tests.Services;
 

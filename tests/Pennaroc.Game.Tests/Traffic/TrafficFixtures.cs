@@ -135,7 +135,7 @@ internal static class TestRoads
 
     /// <summary>
     /// Traffic lights at the intersections round the given points: each holds the lanes that end within
-    /// <paramref name="reach"/> of its point, roads along Z first, roads along X second.
+    /// 12 m of its point, roads along Z first, roads along X second.
     /// </summary>
     public static TrafficSignals Signals(LaneGraph graph, SignalTiming timing, float offset, params Vector3[] at)
     {

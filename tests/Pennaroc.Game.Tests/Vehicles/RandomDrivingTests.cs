@@ -1,5 +1,4 @@
 using System.Numerics;
-using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Tests.Gameplay;
 

@@ -1,4 +1,3 @@
-using Pennaroc.Testing;
 using System.Numerics;
 using Pennaroc.Game.Platform.Vehicles;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Pennaroc.Engine;
-using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Modelling;
+using Pennaroc.Game.Scenes;
 
 namespace Pennaroc.Game.Tests.World;
 

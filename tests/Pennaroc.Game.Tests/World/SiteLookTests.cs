@@ -1,8 +1,8 @@
 using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Missions;
-using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Modelling;
+using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Tests.Missions;
 
 namespace Pennaroc.Game.Tests.World;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Scenes;
-using Pennaroc.Game.Tests.Missions;
 using Pennaroc.Game.World;
 
 namespace Pennaroc.Game.Tests.World;

@@ -1,7 +1,6 @@
 using Pennaroc.Engine;
 using Pennaroc.Engine.Storage;
 using Pennaroc.Game.Core;
-using Pennaroc.Game.Tests.Missions;
 using Pennaroc.Game.World;
 
 namespace Pennaroc.Game.Tests.World;

@@ -1,7 +1,5 @@
-using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Platform.Props;
-using Pennaroc.Game.Tests.Missions;
 using Pennaroc.Game.World;
 
 namespace Pennaroc.Game.Tests.World;

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json;
-using Pennaroc.Engine;
 using Pennaroc.Engine.Storage;
 
 namespace Pennaroc.Game.Platform.Analytics;

@@ -1,7 +1,6 @@
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
-using static Pennaroc.Game.Scenes.Hud.HudLook;
 using static Pennaroc.Game.Scenes.UiKit;
 
 namespace Pennaroc.Game.Scenes.Hud;

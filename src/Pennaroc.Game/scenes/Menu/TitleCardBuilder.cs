@@ -1,6 +1,6 @@
+using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Frontend;
-using Pennaroc.Engine;
 using static Pennaroc.Game.Scenes.UiKit;
 
 namespace Pennaroc.Game.Scenes.Menu;
