@@ -9,7 +9,7 @@ public class CommandLineTests
     private static readonly GameDescription Game = GameApp.Description;
 
     [Fact]
-    public void ReadsEveryOptionInBothForms()
+    public void reads_every_option_in_both_forms()
     {
         var o = CommandLine.Parse(["--headless", "--script", "run.txt", "--data-dir=/tmp/x", "--seed", "-7", "--frames=120",
             "--bench", "2.5", "--bench-scenario", "fires", "--window", "800x600", "--fullscreen"], Game);
@@ -26,7 +26,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void DefaultsToAWindowOf1280By720()
+    public void defaults_to_a_window_of_1280_by_720()
     {
         var o = CommandLine.Parse([], Game);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
@@ -48,14 +48,14 @@ public class CommandLineTests
     [InlineData("outside 320x240", "--window", "100x100")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--bench-scenario: 'race' is not one of drive, fires, empty", "--bench-scenario", "race")]
-    public void RefusesWhatItCannotRunWithAMessageNamingIt(string expected, params string[] args)
+    public void refuses_what_it_cannot_run_with_a_message_naming_it(string expected, params string[] args)
     {
         var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(args, Game));
         Assert.Contains(expected, ex.Message);
     }
 
     [Fact]
-    public void HelpListsOptionsScriptStepsActionsAndExitCodes()
+    public void help_lists_options_script_steps_actions_and_exit_codes()
     {
         var help = CommandLine.HelpText(Game);
         foreach (var option in new[] { "--help", "--headless", "--script", "--data-dir", "--seed", "--frames", "--bench", "--window", "--fullscreen" })
@@ -71,7 +71,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    public void TheGamesOwnSwitchesArePassedOnAndTakeNoValue()
+    public void the_games_own_switches_are_passed_on_and_take_no_value()
     {
         Assert.Empty(CommandLine.Parse(["--headless"], Game).GameFlags);
         var o = CommandLine.Parse([GameApp.AdFailFlag, "--headless"], Game);

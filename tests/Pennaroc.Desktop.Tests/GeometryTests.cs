@@ -18,7 +18,7 @@ public class PrimitivesTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void UnitShapesAreClosedFaceOutwardsAndFitTheUnitBox(MeshShape shape, float volume)
+    public void unit_shapes_are_closed_face_outwards_and_fit_the_unit_box(MeshShape shape, float volume)
     {
         var g = Primitives.For(shape)!;
         // Positive signed volume close to the true one: closed, and wound counter-clockwise seen from outside.
@@ -29,7 +29,7 @@ public class PrimitivesTests
     }
 
     [Fact]
-    public void TheGroundedBoxHasNoUnderside()
+    public void the_grounded_box_has_no_underside()
     {
         var g = Primitives.BoxWithoutBottom;
         Assert.Equal(20, g.VertexCount);
@@ -53,7 +53,7 @@ public class GeometryWriterTests
     }
 
     [Fact]
-    public void PlacesTheShapeByOffsetSizeAndTheWholeParentChain()
+    public void places_the_shape_by_offset_size_and_the_whole_parent_chain()
     {
         MeshRenderer r = null!;
         Fixtures.EngineWith(scene =>
@@ -78,7 +78,7 @@ public class GeometryWriterTests
     }
 
     [Fact]
-    public void AMirroringScaleKeepsTrianglesFacingOut()
+    public void a_mirroring_scale_keeps_triangles_facing_out()
     {
         MeshRenderer r = null!;
         Fixtures.EngineWith(scene => r = Fixtures.Shape(scene, "Mirrored", Vector3.Zero, new Vector3(-1, 1, 1), shape: MeshShape.Cylinder));
@@ -88,7 +88,7 @@ public class GeometryWriterTests
     }
 
     [Fact]
-    public void ACustomMeshTakesItsOwnColoursTintedAndABrokenOneDrawsNothing()
+    public void a_custom_mesh_takes_its_own_colours_tinted_and_a_broken_one_draws_nothing()
     {
         MeshRenderer good = null!, broken = null!;
         Fixtures.EngineWith(scene =>
@@ -118,7 +118,7 @@ public class GeometryWriterTests
     [InlineData(0f, 0.4f, 0f, true)]     // sunk a little into it
     [InlineData(0f, 3f, 0f, false)]      // floating: its underside shows
     [InlineData(90f, 0.5f, 0f, false)]   // turned on its side: the "bottom" faces sideways
-    public void OnlyAnUndersideOnTheGroundIsDropped(float rollDegrees, float y, float ground, bool dropped)
+    public void only_an_underside_on_the_ground_is_dropped(float rollDegrees, float y, float ground, bool dropped)
     {
         MeshRenderer r = null!;
         Fixtures.EngineWith(scene =>

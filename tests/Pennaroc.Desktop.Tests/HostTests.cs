@@ -37,7 +37,7 @@ public class InputBindingsTests
     [InlineData(KeyboardKey.F1, GameAction.Help)]
     [InlineData(KeyboardKey.X, GameAction.Abort)]
     [InlineData(KeyboardKey.T, GameAction.Restart)]
-    public void KeysDoWhatThePlayerIsTold(KeyboardKey key, GameAction action)
+    public void keys_do_what_the_player_is_told(KeyboardKey key, GameAction action)
     {
         Assert.Contains(new KeyBinding(key, (int)action), InputBindings.Keys(DefaultControls.Table));
     }
@@ -54,13 +54,13 @@ public class InputBindingsTests
     [InlineData(GamepadButton.LeftTrigger1, GameAction.Horn)]
     [InlineData(GamepadButton.LeftFaceUp, GameAction.Siren)]
     [InlineData(GamepadButton.RightThumb, GameAction.Camera)]
-    public void PadButtonsDoWhatThePlayerIsTold(GamepadButton button, GameAction action)
+    public void pad_buttons_do_what_the_player_is_told(GamepadButton button, GameAction action)
     {
         Assert.Contains(new PadBinding(button, (int)action), InputBindings.Pad(DefaultControls.Table));
     }
 
     [Fact]
-    public void SpaceAndEscapeStayOutOfMenuConfirmation()
+    public void space_and_escape_stay_out_of_menu_confirmation()
     {
         // Space is the handbrake; a menu "Continue" must not fire when braking, nor Escape close the window.
         var keys = InputBindings.Keys(DefaultControls.Table);
@@ -92,7 +92,7 @@ public class MiniMapEdgeTests
     [InlineData(true, 300f, 100f, 180f, 100f)]   // circle of radius 100 around (100, 100), margin 20
     [InlineData(false, 100f, 400f, 100f, 180f)]  // square 200 × 200
     [InlineData(false, 400f, 400f, 180f, 180f)]  // a corner of the square
-    public void FlagsBeyondTheEdgeWaitAtIt(bool circle, float x, float y, float ex, float ey)
+    public void flags_beyond_the_edge_wait_at_it(bool circle, float x, float y, float ex, float ey)
     {
         var centre = new Vector2(100, 100);
         var p = new Vector2(x, y);
@@ -124,7 +124,7 @@ public class HeadlessRunTests : IDisposable
     private int Run(params string[] args) => Launcher.Run([.. args, "--data-dir", _dir]);
 
     [Fact]
-    public void AScriptThatPassesEndsTheRunWithSuccessAndWritesTheDataFolder()
+    public void a_script_that_passes_ends_the_run_with_success_and_writes_the_data_folder()
     {
         var dump = Path.Combine(_dir, "dump.json");
         int code = Run("--headless", "--script", Script($"wait 0.5\nset coins 7\nexpect-setting coins 7\ndump {dump}\n"));
@@ -136,7 +136,7 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void AFailedExpectationExitsWithOne()
+    public void a_failed_expectation_exits_with_one()
     {
         Assert.Equal(ExitCodes.ScriptFailed, Run("--headless", "--script", Script("set coins 7\nwait 0.5\nexpect-setting coins 8\nset coins 9\n")));
         // The run stopped at the failed step: the step after it never ran.
@@ -149,21 +149,21 @@ public class HeadlessRunTests : IDisposable
     [InlineData("wait soon\n")]
     [InlineData("press Jump\n")]
     [InlineData("fly away\n")]
-    public void ABadScriptLineExitsWithTwoBeforeTheGameStarts(string text)
+    public void a_bad_script_line_exits_with_two_before_the_game_starts(string text)
     {
         Assert.Equal(ExitCodes.Usage, Run("--headless", "--script", Script(text)));
         Assert.False(File.Exists(Path.Combine(_dir, GameSession.LogFileName)));
     }
 
     [Fact]
-    public void AMissingScriptOrBadOptionExitsWithTwo()
+    public void a_missing_script_or_bad_option_exits_with_two()
     {
         Assert.Equal(ExitCodes.Usage, Run("--headless", "--script", Path.Combine(_dir, "nope.txt")));
         Assert.Equal(ExitCodes.Usage, Run("--headless", "--frames", "-4"));
     }
 
     [Fact]
-    public void FramesStopTheRunAtThatStep()
+    public void frames_stop_the_run_at_that_step()
     {
         var clock = new ManualClock();
         var options = new HostOptions { Headless = true, Frames = 90, DataDir = _dir };
@@ -173,14 +173,14 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
-    public void QuitInTheScriptStopsBeforeTheRestAndHelpNeedsNoGame()
+    public void quit_in_the_script_stops_before_the_rest_and_help_needs_no_game()
     {
         Assert.Equal(ExitCodes.Ok, Run("--headless", "--script", Script("wait 0.1\nquit\nexpect-scene Nowhere\n")));
         Assert.Equal(ExitCodes.Ok, Launcher.Run(["--help"]));
     }
 
     [Fact]
-    public void ScriptedRunsUseTheFixedSeedUnlessOneIsGiven()
+    public void scripted_runs_use_the_fixed_seed_unless_one_is_given()
     {
         var clock = new ManualClock();
         var scripted = new HostOptions { Headless = true, Frames = 1, DataDir = _dir, ScriptPath = Script("wait 0.1\n") };
@@ -192,7 +192,7 @@ public class HeadlessRunTests : IDisposable
 public class NoDisplayTests
 {
     [Fact]
-    public void WithoutADisplayTheWindowedGameSaysSoAndExitsWithThree()
+    public void without_a_display_the_windowed_game_says_so_and_exits_with_three()
     {
         var before = Environment.GetEnvironmentVariable("DISPLAY");
         try

@@ -8,7 +8,7 @@ public class FixedStepperTests
     private const double Step = 1.0 / 60.0;
 
     [Fact]
-    public void CarriesPartStepsOverToLaterFrames()
+    public void carries_part_steps_over_to_later_frames()
     {
         var s = new FixedStepper(Step, 5);
         // Frames at 144 Hz: 2.4 frames per step.
@@ -19,14 +19,14 @@ public class FixedStepperTests
     }
 
     [Fact]
-    public void ExactlyOneStepOfTimeGivesOneStepDespiteRounding()
+    public void exactly_one_step_of_time_gives_one_step_despite_rounding()
     {
         var s = new FixedStepper(Step, 5);
         for (int i = 0; i < 600; i++) Assert.Equal(1, s.Advance(Step));
     }
 
     [Fact]
-    public void ALongStallRunsAtMostTheCapAndDropsTheRest()
+    public void a_long_stall_runs_at_most_the_cap_and_drops_the_rest()
     {
         var s = new FixedStepper(Step, 5);
         Assert.Equal(5, s.Advance(2.0));
@@ -39,7 +39,7 @@ public class FixedStepperTests
     [Theory]
     [InlineData(-1.0)]
     [InlineData(double.NaN)]
-    public void TimeGoingBackwardsOrNonsenseRunsNothing(double elapsed)
+    public void time_going_backwards_or_nonsense_runs_nothing(double elapsed)
     {
         var s = new FixedStepper(Step, 5);
         s.Advance(Step * 0.5);
@@ -51,7 +51,7 @@ public class FixedStepperTests
 public class FrameStatsTests
 {
     [Fact]
-    public void MeanAndNearestRankP99()
+    public void mean_and_nearest_rank_p99()
     {
         var stats = new FrameStats();
         // 99 frames of 10 ms and one of 100 ms: the 99th percentile is still 10 ms; with two slow ones it is not.
@@ -68,7 +68,7 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void SplitsBySceneAndLeavesEachScenesWarmUpOutOfTheAllocations()
+    public void splits_by_scene_and_leaves_each_scenes_warm_up_out_of_the_allocations()
     {
         var rec = new BenchRecorder();
         for (int i = 0; i < BenchRecorder.WarmUpFrames; i++) rec.Record("Menu", 0.01, 0, 0.01, 1, allocatedBytes: 1_000_000);
@@ -98,7 +98,7 @@ public class FrameStatsTests
     }
 
     [Fact]
-    public void TellsWhenEachSceneReachedTheScreenAndItsLoadingHitch()
+    public void tells_when_each_scene_reached_the_screen_and_its_loading_hitch()
     {
         var rec = new BenchRecorder();
         rec.Record("Splash", 0.01, 0, 0.01, 1, sinceStart: 0.25);

@@ -44,7 +44,7 @@ public class PressQueueTests
     }
 
     [Fact]
-    public void ATapBetweenStepsReachesTheNextStepOnceEvenAfterFramesWithoutSteps()
+    public void a_tap_between_steps_reaches_the_next_step_once_even_after_frames_without_steps()
     {
         var (engine, recorder) = Game();
         var queue = new PressQueue(Actions);
@@ -57,7 +57,7 @@ public class PressQueueTests
     }
 
     [Fact]
-    public void TwoQuickTapsAreTwoPressesOnSuccessiveSteps()
+    public void two_quick_taps_are_two_presses_on_successive_steps()
     {
         var (engine, recorder) = Game();
         var queue = new PressQueue(Actions);
@@ -70,7 +70,7 @@ public class PressQueueTests
     }
 
     [Fact]
-    public void AHeldKeyIsOnePressNotTwo()
+    public void a_held_key_is_one_press_not_two()
     {
         var (engine, recorder) = Game();
         var queue = new PressQueue(Actions);

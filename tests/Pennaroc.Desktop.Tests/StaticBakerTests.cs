@@ -8,7 +8,7 @@ namespace Pennaroc.Desktop.Tests;
 public class StaticBakerTests
 {
     [Fact]
-    public void GroupsShapesBySquareAndLeavesOutWhatIsNotDrawnAtBakeTime()
+    public void groups_shapes_by_square_and_leaves_out_what_is_not_drawn_at_bake_time()
     {
         MeshRenderer a = null!, b = null!, far = null!, moving = null!, hidden = null!, disabled = null!;
         var engine = Fixtures.EngineWith(scene =>
@@ -42,7 +42,7 @@ public class StaticBakerTests
     }
 
     [Fact]
-    public void KeepsSeeThroughShapesLayersAndSizeClassesInChunksOfTheirOwn()
+    public void keeps_see_through_shapes_layers_and_size_classes_in_chunks_of_their_own()
     {
         var engine = Fixtures.EngineWith(scene =>
         {
@@ -63,7 +63,7 @@ public class StaticBakerTests
     }
 
     [Fact]
-    public void ASquareFullerThan65535VerticesContinuesInAnotherChunk()
+    public void a_square_fuller_than_65535_vertices_continues_in_another_chunk()
     {
         const int boxes = 3000; // 24 vertices each floating: 72,000
         var engine = Fixtures.EngineWith(scene =>
@@ -81,7 +81,7 @@ public class StaticBakerTests
     }
 
     [Fact]
-    public void MarksWhollyBakedSubtreesSoTheFrameWalkCanSkipThem()
+    public void marks_wholly_baked_subtrees_so_the_frame_walk_can_skip_them()
     {
         GameObject town = null!, station = null!, fireTruckBay = null!, street = null!;
         var engine = Fixtures.EngineWith(scene =>
@@ -119,14 +119,14 @@ public class FrustumTests
     [InlineData(0f, 0f, 600f, false)]   // past the far plane
     [InlineData(200f, 0f, 50f, false)]  // far off to the side
     [InlineData(0f, 35f, 50f, true)]    // at the top edge, the sphere still pokes in
-    public void TellsWhatTheCameraCanSee(float x, float y, float z, bool seen)
+    public void tells_what_the_camera_can_see(float x, float y, float z, bool seen)
     {
         Assert.Equal(seen, View.IntersectsSphere(new Vector3(x, y, z), 8f));
         Assert.Equal(seen, View.IntersectsBox(new Vector3(x - 6, y - 6, z - 6), new Vector3(x + 6, y + 6, z + 6)));
     }
 
     [Fact]
-    public void DistanceToABoxIsZeroInsideAndToTheNearestFaceOutside()
+    public void distance_to_a_box_is_zero_inside_and_to_the_nearest_face_outside()
     {
         Assert.Equal(0f, Frustum.DistanceToBox(Vector3.Zero, -Vector3.One, Vector3.One));
         Assert.Equal(5f, Frustum.DistanceToBox(new Vector3(0, 0, 10), -Vector3.One * 5, Vector3.One * 5), 4);

@@ -32,19 +32,19 @@ public class TextLayoutTests
     [InlineData("one\ntwo three", 60f, new[] { "one", "two", "three" })]
     [InlineData("", 50f, new[] { "" })]
     [InlineData("end\n", 50f, new[] { "end", "" })]
-    public void WrapsAtSpacesAndSplitsOnlyWordsTooLongForALine(string text, float width, string[] expected)
+    public void wraps_at_spaces_and_splits_only_words_too_long_for_a_line(string text, float width, string[] expected)
     {
         Assert.Equal(expected, Lines(text, wrap: true, width));
     }
 
     [Fact]
-    public void WithoutWrappingOnlyNewlinesBreak()
+    public void without_wrapping_only_newlines_break()
     {
         Assert.Equal(["a long line that overflows", "b"], Lines("a long line that overflows\nb", wrap: false, 20f));
     }
 
     [Fact]
-    public void ScaleMultipliesWidths()
+    public void scale_multiplies_widths()
     {
         var lines = new List<TextLine>();
         TextLayout.Layout("abcd", false, 0, new Mono(), 0.5f, lines);

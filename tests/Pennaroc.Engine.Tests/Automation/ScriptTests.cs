@@ -13,7 +13,7 @@ public class ScriptTests
     [InlineData("expect Menu open", 1, "expected 'active' or 'inactive'")]
     [InlineData("expect-text Price \"Collect 2000", 1, "a quoted text is not closed")]
     [InlineData("set-text Name \"a\"b", 1, "a space must follow a quoted text")]
-    public void ParseErrorNamesTheLineAndWhatIsWrong(string text, int line, string problem)
+    public void parse_error_names_the_line_and_what_is_wrong(string text, int line, string problem)
     {
         var ex = Assert.Throws<ScriptParseException>(() => ScriptRunner.Parse(text, TestInput.Catalog, "demo.txt"));
         Assert.StartsWith($"demo.txt:{line}: ", ex.Message);
@@ -51,7 +51,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void ParseKeepsLineNumbersAndJoinsTextArguments()
+    public void parse_keeps_line_numbers_and_joins_text_arguments()
     {
         var steps = ScriptRunner.Parse("# comment\nWAIT 0.5   # half a second\n\nexpect-text Title Fire  Rescue\nquit\n", TestInput.Catalog);
         Assert.Equal([2, 4, 5], steps.ConvertAll(s => s.Line));
@@ -65,14 +65,14 @@ public class ScriptTests
     [InlineData("expect-text Price \"say \\\"hi\\\" \\\\ back\"", "say \"hi\" \\ back")]
     [InlineData("expect-text Price \"\"", "")]
     [InlineData("expect-text Price two   plain words", "two plain words")]
-    public void QuotedTextKeepsItsSpacesHashesAndEscapes(string line, string text)
+    public void quoted_text_keeps_its_spaces_hashes_and_escapes(string line, string text)
     {
         var step = Assert.Single(ScriptRunner.Parse(line, TestInput.Catalog));
         Assert.Equal(["Price", text], step.Args);
     }
 
     [Fact]
-    public void QuotedTextReachesTheStoreExactly()
+    public void quoted_text_reaches_the_store_exactly()
     {
         var (engine, _) = World();
         var runner = Run(engine, "set-text motto \"  two  spaces # kept \"\nexpect-setting motto \"  two  spaces # kept \"\nquit");
@@ -106,7 +106,7 @@ public class ScriptTests
     [InlineData("expect-setting coins 5", "found (absent)")]
     [InlineData("set coins 4\nexpect-setting coins 5", "found 4")]
     [InlineData("expect-log never written", "no such log line")]
-    public void ExpectMismatchFailsSayingWhatWasFound(string text, string found)
+    public void expect_mismatch_fails_saying_what_was_found(string text, string found)
     {
         var (engine, _) = World();
         var runner = Run(engine, "wait 0.1\n" + text + "\nquit");
@@ -118,7 +118,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void PassingExpectationsRunToTheEnd()
+    public void passing_expectations_run_to_the_end()
     {
         var (engine, _) = World();
         var runner = Run(engine, "expect-text Title Fire Rescue\nexpect Menu inactive\nset-text name Ada Lovelace\nexpect-setting name Ada Lovelace\nexpect-scene Main\nwait 1\nquit");
@@ -128,7 +128,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void CallConvertsIntFloatBoolAndTextArguments()
+    public void call_converts_int_float_bool_and_text_arguments()
     {
         var (engine, t) = World();
         var runner = Run(engine, "call Station Configure 3 2.5 true Ladder\ncall Station Rename Engine 7");
@@ -138,7 +138,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void CallPrefersTheOverloadThatTakesTheNumber()
+    public void call_prefers_the_overload_that_takes_the_number()
     {
         var (engine, t) = World();
         Run(engine, "call Station Set 42\ncall Station Set forty-two");
@@ -151,7 +151,7 @@ public class ScriptTests
     [InlineData("call Station Explode", "Explode threw InvalidOperationException: boom")]
     [InlineData("call Depot Explode", "no object by that name")]
     [InlineData("call Station GetComponent", "GetComponent on 'Station' takes a type argument, which a script cannot give")]
-    public void CallFailsWithTheReason(string text, string reason)
+    public void call_fails_with_the_reason(string text, string reason)
     {
         var (engine, _) = World();
         var runner = Run(engine, text);
@@ -160,7 +160,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void ClickPressesAShownButtonAndFailsOnAHiddenOne()
+    public void click_presses_a_shown_button_and_fails_on_a_hidden_one()
     {
         var (engine, _) = World();
         var canvasGo = engine.CreateObject("Hud");
@@ -177,7 +177,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void HoldKeepsTheActionDownForItsTimeAndWaitLetsFramesPass()
+    public void hold_keeps_the_action_down_for_its_time_and_wait_lets_frames_pass()
     {
         var (engine, t) = World();
         var runner = new ScriptRunner(engine, ScriptRunner.Parse("hold Accelerate 0.5\nwait 0.25\npress Horn", TestInput.Catalog));
@@ -195,7 +195,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void HoldWithPlusKeepsSeveralActionsDownTogetherAndLetsThemAllGo()
+    public void hold_with_plus_keeps_several_actions_down_together_and_lets_them_all_go()
     {
         var (engine, _) = World();
         var runner = new ScriptRunner(engine, ScriptRunner.Parse("hold Accelerate+Horn 0.5", TestInput.Catalog));

@@ -3,7 +3,7 @@ namespace Pennaroc.Engine.Tests.Core;
 public class DestroyTests
 {
     [Fact]
-    public void DestroyedObjectStaysForTheRestOfTheFrameAndGoesWithItsChildren()
+    public void destroyed_object_stays_for_the_rest_of_the_frame_and_goes_with_its_children()
     {
         var j = new Journal();
         GameObject victim = null!, child = null!;
@@ -34,7 +34,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void DestroyingNothingOrADestroyedObjectIsHarmless()
+    public void destroying_nothing_or_a_destroyed_object_is_harmless()
     {
         var j = new Journal();
         GameObject go = null!;
@@ -50,7 +50,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void DestroyingAChildLeavesTheParent()
+    public void destroying_a_child_leaves_the_parent()
     {
         GameObject parent = null!, child = null!;
         var engine = TinyScene.EngineWith(s => { parent = s.Create("P"); child = s.Create("C", parent.Transform); });
@@ -62,7 +62,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void DestroyCancelsTheObjectsScheduledCalls()
+    public void destroy_cancels_the_objects_scheduled_calls()
     {
         Counter counter = null!;
         var engine = TinyScene.EngineWith(s => counter = s.Create("C").AddComponent<Counter>());
@@ -87,7 +87,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void LoadSceneReplacesTheSceneAtTheEndOfTheFrame()
+    public void load_scene_replaces_the_scene_at_the_end_of_the_frame()
     {
         var j = new Journal();
         var engine = TwoScenes(j, out var a);
@@ -106,7 +106,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void BackgroundLoadWaitsForActivationToBeAllowed()
+    public void background_load_waits_for_activation_to_be_allowed()
     {
         var j = new Journal();
         var engine = TwoScenes(j, out var a);
@@ -131,7 +131,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void PersistentObjectsSurviveWithTheirCallsWhileTheOldScenesCallsAreDropped()
+    public void persistent_objects_survive_with_their_calls_while_the_old_scenes_calls_are_dropped()
     {
         var j = new Journal();
         Counter keeper = null!, local = null!;
@@ -165,7 +165,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void ObjectMovedUnderAnotherAndBackStaysOneRootAndGoesWithItsScene()
+    public void object_moved_under_another_and_back_stays_one_root_and_goes_with_its_scene()
     {
         GameObject mover = null!, holder = null!;
         var engine = TinyScene.EngineWith(s => { mover = s.Create("Mover"); holder = s.Create("Holder"); },
@@ -187,7 +187,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void SpawnedUnderAPersistentObjectSurvivesWithItsCalls()
+    public void spawned_under_a_persistent_object_survives_with_its_calls()
     {
         GameObject keeper = null!;
         var engine = TinyScene.EngineWith(s => keeper = s.Create("Keeper"), new SceneDefinition(1, "Second", _ => { }));

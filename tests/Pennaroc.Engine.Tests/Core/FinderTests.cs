@@ -5,7 +5,7 @@ public class FinderTests
     private sealed class Marker : Component { }
 
     [Fact]
-    public void FindersSearchPersistentObjectsFirstThenTheSceneInTreeOrder()
+    public void finders_search_persistent_objects_first_then_the_scene_in_tree_order()
     {
         GameObject keeper = null!, hiddenTwin = null!, twin = null!, disabledHolder = null!, holder = null!;
         var engine = TinyScene.EngineWith(s =>

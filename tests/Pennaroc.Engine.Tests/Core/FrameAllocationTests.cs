@@ -20,7 +20,7 @@ public class FrameAllocationTests
     }
 
     [Fact]
-    public void SteadyStateFrameAllocatesNothing()
+    public void steady_state_frame_allocates_nothing()
     {
         var engine = TinyScene.EngineWith(s =>
         {

@@ -5,7 +5,7 @@ namespace Pennaroc.Engine.Tests.Core;
 public class LifecycleTests
 {
     [Fact]
-    public void SceneObjectsWakeInTreeOrderThenStartThenUpdate()
+    public void scene_objects_wake_in_tree_order_then_start_then_update()
     {
         var j = new Journal();
         var engine = TinyScene.EngineWith(s =>
@@ -28,7 +28,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void EveryObjectOfALoadedSceneWakesBeforeAnyStart()
+    public void every_object_of_a_loaded_scene_wakes_before_any_start()
     {
         var j = new Journal();
         var spawn = new Prefab("Spawned", go => Probe.On(go, j));
@@ -57,7 +57,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void InactiveObjectWakesOnlyWhenFirstActivated()
+    public void inactive_object_wakes_only_when_first_activated()
     {
         var j = new Journal();
         GameObject hidden = null!, parentOff = null!;
@@ -92,7 +92,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void MovingAnObjectUnderAnActiveParentWakesIt()
+    public void moving_an_object_under_an_active_parent_wakes_it()
     {
         var j = new Journal();
         GameObject off = null!, child = null!, live = null!;
@@ -115,7 +115,7 @@ public class LifecycleTests
     [Theory]
     [InlineData(true)]   // spawned from Awake
     [InlineData(false)]  // spawned from Start
-    public void ObjectSpawnedDuringAnotherMomentWakesAtOnceAndStartsBeforeItsFirstUpdate(bool fromAwake)
+    public void object_spawned_during_another_moment_wakes_at_once_and_starts_before_its_first_update(bool fromAwake)
     {
         var j = new Journal();
         var prefab = new Prefab("Spawn", go =>
@@ -147,7 +147,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DisabledComponentGetsNoUpdateUntilEnabledAgain()
+    public void disabled_component_gets_no_update_until_enabled_again()
     {
         var j = new Journal();
         Probe p = null!, late = null!;
@@ -176,7 +176,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DeactivatingSendsOnDisableToTheObjectAndItsActiveChildren()
+    public void deactivating_sends_on_disable_to_the_object_and_its_active_children()
     {
         var j = new Journal();
         GameObject root = null!;
@@ -205,7 +205,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DestroySendsOnDisableThenOnDestroyOnceAndOnlyToWokenComponents()
+    public void destroy_sends_on_disable_then_on_destroy_once_and_only_to_woken_components()
     {
         var j = new Journal();
         GameObject root = null!, never = null!;

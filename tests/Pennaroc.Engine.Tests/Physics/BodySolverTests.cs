@@ -59,7 +59,7 @@ public class BodySolverTests
 
     [Theory]
     [MemberData(nameof(Pieces))]
-    public void ReleasedPieceLandsOnARoofAndSettlesThere(string name, float sx, float sy, float sz, float centreY, float height)
+    public void released_piece_lands_on_a_roof_and_settles_there(string name, float sx, float sy, float sz, float centreY, float height)
     {
         Rigidbody piece = null!;
         var engine = TinyScene.EngineWith(s =>
@@ -94,7 +94,7 @@ public class BodySolverTests
     }
 
     [Fact]
-    public void PieceDroppedInTheStreetLandsOnTheGroundPlane()
+    public void piece_dropped_in_the_street_lands_on_the_ground_plane()
     {
         Rigidbody piece = null!;
         var engine = TinyScene.EngineWith(s =>
@@ -110,7 +110,7 @@ public class BodySolverTests
     }
 
     [Fact]
-    public void KinematicBodyFollowsItsTransformAndCarriesWhatLandsOnIt()
+    public void kinematic_body_follows_its_transform_and_carries_what_lands_on_it()
     {
         GameObject truck = null!;
         Rigidbody piece = null!;
@@ -145,7 +145,7 @@ public class BodySolverTests
     }
 
     [Fact]
-    public void PieceTakenBackAndHungUpAgainStaysAndCanFallAgain()
+    public void piece_taken_back_and_hung_up_again_stays_and_can_fall_again()
     {
         Rigidbody piece = null!;
         var hang = new Vector3(1f, 9f, 1f);
@@ -173,7 +173,7 @@ public class BodySolverTests
     }
 
     [Fact]
-    public void SameSceneGivesTheSameResultEveryRun()
+    public void same_scene_gives_the_same_result_every_run()
     {
         static List<(Vector3, Quaternion)> Run()
         {
@@ -200,7 +200,7 @@ public class BodySolverTests
     [InlineData(10f, true)]
     [InlineData(10f, false)]
     [InlineData(0f, false)]
-    public void DragStopsASlidingBody(float drag, bool onTheGround)
+    public void drag_stops_a_sliding_body(float drag, bool onTheGround)
     {
         Rigidbody body = null!;
         var engine = TinyScene.EngineWith(s =>
@@ -224,7 +224,7 @@ public class BodySolverTests
     }
 
     [Fact]
-    public void SimpleIntegratorStillLandsPiecesOnARoof()
+    public void simple_integrator_still_lands_pieces_on_a_roof()
     {
         Rigidbody piece = null!;
         var engine = TinyScene.EngineWith(s =>

@@ -39,7 +39,7 @@ public class TriggerTests
     [InlineData(true, true)]
     [InlineData(false, false)]
     [InlineData(false, true)]
-    public void BodyDrivingThroughATriggerEntersAndLeavesOnce(bool kinematic, bool colliderOnChild)
+    public void body_driving_through_a_trigger_enters_and_leaves_once(bool kinematic, bool colliderOnChild)
     {
         var j = new Journal();
         var engine = DriveThrough(j, kinematic, colliderOnChild, out var hull, out _);
@@ -61,7 +61,7 @@ public class TriggerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void DisabledColliderNeverReports(bool disableTheZone)
+    public void disabled_collider_never_reports(bool disableTheZone)
     {
         var j = new Journal();
         var engine = DriveThrough(j, kinematic: true, colliderOnChild: false, out var hull, out var zone);
@@ -73,7 +73,7 @@ public class TriggerTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void ColliderSwitchedOffInsideATriggerReportsNothingMore(bool deactivateObject)
+    public void collider_switched_off_inside_a_trigger_reports_nothing_more(bool deactivateObject)
     {
         var j = new Journal();
         var engine = DriveThrough(j, kinematic: true, colliderOnChild: true, out var hull, out _);
@@ -87,7 +87,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void BodySwitchedOffAndOnInsideATriggerDoesNotEnterAgain()
+    public void body_switched_off_and_on_inside_a_trigger_does_not_enter_again()
     {
         var j = new Journal();
         var engine = DriveThrough(j, kinematic: false, colliderOnChild: false, out var hull, out _);
@@ -113,7 +113,7 @@ public class TriggerTests
     [InlineData(Obstacle.Body, false)]
     [InlineData(Obstacle.MovingTrigger, true)]
     [InlineData(Obstacle.MovingTrigger, false)]
-    public void TriggerCarriedByAMovingBodyReportsWhatItPasses(Obstacle kind, bool sensorFirst)
+    public void trigger_carried_by_a_moving_body_reports_what_it_passes(Obstacle kind, bool sensorFirst)
     {
         var j = new Journal();
         var engine = TinyScene.EngineWith(s =>
@@ -150,7 +150,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void CollidersOfOneBodyNeverTriggerEachOther()
+    public void colliders_of_one_body_never_trigger_each_other()
     {
         var j = new Journal();
         var engine = TinyScene.EngineWith(s =>

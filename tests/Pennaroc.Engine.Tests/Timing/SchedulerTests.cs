@@ -10,7 +10,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void PauseHoldsScheduledCallsAndResumeLetsThemFire()
+    public void pause_holds_scheduled_calls_and_resume_lets_them_fire()
     {
         var (engine, c) = Setup();
         c.Invoke(Caller.OpA, 1f);
@@ -28,7 +28,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void CancelByNameCancelsEverySameNameSchedule()
+    public void cancel_by_name_cancels_every_same_name_schedule()
     {
         var (engine, c) = Setup();
         c.Invoke(Caller.OpA, 1f);
@@ -41,7 +41,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void TwoSchedulesOfOneNameBothFire()
+    public void two_schedules_of_one_name_both_fire()
     {
         var (engine, c) = Setup();
         c.Invoke(Caller.OpA, 0.5f);
@@ -59,7 +59,7 @@ public class SchedulerTests
     [InlineData(0.7f)]
     [InlineData(1f)]
     [InlineData(3f)]
-    public void RepeatingCallFiresOncePerIntervalWithoutDrift(float interval)
+    public void repeating_call_fires_once_per_interval_without_drift(float interval)
     {
         var (engine, c) = Setup();
         c.InvokeRepeating(Caller.OpA, interval, interval);
@@ -74,7 +74,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void RepeatingCallCatchesUpOncePerIntervalAfterALongFrame()
+    public void repeating_call_catches_up_once_per_interval_after_a_long_frame()
     {
         var (engine, c) = Setup();
         c.InvokeRepeating(Caller.OpA, 0.1f, 0.1f);
@@ -85,7 +85,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void CallScheduledFromInsideACallFiresAfterItsOwnDelay()
+    public void call_scheduled_from_inside_a_call_fires_after_its_own_delay()
     {
         var (engine, c) = Setup();
         c.OnA = () => c.Invoke(Caller.OpB, 0.5f);
@@ -96,7 +96,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void CallThatSchedulesItselfWithNoDelayRunsOncePerFrame()
+    public void call_that_schedules_itself_with_no_delay_runs_once_per_frame()
     {
         var (engine, c) = Setup();
         c.OnA = () => c.Invoke(Caller.OpA, 0f);
@@ -106,7 +106,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void UnknownOperationAndBadIntervalAreRefused()
+    public void unknown_operation_and_bad_interval_are_refused()
     {
         var (_, c) = Setup();
         Assert.Throws<ArgumentException>(() => c.Invoke("Missing", 1f));

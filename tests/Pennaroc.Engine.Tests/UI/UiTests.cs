@@ -55,7 +55,7 @@ public class UiTests
     [InlineData(320, 260, 2f, "Over")]   // a 2560×1440 window: the same spot, twice the pixels
     [InlineData(220, 220, 2f, "Under")]
     [InlineData(50, 50, 1f, null)]
-    public void ClickAtAWindowPointPressesTheTopmostButtonThere(float x, float y, float scale, string? expected)
+    public void click_at_a_window_point_presses_the_topmost_button_there(float x, float y, float scale, string? expected)
     {
         var ui = Build();
         ui.Engine.Ui.SetScreenSize(1280 * scale, 720 * scale);
@@ -64,7 +64,7 @@ public class UiTests
     }
 
     [Fact]
-    public void ClickPassesOverAButtonThatIsNotInteractableButNotThroughABlockingPanel()
+    public void click_passes_over_a_button_that_is_not_interactable_but_not_through_a_blocking_panel()
     {
         GameObject panel = null!;
         var ui = Build((s, root) =>
@@ -88,7 +88,7 @@ public class UiTests
     }
 
     [Fact]
-    public void HotkeyPressesTheShownButtonThatCarriesIt()
+    public void hotkey_presses_the_shown_button_that_carries_it()
     {
         UiButton ok = null!, hiddenOk = null!, cancel = null!;
         var ui = Build();
@@ -113,7 +113,7 @@ public class UiTests
     }
 
     [Fact]
-    public void HotkeyPressesOnlyTheTopmostOfSameKeyButtonsEvenIfPressingItHidesIt()
+    public void hotkey_presses_only_the_topmost_of_same_key_buttons_even_if_pressing_it_hides_it()
     {
         var ui = Build();
         var s = ui.Engine.Scenes.Active!;
@@ -133,7 +133,7 @@ public class UiTests
     }
 
     [Fact]
-    public void HiddenCanvasTakesNoClicksNorHotkeys()
+    public void hidden_canvas_takes_no_clicks_nor_hotkeys()
     {
         var ui = Build();
         ui.Over.Hotkey = TestInput.Accept;
@@ -161,7 +161,7 @@ public class UiTests
     }
 
     [Fact]
-    public void AModalCanvasTakesEveryClickAndKeyWhileItIsShown()
+    public void a_modal_canvas_takes_every_click_and_key_while_it_is_shown()
     {
         UiCanvas modal = null!;
         UiButton skip = null!;
@@ -204,7 +204,7 @@ public class UiTests
     [InlineData(1.5f, 1f)]
     [InlineData(float.NaN, 0f)]
     [InlineData(float.PositiveInfinity, 1f)]
-    public void FillAmountIsClampedToZeroToOne(float set, float expected)
+    public void fill_amount_is_clamped_to_zero_to_one(float set, float expected)
     {
         var image = new UiImage { FillAmount = set };
         Assert.Equal(expected, image.FillAmount);

@@ -11,7 +11,7 @@ namespace Pennaroc.Game.Tests.Gameplay;
 public class FeedbackTests
 {
     [Fact]
-    public void DrivingIntoABuildingThudsSparksAndShakesByHowHardItHit()
+    public void driving_into_a_building_thuds_sparks_and_shakes_by_how_hard_it_hit()
     {
         using var game = new GameHarness();
         game.InTown();
@@ -48,7 +48,7 @@ public class FeedbackTests
     }
 
     [Fact]
-    public void TheHintFollowsTheFireMissionAndEachFireOutIsAnnounced()
+    public void the_hint_follows_the_fire_mission_and_each_fire_out_is_announced()
     {
         using var game = new GameHarness();
         game.InTown();

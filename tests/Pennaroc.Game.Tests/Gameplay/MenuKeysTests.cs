@@ -7,7 +7,7 @@ namespace Pennaroc.Game.Tests.Gameplay;
 public class MenuKeysTests
 {
     [Fact]
-    public void AbortAsksOnceBackspaceKeepsPlayingAndEnterAborts()
+    public void abort_asks_once_backspace_keeps_playing_and_enter_aborts()
     {
         using var game = new GameHarness();
         game.InTown();
@@ -39,7 +39,7 @@ public class MenuKeysTests
     }
 
     [Fact]
-    public void TheHelpStopsTheGameWhileItIsOpen()
+    public void the_help_stops_the_game_while_it_is_open()
     {
         using var game = new GameHarness();
         game.InTown();
@@ -55,7 +55,7 @@ public class MenuKeysTests
     }
 
     [Fact]
-    public void ThePausePanelWorksWithTheArrowsAndEnter()
+    public void the_pause_panel_works_with_the_arrows_and_enter()
     {
         using var game = new GameHarness();
         game.InTown();
@@ -78,7 +78,7 @@ public class MenuKeysTests
 public class BoardTilesTests
 {
     [Fact]
-    public void TilesShowTheBestStarsAndTheTimeLimitAndMakeWayForTheDescription()
+    public void tiles_show_the_best_stars_and_the_time_limit_and_make_way_for_the_description()
     {
         using var game = new GameHarness(seed: s => s.SetInt(MissionRecords.KeyFor(2), 2));
         game.InTown();
@@ -100,7 +100,7 @@ public class BoardTilesTests
     }
 
     [Fact]
-    public void ARecordKeepsTheBestWin()
+    public void a_record_keeps_the_best_win()
     {
         var store = Engine.Storage.SettingsStore.InMemory();
         MissionRecords.Record(store, 5, 2);

@@ -49,7 +49,7 @@ public class MissionDriveScriptTests
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(20)]
-    public void TheScriptedDriveReachesTheFireWithoutAReset(int n)
+    public void the_scripted_drive_reaches_the_fire_without_a_reset(int n)
     {
         if (Environment.GetEnvironmentVariable("PENNAROC_WRITE_DRIVE_SCRIPTS") == "1" || !File.Exists(ScriptPath(n)))
             File.WriteAllText(ScriptPath(n), Write(n));

@@ -19,7 +19,7 @@ public class OnFootTests
     }
 
     [Fact]
-    public void MovingTheMouseRightTurnsTheViewRightAndDownLooksDown()
+    public void moving_the_mouse_right_turns_the_view_right_and_down_looks_down()
     {
         var (game, fpc) = OnFoot();
         using var _ = game;
@@ -41,7 +41,7 @@ public class OnFootTests
     [InlineData(100, false, 15f, 15f)]
     [InlineData(200, false, 30f, 30f)]
     [InlineData(50, true, 7.5f, -7.5f)]
-    public void TheTurnFollowsTheMouseAndTheSettingsAloneHoweverTheMovementIsSplit(int sensitivity, bool invert, float yawDegrees, float pitchDegrees)
+    public void the_turn_follows_the_mouse_and_the_settings_alone_however_the_movement_is_split(int sensitivity, bool invert, float yawDegrees, float pitchDegrees)
     {
         var (game, fpc) = OnFoot(s =>
         {
@@ -65,7 +65,7 @@ public class OnFootTests
     [Theory]
     [InlineData(0f, 14f, 22f)]     // level: the jet arcs out well past the crosshair's foot
     [InlineData(0.3f, 22f, 40f)]   // held up: about as far as a real hose throws
-    public void TheJetReachesAsFarAsAHoseAndItsLandingIsShown(float pitch, float least, float most)
+    public void the_jet_reaches_as_far_as_a_hose_and_its_landing_is_shown(float pitch, float least, float most)
     {
         var (game, fpc) = OnFoot();
         using var _ = game;
@@ -97,7 +97,7 @@ public class OnFootTests
     }
 
     [Fact]
-    public void AimedAtTheFeetTheLandingIsKnownButNoRingCoversTheView()
+    public void aimed_at_the_feet_the_landing_is_known_but_no_ring_covers_the_view()
     {
         var (game, fpc) = OnFoot();
         using var _ = game;

@@ -35,7 +35,7 @@ public class StreetPropTests
     }
 
     [Fact]
-    public void TheTruckKnocksALampPostOverAndDrivesOn()
+    public void the_truck_knocks_a_lamp_post_over_and_drives_on()
     {
         using var game = new GameHarness();
         game.InTown();
@@ -71,7 +71,7 @@ public class StreetPropTests
     }
 
     [Fact]
-    public void ACrawlTouchesWithoutBreakingButNeverHoldsTheTruck()
+    public void a_crawl_touches_without_breaking_but_never_holds_the_truck()
     {
         using var game = new GameHarness();
         game.InTown();
@@ -91,7 +91,7 @@ public class StreetPropTests
     }
 
     [Fact]
-    public void HideAndShowSwitchEveryRendererOfTheProp()
+    public void hide_and_show_switch_every_renderer_of_the_prop()
     {
         using var game = new GameHarness();
         game.Frames(2);

@@ -11,7 +11,7 @@ namespace Pennaroc.Game.Tests.Vehicles;
 public class DrivingCameraTests
 {
     [Fact]
-    public void OverARecordedDriveTheCameraIsNeverInsideOrBehindABuilding()
+    public void over_a_recorded_drive_the_camera_is_never_inside_or_behind_a_building()
     {
         using var game = new GameHarness();
         game.InTown();
@@ -50,7 +50,7 @@ public class DrivingCameraTests
     }
 
     [Fact]
-    public void LookAroundSwingsTheViewTheWayTheMouseMovesAndSpringsBack()
+    public void look_around_swings_the_view_the_way_the_mouse_moves_and_springs_back()
     {
         using var game = new GameHarness();
         game.InTown();
@@ -74,7 +74,7 @@ public class DrivingCameraTests
     }
 
     [Fact]
-    public void TheCameraKeySwitchesTheStoredView()
+    public void the_camera_key_switches_the_stored_view()
     {
         using var game = new GameHarness();
         game.InTown();
@@ -109,7 +109,7 @@ public class DrivingCameraJumpTests
     }
 
     [Fact]
-    public void AfterAResetTheCameraIsBehindTheTruckAtOnce()
+    public void after_a_reset_the_camera_is_behind_the_truck_at_once()
     {
         using var game = new GameHarness();
         game.InTown();

@@ -16,7 +16,7 @@ public class RandomDrivingTests
     [Theory]
     [InlineData(11)]
     [InlineData(29)]
-    public void RandomInputNeverLeavesTheTruckStuckForMoreThanThreeSeconds(int seed)
+    public void random_input_never_leaves_the_truck_stuck_for_more_than_three_seconds(int seed)
     {
         float minutes = float.TryParse(Environment.GetEnvironmentVariable("PENNAROC_RANDOM_DRIVE_MINUTES"), out var m) ? m : 10f;
         using var game = new GameHarness(randomSeed: seed);

@@ -9,7 +9,7 @@ public class TruckCollisionTests
     [InlineData(0, 1f / 60f)]
     [InlineData(5, 1f / 60f)]
     [InlineData(5, 1f / 4f)] // a long hitch frame moves the truck over 9 m in one call
-    public void TopSpeedIntoAThinWallNeverGetsPastIt(int garageIndex, float dt)
+    public void top_speed_into_a_thin_wall_never_gets_past_it(int garageIndex, float dt)
     {
         // Several wall distances, so the last step before the wall ends at different gaps.
         for (int shift = 0; shift < 8; shift++)
@@ -33,7 +33,7 @@ public class TruckCollisionTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void HeadOnHitReportsTheImpactAndOnlyStaticBoxesBounce(bool movable)
+    public void head_on_hit_reports_the_impact_and_only_static_boxes_bounce(bool movable)
     {
         var wall = BoxWorld.WallAcrossZ(40f);
         var box = new ObstacleBox(wall.Centre, wall.HalfExtents, wall.Yaw, movable);
@@ -61,7 +61,7 @@ public class TruckCollisionTests
     [Theory]
     [InlineData(-1f, 1)]
     [InlineData(1f, -1)]
-    public void ClippingAPostWithOneCornerTurnsTheTruckAway(float postX, int expectedYawSign)
+    public void clipping_a_post_with_one_corner_turns_the_truck_away(float postX, int expectedYawSign)
     {
         // Heading +Z, a post at -X is on the truck's right: the nose is shoved left (yaw up).
         var world = new BoxWorld(new ObstacleBox(new Vector2(postX, 25f), new Vector2(0.2f, 0.2f), 0f, false));
@@ -74,7 +74,7 @@ public class TruckCollisionTests
     [Theory]
     [InlineData(0f, 12.5f, 40f, 0.5f, 0f, 0f, 1.1f)]   // along the long face of a wall across Z
     [InlineData(-8f, 40f, 3f, 30f, 0f, 10f, -0.35f)]   // along the side (X) face of a long block
-    public void GlancingHitScrapesAlongAndDoesNotDependOnSceneOrientation(
+    public void glancing_hit_scrapes_along_and_does_not_depend_on_scene_orientation(
         float boxX, float boxZ, float halfX, float halfZ, float startX, float startZ, float startYaw)
     {
         // The same glancing hit, once with an axis-aligned box and once with the whole scene
@@ -121,7 +121,7 @@ public class TruckCollisionTests
     }
 
     [Fact]
-    public void WedgedIntoACornerItIsPushedOutOfBothWalls()
+    public void wedged_into_a_corner_it_is_pushed_out_of_both_walls()
     {
         var world = new BoxWorld(
             BoxWorld.WallAcrossZ(20f),

@@ -11,7 +11,7 @@ public class TruckDrivingTests
     private static readonly TruckInput Coast = new(0f, 0f);
 
     [Fact]
-    public void SameInputsGiveBitIdenticalPaths()
+    public void same_inputs_give_bit_identical_paths()
     {
         var world = new BoxWorld(
             BoxWorld.WallAcrossZ(60f),
@@ -44,7 +44,7 @@ public class TruckDrivingTests
     [Theory]
     [InlineData(0)]
     [InlineData(5)]
-    public void FullThrottleSettlesAtTopSpeedWithoutPassingIt(int garageIndex)
+    public void full_throttle_settles_at_top_speed_without_passing_it(int garageIndex)
     {
         var truck = Drive.Truck(garageIndex);
         float top = truck.Handling.TopSpeed;
@@ -60,7 +60,7 @@ public class TruckDrivingTests
     [Theory]
     [InlineData(1f)]
     [InlineData(-1f)]
-    public void EngineOffThrottleDoesNotMoveTheTruck(float throttle)
+    public void engine_off_throttle_does_not_move_the_truck(float throttle)
     {
         var truck = Drive.Truck();
         var start = new Vector3(3f, 1.5f, -4f);
@@ -72,7 +72,7 @@ public class TruckDrivingTests
     }
 
     [Fact]
-    public void EngineOffStillBrakesButNeverReverses()
+    public void engine_off_still_brakes_but_never_reverses()
     {
         var truck = Drive.Truck();
         Drive.For(truck, 4f, FullThrottle);
@@ -83,7 +83,7 @@ public class TruckDrivingTests
     }
 
     [Fact]
-    public void HeavyDragStopsTheTruckFromTopSpeed()
+    public void heavy_drag_stops_the_truck_from_top_speed()
     {
         var dragged = Drive.Truck(5);
         Drive.For(dragged, 30f, FullThrottle);
@@ -99,7 +99,7 @@ public class TruckDrivingTests
     }
 
     [Fact]
-    public void SteeringRightTurnsClockwiseAndMirrorsSteeringLeft()
+    public void steering_right_turns_clockwise_and_mirrors_steering_left()
     {
         var right = Drive.Truck();
         var left = Drive.Truck();
@@ -121,7 +121,7 @@ public class TruckDrivingTests
     }
 
     [Fact]
-    public void HandbrakeTurnRotatesMoreAndSlowsMoreThanANormalTurn()
+    public void handbrake_turn_rotates_more_and_slows_more_than_a_normal_turn()
     {
         var normal = Drive.Truck();
         var handbrake = Drive.Truck();
@@ -140,7 +140,7 @@ public class TruckDrivingTests
     }
 
     [Fact]
-    public void BrakeThenReverseAfterStopping()
+    public void brake_then_reverse_after_stopping()
     {
         var truck = Drive.Truck();
         Drive.For(truck, 3f, FullThrottle);
@@ -160,7 +160,7 @@ public class TruckDrivingTests
     }
 
     [Fact]
-    public void ResetStopsTheTruckInPlace()
+    public void reset_stops_the_truck_in_place()
     {
         var truck = Drive.Truck();
         Drive.For(truck, 3f, new TruckInput(1f, 1f, handbrake: true));
@@ -175,7 +175,7 @@ public class TruckDrivingTests
     }
 
     [Fact]
-    public void GarbageInputIsIgnoredAndBadStepsAreRejected()
+    public void garbage_input_is_ignored_and_bad_steps_are_rejected()
     {
         var truck = Drive.Truck();
         Drive.For(truck, 1f, new TruckInput(float.NaN, float.PositiveInfinity));
@@ -186,7 +186,7 @@ public class TruckDrivingTests
     }
 
     [Fact]
-    public void SteppingAmongObstaclesAllocatesNothing()
+    public void stepping_among_obstacles_allocates_nothing()
     {
         var boxes = new ObstacleBox[10];
         for (int i = 0; i < boxes.Length; i++)
@@ -200,7 +200,7 @@ public class TruckDrivingTests
     }
 
     [Fact]
-    public void LaterGarageTrucksAreFasterQuickerAndLonger()
+    public void later_garage_trucks_are_faster_quicker_and_longer()
     {
         for (int n = 1; n < TruckHandling.GarageCount; n++)
         {

@@ -9,7 +9,7 @@ public class TruckHandlingTests
 
     [Theory]
     [MemberData(nameof(AllTrucks))]
-    public void FullSteerAtTopSpeedAsksNoMoreThanTheCorneringFigure(int garageIndex)
+    public void full_steer_at_top_speed_asks_no_more_than_the_cornering_figure(int garageIndex)
     {
         var truck = Drive.Truck(garageIndex);
         Drive.For(truck, 40f, new TruckInput(1f, 0f));
@@ -47,7 +47,7 @@ public class TruckHandlingTests
     [InlineData(3, 25f, 4f, 14f)]
     [InlineData(5, 8f, 12f, 35f)]
     [InlineData(5, 30f, 3f, 11f)]
-    public void SteeringTapTurnsLessAsSpeedRises(int garageIndex, float speed, float least, float most)
+    public void steering_tap_turns_less_as_speed_rises(int garageIndex, float speed, float least, float most)
     {
         float turned = TapTurnDegrees(garageIndex, speed);
         Assert.InRange(turned, least, most);
@@ -55,7 +55,7 @@ public class TruckHandlingTests
 
     [Theory]
     [MemberData(nameof(AllTrucks))]
-    public void FullLockTurnsTightAtWalkingPaceAndWideAtSpeed(int garageIndex)
+    public void full_lock_turns_tight_at_walking_pace_and_wide_at_speed(int garageIndex)
     {
         Assert.InRange(SteadyTurnRadius(garageIndex, 3f), 3f, 9f);
         Assert.True(SteadyTurnRadius(garageIndex, 15f) > 45f);
@@ -71,7 +71,7 @@ public class TruckHandlingTests
     }
 
     [Fact]
-    public void ThePumperUTurnsWithinAnAvenue()
+    public void the_pumper_u_turns_within_an_avenue()
     {
         // A 14 m avenue across x: the truck starts in the kerb-side lane heading +Z (its right is -X) and turns left.
         const float Kerb = 7f;
@@ -106,7 +106,7 @@ public class TruckHandlingTests
 
     [Theory]
     [MemberData(nameof(AllTrucks))]
-    public void HeldBrakeReversesWithinAFifthOfASecondOfStopping(int garageIndex)
+    public void held_brake_reverses_within_a_fifth_of_a_second_of_stopping(int garageIndex)
     {
         var truck = Drive.Truck(garageIndex);
         while (truck.Speed < 10f) truck.Step(Drive.Dt, new TruckInput(1f, 0f), NoObstacles.Instance);
@@ -125,7 +125,7 @@ public class TruckHandlingTests
     }
 
     [Fact]
-    public void TheBodyLeansOutOfATurnAndDipsUnderBraking()
+    public void the_body_leans_out_of_a_turn_and_dips_under_braking()
     {
         var truck = Drive.Truck(2);
         Drive.For(truck, 4f, new TruckInput(1f, 0f));
@@ -143,7 +143,7 @@ public class TruckHandlingTests
     }
 
     [Fact]
-    public void TheTrucksFeelDifferent()
+    public void the_trucks_feel_different()
     {
         var table = Enumerable.Range(0, TruckHandling.GarageCount).Select(TruckHandling.ForGarageIndex).ToList();
         Assert.Equal(table.Count, table.Select(h => h.Name).Distinct().Count());
@@ -160,7 +160,7 @@ public class TruckWallTests
     [InlineData(0, 0.6f)]
     [InlineData(0, -0.9f)]
     [InlineData(5, 0.5f)]
-    public void DrivenIntoAWallAtASlantItTurnsAndRunsAlongIt(int garageIndex, float yaw)
+    public void driven_into_a_wall_at_a_slant_it_turns_and_runs_along_it(int garageIndex, float yaw)
     {
         var wall = BoxWorld.WallAcrossZ(12f, halfWidth: 200f);
         var world = new BoxWorld(wall);
@@ -175,7 +175,7 @@ public class TruckWallTests
     }
 
     [Fact]
-    public void HeadOnItStaysAgainstTheWallAndBacksOut()
+    public void head_on_it_stays_against_the_wall_and_backs_out()
     {
         var world = new BoxWorld(BoxWorld.WallAcrossZ(12f, halfWidth: 200f));
         var truck = Drive.Truck();

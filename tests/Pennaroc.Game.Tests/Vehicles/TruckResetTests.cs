@@ -20,7 +20,7 @@ public class TruckResetTests
     [InlineData(Pose.OnThePavementFacingAWall)]
     [InlineData(Pose.NearestSpotTakenByABus)]
     [InlineData(Pose.AcrossTheRoadUpsideDown)]
-    public void ResetPutsTheTruckUprightOnTheNearestLaneClearOfEverything(Pose pose)
+    public void reset_puts_the_truck_upright_on_the_nearest_lane_clear_of_everything(Pose pose)
     {
         using var game = new GameHarness();
         game.InTown();
