@@ -13,9 +13,10 @@ internal static class ProcessMemory
 
     /// <summary>
     /// Anonymous (private) memory now, bytes: what the process really holds, unlike the resident figure, which also
-    /// counts library code the system drops by itself when short.
+    /// counts library code the system drops by itself when short. The status file's counter, not smaps_rollup's walk
+    /// of every mapping (milliseconds, which would show in the frames it measures).
     /// </summary>
-    public static long AnonymousBytes() => ReadBytes("/proc/self/smaps_rollup", "Anonymous:");
+    public static long AnonymousBytes() => StatusBytes("RssAnon:");
 
     private static long StatusBytes(string key) => ReadBytes("/proc/self/status", key);
 

@@ -10,10 +10,16 @@ internal sealed class ChunkPass
 {
     private GpuChunk[] _visible = [];
     private float[] _distances = [];
+    // Per visible chunk: whether a fire's light reaches it, and whether it is near enough for full wall detail.
+    private bool[] _lit = [], _near = [];
 
-    /// <param name="painting">Walls and water drawn with their painting shaders; otherwise everything draws plain.</param>
-    public void Draw(IReadOnlyList<GpuChunk> chunks, FrameView view, WorldShaders shaders, LitShader painted, bool painting,
-        bool transparent, ref RenderStats stats)
+    /// <summary>Walls nearer than this get the full preset's shop fronts, frames and mullions; further, the window grid alone.</summary>
+    public const float FullDetailDistance = 110f;
+
+    /// <param name="painting">Walls, water and ground drawn with their painting shaders; otherwise everything draws plain.</param>
+    /// <param name="fires">The lights that fall on surfaces this frame (position, reach).</param>
+    public void Draw(IReadOnlyList<GpuChunk> chunks, FrameView view, WorldShaders shaders, int facadeDetail, bool painting,
+        ReadOnlySpan<Vector4> fires, bool transparent, ref RenderStats stats)
     {
         if (_visible.Length < chunks.Count)
         {
@@ -37,40 +43,72 @@ internal sealed class ChunkPass
         }
         Array.Sort(_distances, _visible, 0, n);
         if (n == 0) return;
-        // Painted walls first (they hide most of the rest), then the plain shapes, then water and ground, which lie
-        // under everything and so shade only what the rest left uncovered; each shader bound once. With painting off
-        // everything draws plain. Each kind has a shader of its own, so none runs another's painting.
-        if (painting)
+        if (_lit.Length < n)
         {
-            LitRun.Begin(painted);
-            DrawRun(n, paint: 1, painting, ref stats);
-            LitRun.End();
+            _lit = new bool[_visible.Length];
+            _near = new bool[_visible.Length];
         }
-        LitRun.Begin(shaders.Lit);
-        DrawRun(n, paint: 0, painting, ref stats);
-        LitRun.End();
-        if (painting)
-        {
-            LitRun.Begin(shaders.Water);
-            DrawRun(n, paint: 2, painting, ref stats);
-            LitRun.End();
-            LitRun.Begin(shaders.Ground);
-            DrawRun(n, paint: 3, painting, ref stats);
-            LitRun.End();
-        }
-    }
-
-    private void DrawRun(int n, int paint, bool painting, ref RenderStats stats)
-    {
         for (int i = 0; i < n; i++)
         {
             var c = _visible[i];
-            if (painting && c.Paint != paint) continue;
+            _near[i] = Frustum.DistanceToBox(view.Position, c.Min, c.Max) < FullDetailDistance;
+            bool lit = false;
+            for (int f = 0; f < fires.Length && !lit; f++)
+                lit = Frustum.DistanceToBox(new Vector3(fires[f].X, fires[f].Y, fires[f].Z), c.Min, c.Max) < fires[f].W;
+            _lit[i] = lit;
+        }
+        if (!painting)
+        {
+            Run(n, shaders.Plain(false), -1, null, false, ref stats);
+            Run(n, shaders.Plain(true), -1, null, true, ref stats);
+            return;
+        }
+        // Painted walls first (they hide most of the rest), then the plain shapes, then water and ground, which lie
+        // under everything and so shade only what the rest left uncovered. Each kind has a shader of its own, so none
+        // runs another's painting, and each shader is bound once.
+        for (int fire = 0; fire < 2; fire++)
+        {
+            bool lit = fire == 1;
+            if (facadeDetail > 1)
+            {
+                Run(n, shaders.Walls(facadeDetail, near: true, lit), 1, true, lit, ref stats);
+                Run(n, shaders.Walls(facadeDetail, near: false, lit), 1, false, lit, ref stats);
+            }
+            else Run(n, shaders.Walls(facadeDetail, near: true, lit), 1, null, lit, ref stats);
+        }
+        Run(n, shaders.Plain(false), 0, null, false, ref stats);
+        Run(n, shaders.Plain(true), 0, null, true, ref stats);
+        Run(n, shaders.Water, 2, null, null, ref stats);
+        uint noise = shaders.Noise.Id;
+        Run(n, shaders.Ground(false), 3, null, false, ref stats, noise);
+        Run(n, shaders.Ground(true), 3, null, true, ref stats, noise);
+        Run(n, shaders.Hedge, 4, null, null, ref stats, noise);
+    }
+
+    /// <summary>
+    /// Draws the visible chunks of one paint kind (-1 any) that are near (or far, or either when null) and lit by a
+    /// fire (or not, or either), with one shader; binds it only if there is something to draw.
+    /// </summary>
+    private void Run(int n, LitShader shader, int paint, bool? near, bool? fire, ref RenderStats stats, uint texture = 0)
+    {
+        bool begun = false;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _visible[i];
+            if (paint >= 0 && c.Paint != paint) continue;
+            if (near is { } wantNear && _near[i] != wantNear) continue;
+            if (fire is { } wantFire && _lit[i] != wantFire) continue;
+            if (!begun)
+            {
+                LitRun.Begin(shader, texture);
+                begun = true;
+            }
             GpuMeshes.Draw(c);
             stats.ChunksDrawn++;
             stats.StaticVertices += c.Vertices;
             stats.DrawCalls++;
         }
+        if (begun) LitRun.End();
     }
 
     /// <summary>

@@ -24,7 +24,7 @@ internal sealed class GpuChunk
     public Vector3 Min, Max;
     public int Layer;
     public bool Transparent;
-    /// <summary>0 plain, 1 painted walls, 2 water, 3 ground.</summary>
+    /// <summary>0 plain, 1 painted walls, 2 water, 3 ground, 4 hedges.</summary>
     public int Paint;
     public float CullDistance;
     public int Vertices;

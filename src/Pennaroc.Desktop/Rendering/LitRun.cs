@@ -10,11 +10,17 @@ namespace Pennaroc.Desktop.Rendering;
 /// </summary>
 internal static unsafe class LitRun
 {
-    public static void Begin(LitShader with)
+    /// <param name="texture">A texture for the shader's first sampler (0 none).</param>
+    public static void Begin(LitShader with, uint texture = 0)
     {
         Rlgl.DrawRenderBatchActive();
         var shader = with.Shader;
         Rlgl.EnableShader(shader.Id);
+        if (texture != 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+        }
         var mvp = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         var white = Vector4.One;
@@ -23,6 +29,7 @@ internal static unsafe class LitRun
 
     public static void End()
     {
+        Rlgl.DisableTexture();
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
     }

@@ -15,7 +15,8 @@ internal sealed unsafe class ParticlePass : IDisposable
     private const int FirstQuadVertices = 1024 * 4;
     private const int MostQuadVertices = 16384 * 4;
 
-    private readonly ParticleShader _shader;
+    // Smoke and shadows draw with the plain particle shader, flames and halos with the one that moves the flames.
+    private readonly ParticleShader _shader, _flameShader;
     private Material _material;
     private readonly StreamMesh?[] _additive = new StreamMesh?[FrameSets.Count];
     private readonly StreamMesh?[] _alphaBlend = new StreamMesh?[FrameSets.Count];
@@ -25,7 +26,8 @@ internal sealed unsafe class ParticlePass : IDisposable
 
     public ParticlePass()
     {
-        _shader = new ParticleShader();
+        _shader = new ParticleShader(flames: false);
+        _flameShader = new ParticleShader(flames: true);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = SoftTextures.Build();
@@ -34,8 +36,9 @@ internal sealed unsafe class ParticlePass : IDisposable
     public void SetView(FrameView view, float time)
     {
         _shader.SetView(view.Position, view.Forward, view.FogStart, view.FogEnd);
+        _flameShader.SetView(view.Position, view.Forward, view.FogStart, view.FogEnd);
         var (min, max) = SoftTextures.Uv(ParticleLook.Flame);
-        _shader.SetFlames(new Vector4(min.X, min.Y, max.X, max.Y), time);
+        _flameShader.SetFlames(new Vector4(min.X, min.Y, max.X, max.Y), time);
     }
 
     public void Draw(GameEngine engine, SceneWalk walk, FrameView view, RenderSettings detail, int set, ref RenderStats stats)
@@ -104,6 +107,7 @@ internal sealed unsafe class ParticlePass : IDisposable
         if (blendCount > 0)
         {
             alphaBlend.Upload(blendCount, 0, normals: false);
+            _material.Shader = _shader.Shader;
             alphaBlend.Draw(_material, blendCount / 4 * 6);
             stats.DrawCalls++;
         }
@@ -111,6 +115,7 @@ internal sealed unsafe class ParticlePass : IDisposable
         {
             Raylib.BeginBlendMode(BlendMode.Additive);
             additive.Upload(addCount, 0, normals: false);
+            _material.Shader = _flameShader.Shader;
             additive.Draw(_material, addCount / 4 * 6);
             Raylib.EndBlendMode();
             stats.DrawCalls++;
@@ -184,7 +189,9 @@ internal sealed unsafe class ParticlePass : IDisposable
             _additive[i]?.Unload();
             _alphaBlend[i]?.Unload();
         }
-        // Unloading a material also unloads its shader and textures.
+        // Unloading a material also unloads its shader and textures; the other shader goes on its own.
+        _material.Shader = _shader.Shader;
         Raylib.UnloadMaterial(_material);
+        _flameShader.Unload();
     }
 }

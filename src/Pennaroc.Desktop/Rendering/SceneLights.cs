@@ -14,7 +14,12 @@ internal sealed class SceneLights
     private readonly Vector3[] _castColours = new Vector3[CastLights];
     private readonly float[] _castDistances = new float[CastLights];
 
+    private int _castCount;
+
     public static readonly Rgba DefaultSun = new(255, 244, 225);
+
+    /// <summary>This frame's lights that fall on surfaces: position and reach.</summary>
+    public ReadOnlySpan<Vector4> Cast => _castLights.AsSpan(0, _castCount);
 
     /// <summary>Sets the light on every world shader; returns the direction towards the sun.</summary>
     public Vector3 Apply(WorldShaders shaders, SceneLighting? l, List<LensFlare> flares, FrameView view)
@@ -25,7 +30,7 @@ internal sealed class SceneLights
         var amb = l?.Ambient ?? new Rgba(120, 130, 150);
         var towardsSun = -Vector3.Normalize(dir);
         shaders.SetLight(towardsSun, ToVector(sun) * 0.78f, ToVector(amb) * 1.05f);
-        int fires = GatherCastLights(flares, view);
+        int fires = _castCount = GatherCastLights(flares, view);
         shaders.SetFires(_castLights, _castColours, fires);
         return towardsSun;
     }

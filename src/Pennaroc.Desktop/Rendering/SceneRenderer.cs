@@ -79,17 +79,9 @@ internal sealed class SceneRenderer : IDisposable
         var zenith = SkyPass.Zenith(horizon);
         var towardsSun = _lights.Apply(_shaders, _walk.Lighting, _walk.Flares, view);
         float time = (float)(engine.Time.Time % 3600.0);
-        _shaders.Lit.SetView(view.Position, view.Forward, horizon, view.FogStart, view.FogEnd);
-        var painted = _shaders.Painted(detail.FacadeDetail);
+        _shaders.SetView(view.Position, view.Forward, horizon, view.FogStart, view.FogEnd);
         bool painting = _shaders.CanPaint(detail.FacadeDetail);
-        if (painting)
-        {
-            foreach (var painter in _shaders.Painters(detail.FacadeDetail))
-            {
-                painter.SetView(view.Position, view.Forward, horizon, view.FogStart, view.FogEnd);
-                painter.SetLook(zenith, time, detail.FacadeDetail);
-            }
-        }
+        if (painting) _shaders.SetLook(zenith, time, detail.FacadeDetail);
         _sky.Set(view, width, height, horizon, zenith, towardsSun, SceneLights.ToVector(_walk.Lighting?.SunColor ?? SceneLights.DefaultSun),
             time, detail.FacadeDetail > 0);
         _particles.SetView(view, time);
@@ -98,13 +90,13 @@ internal sealed class SceneRenderer : IDisposable
         // Solid geometry needs no blending, and blending reads back every pixel it writes.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        _chunks.Draw(_baked.Chunks, view, _shaders, painted, painting, transparent: false, ref Stats);
-        _dynamic.Draw(_walk.Moving, view, _shaders.Lit, _set, transparent: false, ref Stats);
+        _chunks.Draw(_baked.Chunks, view, _shaders, detail.FacadeDetail, painting, _lights.Cast, transparent: false, ref Stats);
+        _dynamic.Draw(_walk.Moving, view, _shaders.Plain(_lights.Cast.Length > 0), _set, transparent: false, ref Stats);
         Rlgl.DisableDepthMask();
         _sky.Draw(width, height, ref Stats);
         Rlgl.EnableColorBlend();
-        _chunks.Draw(_baked.Chunks, view, _shaders, painted, painting, transparent: true, ref Stats);
-        _dynamic.Draw(_walk.Moving, view, _shaders.Lit, _set, transparent: true, ref Stats);
+        _chunks.Draw(_baked.Chunks, view, _shaders, detail.FacadeDetail, painting, _lights.Cast, transparent: true, ref Stats);
+        _dynamic.Draw(_walk.Moving, view, _shaders.Plain(_lights.Cast.Length > 0), _set, transparent: true, ref Stats);
         _particles.Draw(engine, _walk, view, detail, _set, ref Stats);
         RouteRibbons.Draw(_walk.Ribbons);
         Rlgl.EnableDepthMask();

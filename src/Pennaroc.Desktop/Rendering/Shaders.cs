@@ -19,6 +19,7 @@ internal static class ShaderSources
         vec3 fireLight(vec3 p, vec3 n)
         {
             vec3 sum = vec3(0.0);
+        #ifdef FIRES
             for (int i = 0; i < fireCount; i++)
             {
                 vec3 d = fireLights[i].xyz - p;
@@ -26,6 +27,7 @@ internal static class ShaderSources
                 float fall = clamp(1.0 - dist / fireLights[i].w, 0.0, 1.0);
                 sum += fireColors[i] * (fall * fall * (0.3 + 0.7 * max(dot(n, d) / max(dist, 0.01), 0.0)));
             }
+        #endif
             return sum;
         }
 
@@ -323,49 +325,43 @@ internal static class ShaderSources
     /// </summary>
     public const string GroundFragment = PaintedFragmentCommon + """
 
+        // Four octaves of tiling noise a fetch (see SoftTextures.BuildNoise): 64 m across, a texel a quarter metre.
+        uniform sampler2D texture0;
+
         vec3 ground(vec3 c, float kind)
         {
+            // Software GL runs every branch for every pixel, so the kinds share two fetches of noise and differ only in
+            // cheap arithmetic.
             vec2 p = fragWorld.xz;
-            float foot = length(fwidth(p));
+            vec4 n = texture(texture0, p / 64.0);
+            vec4 wide = texture(texture0, p / 640.0 + vec2(0.37, 0.61));
+            float top = step(0.5, fragNormal.y);
+            // Asphalt: its tone drifting, darker repair patches with soft edges, aggregate.
+            vec3 asphalt = c * (0.86 + 0.16 * wide.r + 0.1 * n.g) * (1.0 - 0.12 * smoothstep(0.66, 0.7, wide.g))
+                * (1.0 + (n.a - 0.5) * 0.14);
+            // Paving: slabs with joints, each slab its own shade.
+            vec2 g = p / vec2(0.9, 0.6);
+            vec2 f = abs(fract(g) - 0.5);
+            float ja = fwidth(g.y) * 1.2 + 0.002;
+            float show = clamp(1.5 - length(fwidth(p)) * 4.0, 0.0, 1.0);
+            float joint = 1.0 - smoothstep(0.025, 0.025 + ja, 0.5 - max(f.x, f.y));
+            float slab = texture(texture0, floor(g) * vec2(0.9, 0.6) / 64.0).a;
+            vec3 paving = c * (0.93 + 0.12 * slab * show) * (1.0 - 0.28 * joint * show) * (0.95 + 0.1 * n.r);
+            // Grass: lusher and drier patches, blades.
+            vec3 grass = c * (0.8 + 0.2 * wide.b + 0.14 * n.r + 0.08 * n.b) * (1.0 + (n.a - 0.5) * 0.12);
+            grass = mix(grass, grass * vec3(1.16, 1.06, 0.7), smoothstep(0.55, 0.75, wide.r) * 0.45);
+            vec3 sides = c * (0.82 + 0.08 * kind);
+            vec3 surface = kind < 1.5 ? asphalt : kind < 2.5 ? paving : grass;
+            return mix(sides, surface, top);
+        }
+
+        vec3 hedge(vec3 c)
+        {
+            // Clumps of leaves in light and shade, the top catching the sky, the foot in shadow.
             bool top = fragNormal.y > 0.5;
-            if (kind < 1.5)
-            {
-                if (!top) return c * 0.8;
-                float drift = noise(p * 0.11) * 0.6 + noise(p * 0.9) * 0.4;
-                c *= 0.88 + 0.22 * drift;
-                // Repair patches: patches of newer, darker surface with soft edges.
-                float n = noise(p * 0.08 + vec2(17.0, 3.0));
-                float aa = fwidth(n) + 0.004;
-                c = mix(c, c * 0.86, smoothstep(0.72 - aa, 0.72 + aa, n));
-                // Aggregate: a fine speckle near the eye only.
-                float speck = hash(floor(p * 9.0));
-                c *= 1.0 + (speck - 0.5) * 0.16 * clamp(1.0 - foot * 8.0, 0.0, 1.0);
-                return c;
-            }
-            if (kind < 2.5)
-            {
-                if (!top) return c * 0.9;
-                vec2 g = p / vec2(0.9, 0.6);
-                vec2 f = abs(fract(g) - 0.5);
-                float d = 0.5 - max(f.x / 0.9 * 0.9, f.y);
-                float aa = fwidth(g.y) * 1.2 + 0.002;
-                float joint = 1.0 - smoothstep(0.025, 0.025 + aa, 0.5 - max(f.x, f.y));
-                float show = clamp(1.0 - foot * 3.0, 0.0, 1.0);
-                c *= 0.93 + 0.12 * hash(floor(g)) * show;
-                return c * (1.0 - 0.28 * joint * show) * (0.95 + 0.1 * noise(p * 0.3));
-            }
-            if (kind < 3.5)
-            {
-                float lush = noise(p * 0.07) * 0.65 + noise(p * 0.45) * 0.35;
-                c *= 0.8 + 0.38 * lush;
-                float dry = smoothstep(0.55, 0.85, noise(p * 0.025 + vec2(5.0, 11.0)));
-                c = mix(c, c * vec3(1.22, 1.08, 0.62), dry * 0.55);
-                float blade = hash(floor(p * 7.0));
-                return c * (1.0 + (blade - 0.5) * 0.18 * clamp(1.0 - foot * 6.0, 0.0, 1.0));
-            }
-            // The hedge: clumps of leaves in light and shade, the top catching the sky, the foot in shadow.
-            vec2 q = top ? p : vec2(fragWorld.x + fragWorld.z, fragWorld.y);
-            float leaves = noise(q * 1.3) * 0.55 + noise(q * 4.1) * 0.45 * clamp(1.0 - foot * 2.0, 0.0, 1.0);
+            vec2 q = top ? fragWorld.xz : vec2(fragWorld.x + fragWorld.z, fragWorld.y);
+            vec4 n = texture(texture0, q / 24.0);
+            float leaves = n.g * 0.45 + n.b * 0.4 + n.a * 0.15;
             c *= 0.72 + 0.6 * leaves;
             if (top) return c * 1.15;
             return c * 1.3 * (0.6 + 0.4 * smoothstep(0.0, 1.4, fragWorld.y));
@@ -374,7 +370,11 @@ internal static class ShaderSources
         void main()
         {
             vec4 c = fragColor * colDiffuse;
+        #ifdef HEDGE
+            c.rgb = hedge(c.rgb);
+        #else
             c.rgb = ground(c.rgb, fragPattern.x);
+        #endif
             // The fires' glow on the ground round them, a little softer than on walls facing them.
             c.rgb += c.rgb / max(fragLight, vec3(0.25)) * fireLight(fragWorld, fragNormal) * 0.7;
             float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -483,6 +483,7 @@ internal static class ShaderSources
         void main()
         {
             vec4 c = texture(texture0, fragUv) * fragColor;
+        #ifdef FLAMES
             if (fragUv.x > flameUv.x && fragUv.x < flameUv.z)
             {
                 // Flames: noise rising through the world breaks each tongue into licks that move upward, brighter and
@@ -493,6 +494,7 @@ internal static class ShaderSources
                 c.a *= smoothstep(0.2, 0.7, n + v * 0.45);
                 c.rgb = mix(c.rgb, vec3(1.0, 0.86, 0.5), clamp(c.a * n - 0.35, 0.0, 0.5));
             }
+        #endif
             float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             // Glows and smoke thin out into the fog rather than taking its colour.
             c.a *= 1.0 - f;
@@ -534,19 +536,21 @@ internal sealed class LitShader
     private readonly int _sunDir, _sunColor, _ambient, _viewPos, _viewDir, _fogColor, _fogRange, _skyTop, _time, _facadeDetail;
     private readonly int _fireLights, _fireColors, _fireCount;
 
-    /// <param name="paint">0 plain, 1 painted walls, 2 water, 3 ground (see the chunks' paint kinds).</param>
+    /// <param name="paint">0 plain, 1 painted walls, 2 water, 3 ground, 4 hedges (see the chunks' paint kinds).</param>
     /// <param name="full">Walls with shop fronts, doors, frames and mullions; without, only the window grid (the
     /// cheaper preset: software GL pays for every branch a shader has, taken or not).</param>
-    public LitShader(int paint = 0, bool full = true)
+    /// <param name="fires">Lit by the nearest fires too (the light loop costs every vertex or pixel it draws).</param>
+    public LitShader(int paint = 0, bool full = true, bool fires = true)
     {
-        Shader = paint switch
+        var (vertex, fragment) = paint switch
         {
-            1 => Raylib.LoadShaderFromMemory(ShaderSources.FacadeVertex,
-                full ? ShaderSources.FacadeFragment.Replace("#version 330\n", "#version 330\n#define FULL\n", StringComparison.Ordinal) : ShaderSources.FacadeFragment),
-            2 => Raylib.LoadShaderFromMemory(ShaderSources.FacadeVertex, ShaderSources.WaterFragment),
-            3 => Raylib.LoadShaderFromMemory(ShaderSources.FacadeVertex, ShaderSources.GroundFragment),
-            _ => Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment),
+            1 => (ShaderSources.FacadeVertex, full ? Define(ShaderSources.FacadeFragment, "FULL") : ShaderSources.FacadeFragment),
+            2 => (ShaderSources.FacadeVertex, ShaderSources.WaterFragment),
+            3 => (ShaderSources.FacadeVertex, ShaderSources.GroundFragment),
+            4 => (ShaderSources.FacadeVertex, Define(ShaderSources.GroundFragment, "HEDGE")),
+            _ => (ShaderSources.LitVertex, ShaderSources.LitFragment),
         };
+        Shader = fires ? Raylib.LoadShaderFromMemory(Define(vertex, "FIRES"), Define(fragment, "FIRES")) : Raylib.LoadShaderFromMemory(vertex, fragment);
         _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
@@ -562,9 +566,13 @@ internal sealed class LitShader
         _fireCount = Raylib.GetShaderLocation(Shader, "fireCount");
     }
 
+    private static string Define(string source, string name) =>
+        source.Replace("#version 330\n", $"#version 330\n#define {name}\n", StringComparison.Ordinal);
+
     /// <summary>The fires lighting their surroundings this frame: position and reach, and colour times brightness.</summary>
     public void SetFires(Vector4[] lights, Vector3[] colours, int count)
     {
+        if (_fireCount < 0) return;
         if (count > 0)
         {
             Raylib.SetShaderValueV(Shader, _fireLights, lights, ShaderUniformDataType.Vec4, count);
@@ -649,9 +657,12 @@ internal sealed class ParticleShader
     public readonly Shader Shader;
     private readonly int _viewPos, _viewDir, _fogRange, _flameUv, _time;
 
-    public ParticleShader()
+    /// <param name="flames">Moves the flame sprite's licks (the additive draw; smoke need not pay for the noise).</param>
+    public ParticleShader(bool flames)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderSources.ParticleVertex, ShaderSources.ParticleFragment);
+        Shader = Raylib.LoadShaderFromMemory(ShaderSources.ParticleVertex, flames
+            ? ShaderSources.ParticleFragment.Replace("#version 330\n", "#version 330\n#define FLAMES\n", StringComparison.Ordinal)
+            : ShaderSources.ParticleFragment);
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _viewDir = Raylib.GetShaderLocation(Shader, "viewDir");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");

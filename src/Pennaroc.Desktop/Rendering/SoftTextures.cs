@@ -89,6 +89,46 @@ internal static unsafe class SoftTextures
 
     private static float Smooth(float t) => t * t * (3f - 2f * t);
 
+    /// <summary>Side of the ground's noise texture, in texels.</summary>
+    public const int NoiseSize = 256;
+
+    /// <summary>
+    /// A tiling noise texture for the ground: smooth value noise in red, green and blue at cells of 32, 8 and 2 texels,
+    /// and a random value per texel in alpha. One bilinear fetch gives the shader four octaves, where working noise
+    /// out per pixel costs software GL dozens of operations; mipmaps keep it calm far away. Wraps seamlessly.
+    /// </summary>
+    public static Texture2D BuildNoise()
+    {
+        var pixels = new Color[NoiseSize * NoiseSize];
+        for (int y = 0; y < NoiseSize; y++)
+            for (int x = 0; x < NoiseSize; x++)
+                pixels[y * NoiseSize + x] = new Color(Byte(TiledNoise(x, y, 32)), Byte(TiledNoise(x, y, 8)), Byte(TiledNoise(x, y, 2)),
+                    Byte(Hash(x + 9001, y - 77)));
+        fixed (Color* p = pixels)
+        {
+            var image = new Image { Data = p, Width = NoiseSize, Height = NoiseSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+            return texture;
+        }
+    }
+
+    private static byte Byte(float v) => (byte)Math.Clamp(v * 255f + 0.5f, 0f, 255f);
+
+    /// <summary>Value noise with cells of <paramref name="cell"/> texels whose lattice wraps at the texture's edge.</summary>
+    private static float TiledNoise(int x, int y, int cell)
+    {
+        int cells = NoiseSize / cell;
+        float fx = (x + 0.5f) / cell, fy = (y + 0.5f) / cell;
+        int xi = (int)MathF.Floor(fx), yi = (int)MathF.Floor(fy);
+        float u = Smooth(fx - xi), v = Smooth(fy - yi);
+        float H(int i, int j) => Hash(((i % cells) + cells) % cells + cell * 131, ((j % cells) + cells) % cells);
+        float a = H(xi, yi), b = H(xi + 1, yi), c = H(xi, yi + 1), d = H(xi + 1, yi + 1);
+        return a + (b - a) * u + (c - a) * v + (a - b - c + d) * u * v;
+    }
+
     /// <summary>Smooth value noise from a fixed hash: the same picture every run.</summary>
     private static float Noise(float x, float y)
     {

@@ -32,7 +32,7 @@ public sealed class ChunkGeometry
     public bool Transparent { get; }
     /// <summary>Index into <see cref="StaticBaker.SizeClassLimits"/>: how small its shapes are.</summary>
     public int SizeClass { get; }
-    /// <summary>What its shapes have painted on them: 0 nothing, 1 walls (facades), 2 water, 3 ground; each kind has its own shader.</summary>
+    /// <summary>What its shapes have painted on them: 0 nothing, 1 walls (facades), 2 water, 3 ground, 4 hedges; each kind has its own shader.</summary>
     public int Paint { get; }
     public bool Painted => Paint != 0;
     /// <summary>Beyond this distance its shapes would be a few pixels across: not worth drawing.</summary>
@@ -144,6 +144,7 @@ public static class StaticBaker
     public static int PaintOf(MeshRenderer r) =>
         r.Pattern == SurfacePattern.None || r.Shape != MeshShape.Box ? 0
         : r.Pattern == SurfacePattern.Water ? 2
+        : r.Pattern == SurfacePattern.Hedge ? 4
         : IsGround(r.Pattern) ? 3 : 1;
 
     /// <summary>Ground kinds (roads, paving, grass, hedges), painted by a shader of their own.</summary>

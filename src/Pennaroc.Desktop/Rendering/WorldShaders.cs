@@ -3,62 +3,80 @@ using Pennaroc.Engine;
 
 namespace Pennaroc.Desktop.Rendering;
 
-/// <summary>The lit shaders the world is drawn with: plain, painted walls (full or plain windows by preset) and water.</summary>
+/// <summary>
+/// The lit shaders the world is drawn with: plain, painted walls (full or plain windows), water and ground. All but
+/// water come twice, with and without the fires' light: software GL pays for the light loop on every vertex or pixel
+/// a shader draws, so only the chunks a fire reaches are drawn with it.
+/// </summary>
 internal sealed class WorldShaders : IDisposable
 {
-    public readonly LitShader Lit;
-    public readonly LitShader PaintedFull, PaintedPlain;
-    public readonly LitShader Water;
-    public readonly LitShader Ground;
+    // Index 1: lit by the fires too.
+    private readonly LitShader[] _lit, _full, _plain, _ground;
+    public readonly LitShader Water, Hedge;
+    private readonly LitShader[] _all;
+
+    /// <summary>The ground and hedge shaders' noise (see <see cref="SoftTextures.BuildNoise"/>).</summary>
+    public readonly Raylib_cs.Texture2D Noise;
 
     public WorldShaders(Log log)
     {
-        Lit = new LitShader();
-        if (!Lit.IsValid) log.Error("the lit shader did not compile; the world will draw unlit");
-        PaintedFull = new LitShader(paint: 1, full: true);
-        PaintedPlain = new LitShader(paint: 1, full: false);
-        Water = new LitShader(paint: 2);
-        Ground = new LitShader(paint: 3);
-        _fullPainters = [PaintedFull, Water, Ground];
-        _plainPainters = [PaintedPlain, Water, Ground];
-        if (!PaintedFull.IsValid || !PaintedPlain.IsValid || !Water.IsValid || !Ground.IsValid)
-            log.Error("the facade, water or ground shader did not compile; they will draw plain");
+        _lit = [new LitShader(fires: false), new LitShader()];
+        if (!_lit[0].IsValid || !_lit[1].IsValid) log.Error("the lit shader did not compile; the world will draw unlit");
+        _full = [new LitShader(paint: 1, full: true, fires: false), new LitShader(paint: 1, full: true)];
+        _plain = [new LitShader(paint: 1, full: false, fires: false), new LitShader(paint: 1, full: false)];
+        _ground = [new LitShader(paint: 3, fires: false), new LitShader(paint: 3)];
+        Water = new LitShader(paint: 2, fires: false);
+        Hedge = new LitShader(paint: 4, fires: false);
+        _all = [.. _lit, .. _full, .. _plain, .. _ground, Water, Hedge];
+        if (_all.Any(s => !s.IsValid)) log.Error("the facade, water or ground shader did not compile; they will draw plain");
+        Noise = SoftTextures.BuildNoise();
     }
 
-    /// <summary>The walls' shader at a facade detail (0 none, 1 plain windows, 2 full).</summary>
-    public LitShader Painted(int facadeDetail) => facadeDetail > 1 ? PaintedFull : PaintedPlain;
+    /// <summary>The plain lit shader without the fires' light (the map's).</summary>
+    public LitShader Lit => _lit[0];
 
-    /// <summary>Whether walls and water can be painted at this detail.</summary>
-    public bool CanPaint(int facadeDetail) => facadeDetail > 0 && Painted(facadeDetail).IsValid && Water.IsValid && Ground.IsValid;
+    /// <summary>Plain shapes, with the fires' light or without.</summary>
+    public LitShader Plain(bool fires) => _lit[fires ? 1 : 0];
 
-    /// <summary>Every painting shader, for what each of them is told each frame.</summary>
-    public ReadOnlySpan<LitShader> Painters(int facadeDetail) => facadeDetail > 1 ? _fullPainters : _plainPainters;
+    /// <summary>
+    /// The walls' shader: full detail (shop fronts, frames, mullions) only on the full preset and only near, where a
+    /// pixel can show it; the window grid alone otherwise.
+    /// </summary>
+    public LitShader Walls(int facadeDetail, bool near, bool fires) => (facadeDetail > 1 && near ? _full : _plain)[fires ? 1 : 0];
 
-    private readonly LitShader[] _fullPainters, _plainPainters;
+    public LitShader Ground(bool fires) => _ground[fires ? 1 : 0];
+
+    /// <summary>Whether walls, water and ground can be painted at this detail (0 draws them plain).</summary>
+    public bool CanPaint(int facadeDetail) => facadeDetail > 0 && Array.TrueForAll(_all, s => s.IsValid);
 
     public void SetLight(Vector3 towardsSun, Vector3 sunColor, Vector3 ambient)
     {
-        Lit.SetLight(towardsSun, sunColor, ambient);
-        if (PaintedFull.IsValid) PaintedFull.SetLight(towardsSun, sunColor, ambient);
-        if (PaintedPlain.IsValid) PaintedPlain.SetLight(towardsSun, sunColor, ambient);
-        if (Water.IsValid) Water.SetLight(towardsSun, sunColor, ambient);
-        if (Ground.IsValid) Ground.SetLight(towardsSun, sunColor, ambient);
+        foreach (var s in _all)
+            if (s.IsValid) s.SetLight(towardsSun, sunColor, ambient);
     }
 
     public void SetFires(Vector4[] lights, Vector3[] colours, int count)
     {
-        Lit.SetFires(lights, colours, count);
-        if (PaintedFull.IsValid) PaintedFull.SetFires(lights, colours, count);
-        if (PaintedPlain.IsValid) PaintedPlain.SetFires(lights, colours, count);
-        if (Ground.IsValid) Ground.SetFires(lights, colours, count);
+        for (int i = 0; i < _all.Length; i++)
+            if (_all[i].IsValid) _all[i].SetFires(lights, colours, count);
+    }
+
+    public void SetView(Vector3 viewPos, Vector3 viewDir, Vector3 fogColor, float fogStart, float fogEnd)
+    {
+        for (int i = 0; i < _all.Length; i++)
+            if (_all[i].IsValid) _all[i].SetView(viewPos, viewDir, fogColor, fogStart, fogEnd);
+    }
+
+    /// <summary>The sky colour reflected in glass and water, the time waves move by, and how much facade detail to paint.</summary>
+    public void SetLook(Vector3 skyTop, float time, int facadeDetail)
+    {
+        for (int i = 0; i < _all.Length; i++)
+            if (_all[i].IsValid) _all[i].SetLook(skyTop, time, facadeDetail);
     }
 
     public void Dispose()
     {
-        Lit.Unload();
-        PaintedFull.Unload();
-        PaintedPlain.Unload();
-        Water.Unload();
-        Ground.Unload();
+        foreach (var s in _all) s.Unload();
+        Raylib_cs.Raylib.UnloadTexture(Noise);
     }
 }
