@@ -169,6 +169,26 @@ public class PaintedSurfaceTests
         Assert.Equal(9f, (code - 1) / 16 / 1024 / 4f);
     }
 
+    [Theory]
+    // Each ground kind bakes apart from the walls and from the others' shaders, and carries only its kind, on every face.
+    [InlineData(SurfacePattern.Asphalt, 3, 1)]
+    [InlineData(SurfacePattern.Paving, 3, 2)]
+    [InlineData(SurfacePattern.Grass, 3, 3)]
+    [InlineData(SurfacePattern.Hedge, 4, 4)]
+    public void Ground_kinds_get_a_shader_of_their_own_and_their_kind_on_every_face(SurfacePattern pattern, int paint, int kind)
+    {
+        var engine = Fixtures.EngineWith(scene =>
+        {
+            Fixtures.Shape(scene, "Walls", new Vector3(6, 20, 6), new Vector3(20, 20, 20)).Pattern = SurfacePattern.Flats;
+            Fixtures.Shape(scene, "Ground", new Vector3(8, 0, 8), new Vector3(20, 0.1f, 20)).Pattern = pattern;
+        });
+        var chunks = StaticBaker.Bake(engine.Scenes.Active!).Chunks;
+        Assert.Equal([1, paint], chunks.Select(c => c.Paint).Order());
+        var size = new Vector3(20, 0.1f, 20);
+        foreach (var normal in (Vector3[])[Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ])
+            Assert.Equal(1 + kind, GeometryWriter.PatternCoord(pattern, normal * 0.5f, normal, size).Y);
+    }
+
     [Fact]
     public void Roofs_carry_no_paint_and_water_paints_only_its_top()
     {

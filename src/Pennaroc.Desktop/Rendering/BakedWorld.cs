@@ -14,6 +14,7 @@ internal sealed class BakedWorld : IDisposable
     private HashSet<MeshRenderer> _baked = new(ReferenceEqualityComparer.Instance);
     private Dictionary<GameObject, int> _settled = new(ReferenceEqualityComparer.Instance);
     private Dictionary<MeshRenderer, BakedRange> _ranges = new(ReferenceEqualityComparer.Instance);
+    private List<MeshRenderer> _glows = new();
     private int _releasesSeen;
     private Scene? _bakedScene;
 
@@ -35,6 +36,9 @@ internal sealed class BakedWorld : IDisposable
     /// </summary>
     public Dictionary<GameObject, int> Settled => _settled;
 
+    /// <summary>The baked lamps (small glowing shapes); one knocked over is no longer static and is passed over.</summary>
+    public List<MeshRenderer> Glows => _glows;
+
     public void Update(GameEngine engine)
     {
         var scene = engine.Scenes.Active;
@@ -53,6 +57,7 @@ internal sealed class BakedWorld : IDisposable
         _baked = bake.Baked;
         _settled = bake.Settled;
         _ranges = bake.Ranges;
+        _glows = bake.Glows;
         // Shapes released before the first drawing were never baked.
         _releasesSeen = scene.ReleasedStatics.Count;
         if (bake.Baked.Count > 0)
@@ -79,6 +84,7 @@ internal sealed class BakedWorld : IDisposable
         _baked = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
         _settled = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
         _ranges = new Dictionary<MeshRenderer, BakedRange>(ReferenceEqualityComparer.Instance);
+        _glows = new List<MeshRenderer>();
     }
 
     public void Dispose() => Release();

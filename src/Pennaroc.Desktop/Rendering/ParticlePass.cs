@@ -41,7 +41,9 @@ internal sealed unsafe class ParticlePass : IDisposable
         _flameShader.SetFlames(new Vector4(min.X, min.Y, max.X, max.Y), time);
     }
 
-    public void Draw(GameEngine engine, SceneWalk walk, FrameView view, RenderSettings detail, int set, ref RenderStats stats)
+    /// <param name="lamps">The baked lamps, given halos after dark (<paramref name="night"/> above 0).</param>
+    public void Draw(GameEngine engine, SceneWalk walk, FrameView view, RenderSettings detail, int set, List<MeshRenderer> lamps, float night,
+        ref RenderStats stats)
     {
         var additive = QuadStream(_additive, set, _additiveStaging, _additiveWanted);
         var alphaBlend = QuadStream(_alphaBlend, set, _alphaBlendStaging, _alphaBlendWanted);
@@ -100,6 +102,7 @@ internal sealed unsafe class ParticlePass : IDisposable
             }
         }
         addCount = WriteHalos(walk.Flares, view, ref add, addCount, additive.VertexCapacity, ref addWanted, ref stats);
+        if (night > 0.05f) addCount = WriteLampHalos(lamps, night, view, ref add, addCount, additive.VertexCapacity, ref addWanted, ref stats);
         _additiveWanted = Math.Max(addWanted, addCount);
         _alphaBlendWanted = Math.Max(blendWanted, blendCount);
         if (blendCount == 0 && addCount == 0) return;
@@ -145,6 +148,31 @@ internal sealed unsafe class ParticlePass : IDisposable
             if (addCount + 8 > capacity) continue;
             WriteQuad(ref add, addCount, view, pos, size * 0.5f, 0f, f.Color.WithAlpha((byte)(255 * strength)), gMin, gMax);
             WriteQuad(ref add, addCount + 4, view, pos, size * 1.6f, 0f, f.Color.WithAlpha((byte)(90 * strength)), gMin, gMax);
+            addCount += 8;
+            stats.Flares++;
+        }
+        return addCount;
+    }
+
+    /// <summary>After dark, a warm halo round each lamp head in reach.</summary>
+    private static int WriteLampHalos(List<MeshRenderer> lamps, float night, FrameView view, ref VertexSpans add, int addCount, int capacity,
+        ref int addWanted, ref RenderStats stats)
+    {
+        var (gMin, gMax) = SoftTextures.Uv(ParticleLook.Glow);
+        var colour = new Rgba(255, 220, 160);
+        for (int i = 0; i < lamps.Count; i++)
+        {
+            var r = lamps[i];
+            if (!r.Static || !r.Enabled) continue;
+            var pos = r.Transform.Position;
+            var toEye = view.Position - pos;
+            float dist = toEye.Length();
+            if (dist < view.HaloNear || dist > 200f || !view.Frustum.IntersectsSphere(pos, 3f)) continue;
+            addWanted += 8;
+            if (addCount + 8 > capacity) continue;
+            pos += toEye / dist * 0.6f;
+            WriteQuad(ref add, addCount, view, pos, 0.7f, 0f, colour.WithAlpha((byte)(230 * night)), gMin, gMax);
+            WriteQuad(ref add, addCount + 4, view, pos, 2.6f, 0f, colour.WithAlpha((byte)(70 * night)), gMin, gMax);
             addCount += 8;
             stats.Flares++;
         }

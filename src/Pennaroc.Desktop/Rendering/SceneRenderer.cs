@@ -77,7 +77,7 @@ internal sealed class SceneRenderer : IDisposable
         var detail = engine.Render;
         var horizon = new Vector3(bg.R, bg.G, bg.B) / 255f;
         var zenith = SkyPass.Zenith(horizon);
-        var towardsSun = _lights.Apply(_shaders, _walk.Lighting, _walk.Flares, view);
+        var towardsSun = _lights.Apply(_shaders, _walk.Lighting, _walk.Flares, _baked.Glows, view);
         float time = (float)(engine.Time.Time % 3600.0);
         _shaders.SetView(view.Position, view.Forward, horizon, view.FogStart, view.FogEnd);
         bool painting = _shaders.CanPaint(detail.FacadeDetail);
@@ -97,7 +97,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableColorBlend();
         _chunks.Draw(_baked.Chunks, view, _shaders, detail.FacadeDetail, painting, _lights.Cast, transparent: true, ref Stats);
         _dynamic.Draw(_walk.Moving, view, _shaders.Plain(_lights.Cast.Length > 0), _set, transparent: true, ref Stats);
-        _particles.Draw(engine, _walk, view, detail, _set, ref Stats);
+        _particles.Draw(engine, _walk, view, detail, _set, _baked.Glows, _lights.Night, ref Stats);
         RouteRibbons.Draw(_walk.Ribbons);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();

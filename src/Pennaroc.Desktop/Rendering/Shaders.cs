@@ -168,6 +168,7 @@ internal static class ShaderSources
         uniform vec3 sunColor;
         uniform float time;
         uniform float facadeDetail;
+        uniform float night;
         out vec4 finalColor;
         """ + FireLightCommon + GradeCommon + """
         float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
@@ -190,7 +191,8 @@ internal static class ShaderSources
             // Dark glass with the sky's reflection strongest at the top of the pane; some rooms have the light on.
             float h = hash(cell);
             vec3 g = mix(vec3(0.07, 0.10, 0.14), skyTop * 0.75, clamp(0.25 + 0.55 * t + 0.2 * h, 0.0, 1.0));
-            if (lit > 1.5 && h > 0.88) g = mix(g, vec3(0.95, 0.82, 0.55), 0.4);
+            // More rooms have the light on as it gets dark, and then they glow.
+            if ((lit > 1.5 || night > 0.2) && h > 0.88 - 0.4 * night) g = mix(g, vec3(0.98, 0.8, 0.5), 0.4 + 0.55 * night);
             return g;
         }
 
@@ -330,26 +332,24 @@ internal static class ShaderSources
 
         vec3 ground(vec3 c, float kind)
         {
-            // Software GL runs every branch for every pixel, so the kinds share two fetches of noise and differ only in
-            // cheap arithmetic.
+            // Software GL runs every branch for every pixel and a texture fetch costs it dearly, so the kinds share one
+            // fetch of noise and differ only in a little arithmetic.
             vec2 p = fragWorld.xz;
             vec4 n = texture(texture0, p / 64.0);
-            vec4 wide = texture(texture0, p / 640.0 + vec2(0.37, 0.61));
             float top = step(0.5, fragNormal.y);
             // Asphalt: its tone drifting, darker repair patches with soft edges, aggregate.
-            vec3 asphalt = c * (0.86 + 0.16 * wide.r + 0.1 * n.g) * (1.0 - 0.12 * smoothstep(0.66, 0.7, wide.g))
-                * (1.0 + (n.a - 0.5) * 0.14);
+            vec3 asphalt = c * (0.86 + 0.16 * n.r + 0.1 * n.g) * (1.0 - 0.12 * smoothstep(0.7, 0.74, n.r)) * (1.0 + (n.a - 0.5) * 0.12);
             // Paving: slabs with joints, each slab its own shade.
             vec2 g = p / vec2(0.9, 0.6);
             vec2 f = abs(fract(g) - 0.5);
             float ja = fwidth(g.y) * 1.2 + 0.002;
-            float show = clamp(1.5 - length(fwidth(p)) * 4.0, 0.0, 1.0);
+            float show = clamp(1.5 - ja * 12.0, 0.0, 1.0);
             float joint = 1.0 - smoothstep(0.025, 0.025 + ja, 0.5 - max(f.x, f.y));
-            float slab = texture(texture0, floor(g) * vec2(0.9, 0.6) / 64.0).a;
+            float slab = fract(dot(floor(g), vec2(0.7548777, 0.5698403)) * 7.31);
             vec3 paving = c * (0.93 + 0.12 * slab * show) * (1.0 - 0.28 * joint * show) * (0.95 + 0.1 * n.r);
             // Grass: lusher and drier patches, blades.
-            vec3 grass = c * (0.8 + 0.2 * wide.b + 0.14 * n.r + 0.08 * n.b) * (1.0 + (n.a - 0.5) * 0.12);
-            grass = mix(grass, grass * vec3(1.16, 1.06, 0.7), smoothstep(0.55, 0.75, wide.r) * 0.45);
+            vec3 grass = c * (0.8 + 0.24 * n.r + 0.1 * n.b) * (1.0 + (n.a - 0.5) * 0.12);
+            grass = mix(grass, grass * vec3(1.16, 1.06, 0.7), smoothstep(0.6, 0.8, n.g) * 0.4);
             vec3 sides = c * (0.82 + 0.08 * kind);
             vec3 surface = kind < 1.5 ? asphalt : kind < 2.5 ? paving : grass;
             return mix(sides, surface, top);
@@ -434,6 +434,8 @@ internal static class ShaderSources
                 float n = noise(p) * 0.68 + noise(p * 2.7 + 3.1) * 0.32;
                 float cover = smoothstep(0.5, 0.76, n) * smoothstep(0.02, 0.25, dir.y);
                 vec3 cloud = mix(vec3(0.98, 0.98, 1.0), horizon * 0.9, 0.25) + sunColor * pow(sun, 8.0) * 0.2;
+                // As bright as the light on them: white at noon, dim grey under the moon.
+                cloud *= clamp(dot(sunColor, vec3(0.4, 0.4, 0.2)) * 1.1, 0.25, 1.0);
                 c = mix(c, cloud, cover * 0.85);
             }
             finalColor = vec4(c, 1.0);
@@ -533,7 +535,7 @@ internal static class ShaderSources
 internal sealed class LitShader
 {
     public readonly Shader Shader;
-    private readonly int _sunDir, _sunColor, _ambient, _viewPos, _viewDir, _fogColor, _fogRange, _skyTop, _time, _facadeDetail;
+    private readonly int _sunDir, _sunColor, _ambient, _viewPos, _viewDir, _fogColor, _fogRange, _skyTop, _time, _facadeDetail, _night;
     private readonly int _fireLights, _fireColors, _fireCount;
 
     /// <param name="paint">0 plain, 1 painted walls, 2 water, 3 ground, 4 hedges (see the chunks' paint kinds).</param>
@@ -561,6 +563,7 @@ internal sealed class LitShader
         _skyTop = Raylib.GetShaderLocation(Shader, "skyTop");
         _time = Raylib.GetShaderLocation(Shader, "time");
         _facadeDetail = Raylib.GetShaderLocation(Shader, "facadeDetail");
+        _night = Raylib.GetShaderLocation(Shader, "night");
         _fireLights = Raylib.GetShaderLocation(Shader, "fireLights");
         _fireColors = Raylib.GetShaderLocation(Shader, "fireColors");
         _fireCount = Raylib.GetShaderLocation(Shader, "fireCount");
@@ -589,6 +592,12 @@ internal sealed class LitShader
         Raylib.SetShaderValue(Shader, _skyTop, skyTop, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _time, time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, _facadeDetail, (float)facadeDetail, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>0 in daylight, 1 at night (lit windows).</summary>
+    public void SetNight(float night)
+    {
+        if (_night >= 0) Raylib.SetShaderValue(Shader, _night, night, ShaderUniformDataType.Float);
     }
 
     public void SetLight(Vector3 towardsSun, Vector3 sunColor, Vector3 ambient)

@@ -94,8 +94,8 @@ internal static unsafe class SoftTextures
 
     /// <summary>
     /// A tiling noise texture for the ground: smooth value noise in red, green and blue at cells of 32, 8 and 2 texels,
-    /// and a random value per texel in alpha. One bilinear fetch gives the shader four octaves, where working noise
-    /// out per pixel costs software GL dozens of operations; mipmaps keep it calm far away. Wraps seamlessly.
+    /// and a random value per texel in alpha. One fetch gives the shader four octaves, where working noise out per
+    /// pixel costs software GL dozens of operations; mipmaps keep it calm far away. Wraps seamlessly.
     /// </summary>
     public static Texture2D BuildNoise()
     {
@@ -109,7 +109,8 @@ internal static unsafe class SoftTextures
             var image = new Image { Data = p, Width = NoiseSize, Height = NoiseSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.GenTextureMipmaps(ref texture);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            // Bilinear within the nearest mip level: trilinear's second level costs software GL a second fetch.
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
             return texture;
         }

@@ -106,6 +106,8 @@ public sealed class BakeResult
     /// at bake time: the per-frame walk skips them while that count stays the same.
     /// </summary>
     public Dictionary<GameObject, int> Settled { get; } = new(ReferenceEqualityComparer.Instance);
+    /// <summary>Small glowing shapes (lamp heads): at night they light what is round them.</summary>
+    public List<MeshRenderer> Glows { get; } = new();
     /// <summary>Where each baked renderer's vertices sit: chunk index, first vertex, vertex count.</summary>
     public Dictionary<MeshRenderer, BakedRange> Ranges { get; } = new(ReferenceEqualityComparer.Instance);
 }
@@ -133,6 +135,9 @@ public static class StaticBaker
     public static readonly float[] SizeClassLimits = [1.2f, 3f, 7f];
     /// <summary>Draw distance of each size class (roughly 100 to 150 × the radius: a few pixels across at 720 lines, under the haze).</summary>
     public static readonly float[] SizeClassCullDistances = [110f, 200f, 380f, float.MaxValue];
+
+    /// <summary>A static shape glowing at least this much and smaller than this radius is a lamp (see <see cref="BakeResult.Glows"/>).</summary>
+    public const float GlowEmission = 0.5f, GlowRadius = 1.5f;
 
     public static int SizeClassOf(float radius)
     {
@@ -220,6 +225,7 @@ public static class StaticBaker
         result.Ranges[r] = new BakedRange(chunk.Index, chunk.VertexCount, vertices);
         chunk.Append(r, at, vertices, indices, shape);
         result.Baked.Add(r);
+        if (r.Emission >= GlowEmission && at.BoundingRadius < GlowRadius) result.Glows.Add(r);
         result.VertexCount += vertices;
         return true;
     }

@@ -74,6 +74,12 @@ internal sealed class WorldShaders : IDisposable
             if (_all[i].IsValid) _all[i].SetLook(skyTop, time, facadeDetail);
     }
 
+    public void SetNight(float night)
+    {
+        for (int i = 0; i < _all.Length; i++)
+            if (_all[i].IsValid) _all[i].SetNight(night);
+    }
+
     public void Dispose()
     {
         foreach (var s in _all) s.Unload();
