@@ -35,15 +35,17 @@ public sealed class CrashTests : IDisposable
     public void Two_writes_in_one_transaction_are_on_disk_together_or_not_at_all_after_a_kill()
     {
         string probe = Probe.EnsureBuilt();
-        // The same kill against plain writes: the check below would catch a split pair there.
-        Assert.True(SplitPairsAfterKills(probe, "apart", rounds: 4) > 0, "plain writes were never caught halfway; this test would prove nothing");
+        // The same kill against plain writes: the check below would catch a split pair there. On a busy machine a
+        // kill can miss the gap between the two writes a few times running, so this goes on until it catches one.
+        Assert.True(SplitPairsAfterKills(probe, "apart", rounds: 16, stopAtFirstSplit: true) > 0,
+            "plain writes were never caught halfway; this test would prove nothing");
         Assert.Equal(0, SplitPairsAfterKills(probe, "together", rounds: 6));
     }
 
-    private int SplitPairsAfterKills(string probe, string mode, int rounds)
+    private int SplitPairsAfterKills(string probe, string mode, int rounds, bool stopAtFirstSplit = false)
     {
         int split = 0;
-        for (int round = 1; round <= rounds; round++)
+        for (int round = 1; round <= rounds && !(stopAtFirstSplit && split > 0); round++)
         {
             string file = _dir.File($"pairs-{mode}-{round}.txt");
             string childLog = RunAndKill(probe, [file, "--pairs", mode], killAfterMilliseconds: 150 + 20 * round);
