@@ -47,4 +47,6 @@ PY
   left=$(find "$data" -type f ! -name mimeinfo.cache | wc -l)
   [ "$left" -eq 0 ] || { echo "desktop entry: uninstall left $left files"; find "$data" -type f; exit 1; }
 done
-echo "desktop entry: installed and removed from ${#names[@]} folder names, each Exec line naming its game exactly"
+checked=""
+command -v desktop-file-validate >/dev/null 2>&1 && checked=", each entry valid to desktop-file-validate"
+echo "desktop entry: installed and removed from ${#names[@]} folder names, each Exec line naming its game exactly$checked"
