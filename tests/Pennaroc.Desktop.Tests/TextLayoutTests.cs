@@ -50,4 +50,21 @@ public class TextLayoutTests
         TextLayout.Layout("abcd", false, 0, new Mono(), 0.5f, lines);
         Assert.Equal(20f, lines[0].Width, 3);
     }
+
+    [Theory]
+    [InlineData("2. Bakery", false)]                      // two short lines fit at its own size
+    [InlineData("38. Harbour warehouse roof", true)]      // four lines at 15: smaller until they fit the box
+    [InlineData("41. Extraordinary", true)]               // a word too long for the line: smaller until it fits whole
+    public void A_text_that_shrinks_to_fit_gets_smaller_only_where_its_box_needs_it(string text, bool shrinks)
+    {
+        var lines = new List<TextLine>();
+        // The box of a board tile's name: 118 × 44 at 1×; Mono is 10 px a character at size 10.
+        float size = TextLayout.FitSize(text, 118f, 44f, new Mono(), 10f, 15f, 8f, lines);
+        if (shrinks) Assert.InRange(size, 8f, 14.9f);
+        else Assert.Equal(15f, size);
+        Assert.DoesNotContain(lines, l => l.Length > 0 && text[l.Start + l.Length - 1] != ' ' && l.Start + l.Length < text.Length &&
+            text[l.Start + l.Length] != ' ');
+        Assert.True(size * TextLayout.LineSpacing * (lines.Count - 1) + size <= 44f);
+        Assert.All(lines, l => Assert.True(l.Width <= 118f + 0.01f));
+    }
 }

@@ -12,6 +12,37 @@ public readonly record struct TextLine(int Start, int Length, float Width);
 /// <summary>Breaks text into lines: at '\n' always, and at spaces (or inside a word too long for a line) when wrapping.</summary>
 public static class TextLayout
 {
+    /// <summary>The line spacing, as a multiple of the font size.</summary>
+    public const float LineSpacing = 1.18f;
+
+    /// <summary>
+    /// The largest font size from <paramref name="size"/> down to <paramref name="minSize"/> at which the text, wrapped
+    /// to <paramref name="maxWidth"/>, is no taller than <paramref name="maxHeight"/> and splits no word. Leaves the
+    /// lines of that size in <paramref name="lines"/>. Allocates nothing.
+    /// </summary>
+    public static float FitSize<TMetrics>(string text, float maxWidth, float maxHeight, TMetrics metrics, float baseSize, float size,
+        float minSize, List<TextLine> lines) where TMetrics : IGlyphMetrics
+    {
+        while (true)
+        {
+            Layout(text, true, maxWidth, metrics, size / baseSize, lines);
+            float block = size * LineSpacing * (lines.Count - 1) + size;
+            if ((block <= maxHeight && !SplitsAWord(text, lines)) || size * 0.92f < minSize) return size;
+            size *= 0.92f;
+        }
+    }
+
+    /// <summary>A line ends inside a word: the word was too long for a line.</summary>
+    private static bool SplitsAWord(string text, List<TextLine> lines)
+    {
+        for (int i = 0; i + 1 < lines.Count; i++)
+        {
+            int end = lines[i].Start + lines[i].Length;
+            if (end < text.Length && end > 0 && !char.IsWhiteSpace(text[end]) && !char.IsWhiteSpace(text[end - 1])) return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// Fills <paramref name="lines"/> (cleared first). Widths are advances × <paramref name="scale"/>; spaces at
     /// a wrapped line's end neither count nor start the next line. Allocates nothing.

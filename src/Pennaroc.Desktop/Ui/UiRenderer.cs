@@ -258,9 +258,15 @@ internal sealed class UiRenderer : IDisposable
         if (string.IsNullOrEmpty(s) || text.Color.A == 0) return;
         float size = Math.Max(6f, text.FontSize * scale);
         var face = _fonts.Get(bold, size);
+        if (text.ShrinkToFit)
+        {
+            // A long name in a small tile: the text gets smaller rather than running out of its box.
+            size = TextLayout.FitSize(s, rect.Width, rect.Height, face, face.BaseSize, size, Math.Max(6f, size * 0.6f), _lines);
+            face = _fonts.Get(bold, size);
+        }
         float k = size / face.BaseSize;
-        TextLayout.Layout(s, text.Wrap, rect.Width, face, k, _lines);
-        float lineHeight = size * 1.18f;
+        TextLayout.Layout(s, text.Wrap || text.ShrinkToFit, rect.Width, face, k, _lines);
+        float lineHeight = size * TextLayout.LineSpacing;
         float blockHeight = lineHeight * (_lines.Count - 1) + size;
         float y = rect.Y + (rect.Height - blockHeight) * 0.5f;
         var color = ToColor(text.Color);

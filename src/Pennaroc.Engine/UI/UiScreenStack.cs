@@ -81,7 +81,12 @@ public sealed class UiScreenStack
     /// Whether a press this step reaches <paramref name="screen"/>. What belongs to no screen (the coin box, the
     /// sound switch, the call panel) belongs to the bottom one and hears while that one is on top.
     /// </summary>
-    public bool Hears(UiScreen? screen) => !_nobodyHears && (screen == _owner || (screen == null && _ownerIsBottom));
+    public bool Hears(UiScreen? screen)
+    {
+        // Once the owner has closed (a press on it answered it), the rest of the step's presses are nobody's.
+        if (_nobodyHears || (_owner != null && !_owner.OnStack)) return false;
+        return screen == _owner || (screen == null && _ownerIsBottom);
+    }
 
     /// <summary>Whether a press this step reaches the object: the screen it belongs to is the owner.</summary>
     public bool Hears(GameObject go) => Hears(ScreenOf(go));

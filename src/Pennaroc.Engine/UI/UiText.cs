@@ -9,4 +9,6 @@ public sealed class UiText : Component
     public bool Shadow { get; set; } = true;
     /// <summary>Wraps within the rectangle's width.</summary>
     public bool Wrap { get; set; }
+    /// <summary>Wraps, and draws smaller (down to 60 %) where the text would otherwise not fit the rectangle.</summary>
+    public bool ShrinkToFit { get; set; }
 }

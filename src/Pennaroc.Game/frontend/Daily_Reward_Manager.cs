@@ -247,6 +247,7 @@ public sealed class Daily_Reward_Manager : Component
             s.AddCoins(TotalReward[due].RewardAmount, Log);
             s.Set(SavedKeys.ChestsOpened, due < TotalReward.Count - 1 ? due + 1 : 0);
         });
+        Toasts.Paid(this, TotalReward[due].RewardAmount, TotalReward[due].DayInfo.ToLowerInvariant() + " chest");
         var button = (uint)due < (uint)chestButton.Count ? chestButton[due] : null;
         if (button != null) SetClaimable(button, false);
         if (chestTimer != null) chestTimer.Text = "Collected";

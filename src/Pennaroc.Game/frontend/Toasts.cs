@@ -26,6 +26,10 @@ public sealed class Toasts
     public bool IsShowing(GameEngine engine) => Text.Length > 0 && engine.Time.UnscaledTime < Until;
 
     public static void Show(Component from, string text) => from.Engine.Registry.Get<Toasts>()?.Show(from.Engine, text);
+
+    /// <summary>Every reward says on screen what it paid: "+150 coins: coin box".</summary>
+    public static void Paid(Component from, int coins, string what) =>
+        Show(from, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"+{coins} coins: {what}"));
 }
 
 /// <summary>The toast strip of a scene: shown while the run's <see cref="Toasts"/> has a message.</summary>

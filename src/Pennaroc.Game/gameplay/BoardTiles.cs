@@ -6,15 +6,13 @@ namespace Pennaroc.Game.Gameplay;
 
 /// <summary>
 /// Each mission board tile shows NEW on a mission the call never offers until it is first played, the stars its
-/// mission has been won with and its time limit; while a mission's description is open, the tiles make way for it.
+/// mission has been won with and its time limit.
 /// </summary>
 public sealed class BoardTiles : Component
 {
     public GameManager? Manager;
     /// <summary>One label per tile, mission 1 first.</summary>
     public UiText[] Records = [];
-    public GameObject[] Tiles = [];
-    public GameObject? Description;
 
     protected override void OnEnable() => Refresh();
 
@@ -30,13 +28,6 @@ public sealed class BoardTiles : Component
             string fresh = i >= GameManager.CalledMissions && !MissionRecords.Played(store, i + 1) ? "NEW  " : "";
             Records[i].Text = fresh + new string('★', stars) + new string('☆', 3 - stars) + (limit.Length > 0 ? "  " + limit : "");
         }
-    }
-
-    protected override void Update()
-    {
-        bool open = Description != null && Description.ActiveInHierarchy;
-        for (int i = 0; i < Tiles.Length; i++)
-            if (Tiles[i].ActiveSelf == open) Tiles[i].SetActive(!open);
     }
 
     /// <summary>The countdown of the mission's environment, in seconds; 0 when it has none.</summary>

@@ -121,8 +121,10 @@ public sealed partial class GameManager
 
     public void WatchVideoAdForFreeFuel()
     {
+        // Only the fuel flag: one left from a coin video elsewhere would pay its coins too.
         Engine.Settings.Set(SavedKeys.AdForFuel, 1);
         Engine.Settings.Set(SavedKeys.AdForCar, 0);
+        Engine.Settings.Set(SavedKeys.AdForCoin, 0);
         AdmobManager.instance?.ShowRewardBasedVideo();
         Log.Info("watch video ad for fuel free");
     }
@@ -135,6 +137,7 @@ public sealed partial class GameManager
         ExtraFueling = true;
         if (fill_Image != null) fill_Image.FillAmount = 1f;
         VideoIconFor2xFuel?.SetActive(false);
+        Frontend.Toasts.Show(this, "Reserve tank filled: twice the fuel");
         // The counted video and the cleared flags land together: a crash between them would pay twice.
         var store = Engine.Settings;
         store.Transaction(static s =>

@@ -48,6 +48,7 @@ public sealed partial class GameManager
             s.Set(SavedKeys.AdForCoin, 0);
         });
         if (cash_on_MC != null) cash_on_MC.Text = "You won " + (2 * won).ToString(CultureInfo.InvariantCulture);
+        Frontend.Toasts.Paid(this, won, "the win doubled");
         DoubleCoinsButton?.SetActive(false);
         update_cash();
         return true;

@@ -15,6 +15,7 @@ public sealed class cash_pickers : Component
     {
         if (!other.GameObject.CompareTag("Player_collider")) return;
         Engine.Settings.AddCoins(Pays, Engine.Log);
+        Frontend.Toasts.Paid(this, Pays, "coin box");
         var gm = Engine.FindObjectOfType<GameManager>();
         gm?.update_cash();
         gm?.GetBoxSound();

@@ -251,6 +251,5 @@ public static class GamePlaySceneBuilder
         gm.water_Object = nozzle;
         gm.fps_Object = man;
         man.SetActive(false);
-        Empty(man.Transform, "fire_man", Vector3.Zero);
     }
 }

@@ -153,8 +153,9 @@ public static class TruckModels
             NearDistance = 15f,
             FarDistance = 400f,
         });
-        // The firefighter riding on the truck while it drives.
-        var rider = Box(t, "Rider", new Vector3(w - 0.5f, 2.4f, l.CabFront - 1.4f), new Vector3(0.5f, 0.6f, 0.5f), new Rgba(230, 190, 40));
+        // The firefighter riding on the truck while it drives ("fire_man": the controller switches it with getting out).
+        var rider = Box(t, "fire_man", new Vector3(w - 0.5f, 2.4f, l.CabFront - 1.4f), new Vector3(0.5f, 0.6f, 0.5f),
+            new Rgba(230, 190, 40));
         rider.SetActive(false);
         // Physics: a kinematic body the driving model moves; its collider is the one missions react to.
         root.AddComponent(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 12000f });

@@ -8,7 +8,8 @@ namespace Pennaroc.Game.Services;
 
 /// <summary>
 /// What a watched rewarded ad pays. The screen that asked for the ad stored the three flags first; each flag that
-/// is exactly 1 pays its reward, so one ad can pay more than one. The flags stay as they are.
+/// is exactly 1 pays its reward, so one ad can pay more than one. The coin flag is spent by its payout; the others
+/// stay as they are.
 /// </summary>
 public sealed partial class AdmobManager
 {
@@ -61,15 +62,20 @@ public sealed partial class AdmobManager
         if (Live(GameManager.instance)?.DoubleCoinsReward() == true) return;
         if (Live(MainMenu_handler.instance) is { } menu) menu.DoubleCoinreward();
         else PayCoinVideo(store, Log);
+        Toasts.Paid(this, CoinVideoReward, "coin video");
     }
 
     public static void CountTruckVideo(SettingsStore store) =>
         store.Set(SavedKeys.TotalWatchedVideos, store.Get(SavedKeys.TotalWatchedVideos) + 1);
 
-    /// <summary>The coin video's 200 coins and "home" = 0 reach the disk together.</summary>
+    /// <summary>
+    /// The coin video's 200 coins, "home" = 0 and the spent coin flag reach the disk together: a flag left set would
+    /// pay 200 coins again with every later video (a fuel video in the town).
+    /// </summary>
     public static void PayCoinVideo(SettingsStore store, Log log) => store.Transaction(s =>
     {
         s.AddCoins(CoinVideoReward, log);
         s.Set(SavedKeys.home, 0);
+        s.Set(SavedKeys.AdForCoin, 0);
     });
 }

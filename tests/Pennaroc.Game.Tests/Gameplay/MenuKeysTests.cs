@@ -93,10 +93,10 @@ public class BoardTilesTests
 
         gm.Open_Description_panel(1);
         game.Frames(1);
-        Assert.All(tiles.Tiles, t => Assert.False(t.ActiveSelf));
+        Assert.False(gm.missions_panel.ActiveSelf); // the description is a page over the board
         gm.close_description_panel();
         game.Frames(1);
-        Assert.All(tiles.Tiles, t => Assert.True(t.ActiveSelf));
+        Assert.True(gm.missions_panel.ActiveSelf);
     }
 
     [Fact]

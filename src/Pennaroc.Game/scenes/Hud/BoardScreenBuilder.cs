@@ -12,6 +12,8 @@ public static class BoardScreenBuilder
     /// <summary>A tile's size and the gap between tiles, in reference pixels.</summary>
     public static readonly System.Numerics.Vector2 TileSize = V(124, 68), TileStep = V(130, 76);
     public const float TileFont = 15f;
+    /// <summary>A tile's name, over the record line (18 px) at its foot.</summary>
+    public static readonly System.Numerics.Vector2 CaptionSize = V(118, 44);
 
     public static void Build(Transform canvas, GameManager gm, IReadOnlyList<BoardEntry> missions)
     {
@@ -31,10 +33,14 @@ public static class BoardScreenBuilder
             var tile = Button(b, "MissionEntry" + (i + 1), TileCaption(i, missions[i].Scene), V(0, 0),
                 V(left + col * TileStep.X, 84 + row * TileStep.Y),
                 TileSize, () => gm.Open_Description_panel(index), color: new Rgba(50, 70, 110), pivot: V(0, 0), fontSize: TileFont);
-            // The name wraps above the record line at the tile's foot.
+            // The name sits above the record line and gets smaller where it is long.
             var caption = tile.Transform.GetChild(0).GameObject;
-            caption.GetComponent<UiRect>()!.Margin = 3;
-            caption.GetComponent<UiText>()!.Wrap = true;
+            var place = caption.GetComponent<UiRect>()!;
+            place.Stretch = false;
+            place.Anchor = place.Pivot = V(0.5f, 0);
+            place.Offset = V(0, 3);
+            place.Size = CaptionSize;
+            caption.GetComponent<UiText>()!.ShrinkToFit = true;
             entries[i] = tile;
             // Best stars and the time limit along the tile's foot.
             records[i] = Label(tile.Transform, "Record", "", V(0.5f, 1), V(0, -3), V(120, 18), 13f, color: new Rgba(255, 215, 90),

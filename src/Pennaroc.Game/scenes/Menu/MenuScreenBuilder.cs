@@ -30,7 +30,7 @@ public static class MenuScreenBuilder
         soundOn.AddComponent(new UiImage { Color = Good, CornerRadius = 7 });
         menu.SoundOn = soundOn;
 
-        var main = Panel(canvas, "newMainMenu", V(0, 0.5f), V(24, 30), V(360, 560), new Rgba(18, 24, 38, 210), V(0, 0.5f));
+        var main = Panel(canvas, "newMainMenu", V(0, 0.5f), V(24, 20), V(360, 610), new Rgba(18, 24, 38, 210), V(0, 0.5f));
         Screen(main, back: menu.Quit).IsBase = true;
         var m = main.Transform;
         Label(m, "Title", GameScenes.Title, V(0.5f, 0), V(0, 16), V(330, 80), 32f, pivot: V(0.5f, 0));
@@ -57,8 +57,9 @@ public static class MenuScreenBuilder
         gift.AddComponent<GiftIconPulse>();
         menu.giftIcon = gift;
         main.AddComponent(new MenuNavigator { Items = buttons });
+        // Inside the panel, so the panel's fit to the window takes it along.
         Label(m, "MenuHint", "↑/↓ and Enter, or the D-pad and A · drag the mouse or use the right stick to turn the view",
-            V(0, 1), V(0, 38), V(1000, 26), 16f, TextAlign.Left, Muted, V(0, 1));
+            V(0.5f, 1), V(0, -10), V(330, 56), 15f, TextAlign.Left, Muted, V(0.5f, 1));
         main.SetActive(false);
         menu.newMainMenu = main;
 
