@@ -5,7 +5,6 @@ using Pennaroc.Game.Core;
 using Pennaroc.Game.Frontend;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Missions;
-using Pennaroc.Game.Platform.Ads;
 using Pennaroc.Game.Scenes.Hud;
 using Pennaroc.Game.Services;
 using Pennaroc.Game.Tests.Gameplay;
