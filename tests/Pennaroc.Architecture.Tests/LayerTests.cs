@@ -116,7 +116,8 @@ public class LayerTests
         // A stale exception would let a later use through unnoticed; each listed call must still exist.
         var scanner = new ReferenceScanner(ns => FolderOf(ns) == "Platform", ns => FolderOf(ns) is { } to && !MayName("Platform", to), []);
         var found = scanner.Scan(GameAssembly);
-        Assert.Contains(found, v => v.From == "Pennaroc.Game.Platform.Vehicles.TruckController" && v.Target == "Pennaroc.Game.Gameplay.GameManager");
+        Assert.Contains(found, v =>
+            v.From == "Pennaroc.Game.Platform.Vehicles.TruckController" && v.Target == "Pennaroc.Game.Gameplay.GameManager");
         Assert.All(found, v => Assert.Equal("Pennaroc.Game.Platform.Vehicles.TruckController", v.From));
     }
 

@@ -32,10 +32,12 @@ internal static class Monkey
                 {
                     case "--minutes":
                         minutes = double.Parse(Next(), CultureInfo.InvariantCulture);
-                        if (!(minutes > 0 && minutes <= 24 * 60)) throw new ArgumentException("--minutes takes a number above 0 and at most 1440");
+                        if (!(minutes > 0 && minutes <= 24 * 60))
+                            throw new ArgumentException("--minutes takes a number above 0 and at most 1440");
                         break;
                     case "--seeds":
-                        seeds = Next().Split(',', StringSplitOptions.RemoveEmptyEntries).Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+                        seeds = Next().Split(',', StringSplitOptions.RemoveEmptyEntries)
+                            .Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
                         if (seeds.Length == 0) throw new ArgumentException("--seeds takes a comma-separated list of whole numbers");
                         break;
                     case "--keep":
@@ -64,7 +66,8 @@ internal static class Monkey
         int passed = 0, failed = 0;
         foreach (int seed in seeds)
         {
-            string folder = keep != null ? Path.Combine(keep, $"seed-{seed}") : Directory.CreateTempSubdirectory("pennaroc-monkey-").FullName;
+            string folder = keep != null ? Path.Combine(keep, $"seed-{seed}")
+                : Directory.CreateTempSubdirectory("pennaroc-monkey-").FullName;
             Directory.CreateDirectory(folder);
             var result = new SeedRun(seed, folder).Run(perSeed);
             report.WriteLine(result.Summary);
@@ -131,7 +134,8 @@ internal sealed class SeedRun(int seed, string folder)
             GameSession session;
             try
             {
-                var options = CommandLine.Parse(["--headless", "--data-dir", folder, "--seed", (seed * 1000 + _launches).ToString(CultureInfo.InvariantCulture)], game);
+                var options = CommandLine.Parse(["--headless", "--data-dir", folder, "--seed",
+                    (seed * 1000 + _launches).ToString(CultureInfo.InvariantCulture)], game);
                 session = GameSession.Open(game, options, new StopwatchClock(), new Dictionary<string, string?>());
             }
             catch (Exception ex)

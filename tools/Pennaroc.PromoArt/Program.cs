@@ -78,7 +78,8 @@ public static class Program
         Raylib.DrawRectangleRounded(pill, 0.5f, 8, new Color(255, 255, 255, 235));
         var caption = "Free to play";
         var size = Raylib.MeasureTextEx(bold, caption, 19, 0);
-        Raylib.DrawTextEx(bold, caption, new Vector2(pill.X + (pill.Width - size.X) / 2, pill.Y + (pill.Height - size.Y) / 2), 19, 0, art.Bottom);
+        Raylib.DrawTextEx(bold, caption, new Vector2(pill.X + (pill.Width - size.X) / 2, pill.Y + (pill.Height - size.Y) / 2), 19, 0,
+            art.Bottom);
         Raylib.DrawTextEx(regular, "LUMVARO", new Vector2(212, Height - 40), 18, 3, new Color(255, 255, 255, 170));
     }
 
@@ -103,7 +104,8 @@ public static class Program
         {
             Raylib.DrawRectangleRounded(new Rectangle(c.X - 78, c.Y - 44, 156, 62), 0.25f, 6, C(0xf2c230));
             Raylib.DrawRectangle((int)c.X - 78, (int)c.Y + 2, 156, 8, C(0x2f8ad8));
-            for (int i = 0; i < 5; i++) Raylib.DrawRectangleRounded(new Rectangle(c.X - 70 + i * 28, c.Y - 36, 22, 22), 0.2f, 4, C(0x24364c));
+            for (int i = 0; i < 5; i++)
+                Raylib.DrawRectangleRounded(new Rectangle(c.X - 70 + i * 28, c.Y - 36, 22, 22), 0.2f, 4, C(0x24364c));
             Wheel(c + new Vector2(-48, 22), 13);
             Wheel(c + new Vector2(48, 22), 13);
         }),
@@ -129,7 +131,8 @@ public static class Program
             Wheel(c + new Vector2(-50, 24), 14);
             Wheel(c + new Vector2(52, 24), 14);
         }),
-        new("policepatrol.png", "Pennaroc Police Patrol", "Chase the getaway cars through the old town.", C(0x4a5ad0), C(0x1c2266), (c, _) =>
+        new("policepatrol.png", "Pennaroc Police Patrol", "Chase the getaway cars through the old town.", C(0x4a5ad0), C(0x1c2266),
+            (c, _) =>
         {
             Raylib.DrawRectangleRounded(new Rectangle(c.X - 84, c.Y - 14, 168, 34), 0.35f, 6, Color.White);
             Raylib.DrawRectangleRounded(new Rectangle(c.X - 46, c.Y - 42, 92, 34), 0.35f, 6, Color.White);
@@ -141,7 +144,8 @@ public static class Program
             Wheel(c + new Vector2(-50, 22), 14);
             Wheel(c + new Vector2(52, 22), 14);
         }),
-        new("airambulance.png", "Pennaroc Air Ambulance", "Land on the rooftops, fly the injured to safety.", C(0xe04a4a), C(0x7a1420), (c, _) =>
+        new("airambulance.png", "Pennaroc Air Ambulance", "Land on the rooftops, fly the injured to safety.", C(0xe04a4a), C(0x7a1420),
+            (c, _) =>
         {
             Raylib.DrawEllipse((int)c.X - 6, (int)c.Y - 6, 56, 30, C(0xf4f4f4));
             Raylib.DrawRectangle((int)c.X + 40, (int)c.Y - 12, 56, 10, C(0xf4f4f4));

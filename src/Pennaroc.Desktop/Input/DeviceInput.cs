@@ -208,7 +208,8 @@ public sealed class DeviceInput
         return Math.Clamp((raw + 1f) * 0.5f, 0f, 1f);
     }
 
-    /// <summary>Writes the sampled state into the engine before a step; the first step of a frame gets the gathered clicks and mouse movement.</summary>
+    /// <summary>Writes the sampled state into the engine before a step; the first step of a frame gets the gathered clicks and mouse
+    /// movement.</summary>
     public void ApplyTo(InputState input, bool firstStepOfFrame)
     {
         _presses.ApplyTo(input, _level);

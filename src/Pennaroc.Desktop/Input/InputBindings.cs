@@ -38,11 +38,14 @@ public static class InputBindings
             ? k : throw new ArgumentException($"the default controls name a key this host does not know: '{name}'");
 
     public static GamepadButton PadOf(string name) =>
-        PadButtons.TryGetValue(name, out var b) ? b : throw new ArgumentException($"the default controls name a pad button this host does not know: '{name}'");
+        PadButtons.TryGetValue(name, out var b) ? b
+            : throw new ArgumentException($"the default controls name a pad button this host does not know: '{name}'");
 
-    public static KeyBinding[] Keys(ControlDefaults defaults) => defaults.Keys.Select(k => new KeyBinding(KeyOf(k.Key), k.Action)).ToArray();
+    public static KeyBinding[] Keys(ControlDefaults defaults) =>
+        defaults.Keys.Select(k => new KeyBinding(KeyOf(k.Key), k.Action)).ToArray();
 
-    public static PadBinding[] Pad(ControlDefaults defaults) => defaults.Pad.Select(p => new PadBinding(PadOf(p.Button), p.Action)).ToArray();
+    public static PadBinding[] Pad(ControlDefaults defaults) =>
+        defaults.Pad.Select(p => new PadBinding(PadOf(p.Button), p.Action)).ToArray();
 
     /// <summary>Left mouse button sprays while it is not over the UI; a release anywhere is a click for the UI.</summary>
     public const MouseButton SprayButton = MouseButton.Left;

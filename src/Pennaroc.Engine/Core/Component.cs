@@ -66,7 +66,8 @@ public abstract class Component
 
     public void InvokeRepeating(string operation, float delaySeconds, float intervalSeconds)
     {
-        if (!(intervalSeconds > 0f)) throw new ArgumentOutOfRangeException(nameof(intervalSeconds), "a repeating call needs a positive interval");
+        if (!(intervalSeconds > 0f))
+            throw new ArgumentOutOfRangeException(nameof(intervalSeconds), "a repeating call needs a positive interval");
         Engine.Scheduler.Schedule(this, operation, ResolveOperation(operation), delaySeconds, intervalSeconds);
     }
 

@@ -17,7 +17,8 @@ public sealed class RenderLayers
         if (index < 0 || index >= Count) throw new ArgumentOutOfRangeException(nameof(index), index, $"layers run from 0 to {Count - 1}");
         ArgumentException.ThrowIfNullOrWhiteSpace(name);
         int existing = NameToLayer(name);
-        if (existing >= 0 && existing != index) throw new ArgumentException($"layer name '{name}' is already layer {existing}", nameof(name));
+        if (existing >= 0 && existing != index)
+            throw new ArgumentException($"layer name '{name}' is already layer {existing}", nameof(name));
         _names[index] = name;
     }
 

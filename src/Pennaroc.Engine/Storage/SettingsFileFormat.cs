@@ -54,7 +54,8 @@ internal static class SettingsFileFormat
     public static byte[] Encode(StringBuilder sb) => StrictUtf8.GetBytes(sb.ToString());
 
     /// <summary>Parses a whole file; on failure <paramref name="problem"/> says what is wrong and where.</summary>
-    public static bool TryParse(byte[] bytes, Dictionary<string, StoredValue> into, out string problem) => TryParse(bytes, into, out problem, out _);
+    public static bool TryParse(byte[] bytes, Dictionary<string, StoredValue> into, out string problem) =>
+        TryParse(bytes, into, out problem, out _);
 
     /// <summary>
     /// As above; <paramref name="note"/> is set (else "") when the file is good but its end line counts a different
@@ -93,7 +94,8 @@ internal static class SettingsFileFormat
             problem = $"line {last + 1}: the end line is missing";
             return false;
         }
-        if (count != into.Count) note = $"the end line counts {count} entries but the file holds {into.Count} (edited by hand?); all {into.Count} are read";
+        if (count != into.Count)
+            note = $"the end line counts {count} entries but the file holds {into.Count} (edited by hand?); all {into.Count} are read";
         problem = "";
         return true;
     }
@@ -112,7 +114,8 @@ internal static class SettingsFileFormat
         StoredValue value;
         if (kind is "i")
         {
-            if (!int.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) { problem = "not a 32-bit integer"; return false; }
+            if (!int.TryParse(raw, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture,
+                out int v)) { problem = "not a 32-bit integer"; return false; }
             value = new StoredValue(v);
         }
         else if (kind is "s")
@@ -181,7 +184,8 @@ internal static class SettingsFileFormat
                 case 'r': sb.Append('\r'); break;
                 case 'u':
                     if (i + 4 >= s.Length
-                        || !ushort.TryParse(s.Slice(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out ushort code))
+                        || !ushort.TryParse(s.Slice(i + 1, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture,
+                            out ushort code))
                     {
                         result = "";
                         return false;

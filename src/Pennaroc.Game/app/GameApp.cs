@@ -43,14 +43,17 @@ public static class GameApp
 
     public static GameEngine Boot(EngineServices services)
     {
-        if (services.Input != GameInput.Catalog) throw new ArgumentException("the engine must be given the game's input catalog", nameof(services));
+        if (services.Input != GameInput.Catalog)
+            throw new ArgumentException("the engine must be given the game's input catalog", nameof(services));
         var engine = new GameEngine(services);
         // Events go to analytics.jsonl in the data folder, stamped by the local clock.
         engine.Registry.Add(new AnalyticsSdk(services.DataFolder, () => services.Calendar.LocalNow, services.Log.Error));
         engine.Registry.Add(new Platform.Ads.MobileAdsOptions { FailLoads = services.Flags.Contains(AdFailFlag) });
         // The pending daily-reward notification is kept in the data folder between runs.
-        engine.Registry.Add(new Platform.Notifications.LocalNotifications(services.DataFolder, services.Calendar, services.Notifier, services.Log));
-        engine.Registry.Add(new CrossPromotionSetup(FeedSource.Choose(services.Options, services.Settings, services.Log), services.CacheFolder,
+        engine.Registry.Add(new Platform.Notifications.LocalNotifications(services.DataFolder, services.Calendar, services.Notifier,
+            services.Log));
+        engine.Registry.Add(new CrossPromotionSetup(FeedSource.Choose(services.Options, services.Settings, services.Log),
+            services.CacheFolder,
             DesktopApplications.FromEnvironment(services.Environment)));
         Register(engine);
         engine.Scenes.LoadImmediately(services.Flags.Contains(AdTestFlag) ? AdTestScene : SplashScene);

@@ -22,13 +22,15 @@ public sealed record OptionRow(string Key, string Section, string Label, OptionK
     /// </summary>
     public Func<GameEngine, int>? Read { get; init; }
 
-    public static OptionRow Slider(string key, string section, string label, int defaultValue, int min, int max, int step, string unit, Action<GameEngine, int>? apply = null) =>
+    public static OptionRow Slider(string key, string section, string label, int defaultValue, int min, int max, int step, string unit,
+        Action<GameEngine, int>? apply = null) =>
         new(key, section, label, OptionKind.Slider, defaultValue, min, max, step) { Unit = unit, Apply = apply };
 
     public static OptionRow Toggle(string key, string section, string label, bool defaultOn, Action<GameEngine, int>? apply = null) =>
         new(key, section, label, OptionKind.Toggle, defaultOn ? 1 : 0, 0, 1) { Apply = apply };
 
-    public static OptionRow Choice(string key, string section, string label, int defaultIndex, string[] choices, Action<GameEngine, int>? apply = null) =>
+    public static OptionRow Choice(string key, string section, string label, int defaultIndex, string[] choices,
+        Action<GameEngine, int>? apply = null) =>
         new(key, section, label, OptionKind.Choice, defaultIndex, 0, choices.Length - 1) { Choices = choices, Apply = apply };
 
     public int Clamp(int value) => Math.Clamp(value, Min, Max);

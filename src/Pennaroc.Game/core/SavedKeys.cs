@@ -42,7 +42,8 @@ public static class SavedKeys
     public static readonly TextKey IAS_FeedURL = new("IAS_FeedURL", "");
 
     /// <summary>Rotation position of a cross-promotion screen's main banner (screens numbered from 1).</summary>
-    public static IntKey IAS_ADSlot(int screenNumber) => new("IAS_ADSlot_" + (screenNumber - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
+    public static IntKey IAS_ADSlot(int screenNumber) =>
+        new("IAS_ADSlot_" + (screenNumber - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 0);
 
     public static IReadOnlyList<IntKey> AllIntKeys { get; } =
     [

@@ -14,7 +14,8 @@ public sealed class LimitRenderDistance : Component
 {
     /// <summary>The entries for a graphics preset's distances.</summary>
     public static List<LayerRenderLimitData> For(Core.QualityPreset preset) =>
-        Core.QualityPresets.Distances(preset).Select(d => new LayerRenderLimitData { LayerName = d.Layer, RenderDistance = d.Distance }).ToList();
+        Core.QualityPresets.Distances(preset).Select(d => new LayerRenderLimitData { LayerName = d.Layer, RenderDistance = d.Distance })
+            .ToList();
 
     public List<LayerRenderLimitData> RenderLimitData = new();
     public Camera? SelfCamera;

@@ -65,7 +65,8 @@ public sealed class TruckLook : Component
             Wheels[i].LocalRotation = (i < Steers.Length && Steers[i] ? steer * spin : spin) * _rest[i];
 
         var input = _truck.LastInput;
-        int side = MathF.Abs(input.Steer) > 0.3f || MathF.Abs(d.SteerAngle) > 0.12f ? MathF.Sign(d.SteerAngle != 0f ? d.SteerAngle : input.Steer) : 0;
+        int side = MathF.Abs(input.Steer) > 0.3f
+            || MathF.Abs(d.SteerAngle) > 0.12f ? MathF.Sign(d.SteerAngle != 0f ? d.SteerAngle : input.Steer) : 0;
         if (side != 0)
         {
             _turning = side;
@@ -80,14 +81,16 @@ public sealed class TruckLook : Component
         bool left = blinkOn && _turning < 0, right = blinkOn && _turning > 0;
         if (left != _leftOn) SetAll(LeftIndicators, _leftOn = left);
         if (right != _rightOn) SetAll(RightIndicators, _rightOn = right);
-        bool braking = input.Handbrake ? MathF.Abs(d.Speed) > 0.2f : (input.Throttle < -0.1f && d.Speed > 0.3f) || (input.Throttle > 0.1f && d.Speed < -0.3f);
+        bool braking = input.Handbrake ? MathF.Abs(d.Speed) > 0.2f : (input.Throttle < -0.1f && d.Speed > 0.3f)
+            || (input.Throttle > 0.1f && d.Speed < -0.3f);
         if (braking != _brake) SetAll(BrakeLights, _brake = braking);
         bool reversing = d.Speed < -0.3f;
         if (reversing != _reverse) SetAll(ReverseLights, _reverse = reversing);
     }
 
     /// <summary>Whether the indicators of a side are lit this frame (for tests and the HUD).</summary>
-    public bool IndicatorLit(bool right) => (right ? RightIndicators : LeftIndicators) is { Length: > 0 } lamps && lamps[0].Halo is { } h && h.Brightness > 0f;
+    public bool IndicatorLit(bool right) =>
+        (right ? RightIndicators : LeftIndicators) is { Length: > 0 } lamps && lamps[0].Halo is { } h && h.Brightness > 0f;
 
     private static void SetAll(Lamp[] lamps, bool on)
     {

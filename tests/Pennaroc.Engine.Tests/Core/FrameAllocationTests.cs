@@ -12,7 +12,8 @@ public class FrameAllocationTests
         {
             Angle += Time.DeltaTime;
             // Game code looks things up every frame; that must not allocate either.
-            if (Looks && Engine.FindWithTag("Player") != null && Engine.FindObjectOfType<Spinner>() != null && Engine.Find("Obj299") != null)
+            if (Looks && Engine.FindWithTag("Player") != null && Engine.FindObjectOfType<Spinner>() != null
+                && Engine.Find("Obj299") != null)
                 Angle += 1f;
         }
         protected internal override void LateUpdate() => Angle *= 0.999f;

@@ -27,7 +27,8 @@ public class BodySolverTests
     }
 
     /// <summary>A kinematic debris piece, hung up the way the game builds them.</summary>
-    private static Rigidbody Debris(Scene s, string name, Vector3 position, Quaternion rotation, Vector3 size, Vector3 colliderCentre = default)
+    private static Rigidbody Debris(Scene s, string name, Vector3 position, Quaternion rotation, Vector3 size,
+        Vector3 colliderCentre = default)
     {
         var go = s.Create(name);
         go.Transform.Position = position;
@@ -101,7 +102,8 @@ public class BodySolverTests
         {
             s.Engine.Physics.GroundHeight = 0.25f;
             Town(s);
-            piece = Debris(s, "beam", new Vector3(12f, 5f, 0f), Quaternion.CreateFromYawPitchRoll(0.3f, 0f, 0.4f), new Vector3(3.2f, 0.35f, 0.35f));
+            piece = Debris(s, "beam", new Vector3(12f, 5f, 0f), Quaternion.CreateFromYawPitchRoll(0.3f, 0f, 0.4f),
+                new Vector3(3.2f, 0.35f, 0.35f));
         });
         Release(piece, Vector3.Zero, new Vector3(0f, 0.1f, 0f));
         engine.RunFor(4);
@@ -133,13 +135,15 @@ public class BodySolverTests
         for (int i = 0; i < 180; i++)
         {
             var t = truck.Transform;
-            t.SetPositionAndRotation(t.Position + new Vector3(0f, 0f, 2f * GameEngine.FixedStep), Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.001f));
+            t.SetPositionAndRotation(t.Position + new Vector3(0f, 0f, 2f * GameEngine.FixedStep),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.001f));
             var expected = t.Position;
             engine.Step();
             Assert.Equal(expected, t.Position); // the solver never moves a kinematic body itself
         }
         var solverBody = truck.GetRequiredComponent<Rigidbody>().Solver!.Body;
-        Assert.True(Vector3.Distance(new Vector3(20f, 1.5f, 6f), new Vector3(solverBody.Position.X, solverBody.Position.Y, solverBody.Position.Z)) < 0.01f);
+        Assert.True(Vector3.Distance(new Vector3(20f, 1.5f, 6f),
+            new Vector3(solverBody.Position.X, solverBody.Position.Y, solverBody.Position.Z)) < 0.01f);
         Assert.InRange(piece.Transform.Position.Z, 4.5f, 7f); // carried about 6 m
         Assert.InRange(Bottom(piece), 2.9f, 3.1f);
     }

@@ -21,7 +21,8 @@ public sealed class CrashTests : IDisposable
         string file = _dir.File("settings.txt");
         for (int round = 1; round <= 5; round++)
         {
-            string childLog = RunAndKill(probe, [file, "round", round.ToString(System.Globalization.CultureInfo.InvariantCulture)], killAfterMilliseconds: 200);
+            string childLog = RunAndKill(probe, [file, "round", round.ToString(System.Globalization.CultureInfo.InvariantCulture)],
+                killAfterMilliseconds: 200);
 
             var log = new RecordingLog();
             using var store = SettingsStore.Open(file, log);
@@ -95,7 +96,8 @@ public sealed class CrashTests : IDisposable
         private static readonly object Gate = new();
         private static string? _built;
 
-        public static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        public static string DotnetHost() =>
+            Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
         public static string EnsureBuilt()
         {

@@ -140,7 +140,8 @@ public sealed class DamagedFileTests : IDisposable
         using (var store = SettingsStore.Open(FilePath, _log))
         {
             Assert.Empty(_log.Errors);
-            Assert.Contains(_log.Infos, l => l.Contains($"holds {keys}", StringComparison.Ordinal) && l.Contains("edited by hand", StringComparison.Ordinal));
+            Assert.Contains(_log.Infos, l =>
+                l.Contains($"holds {keys}", StringComparison.Ordinal) && l.Contains("edited by hand", StringComparison.Ordinal));
             Assert.Equal(2500, store.GetInt("money", 0));
             Assert.Equal(edit == "a line removed" ? -1 : 12, store.GetInt("level", -1));
             if (edit != "a line removed") Assert.NotEqual("", store.GetString("zz_feed", ""));

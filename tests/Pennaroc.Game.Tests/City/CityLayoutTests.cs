@@ -228,7 +228,9 @@ public sealed class CityLayoutTests : IClassFixture<CityFixture>
         // The river crosses the whole map.
         Assert.Contains(_map.Water, w => w.Max.X - w.Min.X >= side - 0.01f);
         Assert.NotEmpty(_map.BankWalls);
-        Assert.All(_map.BankRails, r => Assert.DoesNotContain(_map.Roads, p => Rect.Of(p).Overlaps(new Rect(Xz(r.Centre), new Vector2(r.Size.X, r.Size.Z) / 2, r.Yaw))));
+        Assert.All(_map.BankRails, r =>
+            Assert.DoesNotContain(_map.Roads, p =>
+            Rect.Of(p).Overlaps(new Rect(Xz(r.Centre), new Vector2(r.Size.X, r.Size.Z) / 2, r.Yaw))));
     }
 
     [Fact]

@@ -131,7 +131,8 @@ public sealed class CityRoadTests : IClassFixture<CityFixture>
     public void Avenue_lamps_stand_on_sidewalks_about_every_thirty_metres()
     {
         Assert.All(_map.Lamps, l => Assert.True(OnAnyPiece(_map.Sidewalks, Xz(l.Position)), $"lamp at {l.Position} is off the sidewalk"));
-        RoadSegment kingsway = _map.Segments.First(s => s.Name == "Kingsway" && Vector2.Distance(Xz(s.Centreline[0]), Xz(s.Centreline[1])) > 130);
+        RoadSegment kingsway = _map.Segments.First(s =>
+            s.Name == "Kingsway" && Vector2.Distance(Xz(s.Centreline[0]), Xz(s.Centreline[1])) > 130);
         Vector2 a = Xz(kingsway.Centreline[0]), b = Xz(kingsway.Centreline[1]);
         int near = _map.Lamps.Count(l =>
         {

@@ -37,7 +37,8 @@ public sealed class CitySignalTests : IClassFixture<CityFixture>
                 Assert.True(OnAnyPiece(_map.Roads, Xz(a.StopLine.Centre)), $"stop line at {a.StopLine.Centre} is off the road");
             }
             // The poles stand on the pavement, off the carriageway.
-            foreach (SignalPost post in site.Posts) Assert.False(OnAnyPiece(_map.Roads, Xz(post.Foot)), $"a pole stands in the road at {post.Foot}");
+            foreach (SignalPost post in site.Posts)
+                Assert.False(OnAnyPiece(_map.Roads, Xz(post.Foot)), $"a pole stands in the road at {post.Foot}");
         }
         Assert.NotEmpty(_map.RoadArrows);
         foreach (RoadArrow arrow in _map.RoadArrows)
@@ -71,7 +72,8 @@ public sealed class CitySignalTests : IClassFixture<CityFixture>
             }
             for (int i = 0; i < sim.LiveCount; i++)
             {
-                var lamp = game.Engine.Find("TrafficVehicle" + i)!.Transform.Find(Platform.Traffic.TrafficManager.BrakeLampName)!.GameObject.GetComponent<Engine.MeshRenderer>()!;
+                var lamp = game.Engine.Find("TrafficVehicle"
+                    + i)!.Transform.Find(Platform.Traffic.TrafficManager.BrakeLampName)!.GameObject.GetComponent<Engine.MeshRenderer>()!;
                 Assert.Equal(sim.Vehicles[i].Braking, lamp.Emission > 0.5f);
                 braking += sim.Vehicles[i].Braking ? 1 : 0;
                 moving += sim.Vehicles[i].Braking ? 0 : 1;

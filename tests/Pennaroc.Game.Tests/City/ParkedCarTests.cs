@@ -59,26 +59,33 @@ public class ParkedCarTests(CityFixture fixture) : IClassFixture<CityFixture>
                 foreach (var corner in rect.Corners())
                 {
                     float outside = Vector2.Max(Vector2.Abs(corner - CityChecks.Xz(j.Centre)) - j.HalfExtents, Vector2.Zero).Length();
-                    Assert.True(outside >= ParkedCarPlanner.JunctionClearance - 0.01f, $"car at {car.Position} is {outside} m from the junction at {j.Centre}");
+                    Assert.True(outside >= ParkedCarPlanner.JunctionClearance - 0.01f,
+                        $"car at {car.Position} is {outside} m from the junction at {j.Centre}");
                 }
             foreach (var m in _map.Markings.Where(m => m.Kind == RoadKind.Crossing))
-                Assert.False(new Rect(CityChecks.Xz(m.Centre), m.HalfExtents + new Vector2(3f), m.Yaw).Overlaps(rect, 0f), $"car at {car.Position} by a zebra crossing");
+                Assert.False(new Rect(CityChecks.Xz(m.Centre), m.HalfExtents + new Vector2(3f), m.Yaw).Overlaps(rect, 0f),
+                    $"car at {car.Position} by a zebra crossing");
             foreach (var p in _map.Paving)
                 Assert.False(Rect.Of(p).Overlaps(rect, 0f), $"car at {car.Position} on a yard or the station apron");
             var apron = _map.FireStation.Apron;
-            Assert.False(new Rect(CityChecks.Xz(apron.Centre), apron.HalfExtents + new Vector2(ParkedCarPlanner.StationClearance - 0.01f), apron.Yaw).Overlaps(rect, 0f),
+            Assert.False(new Rect(CityChecks.Xz(apron.Centre), apron.HalfExtents + new Vector2(ParkedCarPlanner.StationClearance - 0.01f),
+                apron.Yaw).Overlaps(rect, 0f),
                 $"car at {car.Position} in the way of trucks leaving the station");
             foreach (var s in _map.MissionSites)
             {
-                Assert.True(Vector2.Distance(CityChecks.Xz(s.FirePoint), rect.C) > 20f, $"car at {car.Position} in mission {s.MissionNumber}'s site");
-                Assert.True(Vector2.Distance(CityChecks.Xz(s.ArrivalPoint), rect.C) > 20f, $"car at {car.Position} where mission {s.MissionNumber}'s truck stops");
+                Assert.True(Vector2.Distance(CityChecks.Xz(s.FirePoint), rect.C) > 20f,
+                    $"car at {car.Position} in mission {s.MissionNumber}'s site");
+                Assert.True(Vector2.Distance(CityChecks.Xz(s.ArrivalPoint), rect.C) > 20f,
+                    $"car at {car.Position} where mission {s.MissionNumber}'s truck stops");
             }
             foreach (var (c, h, yaw) in _map.SolidFootprints())
                 Assert.False(new Rect(c, h, yaw).Overlaps(rect, 0f), $"car at {car.Position} through a lamp, tree or building at {c}");
             foreach (var f in _map.Furniture)
-                Assert.False(new Rect(CityChecks.Xz(f.Position), new Vector2(1f, 0.5f), f.Yaw).Overlaps(rect, 0f), $"car at {car.Position} on a bench or bin");
+                Assert.False(new Rect(CityChecks.Xz(f.Position), new Vector2(1f, 0.5f), f.Yaw).Overlaps(rect, 0f),
+                    $"car at {car.Position} on a bench or bin");
             foreach (var r in _map.RespawnPoints)
-                Assert.True(Vector2.Distance(CityChecks.Xz(r.Position), rect.C) > ParkedCarPlanner.RespawnClearance - 0.01f, $"car at {car.Position} where the truck is put back");
+                Assert.True(Vector2.Distance(CityChecks.Xz(r.Position), rect.C) > ParkedCarPlanner.RespawnClearance - 0.01f,
+                    $"car at {car.Position} where the truck is put back");
             Assert.False(_map.IsOverWater(car.Position));
         }
         // And no two cars overlap.

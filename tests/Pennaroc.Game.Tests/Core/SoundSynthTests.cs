@@ -128,7 +128,8 @@ public class SoundSynthTests
         Assert.All(clip.Samples, v => Assert.True(float.IsFinite(v)));
         Assert.True(Peak(clip.Samples) <= 0.9f);
         Assert.True(Rms(clip.Samples) > 0.03, $"music RMS {Rms(clip.Samples)} is near silent");
-        Assert.True(JoinIsSeamless(clip.Samples, out double join, out double local), $"music: step {join:F4} at the join, neighbours {local:F4}");
+        Assert.True(JoinIsSeamless(clip.Samples, out double join, out double local),
+            $"music: step {join:F4} at the join, neighbours {local:F4}");
         Assert.True(SoundSynth.Music(rate).Samples.AsSpan().SequenceEqual(clip.Samples));
     }
 

@@ -5,7 +5,8 @@ using Pennaroc.Game.World;
 
 namespace Pennaroc.Game.Tests.World;
 
-/// <summary>Rotors, spinning props, the progress ring and the one-object-across-scenes marker. Radial and dontDestroy keep statics.</summary>
+/// <summary>Rotors, spinning props, the progress ring and the one-object-across-scenes marker. Radial and dontDestroy keep
+/// statics.</summary>
 public class AmbientTests
 {
     private static float AngleAbout(Quaternion q, Vector3 axis)
@@ -64,7 +65,8 @@ public class AmbientTests
         tiny.Frames(60);
         for (int i = 0; i < 3; i++)
         {
-            float turned = AngleAbout(Quaternion.Inverse(MathUtil.Yaw(first[i] * MathUtil.Deg2Rad)) * props[i].Transform.LocalRotation, Vector3.UnitY);
+            float turned = AngleAbout(Quaternion.Inverse(MathUtil.Yaw(first[i] * MathUtil.Deg2Rad)) * props[i].Transform.LocalRotation,
+                Vector3.UnitY);
             Assert.Equal(90f, turned, 1);
         }
     }
@@ -99,7 +101,8 @@ public class AmbientTests
             label = text.AddComponent<UiText>();
             caption = scene.Create("Caption");
             caption.SetActive(false);
-            radial = scene.Create("Radial").AddComponent(new Radial { loadingBar = bar, textIndicator = text, textLoading = caption, currentAmount = start, speed = speed });
+            radial = scene.Create("Radial")
+                .AddComponent(new Radial { loadingBar = bar, textIndicator = text, textLoading = caption, currentAmount = start, speed = speed });
         });
         return (tiny, radial!, ring!, label!, caption!);
     }

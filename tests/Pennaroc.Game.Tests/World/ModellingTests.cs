@@ -48,7 +48,8 @@ public class ModellingTests
         m.Box(centre, new Vector3(2f, 1f, 3f), Rgba.White, bevel);
         var mesh = m.Build();
         AssertClosedAndOutward(mesh, centre);
-        Assert.All(mesh.Positions, p => Assert.True(MathF.Abs(p.X - 1) <= 1.0001f && MathF.Abs(p.Y - 2) <= 0.5001f && MathF.Abs(p.Z - 3) <= 1.5001f));
+        Assert.All(mesh.Positions, p =>
+            Assert.True(MathF.Abs(p.X - 1) <= 1.0001f && MathF.Abs(p.Y - 2) <= 0.5001f && MathF.Abs(p.Z - 3) <= 1.5001f));
         Assert.All(mesh.Normals, n => Assert.Equal(1f, n.Length(), 3));
     }
 
@@ -112,7 +113,8 @@ public class ModellingTests
         var outlines = Enumerable.Range(0, 6).Select(i =>
         {
             var p = FireEngineMeshes.Body(i).Positions;
-            return (len: MathF.Round(p.Max(v => v.Z) - p.Min(v => v.Z), 1), top: MathF.Round(p.Max(v => v.Y), 1), axles: FireEngineMeshes.Layout(i).AxleZ.Length);
+            return (len: MathF.Round(p.Max(v => v.Z) - p.Min(v => v.Z), 1), top: MathF.Round(p.Max(v => v.Y), 1),
+                axles: FireEngineMeshes.Layout(i).AxleZ.Length);
         }).ToList();
         Assert.Equal(6, outlines.Distinct().Count());
         Assert.Equal(TruckModels.Names.Length, outlines.Count);

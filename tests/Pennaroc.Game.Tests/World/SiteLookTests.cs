@@ -70,7 +70,8 @@ public class WetPatchTests
         {
             var patches = new BlobShadow[3];
             for (int i = 0; i < 3; i++) patches[i] = scene.Create("Wet" + i).AddComponent(new BlobShadow());
-            wet = scene.Create("Wet").AddComponent(new Pennaroc.Game.Missions.WetPatches { Patches = patches, PerHit = 0.1f, Wettest = 0.3f, DryTime = 3f });
+            wet = scene.Create("Wet")
+                .AddComponent(new Pennaroc.Game.Missions.WetPatches { Patches = patches, PerHit = 0.1f, Wettest = 0.3f, DryTime = 3f });
         });
         tiny.Frames(1);
         Assert.All(wet!.Patches, p => Assert.Equal(0f, p.Darkness));
@@ -98,7 +99,8 @@ public class GroundTileTests
         float extent = Pennaroc.Game.World.City.CityMap.HalfSize + 80f;
         var tiles = TownBuilder.GroundTiles(extent, city.Water);
         float area = tiles.Sum(t => (t.Max.X - t.Min.X) * (t.Max.Y - t.Min.Y));
-        float water = city.Water.Sum(w => (MathF.Min(w.Max.X, extent) - MathF.Max(w.Min.X, -extent)) * (MathF.Min(w.Max.Y, extent) - MathF.Max(w.Min.Y, -extent)));
+        float water = city.Water.Sum(w =>
+            (MathF.Min(w.Max.X, extent) - MathF.Max(w.Min.X, -extent)) * (MathF.Min(w.Max.Y, extent) - MathF.Max(w.Min.Y, -extent)));
         Assert.True(water > 0f);
         Assert.Equal(4 * extent * extent - water, area, 1f);
         foreach (var w in city.Water)

@@ -61,7 +61,8 @@ public class TuningTests
             var go = scene.Create("View");
             if (withCamera) camera = go.AddComponent<Camera>();
             var limit = go.AddComponent<LimitRenderDistance>();
-            foreach (var (layer, distance) in entries) limit.RenderLimitData.Add(new LayerRenderLimitData { LayerName = layer, RenderDistance = distance });
+            foreach (var (layer, distance) in entries)
+                limit.RenderLimitData.Add(new LayerRenderLimitData { LayerName = layer, RenderDistance = distance });
         });
         tiny.Frames(1);
         return (tiny, camera);

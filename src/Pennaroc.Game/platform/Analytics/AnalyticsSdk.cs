@@ -65,7 +65,8 @@ public sealed class AnalyticsSdk : IDisposable
         {
             var folder = Path.GetDirectoryName(_path)!;
             Directory.CreateDirectory(folder);
-            var probe = Path.Combine(folder, ".analytics-probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var probe = Path.Combine(folder,
+                ".analytics-probe-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
             // Like the events' file: a link at the name is replaced, never written through.
             using (LocalFile.OpenForWriting(probe, FileMode.Create)) { }
             File.Delete(probe);

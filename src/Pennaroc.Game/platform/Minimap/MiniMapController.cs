@@ -26,7 +26,8 @@ public sealed class MiniMapController : Component
     protected override void Awake()
     {
         _icons = MiniMapIconSet.Of(Engine);
-        if (View == null && Transform.ChildCount > 1) View = Transform.GetChild(1).GameObject.GetComponentInChildren<UiMapView>(includeInactive: true);
+        if (View == null && Transform.ChildCount > 1)
+            View = Transform.GetChild(1).GameObject.GetComponentInChildren<UiMapView>(includeInactive: true);
     }
 
     protected override void Start() => Target ??= TargetSource?.Invoke();

@@ -64,7 +64,8 @@ public sealed class LocalNotifications
     public NotificationStatus GetStatus(int id)
     {
         if (_pending == null || _pending.Id != id) return NotificationStatus.Unknown;
-        return _pending.Delivered || _clock.LocalNow >= _pending.Notification.FireTime ? NotificationStatus.Delivered : NotificationStatus.Scheduled;
+        return _pending.Delivered
+            || _clock.LocalNow >= _pending.Notification.FireTime ? NotificationStatus.Delivered : NotificationStatus.Scheduled;
     }
 
     public LocalNotification? PendingNotification => _pending?.Notification;
@@ -147,7 +148,8 @@ public sealed class LocalNotifications
                 if (eq > 0) values[line[..eq]] = Unescape(line[(eq + 1)..]);
             }
             var c = CultureInfo.InvariantCulture;
-            if (values.TryGetValue("last", out var last) && int.TryParse(last, NumberStyles.Integer, c, out var l)) _lastId = Math.Max(0, l);
+            if (values.TryGetValue("last", out var last) && int.TryParse(last, NumberStyles.Integer, c, out var l))
+                _lastId = Math.Max(0, l);
             if (!values.TryGetValue("id", out var idText)) return;
             if (!int.TryParse(idText, NumberStyles.Integer, c, out var id) ||
                 !long.TryParse(values.GetValueOrDefault("fire"), NumberStyles.Integer, c, out var fire) ||

@@ -6,7 +6,8 @@ namespace Pennaroc.Game.Platform.PathMovement;
 /// <summary>What a path mover must not drive into: the gap ahead of a footprint to the nearest vehicle in its way.</summary>
 public interface IPathObstacles
 {
-    /// <summary>Metres from <paramref name="position"/> along <paramref name="forward"/> to the first vehicle within the lane, or float.MaxValue.</summary>
+    /// <summary>Metres from <paramref name="position"/> along <paramref name="forward"/> to the first vehicle within the lane, or
+    /// float.MaxValue.</summary>
     float GapAhead(GameObject self, Vector2 position, Vector2 forward, float halfWidth, float reach);
 }
 
@@ -85,7 +86,8 @@ public sealed class PathMover : Component
             float room = MathF.Max(0f, gap - 4f);
             want = MathF.Min(want, MathF.Sqrt(2f * Deceleration * room));
         }
-        CurrentSpeed = want > CurrentSpeed ? MathF.Min(want, CurrentSpeed + Acceleration * dt) : MathF.Max(want, CurrentSpeed - Deceleration * 1.5f * dt);
+        CurrentSpeed = want > CurrentSpeed ? MathF.Min(want, CurrentSpeed + Acceleration * dt)
+            : MathF.Max(want, CurrentSpeed - Deceleration * 1.5f * dt);
         Travelled = MathF.Min(_cumulative[^1], Travelled + CurrentSpeed * dt);
         Place();
     }

@@ -89,11 +89,13 @@ public static class CityGenerator
         apronGap = (Vector2.Min(g0, g1), Vector2.Max(g0, g1));
 
         Vector2 hall = c + toward * (doors + CityLayout.StationDepth * 0.5f);
-        var building = new Building(Polyline.To3(hall, 0f), new Vector3(CityLayout.StationWidth, CityLayout.StationHeight, CityLayout.StationDepth),
+        var building = new Building(Polyline.To3(hall, 0f),
+            new Vector3(CityLayout.StationWidth, CityLayout.StationHeight, CityLayout.StationDepth),
             yawToRoad, CityLayout.StationFacade, CityLayout.StationRoof, BuildingStyle.FireStation);
 
         float depth = doors + CityLayout.StationDepth - kerb;
-        zone = new Footprint(c + toward * (kerb + depth * 0.5f), new Vector2(CityLayout.StationWidth * 0.5f + 1f, depth * 0.5f + 1f), yawToRoad);
+        zone = new Footprint(c + toward * (kerb + depth * 0.5f), new Vector2(CityLayout.StationWidth * 0.5f + 1f, depth * 0.5f + 1f),
+            yawToRoad);
         Vector2 spawn = c + toward * (doors - 6f);
         return new FireStation(building, apron, Polyline.To3(spawn, CityLayout.RoadHeight), yawToRoad);
     }
@@ -132,7 +134,8 @@ public static class CityGenerator
                     if (covers) Cut(shore, alongX ? o.Min.X : o.Min.Y, alongX ? o.Max.X : o.Max.Y);
                 }
                 foreach ((float s0, float s1) in shore)
-                    parts.BankWalls.Add(ShoreBox(alongX, fixedAt + sign * 0.5f, s0, s1, (CityLayout.RoadHeight + bed) * 0.5f, 1f, CityLayout.RoadHeight - bed));
+                    parts.BankWalls.Add(ShoreBox(alongX, fixedAt + sign * 0.5f, s0, s1, (CityLayout.RoadHeight + bed) * 0.5f, 1f,
+                        CityLayout.RoadHeight - bed));
                 if (!w.Railed) continue;
 
                 // Railings break for each bridge deck that crosses this shore.
@@ -146,7 +149,8 @@ public static class CityGenerator
                 }
                 foreach ((float s0, float s1) in shore)
                     for (float s = s0; s < s1 - 0.05f; s += RailPiece)
-                        parts.BankRails.Add(ShoreBox(alongX, railAt, s, MathF.Min(s + RailPiece, s1), CityLayout.RoadHeight + RailHeight * 0.5f, RailThickness, RailHeight));
+                        parts.BankRails.Add(ShoreBox(alongX, railAt, s, MathF.Min(s + RailPiece, s1),
+                            CityLayout.RoadHeight + RailHeight * 0.5f, RailThickness, RailHeight));
             }
     }
 
@@ -195,7 +199,8 @@ public static class CityGenerator
             Vector2 fire = c + toward * (s.HalfWidth + s.SidewalkWidth + CityLayout.YardSize * 0.5f);
             Vector2 arrival = c + toward * KerbLaneOffset(s);
             float yaw = Polyline.YawOf(-toward);
-            var yard = new RoadPiece(Polyline.To3(fire, CityLayout.RoadHeight), new Vector2(CityLayout.YardSize * 0.5f), yaw, RoadKind.Yard);
+            var yard = new RoadPiece(Polyline.To3(fire, CityLayout.RoadHeight), new Vector2(CityLayout.YardSize * 0.5f), yaw,
+                RoadKind.Yard);
             parts.Paving.Add(yard);
             ctx.Reserve(new Footprint(fire, new Vector2(CityLayout.YardSize * 0.5f + 1f), yaw));
 
@@ -203,7 +208,8 @@ public static class CityGenerator
             string district = "Outskirts";
             foreach (DistrictPlan d in CityLayout.Districts)
                 if (fire.X >= d.Min.X && fire.X <= d.Max.X && fire.Y >= d.Min.Y && fire.Y <= d.Max.Y) { district = d.Name; break; }
-            parts.Sites.Add(new MissionSite(number, district, site.Place, Polyline.To3(fire, 0f), Polyline.To3(arrival, CityLayout.RoadHeight),
+            parts.Sites.Add(new MissionSite(number, district, site.Place, Polyline.To3(fire, 0f),
+                Polyline.To3(arrival, CityLayout.RoadHeight),
                 yaw, NearestSpot(parts.Net, arrival, heading)));
             if (FireMissions.PropFor(number) >= 0)
             {
@@ -212,7 +218,8 @@ public static class CityGenerator
             }
         }
         parts.Props.Sort((a, b) => FireMissions.PropFor(a.MissionNumber).CompareTo(FireMissions.PropFor(b.MissionNumber)));
-        if (parts.Props.Count != CityMap.PropPointCount) throw new InvalidOperationException($"prop table does not give {CityMap.PropPointCount} points");
+        if (parts.Props.Count != CityMap.PropPointCount)
+            throw new InvalidOperationException($"prop table does not give {CityMap.PropPointCount} points");
     }
 
     private static void PlaceRespawns(CityParts parts)
@@ -222,7 +229,8 @@ public static class CityGenerator
             RoadProfile s = CityLayout.ProfileOf(r.Road.Class);
             Vector2 heading = HeadingOf(r.Road, r.Heading);
             Vector2 p = RoadNetworkBuilder.PointOn(r.Road, r.Along) + Polyline.RightOf(heading) * KerbLaneOffset(s);
-            parts.Respawns.Add(new RespawnPoint(Polyline.To3(p, CityLayout.RoadHeight), Polyline.YawOf(heading), NearestSpot(parts.Net, p, heading)));
+            parts.Respawns.Add(new RespawnPoint(Polyline.To3(p, CityLayout.RoadHeight), Polyline.YawOf(heading),
+                NearestSpot(parts.Net, p, heading)));
         }
     }
 
@@ -304,7 +312,8 @@ internal sealed class Placement
         var trunk = new Footprint(p, new Vector2(1f), 0f);
         var crown = new Footprint(p, new Vector2(t.CrownRadius * 0.8f), 0f);
         if (!InsideMap(crown) || Ground.AnyOverlap(trunk, 0f) || Water.AnyOverlap(crown, 0.5f) || Reserved.AnyOverlap(crown, 0f)
-            || BuildingIndex.AnyOverlap(crown, 0.3f) || Clutter.AnyOverlap(new Footprint(p, new Vector2(t.CrownRadius * 0.6f), 0f), 0f)) return false;
+            || BuildingIndex.AnyOverlap(crown, 0.3f)
+                || Clutter.AnyOverlap(new Footprint(p, new Vector2(t.CrownRadius * 0.6f), 0f), 0f)) return false;
         Parts.Trees.Add(t);
         Clutter.Add(new Footprint(p, new Vector2(t.CrownRadius * 0.6f), 0f));
         return true;

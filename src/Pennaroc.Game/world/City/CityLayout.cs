@@ -14,9 +14,11 @@ internal readonly record struct Span(float From, float To);
 /// One straight road line of the grid. It is built wherever it has a span; junctions appear where spans of crossing
 /// lines meet. Ring lines also join each other round the corners with curves.
 /// </summary>
-internal sealed record RoadLine(string Name, LineAxis Axis, float At, RoadClass Class, Span[] Spans, bool IsRing = false, string? BridgeName = null);
+internal sealed record RoadLine(string Name, LineAxis Axis, float At, RoadClass Class, Span[] Spans, bool IsRing = false,
+    string? BridgeName = null);
 
-internal sealed record RoadProfile(RoadClass Class, int LanesPerDirection, float SidewalkWidth, float SpeedLimit, float LampSpacing, float LampHeight)
+internal sealed record RoadProfile(RoadClass Class, int LanesPerDirection, float SidewalkWidth, float SpeedLimit, float LampSpacing,
+    float LampHeight)
 {
     public float HalfWidth => LanesPerDirection * CityLayout.LaneWidth;
 }
@@ -78,33 +80,49 @@ internal static class CityLayout
     private static readonly Span RingStraight = new(-RingHalf + RingCornerRadius, RingHalf - RingCornerRadius);
 
     // Lines at a fixed x (running along Z), west to east. Only the avenues with a bridge cross the river.
-    public static readonly RoadLine RingWest = new("Ring Road", LineAxis.ConstantX, -700f, RoadClass.Ring, new[] { RingStraight }, IsRing: true, BridgeName: "Westgate Bridge");
-    public static readonly RoadLine WeaverStreet = new("Weaver Street", LineAxis.ConstantX, -560f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
-    public static readonly RoadLine CastleAvenue = new("Castle Avenue", LineAxis.ConstantX, -420f, RoadClass.Avenue, new[] { Whole }, BridgeName: "Castle Bridge");
-    public static readonly RoadLine ChapelStreet = new("Chapel Street", LineAxis.ConstantX, -280f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
-    public static readonly RoadLine TannerStreet = new("Tanner Street", LineAxis.ConstantX, -140f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
-    public static readonly RoadLine LindqvistRoad = new("Lindqvist Road", LineAxis.ConstantX, 0f, RoadClass.Avenue, new[] { Whole }, BridgeName: "Lindqvist Bridge");
-    public static readonly RoadLine KestrelStreet = new("Kestrel Street", LineAxis.ConstantX, 140f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
-    public static readonly RoadLine HarbourRoad = new("Harbour Road", LineAxis.ConstantX, 280f, RoadClass.Avenue, new[] { Whole }, BridgeName: "Harbour Bridge");
-    public static readonly RoadLine MercerStreet = new("Mercer Street", LineAxis.ConstantX, 420f, RoadClass.Street, new[] { NorthOfRiver, new Span(460f, RingHalf) });
-    public static readonly RoadLine EastgateStreet = new("Eastgate Street", LineAxis.ConstantX, 560f, RoadClass.Street, new[] { SouthOfRiver, NorthOfRiver });
-    public static readonly RoadLine RingEast = new("Ring Road", LineAxis.ConstantX, 700f, RoadClass.Ring, new[] { RingStraight }, IsRing: true, BridgeName: "Eastmouth Bridge");
+    public static readonly RoadLine RingWest = new("Ring Road", LineAxis.ConstantX, -700f, RoadClass.Ring, new[] { RingStraight },
+        IsRing: true, BridgeName: "Westgate Bridge");
+    public static readonly RoadLine WeaverStreet = new("Weaver Street", LineAxis.ConstantX, -560f, RoadClass.Street,
+        new[] { SouthOfRiver, NorthOfRiver });
+    public static readonly RoadLine CastleAvenue = new("Castle Avenue", LineAxis.ConstantX, -420f, RoadClass.Avenue, new[] { Whole },
+        BridgeName: "Castle Bridge");
+    public static readonly RoadLine ChapelStreet = new("Chapel Street", LineAxis.ConstantX, -280f, RoadClass.Street,
+        new[] { SouthOfRiver, NorthOfRiver });
+    public static readonly RoadLine TannerStreet = new("Tanner Street", LineAxis.ConstantX, -140f, RoadClass.Street,
+        new[] { SouthOfRiver, NorthOfRiver });
+    public static readonly RoadLine LindqvistRoad = new("Lindqvist Road", LineAxis.ConstantX, 0f, RoadClass.Avenue, new[] { Whole },
+        BridgeName: "Lindqvist Bridge");
+    public static readonly RoadLine KestrelStreet = new("Kestrel Street", LineAxis.ConstantX, 140f, RoadClass.Street,
+        new[] { SouthOfRiver, NorthOfRiver });
+    public static readonly RoadLine HarbourRoad = new("Harbour Road", LineAxis.ConstantX, 280f, RoadClass.Avenue, new[] { Whole },
+        BridgeName: "Harbour Bridge");
+    public static readonly RoadLine MercerStreet = new("Mercer Street", LineAxis.ConstantX, 420f, RoadClass.Street,
+        new[] { NorthOfRiver, new Span(460f, RingHalf) });
+    public static readonly RoadLine EastgateStreet = new("Eastgate Street", LineAxis.ConstantX, 560f, RoadClass.Street,
+        new[] { SouthOfRiver, NorthOfRiver });
+    public static readonly RoadLine RingEast = new("Ring Road", LineAxis.ConstantX, 700f, RoadClass.Ring, new[] { RingStraight },
+        IsRing: true, BridgeName: "Eastmouth Bridge");
 
     // Lines at a fixed z (running along X), north to south.
-    public static readonly RoadLine RingNorth = new("Ring Road", LineAxis.ConstantZ, -700f, RoadClass.Ring, new[] { RingStraight }, IsRing: true);
+    public static readonly RoadLine RingNorth = new("Ring Road", LineAxis.ConstantZ, -700f, RoadClass.Ring, new[] { RingStraight },
+        IsRing: true);
     public static readonly RoadLine HillcrestStreet = new("Hillcrest Street", LineAxis.ConstantZ, -560f, RoadClass.Street, new[] { Whole });
-    public static readonly RoadLine NorthfieldAvenue = new("Northfield Avenue", LineAxis.ConstantZ, -420f, RoadClass.Avenue, new[] { Whole });
+    public static readonly RoadLine NorthfieldAvenue = new("Northfield Avenue", LineAxis.ConstantZ, -420f, RoadClass.Avenue,
+        new[] { Whole });
     // Elm Street stops either side of Kestrel Park.
-    public static readonly RoadLine ElmStreet = new("Elm Street", LineAxis.ConstantZ, -280f, RoadClass.Street, new[] { new Span(-RingHalf, -140f), new Span(0f, RingHalf) });
+    public static readonly RoadLine ElmStreet = new("Elm Street", LineAxis.ConstantZ, -280f, RoadClass.Street,
+        new[] { new Span(-RingHalf, -140f), new Span(0f, RingHalf) });
     public static readonly RoadLine GuildStreet = new("Guild Street", LineAxis.ConstantZ, -140f, RoadClass.Street, new[] { Whole });
     public static readonly RoadLine Kingsway = new("Kingsway", LineAxis.ConstantZ, 0f, RoadClass.Avenue, new[] { Whole });
     public static readonly RoadLine MarketStreet = new("Market Street", LineAxis.ConstantZ, 140f, RoadClass.Street, new[] { Whole });
     public static readonly RoadLine Riverside = new("Riverside", LineAxis.ConstantZ, 220f, RoadClass.Street, new[] { Whole });
     // Quay Street runs along the south bank and breaks off at the harbour basin.
-    public static readonly RoadLine QuayStreet = new("Quay Street", LineAxis.ConstantZ, 320f, RoadClass.Street, new[] { new Span(-RingHalf, 280f), new Span(560f, RingHalf) });
+    public static readonly RoadLine QuayStreet = new("Quay Street", LineAxis.ConstantZ, 320f, RoadClass.Street,
+        new[] { new Span(-RingHalf, 280f), new Span(560f, RingHalf) });
     public static readonly RoadLine DockRoad = new("Dock Road", LineAxis.ConstantZ, 460f, RoadClass.Avenue, new[] { Whole });
     public static readonly RoadLine FoundryStreet = new("Foundry Street", LineAxis.ConstantZ, 580f, RoadClass.Street, new[] { Whole });
-    public static readonly RoadLine RingSouth = new("Ring Road", LineAxis.ConstantZ, 700f, RoadClass.Ring, new[] { RingStraight }, IsRing: true);
+    public static readonly RoadLine RingSouth = new("Ring Road", LineAxis.ConstantZ, 700f, RoadClass.Ring, new[] { RingStraight },
+        IsRing: true);
 
     public static readonly RoadLine[] Lines =
     {

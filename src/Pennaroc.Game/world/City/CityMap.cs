@@ -56,9 +56,11 @@ public sealed class CityMap
 
     public int Seed { get; }
 
-    /// <summary>Drivable carriageway: <see cref="RoadKind.Asphalt"/> between junctions (bridges too) and <see cref="RoadKind.Intersection"/> squares.</summary>
+    /// <summary>Drivable carriageway: <see cref="RoadKind.Asphalt"/> between junctions (bridges too) and <see
+    /// cref="RoadKind.Intersection"/> squares.</summary>
     public IReadOnlyList<RoadPiece> Roads { get; }
-    /// <summary>Decals on the carriageway: zebra <see cref="RoadKind.Crossing"/> stripes and dashed or solid <see cref="RoadKind.LaneMarking"/>s.</summary>
+    /// <summary>Decals on the carriageway: zebra <see cref="RoadKind.Crossing"/> stripes and dashed or solid <see
+    /// cref="RoadKind.LaneMarking"/>s.</summary>
     public IReadOnlyList<RoadPiece> Markings { get; }
     /// <summary>Raised kerb blocks along every road, <see cref="KerbHeight"/> high.</summary>
     public IReadOnlyList<RoadPiece> Sidewalks { get; }

@@ -55,7 +55,8 @@ internal static class RoadSurfaceBuilder
             Vector2 side = Polyline.RightOf(a.OutDir);
             float yaw = Polyline.YawOf(a.OutDir);
             for (float u = -hw + 0.5f; u < hw; u += 1f)
-                net.Markings.Add(new RoadPiece(Polyline.To3(c + side * u, CityLayout.MarkingHeight), new Vector2(StripeWidth * 0.5f, CrossingLength * 0.5f), yaw, RoadKind.Crossing));
+                net.Markings.Add(new RoadPiece(Polyline.To3(c + side * u, CityLayout.MarkingHeight),
+                    new Vector2(StripeWidth * 0.5f, CrossingLength * 0.5f), yaw, RoadKind.Crossing));
         }
     }
 
@@ -69,7 +70,8 @@ internal static class RoadSurfaceBuilder
         float hw = e.Profile.HalfWidth, sw = e.Profile.SidewalkWidth;
 
         Vector2[] carriage = Polyline.Trim(e.Centre, a.Trim(armA), b.Trim(armB));
-        Polyline.Strips(carriage, hw, (c, h, yaw) => net.Roads.Add(new RoadPiece(Polyline.To3(c, CityLayout.RoadHeight), h, yaw, RoadKind.Asphalt)));
+        Polyline.Strips(carriage, hw, (c, h, yaw) =>
+            net.Roads.Add(new RoadPiece(Polyline.To3(c, CityLayout.RoadHeight), h, yaw, RoadKind.Asphalt)));
 
         Vector2[] kerbLine = Polyline.Trim(e.Centre, a.KerbTrim(armA), b.KerbTrim(armB));
         foreach (int side in new[] { -1, 1 })
@@ -86,7 +88,8 @@ internal static class RoadSurfaceBuilder
         if (e.Profile.LanesPerDirection == 1) Dashes(net, mark);
         else
         {
-            Polyline.Strips(mark, 0.12f, (c, h, yaw) => net.Markings.Add(new RoadPiece(Polyline.To3(c, CityLayout.MarkingHeight), h, yaw, RoadKind.LaneMarking)));
+            Polyline.Strips(mark, 0.12f, (c, h, yaw) =>
+                net.Markings.Add(new RoadPiece(Polyline.To3(c, CityLayout.MarkingHeight), h, yaw, RoadKind.LaneMarking)));
             for (int lane = 1; lane < e.Profile.LanesPerDirection; lane++)
                 foreach (int side in new[] { -1, 1 })
                     Dashes(net, Polyline.Offset(mark, side * lane * CityLayout.LaneWidth));
@@ -123,7 +126,8 @@ internal static class RoadSurfaceBuilder
         for (float s = 1f; s + DashLength <= length; s += DashPeriod)
         {
             Polyline.Sample(pts, s + DashLength * 0.5f, out Vector2 p, out Vector2 d);
-            net.Markings.Add(new RoadPiece(Polyline.To3(p, CityLayout.MarkingHeight), new Vector2(0.075f, DashLength * 0.5f), Polyline.YawOf(d), RoadKind.LaneMarking));
+            net.Markings.Add(new RoadPiece(Polyline.To3(p, CityLayout.MarkingHeight), new Vector2(0.075f, DashLength * 0.5f),
+                Polyline.YawOf(d), RoadKind.LaneMarking));
         }
     }
 
@@ -164,7 +168,8 @@ internal static class RoadSurfaceBuilder
                 Vector2 right = Polyline.RightOf(d);
                 var rails = new List<Box>();
                 foreach (int side in new[] { -1, 1 })
-                    rails.Add(new Box(Polyline.To3(mid + right * side * (deckHalf - RailThickness * 0.5f), CityLayout.RoadHeight + RailHeight * 0.5f),
+                    rails.Add(new Box(Polyline.To3(mid + right * side * (deckHalf - RailThickness * 0.5f),
+                        CityLayout.RoadHeight + RailHeight * 0.5f),
                         new Vector3(RailThickness, RailHeight, 2f * half), yaw));
                 var piers = new List<Box>();
                 float bed = CityLayout.WaterSurfaceY - CityLayout.WaterDepth, underside = CityLayout.RoadHeight - DeckThickness;
@@ -172,7 +177,8 @@ internal static class RoadSurfaceBuilder
                 for (int k = 1; k <= count; k++)
                 {
                     Vector2 p = a + d * (w0 + (w1 - w0) * k / (count + 1));
-                    piers.Add(new Box(Polyline.To3(p, (bed + underside) * 0.5f), new Vector3(2f * deckHalf - 2f, underside - bed, 2.5f), yaw));
+                    piers.Add(new Box(Polyline.To3(p, (bed + underside) * 0.5f), new Vector3(2f * deckHalf - 2f, underside - bed, 2.5f),
+                        yaw));
                 }
                 net.Bridges.Add(new Bridge(e.BridgeName ?? e.Name + " Bridge",
                     Polyline.To3(mid, CityLayout.RoadHeight - DeckThickness * 0.5f), new Vector2(deckHalf, half), yaw, DeckThickness,

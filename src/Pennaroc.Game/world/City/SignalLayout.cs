@@ -64,7 +64,8 @@ internal static class SignalLayout
                 float across = road == 0 ? junction.HalfExtents.X : junction.HalfExtents.Y;
                 float lineAt = along + StopLineSetback + StopLineWidth * 0.5f;
                 Vector2 line = c - heading * lineAt + right * (seg.HalfWidth * 0.5f);
-                var stopLine = new RoadPiece(Polyline.To3(line, CityLayout.MarkingHeight), new Vector2(seg.HalfWidth * 0.5f, StopLineWidth * 0.5f),
+                var stopLine = new RoadPiece(Polyline.To3(line, CityLayout.MarkingHeight),
+                    new Vector2(seg.HalfWidth * 0.5f, StopLineWidth * 0.5f),
                     Polyline.YawOf(heading), RoadKind.LaneMarking);
                 approaches.Add(new SignalApproach(road, heading, lanes, stopLine));
                 Vector2 corner = c - heading * (along + PostInset) + right * (across + PostInset);
