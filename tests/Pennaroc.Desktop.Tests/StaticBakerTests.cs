@@ -36,6 +36,7 @@ public class StaticBakerTests
         var first = bake.Chunks.Single(c => c.ChunkX == 0);
         Assert.Equal(48, first.VertexCount);
         Assert.Equal(72, first.IndexCount);
+        Assert.Equal(48, first.Normals.Length);
         Assert.Equal(new Vector3(0, 10, 0), first.Min);
         Assert.Equal(new Vector3(110, 30, 40), first.Max);
         Assert.Equal(2, bake.Chunks.Single(c => c.ChunkX == 2).ChunkX);
@@ -76,6 +77,10 @@ public class StaticBakerTests
         foreach (var c in bake.Chunks)
         {
             Assert.True(c.VertexCount <= StaticBaker.MaxVertices);
+            // Counted before filling: each chunk's arrays are exactly its size, the split one's too.
+            Assert.Equal(c.VertexCount, c.Positions.Length);
+            Assert.Equal(c.VertexCount, c.Colors.Length);
+            Assert.Equal(c.IndexCount, c.Indices.Length);
             for (int i = 0; i < c.IndexCount; i++) Assert.InRange(c.Indices[i], 0, c.VertexCount - 1);
         }
     }

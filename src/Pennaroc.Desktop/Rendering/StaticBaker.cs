@@ -8,7 +8,9 @@ public sealed class ChunkGeometry
 {
     private const int InitialVertices = 256;
 
-    internal ChunkGeometry(int chunkX, int chunkZ, int layer, bool transparent, int sizeClass, int paint = 0)
+    /// <param name="vertexCapacity">Vertices it will hold, when known (the bake counts first, so no array is grown and thrown away).</param>
+    internal ChunkGeometry(int chunkX, int chunkZ, int layer, bool transparent, int sizeClass, int paint = 0, int vertexCapacity = 0,
+        int indexCapacity = 0)
     {
         Paint = paint;
         ChunkX = chunkX;
@@ -16,11 +18,12 @@ public sealed class ChunkGeometry
         Layer = layer;
         Transparent = transparent;
         SizeClass = sizeClass;
-        Positions = new Vector3[InitialVertices];
-        Normals = new Vector3[InitialVertices];
-        Colors = new Rgba[InitialVertices];
-        TexCoords = new Vector2[InitialVertices];
-        Indices = new ushort[InitialVertices * 3 / 2];
+        int vertices = vertexCapacity > 0 ? vertexCapacity : InitialVertices;
+        Positions = new Vector3[vertices];
+        Normals = new Vector3[vertices];
+        Colors = new Rgba[vertices];
+        TexCoords = new Vector2[vertices];
+        Indices = new ushort[indexCapacity > 0 ? indexCapacity : InitialVertices * 3 / 2];
         Min = new Vector3(float.MaxValue);
         Max = new Vector3(float.MinValue);
     }
@@ -158,12 +161,16 @@ public static class StaticBaker
     public static BakeResult Bake(Scene scene)
     {
         var result = new BakeResult();
-        var open = new Dictionary<(int x, int z, int layer, bool transparent, int size, int paint), ChunkGeometry>();
         var scratch = new List<Component>(4);
-        var settled = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
         var roots = scene.Roots;
         float ground = scene.Engine.Physics.GroundHeight;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], result, open, scratch, settled, ground);
+        // Two walks: the first only counts each chunk's vertices, so the second fills arrays of the final size. Grown
+        // arrays would leave as much garbage again as the town's geometry, on the frame memory peaks.
+        var sizing = new Pass(result, counting: true);
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], sizing, scratch, ground);
+        var pass = new Pass(result, counting: false) { Sizes = sizing.Sizes };
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], pass, scratch, ground);
+        var settled = pass.Settled;
         // Keep only the topmost settled objects: skipping one skips its whole subtree.
         foreach (var go in settled)
         {
@@ -179,9 +186,20 @@ public static class StaticBaker
     /// </summary>
     public static bool IsSeenByWalk(Component c) => c is MeshRenderer or LensFlare or Camera or SceneLighting or BlobShadow;
 
+    /// <summary>One walk of a bake: either counting each chunk's size or filling the chunks.</summary>
+    private sealed class Pass(BakeResult result, bool counting)
+    {
+        public readonly BakeResult Result = result;
+        public readonly bool Counting = counting;
+        /// <summary>Chunks in the order they are opened: vertices and indices (counted, then the capacities to fill).</summary>
+        public List<(int Vertices, int Indices)> Sizes = new();
+        public readonly Dictionary<(int x, int z, int layer, bool transparent, int size, int paint), int> OpenSizes = new();
+        public readonly Dictionary<(int x, int z, int layer, bool transparent, int size, int paint), ChunkGeometry> Open = new();
+        public readonly HashSet<GameObject> Settled = new(ReferenceEqualityComparer.Instance);
+    }
+
     /// <summary>Bakes the object's shapes and its subtree's; true when nothing in the subtree is left for the per-frame walk.</summary>
-    private static bool Visit(GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int, int), ChunkGeometry> open,
-        List<Component> scratch, HashSet<GameObject> settled, float ground)
+    private static bool Visit(GameObject go, Pass pass, List<Component> scratch, float ground)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return false;
         bool quiet = true;
@@ -194,17 +212,17 @@ public static class StaticBaker
                 if (IsSeenByWalk(scratch[i])) quiet = false;
                 continue;
             }
-            if (!r.Static || !r.Enabled || !TryBake(r, go, result, open, ground)) quiet = false;
+            if (!r.Static || !r.Enabled || !TryBake(r, go, pass, ground)) quiet = false;
         }
         var children = go.Transform.Children;
         // The scratch list is reused down the tree, so children come after this object's components are done.
         for (int i = 0; i < children.Count; i++)
-            if (!Visit(children[i].GameObject, result, open, scratch, settled, ground)) quiet = false;
-        if (quiet) settled.Add(go);
+            if (!Visit(children[i].GameObject, pass, scratch, ground)) quiet = false;
+        if (quiet && !pass.Counting) pass.Settled.Add(go);
         return quiet;
     }
 
-    private static bool TryBake(MeshRenderer r, GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int, int), ChunkGeometry> open, float ground)
+    private static bool TryBake(MeshRenderer r, GameObject go, Pass pass, float ground)
     {
         if (!ShapePlacement.TryCreate(r, out var at)) return false;
         var shape = GeometryWriter.GroundedBox(r, at, ground);
@@ -216,10 +234,27 @@ public static class StaticBaker
         float square = SizeClassChunkSizes[sizeClass];
         var key = ((int)MathF.Floor(c.X / square), (int)MathF.Floor(c.Z / square), Math.Clamp(go.Layer, 0, 31), r.Color.A < 255, sizeClass,
             PaintOf(r));
-        if (!open.TryGetValue(key, out var chunk) || !chunk.Fits(vertices))
+        if (pass.Counting)
         {
-            chunk = new ChunkGeometry(key.Item1, key.Item2, key.Item3, key.Item4, key.Item5, key.Item6) { Index = result.Chunks.Count };
-            open[key] = chunk;
+            // The same rule as the filling walk's: a chunk continues in a new one where it would pass the limit.
+            if (!pass.OpenSizes.TryGetValue(key, out int s) || pass.Sizes[s].Vertices + vertices > MaxVertices)
+            {
+                s = pass.Sizes.Count;
+                pass.Sizes.Add((0, 0));
+                pass.OpenSizes[key] = s;
+            }
+            pass.Sizes[s] = (pass.Sizes[s].Vertices + vertices, pass.Sizes[s].Indices + indices);
+            return true;
+        }
+        var result = pass.Result;
+        if (!pass.Open.TryGetValue(key, out var chunk) || !chunk.Fits(vertices))
+        {
+            var size = result.Chunks.Count < pass.Sizes.Count ? pass.Sizes[result.Chunks.Count] : default;
+            chunk = new ChunkGeometry(key.Item1, key.Item2, key.Item3, key.Item4, key.Item5, key.Item6, size.Vertices, size.Indices)
+            {
+                Index = result.Chunks.Count,
+            };
+            pass.Open[key] = chunk;
             result.Chunks.Add(chunk);
         }
         result.Ranges[r] = new BakedRange(chunk.Index, chunk.VertexCount, vertices);
