@@ -76,12 +76,15 @@ public class MissionLifecycleTests
         game.Gm.OpenMissions_Panel();
         game.Gm.OpenMissions_Panel_close();
         game.Gm.Pause_Resume();
-        game.Seconds(30);
+        // Two seconds short of a call: a count that ran on under the mission would ring within three.
+        game.Gm.timer_value = 23;
+        game.Seconds(3);
         Assert.True(GameManager.mission_continue);
         Assert.False(game.Gm.mission_Call_Object!.ActiveSelf);
         // Back in free driving, the count starts again.
         game.Gm.Abort();
-        game.Seconds(26);
+        game.Gm.timer_value = 23;
+        game.Seconds(3);
         Assert.True(game.Gm.mission_Call_Object!.ActiveSelf);
     }
 
