@@ -44,7 +44,7 @@ public sealed partial class GameManager
     public UiText? cash_on_MC;
     public UiText? Cash_text;
     public GameObject? reward_video_panel;
-    public AudioClip? MC_sound, MF_sound, MAssign_sound, beep, btn_click;
+    public AudioClip? MC_sound, MF_sound, MAssign_sound, btn_click;
     public UiText? timerText;
     public GameObject? blackScreen;
     public GameObject? Timer_text_obj;
@@ -254,7 +254,6 @@ public sealed partial class GameManager
         Mix?.Sting(clip.Length);
     }
     public void Mission_Assign_sound() => source?.PlayOneShot(MAssign_sound, 1f);
-    public void Beep_sound() => source?.PlayOneShot(beep, 1f);
 
     public void update_cash()
     {

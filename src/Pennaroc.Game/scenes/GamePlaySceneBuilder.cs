@@ -35,7 +35,6 @@ public static class GamePlaySceneBuilder
         gm.MC_sound = sounds["mission_complete"];
         gm.MF_sound = sounds["mission_failed"];
         gm.MAssign_sound = sounds["mission_assign"];
-        gm.beep = sounds["beep"];
         gm.btn_click = sounds["click"];
         gm.button_sound = sounds["click"];
         gm.horn = sounds["horn"];
