@@ -19,8 +19,8 @@ SILENCE_DBFS = -60.0
 WINDOWS = {
     "standing": (1.5, 4.5),
     "accelerating": (6.5, 8.5),
-    "siren": (13.0, 21.0),
-    "water": (26.5, 32.5),
+    "siren": (25.0, 33.0),
+    "water": (38.0, 44.0),
 }
 MENU_MUSIC = (1.0, 18.0)  # seconds after the first sound of the run
 

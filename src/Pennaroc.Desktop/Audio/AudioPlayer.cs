@@ -39,6 +39,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
     }
 
     private readonly GameEngine _engine;
+    private readonly Log _log;
     private readonly List<AudioCommand> _commands = new(64);
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _finished = new(16);
@@ -52,6 +53,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
     public AudioPlayer(GameEngine engine, Log log)
     {
         _engine = engine;
+        _log = log;
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready)
@@ -69,17 +71,25 @@ internal sealed unsafe class AudioPlayer : IDisposable
 
     public bool Ready => _ready;
 
+    /// <summary>Times the device found both halves of the stream played before the mixing thread refilled one.</summary>
+    public int Underruns => _underruns;
+    private int _underruns;
+
     /// <summary>Fills each half of the stream the device has finished with; in a loop on the mixing thread.</summary>
     private void Feed(bool once)
     {
         var buffer = new float[StreamFrames * 2];
         do
         {
+            int filled = 0;
             while (Raylib.IsAudioStreamProcessed(_stream))
             {
                 _mixer.Mix(buffer);
                 fixed (float* data = buffer) Raylib.UpdateAudioStream(_stream, data, StreamFrames);
+                filled++;
             }
+            // Both halves empty at once: the device played silence for a moment.
+            if (!once && filled > 1) _underruns++;
             if (!once) Thread.Sleep(4);
         } while (!once && !_stopping);
     }
@@ -229,6 +239,7 @@ internal sealed unsafe class AudioPlayer : IDisposable
         {
             _stopping = true;
             _feeder?.Join();
+            if (_underruns > 0) _log.Info($"audio: the mix ran dry {_underruns} times (the mixing thread was held up)");
             Raylib.StopAudioStream(_stream);
             Raylib.UnloadAudioStream(_stream);
             foreach (var c in _clips)

@@ -114,7 +114,7 @@ public sealed partial class GameManager
         }
     }
 
-    public void Horn() => source?.PlayOneShot(horn, 0.4f);
+    public void Horn() => source?.PlayOneShot(horn, 0.29f);
     public void SireOnOff() => PS?.AlarmSet();
     public void GetBoxSound() => source?.PlayOneShot(button_sound, 1f);
     public void bool_Off() => violation_bool = false;

@@ -245,7 +245,7 @@ public sealed partial class GameManager
     /// The stings' levels, set by ear and meter: the fail sting's low, long notes read louder than the win's bright
     /// ones at one volume, and a win must never sound smaller than a loss.
     /// </summary>
-    public const float WinStingVolume = 1f, FailStingVolume = 0.44f;
+    public const float WinStingVolume = 0.75f, FailStingVolume = 0.34f;
 
     private void Sting(AudioClip? clip, float volume)
     {

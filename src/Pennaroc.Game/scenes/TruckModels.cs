@@ -40,7 +40,7 @@ public static class TruckModels
     }
 
     /// <summary>The siren's level: the loudest loop in the mix.</summary>
-    public const float SirenVolume = 0.28f;
+    public const float SirenVolume = 0.235f;
 
     private static void AddEngineSound(Transform truck, TruckController controller)
     {
