@@ -43,6 +43,24 @@ public class StaticBakerTests
     }
 
     [Fact]
+    public void planning_a_bake_writes_no_vertices_until_asked_and_then_exactly_as_many_as_it_counted()
+    {
+        var engine = Fixtures.EngineWith(scene =>
+        {
+            Fixtures.Shape(scene, "A", new Vector3(10, 20, 10), new Vector3(20, 20, 20));
+            Fixtures.Shape(scene, "B", new Vector3(100, 20, 30), new Vector3(20, 20, 20));
+        });
+        // Loading holds no copy of the town's vertices: the upload writes them straight into its page.
+        var chunk = StaticBaker.Plan(engine.Scenes.Active!).Chunks.Single();
+        Assert.Equal(48, chunk.VertexCount);
+        Assert.Empty(chunk.Positions);
+        chunk.Materialize();
+        Assert.Equal(48, chunk.Positions.Length);
+        Assert.Equal(72, chunk.Indices.Length);
+        Assert.Equal(new Vector3(110, 30, 40), chunk.Max);
+    }
+
+    [Fact]
     public void keeps_see_through_shapes_layers_and_size_classes_in_chunks_of_their_own()
     {
         var engine = Fixtures.EngineWith(scene =>

@@ -52,7 +52,7 @@ internal sealed class BakedWorld : IDisposable
         _bakedScene = scene;
         Version++;
         if (scene == null) return;
-        var bake = StaticBaker.Bake(scene);
+        var bake = StaticBaker.Plan(scene);
         GpuMeshes.Upload(bake.Chunks, _chunks, _pages);
         _baked = bake.Baked;
         _settled = bake.Settled;

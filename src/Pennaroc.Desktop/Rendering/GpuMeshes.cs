@@ -36,39 +36,40 @@ internal static unsafe class GpuMeshes
     private const int GlByte = 0x1400, GlUnsignedByte = 0x1401, GlFloat = 0x1406;
 
     /// <summary>
-    /// Uploads a bake's chunks into as few pages as they fit, in their order. Nothing stays on the CPU side:
-    /// normals travel as bytes (the lighting cannot tell), and the chunks are drawn straight from their page.
+    /// Uploads a bake's chunks into as few pages as they fit, in their order, writing each chunk's vertices straight
+    /// into the page being filled: the bake keeps no copy of its own, and only one page's worth is ever held on this
+    /// side. Nothing stays on the CPU side after: normals travel as bytes (the lighting cannot tell), and the chunks
+    /// are drawn straight from their page.
     /// </summary>
     public static void Upload(IReadOnlyList<ChunkGeometry> chunks, List<GpuChunk> into, List<GpuPage> pages)
     {
         var positions = new Vector3[PageVertices];
         var texCoords = new Vector2[PageVertices];
-        var normals = new uint[PageVertices];
+        var normals = new Vector3[PageVertices];
+        var packed = new uint[PageVertices];
         var colors = new Rgba[PageVertices];
-        var indices = new List<ushort>(PageVertices * 3 / 2);
+        int mostIndices = 0;
+        for (int i = 0; i < chunks.Count; i++) mostIndices = Math.Max(mostIndices, chunks[i].IndexCount);
+        var indices = new ushort[Math.Max(PageVertices * 3, mostIndices)];
+        var spans = new VertexSpans { Positions = positions, Normals = normals, Colors = colors, TexCoords = texCoords };
         var page = new GpuPage();
-        int vertices = 0;
+        int vertices = 0, indexCount = 0;
         for (int i = 0; i < chunks.Count; i++)
         {
             var c = chunks[i];
-            if (vertices + c.VertexCount > PageVertices)
+            if (vertices + c.VertexCount > PageVertices || indexCount + c.IndexCount > indices.Length)
             {
-                pages.Add(Fill(page, positions, texCoords, normals, colors, vertices, indices));
+                pages.Add(Fill(page, positions, texCoords, normals, packed, colors, vertices, indices, indexCount));
                 page = new GpuPage();
-                vertices = 0;
-                indices.Clear();
+                vertices = indexCount = 0;
             }
-            c.Positions.AsSpan(0, c.VertexCount).CopyTo(positions.AsSpan(vertices));
-            c.TexCoords.AsSpan(0, c.VertexCount).CopyTo(texCoords.AsSpan(vertices));
-            c.Colors.AsSpan(0, c.VertexCount).CopyTo(colors.AsSpan(vertices));
-            for (int v = 0; v < c.VertexCount; v++) normals[vertices + v] = PackNormal(c.Normals[v]);
-            int firstIndex = indices.Count;
-            for (int k = 0; k < c.IndexCount; k++) indices.Add((ushort)(c.Indices[k] + vertices));
+            c.WriteInto(ref spans, vertices, indices, indexCount);
+            c.Forget();
             into.Add(new GpuChunk
             {
                 Page = page,
                 FirstVertex = vertices,
-                FirstIndex = firstIndex,
+                FirstIndex = indexCount,
                 IndexCount = c.IndexCount,
                 Min = c.Min,
                 Max = c.Max,
@@ -79,8 +80,9 @@ internal static unsafe class GpuMeshes
                 Vertices = c.VertexCount,
             });
             vertices += c.VertexCount;
+            indexCount += c.IndexCount;
         }
-        if (vertices > 0) pages.Add(Fill(page, positions, texCoords, normals, colors, vertices, indices));
+        if (vertices > 0) pages.Add(Fill(page, positions, texCoords, normals, packed, colors, vertices, indices, indexCount));
     }
 
     /// <summary>Three signed bytes, each -127..127 for -1..1, read back by the vertex stage as floats.</summary>
@@ -90,9 +92,10 @@ internal static unsafe class GpuMeshes
         return B(n.X) | B(n.Y) << 8 | B(n.Z) << 16;
     }
 
-    private static GpuPage Fill(GpuPage page, Vector3[] positions, Vector2[] texCoords, uint[] normals, Rgba[] colors,
-        int vertices, List<ushort> indices)
+    private static GpuPage Fill(GpuPage page, Vector3[] positions, Vector2[] texCoords, Vector3[] normalVectors, uint[] normals,
+        Rgba[] colors, int vertices, ushort[] indexData, int indexCount)
     {
+        for (int v = 0; v < vertices; v++) normals[v] = PackNormal(normalVectors[v]);
         // The attribute slots are the ones raylib binds its shaders' inputs to.
         page.VertexArray = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(page.VertexArray);
@@ -108,8 +111,7 @@ internal static unsafe class GpuMeshes
         fixed (Rgba* p = colors) page.Colors = Rlgl.LoadVertexBuffer(p, vertices * sizeof(Rgba), false);
         Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, 0, 0);
         Rlgl.EnableVertexAttribute(3);
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(indices);
-        fixed (ushort* p = span) page.Indices = Rlgl.LoadVertexBufferElement(p, span.Length * sizeof(ushort), false);
+        fixed (ushort* p = indexData) page.Indices = Rlgl.LoadVertexBufferElement(p, indexCount * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
         return page;
     }

@@ -42,8 +42,8 @@ internal sealed unsafe class ParticlePass : IDisposable
     }
 
     /// <param name="lamps">The baked lamps, given halos after dark (<paramref name="night"/> above 0).</param>
-    public void Draw(GameEngine engine, SceneWalk walk, FrameView view, RenderSettings detail, int set, List<MeshRenderer> lamps, float night,
-        ref RenderStats stats)
+    public void Draw(GameEngine engine, SceneWalk walk, FrameView view, RenderSettings detail, int set, List<MeshRenderer> lamps,
+        float night, ref RenderStats stats)
     {
         var additive = QuadStream(_additive, set, _additiveStaging, _additiveWanted);
         var alphaBlend = QuadStream(_alphaBlend, set, _alphaBlendStaging, _alphaBlendWanted);
@@ -102,7 +102,8 @@ internal sealed unsafe class ParticlePass : IDisposable
             }
         }
         addCount = WriteHalos(walk.Flares, view, ref add, addCount, additive.VertexCapacity, ref addWanted, ref stats);
-        if (night > 0.05f) addCount = WriteLampHalos(lamps, night, view, ref add, addCount, additive.VertexCapacity, ref addWanted, ref stats);
+        if (night > 0.05f)
+            addCount = WriteLampHalos(lamps, night, view, ref add, addCount, additive.VertexCapacity, ref addWanted, ref stats);
         _additiveWanted = Math.Max(addWanted, addCount);
         _alphaBlendWanted = Math.Max(blendWanted, blendCount);
         if (blendCount == 0 && addCount == 0) return;
@@ -155,8 +156,8 @@ internal sealed unsafe class ParticlePass : IDisposable
     }
 
     /// <summary>After dark, a warm halo round each lamp head in reach.</summary>
-    private static int WriteLampHalos(List<MeshRenderer> lamps, float night, FrameView view, ref VertexSpans add, int addCount, int capacity,
-        ref int addWanted, ref RenderStats stats)
+    private static int WriteLampHalos(List<MeshRenderer> lamps, float night, FrameView view, ref VertexSpans add, int addCount,
+        int capacity, ref int addWanted, ref RenderStats stats)
     {
         var (gMin, gMax) = SoftTextures.Uv(ParticleLook.Glow);
         var colour = new Rgba(255, 220, 160);

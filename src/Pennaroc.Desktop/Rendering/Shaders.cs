@@ -552,7 +552,9 @@ internal sealed class LitShader
             4 => (ShaderSources.FacadeVertex, Define(ShaderSources.GroundFragment, "HEDGE")),
             _ => (ShaderSources.LitVertex, ShaderSources.LitFragment),
         };
-        Shader = fires ? Raylib.LoadShaderFromMemory(Define(vertex, "FIRES"), Define(fragment, "FIRES")) : Raylib.LoadShaderFromMemory(vertex, fragment);
+        Shader = fires
+            ? Raylib.LoadShaderFromMemory(Define(vertex, "FIRES"), Define(fragment, "FIRES"))
+            : Raylib.LoadShaderFromMemory(vertex, fragment);
         _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");

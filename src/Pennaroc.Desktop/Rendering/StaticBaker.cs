@@ -3,14 +3,19 @@ using Pennaroc.Engine;
 
 namespace Pennaroc.Desktop.Rendering;
 
-/// <summary>Merged static geometry of one square of the world and one layer, in world space, at most 65,535 vertices.</summary>
+/// <summary>
+/// Merged static geometry of one square of the world and one layer, in world space, at most 65,535 vertices. The bake
+/// only plans it (which shapes, how many vertices); the vertices are written once, straight into the GPU upload's
+/// page (<see cref="WriteInto"/>), or into arrays of exactly their size when asked (<see cref="Materialize"/>), so
+/// loading a town never holds a second, growing copy of it.
+/// </summary>
 public sealed class ChunkGeometry
 {
-    private const int InitialVertices = 256;
+    private readonly record struct Item(MeshRenderer Renderer, ShapePlacement At, PrimitiveGeometry? Shape, int Vertices, int Indices);
 
-    /// <param name="vertexCapacity">Vertices it will hold, when known (the bake counts first, so no array is grown and thrown away).</param>
-    internal ChunkGeometry(int chunkX, int chunkZ, int layer, bool transparent, int sizeClass, int paint = 0, int vertexCapacity = 0,
-        int indexCapacity = 0)
+    private List<Item> _items = new();
+
+    internal ChunkGeometry(int chunkX, int chunkZ, int layer, bool transparent, int sizeClass, int paint = 0)
     {
         Paint = paint;
         ChunkX = chunkX;
@@ -18,12 +23,6 @@ public sealed class ChunkGeometry
         Layer = layer;
         Transparent = transparent;
         SizeClass = sizeClass;
-        int vertices = vertexCapacity > 0 ? vertexCapacity : InitialVertices;
-        Positions = new Vector3[vertices];
-        Normals = new Vector3[vertices];
-        Colors = new Rgba[vertices];
-        TexCoords = new Vector2[vertices];
-        Indices = new ushort[indexCapacity > 0 ? indexCapacity : InitialVertices * 3 / 2];
         Min = new Vector3(float.MaxValue);
         Max = new Vector3(float.MinValue);
     }
@@ -35,66 +34,74 @@ public sealed class ChunkGeometry
     public bool Transparent { get; }
     /// <summary>Index into <see cref="StaticBaker.SizeClassLimits"/>: how small its shapes are.</summary>
     public int SizeClass { get; }
-    /// <summary>What its shapes have painted on them: 0 nothing, 1 walls (facades), 2 water, 3 ground, 4 hedges; each kind has its own shader.</summary>
+    /// <summary>What its shapes have painted on them: 0 nothing, 1 walls, 2 water, 3 ground, 4 hedges; each kind has its own shader.</summary>
     public int Paint { get; }
     public bool Painted => Paint != 0;
     /// <summary>Beyond this distance its shapes would be a few pixels across: not worth drawing.</summary>
     public float CullDistance => StaticBaker.SizeClassCullDistances[SizeClass];
-    public Vector3[] Positions { get; private set; }
-    public Vector3[] Normals { get; private set; }
-    public Rgba[] Colors { get; private set; }
+    /// <summary>Filled by <see cref="Materialize"/>; empty until then.</summary>
+    public Vector3[] Positions { get; private set; } = [];
+    public Vector3[] Normals { get; private set; } = [];
+    public Rgba[] Colors { get; private set; } = [];
     /// <summary>X is the emission of the vertex.</summary>
-    public Vector2[] TexCoords { get; private set; }
-    public ushort[] Indices { get; private set; }
+    public Vector2[] TexCoords { get; private set; } = [];
+    public ushort[] Indices { get; private set; } = [];
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
-    /// <summary>World bounds of the vertices, for culling.</summary>
+    /// <summary>World bounds of the vertices, for culling; known once they are written.</summary>
     public Vector3 Min { get; private set; }
     public Vector3 Max { get; private set; }
-    public int RendererCount { get; private set; }
+    public int RendererCount => _items.Count;
     /// <summary>Position of this chunk in its bake's list.</summary>
     public int Index { get; internal set; }
 
     internal bool Fits(int vertices) => VertexCount + vertices <= StaticBaker.MaxVertices;
 
-    internal void Append(MeshRenderer r, in ShapePlacement at, int vertices, int indices, PrimitiveGeometry? shape)
+    internal void Add(MeshRenderer r, in ShapePlacement at, int vertices, int indices, PrimitiveGeometry? shape)
     {
-        Reserve(VertexCount + vertices, IndexCount + indices);
-        var spans = new VertexSpans { Positions = Positions, Normals = Normals, Colors = Colors, TexCoords = TexCoords };
-        GeometryWriter.AppendIndexed(r, at, ref spans, VertexCount, Indices, IndexCount, shape);
-        var min = Min;
-        var max = Max;
-        for (int i = VertexCount; i < VertexCount + vertices; i++)
+        _items.Add(new Item(r, at, shape, vertices, indices));
+        VertexCount += vertices;
+        IndexCount += indices;
+    }
+
+    /// <summary>
+    /// Writes the chunk's vertices at <paramref name="vertexBase"/> and its indices (counting from the spans' start) at
+    /// <paramref name="indexBase"/>, and sets its bounds.
+    /// </summary>
+    internal void WriteInto(ref VertexSpans v, int vertexBase, Span<ushort> indices, int indexBase)
+    {
+        int vo = vertexBase, io = indexBase;
+        foreach (var item in _items)
         {
-            min = Vector3.Min(min, Positions[i]);
-            max = Vector3.Max(max, Positions[i]);
+            GeometryWriter.AppendIndexed(item.Renderer, item.At, ref v, vo, indices, io, item.Shape);
+            vo += item.Vertices;
+            io += item.Indices;
+        }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var p in v.Positions[vertexBase..vo])
+        {
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
         }
         Min = min;
         Max = max;
-        VertexCount += vertices;
-        IndexCount += indices;
-        RendererCount++;
     }
 
-    private void Reserve(int vertices, int indices)
+    /// <summary>Writes the vertices into arrays of the chunk's own, exactly their size.</summary>
+    public void Materialize()
     {
-        if (vertices > Positions.Length)
-        {
-            int n = Math.Max(vertices, Math.Min(StaticBaker.MaxVertices, Positions.Length * 2));
-            Positions = Grow(Positions, n);
-            Normals = Grow(Normals, n);
-            Colors = Grow(Colors, n);
-            TexCoords = Grow(TexCoords, n);
-        }
-        if (indices > Indices.Length) Indices = Grow(Indices, Math.Max(indices, Indices.Length * 2));
+        Positions = new Vector3[VertexCount];
+        Normals = new Vector3[VertexCount];
+        Colors = new Rgba[VertexCount];
+        TexCoords = new Vector2[VertexCount];
+        Indices = new ushort[IndexCount];
+        var spans = new VertexSpans { Positions = Positions, Normals = Normals, Colors = Colors, TexCoords = TexCoords };
+        WriteInto(ref spans, 0, Indices, 0);
     }
 
-    private static T[] Grow<T>(T[] array, int size)
-    {
-        var bigger = new T[size];
-        Array.Copy(array, bigger, array.Length);
-        return bigger;
-    }
+    /// <summary>Lets go of the shapes once the vertices are on the GPU.</summary>
+    internal void Forget() => _items = new();
 }
 
 /// <summary>What a bake made of a scene: the chunks and which renderers went into them.</summary>
@@ -139,7 +146,7 @@ public static class StaticBaker
     /// <summary>Draw distance of each size class (roughly 100 to 150 × the radius: a few pixels across at 720 lines, under the haze).</summary>
     public static readonly float[] SizeClassCullDistances = [110f, 200f, 380f, float.MaxValue];
 
-    /// <summary>A static shape glowing at least this much and smaller than this radius is a lamp (see <see cref="BakeResult.Glows"/>).</summary>
+    /// <summary>A static shape glowing at least this much and smaller than this radius is a lamp (<see cref="BakeResult.Glows"/>).</summary>
     public const float GlowEmission = 0.5f, GlowRadius = 1.5f;
 
     public static int SizeClassOf(float radius)
@@ -158,19 +165,24 @@ public static class StaticBaker
     /// <summary>Ground kinds (roads, paving, grass, hedges), painted by a shader of their own.</summary>
     public static bool IsGround(SurfacePattern p) => p >= SurfacePattern.Asphalt;
 
+    /// <summary>Bakes the scene with every chunk's vertices written into arrays of its own (see <see cref="Plan"/>).</summary>
     public static BakeResult Bake(Scene scene)
     {
+        var result = Plan(scene);
+        foreach (var c in result.Chunks) c.Materialize();
+        return result;
+    }
+
+    /// <summary>Sorts the scene's static shapes into chunks, counting their vertices; nothing is written yet.</summary>
+    public static BakeResult Plan(Scene scene)
+    {
         var result = new BakeResult();
+        var open = new Dictionary<(int x, int z, int layer, bool transparent, int size, int paint), ChunkGeometry>();
         var scratch = new List<Component>(4);
+        var settled = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
         var roots = scene.Roots;
         float ground = scene.Engine.Physics.GroundHeight;
-        // Two walks: the first only counts each chunk's vertices, so the second fills arrays of the final size. Grown
-        // arrays would leave as much garbage again as the town's geometry, on the frame memory peaks.
-        var sizing = new Pass(result, counting: true);
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], sizing, scratch, ground);
-        var pass = new Pass(result, counting: false) { Sizes = sizing.Sizes };
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], pass, scratch, ground);
-        var settled = pass.Settled;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], result, open, scratch, settled, ground);
         // Keep only the topmost settled objects: skipping one skips its whole subtree.
         foreach (var go in settled)
         {
@@ -186,20 +198,9 @@ public static class StaticBaker
     /// </summary>
     public static bool IsSeenByWalk(Component c) => c is MeshRenderer or LensFlare or Camera or SceneLighting or BlobShadow;
 
-    /// <summary>One walk of a bake: either counting each chunk's size or filling the chunks.</summary>
-    private sealed class Pass(BakeResult result, bool counting)
-    {
-        public readonly BakeResult Result = result;
-        public readonly bool Counting = counting;
-        /// <summary>Chunks in the order they are opened: vertices and indices (counted, then the capacities to fill).</summary>
-        public List<(int Vertices, int Indices)> Sizes = new();
-        public readonly Dictionary<(int x, int z, int layer, bool transparent, int size, int paint), int> OpenSizes = new();
-        public readonly Dictionary<(int x, int z, int layer, bool transparent, int size, int paint), ChunkGeometry> Open = new();
-        public readonly HashSet<GameObject> Settled = new(ReferenceEqualityComparer.Instance);
-    }
-
     /// <summary>Bakes the object's shapes and its subtree's; true when nothing in the subtree is left for the per-frame walk.</summary>
-    private static bool Visit(GameObject go, Pass pass, List<Component> scratch, float ground)
+    private static bool Visit(GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int, int), ChunkGeometry> open,
+        List<Component> scratch, HashSet<GameObject> settled, float ground)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return false;
         bool quiet = true;
@@ -212,17 +213,17 @@ public static class StaticBaker
                 if (IsSeenByWalk(scratch[i])) quiet = false;
                 continue;
             }
-            if (!r.Static || !r.Enabled || !TryBake(r, go, pass, ground)) quiet = false;
+            if (!r.Static || !r.Enabled || !TryBake(r, go, result, open, ground)) quiet = false;
         }
         var children = go.Transform.Children;
         // The scratch list is reused down the tree, so children come after this object's components are done.
         for (int i = 0; i < children.Count; i++)
-            if (!Visit(children[i].GameObject, pass, scratch, ground)) quiet = false;
-        if (quiet && !pass.Counting) pass.Settled.Add(go);
+            if (!Visit(children[i].GameObject, result, open, scratch, settled, ground)) quiet = false;
+        if (quiet) settled.Add(go);
         return quiet;
     }
 
-    private static bool TryBake(MeshRenderer r, GameObject go, Pass pass, float ground)
+    private static bool TryBake(MeshRenderer r, GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int, int), ChunkGeometry> open, float ground)
     {
         if (!ShapePlacement.TryCreate(r, out var at)) return false;
         var shape = GeometryWriter.GroundedBox(r, at, ground);
@@ -234,31 +235,14 @@ public static class StaticBaker
         float square = SizeClassChunkSizes[sizeClass];
         var key = ((int)MathF.Floor(c.X / square), (int)MathF.Floor(c.Z / square), Math.Clamp(go.Layer, 0, 31), r.Color.A < 255, sizeClass,
             PaintOf(r));
-        if (pass.Counting)
+        if (!open.TryGetValue(key, out var chunk) || !chunk.Fits(vertices))
         {
-            // The same rule as the filling walk's: a chunk continues in a new one where it would pass the limit.
-            if (!pass.OpenSizes.TryGetValue(key, out int s) || pass.Sizes[s].Vertices + vertices > MaxVertices)
-            {
-                s = pass.Sizes.Count;
-                pass.Sizes.Add((0, 0));
-                pass.OpenSizes[key] = s;
-            }
-            pass.Sizes[s] = (pass.Sizes[s].Vertices + vertices, pass.Sizes[s].Indices + indices);
-            return true;
-        }
-        var result = pass.Result;
-        if (!pass.Open.TryGetValue(key, out var chunk) || !chunk.Fits(vertices))
-        {
-            var size = result.Chunks.Count < pass.Sizes.Count ? pass.Sizes[result.Chunks.Count] : default;
-            chunk = new ChunkGeometry(key.Item1, key.Item2, key.Item3, key.Item4, key.Item5, key.Item6, size.Vertices, size.Indices)
-            {
-                Index = result.Chunks.Count,
-            };
-            pass.Open[key] = chunk;
+            chunk = new ChunkGeometry(key.Item1, key.Item2, key.Item3, key.Item4, key.Item5, key.Item6) { Index = result.Chunks.Count };
+            open[key] = chunk;
             result.Chunks.Add(chunk);
         }
         result.Ranges[r] = new BakedRange(chunk.Index, chunk.VertexCount, vertices);
-        chunk.Append(r, at, vertices, indices, shape);
+        chunk.Add(r, at, vertices, indices, shape);
         result.Baked.Add(r);
         if (r.Emission >= GlowEmission && at.BoundingRadius < GlowRadius) result.Glows.Add(r);
         result.VertexCount += vertices;
