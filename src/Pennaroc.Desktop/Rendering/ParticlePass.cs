@@ -31,6 +31,8 @@ internal sealed unsafe class ParticlePass : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = SoftTextures.Build();
+        // Bound to the second sampler, which only the flames' shader reads.
+        _material.Maps[(int)MaterialMapIndex.Metalness].Texture = SoftTextures.BuildNoise();
     }
 
     public void SetView(FrameView view, float time)

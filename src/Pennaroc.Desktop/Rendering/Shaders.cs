@@ -124,6 +124,10 @@ internal static class ShaderSources
         void main()
         {
             vec3 light = lightOf(vertexNormal);
+        #ifdef VERTEX_FIRES
+            // The ground takes the fires' light per vertex, as plain shapes do: per pixel it cost more than all the rest.
+            light += fireLight(vertexPosition, vertexNormal);
+        #endif
             float e = vertexTexCoord.x;
             // A painted surface: y carries 1 + style + 16 * (wall length + 1024 * wall height), both in quarter metres,
             // and x the distance along the wall (it glows never).
@@ -474,14 +478,9 @@ internal static class ShaderSources
         uniform vec2 fogRange;
         uniform vec4 flameUv;
         uniform float time;
+        // The ground's tiling noise (see SoftTextures.BuildNoise), for the flames' licks.
+        uniform sampler2D texture1;
         out vec4 finalColor;
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p), f = fract(p);
-            vec2 s = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1, 0)), s.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), s.x), s.y);
-        }
         void main()
         {
             vec4 c = texture(texture0, fragUv) * fragColor;
@@ -490,8 +489,9 @@ internal static class ShaderSources
             {
                 // Flames: noise rising through the world breaks each tongue into licks that move upward, brighter and
                 // yellower where the flame is dense, so overlapping tongues read as one moving fire.
-                vec2 q = vec2((fragWorld.x + fragWorld.z) * 1.7, fragWorld.y * 1.3 - time * 3.2);
-                float n = noise(q) * 0.6 + noise(q * 2.3 + vec2(3.7, time * 1.5)) * 0.4;
+                vec2 q = vec2((fragWorld.x + fragWorld.z) * 1.7, fragWorld.y * 1.3 - time * 3.2) / 8.0;
+                vec4 t = texture(texture1, q);
+                float n = t.g * 0.6 + t.b * 0.4;
                 float v = (fragUv.y - flameUv.y) / max(flameUv.w - flameUv.y, 0.001);
                 c.a *= smoothstep(0.2, 0.7, n + v * 0.45);
                 c.rgb = mix(c.rgb, vec3(1.0, 0.86, 0.5), clamp(c.a * n - 0.35, 0.0, 0.5));
@@ -552,9 +552,10 @@ internal sealed class LitShader
             4 => (ShaderSources.FacadeVertex, Define(ShaderSources.GroundFragment, "HEDGE")),
             _ => (ShaderSources.LitVertex, ShaderSources.LitFragment),
         };
-        Shader = fires
-            ? Raylib.LoadShaderFromMemory(Define(vertex, "FIRES"), Define(fragment, "FIRES"))
-            : Raylib.LoadShaderFromMemory(vertex, fragment);
+        // Walls light by the fires per pixel (a wall is one big face); the ground per vertex, which is far cheaper.
+        Shader = !fires ? Raylib.LoadShaderFromMemory(vertex, fragment)
+            : paint == 3 ? Raylib.LoadShaderFromMemory(Define(Define(vertex, "FIRES"), "VERTEX_FIRES"), fragment)
+            : Raylib.LoadShaderFromMemory(Define(vertex, "FIRES"), Define(fragment, "FIRES"));
         _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambient");
