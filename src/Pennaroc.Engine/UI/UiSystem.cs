@@ -104,19 +104,43 @@ public sealed class UiSystem
         for (int i = 0; i < children.Count; i++) LayoutNode(children[i].GameObject, mine, scale);
     }
 
-    /// <summary>The largest scale up to the given one at which the rectangle lies inside the window.</summary>
+    /// <summary>
+    /// The largest scale up to the given one at which the rectangle, and everything shown in it (a banner hung
+    /// beside a panel too), lies inside the window. The rectangle's parent is the window.
+    /// </summary>
     private float FitScale(UiRect r, float scale)
     {
-        // Extent from the anchor point on each side, per unit of scale; the anchor itself is taken on the window.
-        float left = r.Size.X * r.Pivot.X - r.Offset.X, right = r.Size.X * (1 - r.Pivot.X) + r.Offset.X;
-        float top = r.Size.Y * r.Pivot.Y - r.Offset.Y, bottom = r.Size.Y * (1 - r.Pivot.Y) + r.Offset.Y;
+        // Bounds in reference pixels about the anchor point, the point that stays put as the scale changes.
+        var box = new ScreenRect(r.Offset.X - r.Size.X * r.Pivot.X, r.Offset.Y - r.Size.Y * r.Pivot.Y, r.Size.X, r.Size.Y);
+        float minX = box.X, minY = box.Y, maxX = box.X + box.Width, maxY = box.Y + box.Height;
+        GrowByChildren(r.GameObject, box, ref minX, ref minY, ref maxX, ref maxY);
         float ax = ScreenWidth * r.Anchor.X, ay = ScreenHeight * r.Anchor.Y;
         float fit = scale;
-        if (left > 0) fit = Math.Min(fit, ax / left);
-        if (right > 0) fit = Math.Min(fit, (ScreenWidth - ax) / right);
-        if (top > 0) fit = Math.Min(fit, ay / top);
-        if (bottom > 0) fit = Math.Min(fit, (ScreenHeight - ay) / bottom);
+        if (minX < 0) fit = Math.Min(fit, ax / -minX);
+        if (maxX > 0) fit = Math.Min(fit, (ScreenWidth - ax) / maxX);
+        if (minY < 0) fit = Math.Min(fit, ay / -minY);
+        if (maxY > 0) fit = Math.Min(fit, (ScreenHeight - ay) / maxY);
         return Math.Max(0.01f, fit);
+    }
+
+    private static void GrowByChildren(GameObject go, ScreenRect box, ref float minX, ref float minY, ref float maxX, ref float maxY)
+    {
+        var children = go.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].GameObject;
+            if (!child.ActiveSelf || child.GetComponent<UiCanvas>() is { Enabled: false }) continue;
+            var rect = child.GetComponent<UiRect>();
+            var placed = rect != null ? Place(rect, box, 1f) : box;
+            if (rect != null && placed.Width > 0 && placed.Height > 0)
+            {
+                minX = Math.Min(minX, placed.X);
+                minY = Math.Min(minY, placed.Y);
+                maxX = Math.Max(maxX, placed.X + placed.Width);
+                maxY = Math.Max(maxY, placed.Y + placed.Height);
+            }
+            GrowByChildren(child, placed, ref minX, ref minY, ref maxX, ref maxY);
+        }
     }
 
     private static ScreenRect Place(UiRect r, ScreenRect parent, float scale)

@@ -172,7 +172,7 @@ public class ScreenStackTests
     [InlineData(1280, 720, 1f)]
     public void a_screen_that_fits_the_window_shrinks_with_its_contents_to_stay_inside(int width, int height, float userScale)
     {
-        UiRect panel = null!, title = null!;
+        UiRect panel = null!, title = null!, beside = null!;
         var engine = TinyScene.EngineWith(s =>
         {
             var root = s.Create("Canvas");
@@ -188,18 +188,26 @@ public class ScreenStackTests
                 Offset = new Vector2(0, 16),
                 Size = new Vector2(600, 50),
             });
+            // A banner hung beside the panel's foot, outside it: the fit takes it along.
+            beside = s.Create("Banner", go.Transform).AddComponent(new UiRect
+            {
+                Anchor = new Vector2(1, 1),
+                Pivot = new Vector2(0, 1),
+                Offset = new Vector2(16, 0),
+                Size = new Vector2(160, 90),
+            });
         });
         engine.Ui.SetScreenSize(width, height);
         engine.Ui.UserScale = userScale;
         engine.Ui.Layout();
-        foreach (var r in new[] { panel, title })
+        foreach (var r in new[] { panel, title, beside })
         {
             Assert.InRange(r.Screen.X, -0.01f, width);
             Assert.InRange(r.Screen.Y, -0.01f, height);
             Assert.InRange(r.Screen.X + r.Screen.Width, 0, width + 0.01f);
             Assert.InRange(r.Screen.Y + r.Screen.Height, 0, height + 0.01f);
         }
-        Assert.Equal(Math.Min(engine.Ui.Scale, height / 620f), panel.Scale, 3);
+        Assert.Equal(Math.Min(engine.Ui.Scale, Math.Min(height / 620f, width / (2 * (480 + 16 + 160f)))), panel.Scale, 3);
         Assert.Equal(panel.Scale, title.Scale);
     }
 }

@@ -19,11 +19,12 @@ public static class PauseScreenBuilder
         var items = HudButton.Column(pause.Transform, 90, 66, V(300, 56),
             new("ResumeButton", "Resume", gm.Pause_Resume, GameAction.Pause, Good),
             new("BoardButton", "Mission board", gm.OpenMissions_Panel, GameAction.Board, Blue),
-            new("PauseAbortButton", "Abort mission", confirm.Ask, GameAction.Abort, AccentDark),
             new("MenuButton", "Main menu", gm.BackToMainMenu, GameAction.MainMenu, Grey),
             new("GarageButton", "Garage", gm.BackToGarage, GameAction.Garage, Grey),
-            new("PauseSettingsButton", "Settings", settings.Open, GameAction.Settings, Grey));
-        screen.AbortButton = items[2].GameObject;
+            new("PauseSettingsButton", "Settings", settings.Open, GameAction.Settings, Grey),
+            // Last, so the column has no gap while no mission runs and it is hidden.
+            new("PauseAbortButton", "Abort mission", confirm.Ask, GameAction.Abort, AccentDark));
+        screen.AbortButton = items[^1].GameObject;
         Label(pause.Transform, "NavHint", "Up / Down to choose · Enter to press · Esc to go on", V(0.5f, 1), V(0, -10), V(380, 22), 15f,
             color: Muted,
             pivot: V(0.5f, 1));
