@@ -18,7 +18,8 @@ public class StateTests
         foreach (var type in assembly.GetTypes())
         {
             if (type.IsDefined(typeof(CompilerGeneratedAttribute)) || type.Name.Contains('<')) continue;
-            foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            foreach (var f in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic
+                | BindingFlags.DeclaredOnly))
             {
                 if (f.IsLiteral || f.IsInitOnly || f.IsDefined(typeof(ThreadStaticAttribute))) continue;
                 // A static auto-property with a setter is a shared field all the same; compiler caches are not state.
@@ -35,7 +36,8 @@ public class StateTests
         var shared = SharedStatics(typeof(GameEngine).Assembly);
         shared.AddRange(SharedStatics(typeof(GameManager).Assembly));
         Assert.True(shared.Count == 0,
-            "these statics hold state for every engine of the process; keep it on the engine or a component, or mark a singleton [ThreadStatic]:\n"
+            "these statics hold state for every engine of the process; keep it on the engine or a component, or mark a singleton " +
+                "[ThreadStatic]:\n"
             + string.Join("\n", shared));
     }
 

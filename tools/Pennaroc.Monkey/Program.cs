@@ -195,13 +195,15 @@ internal sealed class SeedRun(int seed, string folder)
         long late = samples.Where(x => x.at >= watch.Elapsed.TotalSeconds - third).Select(x => x.bytes).DefaultIfEmpty(0).Min();
         long data = Monkey.FolderBytes(folder);
         if (problem == null && early > 0 && late > early * (1 + Monkey.AllowedGrowth))
-            problem = $"resident memory grew: the last third of the run never needed less than {Mb(late)}, the first third at most {Mb(early)}";
+            problem = $"resident memory grew: the last third of the run never needed less than {Mb(late)}, the first third at most " +
+                $"{Mb(early)}";
         if (problem == null && data > Monkey.DataFolderLimit)
             problem = $"the data folder holds {Mb(data)} (more than 5 MB)";
         string summary = string.Create(CultureInfo.InvariantCulture,
             $"monkey: seed {seed}: {watch.Elapsed.TotalMinutes:0.0} min, {_steps} steps ({gameSeconds / 60:0.0} min of game time), " +
             $"{_launches} launches, {_clicks} button clicks, {_presses} presses, scenes {string.Join("/", _scenes.Order())}; " +
-            $"settled resident at most {Mb(early)} in the first third, at least {Mb(late)} in the last, {Mb(peak)} peak; data folder {data / 1024} KB");
+            $"settled resident at most {Mb(early)} in the first third, at least {Mb(late)} in the last, {Mb(peak)} peak; data folder " +
+                $"{data / 1024} KB");
         return new SeedResult(summary, problem);
     }
 

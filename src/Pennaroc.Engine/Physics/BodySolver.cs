@@ -215,10 +215,21 @@ internal sealed class BodySolver : IDisposable
         }
         ApplySettings(sb, dt);
         if (rb.Velocity != sb.ToldVelocity) { body.Velocity = ToJ(rb.Velocity); sb.ToldVelocity = rb.Velocity; wake = true; }
-        if (rb.AngularVelocity != sb.ToldAngular) { body.AngularVelocity = ToJ(rb.AngularVelocity); sb.ToldAngular = rb.AngularVelocity; wake = true; }
+        if (rb.AngularVelocity != sb.ToldAngular)
+        {
+            body.AngularVelocity = ToJ(rb.AngularVelocity);
+            sb.ToldAngular = rb.AngularVelocity;
+            wake = true;
+        }
         if (rb.IsSleeping != sb.ToldSleeping)
         {
-            if (rb.IsSleeping) { body.Velocity = JVector.Zero; body.AngularVelocity = JVector.Zero; body.SetActivationState(false); wake = false; }
+            if (rb.IsSleeping)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.SetActivationState(false);
+                wake = false;
+            }
             else wake = true;
             sb.ToldSleeping = rb.IsSleeping;
         }

@@ -497,7 +497,8 @@ public sealed class SettingsStore : IDisposable
         string? aside = readOnly ? null : MoveAside(backup);
         if (aside == null)
         {
-            log.Error($"{prefix}; the backup {backup} is damaged too ({problem}) and could not be moved aside; starting from defaults, changes will not be saved");
+            log.Error($"{prefix}; the backup {backup} is damaged too ({problem}) and could not be moved aside; starting from defaults, " +
+                "changes will not be saved");
             return false;
         }
         log.Error($"{prefix}; the backup {backup} is damaged too ({problem}), moved it to {aside}; starting from defaults");

@@ -25,7 +25,8 @@ public static class Coins
         long exact = (long)stored + amount;
         if (exact != balance)
             log.Info(string.Create(CultureInfo.InvariantCulture,
-                $"coins: {stored:N0} {(amount < 0 ? "-" : "+")} {Math.Abs((long)amount):N0} is outside 0 .. {int.MaxValue:N0}; the balance is {balance:N0}"));
+                $"coins: {stored:N0} {(amount < 0 ? "-" : "+")} {Math.Abs((long)amount):N0} is outside 0 .. {int.MaxValue:N0}; the " +
+                    $"balance is {balance:N0}"));
         return balance;
     }
 }

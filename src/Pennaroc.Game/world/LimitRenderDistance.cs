@@ -36,7 +36,8 @@ public sealed class LimitRenderDistance : Component
             if (layer < 0)
             {
                 // A misspelt layer would otherwise quietly draw to the horizon.
-                Log.Info($"LimitRenderDistance on '{GameObject.Name}': no render layer is named '{entry.LayerName}'; that entry is skipped");
+                Log.Info($"LimitRenderDistance on '{GameObject.Name}': no render layer is named '{entry.LayerName}'; that entry is " +
+                    "skipped");
                 continue;
             }
             distances[layer] = entry.RenderDistance;

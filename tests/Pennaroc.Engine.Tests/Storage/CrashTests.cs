@@ -122,8 +122,8 @@ public sealed class CrashTests : IDisposable
                         RedirectStandardError = true,
                         UseShellExecute = false,
                     };
-                    foreach (var arg in new[] { "build", project, "-c", configuration, "-nologo", "-v", "q", "-nodeReuse:false", "--disable-build-servers" })
-                        build.ArgumentList.Add(arg);
+                    string[] args = ["build", project, "-c", configuration, "-nologo", "-v", "q", "-nodeReuse:false", "--disable-build-servers"];
+                    foreach (var arg in args) build.ArgumentList.Add(arg);
                     build.Environment["MSBUILDDISABLENODEREUSE"] = "1";
                     using var p = Process.Start(build)!;
                     var output = p.StandardOutput.ReadToEndAsync();

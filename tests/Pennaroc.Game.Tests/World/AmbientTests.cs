@@ -102,7 +102,14 @@ public class AmbientTests
             caption = scene.Create("Caption");
             caption.SetActive(false);
             radial = scene.Create("Radial")
-                .AddComponent(new Radial { loadingBar = bar, textIndicator = text, textLoading = caption, currentAmount = start, speed = speed });
+                .AddComponent(new Radial
+                {
+                    loadingBar = bar,
+                    textIndicator = text,
+                    textLoading = caption,
+                    currentAmount = start,
+                    speed = speed,
+                });
         });
         return (tiny, radial!, ring!, label!, caption!);
     }

@@ -119,7 +119,12 @@ public class TuningTests
     {
         using var store = SettingsStore.InMemory();
         using var log = new Log(echoToConsole: false);
-        var engine = new GameEngine(new EngineServices { Settings = store, Log = log, Device = new FixedDeviceInfo { QualityLevel = level } });
+        var engine = new GameEngine(new EngineServices
+        {
+            Settings = store,
+            Log = log,
+            Device = new FixedDeviceInfo { QualityLevel = level },
+        });
         var preset = QualityPresets.ApplyDetail(engine);
         Assert.Equal(name, preset.Name);
         Assert.Equal(preset.ParticleFraction, engine.Render.ParticleFraction);

@@ -52,7 +52,20 @@ public sealed class MiniMapController : Component
             markers.Add(new MapMarker { Position = icon.Transform.Position, Color = icon.Color, Shape = icon.Shape, Size = icon.Size });
         }
         if (MissionPoint != null && MissionPoint.ActiveInHierarchy)
-            markers.Add(new MapMarker { Position = MissionPoint.Transform.Position, Color = new Rgba(255, 220, 40), Shape = MapMarkerShape.Flag, Size = 16f });
-        markers.Add(new MapMarker { Position = t.Position, Yaw = yaw, Color = new Rgba(235, 40, 30), Shape = MapMarkerShape.Arrow, Size = 16f });
+            markers.Add(new MapMarker
+            {
+                Position = MissionPoint.Transform.Position,
+                Color = new Rgba(255, 220, 40),
+                Shape = MapMarkerShape.Flag,
+                Size = 16f,
+            });
+        markers.Add(new MapMarker
+        {
+            Position = t.Position,
+            Yaw = yaw,
+            Color = new Rgba(235, 40, 30),
+            Shape = MapMarkerShape.Arrow,
+            Size = 16f,
+        });
     }
 }
