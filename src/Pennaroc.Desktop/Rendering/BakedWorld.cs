@@ -11,7 +11,6 @@ internal sealed class BakedWorld : IDisposable
     private readonly Log _log;
     private readonly List<GpuChunk> _chunks = new();
     private readonly List<GpuPage> _pages = new();
-    private HashSet<MeshRenderer> _baked = new(ReferenceEqualityComparer.Instance);
     private Dictionary<GameObject, int> _settled = new(ReferenceEqualityComparer.Instance);
     private Dictionary<MeshRenderer, BakedRange> _ranges = new(ReferenceEqualityComparer.Instance);
     private List<MeshRenderer> _glows = new();
@@ -28,7 +27,7 @@ internal sealed class BakedWorld : IDisposable
     public bool WillBake(GameEngine engine) => engine.Scenes.Active != _bakedScene;
 
     /// <summary>Whether the chunks draw this renderer (the walk must not draw another copy).</summary>
-    public bool IsBaked(MeshRenderer r) => _baked.Contains(r);
+    public bool IsBaked(MeshRenderer r) => r.MergedIn != 0 && r.MergedIn == Version;
 
     /// <summary>
     /// Objects whose whole subtree is baked, with their child count at bake time: the walk skips them while
@@ -45,16 +44,15 @@ internal sealed class BakedWorld : IDisposable
         if (scene == _bakedScene)
         {
             if (scene != null && scene.ReleasedStatics.Count > _releasesSeen)
-                _releasesSeen = ReleasedShapes.Apply(scene, _releasesSeen, _chunks, _baked, _ranges, _settled);
+                _releasesSeen = ReleasedShapes.Apply(scene, _releasesSeen, _chunks, _ranges, _settled);
             return;
         }
         Release();
         _bakedScene = scene;
         Version++;
         if (scene == null) return;
-        var bake = StaticBaker.Plan(scene);
+        var bake = StaticBaker.Plan(scene, Version);
         GpuMeshes.Upload(bake.Chunks, _chunks, _pages);
-        _baked = bake.Baked;
         _settled = bake.Settled;
         _ranges = bake.Ranges;
         _glows = bake.Glows;
@@ -81,7 +79,6 @@ internal sealed class BakedWorld : IDisposable
         for (int i = 0; i < _pages.Count; i++) GpuMeshes.Unload(_pages[i]);
         _pages.Clear();
         _chunks.Clear();
-        _baked = new HashSet<MeshRenderer>(ReferenceEqualityComparer.Instance);
         _settled = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
         _ranges = new Dictionary<MeshRenderer, BakedRange>(ReferenceEqualityComparer.Instance);
         _glows = new List<MeshRenderer>();

@@ -14,14 +14,15 @@ internal static unsafe class ReleasedShapes
     private static readonly Vector3[] Collapsed = new Vector3[512];
 
     /// <summary>Handles the scene's releases from <paramref name="seen"/> on; returns how many are handled in all.</summary>
-    public static int Apply(Scene scene, int seen, List<GpuChunk> chunks, HashSet<MeshRenderer> baked,
-        Dictionary<MeshRenderer, BakedRange> ranges, Dictionary<GameObject, int> settled)
+    public static int Apply(Scene scene, int seen, List<GpuChunk> chunks, Dictionary<MeshRenderer, BakedRange> ranges,
+        Dictionary<GameObject, int> settled)
     {
         var released = scene.ReleasedStatics;
         for (; seen < released.Count; seen++)
         {
             var r = released[seen];
-            if (!baked.Remove(r) || !ranges.Remove(r, out var range)) continue;
+            if (!ranges.Remove(r, out var range)) continue;
+            r.MergedIn = 0;
             Collapse(chunks[range.Chunk], range);
             Unsettle(r.GameObject, settled);
         }

@@ -109,7 +109,9 @@ public sealed class BakeResult
 {
     public List<ChunkGeometry> Chunks { get; } = new();
     /// <summary>Renderers drawn by the chunks; the host draws no other copy of them.</summary>
-    public HashSet<MeshRenderer> Baked { get; } = new(ReferenceEqualityComparer.Instance);
+    public IReadOnlyCollection<MeshRenderer> Baked => Ranges.Keys;
+    /// <summary>Left on each baked renderer's <see cref="MeshRenderer.MergedIn"/>: a number no earlier bake used.</summary>
+    public int Mark { get; init; } = 1;
     public int VertexCount { get; internal set; }
     /// <summary>
     /// Objects whose whole subtree was baked and holds nothing else the renderer draws, with their child count
@@ -174,9 +176,10 @@ public static class StaticBaker
     }
 
     /// <summary>Sorts the scene's static shapes into chunks, counting their vertices; nothing is written yet.</summary>
-    public static BakeResult Plan(Scene scene)
+    /// <param name="mark">See <see cref="BakeResult.Mark"/>.</param>
+    public static BakeResult Plan(Scene scene, int mark = 1)
     {
-        var result = new BakeResult();
+        var result = new BakeResult { Mark = mark };
         var open = new Dictionary<(int x, int z, int layer, bool transparent, int size, int paint), ChunkGeometry>();
         var scratch = new List<Component>(4);
         var settled = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
@@ -243,7 +246,7 @@ public static class StaticBaker
         }
         result.Ranges[r] = new BakedRange(chunk.Index, chunk.VertexCount, vertices);
         chunk.Add(r, at, vertices, indices, shape);
-        result.Baked.Add(r);
+        r.MergedIn = result.Mark;
         if (r.Emission >= GlowEmission && at.BoundingRadius < GlowRadius) result.Glows.Add(r);
         result.VertexCount += vertices;
         return true;

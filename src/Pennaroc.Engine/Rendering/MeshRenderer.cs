@@ -50,4 +50,10 @@ public sealed class MeshRenderer : Component
 
     /// <summary>Procedural detail painted on a box's faces (see <see cref="SurfacePattern"/>); ignored on other shapes.</summary>
     public SurfacePattern Pattern { get; set; }
+
+    /// <summary>
+    /// The host's mark for the merge that draws this shape (0: none), so its per-frame walk tells merged shapes
+    /// without a look-up. Only the host reads it.
+    /// </summary>
+    public int MergedIn { get; set; }
 }
