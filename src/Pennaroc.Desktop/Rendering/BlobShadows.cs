@@ -30,15 +30,7 @@ internal static class BlobShadows
             // Just above the road so it never fights the surface it lies on.
             centre.Y = MathF.Max(0.1f, centre.Y + 0.08f);
             var colour = new Rgba(0, 0, 0, (byte)(255 * Math.Clamp(b.Darkness, 0f, 1f)));
-            v.Positions[count] = centre - side - along;
-            v.Positions[count + 1] = centre + side - along;
-            v.Positions[count + 2] = centre + side + along;
-            v.Positions[count + 3] = centre - side + along;
-            v.TexCoords[count] = new Vector2(uvMin.X, uvMax.Y);
-            v.TexCoords[count + 1] = new Vector2(uvMax.X, uvMax.Y);
-            v.TexCoords[count + 2] = new Vector2(uvMax.X, uvMin.Y);
-            v.TexCoords[count + 3] = new Vector2(uvMin.X, uvMin.Y);
-            for (int k = 0; k < 4; k++) v.Colors[count + k] = colour;
+            ParticlePass.WriteQuad(ref v, count, centre, side, along, colour, uvMin, uvMax);
             count += 4;
         }
         return count;

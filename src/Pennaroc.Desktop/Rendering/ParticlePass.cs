@@ -197,8 +197,12 @@ internal sealed unsafe class ParticlePass : IDisposable
         Vector2 uvMin, Vector2 uvMax)
     {
         float c = MathF.Cos(angle) * half, s = MathF.Sin(angle) * half;
-        var a = view.Right * c + view.Up * s;
-        var b = view.Up * c - view.Right * s;
+        WriteQuad(ref v, at, centre, view.Right * c + view.Up * s, view.Up * c - view.Right * s, color, uvMin, uvMax);
+    }
+
+    /// <summary>A quad round <paramref name="centre"/> spanned by two half-axes, its sprite's corners and one colour.</summary>
+    public static void WriteQuad(ref VertexSpans v, int at, Vector3 centre, Vector3 a, Vector3 b, Rgba color, Vector2 uvMin, Vector2 uvMax)
+    {
         v.Positions[at] = centre - a - b;
         v.Positions[at + 1] = centre + a - b;
         v.Positions[at + 2] = centre + a + b;
