@@ -102,6 +102,12 @@ public class BindingTableTests
         engine.Scenes.LoadImmediately(0);
         Assert.Equal("H", table.Prompt(horn));
         Assert.Equal("Esc", table.Prompt(back));
+        // Number keys read as digits, arrows as arrows; a button that shows no key has no cap.
+        Assert.Equal("1", table.KeyCap((int)GameAction.MoreGame1));
+        Assert.Equal("←", table.KeyCap((int)GameAction.Left));
+        horn.ShowsKey = false;
+        Assert.Null(table.Prompt(horn));
+        horn.ShowsKey = true;
         table.BeginCapture((int)GameAction.Horn, pad: false);
         table.Captured(KeyboardKey.J);
         Assert.Equal("J", table.Prompt(horn));

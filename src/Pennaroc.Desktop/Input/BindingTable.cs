@@ -212,13 +212,17 @@ public sealed class BindingTable : IControlBindings
     /// <summary>A button's key cap, when it shows one.</summary>
     public string? Prompt(UiButton button) => button.ShowsKey && button.Hotkey is int a ? KeyCap(a) : null;
 
-    /// <summary>Arrows read as arrows on a cap; other keys by their names.</summary>
+    private static readonly string[] Digits = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
+
+    /// <summary>Arrows read as arrows on a cap and number keys as their digits; other keys by their names.</summary>
     private string CapName(KeyboardKey key) => key switch
     {
         KeyboardKey.Up => "↑",
         KeyboardKey.Down => "↓",
         KeyboardKey.Left => "←",
         KeyboardKey.Right => "→",
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => Digits[key - KeyboardKey.Zero],
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => Digits[key - KeyboardKey.Kp0],
         _ => KeyName(key),
     };
 }

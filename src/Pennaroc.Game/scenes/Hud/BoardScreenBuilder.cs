@@ -46,7 +46,7 @@ public static class BoardScreenBuilder
             records[i] = Label(tile.Transform, "Record", "", V(0.5f, 1), V(0, -3), V(120, 18), 13f, color: new Rgba(255, 215, 90),
                 pivot: V(0.5f, 1));
         }
-        Button(b, "CloseBoard", "Back", V(0.5f, 1), V(0, -20), V(220, 54), gm.OpenMissions_Panel_close, GameAction.Decline, AccentDark,
+        Button(b, "CloseBoard", "Back", V(0.5f, 1), V(0, -20), V(260, 54), gm.OpenMissions_Panel_close, GameAction.Decline, AccentDark,
             V(0.5f, 1));
         board.SetActive(false);
         gm.missions_panel = board;
