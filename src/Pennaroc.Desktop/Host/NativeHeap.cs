@@ -5,10 +5,10 @@ namespace Pennaroc.Desktop.Host;
 /// <summary>
 /// The C heap the software renderer, its shader compiler and the window library allocate from. Compiling shaders and
 /// uploading a town free tens of megabytes again, but the C library keeps freed memory for later by default, so the
-/// process would go on holding it as anonymous memory, so after a load what is free in the heap goes back to the
-/// system. Between loads the heap keeps what it has: the renderer allocates and frees blocks of hundreds of kilobytes
-/// every draw, and with low thresholds each of them became a fresh mapping (or a heap shrunk and grown again), its
-/// pages faulted in anew every frame, about a quarter of the game thread's time. Linux only (glibc).
+/// process would go on holding it as anonymous memory. Big blocks are given their own mappings (handed back the
+/// moment they are freed), and after a load what is free in the heap goes back to the system. The heap's top is not
+/// shrunk between loads: the renderer frees and takes back blocks every draw, and a low shrink threshold handed
+/// them back and faulted them in anew every frame (a fifth of the game thread's time). Linux only (glibc).
 /// </summary>
 internal static partial class NativeHeap
 {
@@ -21,8 +21,8 @@ internal static partial class NativeHeap
     private static partial int MallocTrim(nuint pad);
 
     /// <summary>
-    /// Before anything big is allocated: thresholds fixed high (32 MB, the most the C library takes, for mappings of
-    /// their own; 64 MB of free top before it shrinks by itself), so per-frame blocks are reused rather than mapped;
+    /// Before anything big is allocated: fixed thresholds (blocks from 256 KB mapped on their own; the top shrunk only
+    /// past 64 MB free), so the heap neither grows its own to keep freed blocks nor churns its top every frame;
     /// <see cref="Trim"/> returns the rest after loads.
     /// </summary>
     public static void Configure()
@@ -30,7 +30,7 @@ internal static partial class NativeHeap
         if (!OperatingSystem.IsLinux()) return;
         try
         {
-            MallOpt(MmapThreshold, 32 * 1024 * 1024);
+            MallOpt(MmapThreshold, 256 * 1024);
             MallOpt(TrimThreshold, 64 * 1024 * 1024);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException) { }
