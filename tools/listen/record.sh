@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Records what the game plays: a private PulseAudio server with a null sink, the game in a window under Xvfb running
 # an automation script, and parecord on the sink's monitor. Usage: record.sh SCRIPT OUT.wav [GAME ARGS...]
-# PENNAROC_DLL names another build of the game. Needs pulseaudio, pulseaudio-utils and xvfb-run; the game must be built (Release).
+# PENNAROC_DLL names another build of the game; LISTEN_TIMEOUT (seconds, 600) bounds the run.
+# Needs pulseaudio, pulseaudio-utils and xvfb-run; the game must be built (Release).
 set -euo pipefail
 script=$1; out=$2; shift 2
 root="$(cd "$(dirname "$0")/../.." && pwd)"
@@ -22,7 +23,7 @@ pactl set-default-sink rec
 parecord --device=rec.monitor --file-format=wav --format=s16le --rate=44100 --channels=2 "$out" &
 rec=$!
 status=0
-timeout 600 xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --data-dir "$scratch/data" --script "$script" "$@" \
+timeout "${LISTEN_TIMEOUT:-600}" xvfb-run -a -s "-screen 0 1280x720x24" dotnet "$game" --data-dir "$scratch/data" --script "$script" "$@" \
   >"$scratch/game.log" 2>&1 || status=$?
 sleep 0.5
 kill "$rec" 2>/dev/null || true; wait "$rec" 2>/dev/null || true

@@ -40,7 +40,7 @@ public static class TruckModels
     }
 
     /// <summary>The siren's level: the loudest loop in the mix.</summary>
-    public const float SirenVolume = 0.235f;
+    public const float SirenVolume = 0.3f;
 
     private static void AddEngineSound(Transform truck, TruckController controller)
     {
@@ -60,7 +60,7 @@ public static class TruckModels
             });
         }
         var beeper = Empty(truck, "ReverseBeeper", new Vector3(0f, 1.5f, -4f))
-            .AddComponent(new AudioSource { Spatial = true, NearDistance = 12f, FarDistance = 150f, Volume = 0.8f });
+            .AddComponent(new AudioSource { Spatial = true, NearDistance = 12f, FarDistance = 150f, Volume = 0.4f });
         Empty(truck, "EngineSound", Vector3.Zero).AddComponent(new TruckEngineSound
         {
             Truck = controller,
