@@ -54,6 +54,37 @@ public class CourseTests
         Assert.Equal("00", Count(game));
     }
 
+    /// <summary>Sets the truck rolling at a walking pace along <paramref name="way"/>, then puts it at <paramref name="at"/>.</summary>
+    private static void RollThrough(GameHarness game, System.Numerics.Vector3 at, System.Numerics.Vector3 way)
+    {
+        var truck = game.Gm.PlayerController!;
+        truck.Dynamics.Reset(at - way * 30f, MathF.Atan2(way.X, way.Z));
+        game.Engine.Input.Hold((int)GameAction.Accelerate, true);
+        game.Seconds(1.5);
+        game.Engine.Input.Hold((int)GameAction.Accelerate, false);
+        TruckTo(game, at);
+    }
+
+    [Fact]
+    public void A_gate_counts_across_the_whole_street_but_only_driven_through_the_way_the_course_runs()
+    {
+        using var game = Started(Course);
+        var gates = In<Handle_checkPoint>(game, Course).CheckPoints;
+        var gate = gates[0].GetComponent<checkPoint_course>()!;
+        Assert.NotEqual(default, gate.Forward);
+        // On the pavement beside the carriageway, the wrong way: nothing.
+        var across = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, gates[0].Transform.Rotation);
+        var pavement = gates[0].Transform.Position + across * 8f;
+        RollThrough(game, pavement, -gate.Forward);
+        Assert.Equal(0, checkPoint_course.checkPointCrossed);
+        Assert.True(gates[0].ActiveSelf);
+        // Out again, and back through it the right way: it counts.
+        TruckTo(game, pavement - gate.Forward * 40f);
+        RollThrough(game, pavement, gate.Forward);
+        Assert.Equal(1, checkPoint_course.checkPointCrossed);
+        Assert.True(gates[1].ActiveSelf);
+    }
+
     [Theory]
     [InlineData(21, 3)]
     [InlineData(20, 2)]
