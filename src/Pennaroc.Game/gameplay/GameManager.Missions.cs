@@ -162,6 +162,7 @@ public sealed partial class GameManager
         {
             countdown.Timer_text?.SetActive(true);
             countdown.Time_Count();
+            AllowForTheDrive(countdown);
         }
         fire_bool = true;
         respawn_bool = false;

@@ -86,6 +86,37 @@ public class DestinationTests
         Assert.Equal(kind == 6, game.Gm.violation_bool);
     }
 
+    [Theory]
+    [InlineData(33)] // a run straight to its destination
+    [InlineData(36)] // a course, from its first gate
+    [InlineData(12)] // a fire
+    public void Taken_at_the_station_a_countdown_is_its_own_and_taken_across_town_it_gets_the_extra_drive(int mission)
+    {
+        using var game = new GameHarness();
+        game.InTown();
+        game.Gm.tovel_missions = true;
+        game.AcceptMission(mission);
+        game.Frames(1);
+        var timer = In<Pennaroc.Game.Missions.Timer>(game, mission);
+        Assert.Equal(0, game.Gm.DriveAllowance);
+        Assert.Equal(timer.temp, timer.CountDown);
+        game.Gm.Abort();
+        game.Frames(1);
+
+        // The lane of the town farthest from the mission's first goal.
+        var goal = game.Gm.mission_environment[mission - 1].GetComponent<MissionGoals>()?.Sources[0].CurrentGoal?.Transform.Position
+            ?? game.Gm.missions_Pos[mission - 1].Transform.Position;
+        var far = Pennaroc.Game.Scenes.GamePlaySceneBuilder.CityOf(game.Engine).RespawnPoints
+            .OrderByDescending(p => Vector3.Distance(p.Position, goal)).First();
+        game.Gm.PlayerController!.Dynamics.Reset(far.Position, far.Yaw);
+        game.Gm.PlayerController.Teleport(far.Position);
+        game.Frames(1);
+        game.Gm.tovel_missions = true;
+        game.AcceptMission(mission);
+        Assert.True(game.Gm.DriveAllowance > 30, $"{game.Gm.DriveAllowance} s more from {far.Position}");
+        Assert.Equal(timer.temp + game.Gm.DriveAllowance, timer.CountDown);
+    }
+
     [Fact]
     public void The_chased_car_arriving_first_loses_the_mission_with_a_chase_failure()
     {

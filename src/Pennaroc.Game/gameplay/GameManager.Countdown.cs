@@ -1,0 +1,38 @@
+using System.Numerics;
+using Pennaroc.Engine;
+
+namespace Pennaroc.Game.Gameplay;
+
+/// <summary>A countdown fair from wherever the mission is taken.</summary>
+public sealed partial class GameManager
+{
+    /// <summary>How much slower than the roads' speeds a fair driver makes the drive (junctions, traffic, the odd kerb).</summary>
+    public const float FairPace = 1.5f;
+
+    /// <summary>Seconds the running mission's countdown was given on top of its own for where the truck stood; 0 from the station.</summary>
+    public int DriveAllowance { get; private set; }
+
+    /// <summary>
+    /// Each mission's countdown is sized for a start at the fire station. Taken from farther away (the board works
+    /// anywhere in town), it gets the extra drive on top, at a fair pace, so the mission is still there to be won;
+    /// taken from nearer, it keeps its own.
+    /// </summary>
+    private void AllowForTheDrive(Missions.Timer countdown)
+    {
+        DriveAllowance = 0;
+        var router = Engine.FindObjectOfType<RouteGuide>()?.Router;
+        var goal = RunningGoal();
+        var station = position_to_create_player?.Transform;
+        if (router == null || goal == null || station == null) return;
+        var to = goal.Transform.Position;
+        float yaw = MathUtil.YawOf(Player.Transform.Rotation);
+        float fromHere = router.Route(Player.Transform.Position, new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)), to, _allowanceRoute);
+        float stationYaw = MathUtil.YawOf(station.Rotation);
+        float fromStation = router.Route(station.Position, new Vector2(MathF.Sin(stationYaw), MathF.Cos(stationYaw)), to, _allowanceRoute);
+        if (fromHere < 0f || fromStation < 0f) return;
+        DriveAllowance = (int)MathF.Ceiling(MathF.Max(0f, fromHere - fromStation) * FairPace);
+        countdown.CountDown += DriveAllowance;
+    }
+
+    private readonly List<Vector3> _allowanceRoute = new(128);
+}
