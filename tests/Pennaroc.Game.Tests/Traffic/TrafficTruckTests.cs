@@ -149,4 +149,24 @@ public class TrafficTruckTests
         Assert.True(sim.Vehicles[id].Speed > 8f);
         Assert.True(sim.Vehicles[id].KerbOffset < 0.2f);
     }
+
+    [Fact]
+    public void A_car_with_the_siren_truck_held_up_close_behind_drives_on_at_a_crawl_instead_of_standing_in_its_way()
+    {
+        var sim = new TrafficSimulation(TestRoads.Straight(800f), new SeededRandom(8));
+        int id = sim.SpawnAt(VehicleKind.Car, 0, 60f, 11f);
+        // The truck keeps close behind, slow: it has no room to go round.
+        var scene = new Scene { TruckHalfExtents = TruckHalf, TruckSpeed = 1.5f, Siren = true };
+        float truckZ = 50f, slowest = float.MaxValue;
+        for (int step = 0; step < 10 * 30; step++)
+        {
+            scene.TruckPosition = new Vector3(1.5f, 0, truckZ);
+            scene.Step(sim, Dt);
+            TrafficVehicle v = sim.Vehicles[id];
+            truckZ = v.Distance - 10f;
+            if (step > 90) slowest = MathF.Min(slowest, v.Speed);
+        }
+        Assert.True(slowest > 2f, $"slowest {slowest} m/s");
+        Assert.True(sim.Vehicles[id].Distance > 80f, $"only {sim.Vehicles[id].Distance} m along");
+    }
 }

@@ -15,6 +15,8 @@ public sealed partial class TrafficSimulation
     private const float YieldBehindRange = 50f;
     private const float YieldOncomingRange = 70f;
     private const float YieldStopGap = 15f;
+    /// <summary>A siren truck close behind going slower than this (m/s) is held up, not passing.</summary>
+    private const float HeldUpTruckSpeed = 3f;
     private const float LateralRate = 1.2f;
     private const float RerouteAfter = 10f;
 
@@ -149,7 +151,10 @@ public sealed partial class TrafficSimulation
             float gapBehind = -along - d.HalfLength - _truckHalf.Y;
             if (inJunction) return MathF.Min(v0, 0.4f * d.Cruise);
             d.TargetOffset = shift;
-            return gapBehind < YieldStopGap ? 0f : MathF.Min(v0, 0.4f * d.Cruise);
+            // Stopped at the kerb it lets a truck that is coming on go past; a truck held up close behind (no room to
+            // pass) is led on at a crawl instead, so the two never stand nose to tail.
+            bool truckComingOn = _truckSpeed >= HeldUpTruckSpeed;
+            return gapBehind < YieldStopGap && truckComingOn ? 0f : MathF.Min(v0, 0.4f * d.Cruise);
         }
         if (along > 0f && along < YieldOncomingRange && lateral < 8f && heading < -0.3f)
         {
