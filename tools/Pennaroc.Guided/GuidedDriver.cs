@@ -32,6 +32,7 @@ internal sealed class GuidedDriver
     private float _stuckFor, _reverseFor, _turnFor, _recentStuck, _sinceProgress, _jetWait;
     private float _reverseSteer;
     private float _goalSpeed;
+    private Vector2 _goalDir;
     /// <summary>Seconds held up behind traffic, and how long the driver keeps going round it.</summary>
     private float _heldUp, _passFor;
 
@@ -70,7 +71,12 @@ internal sealed class GuidedDriver
         bool onFoot = _gm.fps_Object != null && _gm.fps_Object.ActiveSelf;
         var goal = _marker.ActiveSelf ? _marker.Transform.Position with { Y = pos.Y } : (Vector3?)null;
         float speed = _haveLast ? Flat(pos - _lastTruck).Length() / dt : 0f;
-        if (goal is { } g && _haveLast) _goalSpeed += (Flat(g - _lastGoal).Length() / dt - _goalSpeed) * 0.1f;
+        if (goal is { } g && _haveLast)
+        {
+            var moved = Flat(g - _lastGoal);
+            _goalSpeed += (moved.Length() / dt - _goalSpeed) * 0.1f;
+            if (moved.Length() > 0.02f && moved.Length() < 2f) _goalDir = Vector2.Normalize(moved);
+        }
         _lastTruck = pos;
         if (goal is { } g2) _lastGoal = g2;
         _haveLast = true;
@@ -104,6 +110,7 @@ internal sealed class GuidedDriver
 
         var pts = _guide.Ribbon?.Points;
         bool chasing = IsChasedCar(goal);
+        if (chasing) _goalSpeedOfCar = _goalSpeed;
         bool catching = _gm.health_bar_image != null && _gm.health_bar_image.GameObject.ActiveInHierarchy;
         float lookAhead = Math.Clamp(speed * 0.9f, 7f, 22f);
         Vector3 aim;
@@ -118,15 +125,24 @@ internal sealed class GuidedDriver
             aim += new Vector3(-segDir.Y, 0f, segDir.X) * side; // to the right of the way ahead
         }
         else aim = goal;
+        if (chasing && toGoal < 30f && _goalDir != default)
+        {
+            // Close behind the car: aim past its left side, ahead of it, the way it is going.
+            var left = new Vector3(_goalDir.Y, 0f, -_goalDir.X);
+            aim = goal + new Vector3(_goalDir.X, 0f, _goalDir.Y) * MathF.Max(4f, lookAhead - toGoal * 0.5f) + left * (catching ? 0f : 2.6f);
+        }
         if (_fire) targetSpeed = MathF.Min(targetSpeed, MathF.Sqrt(2f * Braking * MathF.Max(0f, toGoal - 7f)) + 1f);
         if (chasing && catching)
         {
             // Stay close behind the van: its bar drains only within twenty metres.
             targetSpeed = MathF.Min(targetSpeed, MathF.Max(0f, _goalSpeed + (toGoal - 11f) * 0.6f));
         }
+        // A measured chase: the HUD's distance must stay under the limit, ahead of the car as well as behind it.
+        float hud = HudDistance();
+        if (hud >= 0f && !chasing && hud > 30f) targetSpeed = MathF.Min(targetSpeed, MathF.Max(0f, _goalSpeedOfCar - (hud - 30f) * 0.8f));
         float traffic = TrafficAhead(pos, fwd, _passFor > 0f ? 1.6f : 2.6f);
         // Crawling behind traffic that does not clear: go round it, as a fire engine does.
-        if (traffic < 4f && speed < 3f) _heldUp += dt; else _heldUp = MathF.Max(0f, _heldUp - dt * 0.25f);
+        if (traffic < 5f && speed < 3f && targetSpeed > 6f) _heldUp += dt; else _heldUp = MathF.Max(0f, _heldUp - dt * 0.25f);
         if (_heldUp > 1.5f) { _passFor = 6f; _heldUp = 0f; }
         _passFor -= dt;
         // Going round, it keeps a walking pace so the truck moves across.
@@ -144,7 +160,10 @@ internal sealed class GuidedDriver
             return;
         }
         bool asking = targetSpeed > 1f;
-        if (asking && speed < StuckSpeed) _stuckFor += dt; else _stuckFor = 0f;
+        // Not moving though asking to, or pushing on at a crawl against something for a good while.
+        if (asking && speed < StuckSpeed) _stuckFor += dt;
+        else if (targetSpeed > 3f && speed < 1.6f) _stuckFor += dt * 0.4f;
+        else _stuckFor = 0f;
         _recentStuck = MathF.Max(0f, _recentStuck - dt / 25f);
         if (_stuckFor > StuckSeconds)
         {
@@ -185,6 +204,21 @@ internal sealed class GuidedDriver
         float throttle = speed < targetSpeed - 0.5f ? 1f : speed > targetSpeed + 1.5f ? -1f : speed > targetSpeed ? 0f : 0.5f;
         SetDrive(throttle, steer);
     }
+
+    /// <summary>The chase's distance readout, or -1 when the HUD shows none.</summary>
+    private float HudDistance()
+    {
+        var box = _gm.DistanceTextObj;
+        if (box == null || !box.ActiveInHierarchy || box.Transform.ChildCount < 2) return -1f;
+        var caption = box.Transform.GetChild(1).GameObject.GetComponent<UiText>();
+        if (caption == null || !caption.Text.StartsWith("Distance", StringComparison.Ordinal)) return -1f;
+        var value = box.Transform.GetChild(0).GameObject.GetComponent<UiText>();
+        return value != null && float.TryParse(value.Text, System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out float d) ? d : -1f;
+    }
+
+    /// <summary>The chased car's speed, judged while the marker was on it.</summary>
+    private float _goalSpeedOfCar = 10f;
 
     private bool IsChasedCar(Vector3 goal)
     {
