@@ -70,6 +70,31 @@ public class TruckHandlingTests
         return MathF.Abs(truck.Speed / truck.YawRate);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void HoldingTheKeyThroughAJunctionAtSpeedComesRoundOnTheRoadWithTheHelp(bool assist)
+    {
+        var truck = Drive.Truck();
+        truck.TurnAssist = assist;
+        Drive.For(truck, 6f, new TruckInput { Throttle = 1f });
+        Assert.True(truck.Speed > 12f, $"{truck.Speed} m/s before the turn");
+        var start = new Vector2(truck.Position.X, truck.Position.Z);
+        float startYaw = truck.Yaw;
+        // A right turn held with the power on until the truck points across the old road.
+        float wide = 0f;
+        for (int i = 0; i < Drive.Steps(6f) && MathF.Abs(Drive.AngleDiff(truck.Yaw, startYaw)) < MathF.PI / 2f; i++)
+        {
+            truck.Step(Drive.Dt, new TruckInput { Throttle = 1f, Steer = 1f }, NoObstacles.Instance);
+            var along = Drive.Rotate(new Vector2(truck.Position.X, truck.Position.Z) - start, -startYaw);
+            wide = MathF.Max(wide, along.Y);
+        }
+        // How far on past the turn-in point the truck runs before it points down the new street: a junction with its
+        // pavements is about twenty metres across, and the turn starts a little before it.
+        if (assist) Assert.True(wide < 22f, $"ran {wide:0.0} m on with the help");
+        else Assert.True(wide > 40f, $"ran {wide:0.0} m on without it");
+    }
+
     [Fact]
     public void the_pumper_u_turns_within_an_avenue()
     {

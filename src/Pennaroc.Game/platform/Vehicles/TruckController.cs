@@ -19,6 +19,8 @@ public sealed class TruckController : Component, IObstacleQuery
     public bool canControl = true;
     public bool engineRunning = true;
     public float RideHeight;
+    /// <summary>The driving help that slows the truck into a held turn (<see cref="TruckDynamics.TurnAssist"/>).</summary>
+    public bool TurnAssist = true;
     public float LastImpactSpeed { get; private set; }
     public TruckDynamics Dynamics { get; private set; } = null!;
     public TruckHandling Handling { get; private set; } = null!;
@@ -125,6 +127,7 @@ public sealed class TruckController : Component, IObstacleQuery
         }
         else if (RideHeight < _roadHeight) { RideHeight = _roadHeight; _fallSpeed = 0f; }
         Dynamics.EngineRunning = engineRunning;
+        Dynamics.TurnAssist = TurnAssist;
         Dynamics.Drag = _body?.Drag ?? 0f;
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;

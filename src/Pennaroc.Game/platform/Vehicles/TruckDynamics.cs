@@ -226,6 +226,19 @@ public sealed class TruckDynamics
         LastImpactMovable = false;
     }
 
+    /// <summary>
+    /// Driving help: a steering key held into a turn at more than <see cref="TurnAssistSpeed"/> eases off the power and
+    /// brakes gently, so a player who holds the key through a junction comes round it on the road rather than running
+    /// wide onto the pavement. Off, the truck does only what the keys say.
+    /// </summary>
+    public bool TurnAssist { get; set; }
+    /// <summary>The speed (m/s) a junction corner is taken at; the help brakes towards it.</summary>
+    public const float TurnAssistSpeed = 5.5f;
+    private const float TurnAssistDecel = 7.5f;
+    /// <summary>A tap shorter than this is a lane change, not a turn: the help leaves it alone.</summary>
+    private const float TurnAssistDelay = 0.45f;
+    private float _steerHeld;
+
     public void Step(float dt, in TruckInput input, IObstacleQuery obstacles)
     {
         ArgumentNullException.ThrowIfNull(obstacles);
@@ -241,6 +254,7 @@ public sealed class TruckDynamics
         float throttle = Sanitize(input.Throttle);
         float steer = Sanitize(input.Steer);
         bool handbrake = input.Handbrake;
+        _steerHeld = MathF.Abs(steer) > 0.5f ? _steerHeld + dt : 0f;
 
         // Sub-step so no footprint circle moves more than half its radius at once: that is what
         // keeps it from skipping over a thin wall. Corners sweep with the yaw rate as well.
@@ -340,6 +354,13 @@ public sealed class TruckDynamics
                 float ratio = u / limitSpeed;
                 drive = throttle * peak * MathF.Max(0f, 1f - ratio * ratio);
             }
+        }
+
+        if (TurnAssist && _steerHeld > TurnAssistDelay && u > TurnAssistSpeed && !handbrake)
+        {
+            drive = MathF.Min(drive, 0f);
+            driveShare = 0f;
+            brake = MathF.Max(brake, TurnAssistDecel * MathF.Min(1f, (u - TurnAssistSpeed) / 2f + 0.5f));
         }
 
         if (drive > 0f)
