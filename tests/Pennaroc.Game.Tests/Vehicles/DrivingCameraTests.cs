@@ -123,4 +123,38 @@ public class DrivingCameraJumpTests
         float d = Vector3.Distance(camera.Transform.Position, truck.Transform.Position);
         Assert.InRange(d, 3f, camera.Distance + 6f);
     }
+
+    /// <summary>The most the view looks off the truck's heading through a junction corner: 10 m radius at 7 m/s.</summary>
+    private static float WorstOffHeadingInATurn(float turnFollow)
+    {
+        GameObject truck = null!;
+        DrivingCamera camera = null!;
+        using var scene = new Pennaroc.Testing.TinyScene(s =>
+        {
+            truck = s.Create("Truck");
+            camera = s.Create("Camera").AddComponent(new DrivingCamera { Target = truck, TurnFollow = turnFollow });
+        });
+        const float radius = 10f, speed = 7f;
+        float angle = 0f, worst = 0f;
+        for (int step = 0; step < 60 * 4; step++)
+        {
+            angle += speed / radius / 60f;
+            truck.Transform.Position = new Vector3(radius * (1f - MathF.Cos(angle)), 0f, radius * MathF.Sin(angle));
+            truck.Transform.Rotation = MathUtil.Yaw(-angle);
+            scene.Engine.Step();
+            if (step < 60) continue;
+            var look = truck.Transform.Position - camera.Transform.Position;
+            var heading = truck.Transform.Forward;
+            float off = MathF.Abs(MathUtil.WrapAngle(MathF.Atan2(look.X, look.Z) - MathF.Atan2(heading.X, heading.Z)));
+            worst = MathF.Max(worst, off * MathUtil.Rad2Deg);
+        }
+        return worst;
+    }
+
+    [Fact]
+    public void In_a_turn_the_view_swings_with_the_truck_instead_of_trailing_outside_the_bend()
+    {
+        float trailing = WorstOffHeadingInATurn(0f), following = WorstOffHeadingInATurn(new DrivingCamera().TurnFollow);
+        Assert.True(following < trailing * 0.6f, $"{following:0.0} degrees off the heading, {trailing:0.0} without the follow");
+    }
 }

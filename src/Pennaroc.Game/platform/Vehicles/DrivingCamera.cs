@@ -30,6 +30,13 @@ public sealed class DrivingCamera : Component
     /// <summary>At speed the camera drops back a little more, by this many metres per m/s.</summary>
     public float SpeedPullBack = 0.12f;
     public float Sharpness = 6f;
+    /// <summary>
+    /// In a turn the camera keeps closer behind the truck, by this much more sharpness per radian a second it turns,
+    /// so the view swings with the truck and shows where it points instead of trailing outside the bend.
+    /// </summary>
+    public float TurnFollow = 2.5f;
+    private Vector3 _lastForward;
+    private float _turnRate;
     public float ProbeRadius = 0.6f;
     /// <summary>Radians of swing per unit of look axis each step, and how far it may swing either way.</summary>
     public float LookRate = 0.06f;
@@ -110,7 +117,13 @@ public sealed class DrivingCamera : Component
         var pivot = t.Position + Vector3.UnitY * 2.5f;
         var desired = pivot - view * dist + Vector3.UnitY * (height - 2.5f);
 
-        float k = lookBack ? 1f : MathUtil.SmoothDampFactor(Sharpness, dt);
+        if (_lastForward != default && dt > 0f)
+        {
+            float turned = MathF.Acos(Math.Clamp(Vector3.Dot(_lastForward, forward), -1f, 1f)) / dt;
+            _turnRate += (turned - _turnRate) * MathUtil.SmoothDampFactor(8f, dt);
+        }
+        _lastForward = forward;
+        float k = lookBack ? 1f : MathUtil.SmoothDampFactor(Sharpness * (1f + TurnFollow * _turnRate), dt);
         var position = Vector3.Lerp(Transform.Position, desired, k);
         position = KeepOutOfWalls(pivot, position);
         float ahead = Math.Clamp(LookAhead + LookAheadSeconds * MathF.Max(0f, speed), LookAhead, MaxLookAhead);
