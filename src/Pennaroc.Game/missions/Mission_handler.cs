@@ -18,6 +18,8 @@ public sealed class Mission_handler : Component, IGoalSource
     public GameObject? camera;
     public Timer? timer;
     public int stars;
+    /// <summary>A chase's roadblock: until that chase has started, the truck driving through it wins nothing.</summary>
+    public mission3_conditions? Chase;
 
     public GameObject? CurrentGoal => GameObject;
 
@@ -35,6 +37,7 @@ public sealed class Mission_handler : Component, IGoalSource
         if (gm == null) return;
         if (other.GameObject.CompareTag("Player_collider"))
         {
+            if (Chase != null && !Chase.Started) return;
             if (mission_no == Grading.WideChase) gm.violation_bool = true;
             gm.ChaseWinDeclared = true;
             gm.Mission_complete_sound();

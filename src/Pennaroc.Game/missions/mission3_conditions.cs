@@ -41,6 +41,9 @@ public sealed class mission3_conditions : Component, IGoalSource
     /// <summary>How far past the car, along the car's own path, the truck must be to count as ahead of it.</summary>
     public float AheadBy = 6f;
 
+    /// <summary>The truck has reached the start volume and the car has set off.</summary>
+    public bool Started => _started;
+
     private bool TruckAhead()
     {
         var mover = opponent?.GetComponent<PathMover>();

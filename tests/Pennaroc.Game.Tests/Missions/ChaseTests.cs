@@ -191,4 +191,21 @@ public class ChaseTests
         Assert.True(GameManager.mission_continue);
         Assert.Same(In<Mission_handler>(game, Stolen).GameObject, gm.RunningGoal());
     }
+
+    [Fact]
+    public void The_roadblock_wins_nothing_before_the_chase_has_started()
+    {
+        using var game = Started(Stolen);
+        var roadblock = In<Mission_handler>(game, Stolen).Transform.Position;
+        TruckTo(game, roadblock);
+        game.Seconds(1.1);
+        Assert.False(game.Gm.M_complete_Panel!.ActiveSelf);
+        Assert.True(GameManager.mission_continue);
+        var (_, car) = Begun(game, Stolen);
+        car.Transform.Position = roadblock + new Vector3(0f, 0f, 20f);
+        TruckTo(game, roadblock + new Vector3(0f, 0f, 30f));
+        TruckTo(game, roadblock);
+        game.Seconds(1.1);
+        Assert.True(game.Gm.M_complete_Panel.ActiveSelf);
+    }
 }

@@ -69,7 +69,9 @@ internal record ChaseMission(
         b.Sources.Add(chase);
 
         // The destination stands across the road at the path's end, so the car runs into it if it gets there first.
-        b.Sources.Add(BuildDestination(b, Destination, Grading));
+        var roadblock = BuildDestination(b, Destination, Grading);
+        roadblock.Chase = chase;
+        b.Sources.Add(roadblock);
     }
 
     public override IEnumerable<string> Problems(MissionRow row)
