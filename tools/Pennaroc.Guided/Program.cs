@@ -40,6 +40,9 @@ internal static class Bench
                     case "--expect": expect = Next(); break;
                     case "--write-wins": writeWins = Next(); break;
                     case "--trace": trace = true; break;
+                    case "--record-call":
+                        string file = Next(), shots = Next();
+                        return CallRecorder.Record(file, shots, 12345);
                     case "--help":
                         Console.WriteLine("pennaroc-guided [--missions 1-41] [--seeds 1,2,3] [--lanes 3] [--no-station] [--jobs N]\n" +
                             "                [--report FILE.md] [--trace]\n" +

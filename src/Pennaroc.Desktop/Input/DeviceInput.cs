@@ -218,7 +218,8 @@ public sealed class DeviceInput
         input.PointerDown = _pointerDown;
         for (int i = 0; i < _axes.Length; i++) input.SetAxis(i, _axes[i]);
         // The mouse is its movement in pixels, the stick its deflection (an axis above): each is read as what it is.
-        input.LookDelta = firstStepOfFrame ? _mouseLook : Vector2.Zero;
+        // Added to what a script's look step set for this step (the engine clears it after each step).
+        if (firstStepOfFrame) input.LookDelta += _mouseLook;
         if (firstStepOfFrame)
         {
             for (int c = 0; c < _clicks.Count; c++) input.AddClick(_clicks[c]);

@@ -199,7 +199,8 @@ public static class StaticBaker
     /// Components the renderer looks for on its walk over the objects each frame (besides baked shapes, which
     /// it no longer needs to see).
     /// </summary>
-    public static bool IsSeenByWalk(Component c) => c is MeshRenderer or LensFlare or Camera or SceneLighting or BlobShadow;
+    public static bool IsSeenByWalk(Component c) =>
+        c is MeshRenderer or LensFlare or Camera or SceneLighting or BlobShadow or OverlayMarker or RouteRibbon;
 
     /// <summary>Bakes the object's shapes and its subtree's; true when nothing in the subtree is left for the per-frame walk.</summary>
     private static bool Visit(GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int, int), ChunkGeometry> open,

@@ -26,6 +26,7 @@ public sealed class ScriptRunner
         ["wait"] = "wait SECONDS — let that many seconds of frames run",
         ["press"] = "press ACTION — press an input action for one frame",
         ["hold"] = "hold ACTION[+ACTION...] SECONDS — hold one or more actions down together for that long (e.g. Accelerate+SteerLeft)",
+        ["look"] = "look DX DY — move the mouse that many pixels in the next frame (on foot: turn and tilt the view)",
         ["click"] = "click NAME — click the UI button on the active object NAME",
         ["call"] = "call NAME OPERATION [ARGS...] — call a public operation of a component on object NAME",
         ["set"] = "set KEY VALUE — write an integer to the settings store",
@@ -85,6 +86,12 @@ public sealed class ScriptRunner
             {
                 case "wait": Need(1, 1); ParseSeconds(args[0], Where); break;
                 case "press": Need(1, 1); ParseAction(actions, args[0], Where); break;
+                case "look":
+                    Need(2, 2);
+                    foreach (var a in args)
+                        if (!float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f) || MathF.Abs(f) > 10000f)
+                            throw new ScriptParseException($"{Where()}: '{Shown(a)}' is not a mouse movement in pixels");
+                    break;
                 case "hold": Need(2, 2); ParseActions(actions, args[0], Where); ParseSeconds(args[1], Where); break;
                 case "click": case "expect-scene": Need(1, 1); break;
                 case "call": Need(2); break;
@@ -206,6 +213,11 @@ public sealed class ScriptRunner
             case "wait":
                 _waitFrames = Math.Max(0, FramesFor(float.Parse(a[0], CultureInfo.InvariantCulture)) - 1);
                 return true;
+            case "look":
+                // Adds to the frame's mouse movement; the step after it in the same frame (a hold, a press) still runs.
+                _engine.Input.LookDelta += new System.Numerics.Vector2(
+                    float.Parse(a[0], CultureInfo.InvariantCulture), float.Parse(a[1], CultureInfo.InvariantCulture));
+                return false;
             case "press":
                 _engine.Input.Press(ParseAction(_engine.Input.Catalog, a[0], () => s.Source));
                 return true;

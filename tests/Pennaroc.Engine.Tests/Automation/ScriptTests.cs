@@ -13,6 +13,9 @@ public class ScriptTests
     [InlineData("expect Menu open", 1, "expected 'active' or 'inactive'")]
     [InlineData("expect-text Price \"Collect 2000", 1, "a quoted text is not closed")]
     [InlineData("set-text Name \"a\"b", 1, "a space must follow a quoted text")]
+    [InlineData("look 10", 1, "expected look DX DY")]
+    [InlineData("look 10 up", 1, "'up' is not a mouse movement in pixels")]
+    [InlineData("look NaN 0", 1, "'NaN' is not a mouse movement in pixels")]
     public void parse_error_names_the_line_and_what_is_wrong(string text, int line, string problem)
     {
         var ex = Assert.Throws<ScriptParseException>(() => ScriptRunner.Parse(text, TestInput.Catalog, "demo.txt"));
@@ -48,6 +51,20 @@ public class ScriptTests
         {
             File.Delete(blocker);
         }
+    }
+
+    [Fact]
+    public void a_look_moves_the_mouse_in_the_frame_of_the_step_after_it_and_only_that_frame()
+    {
+        var (engine, _) = World();
+        var runner = new ScriptRunner(engine, ScriptRunner.Parse("look 12 -3.5\nhold Accelerate 0.05\nwait 0.05", TestInput.Catalog));
+        runner.BeforeFrame();
+        Assert.Equal(new System.Numerics.Vector2(12f, -3.5f), engine.Input.LookDelta);
+        Assert.True(engine.Input.IsDown(TestInput.Accelerate));
+        engine.Step();
+        runner.BeforeFrame();
+        Assert.Equal(System.Numerics.Vector2.Zero, engine.Input.LookDelta);
+        Assert.True(engine.Input.IsDown(TestInput.Accelerate));
     }
 
     [Fact]
