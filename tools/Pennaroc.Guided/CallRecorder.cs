@@ -16,7 +16,8 @@ namespace Pennaroc.Guided;
 /// </summary>
 internal static class CallRecorder
 {
-    private const string Preamble = "wait 0.5\ncall MobileAds SetLoadsFail true\nwait 3\nclick ConsentContinueButton\nclick StartButton\nwait 0.5\nclick PlayButton\nwait 27\npress Accept\npress Siren\n";
+    private const string Preamble = "wait 0.5\ncall MobileAds SetLoadsFail true\nwait 3\nclick ConsentContinueButton\nclick StartButton\n"
+        + "wait 0.5\nclick PlayButton\nwait 27\npress Accept\npress Siren\n";
 
     public static int Record(string file, string shots, int seed)
     {
@@ -24,7 +25,11 @@ internal static class CallRecorder
         using var log = new Log(echoToConsole: false);
         var engine = new GameEngine(new EngineServices
         {
-            Settings = store, Log = log, RandomSeed = seed, Input = GameInput.Catalog, Device = new FixedDeviceInfo
+            Settings = store,
+            Log = log,
+            RandomSeed = seed,
+            Input = GameInput.Catalog,
+            Device = new FixedDeviceInfo
             {
                 // As the desktop host sees this machine; the windowed replay runs with --quality high.
                 NetworkReachable = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(),

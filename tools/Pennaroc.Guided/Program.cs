@@ -168,7 +168,8 @@ internal static class Bench
             var lanes = g.Where(r => r.Start != "station").ToList();
             var wins = g.Where(r => r.Won).ToList();
             // The countdown includes what a start far from the station added to it.
-            string timeUsed = wins.Count == 0 ? "-" : string.Format(c, "{0:0} / {1:0}", wins.Average(r => r.SecondsUsed), wins.Average(r => r.Countdown));
+            string timeUsed = wins.Count == 0 ? "-"
+                : string.Format(c, "{0:0} / {1:0}", wins.Average(r => r.SecondsUsed), wins.Average(r => r.Countdown));
             string lost = string.Join(", ", g.Where(r => !r.Won).Select(r => $"{r.Start}: {r.Ending}"));
             sb.AppendLine(string.Format(c, "| {0} | {1} | {2}/{3} | {4} | {5} | {6} | {7} | {8} |", g.Key,
                 st == null ? "-" : st.Won ? $"won {st.Stars}*" : "LOST", lanes.Count(r => r.Won), lanes.Count, timeUsed,

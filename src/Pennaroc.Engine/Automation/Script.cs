@@ -89,7 +89,8 @@ public sealed class ScriptRunner
                 case "look":
                     Need(2, 2);
                     foreach (var a in args)
-                        if (!float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) || !float.IsFinite(f) || MathF.Abs(f) > 10000f)
+                        if (!float.TryParse(a, NumberStyles.Float, CultureInfo.InvariantCulture, out float f)
+                            || !float.IsFinite(f) || MathF.Abs(f) > 10000f)
                             throw new ScriptParseException($"{Where()}: '{Shown(a)}' is not a mouse movement in pixels");
                     break;
                 case "hold": Need(2, 2); ParseActions(actions, args[0], Where); ParseSeconds(args[1], Where); break;

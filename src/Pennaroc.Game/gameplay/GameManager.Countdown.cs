@@ -9,7 +9,7 @@ public sealed partial class GameManager
     /// <summary>How much slower than the roads' speeds a fair driver makes the drive (junctions, traffic, the odd kerb).</summary>
     public const float FairPace = 1.5f;
 
-    /// <summary>Seconds the running mission's countdown was given on top of its own for where the truck stood; 0 from the station.</summary>
+    /// <summary>Seconds the running mission's countdown got on top of its own for where the truck stood; 0 at the station.</summary>
     public int DriveAllowance { get; private set; }
 
     /// <summary>
