@@ -123,7 +123,7 @@ public static class GamePlaySceneBuilder
             Router = new RoadRouter(city),
             Map = gm.MiniMap!.GetComponent<MiniMapController>()!.View,
             Marker = marker,
-            Ribbon = guide.AddComponent(new RouteRibbon { Color = new Rgba(255, 210, 40) }),
+            Ribbon = guide.AddComponent(new RouteRibbon { Color = new Rgba(255, 210, 40), Width = 3.2f, Spacing = 7f }),
         });
         scene.Create("NotificationWatch").AddComponent<Frontend.NotificationWatch>();
         scene.Create("FocusPause").AddComponent<Frontend.FocusPause>();
