@@ -73,7 +73,7 @@ public class TruckHandlingTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void HoldingTheKeyThroughAJunctionAtSpeedComesRoundOnTheRoadWithTheHelp(bool assist)
+    public void holding_the_key_through_a_junction_at_speed_comes_round_on_the_road_with_the_help(bool assist)
     {
         var truck = Drive.Truck();
         truck.TurnAssist = assist;
