@@ -124,10 +124,6 @@ internal static class ShaderSources
         void main()
         {
             vec3 light = lightOf(vertexNormal);
-        #ifdef VERTEX_FIRES
-            // The ground takes the fires' light per vertex, as plain shapes do: per pixel it cost more than all the rest.
-            light += fireLight(vertexPosition, vertexNormal);
-        #endif
             float e = vertexTexCoord.x;
             // A painted surface: y carries 1 + style + 16 * (wall length + 1024 * wall height), both in quarter metres,
             // and x the distance along the wall (it glows never).
@@ -324,23 +320,47 @@ internal static class ShaderSources
         """;
 
     /// <summary>
-    /// Ground painted by where it lies: asphalt with its tone drifting, aggregate and darker repair patches; paving
-    /// in slabs with joints; grass in patches of lusher and drier green; the hedge round the map in leafy clumps,
-    /// darker at its foot. Fine detail fades out where a pixel covers more of it than it can show, so nothing
-    /// shimmers. The fires' warm light falls on it too.
+    /// The ground's vertex stage: lit (by the fires too, per vertex, as plain shapes are), and only what the ground's
+    /// painting needs passed on: software GL pays for every value it interpolates across every pixel.
     /// </summary>
-    public const string GroundFragment = PaintedFragmentCommon + """
+    public const string GroundVertex = LitVertexCommon + """
+        out vec2 fragGround;
+        flat out vec2 fragKind;
+        void main()
+        {
+            vec3 light = lightOf(vertexNormal) + fireLight(vertexPosition, vertexNormal);
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
+            // The kind (1 asphalt, 2 paving, 3 grass) and whether this is a top face.
+            fragKind = vec2(mod(vertexTexCoord.y - 1.0, 16.0), step(0.5, vertexNormal.y));
+            fragGround = vertexPosition.xz;
+            place();
+        }
+        """;
 
+    /// <summary>
+    /// Ground painted by where it lies: asphalt with its tone drifting, aggregate and darker repair patches; paving
+    /// in slabs with joints; grass in patches of lusher and drier green. Fine detail fades out where a pixel covers
+    /// more of it than it can show, so nothing shimmers.
+    /// </summary>
+    public const string GroundFragment = """
+        #version 330
+        in vec4 fragColor;
+        in float fragDepth;
+        in vec2 fragGround;
+        flat in vec2 fragKind;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
         // Four octaves of tiling noise a fetch (see SoftTextures.BuildNoise): 64 m across, a texel a quarter metre.
         uniform sampler2D texture0;
-
-        vec3 ground(vec3 c, float kind)
+        out vec4 finalColor;
+        """ + GradeCommon + """
+        vec3 ground(vec3 c, float kind, float top)
         {
             // Software GL runs every branch for every pixel and a texture fetch costs it dearly, so the kinds share one
             // fetch of noise and differ only in a little arithmetic.
-            vec2 p = fragWorld.xz;
+            vec2 p = fragGround;
             vec4 n = texture(texture0, p / 64.0);
-            float top = step(0.5, fragNormal.y);
             // Asphalt: its tone drifting, darker repair patches with soft edges, aggregate.
             vec3 asphalt = c * (0.86 + 0.16 * n.r + 0.1 * n.g) * (1.0 - 0.12 * smoothstep(0.7, 0.74, n.r)) * (1.0 + (n.a - 0.5) * 0.12);
             // Paving: slabs with joints, each slab its own shade.
@@ -359,9 +379,22 @@ internal static class ShaderSources
             return mix(sides, surface, top);
         }
 
+        void main()
+        {
+            vec4 c = fragColor * colDiffuse;
+            c.rgb = ground(c.rgb, fragKind.x, fragKind.y);
+            float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(grade(c.rgb), fogColor, f), c.a);
+        }
+        """;
+
+    /// <summary>The hedge round the map in leafy clumps, the top catching the sky, darker at its foot.</summary>
+    public const string HedgeFragment = PaintedFragmentCommon + """
+
+        uniform sampler2D texture0;
+
         vec3 hedge(vec3 c)
         {
-            // Clumps of leaves in light and shade, the top catching the sky, the foot in shadow.
             bool top = fragNormal.y > 0.5;
             vec2 q = top ? fragWorld.xz : vec2(fragWorld.x + fragWorld.z, fragWorld.y);
             vec4 n = texture(texture0, q / 24.0);
@@ -374,13 +407,7 @@ internal static class ShaderSources
         void main()
         {
             vec4 c = fragColor * colDiffuse;
-        #ifdef HEDGE
             c.rgb = hedge(c.rgb);
-        #else
-            c.rgb = ground(c.rgb, fragPattern.x);
-        #endif
-            // The fires' glow on the ground round them, a little softer than on walls facing them.
-            c.rgb += c.rgb / max(fragLight, vec3(0.25)) * fireLight(fragWorld, fragNormal) * 0.7;
             float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(grade(c.rgb), fogColor, f), c.a);
         }
@@ -548,13 +575,13 @@ internal sealed class LitShader
         {
             1 => (ShaderSources.FacadeVertex, full ? Define(ShaderSources.FacadeFragment, "FULL") : ShaderSources.FacadeFragment),
             2 => (ShaderSources.FacadeVertex, ShaderSources.WaterFragment),
-            3 => (ShaderSources.FacadeVertex, ShaderSources.GroundFragment),
-            4 => (ShaderSources.FacadeVertex, Define(ShaderSources.GroundFragment, "HEDGE")),
+            3 => (ShaderSources.GroundVertex, ShaderSources.GroundFragment),
+            4 => (ShaderSources.FacadeVertex, ShaderSources.HedgeFragment),
             _ => (ShaderSources.LitVertex, ShaderSources.LitFragment),
         };
         // Walls light by the fires per pixel (a wall is one big face); the ground per vertex, which is far cheaper.
         Shader = !fires ? Raylib.LoadShaderFromMemory(vertex, fragment)
-            : paint == 3 ? Raylib.LoadShaderFromMemory(Define(Define(vertex, "FIRES"), "VERTEX_FIRES"), fragment)
+            : paint == 3 ? Raylib.LoadShaderFromMemory(Define(vertex, "FIRES"), fragment)
             : Raylib.LoadShaderFromMemory(Define(vertex, "FIRES"), Define(fragment, "FIRES"));
         _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
         _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
