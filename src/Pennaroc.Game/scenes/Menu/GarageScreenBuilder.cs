@@ -15,7 +15,9 @@ public static class GarageScreenBuilder
 {
     public static void Build(Transform canvas, MainMenu_handler menu)
     {
-        var panel = FullWindow(canvas, "VehicleSelectionPanel");
+        // Laid out as a whole window: at a larger interface scale it grows only as far as the window holds it, so
+        // the card, the lock and the buttons along the foot never run into each other.
+        var panel = Rect(canvas, "VehicleSelectionPanel", V(0.5f, 0.5f), V(0, 0), V(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight));
         Screen(panel, back: menu.CloseGarage);
         var p = panel.Transform;
         Label(p, "GarageTitle", "Garage", V(0.5f, 0), V(0, 18), V(400, 50), 40f, pivot: V(0.5f, 0));
