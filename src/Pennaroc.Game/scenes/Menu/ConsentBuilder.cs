@@ -20,7 +20,8 @@ public static class ConsentBuilder
         var p = panel.Transform;
         Label(p, "Title", "Ads and your privacy", V(0.5f, 0), V(0, 18), V(640, 48), 34f, pivot: V(0.5f, 0));
         Label(p, "Text", "The game is free and shows ads now and then. You choose whether they may be picked from what you do in " +
-            "the game; you can read how we use data in our privacy policy.", V(0.5f, 0), V(0, 72), V(640, 90), 19f, color: Muted, pivot: V(0.5f, 0));
+            "the game; you can read how we use data in our privacy policy.", V(0.5f, 0), V(0, 72), V(640, 90), 19f, color: Muted,
+            pivot: V(0.5f, 0));
         Button(p, "ManageButton", "Manage options", V(0, 0), V(30, 172), V(300, 50), consent.Manage, GameAction.Controls, Slate, V(0, 0));
         Button(p, "PrivacyPolicyButton", "Privacy policy", V(1, 0), V(-30, 172), V(300, 50), consent.OnClickPrivacyPolicy,
             GameAction.Privacy, Slate,
