@@ -13,6 +13,7 @@ internal static class GoalMarkers
     /// </summary>
     public static void Draw(List<OverlayMarker> markers, FrameView view, Ui.FontSet? fonts, Camera3D camera, int width, int height)
     {
+        Span<ScreenRect> shown = stackalloc ScreenRect[8];
         for (int i = 0; i < markers.Count; i++)
         {
             var o = markers[i];
@@ -33,7 +34,10 @@ internal static class GoalMarkers
             bool atEdge = ahead <= 0.1f || p.X < size || p.X > width - size;
             p.X = Math.Clamp(p.X, size, width - size);
             p.Y = atEdge ? Math.Clamp(p.Y, height * 0.3f, height * 0.6f) : Math.Clamp(p.Y, size * 1.2f, height - size * 1.6f);
-            p = OutFromUnder(o.KeepClear, p, size, width, height);
+            int count = 0;
+            foreach (var panel in o.KeepClear)
+                if (count < shown.Length && panel.GameObject.ActiveInHierarchy) shown[count++] = panel.Screen;
+            p = OutFromUnder(shown[..count], p, size, width, height);
             var fill = new Color(o.Color.R, o.Color.G, o.Color.B, (byte)235);
             var dark = new Color(20, 20, 24, 200);
             Raylib.DrawCircleV(p - new Vector2(0, size * 0.35f), size * 0.55f, dark);
@@ -65,16 +69,14 @@ internal static class GoalMarkers
     /// Moves the marker (chevron, ring and distance) from under any shown panel it would sit beneath: below the
     /// panel, or above it when there is no room below, then clear of the sides.
     /// </summary>
-    private static Vector2 OutFromUnder(List<UiRect> panels, Vector2 p, float size, int width, int height)
+    internal static Vector2 OutFromUnder(ReadOnlySpan<ScreenRect> panels, Vector2 p, float size, int width, int height)
     {
         float up = size * 0.95f, down = size * 1.35f, across = size * 0.65f;
         for (int pass = 0; pass < 2; pass++)
         {
-            for (int i = 0; i < panels.Count; i++)
+            for (int i = 0; i < panels.Length; i++)
             {
-                var panel = panels[i];
-                if (!panel.GameObject.ActiveInHierarchy) continue;
-                var r = panel.Screen;
+                var r = panels[i];
                 bool overlaps = p.X + across > r.X && p.X - across < r.X + r.Width && p.Y + down > r.Y && p.Y - up < r.Y + r.Height;
                 if (!overlaps) continue;
                 float below = r.Y + r.Height + up + 2f;
