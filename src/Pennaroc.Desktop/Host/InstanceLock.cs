@@ -70,7 +70,7 @@ public sealed class InstanceLock : IDisposable
         if (OperatingSystem.IsWindows())
         {
             // The sharing mode is the lock here. A link at the name is replaced, never written through.
-            if (File.ResolveLinkTarget(path, returnFinalTarget: false) != null) File.Delete(path);
+            if (LocalFile.IsLinkAt(path)) File.Delete(path);
             return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
         }
         // Opened without following a link and refused unless a regular file, then an exclusive flock(2): the same

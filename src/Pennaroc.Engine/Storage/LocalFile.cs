@@ -104,8 +104,19 @@ public static class LocalFile
 
     private static FileStream OpenForWritingManaged(string path, FileMode mode, FileAccess access)
     {
-        if (File.ResolveLinkTarget(path, returnFinalTarget: false) != null) File.Delete(path);
+        if (IsLinkAt(path)) File.Delete(path);
         return new FileStream(path, mode == FileMode.Append ? FileMode.OpenOrCreate : mode, access, FileShare.Read, 1);
+    }
+
+    /// <summary>
+    /// Whether the name itself is a link (a reparse point), read from the name's own attributes, never its target's.
+    /// Asking for a link target instead misreads plain files under Wine, and deleting those would take another
+    /// game's open log or lock from under it.
+    /// </summary>
+    public static bool IsLinkAt(string path)
+    {
+        try { return (File.GetAttributes(path) & FileAttributes.ReparsePoint) != 0; }
+        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException) { return false; }
     }
 
     // A device named outright (/dev/null, /dev/full) may take writes; nothing but a regular file is ever read.

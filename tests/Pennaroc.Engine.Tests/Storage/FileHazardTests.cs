@@ -105,6 +105,20 @@ public sealed class FileHazardTests : IDisposable
         Assert.False(SettingsStore.IsDiskFull(missing));
     }
 
+    [Fact]
+    public void Only_a_link_itself_counts_as_a_link_at_a_name_not_a_plain_file_a_folder_or_nothing()
+    {
+        string plain = _dir.File("plain.log"), link = _dir.File("link.log"), dangling = _dir.File("dangling.log");
+        File.WriteAllText(plain, "x");
+        File.CreateSymbolicLink(link, plain);
+        File.CreateSymbolicLink(dangling, _dir.File("gone"));
+        Assert.False(LocalFile.IsLinkAt(plain));
+        Assert.True(LocalFile.IsLinkAt(link));
+        Assert.True(LocalFile.IsLinkAt(dangling));
+        Assert.False(LocalFile.IsLinkAt(_dir.File("missing")));
+        Assert.False(LocalFile.IsLinkAt(_dir.File("no/such/folder/file")));
+    }
+
     [Theory]
     [InlineData(unchecked((int)0x80070070), true)]  // ERROR_DISK_FULL
     [InlineData(unchecked((int)0x80070027), true)]  // ERROR_HANDLE_DISK_FULL
