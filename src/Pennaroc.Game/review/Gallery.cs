@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
+using Pennaroc.Game.Frontend;
 using Pennaroc.Game.Scenes;
 
 namespace Pennaroc.Game.Review;
@@ -43,6 +44,9 @@ public static class Gallery
         string Shot(string name) => Path.Combine(folder, name + ".png");
         void Line(string text) => s.Append(text).Append('\n');
         Line("set PlayerNo 0");
+        // Every truck open, so each one the gallery asks for is the one that spawns rather than the starter truck.
+        Line(string.Create(CultureInfo.InvariantCulture,
+            $"set {SavedKeys.TotalWatchedVideos.Name} {GarageRules.VideoThreshold(TruckShots.Length - 1)}"));
         Line("wait 3.5");
         Line("click StartButton");
         Line("click PlayButton");
@@ -55,7 +59,7 @@ public static class Gallery
             }
             Line("wait 2.5");
             if (i == 0) Line("call GalleryDirector Views");
-            Line("call GalleryDirector Truck");
+            Line(string.Create(CultureInfo.InvariantCulture, $"call GalleryDirector Truck {i}"));
             Line("wait 0.3");
             Line("screenshot " + Shot(TruckShots[i]));
         }

@@ -19,8 +19,12 @@ public sealed class GalleryDirector : Component
     public void Views() => Log.Info(Gallery.ViewsLine + " " + string.Join(' ', Gallery.AllShots));
 
     /// <summary>Frames the player's truck from the front three-quarter, at the station.</summary>
-    public void Truck()
+    public void Truck(int index)
     {
+        // A picture of the wrong truck under this one's name would pass every check after it.
+        string asked = Gm.Player_Bikes[index].Name;
+        if (Gm.Player.Name != asked)
+            throw new InvalidOperationException($"the gallery asked for truck {index} ({asked}) but {Gm.Player.Name} is in town");
         var truck = Gm.Player.Transform;
         var f = Flat(truck.Forward);
         var left = new Vector3(f.Z, 0f, -f.X);
