@@ -76,6 +76,7 @@ public static class WindowedRunner
         var stepper = new FixedStepper(GameEngine.FixedStep, MaxStepsPerFrame);
         var stats = new BenchRecorder();
         var trims = new TrimSchedule();
+        int stagedSeen = 0;
         var overlay = new Overlay();
         var notices = new HostNotices(fonts, new SaveToast());
         shots.DrawNow = () => DrawFrame(engine, scene, ui, shots, overlay, notices, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -130,6 +131,14 @@ public static class WindowedRunner
                 GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderEnd + processOffset, cpu);
             // The load's and the first shader compiles' freed C heap goes back to the system.
             if (trims.Due(scene.BakeVersion, renderEnd) != TrimSchedule.Kind.None) NativeHeap.Trim();
+            // A scene built ahead (the town, while the menu shows) leaves its building's garbage, which nothing the
+            // menu does would ever collect: collect it on the frame that already paid for the build.
+            if (engine.Scenes.StagedCount != stagedSeen)
+            {
+                stagedSeen = engine.Scenes.StagedCount;
+                BakedWorld.ReturnLoadingGarbage();
+                NativeHeap.Trim();
+            }
             // Outside the frame's allocation count: reading the figures allocates a little.
             if (bench && drawn % 60 == 0)
                 stats.SampleMemory(Environment.WorkingSet, ProcessMemory.AnonymousBytes(), engine.Scenes.ActiveSceneName);

@@ -68,7 +68,7 @@ internal sealed class BakedWorld : IDisposable
     /// A scene's building and baking leave tens of megabytes of large temporary arrays behind, and steady play
     /// allocates nothing, so no collection would ever come to return them: collect once, on the loading frame.
     /// </summary>
-    private static void ReturnLoadingGarbage()
+    internal static void ReturnLoadingGarbage()
     {
         System.Runtime.GCSettings.LargeObjectHeapCompactionMode = System.Runtime.GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

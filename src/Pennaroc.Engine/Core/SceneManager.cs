@@ -15,6 +15,8 @@ public sealed class SceneManager
     /// <summary>Raised after a scene has become active and its objects have woken.</summary>
     public event Action<Scene>? SceneActivated;
     public int LoadCount { get; private set; }
+    /// <summary>Grows each time a scene has been built in the background and is held for activation.</summary>
+    public int StagedCount { get; private set; }
 
     public void Register(SceneDefinition definition)
     {
@@ -64,6 +66,7 @@ public sealed class SceneManager
             {
                 op.Staged = Build(op.Definition);
                 op.Progress = 0.9f;
+                StagedCount++;
             }
             if (op.AllowSceneActivation)
             {

@@ -120,6 +120,7 @@ public class SceneTests
         Assert.Equal(0, j.Count("B.Awake")); // built, but nothing in it woke
         Assert.Null(engine.Find("B", includeInactive: true));
         Assert.Equal(5, j.Count("A.Update"));
+        Assert.Equal(1, engine.Scenes.StagedCount); // built once, however long it waits
 
         op.AllowSceneActivation = true;
         engine.Step();
