@@ -48,7 +48,7 @@ public sealed class GameHarness : IDisposable
 
     internal static int ThreadStaticCount => ThreadStatics.Length;
 
-    private static void ResetThreadStatics()
+    internal static void ResetThreadStatics()
     {
         foreach (var f in ThreadStatics) f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
     }

@@ -21,9 +21,19 @@ public sealed class BuiltGamePlay : IDisposable
     public void Dispose() => Game.Dispose();
 }
 
-public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay>
+public class MissionDataTests : IClassFixture<BuiltGamePlay>
 {
-    private readonly GameManager _gm = built.Gm;
+    private readonly BuiltGamePlay _built;
+    private readonly GameManager _gm;
+
+    public MissionDataTests(BuiltGamePlay built)
+    {
+        _built = built;
+        _gm = built.Gm;
+        // The shared scene was built on the fixture's thread, and a test may run on another one where an earlier
+        // game left its thread statics (a course's gate count, say) that the goals read.
+        GameHarness.ResetThreadStatics();
+    }
 
     public static TheoryData<int> Missions()
     {
@@ -187,7 +197,7 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
         int k = FireMissions.PropFor(n);
         Assert.NotNull(_gm.newProbs[k]);
         Assert.NotNull(_gm.newPos[k]);
-        var prop = built.Game.Engine.BuildDetached(_gm.newProbs[k]!);
+        var prop = _built.Game.Engine.BuildDetached(_gm.newProbs[k]!);
         Assert.NotNull(prop.GetComponent<FallingObjects>());
         Assert.True(prop.Transform.ChildCount >= 3);
     }
@@ -201,7 +211,7 @@ public class MissionDataTests(BuiltGamePlay built) : IClassFixture<BuiltGamePlay
         {
             int k = FireMissions.PropFor(n);
             if (k < 0) continue;
-            var prop = built.Game.Engine.BuildDetached(_gm.newProbs[k]!);
+            var prop = _built.Game.Engine.BuildDetached(_gm.newProbs[k]!);
             for (int c = 0; c < 3; c++)
             {
                 var child = prop.Transform.GetChild(c).GameObject;
