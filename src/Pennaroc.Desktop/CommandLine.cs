@@ -51,7 +51,8 @@ public sealed record HostOptions
     public IReadOnlySet<string> GameFlags { get; init; } = new HashSet<string>();
 
     /// <summary>The scenario a benchmark plays: the one asked for, else the game's first (none if it has none).</summary>
-    public string BenchScenarioFor(GameDescription game) => BenchScenario ?? (game.BenchScenarios.Count > 0 ? game.BenchScenarios[0].Name : "");
+    public string BenchScenarioFor(GameDescription game) =>
+        BenchScenario ?? (game.BenchScenarios.Count > 0 ? game.BenchScenarios[0].Name : "");
     /// <summary>--window was given: it wins over the window size kept in the settings.</summary>
     public bool WindowSizeGiven { get; init; }
     /// <summary>--screenshots: the folder the look gallery is written to.</summary>
@@ -67,19 +68,31 @@ public static class CommandLine
         ("--help", null, "show this text and exit"),
         ("--version", null, "print the game's version and exit"),
         ("--verbose", null, "show every log line in the terminal, not only errors (the log file always has them all)"),
-        ("--headless", null, "run the game loop with no window, no sound and no network, fixed steps as fast as possible; ends at 'quit', at the end of the script or after --frames"),
+        ("--headless", null,
+            "run the game loop with no window, no sound and no network, fixed steps as fast as possible; ends at 'quit', at the end of " +
+            "the script or after --frames"),
         ("--script", "FILE", "run the steps in FILE (see the steps below)"),
-        ("--data-dir", "DIR", "keep settings.txt and pennaroc.log in DIR instead of $XDG_DATA_HOME/{folder} or ~/.local/share/{folder} (Windows: %APPDATA%\\{Folder})"),
-        ("--cache-dir", "DIR", "keep downloaded pictures in DIR instead of $XDG_CACHE_HOME/{folder} or ~/.cache/{folder} (Windows: %LOCALAPPDATA%\\{Folder}\\cache; DIR/cache with --data-dir)"),
-        ("--seed", "N", "seed the game's random numbers (default: 12345 when headless, scripted or benchmarking, else from the clock; the log names it)"),
+        ("--data-dir", "DIR",
+            "keep settings.txt and pennaroc.log in DIR instead of $XDG_DATA_HOME/{folder} or ~/.local/share/{folder} (Windows: " +
+            "%APPDATA%\\{Folder})"),
+        ("--cache-dir", "DIR",
+            "keep downloaded pictures in DIR instead of $XDG_CACHE_HOME/{folder} or ~/.cache/{folder} (Windows: " +
+            "%LOCALAPPDATA%\\{Folder}\\cache; DIR/cache with --data-dir)"),
+        ("--seed", "N",
+            "seed the game's random numbers (default: 12345 when headless, scripted or benchmarking, else from the clock; the log names " +
+            "it)"),
         ("--frames", "N", "stop after N simulation steps (60 a second)"),
         ("--bench", "SECONDS", "play for SECONDS of real time, then print frames, mean and p99 frame time, simulation and render ms/frame"),
         ("--bench-scenario", "NAME", "what the benchmark plays (the scenarios are listed below; the first is the default)"),
         ("--window", "WxH", "window size in pixels (default 1280x720; headless: the size the UI lays out for)"),
         ("--fullscreen", null, "start fullscreen (F11 or Alt+Enter toggles)"),
         ("--read-only", null, "read the saved progress but write nothing to the data folder (also beside a game already using it)"),
-        ("--quality", "LEVEL", "graphics preset for this run: low, medium or high (default: the saved one, chosen from the machine's memory on the first run)"),
-        ("--screenshots", "DIR", "render the look gallery (each truck, the station, streets, the river, every mission site burning, the jet) as PNGs into DIR, then exit"),
+        ("--quality", "LEVEL",
+            "graphics preset for this run: low, medium or high (default: the saved one, chosen from the machine's memory on the first " +
+            "run)"),
+        ("--screenshots", "DIR",
+            "render the look gallery (each truck, the station, streets, the river, every mission site burning, the jet) as PNGs into " +
+            "DIR, then exit"),
     ];
 
     public static HostOptions Parse(IReadOnlyList<string> args, GameDescription game)
@@ -100,7 +113,8 @@ public static class CommandLine
             {
                 if (inline != null) return inline;
                 if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
-                    throw new UsageException($"{name} needs a value: {name} {game.Options.FirstOrDefault(g => g.Name == name)?.Arg ?? Describe(name)}");
+                    throw new UsageException($"{name} needs a value: {name} " +
+                        $"{game.Options.FirstOrDefault(g => g.Name == name)?.Arg ?? Describe(name)}");
                 return args[++i];
             }
             void NoValue()
@@ -146,7 +160,8 @@ public static class CommandLine
                     {
                         var v = Value();
                         if (!game.BenchScenarios.Any(b => b.Name == v))
-                            throw new UsageException($"--bench-scenario: '{v}' is not one of {string.Join(", ", game.BenchScenarios.Select(b => b.Name))}");
+                            throw new UsageException($"--bench-scenario: '{v}' is not one of " +
+                                $"{string.Join(", ", game.BenchScenarios.Select(b => b.Name))}");
                         o = o with { BenchScenario = v };
                         break;
                     }
@@ -195,7 +210,8 @@ public static class CommandLine
             }
         }
         if (o.ScreenshotsDir != null && (o.Headless || o.ScriptPath != null || o.BenchSeconds != null))
-            throw new UsageException("--screenshots draws its own views in a window: it goes with neither --headless, --script nor --bench");
+            throw new UsageException("--screenshots draws its own views in a window: it goes with neither --headless, --script nor " +
+                "--bench");
         return o;
     }
 
@@ -237,7 +253,9 @@ public static class CommandLine
         var all = Options.Concat(game.Options.Select(g => (name: g.Name, arg: (string?)g.Arg, help: g.Help))).ToList();
         int column = all.Max(o => o.name.Length + (o.arg != null ? o.arg.Length + 1 : 0)) + 2;
         foreach (var (name, arg, help) in all)
-            sb.Append("  ").Append((name + (arg != null ? " " + arg : "")).PadRight(column)).AppendLine(help.Replace("{folder}", game.DataFolderName).Replace("{Folder}", Host.FolderConvention.WindowsName(game.DataFolderName)));
+            sb.Append("  ").Append((name + (arg != null ? " " + arg : "")).PadRight(column))
+                .AppendLine(help.Replace("{folder}", game.DataFolderName)
+                .Replace("{Folder}", Host.FolderConvention.WindowsName(game.DataFolderName)));
         foreach (var flag in game.Flags) sb.Append("  ").Append(flag.Name.PadRight(column)).AppendLine(flag.About);
         sb.AppendLine();
         sb.AppendLine("script steps (one a line, '#' starts a comment):");
@@ -253,7 +271,8 @@ public static class CommandLine
         foreach (var line in InputBindings.Describe(game.Controls, game.Input)) sb.Append("  ").AppendLine(line);
         sb.AppendLine("  F11 or Alt+Enter: fullscreen on/off; F3: frame-time overlay");
         sb.AppendLine();
-        sb.AppendLine("exit codes: 0 done, 1 a script step failed, 2 bad option or script line, 3 no display, 4 the game crashed, 5 another game is using the data folder");
+        sb.AppendLine("exit codes: 0 done, 1 a script step failed, 2 bad option or script line, 3 no display, 4 the game crashed, 5 " +
+            "another game is using the data folder");
         return sb.ToString();
     }
 

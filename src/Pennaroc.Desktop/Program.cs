@@ -82,7 +82,8 @@ namespace Pennaroc.Desktop
             catch (Exception ex)
             {
                 session.Log.Error($"the game stopped on an error: {ex}");
-                Console.Error.WriteLine($"pennaroc: the game stopped on an error (details in {Path.Combine(session.DataFolder, GameSession.LogFileName)}, " +
+                Console.Error.WriteLine($"pennaroc: the game stopped on an error (details in " +
+                    $"{Path.Combine(session.DataFolder, GameSession.LogFileName)}, " +
                     $"kept as {GameSession.PreviousLogFileName} once the game starts again): {ex.Message}");
                 return ExitCodes.Crashed;
             }

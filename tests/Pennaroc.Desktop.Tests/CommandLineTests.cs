@@ -58,8 +58,8 @@ public class CommandLineTests
     public void help_lists_options_script_steps_actions_and_exit_codes()
     {
         var help = CommandLine.HelpText(Game);
-        foreach (var option in new[] { "--help", "--headless", "--script", "--data-dir", "--seed", "--frames", "--bench", "--window", "--fullscreen" })
-            Assert.Contains(option, help);
+        string[] options = ["--help", "--headless", "--script", "--data-dir", "--seed", "--frames", "--bench", "--window", "--fullscreen"];
+        foreach (var option in options) Assert.Contains(option, help);
         foreach (var verb in ScriptRunner.Verbs.Values) Assert.Contains(verb, help);
         foreach (var action in Game.Input.Actions) Assert.Contains(action, help);
         foreach (var scenario in Game.BenchScenarios) Assert.Contains(scenario.Name, help);

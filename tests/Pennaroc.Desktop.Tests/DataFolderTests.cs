@@ -18,7 +18,8 @@ public sealed class DataFolderTests : IDisposable
     [InlineData("-", "", "@home", "@home/.local/share/pennaroc")]
     [InlineData("-", "-", "@home", "@home/.local/share/pennaroc")]
     [InlineData("", "-", "@home", "@home/.local/share/pennaroc")]
-    public void Picks_the_override_then_XDG_DATA_HOME_then_HOME_and_creates_the_folder(string overrideDir, string xdg, string home, string expected, string app = "pennaroc")
+    public void Picks_the_override_then_XDG_DATA_HOME_then_HOME_and_creates_the_folder(string overrideDir, string xdg, string home,
+        string expected, string app = "pennaroc")
     {
         var env = new Dictionary<string, string?>();
         if (xdg != "-") env["XDG_DATA_HOME"] = At(xdg);
@@ -46,7 +47,12 @@ public sealed class DataFolderTests : IDisposable
             [Environment.SpecialFolder.LocalApplicationData] = At("@Local"),
         };
         var windows = new FolderConvention(true, f => known.GetValueOrDefault(f, ""));
-        var env = new Dictionary<string, string?> { ["HOME"] = At("@home"), ["XDG_DATA_HOME"] = At("@xdg"), ["XDG_CACHE_HOME"] = At("@xdgc") };
+        var env = new Dictionary<string, string?>
+        {
+            ["HOME"] = At("@home"),
+            ["XDG_DATA_HOME"] = At("@xdg"),
+            ["XDG_CACHE_HOME"] = At("@xdgc"),
+        };
 
         string data = DataFolder.Resolve(null, "pennaroc", env, windows);
         Assert.Equal(Path.Combine(_dir, "Roaming", "Pennaroc"), data);

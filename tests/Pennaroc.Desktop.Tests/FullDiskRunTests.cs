@@ -15,7 +15,8 @@ public sealed class FullDiskRunTests : WithTempFolder
         File.CreateSymbolicLink(Path.Combine(Dir, GameSession.LogFileName), "/dev/full");
         var script = new System.Text.StringBuilder("wait 3\nclick StartButton\nclick PlayButton\nwait 3\n");
         for (int i = 0; i < 20; i++)
-            script.Append("call GameManager Accept\ncall GameManager Mission_Completed_Fn 3\nwait 0.1\ncall GameManager ContinueAD_Complete\nwait 0.1\n");
+            script.Append("call GameManager Accept\ncall GameManager Mission_Completed_Fn 3\nwait 0.1\ncall GameManager " +
+                "ContinueAD_Complete\nwait 0.1\n");
         string scriptPath = Path.Combine(Dir, "wins.txt");
         File.WriteAllText(scriptPath, script.ToString());
 

@@ -46,20 +46,28 @@ public sealed class GamepadTests
         return engine;
     }
 
-    private static readonly Dictionary<GamepadAxis, float> TriggersAtRest = new() { [GamepadAxis.LeftTrigger] = -1f, [GamepadAxis.RightTrigger] = -1f };
+    private static readonly Dictionary<GamepadAxis, float> TriggersAtRest = new()
+    {
+        [GamepadAxis.LeftTrigger] = -1f,
+        [GamepadAxis.RightTrigger] = -1f,
+    };
 
     [Fact]
     public void Recorded_pad_frames_reach_the_game_as_actions_and_axes_through_the_host_input_path()
     {
         var pad = new RecordedPad(
-            RecordedPad.At([GamepadButton.RightFaceDown], new() { [GamepadAxis.RightTrigger] = 0f }), // A pressed; trigger not yet seen at rest
+            // A pressed; trigger not yet seen at rest
+            RecordedPad.At([GamepadButton.RightFaceDown], new() { [GamepadAxis.RightTrigger] = 0f }),
             RecordedPad.At([GamepadButton.RightFaceDown], TriggersAtRest),                                // A held
             RecordedPad.At([], new() { [GamepadAxis.RightTrigger] = 1f, [GamepadAxis.LeftX] = 0.05f, [GamepadAxis.LeftTrigger] = -1f }),
-            RecordedPad.At([GamepadButton.MiddleRight], new() { [GamepadAxis.RightTrigger] = -1f, [GamepadAxis.LeftX] = -1f, [GamepadAxis.LeftTrigger] = 1f }),
+            RecordedPad.At([GamepadButton.MiddleRight],
+                new() { [GamepadAxis.RightTrigger] = -1f, [GamepadAxis.LeftX] = -1f, [GamepadAxis.LeftTrigger] = 1f }),
             RecordedPad.At(plugged: false));
         var engine = Engine();
         var game = GameApp.Description;
-        var input = new DeviceInput(new BindingTable(engine.Settings, engine.Log, game.Controls, game.Input), game.Input.Axes.Count) { Pads = pad };
+        var input = new DeviceInput(new BindingTable(engine.Settings, engine.Log, game.Controls, game.Input),
+            game.Input.Axes.Count)
+        { Pads = pad };
         var state = engine.Input;
         int accept = (int)GameAction.Accept, pause = (int)GameAction.Pause;
         int throttle = (int)GameAxis.Throttle, steer = (int)GameAxis.Steer;
@@ -117,7 +125,8 @@ public sealed class GamepadTests
     {
         var log = new Log(null, echoToConsole: false);
         var good = new StringBuilder();
-        int n = GamepadMappings.Check($"# my pads\n\n{Good}\n{bad}\r\n{Good.Replace("Steam", "Other")}\n", "gamecontrollerdb.txt", good, log);
+        int n = GamepadMappings.Check($"# my pads\n\n{Good}\n{bad}\r\n{Good.Replace("Steam", "Other")}\n", "gamecontrollerdb.txt", good,
+            log);
 
         Assert.Equal(2, n);
         Assert.Equal($"{Good}\n{Good.Replace("Steam", "Other")}\n", good.ToString());
@@ -138,7 +147,8 @@ public sealed class GamepadTests
             var env = new Dictionary<string, string?> { [GamepadMappings.EnvironmentVariable] = Good.Replace("Steam", "Env") + "\nbroken" };
             string all = GamepadMappings.Gather(dir, env, log);
             Assert.Equal($"{Good}\n{Good.Replace("Steam", "Env")}\n", all);
-            Assert.Contains(log.Since(0), l => l.Level == LogLevel.Error && l.Text.Contains($"{GamepadMappings.EnvironmentVariable} line 2", StringComparison.Ordinal));
+            Assert.Contains(log.Since(0), l =>
+                l.Level == LogLevel.Error && l.Text.Contains($"{GamepadMappings.EnvironmentVariable} line 2", StringComparison.Ordinal));
             Assert.Contains(log.Since(0), l => l.Text.Contains("2 extra mappings", StringComparison.Ordinal));
         }
         finally { Directory.Delete(dir, recursive: true); }

@@ -24,7 +24,8 @@ public class PrimitivesTests
         // Positive signed volume close to the true one: closed, and wound counter-clockwise seen from outside.
         Assert.InRange(Fixtures.SignedVolume(g.Positions, g.Indices), volume * 0.8f, volume * 1.01f);
         foreach (var i in g.Indices) Assert.InRange(i, 0, g.VertexCount - 1);
-        foreach (var p in g.Positions) Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Y) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f, $"{p}");
+        foreach (var p in g.Positions)
+            Assert.True(MathF.Abs(p.X) <= 0.5001f && MathF.Abs(p.Y) <= 0.5001f && MathF.Abs(p.Z) <= 0.5001f, $"{p}");
         foreach (var n in g.Normals) Assert.Equal(1f, n.Length(), 3);
     }
 

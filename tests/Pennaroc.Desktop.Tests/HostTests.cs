@@ -138,7 +138,8 @@ public class HeadlessRunTests : IDisposable
     [Fact]
     public void a_failed_expectation_exits_with_one()
     {
-        Assert.Equal(ExitCodes.ScriptFailed, Run("--headless", "--script", Script("set coins 7\nwait 0.5\nexpect-setting coins 8\nset coins 9\n")));
+        Assert.Equal(ExitCodes.ScriptFailed,
+            Run("--headless", "--script", Script("set coins 7\nwait 0.5\nexpect-setting coins 8\nset coins 9\n")));
         // The run stopped at the failed step: the step after it never ran.
         var settings = File.ReadAllText(Path.Combine(_dir, "settings.txt"));
         Assert.Contains("coins\ti\t7", settings);
@@ -184,8 +185,10 @@ public class HeadlessRunTests : IDisposable
     {
         var clock = new ManualClock();
         var scripted = new HostOptions { Headless = true, Frames = 1, DataDir = _dir, ScriptPath = Script("wait 0.1\n") };
-        using (var s = GameSession.Open(GameApp.Description, scripted, clock, new Dictionary<string, string?>())) Assert.Equal(GameSession.ScriptedSeed, s.Seed);
-        using (var s = GameSession.Open(GameApp.Description, scripted with { Seed = 99 }, clock, new Dictionary<string, string?>())) Assert.Equal(99, s.Seed);
+        using (var s = GameSession.Open(GameApp.Description, scripted, clock, new Dictionary<string, string?>()))
+            Assert.Equal(GameSession.ScriptedSeed, s.Seed);
+        using (var s = GameSession.Open(GameApp.Description, scripted with { Seed = 99 }, clock, new Dictionary<string, string?>()))
+            Assert.Equal(99, s.Seed);
     }
 }
 

@@ -73,7 +73,8 @@ public class FrameStatsTests
         var rec = new BenchRecorder();
         for (int i = 0; i < BenchRecorder.WarmUpFrames; i++) rec.Record("Menu", 0.01, 0, 0.01, 1, allocatedBytes: 1_000_000);
         for (int i = 0; i < 10; i++) rec.Record("Menu", 0.01, 0, 0.01, 1, allocatedBytes: 8);
-        for (int i = 0; i < BenchRecorder.WarmUpFrames + 10; i++) rec.Record("Game", 0.02, 0, 0.02, 1, allocatedBytes: i < BenchRecorder.WarmUpFrames ? 5_000_000 : 0);
+        for (int i = 0; i < BenchRecorder.WarmUpFrames + 10; i++)
+            rec.Record("Game", 0.02, 0, 0.02, 1, allocatedBytes: i < BenchRecorder.WarmUpFrames ? 5_000_000 : 0);
         var lines = rec.Report();
         Assert.Equal(5, lines.Count);
         Assert.Contains($"{2 * BenchRecorder.WarmUpFrames + 20} frames", lines[0]);
@@ -104,7 +105,8 @@ public class FrameStatsTests
         rec.Record("Splash", 0.01, 0, 0.01, 1, sinceStart: 0.25);
         rec.Record("Splash", 0.01, 0, 0.01, 1, sinceStart: 0.26);
         rec.Record("Game", 0.30, 0, 0.01, 1, sinceStart: 2.60);
-        for (int i = 0; i < BenchRecorder.SwitchFrames + 3; i++) rec.Record("Game", i == BenchRecorder.SwitchFrames + 1 ? 0.5 : 0.02, 0, 0.02, 1, sinceStart: 2.7 + i);
+        for (int i = 0; i < BenchRecorder.SwitchFrames + 3; i++)
+            rec.Record("Game", i == BenchRecorder.SwitchFrames + 1 ? 0.5 : 0.02, 0, 0.02, 1, sinceStart: 2.7 + i);
         rec.SampleMemory(150L << 20, 60L << 20, "Splash");
         rec.SampleMemory(120L << 20, 95L << 20, "Game");
         rec.SampleMemory(130L << 20, 90L << 20, "Game");

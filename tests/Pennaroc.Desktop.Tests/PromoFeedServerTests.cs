@@ -119,7 +119,8 @@ internal sealed class LoopbackFeedServer : IDisposable
                     else response.StatusCode = 404;
                     response.Close();
                 }
-                catch (Exception ex) when (ex is HttpListenerException or IOException or OperationCanceledException or ObjectDisposedException)
+                catch (Exception ex) when (ex is HttpListenerException or IOException or OperationCanceledException
+                    or ObjectDisposedException)
                 {
                     response.Abort();
                 }
@@ -251,7 +252,8 @@ public sealed class PromoFeedServerTests : IDisposable
     [Fact]
     public void A_missing_feed_and_a_broken_image_leave_nothing_behind()
     {
-        _server.Body("/ad/1.json", Encoding.UTF8.GetBytes("""{"slots":[{"slotid":"x1a","adurl":"https://store.test/a","imgurl":"/img/missing.png?1"}]}"""));
+        _server.Body("/ad/1.json",
+            Encoding.UTF8.GetBytes("""{"slots":[{"slotid":"x1a","adurl":"https://store.test/a","imgurl":"/img/missing.png?1"}]}"""));
         var (engine, m, messages) = Run("/ad/1.json");
         StepUntil(engine, () => m.Main_IASReady && m.Backscreen_IASReady);
         Assert.Contains(messages, s => s.StartsWith("IAS Image (Main) Error: HTTP 404", StringComparison.Ordinal));

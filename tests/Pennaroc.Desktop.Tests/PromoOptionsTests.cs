@@ -24,7 +24,8 @@ public class PromoOptionsTests
     }
 
     [Theory]
-    [InlineData("--feed-url: 'ftp://promo.example/ad/1.json' is not an http, https or file URL", "--feed-url", "ftp://promo.example/ad/1.json")]
+    [InlineData("--feed-url: 'ftp://promo.example/ad/1.json' is not an http, https or file URL", "--feed-url",
+        "ftp://promo.example/ad/1.json")]
     [InlineData("--feed-url: 'ad/1.json' is not an http, https or file URL", "--feed-url=ad/1.json")]
     [InlineData("--feed-url: 'javascript:alert(1)' is not an http, https or file URL", "--feed-url", "javascript:alert(1)")]
     [InlineData("--feed-url needs a value: --feed-url URL", "--feed-url")]

@@ -87,7 +87,8 @@ public class StaticBakerTests
         const int boxes = 3000; // 24 vertices each floating: 72,000
         var engine = Fixtures.EngineWith(scene =>
         {
-            for (int i = 0; i < boxes; i++) Fixtures.Shape(scene, "Crate", new Vector3(i % 50 * 0.5f, 5 + i / 50 * 0.5f, 1), new Vector3(0.4f, 0.4f, 0.4f));
+            for (int i = 0; i < boxes; i++)
+                Fixtures.Shape(scene, "Crate", new Vector3(i % 50 * 0.5f, 5 + i / 50 * 0.5f, 1), new Vector3(0.4f, 0.4f, 0.4f));
         });
         var bake = StaticBaker.Bake(engine.Scenes.Active!);
         Assert.Equal(2, bake.Chunks.Count);
@@ -178,7 +179,8 @@ public class PaintedSurfaceTests
     // A wall 12.5 m long and 9 m high: u runs 0 → 12.5 across it; the front (+z) face adds the front flag to the style.
     [InlineData(0f, 0f, 1f, 0f, 1 + 2 + 8)]
     [InlineData(1f, 0f, 0f, 0.25f, 1 + 2)]
-    public void A_wall_vertex_carries_its_distance_along_the_wall_and_a_code_of_style_length_and_height(float nx, float ny, float nz, float localAlong, int codeStyle)
+    public void A_wall_vertex_carries_its_distance_along_the_wall_and_a_code_of_style_length_and_height(float nx, float ny, float nz,
+        float localAlong, int codeStyle)
     {
         var size = new Vector3(12.5f, 9f, 12.5f);
         var normal = new Vector3(nx, ny, nz);

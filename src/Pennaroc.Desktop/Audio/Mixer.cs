@@ -32,7 +32,8 @@ internal sealed class Mixer
 
     public Mixer(int outputRate)
     {
-        if (outputRate < 8000) throw new ArgumentOutOfRangeException(nameof(outputRate), outputRate, "Output rate must be at least 8000 Hz.");
+        if (outputRate < 8000)
+            throw new ArgumentOutOfRangeException(nameof(outputRate), outputRate, "Output rate must be at least 8000 Hz.");
         OutputRate = outputRate;
         _glide = 1f / (FadeSeconds * outputRate);
         for (int i = 0; i < MaxVoices; i++) _voices[i] = new Voice();

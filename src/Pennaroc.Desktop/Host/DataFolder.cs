@@ -13,7 +13,8 @@ public sealed record FolderConvention(bool Windows, Func<Environment.SpecialFold
 
     /// <summary>Windows folders carry the game's name capitalised, as Windows programs name theirs ("Pennaroc").</summary>
     public static string WindowsName(string appFolderName) =>
-        appFolderName.Length == 0 ? appFolderName : string.Concat(char.ToUpperInvariant(appFolderName[0]).ToString(), appFolderName.AsSpan(1));
+        appFolderName.Length == 0 ? appFolderName
+            : string.Concat(char.ToUpperInvariant(appFolderName[0]).ToString(), appFolderName.AsSpan(1));
 
     /// <summary>The known folder's path when it is absolute; else null.</summary>
     internal string? Known(Environment.SpecialFolder folder)
@@ -33,7 +34,8 @@ public static class DataFolder
     /// created. The environment comes in as a map so tests can pin it.
     /// </summary>
     /// <exception cref="InvalidOperationException">No override and no usable folder of the system's.</exception>
-    public static string Resolve(string? overrideDir, string appFolderName, IReadOnlyDictionary<string, string?> env, FolderConvention? os = null)
+    public static string Resolve(string? overrideDir, string appFolderName, IReadOnlyDictionary<string, string?> env,
+        FolderConvention? os = null)
     {
         ArgumentNullException.ThrowIfNull(env);
         os ??= FolderConvention.ThisMachine;
@@ -46,7 +48,8 @@ public static class DataFolder
         {
             // Guessing a folder here could scatter progress over the current directory; better to say so.
             string root = os.Known(Environment.SpecialFolder.ApplicationData)
-                ?? throw new InvalidOperationException("Cannot find a data folder: Windows names no application data folder (%APPDATA%) for this user; start with --data-dir DIR.");
+                ?? throw new InvalidOperationException("Cannot find a data folder: Windows names no application data folder (%APPDATA%) " +
+                    "for this user; start with --data-dir DIR.");
             folder = Path.Combine(root, FolderConvention.WindowsName(appFolderName));
         }
         else if (env.TryGetValue("XDG_DATA_HOME", out var xdg) && !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg))
@@ -59,7 +62,8 @@ public static class DataFolder
         }
         else
         {
-            throw new InvalidOperationException("Cannot find a data folder: HOME is not set to an absolute path and no data folder was given.");
+            throw new InvalidOperationException("Cannot find a data folder: HOME is not set to an absolute path and no data folder was " +
+                "given.");
         }
         Directory.CreateDirectory(folder);
         return folder;
@@ -76,7 +80,8 @@ public static class CacheFolder
     /// else $HOME/.cache/<paramref name="appFolderName"/>; null when none of these is usable. The folder is not
     /// created here: the game creates it when it first writes.
     /// </summary>
-    public static string? Resolve(string? overrideDir, string? dataDirOverride, string appFolderName, IReadOnlyDictionary<string, string?> env,
+    public static string? Resolve(string? overrideDir, string? dataDirOverride, string appFolderName,
+        IReadOnlyDictionary<string, string?> env,
         FolderConvention? os = null)
     {
         ArgumentNullException.ThrowIfNull(env);

@@ -19,7 +19,8 @@ public sealed class GameSession : IDisposable
     private readonly IDisposable? _web;
     private InstanceLock? _folderLock;
 
-    private GameSession(GameDescription game, Log log, SettingsStore settings, GameEngine engine, string dataFolder, int seed, IDisposable? web, IReadOnlyList<ScriptStep>? steps)
+    private GameSession(GameDescription game, Log log, SettingsStore settings, GameEngine engine, string dataFolder, int seed,
+        IDisposable? web, IReadOnlyList<ScriptStep>? steps)
     {
         Game = game;
         Log = log;
@@ -91,15 +92,18 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    public static GameSession Open(GameDescription game, HostOptions options, IRealClock clock, IReadOnlyDictionary<string, string?> environment)
+    public static GameSession Open(GameDescription game, HostOptions options, IRealClock clock,
+        IReadOnlyDictionary<string, string?> environment)
     {
-        var steps = options.ScreenshotsDir != null ? GalleryScript(game, options.ScreenshotsDir) : LoadScript(options.ScriptPath, game.Input);
+        var steps = options.ScreenshotsDir != null ? GalleryScript(game, options.ScreenshotsDir)
+            : LoadScript(options.ScriptPath, game.Input);
         string folder;
         try
         {
             folder = Host.DataFolder.Resolve(options.DataDir, game.DataFolderName, environment);
         }
-        catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception ex) when (ex is InvalidOperationException or IOException or UnauthorizedAccessException or ArgumentException
+            or NotSupportedException)
         {
             throw new UsageException($"cannot use the data folder: {ex.Message}");
         }
@@ -107,7 +111,8 @@ public sealed class GameSession : IDisposable
         InstanceLock? folderLock = null;
         string? lockProblem = null;
         if (!options.ReadOnly && InstanceLock.TryTake(folder, out folderLock, out lockProblem) == InstanceLock.Outcome.InUse)
-            throw new FolderInUseException($"the data folder {folder} is in use by another {game.Title} (it holds {InstanceLock.FileName}); " +
+            throw new FolderInUseException($"the data folder {folder} is in use by another {game.Title} (it holds " +
+                $"{InstanceLock.FileName}); " +
                 "close that one first, or start with --read-only to play without saving");
         string? previousProblem = options.ReadOnly ? null : KeepPreviousLog(folder);
         var log = new Log(options.ReadOnly ? null : Path.Combine(folder, LogFileName), echoToConsole: true, echoInfo: options.Verbose);
@@ -115,7 +120,8 @@ public sealed class GameSession : IDisposable
         var now = calendar.LocalNow;
         log.Info(BuildInfo.Header(game.Title, now, TimeZoneInfo.Local.GetUtcOffset(now)));
         if (previousProblem != null) log.Error(previousProblem);
-        if (lockProblem != null) log.Error($"cannot lock the data folder {folder}: {lockProblem}; a second game on it would not be stopped");
+        if (lockProblem != null)
+            log.Error($"cannot lock the data folder {folder}: {lockProblem}; a second game on it would not be stopped");
         SettingsStore settings;
         try
         {
@@ -148,11 +154,13 @@ public sealed class GameSession : IDisposable
             DataFolder = options.ReadOnly ? Directory.CreateTempSubdirectory("pennaroc-read-only-").FullName : folder,
             Input = game.Input,
             Flags = options.GameFlags,
-            CacheFolder = Host.CacheFolder.Resolve(options.CacheDir, options.ReadOnly ? null : options.DataDir, game.DataFolderName, environment),
+            CacheFolder = Host.CacheFolder.Resolve(options.CacheDir, options.ReadOnly ? null : options.DataDir, game.DataFolderName,
+                environment),
             Options = options.GameOptions,
             Environment = environment,
         };
-        log.Info($"{game.Title}: {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}, seed {seed}, data folder {folder}");
+        log.Info($"{game.Title}: {(options.Headless ? "headless" : $"window {options.WindowWidth}x{options.WindowHeight}")}, seed " +
+            $"{seed}, data folder {folder}");
         GameEngine engine;
         try
         {
@@ -167,7 +175,9 @@ public sealed class GameSession : IDisposable
             folderLock?.Dispose();
             throw;
         }
-        return new GameSession(game, log, settings, engine, folder, seed, web, steps) { _folderLock = folderLock, ReadOnly = options.ReadOnly };
+        return new GameSession(game, log, settings, engine, folder, seed, web,
+            steps)
+        { _folderLock = folderLock, ReadOnly = options.ReadOnly };
     }
 
     /// <summary>
@@ -197,7 +207,8 @@ public sealed class GameSession : IDisposable
                 try
                 {
                     File.Move(current, aside, overwrite: false);
-                    return $"could not keep the last run's log as {PreviousLogFileName} ({ex.Message}); it is {Path.GetFileName(aside)} instead";
+                    return $"could not keep the last run's log as {PreviousLogFileName} ({ex.Message}); it is {Path.GetFileName(aside)} " +
+                        "instead";
                 }
                 catch (Exception again) when (again is IOException or UnauthorizedAccessException)
                 {

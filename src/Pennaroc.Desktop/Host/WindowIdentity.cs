@@ -35,7 +35,8 @@ internal static unsafe partial class WindowIdentity
     private static partial nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
 
     [LibraryImport("libX11.so.6")]
-    private static partial int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out nuint* children, out uint count);
+    private static partial int XQueryTree(IntPtr display, nuint window, out nuint root, out nuint parent, out nuint* children,
+        out uint count);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete,
@@ -62,7 +63,8 @@ internal static unsafe partial class WindowIdentity
             {
                 int named = 0;
                 nuint pidAtom = XInternAtom(display, "_NET_WM_PID", 1);
-                if (pidAtom != 0 && XQueryTree(display, XDefaultRootWindow(display), out _, out _, out nuint* children, out uint count) != 0)
+                if (pidAtom != 0
+                    && XQueryTree(display, XDefaultRootWindow(display), out _, out _, out nuint* children, out uint count) != 0)
                 {
                     var hint = new XClassHint { Name = name, Class = name };
                     for (uint i = 0; i < count; i++)
@@ -91,7 +93,8 @@ internal static unsafe partial class WindowIdentity
     private static long PidOf(IntPtr display, nuint window, nuint pidAtom)
     {
         const nuint cardinal = 6; // XA_CARDINAL
-        if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, cardinal, out _, out int format, out nuint items, out _, out byte* data) != 0)
+        if (XGetWindowProperty(display, window, pidAtom, 0, 1, 0, cardinal, out _, out int format, out nuint items, out _,
+            out byte* data) != 0)
             return -1;
         // A 32-bit property comes back as an array of C longs.
         long pid = format == 32 && items == 1 && data != null ? (long)*(nint*)data : -1;
@@ -123,10 +126,12 @@ internal static unsafe partial class WindowIdentity
     private const uint GlRenderer = 0x1F01;
     private const uint GlVersion = 0x1F02;
 
-    /// <summary>"renderer, OpenGL version" of the current context, e.g. "llvmpipe (LLVM 15.0.6, 256 bits), 4.5 (Core Profile) Mesa 22.3.6".</summary>
+    /// <summary>"renderer, OpenGL version" of the current context, e.g. "llvmpipe (LLVM 15.0.6, 256 bits), 4.5 (Core Profile) Mesa
+    /// 22.3.6".</summary>
     public static string Renderer()
     {
-        string library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
+        string library = OperatingSystem.IsWindows() ? "opengl32.dll" : OperatingSystem.IsMacOS()
+            ? "/System/Library/Frameworks/OpenGL.framework/OpenGL" : "libGL.so.1";
         if (!NativeLibrary.TryLoad(library, out IntPtr gl) || !NativeLibrary.TryGetExport(gl, "glGetString", out IntPtr export))
             return "unknown (no glGetString)";
         var getString = (delegate* unmanaged<uint, byte*>)export;

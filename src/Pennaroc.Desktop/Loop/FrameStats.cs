@@ -82,9 +82,11 @@ public sealed class BenchRecorder
     {
         var c = CultureInfo.InvariantCulture;
         var lines = new List<string> { "bench: " + Total.Summarise().Format() };
-        foreach (var (scene, stats) in _scenes) lines.Add($"bench: scene {(scene.Length == 0 ? "(none)" : scene)}: " + stats.Summarise().Format());
+        foreach (var (scene, stats) in _scenes)
+            lines.Add($"bench: scene {(scene.Length == 0 ? "(none)" : scene)}: " + stats.Summarise().Format());
         foreach (var a in _arrivals)
-            lines.Add(string.Create(c, $"bench: scene {(a.Scene.Length == 0 ? "(none)" : a.Scene)} on screen {a.SinceStart:0.000} s after the process started; " +
+            lines.Add(string.Create(c,
+                $"bench: scene {(a.Scene.Length == 0 ? "(none)" : a.Scene)} on screen {a.SinceStart:0.000} s after the process started; " +
                 $"its longest early frame {a.LongestFrameSeconds * 1000:0} ms"));
         if (_peakResident > 0)
         {
@@ -92,7 +94,8 @@ public sealed class BenchRecorder
             var gc = GC.GetGCMemoryInfo();
             static string Mb(long bytes) => (bytes / (1024.0 * 1024)).ToString("0", CultureInfo.InvariantCulture);
             var byScene = string.Join(", ", _memoryByScene.Select(s =>
-                $"{(s.scene.Length == 0 ? "(none)" : s.scene)} {Mb(s.resident)}" + (s.anonymous > 0 ? $" (anonymous {Mb(s.anonymous)})" : "")));
+                $"{(s.scene.Length == 0 ? "(none)" : s.scene)} {Mb(s.resident)}"
+                    + (s.anonymous > 0 ? $" (anonymous {Mb(s.anonymous)})" : "")));
             long hwm = Host.ProcessMemory.HighWaterMarkBytes();
             lines.Add($"bench: peak resident memory {Mb(_peakResident)} MB; by scene {byScene} MB" +
                 (hwm > 0 ? $"; the process's high-water mark {Mb(hwm)} MB (loading frames too)" : "") +
@@ -124,7 +127,8 @@ public sealed class FrameStats
     /// Records one drawn frame (seconds each; allocated bytes below 0 mean "not counted"); the buffer grows by
     /// doubling, so long runs rarely allocate.
     /// </summary>
-    public void Record(double frameSeconds, double simSeconds, double renderSeconds, int steps, long allocatedBytes = 0, FrameCpu cpu = default)
+    public void Record(double frameSeconds, double simSeconds, double renderSeconds, int steps, long allocatedBytes = 0,
+        FrameCpu cpu = default)
     {
         if (cpu.ProcessSeconds > 0)
         {
@@ -162,7 +166,8 @@ public sealed class FrameStats
 }
 
 public readonly record struct BenchSummary(int Frames, long Steps, double Seconds, double MeanFrameMs, double P99FrameMs,
-    double SimulationMsPerFrame, double RenderMsPerFrame, double AllocatedBytesPerFrame, double CpuMsPerFrame = 0, double MainThreadCpuMsPerFrame = 0)
+    double SimulationMsPerFrame, double RenderMsPerFrame, double AllocatedBytesPerFrame, double CpuMsPerFrame = 0,
+        double MainThreadCpuMsPerFrame = 0)
 {
     public double Fps => Seconds > 0 ? Frames / Seconds : 0;
 
@@ -173,7 +178,8 @@ public readonly record struct BenchSummary(int Frames, long Steps, double Second
             $"frame mean {MeanFrameMs:0.00} ms, p99 {P99FrameMs:0.00} ms; simulation {SimulationMsPerFrame:0.000} ms/frame, " +
             $"render {RenderMsPerFrame:0.000} ms/frame; {AllocatedBytesPerFrame:0} bytes allocated/frame after warm-up") +
             (CpuMsPerFrame > 0
-                ? string.Create(c, $"; CPU {CpuMsPerFrame:0.00} ms/frame (all threads), the game's thread {MainThreadCpuMsPerFrame:0.00} ms " +
+                ? string.Create(c,
+                    $"; CPU {CpuMsPerFrame:0.00} ms/frame (all threads), the game's thread {MainThreadCpuMsPerFrame:0.00} ms " +
                     $"({100 * MainThreadCpuMsPerFrame / CpuMsPerFrame:0} %)")
                 : "");
     }

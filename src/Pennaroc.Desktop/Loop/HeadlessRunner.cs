@@ -35,7 +35,8 @@ public static class HeadlessRunner
             if (stats != null)
             {
                 double now = clock.Seconds;
-                stats.Record(engine.Scenes.ActiveSceneName, now - last, now - last, 0, 1, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+                stats.Record(engine.Scenes.ActiveSceneName, now - last, now - last, 0, 1,
+                    GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
                 last = now;
                 if (now - start >= options.BenchSeconds) break;
             }

@@ -15,7 +15,8 @@ public sealed class TrimSchedule
 
     public enum Kind { None, AtLoad, Later }
 
-    /// <summary>Whether to trim now; <paramref name="loads"/> grows with every scene loaded, <paramref name="now"/> is real seconds.</summary>
+    /// <summary>Whether to trim now; <paramref name="loads"/> grows with every scene loaded, <paramref name="now"/> is real
+    /// seconds.</summary>
     public Kind Due(int loads, double now)
     {
         if (loads != _loadSeen)

@@ -154,7 +154,8 @@ public static class WindowedRunner
             HeadlessRunner.Report(stats);
             var r = scene.Stats;
             Console.WriteLine($"bench: last frame drew {r.ChunksDrawn} of {r.ChunksTotal} chunks ({r.StaticVertices} vertices), " +
-                $"{r.DynamicRenderers} moving shapes ({r.DynamicVertices} vertices), {r.Particles} particles, {r.Flares} halos in {r.DrawCalls} draw calls");
+                $"{r.DynamicRenderers} moving shapes ({r.DynamicVertices} vertices), {r.Particles} particles, {r.Flares} halos in " +
+                    $"{r.DrawCalls} draw calls");
         }
         if (script is { Failed: true }) return HeadlessRunner.Fail(script);
         log.Info($"window closed after {steps} steps ({engine.Time.Time:0.00} s of game time)");
@@ -164,7 +165,8 @@ public static class WindowedRunner
     /// <summary>What the host itself tells the player, drawn over the game's UI.</summary>
     private sealed record HostNotices(FontSet Fonts, SaveToast Toast);
 
-    private static void DrawFrame(GameEngine engine, SceneRenderer scene, UiRenderer ui, ScreenshotHost shots, Overlay overlay, HostNotices notices, int width, int height)
+    private static void DrawFrame(GameEngine engine, SceneRenderer scene, UiRenderer ui, ScreenshotHost shots, Overlay overlay,
+        HostNotices notices, int width, int height)
     {
         engine.Ui.SetScreenSize(width, height);
         engine.Ui.Layout();
@@ -198,8 +200,11 @@ public static class WindowedRunner
             _nextUpdate = now + 0.5;
             double n = Math.Max(1, _frames);
             var c = CultureInfo.InvariantCulture;
-            _text = string.Create(c, $"{n / Math.Max(1e-6, _frameSum):0} fps  frame {_frameSum / n * 1000:0.00} ms  sim {_simSum / n * 1000:0.00} ms  draw {_renderSum / n * 1000:0.00} ms\n" +
-                $"chunks {s.ChunksDrawn}/{s.ChunksTotal}  static verts {s.StaticVertices}  dynamic {s.DynamicRenderers} ({s.DynamicVertices} verts)  particles {s.Particles}  halos {s.Flares}  draws {s.DrawCalls}");
+            _text = string.Create(c,
+                $"{n / Math.Max(1e-6, _frameSum):0} fps  frame {_frameSum / n * 1000:0.00} ms  sim {_simSum / n * 1000:0.00} ms  draw " +
+                $"{_renderSum / n * 1000:0.00} ms\n" +
+                $"chunks {s.ChunksDrawn}/{s.ChunksTotal}  static verts {s.StaticVertices}  dynamic {s.DynamicRenderers} " +
+                    $"({s.DynamicVertices} verts)  particles {s.Particles}  halos {s.Flares}  draws {s.DrawCalls}");
             _frames = _frameSum = _simSum = _renderSum = 0;
         }
 

@@ -22,7 +22,8 @@ public struct Frustum
         return f;
     }
 
-    public static Frustum ForCamera(Vector3 position, Vector3 forward, Vector3 up, float verticalFovDegrees, float aspect, float near, float far)
+    public static Frustum ForCamera(Vector3 position, Vector3 forward, Vector3 up, float verticalFovDegrees, float aspect, float near,
+        float far)
     {
         var view = Matrix4x4.CreateLookAt(position, position + forward, up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(verticalFovDegrees, 1f, 179f) * MathF.PI / 180f,

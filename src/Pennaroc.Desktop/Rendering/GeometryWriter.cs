@@ -88,7 +88,8 @@ public static class GeometryWriter
     /// Appends the shape's vertices at <paramref name="vertexBase"/> and its indices (rebased) at
     /// <paramref name="indexBase"/>; <paramref name="shape"/> replaces the renderer's unit shape when given.
     /// </summary>
-    public static void AppendIndexed(MeshRenderer r, in ShapePlacement at, ref VertexSpans v, int vertexBase, Span<ushort> indices, int indexBase,
+    public static void AppendIndexed(MeshRenderer r, in ShapePlacement at, ref VertexSpans v, int vertexBase, Span<ushort> indices,
+        int indexBase,
         PrimitiveGeometry? shape = null)
     {
         GetSource(r, shape, out var positions, out var normals, out var colors, out var source);
@@ -138,7 +139,8 @@ public static class GeometryWriter
         return bottom.Y <= groundHeight + 0.05f ? Primitives.BoxWithoutBottom : null;
     }
 
-    private static void GetSource(MeshRenderer r, PrimitiveGeometry? shape, out ReadOnlySpan<Vector3> positions, out ReadOnlySpan<Vector3> normals,
+    private static void GetSource(MeshRenderer r, PrimitiveGeometry? shape, out ReadOnlySpan<Vector3> positions,
+        out ReadOnlySpan<Vector3> normals,
         out ReadOnlySpan<Rgba> colors, out ReadOnlySpan<ushort> indices)
     {
         if (shape != null)

@@ -180,7 +180,8 @@ internal sealed unsafe class StreamMesh
     /// <param name="quads">Fixed indices, two triangles per four vertices (particles); otherwise indices are written each frame.</param>
     public StreamMesh(int vertexCapacity, int indexCapacity, bool quads, StreamStaging staging)
     {
-        if (vertexCapacity > StaticBaker.MaxVertices + 1) throw new ArgumentOutOfRangeException(nameof(vertexCapacity), "16-bit indices reach 65,536 vertices");
+        if (vertexCapacity > StaticBaker.MaxVertices + 1)
+            throw new ArgumentOutOfRangeException(nameof(vertexCapacity), "16-bit indices reach 65,536 vertices");
         // Quads are particles and halos, drawn unlit: they carry no normals.
         if (staging.HasNormals == quads) throw new ArgumentException("quads take staging without normals, triangles with", nameof(staging));
         Quads = quads;

@@ -267,7 +267,8 @@ internal static class ShaderSources
             if (detail > 1.5)
             {
                 // Frames and a sill catch the light around each pane.
-                float frame = inside(fu, 0.5 - winW * 0.5 - 0.03, 0.5 + winW * 0.5 + 0.03, aw) * inside(fv, sill - 0.12, sill + winH + 0.06, av);
+                float frame = inside(fu, 0.5 - winW * 0.5 - 0.03, 0.5 + winW * 0.5 + 0.03, aw)
+                    * inside(fv, sill - 0.12, sill + winH + 0.06, av);
                 c = mix(c, mix(c, vec3(0.92, 0.9, 0.85) * fragLight, 0.55), frame - win);
             }
         #endif
@@ -616,7 +617,8 @@ internal sealed class LitShader
 
     public bool IsValid => Raylib.IsShaderValid(Shader);
 
-    /// <summary>The sky colour reflected in glass and water, the time waves move by, and how much facade detail to paint (0 none).</summary>
+    /// <summary>The sky colour reflected in glass and water, the time waves move by, and how much facade detail to paint (0
+    /// none).</summary>
     public void SetLook(Vector3 skyTop, float time, int facadeDetail)
     {
         Raylib.SetShaderValue(Shader, _skyTop, skyTop, ShaderUniformDataType.Vec3);

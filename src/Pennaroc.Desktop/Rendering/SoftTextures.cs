@@ -106,7 +106,14 @@ internal static unsafe class SoftTextures
                     Byte(Hash(x + 9001, y - 77)));
         fixed (Color* p = pixels)
         {
-            var image = new Image { Data = p, Width = NoiseSize, Height = NoiseSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image
+            {
+                Data = p,
+                Width = NoiseSize,
+                Height = NoiseSize,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
             var texture = Raylib.LoadTextureFromImage(image);
             Raylib.GenTextureMipmaps(ref texture);
             // Bilinear within the nearest mip level: trilinear's second level costs software GL a second fetch.

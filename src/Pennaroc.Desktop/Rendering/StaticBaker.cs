@@ -34,7 +34,8 @@ public sealed class ChunkGeometry
     public bool Transparent { get; }
     /// <summary>Index into <see cref="StaticBaker.SizeClassLimits"/>: how small its shapes are.</summary>
     public int SizeClass { get; }
-    /// <summary>What its shapes have painted on them: 0 nothing, 1 walls, 2 water, 3 ground, 4 hedges; each kind has its own shader.</summary>
+    /// <summary>What its shapes have painted on them: 0 nothing, 1 walls, 2 water, 3 ground, 4 hedges; each kind has its own
+    /// shader.</summary>
     public int Paint { get; }
     public bool Painted => Paint != 0;
     /// <summary>Beyond this distance its shapes would be a few pixels across: not worth drawing.</summary>
@@ -145,10 +146,12 @@ public static class StaticBaker
 
     /// <summary>Bounding radius (half the diagonal) below which a shape falls in each size class; the last class takes the rest.</summary>
     public static readonly float[] SizeClassLimits = [1.2f, 3f, 7f];
-    /// <summary>Draw distance of each size class (roughly 100 to 150 × the radius: a few pixels across at 720 lines, under the haze).</summary>
+    /// <summary>Draw distance of each size class (roughly 100 to 150 × the radius: a few pixels across at 720 lines, under the
+    /// haze).</summary>
     public static readonly float[] SizeClassCullDistances = [110f, 200f, 380f, float.MaxValue];
 
-    /// <summary>A static shape glowing at least this much and smaller than this radius is a lamp (<see cref="BakeResult.Glows"/>).</summary>
+    /// <summary>A static shape glowing at least this much and smaller than this radius is a lamp (<see
+    /// cref="BakeResult.Glows"/>).</summary>
     public const float GlowEmission = 0.5f, GlowRadius = 1.5f;
 
     public static int SizeClassOf(float radius)
@@ -227,7 +230,8 @@ public static class StaticBaker
         return quiet;
     }
 
-    private static bool TryBake(MeshRenderer r, GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int, int), ChunkGeometry> open, float ground)
+    private static bool TryBake(MeshRenderer r, GameObject go, BakeResult result,
+        Dictionary<(int, int, int, bool, int, int), ChunkGeometry> open, float ground)
     {
         if (!ShapePlacement.TryCreate(r, out var at)) return false;
         var shape = GeometryWriter.GroundedBox(r, at, ground);

@@ -189,7 +189,14 @@ internal sealed unsafe class FontSet : IDisposable
         Texture2D texture;
         fixed (byte* c = coverage)
         {
-            var gray = new Image { Data = c, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+            var gray = new Image
+            {
+                Data = c,
+                Width = atlas.Width,
+                Height = atlas.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedGrayscale,
+            };
             texture = Raylib.LoadTextureFromImage(gray);
         }
         if (TextureSwizzle.TryAlphaFromRed(texture.Id)) return texture;

@@ -141,8 +141,10 @@ internal static class IconPainter
         var dark = new Color(30, 30, 34, (int)color.A);
         Raylib.DrawRectangleRounded(new Rectangle(c.X - size * 0.46f, c.Y - size * 0.2f, size * 0.6f, size * 0.36f), 0.15f, 4, color);
         Raylib.DrawRectangleRounded(new Rectangle(c.X + size * 0.12f, c.Y - size * 0.08f, size * 0.34f, size * 0.24f), 0.3f, 4, color);
-        Raylib.DrawRectangleV(new Vector2(c.X + size * 0.2f, c.Y - size * 0.04f), new Vector2(size * 0.14f, size * 0.09f), Lighten(color, 0.6f));
-        Raylib.DrawLineEx(new Vector2(c.X - size * 0.44f, c.Y - size * 0.27f), new Vector2(c.X + size * 0.1f, c.Y - size * 0.27f), Math.Max(1.5f, size * 0.05f), color);
+        Raylib.DrawRectangleV(new Vector2(c.X + size * 0.2f, c.Y - size * 0.04f), new Vector2(size * 0.14f, size * 0.09f),
+            Lighten(color, 0.6f));
+        Raylib.DrawLineEx(new Vector2(c.X - size * 0.44f, c.Y - size * 0.27f), new Vector2(c.X + size * 0.1f, c.Y - size * 0.27f),
+            Math.Max(1.5f, size * 0.05f), color);
         Raylib.DrawCircleV(new Vector2(c.X - size * 0.26f, c.Y + size * 0.2f), size * 0.11f, dark);
         Raylib.DrawCircleV(new Vector2(c.X + size * 0.28f, c.Y + size * 0.2f), size * 0.11f, dark);
     }

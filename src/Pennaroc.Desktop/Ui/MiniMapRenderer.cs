@@ -148,7 +148,8 @@ internal sealed class MiniMapRenderer : IDisposable
                     IconPainter.Flag(p, size * 1.2f, color);
                     break;
                 default:
-                    Raylib.DrawRectangleRec(new Rectangle(p.X - size * 0.5f - 1.5f, p.Y - size * 0.5f - 1.5f, size + 3f, size + 3f), new Color(20, 20, 24, (int)color.A));
+                    Raylib.DrawRectangleRec(new Rectangle(p.X - size * 0.5f - 1.5f, p.Y - size * 0.5f - 1.5f, size + 3f, size + 3f),
+                        new Color(20, 20, 24, (int)color.A));
                     Raylib.DrawRectangleRec(new Rectangle(p.X - size * 0.5f, p.Y - size * 0.5f, size, size), color);
                     break;
             }
@@ -159,7 +160,8 @@ internal sealed class MiniMapRenderer : IDisposable
     }
 
     /// <summary>The route as a thick line with a dark edge, kept inside the map's rectangle.</summary>
-    private static void DrawRoute(UiMapView view, ScreenRect rect, Vector2 centre, Vector3 right, Vector3 forward, float pixelsPerMetre, float uiScale)
+    private static void DrawRoute(UiMapView view, ScreenRect rect, Vector2 centre, Vector3 right, Vector3 forward, float pixelsPerMetre,
+        float uiScale)
     {
         var route = view.Route;
         if (route.Count < 2) return;

@@ -89,7 +89,8 @@ public static class TextLayout
             {
                 if (lastSpace > start)
                 {
-                    lines.Add(new TextLine(start, TrimEnd(text, start, lastSpace) - start, widthAtSpace - TrailingWidth(text, start, lastSpace, metrics, scale)));
+                    lines.Add(new TextLine(start, TrimEnd(text, start, lastSpace) - start,
+                        widthAtSpace - TrailingWidth(text, start, lastSpace, metrics, scale)));
                     int next = lastSpace + 1;
                     while (next < text.Length && text[next] == ' ') next++;
                     // Re-measure the carried-over part of the word.
@@ -109,7 +110,8 @@ public static class TextLayout
             i += len;
         }
         if (start < text.Length || lines.Count == 0 || text.EndsWith('\n'))
-            lines.Add(new TextLine(start, TrimEnd(text, start, text.Length) - start, width - TrailingWidth(text, start, text.Length, metrics, scale)));
+            lines.Add(new TextLine(start, TrimEnd(text, start, text.Length) - start,
+                width - TrailingWidth(text, start, text.Length, metrics, scale)));
     }
 
     private static int TrimEnd(string text, int start, int end)
@@ -118,7 +120,8 @@ public static class TextLayout
         return end;
     }
 
-    private static float TrailingWidth<TMetrics>(string text, int start, int end, TMetrics metrics, float scale) where TMetrics : IGlyphMetrics
+    private static float TrailingWidth<TMetrics>(string text, int start, int end, TMetrics metrics, float scale) where TMetrics
+        : IGlyphMetrics
     {
         float w = 0f;
         while (end > start && text[end - 1] == ' ') { w += metrics.Advance(' ') * scale; end--; }

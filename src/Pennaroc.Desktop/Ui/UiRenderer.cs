@@ -115,14 +115,16 @@ internal sealed class UiRenderer : IDisposable
         bool badge = !hasIcon || radius > 0.5f;
         if (badge && color.A > 0 && fill > 0f) DrawFilled(rect, radius, color, image.FillMethod, fill);
         if (image.Outline > 0f && image.OutlineColor.A > 0)
-            Raylib.DrawRectangleRoundedLinesEx(Rec(rect), Roundness(radius, rect), CornerSegments, Math.Max(1f, image.Outline * scale), ToColor(image.OutlineColor));
+            Raylib.DrawRectangleRoundedLinesEx(Rec(rect), Roundness(radius, rect), CornerSegments, Math.Max(1f, image.Outline * scale),
+                ToColor(image.OutlineColor));
         if (hasIcon)
         {
             var c = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
             float size = Math.Min(rect.Width, rect.Height);
             if (badge)
             {
-                var ink = IconPainter.Luminance(color) > 0.6f ? IconPainter.Darken(color, 0.5f) : new Color(255, 255, 255, (int)Math.Max(color.A, (byte)200));
+                var ink = IconPainter.Luminance(color) > 0.6f ? IconPainter.Darken(color, 0.5f)
+                    : new Color(255, 255, 255, (int)Math.Max(color.A, (byte)200));
                 IconPainter.Draw(icon!, c, size * 0.66f, ink, RollDegrees(image.Transform));
             }
             else IconPainter.Draw(icon!, c, size, color, RollDegrees(image.Transform));
@@ -148,7 +150,8 @@ internal sealed class UiRenderer : IDisposable
         switch (method)
         {
             case FillMethod.Horizontal:
-                Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width * fill), (int)MathF.Ceiling(rect.Height) + 1);
+                Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y), (int)MathF.Ceiling(rect.Width * fill),
+                    (int)MathF.Ceiling(rect.Height) + 1);
                 FillRounded(rect, radius, color);
                 Raylib.EndScissorMode();
                 break;
@@ -156,7 +159,8 @@ internal sealed class UiRenderer : IDisposable
                 {
                     // Bars fill from the bottom up.
                     float h = rect.Height * fill;
-                    Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y + rect.Height - h), (int)MathF.Ceiling(rect.Width) + 1, (int)MathF.Ceiling(h));
+                    Raylib.BeginScissorMode((int)MathF.Floor(rect.X), (int)MathF.Floor(rect.Y + rect.Height - h),
+                        (int)MathF.Ceiling(rect.Width) + 1, (int)MathF.Ceiling(h));
                     FillRounded(rect, radius, color);
                     Raylib.EndScissorMode();
                     break;
@@ -166,8 +170,10 @@ internal sealed class UiRenderer : IDisposable
                     // Clockwise from twelve o'clock.
                     var c = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
                     bool round = Roundness(radius, rect) >= 0.95f && MathF.Abs(rect.Width - rect.Height) < 1.5f;
-                    float r = round ? Math.Min(rect.Width, rect.Height) * 0.5f : MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height) * 0.5f;
-                    if (!round) Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+                    float r = round ? Math.Min(rect.Width, rect.Height) * 0.5f
+                        : MathF.Sqrt(rect.Width * rect.Width + rect.Height * rect.Height) * 0.5f;
+                    if (!round)
+                        Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
                     Raylib.DrawCircleSector(c, r, -90f, -90f + 360f * fill, Math.Max(4, (int)(48 * fill)), color);
                     if (!round) Raylib.EndScissorMode();
                     break;

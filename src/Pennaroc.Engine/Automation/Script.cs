@@ -76,7 +76,8 @@ public sealed class ScriptRunner
             var args = parts.GetRange(1, parts.Count - 1).ToArray();
             // The rest of the line as one text: a single quoted text exactly as written, else the words joined.
             string Rest(int from) => args.Length == from + 1 && quoted[from + 1] ? args[from] : string.Join(' ', args[from..]);
-            if (!Verbs.ContainsKey(verb)) throw new ScriptParseException($"{Where()}: unknown step '{Shown(parts[0])}' (steps: {string.Join(", ", Verbs.Keys)})");
+            if (!Verbs.ContainsKey(verb))
+                throw new ScriptParseException($"{Where()}: unknown step '{Shown(parts[0])}' (steps: {string.Join(", ", Verbs.Keys)})");
             void Need(int min, int max = int.MaxValue)
             {
                 if (args.Length < min || args.Length > max)
@@ -96,11 +97,15 @@ public sealed class ScriptRunner
                 case "hold": Need(2, 2); ParseActions(actions, args[0], Where); ParseSeconds(args[1], Where); break;
                 case "click": case "expect-scene": Need(1, 1); break;
                 case "call": Need(2); break;
-                case "set": Need(2, 2); if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _)) throw new ScriptParseException($"{Where()}: '{Shown(args[1])}' is not an integer"); break;
+                case "set":
+                    Need(2, 2);
+                    if (!int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                        throw new ScriptParseException($"{Where()}: '{Shown(args[1])}' is not an integer"); break;
                 case "set-text": Need(2); args = [args[0], Rest(1)]; break;
                 case "expect":
                     Need(2, 2);
-                    if (args[1] != "active" && args[1] != "inactive") throw new ScriptParseException($"{Where()}: expected 'active' or 'inactive'");
+                    if (args[1] != "active" && args[1] != "inactive")
+                        throw new ScriptParseException($"{Where()}: expected 'active' or 'inactive'");
                     break;
                 case "expect-text": Need(1); args = [args[0], args.Length == 1 ? "" : Rest(1)]; break;
                 case "expect-setting": Need(2); args = [args[0], Rest(1)]; break;
@@ -115,7 +120,8 @@ public sealed class ScriptRunner
 
     /// <summary>A script's own text as quoted in a message: a runaway line is cut, not echoed whole.</summary>
     internal static string Shown(string text, int longest = 120) =>
-        text.Length <= longest ? text : string.Create(CultureInfo.InvariantCulture, $"{text.AsSpan(0, longest - 20)}… ({text.Length:N0} characters)");
+        text.Length <= longest ? text
+            : string.Create(CultureInfo.InvariantCulture, $"{text.AsSpan(0, longest - 20)}… ({text.Length:N0} characters)");
 
     /// <summary>
     /// Splits a line into words; a word in double quotes keeps its spaces and any '#' (with \" and \\ for a quote
@@ -325,7 +331,10 @@ public sealed class ScriptRunner
         if (best == null && generic) return Fail(s, $"{op} on '{s.Args[0]}' takes a type argument, which a script cannot give");
         if (best == null) return Fail(s, $"no public operation {op} taking {args.Length} argument(s) of those kinds on '{s.Args[0]}'");
         try { best.Invoke(bestOwner, bestValues); }
-        catch (TargetInvocationException ex) { return Fail(s, $"{op} threw {ex.InnerException?.GetType().Name}: {ex.InnerException?.Message}"); }
+        catch (TargetInvocationException ex)
+        {
+            return Fail(s, $"{op} threw {ex.InnerException?.GetType().Name}: {ex.InnerException?.Message}");
+        }
         catch (Exception ex) when (ex is ArgumentException or InvalidOperationException or NotSupportedException or MemberAccessException)
         {
             // The call could not even be made (a by-reference parameter, say): a failed step, not a crashed game.
@@ -338,8 +347,16 @@ public sealed class ScriptRunner
     {
         value = null;
         if (type == typeof(string)) { value = text; return true; }
-        if (type == typeof(int) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i)) { value = i; return true; }
-        if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) { value = f; return true; }
+        if (type == typeof(int) && int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i))
+        {
+            value = i;
+            return true;
+        }
+        if (type == typeof(float) && float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f))
+        {
+            value = f;
+            return true;
+        }
         if (type == typeof(bool) && bool.TryParse(text, out var b)) { value = b; return true; }
         return false;
     }

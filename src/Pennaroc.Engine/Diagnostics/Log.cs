@@ -100,7 +100,8 @@ public sealed class Log : IDisposable, Storage.IStoreLog
 
     private void Write(LogLevel level, string text)
     {
-        if (text.Length > LongestText) text = string.Concat(text.AsSpan(0, LongestText), $" … ({text.Length - LongestText:N0} more characters)");
+        if (text.Length > LongestText)
+            text = string.Concat(text.AsSpan(0, LongestText), $" … ({text.Length - LongestText:N0} more characters)");
         double now = _time?.Time ?? 0;
         // Unscaled, so a line repeated on the pause panel is counted out too.
         double clock = _time?.UnscaledTime ?? 0;
@@ -214,7 +215,9 @@ public sealed class Log : IDisposable, Storage.IStoreLog
                 closing = _closing;
                 _writerBusy = batch.Count > 0;
             }
-            if (droppedPending > 0) WriteOne(new Pending(batch.Count > 0 ? batch[0].GameTime : 0, LogLevel.Error, $"log: {droppedPending:N0} lines were dropped because the log writer fell behind", 0));
+            if (droppedPending > 0)
+                WriteOne(new Pending(batch.Count > 0 ? batch[0].GameTime : 0, LogLevel.Error,
+                $"log: {droppedPending:N0} lines were dropped because the log writer fell behind", 0));
             foreach (var item in batch) WriteOne(item);
             batch.Clear();
             if (closing)
@@ -236,7 +239,8 @@ public sealed class Log : IDisposable, Storage.IStoreLog
         _format.Clear();
         _format.Append('[').Append(item.GameTime.ToString("0.000", CultureInfo.InvariantCulture).PadLeft(9)).Append("] ");
         if (item.Level == LogLevel.Error) _format.Append("ERROR ");
-        if (item.Repeats > 0) _format.Append("… repeated ").Append(item.Repeats.ToString("N0", CultureInfo.InvariantCulture)).Append(" more times: ");
+        if (item.Repeats > 0)
+            _format.Append("… repeated ").Append(item.Repeats.ToString("N0", CultureInfo.InvariantCulture)).Append(" more times: ");
         _format.Append(item.Text);
         if (_echo && (_echoInfo || item.Level == LogLevel.Error)) Echo(item.Level);
         _format.Append('\n');
@@ -274,7 +278,8 @@ public sealed class Log : IDisposable, Storage.IStoreLog
             if (_fileFailing && _fileDropped > 0)
             {
                 // Say what is missing before going on, so the gap in the file is explained.
-                byte[] note = Encoding.UTF8.GetBytes($"[{"",9}] ERROR log: {_fileDropped:N0} lines could not be written here and are missing\n");
+                byte[] note = Encoding.UTF8.GetBytes($"[{"",9}] ERROR log: {_fileDropped:N0} lines could not be written here and are " +
+                    "missing\n");
                 _file!.Write(note);
                 _fileBytes += note.Length;
             }

@@ -10,7 +10,8 @@ internal static class SoundKit
 {
     public static float[] Alloc(double seconds, int sampleRate)
     {
-        if (sampleRate < 8000) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sample rate must be at least 8000 Hz.");
+        if (sampleRate < 8000)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sample rate must be at least 8000 Hz.");
         return new float[(int)Math.Round(seconds * sampleRate)];
     }
 

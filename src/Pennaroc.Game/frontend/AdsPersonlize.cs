@@ -67,5 +67,6 @@ public sealed class AdsPersonlize : Component
         GameObject.SetActive(false);
     }
 
-    public void OnClickPrivacyPolicy() => GameLinks.Open(Engine, IsThisQuorbit ? GameLinks.PrivacyPolicy : GameLinks.SecondBrandPrivacyPolicy);
+    public void OnClickPrivacyPolicy() =>
+        GameLinks.Open(Engine, IsThisQuorbit ? GameLinks.PrivacyPolicy : GameLinks.SecondBrandPrivacyPolicy);
 }

@@ -114,7 +114,8 @@ public sealed class Daily_Reward_Manager : Component
 
     public void UpdateCurrency()
     {
-        if (DisplayCurrencyAmount != null) DisplayCurrencyAmount.Text = Engine.Settings.Get(SavedKeys.GameScore).ToString(CultureInfo.InvariantCulture);
+        if (DisplayCurrencyAmount != null)
+            DisplayCurrencyAmount.Text = Engine.Settings.Get(SavedKeys.GameScore).ToString(CultureInfo.InvariantCulture);
         MainMenu_handler.instance?.RefreshCoins();
     }
 

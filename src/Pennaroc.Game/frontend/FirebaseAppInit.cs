@@ -25,7 +25,8 @@ public sealed class FirebaseAppInit : Component
             sdk.CollectionEnabled = true;
             var status = task.IsCompletedSuccessfully ? task.Result : DependencyStatus.UnavailableOther;
             if (status == DependencyStatus.Available) app = sdk.DefaultInstance;
-            else log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Could not resolve all Firebase dependencies: {0}", status));
+            else log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                "Could not resolve all Firebase dependencies: {0}", status));
         }, TaskScheduler.Default);
     }
 }

@@ -30,6 +30,7 @@ public sealed partial class GameManager
         if (!mission_continue) return null;
         int n = Engine.Settings.Get(SavedKeys.current_Misson);
         if (n >= 1 && n <= missions_Pos.Length) return missions_Pos[n - 1];
-        return (uint)(n - 1) < (uint)mission_environment.Length ? mission_environment[n - 1]?.GetComponent<Missions.MissionGoals>()?.CurrentGoal : null;
+        return (uint)(n - 1) < (uint)mission_environment.Length
+            ? mission_environment[n - 1]?.GetComponent<Missions.MissionGoals>()?.CurrentGoal : null;
     }
 }

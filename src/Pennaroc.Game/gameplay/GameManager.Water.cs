@@ -45,7 +45,8 @@ public sealed partial class GameManager
     {
         var truck = Player.Transform.Position;
         for (temp = 0; temp < 6; temp++)
-            Dist[temp] = Respawn_Objects[temp] != null ? Vector3.Distance(truck, Respawn_Objects[temp]!.Transform.Position) : float.MaxValue;
+            Dist[temp] = Respawn_Objects[temp] != null ? Vector3.Distance(truck, Respawn_Objects[temp]!.Transform.Position)
+                : float.MaxValue;
         int best = 0;
         for (int i = 1; i < 6; i++) if (Dist[i] < Dist[best]) best = i;
         var point = Respawn_Objects[best];

@@ -65,7 +65,8 @@ public sealed partial class GameManager : Component
             index = 0;
         }
         var spawn = position_to_create_player?.Transform;
-        Player = Engine.Instantiate(Player_Bikes[index], spawn?.Position ?? default, spawn?.Rotation ?? System.Numerics.Quaternion.Identity);
+        Player = Engine.Instantiate(Player_Bikes[index], spawn?.Position ?? default,
+            spawn?.Rotation ?? System.Numerics.Quaternion.Identity);
         // The firefighter rides on the truck the player starts in; getting out with the hose hides it.
         fire_man = Player.Transform.Find("fire_man")?.GameObject;
         fire_man?.SetActive(true);

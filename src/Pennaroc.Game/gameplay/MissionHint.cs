@@ -62,7 +62,8 @@ public sealed class MissionHint : Component
         _shownFires = fires;
         Arrived.Text = stage switch
         {
-            0 => done == 0 ? "You're there! Press E to get out with the hose" : "Press E to get out and spray the rest " + Count(done, fires),
+            0 => done == 0 ? "You're there! Press E to get out with the hose"
+                : "Press E to get out and spray the rest " + Count(done, fires),
             1 => "Spray the fires with F or the left button " + Count(done, fires),
             _ => "All fires out! Back in the truck with E",
         };

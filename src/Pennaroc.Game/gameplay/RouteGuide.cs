@@ -50,7 +50,8 @@ public sealed class RouteGuide : Component
         }
         var from = truck.Transform.Position;
         var to = goal.Transform.Position;
-        if (goal != _goal || _route.Count < 2 || Vector3.Distance(_route[^1] with { Y = 0f }, to with { Y = 0f }) > GoalMoved || Stray(from) > StrayDistance)
+        if (goal != _goal || _route.Count < 2 || Vector3.Distance(_route[^1] with { Y = 0f }, to with { Y = 0f }) > GoalMoved
+            || Stray(from) > StrayDistance)
         {
             _goal = goal;
             _passed = 0;
@@ -112,7 +113,8 @@ public sealed class RouteGuide : Component
     /// <summary>Moves past the segments the truck has left behind.</summary>
     private void Advance(Vector3 at)
     {
-        while (_passed < _route.Count - 2 && SegmentDistance(at, _route[_passed + 1], _route[_passed + 2]) <= SegmentDistance(at, _route[_passed], _route[_passed + 1]))
+        while (_passed < _route.Count - 2
+            && SegmentDistance(at, _route[_passed + 1], _route[_passed + 2]) <= SegmentDistance(at, _route[_passed], _route[_passed + 1]))
             _passed++;
     }
 

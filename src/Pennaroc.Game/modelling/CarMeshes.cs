@@ -53,14 +53,16 @@ public static class CarMeshes
         ReadOnlySpan<Vector2> cabin = [new(rearBase, belt), new(frontBase, belt), new(frontTop, roof - 0.04f), new(rearTop, roof - 0.04f)];
         m.Extrude(cabin, -hw + inset, hw - inset, van ? paint : Glass, van ? paint : Glass);
         // The roof panel in the body colour, so the glass reads as windows under it.
-        m.Box(new Vector3(0f, roof - 0.02f, (rearTop + frontTop) * 0.5f), new Vector3(w - inset * 2f + 0.02f, 0.06f, frontTop - rearTop + 0.04f), paint, bottom: false);
+        m.Box(new Vector3(0f, roof - 0.02f, (rearTop + frontTop) * 0.5f),
+            new Vector3(w - inset * 2f + 0.02f, 0.06f, frontTop - rearTop + 0.04f), paint, bottom: false);
         if (!van)
         {
             // Door pillars in the body colour split the side glass into windows (an estate has one more at the back).
             float span = frontTop - rearTop;
             foreach (float at in body == CarBody.Estate ? new[] { 0.5f, 0.12f } : new[] { 0.48f })
                 foreach (float s in new[] { -1f, 1f })
-                    m.Panel(new Vector3(s * (hw - inset + 0.006f), (belt + roof) * 0.5f - 0.02f, rearTop + span * at), Vector3.UnitX * s, Vector3.UnitY, 0.11f, roof - belt - 0.04f, paint);
+                    m.Panel(new Vector3(s * (hw - inset + 0.006f), (belt + roof) * 0.5f - 0.02f, rearTop + span * at), Vector3.UnitX * s,
+                        Vector3.UnitY, 0.11f, roof - belt - 0.04f, paint);
         }
         if (van)
         {
@@ -69,7 +71,8 @@ public static class CarMeshes
             var screenCentre = new Vector3(0f, (belt + roof) * 0.5f + 0.05f, (frontTop + frontBase) * 0.5f) + screenNormal * 0.01f;
             m.Panel(screenCentre, screenNormal, Vector3.UnitY, w - 0.3f, (roof - belt) * 0.8f, Glass);
             foreach (float s in new[] { -1f, 1f })
-                m.Panel(new Vector3(s * (hw - inset + 0.01f), belt + 0.4f, frontTop - 0.45f), Vector3.UnitX * s, Vector3.UnitY, 0.8f, 0.55f, Glass);
+                m.Panel(new Vector3(s * (hw - inset + 0.01f), belt + 0.4f, frontTop - 0.45f), Vector3.UnitX * s, Vector3.UnitY, 0.8f,
+                    0.55f, Glass);
         }
         // Wheels: open tyres standing a little proud of the sides, a dark wheel arch above each (the body is one
         // solid extrusion, so the arch is painted on), and a hub on the outside (the inside is never seen).

@@ -6,15 +6,19 @@ namespace Pennaroc.Game.Modelling;
 /// <summary>What one person wears: picked from the palettes by a seed, so the same figure dresses the same every run.</summary>
 public readonly record struct FigureLook(Rgba Skin, Rgba Hair, Rgba Top, Rgba Shirt, Rgba Trousers, Rgba Shoes, int HairStyle, bool Jacket)
 {
-    private static readonly Rgba[] Skins = [new(238, 204, 176), new(226, 182, 146), new(196, 146, 106), new(146, 100, 68), new(104, 70, 48)];
-    private static readonly Rgba[] Hairs = [new(30, 24, 20), new(72, 48, 30), new(150, 108, 60), new(204, 172, 112), new(128, 126, 122), new(156, 62, 30)];
+    private static readonly Rgba[] Skins = [new(238, 204, 176), new(226, 182, 146), new(196, 146, 106), new(146, 100, 68),
+        new(104, 70, 48)];
+    private static readonly Rgba[] Hairs = [new(30, 24, 20), new(72, 48, 30), new(150, 108, 60), new(204, 172, 112), new(128, 126, 122),
+        new(156, 62, 30)];
     private static readonly Rgba[] Tops =
     [
         new(36, 52, 96), new(84, 96, 56), new(168, 40, 40), new(110, 112, 118), new(34, 34, 38), new(170, 136, 92),
         new(40, 120, 120), new(110, 36, 56), new(70, 96, 150), new(220, 150, 40),
     ];
-    private static readonly Rgba[] Shirts = [new(236, 236, 230), new(176, 204, 232), new(236, 214, 120), new(230, 170, 180), new(150, 150, 150)];
-    private static readonly Rgba[] Legs = [new(52, 70, 110), new(40, 40, 46), new(150, 130, 96), new(28, 28, 30), new(100, 100, 104), new(80, 60, 44)];
+    private static readonly Rgba[] Shirts = [new(236, 236, 230), new(176, 204, 232), new(236, 214, 120), new(230, 170, 180),
+        new(150, 150, 150)];
+    private static readonly Rgba[] Legs = [new(52, 70, 110), new(40, 40, 46), new(150, 130, 96), new(28, 28, 30), new(100, 100, 104),
+        new(80, 60, 44)];
     private static readonly Rgba[] Feet = [new(24, 22, 22), new(86, 56, 36), new(226, 226, 222)];
 
     public const int HairStyles = 3;
@@ -48,7 +52,8 @@ public static class FigureMeshes
     {
         var m = new MeshBuilder();
         m.Box(new Vector3(0f, 0.96f, 0f), new Vector3(0.34f, 0.18f, 0.2f), look.Trousers);
-        m.Box(new Vector3(0f, 1.25f, 0f), new Vector3(0.4f, 0.44f, 0.22f), look.Jacket ? look.Top : look.Shirt, bevel: 0.035f, bottom: false);
+        m.Box(new Vector3(0f, 1.25f, 0f), new Vector3(0.4f, 0.44f, 0.22f), look.Jacket ? look.Top : look.Shirt, bevel: 0.035f,
+            bottom: false);
         // An open jacket shows the shirt down the front; a shirt alone gets a collar in the jacket's colour.
         if (look.Jacket) m.Panel(new Vector3(0f, 1.32f, 0.112f), Vector3.UnitZ, Vector3.UnitY, 0.13f, 0.28f, look.Shirt);
         else m.Panel(new Vector3(0f, 1.45f, 0.112f), Vector3.UnitZ, Vector3.UnitY, 0.16f, 0.04f, look.Top);
@@ -57,13 +62,16 @@ public static class FigureMeshes
         switch (look.HairStyle)
         {
             case 0: // short
-                m.Lump(new Vector3(0f, 1.69f, -0.02f), new Vector3(0.108f, 0.09f, 0.115f), look.Hair, look.Hair.Scale(0.8f), seed + 1, 0.05f, rings: 3, slices: 7);
+                m.Lump(new Vector3(0f, 1.69f, -0.02f), new Vector3(0.108f, 0.09f, 0.115f), look.Hair, look.Hair.Scale(0.8f), seed + 1,
+                    0.05f, rings: 3, slices: 7);
                 break;
             case 1: // long, down the back of the neck
-                m.Lump(new Vector3(0f, 1.64f, -0.035f), new Vector3(0.115f, 0.14f, 0.11f), look.Hair, look.Hair.Scale(0.8f), seed + 1, 0.05f, rings: 4, slices: 7);
+                m.Lump(new Vector3(0f, 1.64f, -0.035f), new Vector3(0.115f, 0.14f, 0.11f), look.Hair, look.Hair.Scale(0.8f), seed + 1,
+                    0.05f, rings: 4, slices: 7);
                 break;
             default: // a cap in the jacket's colour with a peak
-                m.Lump(new Vector3(0f, 1.71f, -0.01f), new Vector3(0.11f, 0.07f, 0.115f), look.Top, look.Top.Scale(0.75f), seed + 1, 0.02f, rings: 3, slices: 7);
+                m.Lump(new Vector3(0f, 1.71f, -0.01f), new Vector3(0.11f, 0.07f, 0.115f), look.Top, look.Top.Scale(0.75f), seed + 1, 0.02f,
+                    rings: 3, slices: 7);
                 m.Box(new Vector3(0f, 1.7f, 0.12f), new Vector3(0.17f, 0.02f, 0.09f), look.Top.Scale(0.8f));
                 break;
         }
@@ -79,7 +87,8 @@ public static class FigureMeshes
         var sleeve = look.Jacket ? look.Top : look.Shirt;
         m.Box(new Vector3(0f, -0.15f, 0f), new Vector3(0.1f, 0.32f, 0.11f), sleeve, bevel: 0.02f);
         m.Box(new Vector3(0f, -0.43f, 0.01f), new Vector3(0.085f, 0.26f, 0.09f), look.Jacket ? sleeve.Scale(0.92f) : look.Skin);
-        m.Lump(new Vector3(0f, -0.6f, 0.01f), new Vector3(0.045f, 0.06f, 0.05f), look.Skin, look.Skin.Scale(0.85f), seed, 0.05f, rings: 3, slices: 5);
+        m.Lump(new Vector3(0f, -0.6f, 0.01f), new Vector3(0.045f, 0.06f, 0.05f), look.Skin, look.Skin.Scale(0.85f), seed, 0.05f, rings: 3,
+            slices: 5);
         return m.Build();
     }
 

@@ -84,7 +84,8 @@ public static class FireEngineMeshes
         m.Box(new Vector3(0, 0.62f, -l.HalfLength + 0.2f), new Vector3(w * 2 - 0.2f, 0.12f, 0.45f), Alloy);
         // Side skirts between the axles.
         foreach (float s in new[] { -1f, 1f })
-            m.Box(new Vector3(s * (w - 0.08f), 0.82f, (l.AxleZ[0] + l.AxleZ[1]) * 0.5f), new Vector3(0.16f, 0.28f, MathF.Abs(l.AxleZ[0] - l.AxleZ[1]) - l.WheelRadius * 2.4f), Alloy);
+            m.Box(new Vector3(s * (w - 0.08f), 0.82f, (l.AxleZ[0] + l.AxleZ[1]) * 0.5f),
+                new Vector3(0.16f, 0.28f, MathF.Abs(l.AxleZ[0] - l.AxleZ[1]) - l.WheelRadius * 2.4f), Alloy);
     }
 
     private static void Cab(MeshBuilder m, FireEngineLayout l, Rgba paint, bool forward)
@@ -126,10 +127,12 @@ public static class FireEngineMeshes
             if (crewFront - crewRear > 0.5f)
             {
                 m.Panel(new Vector3(x, 2.28f, (crewFront + crewRear) * 0.5f), side, Vector3.UnitY, crewFront - crewRear, 0.8f, GlassEdge);
-                m.Panel(new Vector3(x + s * 0.004f, 2.28f, (crewFront + crewRear) * 0.5f), side, Vector3.UnitY, crewFront - crewRear - 0.12f, 0.68f, Glass);
+                m.Panel(new Vector3(x + s * 0.004f, 2.28f, (crewFront + crewRear) * 0.5f), side, Vector3.UnitY,
+                    crewFront - crewRear - 0.12f, 0.68f, Glass);
             }
             foreach (float seam in new[] { doorFront + 0.02f, doorRear - 0.06f, crewRear - 0.08f })
-                m.Panel(new Vector3(x + s * 0.002f, (floor + top) * 0.5f - 0.1f, seam), side, Vector3.UnitY, 0.03f, top - floor - 0.35f, Dark.Scale(1.6f));
+                m.Panel(new Vector3(x + s * 0.002f, (floor + top) * 0.5f - 0.1f, seam), side, Vector3.UnitY, 0.03f, top - floor - 0.35f,
+                    Dark.Scale(1.6f));
             m.Box(new Vector3(s * (w + 0.03f), 1.72f, doorRear + 0.2f), new Vector3(0.05f, 0.05f, 0.22f), Chrome);
             m.Box(new Vector3(s * (w + 0.03f), 1.72f, crewRear + 0.2f), new Vector3(0.05f, 0.05f, 0.22f), Chrome);
             // Steps under the doors and a reflective band along the cab.
@@ -156,8 +159,10 @@ public static class FireEngineMeshes
         foreach (float z in l.AxleZ)
             foreach (float s in new[] { -1f, 1f })
             {
-                m.Box(new Vector3(s * (l.HalfWidth - 0.12f), l.WheelRadius + 0.55f, z), new Vector3(0.3f, 0.12f, l.WheelRadius * 2.5f), Dark, bevel: 0.04f);
-                m.Panel(new Vector3(s * (l.HalfWidth + 0.004f), 1.05f, z), new Vector3(s, 0, 0), Vector3.UnitY, l.WheelRadius * 2.4f, 0.35f, Dark);
+                m.Box(new Vector3(s * (l.HalfWidth - 0.12f), l.WheelRadius + 0.55f, z), new Vector3(0.3f, 0.12f, l.WheelRadius * 2.5f),
+                    Dark, bevel: 0.04f);
+                m.Panel(new Vector3(s * (l.HalfWidth + 0.004f), 1.05f, z), new Vector3(s, 0, 0), Vector3.UnitY, l.WheelRadius * 2.4f,
+                    0.35f, Dark);
             }
     }
 
@@ -180,7 +185,8 @@ public static class FireEngineMeshes
         m.Panel(centre + n * 0.004f, n, Vector3.UnitY, width, height, Alloy);
         int ribs = Math.Max(3, (int)(height / 0.14f));
         for (int i = 1; i < ribs; i++)
-            m.Panel(centre + n * 0.008f + Vector3.UnitY * (-height * 0.5f + i * height / ribs), n, Vector3.UnitY, width, 0.018f, Alloy.Scale(0.78f));
+            m.Panel(centre + n * 0.008f + Vector3.UnitY * (-height * 0.5f + i * height / ribs), n, Vector3.UnitY, width, 0.018f,
+                Alloy.Scale(0.78f));
         m.Panel(centre + n * 0.01f + Vector3.UnitY * (-height * 0.5f + 0.08f), n, Vector3.UnitY, width * 0.7f, 0.05f, Chrome.Scale(0.9f));
     }
 
@@ -200,7 +206,8 @@ public static class FireEngineMeshes
     private static void Stripe(MeshBuilder m, FireEngineLayout l, float z0, float z1, float y, Rgba colour)
     {
         foreach (float s in new[] { -1f, 1f })
-            m.Panel(new Vector3(s * (l.HalfWidth + 0.01f), y, (z0 + z1) * 0.5f), new Vector3(s, 0, 0), Vector3.UnitY, z1 - z0, 0.16f, colour);
+            m.Panel(new Vector3(s * (l.HalfWidth + 0.01f), y, (z0 + z1) * 0.5f), new Vector3(s, 0, 0), Vector3.UnitY, z1 - z0, 0.16f,
+                colour);
         m.Panel(new Vector3(0, y, z0 - 0.01f), -Vector3.UnitZ, Vector3.UnitY, l.HalfWidth * 2, 0.16f, colour);
     }
 
@@ -220,7 +227,8 @@ public static class FireEngineMeshes
         Stripe(m, l, z0, z1, 1.15f, Reflective);
         Shutter(m, new Vector3(0, 1.95f, z0 - 0.012f), -Vector3.UnitZ, l.HalfWidth * 2 - 0.5f, 1.4f);
         // Hose reel across the rear of the roof and the ladder on racks.
-        m.Cylinder(new Vector3(0, top + 0.35f, z0 + 0.7f), Vector3.UnitX, 0.32f, l.HalfWidth * 1.4f, new Rgba(170, 24, 20), Alloy, segments: 10);
+        m.Cylinder(new Vector3(0, top + 0.35f, z0 + 0.7f), Vector3.UnitX, 0.32f, l.HalfWidth * 1.4f, new Rgba(170, 24, 20), Alloy,
+            segments: 10);
         m.Box(new Vector3(0, top + 0.05f, (z0 + z1) * 0.5f + 0.5f), new Vector3(l.HalfWidth * 1.5f, 0.1f, 0.1f), Dark);
         RoofLadder(m, 0.2f, top + 0.22f, z0 + 1.4f, l.CabFront - 0.3f, 0.55f);
     }
@@ -261,8 +269,10 @@ public static class FireEngineMeshes
         var centre = new Vector3(0, 1.2f + radius, (tz0 + tz1) * 0.5f);
         m.Cylinder(centre, Vector3.UnitZ, radius, tz1 - tz0, paint, paint.Scale(0.85f), segments: 16);
         for (int i = 0; i < 3; i++)
-            m.Cylinder(centre + new Vector3(0, 0, -(tz1 - tz0) * 0.5f + (i + 1) * (tz1 - tz0) / 4f), Vector3.UnitZ, radius + 0.03f, 0.14f, Chrome, segments: 16, caps: false);
-        m.Cylinder(centre with { Z = centre.Z - (tz1 - tz0) * 0.3f }, Vector3.UnitZ, radius + 0.012f, 0.22f, White, segments: 16, caps: false);
+            m.Cylinder(centre + new Vector3(0, 0, -(tz1 - tz0) * 0.5f + (i + 1) * (tz1 - tz0) / 4f), Vector3.UnitZ, radius + 0.03f, 0.14f,
+                Chrome, segments: 16, caps: false);
+        m.Cylinder(centre with { Z = centre.Z - (tz1 - tz0) * 0.3f }, Vector3.UnitZ, radius + 0.012f, 0.22f, White, segments: 16,
+            caps: false);
         m.Box(new Vector3(0, centre.Y + radius + 0.03f, centre.Z), new Vector3(0.6f, 0.06f, tz1 - tz0 - 0.4f), Alloy);
         m.Cylinder(new Vector3(0, centre.Y + radius + 0.15f, centre.Z + 0.6f), Vector3.UnitY, 0.28f, 0.2f, Alloy, Chrome, segments: 10);
     }

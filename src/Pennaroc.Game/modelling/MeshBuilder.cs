@@ -163,7 +163,8 @@ public sealed class MeshBuilder
     /// A cylinder of <paramref name="radius"/> and <paramref name="length"/> along <paramref name="axis"/>, smooth
     /// sided, with flat caps (in <paramref name="capColor"/> when given; <paramref name="caps"/> false for an open tube).
     /// </summary>
-    public void Cylinder(Vector3 centre, Vector3 axis, float radius, float length, Rgba color, Rgba? capColor = null, int segments = 12, bool caps = true)
+    public void Cylinder(Vector3 centre, Vector3 axis, float radius, float length, Rgba color, Rgba? capColor = null, int segments = 12,
+        bool caps = true)
     {
         var a = Vector3.Normalize(axis);
         var side = MathF.Abs(a.Y) < 0.9f ? Vector3.Normalize(Vector3.Cross(a, Vector3.UnitY)) : Vector3.UnitX;
@@ -228,14 +229,16 @@ public sealed class MeshBuilder
             var n = new Vector2(d.Y, -d.X);
             if (Vector2.Dot(n, (p0 + p1) * 0.5f - centroid) < 0f) n = -n;
             var normal = new Vector3(0f, n.Y, n.X);
-            Quad(new Vector3(x0, p0.Y, p0.X), new Vector3(x1, p0.Y, p0.X), new Vector3(x1, p1.Y, p1.X), new Vector3(x0, p1.Y, p1.X), normal, color);
+            Quad(new Vector3(x0, p0.Y, p0.X), new Vector3(x1, p0.Y, p0.X), new Vector3(x1, p1.Y, p1.X), new Vector3(x0, p1.Y, p1.X),
+                normal, color);
         }
         var cap = capColor ?? color;
         foreach (float x in new[] { x0, x1 })
         {
             var n = new Vector3(MathF.Sign(x - (x0 + x1) * 0.5f), 0f, 0f);
             for (int i = 1; i + 1 < profile.Length; i++)
-                Tri(new Vector3(x, profile[0].Y, profile[0].X), new Vector3(x, profile[i].Y, profile[i].X), new Vector3(x, profile[i + 1].Y, profile[i + 1].X), n, cap);
+                Tri(new Vector3(x, profile[0].Y, profile[0].X), new Vector3(x, profile[i].Y, profile[i].X),
+                    new Vector3(x, profile[i + 1].Y, profile[i + 1].X), n, cap);
         }
     }
 
@@ -245,7 +248,8 @@ public sealed class MeshBuilder
     /// bumpy surface and shading from <paramref name="under"/> at the bottom to <paramref name="over"/> at the top.
     /// Vertices are shared: 2 + (rings − 1) × slices of them.
     /// </summary>
-    public void Lump(Vector3 centre, Vector3 radii, Rgba over, Rgba under, int seed = 0, float bumpiness = 0f, int rings = 4, int slices = 8)
+    public void Lump(Vector3 centre, Vector3 radii, Rgba over, Rgba under, int seed = 0, float bumpiness = 0f, int rings = 4,
+        int slices = 8)
     {
         int count = 2 + (rings - 1) * slices;
         var p = new Vector3[count];
@@ -304,7 +308,8 @@ public sealed class MeshBuilder
     /// <paramref name="bumpiness"/> of the radius, shading from <paramref name="under"/> at the rim to
     /// <paramref name="over"/> at the tip.
     /// </summary>
-    public void Spire(Vector3 baseCentre, float radius, float height, Rgba over, Rgba under, int seed = 0, float bumpiness = 0f, int segments = 8)
+    public void Spire(Vector3 baseCentre, float radius, float height, Rgba over, Rgba under, int seed = 0, float bumpiness = 0f,
+        int segments = 8)
     {
         var tip = baseCentre + Vector3.UnitY * height;
         int apex = Vertex(tip, Vector3.UnitY, over);

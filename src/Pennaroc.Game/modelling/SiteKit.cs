@@ -43,7 +43,8 @@ public static class SiteKit
         return m.Build();
     }
 
-    private static readonly Rgba[] Paints = [new(190, 40, 34), new(40, 80, 150), new(220, 190, 50), new(60, 120, 70), new(200, 200, 205), new(230, 120, 30)];
+    private static readonly Rgba[] Paints = [new(190, 40, 34), new(40, 80, 150), new(220, 190, 50), new(60, 120, 70), new(200, 200, 205),
+        new(230, 120, 30)];
     private static Rgba Paint(int variant) => Paints[((variant % Paints.Length) + Paints.Length) % Paints.Length];
 
     private static void Pallet(MeshBuilder m, Vector3 at)
@@ -98,13 +99,15 @@ public static class SiteKit
         var paint = Paint(variant).Scale(0.8f);
         Span<Vector2> body = van
             ? [new(-h, 0.35f), new(h, 0.35f), new(h, 1.2f), new(h - 0.5f, height), new(-h, height)]
-            : [new(-h, 0.35f), new(h, 0.35f), new(h, 0.85f), new(h * 0.45f, 0.95f), new(h * 0.2f, height), new(-h * 0.55f, height), new(-h, 0.95f)];
+            : [new(-h, 0.35f), new(h, 0.35f), new(h, 0.85f), new(h * 0.45f, 0.95f), new(h * 0.2f, height), new(-h * 0.55f, height),
+                new(-h, 0.95f)];
         m.Extrude(body, -w, w, paint);
         // Windows, black with soot, and blistered paint along the sides.
         float glassY = van ? height - 0.5f : (0.95f + height) * 0.5f;
         foreach (float s in new[] { -1f, 1f })
         {
-            m.Panel(new Vector3(s * (w + 0.01f), glassY, van ? h * 0.6f : -h * 0.1f), new Vector3(s, 0, 0), Vector3.UnitY, van ? 0.9f : length * 0.45f, 0.4f, Glass);
+            m.Panel(new Vector3(s * (w + 0.01f), glassY, van ? h * 0.6f : -h * 0.1f), new Vector3(s, 0, 0), Vector3.UnitY,
+                van ? 0.9f : length * 0.45f, 0.4f, Glass);
             m.Panel(new Vector3(s * (w + 0.012f), 0.7f, 0.2f), new Vector3(s, 0, 0), Vector3.UnitY, length * 0.5f, 0.45f, Soot);
         }
         foreach (float z in new[] { h - 0.8f, -h + 0.8f })
@@ -122,10 +125,12 @@ public static class SiteKit
                 m.Box(new Vector3(x, 1.2f, z), new Vector3(0.06f, 2.4f, 0.06f), Steel);
         // A striped canopy, part burnt through, and boxes of goods on the counter.
         for (int i = 0; i < 6; i++)
-            m.Box(new Vector3(-1.05f + i * 0.42f, 2.45f, 0), new Vector3(0.42f, 0.05f, 1.4f), i % 2 == 0 ? stripe : new Rgba(240, 240, 235));
+            m.Box(new Vector3(-1.05f + i * 0.42f, 2.45f, 0), new Vector3(0.42f, 0.05f, 1.4f),
+                i % 2 == 0 ? stripe : new Rgba(240, 240, 235));
         m.Panel(new Vector3(0.5f, 2.48f, 0.1f), Vector3.UnitY, Vector3.UnitZ, 0.8f, 0.7f, Soot);
         for (int i = 0; i < 3; i++)
-            m.Box(new Vector3(-0.7f + i * 0.7f, 1.0f, 0), new Vector3(0.5f, 0.22f, 0.4f), i == 1 ? new Rgba(220, 150, 40) : new Rgba(90, 150, 60), bevel: 0.03f);
+            m.Box(new Vector3(-0.7f + i * 0.7f, 1.0f, 0), new Vector3(0.5f, 0.22f, 0.4f),
+                i == 1 ? new Rgba(220, 150, 40) : new Rgba(90, 150, 60), bevel: 0.03f);
     }
 
     private static void Drums(MeshBuilder m, int variant)
@@ -170,7 +175,12 @@ public static class SiteKit
     private static void Bales(MeshBuilder m)
     {
         var paper = new Rgba(170, 160, 140);
-        foreach (var (at, yaw) in new[] { (new Vector3(-0.6f, 0.55f, 0f), 0.1f), (new Vector3(0.6f, 0.55f, 0.1f), -0.15f), (new Vector3(0f, 1.6f, 0.05f), 0.3f) })
+        foreach (var (at, yaw) in new[]
+        {
+            (new Vector3(-0.6f, 0.55f, 0f), 0.1f),
+            (new Vector3(0.6f, 0.55f, 0.1f), -0.15f),
+            (new Vector3(0f, 1.6f, 0.05f), 0.3f),
+        })
         {
             m.Push(at, yaw);
             m.Box(Vector3.Zero, new Vector3(1.1f, 1.05f, 1.3f), paper, bevel: 0.04f);
@@ -243,7 +253,8 @@ public static class SiteKit
         m.Extrude(hull, -0.7f, 0.7f, Paint(variant + 4), Paint(variant + 4).Scale(0.8f));
         m.Box(new Vector3(0, 1.31f, 0), new Vector3(1.2f, 0.03f, 2.8f), Soot);
         m.Box(new Vector3(0, 0.45f, 0), new Vector3(0.9f, 0.1f, 3.2f), Steel);
-        foreach (float s in new[] { -1f, 1f }) m.Cylinder(new Vector3(s * 0.6f, 0.3f, -0.2f), Vector3.UnitX, 0.3f, 0.2f, Rubber, segments: 10);
+        foreach (float s in new[] { -1f, 1f })
+            m.Cylinder(new Vector3(s * 0.6f, 0.3f, -0.2f), Vector3.UnitX, 0.3f, 0.2f, Rubber, segments: 10);
         m.Box(new Vector3(0.1f, 1.45f, 0.4f), new Vector3(1.0f, 0.3f, 1.1f), new Rgba(60, 90, 80), bevel: 0.12f);
     }
 

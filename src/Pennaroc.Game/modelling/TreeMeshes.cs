@@ -31,24 +31,28 @@ public static class TreeMeshes
                 float k = i / (float)layers;
                 var shade = i % 2 == 0 ? green : Shift(green, 0.92f, 8);
                 float radius = 0.95f - k * (simple ? 0.4f : 0.55f);
-                m.Spire(new Vector3(0f, 0.18f + k * 0.62f, 0f), radius, simple ? 0.62f : 0.45f - k * 0.06f, shade.Scale(1.1f), shade.Scale(0.62f), seed + i, 0.14f, simple ? 6 : 8);
+                m.Spire(new Vector3(0f, 0.18f + k * 0.62f, 0f), radius, simple ? 0.62f : 0.45f - k * 0.06f, shade.Scale(1.1f),
+                    shade.Scale(0.62f), seed + i, 0.14f, simple ? 6 : 8);
             }
             return m.Build();
         }
         m.Cylinder(new Vector3(0f, 0.3f, 0f), Vector3.UnitY, 0.075f, 0.6f, Bark, segments: 5, caps: false);
         if (simple)
         {
-            m.Lump(new Vector3(0f, 0.68f, 0f), new Vector3(0.95f, 0.32f, 0.95f), green.Scale(1.1f), green.Scale(0.62f), seed, 0.12f, rings: 3, slices: 7);
+            m.Lump(new Vector3(0f, 0.68f, 0f), new Vector3(0.95f, 0.32f, 0.95f), green.Scale(1.1f), green.Scale(0.62f), seed, 0.12f,
+                rings: 3, slices: 7);
             return m.Build();
         }
         // The main crown, then one or two smaller ones overlapping it off-centre, lighter and darker.
         m.Lump(new Vector3(0f, 0.66f, 0f), new Vector3(0.82f, 0.27f, 0.82f), green.Scale(1.08f), green.Scale(0.6f), seed, 0.16f);
         var light = Shift(green, 1.12f, 10);
-        m.Lump(new Vector3(0.32f * MathF.Cos(lean), 0.8f, 0.32f * MathF.Sin(lean)), new Vector3(0.58f, 0.21f, 0.58f), light.Scale(1.08f), light.Scale(0.66f), seed + 1, 0.18f);
+        m.Lump(new Vector3(0.32f * MathF.Cos(lean), 0.8f, 0.32f * MathF.Sin(lean)), new Vector3(0.58f, 0.21f, 0.58f), light.Scale(1.08f),
+            light.Scale(0.66f), seed + 1, 0.18f);
         if (variant % 4 != 3)
         {
             var dark = Shift(green, 0.86f, -6);
-            m.Lump(new Vector3(-0.36f * MathF.Cos(lean + 0.9f), 0.76f + 0.04f * (variant % 2), -0.36f * MathF.Sin(lean + 0.9f)), new Vector3(0.5f, 0.19f, 0.5f),
+            m.Lump(new Vector3(-0.36f * MathF.Cos(lean + 0.9f), 0.76f + 0.04f * (variant % 2), -0.36f * MathF.Sin(lean + 0.9f)),
+                new Vector3(0.5f, 0.19f, 0.5f),
                 dark.Scale(1.08f), dark.Scale(0.64f), seed + 2, 0.2f, rings: 3, slices: 7);
         }
         return m.Build();

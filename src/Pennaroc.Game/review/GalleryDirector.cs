@@ -51,7 +51,8 @@ public sealed class GalleryDirector : Component
                     // Down a street in the busiest district, from above the kerb lane (the pavement has the lamp posts).
                     var town = city.Districts.FirstOrDefault(d => d.Kind == DistrictKind.Downtown) ?? city.Districts[0];
                     var middle = new Vector3((town.Min.X + town.Max.X) * 0.5f, 0f, (town.Min.Y + town.Max.Y) * 0.5f);
-                    var seg = city.Segments.OrderBy(x => Vector3.DistanceSquared(Vector3.Lerp(x.Centreline[0], x.Centreline[^1], 0.5f), middle)).First();
+                    var seg = city.Segments.OrderBy(x =>
+                        Vector3.DistanceSquared(Vector3.Lerp(x.Centreline[0], x.Centreline[^1], 0.5f), middle)).First();
                     var a = seg.Centreline[0];
                     var b = seg.Centreline[^1];
                     var dir = Flat(b - a);
@@ -102,7 +103,8 @@ public sealed class GalleryDirector : Component
                     var best = BusiestParkedCar();
                     var along = Flat(best.Forward);
                     var kerbSide = new Vector3(along.Z, 0f, -along.X);
-                    Look(best.Position - along * 14f + kerbSide * 5.5f + Vector3.UnitY * 2.8f, best.Position + along * 12f + Vector3.UnitY * 0.8f);
+                    Look(best.Position - along * 14f + kerbSide * 5.5f + Vector3.UnitY * 2.8f,
+                        best.Position + along * 12f + Vector3.UnitY * 0.8f);
                     break;
                 }
             case "edge":

@@ -7,7 +7,8 @@ using static Pennaroc.Game.Scenes.Shapes;
 
 namespace Pennaroc.Game.Scenes;
 
-/// <summary>The town's moving life that is not traffic: a helicopter on patrol, a carousel and a windmill in the parks, rooftop fans.</summary>
+/// <summary>The town's moving life that is not traffic: a helicopter on patrol, a carousel and a windmill in the parks, rooftop
+/// fans.</summary>
 public static class AmbientBuilder
 {
     public static void Build(Scene scene, CityMap city)
@@ -30,10 +31,14 @@ public static class AmbientBuilder
             {
                 var p = new Vector2(x, z);
                 float clear = float.MaxValue;
-                foreach (var t in city.Trees) clear = MathF.Min(clear, Vector2.Distance(p, new Vector2(t.Position.X, t.Position.Z)) - t.CrownRadius);
-                foreach (var f in city.Furniture) clear = MathF.Min(clear, Vector2.Distance(p, new Vector2(f.Position.X, f.Position.Z)) - 1f);
+                foreach (var t in city.Trees)
+                    clear = MathF.Min(clear, Vector2.Distance(p, new Vector2(t.Position.X, t.Position.Z)) - t.CrownRadius);
+                foreach (var f in city.Furniture)
+                    clear = MathF.Min(clear, Vector2.Distance(p, new Vector2(f.Position.X, f.Position.Z)) - 1f);
                 foreach (var l in city.Lamps) clear = MathF.Min(clear, Vector2.Distance(p, new Vector2(l.Position.X, l.Position.Z)) - 0.5f);
-                foreach (var b in city.Buildings) clear = MathF.Min(clear, Vector2.Distance(p, new Vector2(b.Centre.X, b.Centre.Z)) - b.Size.X * 0.75f - b.Size.Z * 0.75f);
+                foreach (var b in city.Buildings)
+                    clear = MathF.Min(clear,
+                    Vector2.Distance(p, new Vector2(b.Centre.X, b.Centre.Z)) - b.Size.X * 0.75f - b.Size.Z * 0.75f);
                 if (clear > bestClear)
                 {
                     bestClear = clear;
@@ -63,22 +68,31 @@ public static class AmbientBuilder
         Shape(t, "Mast", MeshShape.Cylinder, new Vector3(0, 1.3f, 0.5f), new Vector3(0.3f, 0.5f, 0.3f), new Rgba(60, 60, 64));
         var main = Empty(t, "main_rotor", new Vector3(0, 1.6f, 0.5f));
         for (int i = 0; i < 4; i++)
-            Box(main.Transform, "Blade", Vector3.Zero, new Vector3(0.35f, 0.05f, 10f), new Rgba(40, 40, 44)).Transform.LocalRotation = MathUtil.Yaw(i * MathF.PI / 4f);
+            Box(main.Transform, "Blade", Vector3.Zero, new Vector3(0.35f, 0.05f, 10f),
+                new Rgba(40, 40, 44)).Transform.LocalRotation = MathUtil.Yaw(i * MathF.PI / 4f);
         var back = Empty(t, "back_rotor", new Vector3(0.3f, 0.9f, -5.3f));
         for (int i = 0; i < 2; i++)
-            Box(back.Transform, "Blade", Vector3.Zero, new Vector3(0.05f, 1.8f, 0.22f), new Rgba(40, 40, 44)).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, i * MathF.PI / 2f);
+            Box(back.Transform, "Blade", Vector3.Zero, new Vector3(0.05f, 1.8f, 0.22f),
+                new Rgba(40, 40, 44)).Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, i * MathF.PI / 2f);
         var beacon = Box(t, "Beacon", new Vector3(0, -1.1f, 0.6f), new Vector3(0.2f, 0.15f, 0.2f), new Rgba(255, 60, 40), emission: 1f);
         beacon.AddComponent(new LensFlare { Color = new Rgba(255, 60, 40), Brightness = 2f, Size = 1.2f });
         SetLayer(heli, QualityPresets.TrafficLayer);
         heli.AddComponent(new Heli_rotate { main_rotor = main, back_rotor = back, Speed = 23 });
-        heli.AddComponent(new CirclingFlight { Centre = city.FireStation.SpawnPosition with { Y = 0f }, Radius = 320f, Height = 75f, Speed = 24f });
+        heli.AddComponent(new CirclingFlight
+        {
+            Centre = city.FireStation.SpawnPosition with { Y = 0f },
+            Radius = 320f,
+            Height = 75f,
+            Speed = 24f,
+        });
     }
 
     private static void Carousel(Transform root, Vector3 at)
     {
         var baseObj = Empty(root, "Carousel", at);
         var t = baseObj.Transform;
-        Shape(t, "Plinth", MeshShape.Cylinder, new Vector3(0, 0.2f, 0), new Vector3(10f, 0.4f, 10f), new Rgba(150, 130, 110), isStatic: true);
+        Shape(t, "Plinth", MeshShape.Cylinder, new Vector3(0, 0.2f, 0), new Vector3(10f, 0.4f, 10f), new Rgba(150, 130, 110),
+            isStatic: true);
         var spin = Empty(t, "Turntable", Vector3.Zero);
         var s = spin.Transform;
         Shape(s, "Deck", MeshShape.Cylinder, new Vector3(0, 0.55f, 0), new Vector3(9f, 0.3f, 9f), new Rgba(200, 60, 60));
@@ -133,7 +147,8 @@ public static class AmbientBuilder
             Box(unit.Transform, "Housing", new Vector3(0, 0.5f, 0), new Vector3(2.2f, 1f, 2.2f), new Rgba(150, 155, 160), isStatic: true);
             var fan = Empty(unit.Transform, "Fan", new Vector3(0, 1.05f, 0));
             for (int i = 0; i < 3; i++)
-                Box(fan.Transform, "Blade", Vector3.Zero, new Vector3(1.8f, 0.05f, 0.3f), new Rgba(70, 74, 80)).Transform.LocalRotation = MathUtil.Yaw(i * MathF.Tau / 3f);
+                Box(fan.Transform, "Blade", Vector3.Zero, new Vector3(1.8f, 0.05f, 0.3f),
+                    new Rgba(70, 74, 80)).Transform.LocalRotation = MathUtil.Yaw(i * MathF.Tau / 3f);
             SetLayer(unit, QualityPresets.PropsLayer);
             fan.AddComponent(new Rotateobject { speed = 240f });
             if (++made == 12) break;

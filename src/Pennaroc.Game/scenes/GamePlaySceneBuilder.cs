@@ -166,7 +166,14 @@ public static class GamePlaySceneBuilder
             Additive = true,
         });
         var source = crash.AddComponent(new AudioSource());
-        crash.AddComponent(new CrashFeedback { TruckSource = () => gm.PlayerController, Camera = camera, Sparks = sparks, Source = source, Thud = thud });
+        crash.AddComponent(new CrashFeedback
+        {
+            TruckSource = () => gm.PlayerController,
+            Camera = camera,
+            Sparks = sparks,
+            Source = source,
+            Thud = thud,
+        });
     }
 
     /// <summary>The firefighter on foot with the hose; its nozzle carries the water jet.</summary>
@@ -177,7 +184,15 @@ public static class GamePlaySceneBuilder
         man.AddComponent(new CapsuleCollider { Radius = 0.4f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
         var head = Empty(man.Transform, "Head", new Vector3(0, 1.65f, 0));
         // The truck's light bar stands right beside the firefighter: its halos are not drawn into this close view.
-        head.AddComponent(new Camera { FieldOfView = 70f, Near = 0.1f, Far = preset.FogEnd + 40f, FogStart = preset.FogStart, FogEnd = preset.FogEnd, HaloNearLimit = 14f });
+        head.AddComponent(new Camera
+        {
+            FieldOfView = 70f,
+            Near = 0.1f,
+            Far = preset.FogEnd + 40f,
+            FogStart = preset.FogStart,
+            FogEnd = preset.FogEnd,
+            HaloNearLimit = 14f,
+        });
         head.AddComponent<AudioListener>();
         head.AddComponent(new LimitRenderDistance { RenderLimitData = LimitRenderDistance.For(preset) });
         man.AddComponent(new FirstPersonController { Head = head.Transform });
@@ -185,7 +200,8 @@ public static class GamePlaySceneBuilder
         man.AddComponent(new Myscript { touchfield = field });
         man.AddComponent<MouseLookOptions>();
         // The branch (nozzle) held in both gloved hands, low and right in view, the hose running back from it.
-        Empty(head.Transform, "Hose", new Vector3(-0.35f, -0.45f, 0.6f)).AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = Modelling.HoseMeshes.HeldBranch() });
+        Empty(head.Transform, "Hose", new Vector3(-0.35f, -0.45f, 0.6f))
+            .AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = Modelling.HoseMeshes.HeldBranch() });
         var tip = Empty(head.Transform, "NozzleTip", new Vector3(-0.35f, -0.42f, 1.1f));
         // Held a little above the line of sight, as a hose is, so the jet arcs out to the crosshair's distance.
         tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -6f * MathUtil.Deg2Rad);
@@ -244,7 +260,8 @@ public static class GamePlaySceneBuilder
         nozzle.AddComponent(new JetSplashes { Splashes = splashes, Wet = soak });
         // A ring on the ground where the jet comes down, shown while spraying.
         var landing = scene.Create("JetLanding");
-        Shape(landing.Transform, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(1.1f, 0.05f, 1.1f), new Rgba(255, 230, 80, 150), emission: 0.7f);
+        Shape(landing.Transform, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(1.1f, 0.05f, 1.1f), new Rgba(255, 230, 80, 150),
+            emission: 0.7f);
         landing.SetActive(false);
         nozzle.AddComponent(new JetAim { Marker = landing });
         gm.water_Object = nozzle;

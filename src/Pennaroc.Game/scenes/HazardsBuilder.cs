@@ -17,15 +17,18 @@ internal static class HazardsBuilder
     private static readonly RoadSpot[] HarbourRespawns =
     [
         At(CityLayout.HarbourRoad, 390f), At(CityLayout.HarbourRoad, 430f), At(CityLayout.DockRoad, 350f), At(CityLayout.DockRoad, 490f),
-        At(CityLayout.EastgateStreet, 390f), At(CityLayout.EastgateStreet, 430f), At(CityLayout.QuayStreet, 630f), At(CityLayout.DockRoad, 210f),
+        At(CityLayout.EastgateStreet, 390f), At(CityLayout.EastgateStreet, 430f), At(CityLayout.QuayStreet, 630f),
+            At(CityLayout.DockRoad, 210f),
     ];
 
     /// <summary>Coin boxes, each mid-block on one lane of its road.</summary>
     private static readonly RoadSpot[] CoinBoxes =
     [
         At(CityLayout.Kingsway, -350f), At(CityLayout.Kingsway, 350f), At(CityLayout.MarketStreet, 210f), At(CityLayout.GuildStreet, -630f),
-        At(CityLayout.LindqvistRoad, -350f), At(CityLayout.CastleAvenue, -210f), At(CityLayout.HillcrestStreet, 490f), At(CityLayout.Riverside, -630f),
-        At(CityLayout.DockRoad, -490f), At(CityLayout.FoundryStreet, 70f), At(CityLayout.EastgateStreet, -70f), At(CityLayout.NorthfieldAvenue, 350f),
+        At(CityLayout.LindqvistRoad, -350f), At(CityLayout.CastleAvenue, -210f), At(CityLayout.HillcrestStreet, 490f),
+            At(CityLayout.Riverside, -630f),
+        At(CityLayout.DockRoad, -490f), At(CityLayout.FoundryStreet, 70f), At(CityLayout.EastgateStreet, -70f),
+            At(CityLayout.NorthfieldAvenue, 350f),
     ];
 
     public static void Build(Scene scene, GameManager gm, CityMap city, IReadOnlyDictionary<string, AudioClip> sounds)
@@ -83,12 +86,14 @@ internal static class HazardsBuilder
     private static void CoinBox(Transform parent, RoadSpot spot, AudioClip chime)
     {
         // On the right-hand lane of the road's first direction, so it sits where the truck drives.
-        var lane = spot.Line.Axis == LineAxis.ConstantX ? new Vector3(CityLayout.LaneWidth * 0.5f, 0f, 0f) : new Vector3(0f, 0f, CityLayout.LaneWidth * 0.5f);
+        var lane = spot.Line.Axis == LineAxis.ConstantX ? new Vector3(CityLayout.LaneWidth * 0.5f, 0f, 0f)
+            : new Vector3(0f, 0f, CityLayout.LaneWidth * 0.5f);
         var box = Empty(parent, "cash_pickers", spot.Position + lane);
         Trigger(box, new Vector3(3f, 4f, 3f));
         var stack = Empty(box.Transform, "Coins", Vector3.Zero);
         for (int k = 0; k < 3; k++)
-            Shape(stack.Transform, "Coin", MeshShape.Cylinder, new Vector3(0f, 1.35f + k * 0.22f, 0f), new Vector3(0.9f - k * 0.12f, 0.18f, 0.9f - k * 0.12f), new Rgba(250, 200, 40), emission: 0.6f);
+            Shape(stack.Transform, "Coin", MeshShape.Cylinder, new Vector3(0f, 1.35f + k * 0.22f, 0f),
+                new Vector3(0.9f - k * 0.12f, 0.18f, 0.9f - k * 0.12f), new Rgba(250, 200, 40), emission: 0.6f);
         stack.AddComponent(new LensFlare { Color = new Rgba(255, 215, 80), Brightness = 2f, Size = 1.2f });
         var crate = Empty(box.Transform, "Crate", new Vector3(0f, 0.6f, 0f));
         Box(crate.Transform, "Wood", Vector3.Zero, new Vector3(1.2f, 1.2f, 1.2f), new Rgba(150, 105, 60));

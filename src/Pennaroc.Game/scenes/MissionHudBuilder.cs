@@ -18,7 +18,12 @@ public static class MissionHudBuilder
         var bar = Panel(hud, "health_bar", V(0.5f, 0), V(0, 76), V(320, 34), pivot: V(0.5f, 0));
         Label(bar.Transform, "Caption", "Target", V(0, 0.5f), V(12, 0), V(80, 30), 18f, TextAlign.Left, pivot: V(0, 0.5f));
         var fill = Rect(bar.Transform, "Fill", V(0, 0.5f), V(92, 0), V(216, 18), V(0, 0.5f));
-        gm.health_bar_image = fill.AddComponent(new UiImage { Color = new Rgba(220, 40, 40), FillMethod = FillMethod.Horizontal, CornerRadius = 6 });
+        gm.health_bar_image = fill.AddComponent(new UiImage
+        {
+            Color = new Rgba(220, 40, 40),
+            FillMethod = FillMethod.Horizontal,
+            CornerRadius = 6,
+        });
         bar.SetActive(false);
     }
 

@@ -32,7 +32,11 @@ public static class ParkedCarsBuilder
             go.Transform.LocalRotation = MathUtil.Yaw(car.Yaw);
             go.AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = mesh, Static = true });
             var size = car.Size;
-            go.AddComponent(new BoxCollider { Size = new Vector3(size.Y, BodyHeight, size.X), Center = new Vector3(0f, BodyHeight * 0.5f, 0f) });
+            go.AddComponent(new BoxCollider
+            {
+                Size = new Vector3(size.Y, BodyHeight, size.X),
+                Center = new Vector3(0f, BodyHeight * 0.5f, 0f),
+            });
             go.AddComponent(new BlobShadow { Size = new Vector2(size.Y + 0.5f, size.X + 0.6f), Darkness = 0.5f });
         }
         return root;

@@ -3,16 +3,19 @@ using Pennaroc.Engine;
 
 namespace Pennaroc.Game.Scenes;
 
-/// <summary>Low-poly building blocks for scene builders: one call per coloured shape. A new object takes its parent's render layer.</summary>
+/// <summary>Low-poly building blocks for scene builders: one call per coloured shape. A new object takes its parent's render
+/// layer.</summary>
 public static class Shapes
 {
-    public static GameObject Box(Transform parent, string name, Vector3 localPos, Vector3 size, Rgba color, bool isStatic = false, float emission = 0f)
+    public static GameObject Box(Transform parent, string name, Vector3 localPos, Vector3 size, Rgba color, bool isStatic = false,
+        float emission = 0f)
         => Shape(parent, name, MeshShape.Box, localPos, size, color, isStatic, emission);
 
     public static GameObject Shape(Transform parent, string name, MeshShape shape, Vector3 localPos, Vector3 size, Rgba color,
         bool isStatic = false, float emission = 0f)
     {
-        var go = parent.GameObject.Scene != null ? parent.GameObject.Scene.Create(name, parent) : parent.GameObject.Engine.CreateDetachedChild(name, parent);
+        var go = parent.GameObject.Scene != null ? parent.GameObject.Scene.Create(name, parent)
+            : parent.GameObject.Engine.CreateDetachedChild(name, parent);
         go.Layer = parent.GameObject.Layer;
         go.Transform.LocalPosition = localPos;
         go.Transform.LocalScale = size;
@@ -23,7 +26,8 @@ public static class Shapes
     /// <summary>An empty object placed under a parent.</summary>
     public static GameObject Empty(Transform parent, string name, Vector3 localPos, float yawDegrees = 0f)
     {
-        var go = parent.GameObject.Scene != null ? parent.GameObject.Scene.Create(name, parent) : parent.GameObject.Engine.CreateDetachedChild(name, parent);
+        var go = parent.GameObject.Scene != null ? parent.GameObject.Scene.Create(name, parent)
+            : parent.GameObject.Engine.CreateDetachedChild(name, parent);
         go.Layer = parent.GameObject.Layer;
         go.Transform.LocalPosition = localPos;
         go.Transform.LocalRotation = MathUtil.Yaw(yawDegrees * MathUtil.Deg2Rad);

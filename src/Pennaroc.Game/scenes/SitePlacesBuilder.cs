@@ -13,7 +13,8 @@ namespace Pennaroc.Game.Scenes;
 public static class SitePlacesBuilder
 {
     private static readonly Rgba[] Awnings = [new(200, 40, 40), new(40, 110, 70), new(40, 80, 160), new(220, 160, 30), new(120, 50, 120)];
-    private static readonly Rgba[] Walls = [new(196, 170, 140), new(170, 90, 70), new(210, 200, 180), new(150, 150, 160), new(180, 130, 100)];
+    private static readonly Rgba[] Walls = [new(196, 170, 140), new(170, 90, 70), new(210, 200, 180), new(150, 150, 160),
+        new(180, 130, 100)];
 
     public static void Build(Scene scene, IReadOnlyList<SiteSpot> sites)
     {
@@ -57,10 +58,12 @@ public static class SitePlacesBuilder
         // A striped awning over the shop front, and the name board above it in the same colour.
         for (int i = 0; i < 10; i++)
         {
-            var stripe = Box(at, "Awning", new Vector3(-7.2f + i * 1.6f, 3.3f, -10.4f), new Vector3(1.6f, 0.12f, 1.6f), i % 2 == 0 ? awning : new Rgba(245, 242, 235), isStatic: true);
+            var stripe = Box(at, "Awning", new Vector3(-7.2f + i * 1.6f, 3.3f, -10.4f), new Vector3(1.6f, 0.12f, 1.6f),
+                i % 2 == 0 ? awning : new Rgba(245, 242, 235), isStatic: true);
             stripe.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
         }
-        Box(at, "NameBoard", new Vector3(0, 4.3f, -10.9f), new Vector3(9f, 0.8f, 0.15f), awning.Scale(0.8f), isStatic: true, emission: 0.15f);
+        Box(at, "NameBoard", new Vector3(0, 4.3f, -10.9f), new Vector3(9f, 0.8f, 0.15f), awning.Scale(0.8f), isStatic: true,
+            emission: 0.15f);
         Box(at, "BoardLetters", new Vector3(0, 4.3f, -10.8f), new Vector3(6.5f, 0.3f, 0.05f), new Rgba(250, 245, 220), isStatic: true);
     }
 
@@ -68,10 +71,12 @@ public static class SitePlacesBuilder
     {
         var stone = new Rgba(170, 165, 150);
         Wall(at, "Nave", new Vector3(0, 4.5f, -17f), new Vector3(10f, 9f, 12f), stone, SurfacePattern.Houses);
-        Shape(at, "NaveRoof", MeshShape.Wedge, new Vector3(0, 11f, -17f), new Vector3(10.4f, 4f, 12.4f), new Rgba(80, 70, 70), isStatic: true)
+        Shape(at, "NaveRoof", MeshShape.Wedge, new Vector3(0, 11f, -17f), new Vector3(10.4f, 4f, 12.4f), new Rgba(80, 70, 70),
+            isStatic: true)
             .Transform.LocalRotation = MathUtil.Yaw(MathF.PI / 2);
         Wall(at, "Tower", new Vector3(6.5f, 8f, -12.5f), new Vector3(4f, 16f, 4f), stone, SurfacePattern.Houses);
-        Shape(at, "Spire", MeshShape.Cone, new Vector3(6.5f, 19f, -12.5f), new Vector3(4.4f, 6f, 4.4f), new Rgba(80, 90, 90), isStatic: true);
+        Shape(at, "Spire", MeshShape.Cone, new Vector3(6.5f, 19f, -12.5f), new Vector3(4.4f, 6f, 4.4f), new Rgba(80, 90, 90),
+            isStatic: true);
         Fence(at, new Vector3(-10f, 0, -9f), new Vector3(10f, 0, -9f), new Rgba(40, 40, 44));
     }
 
@@ -81,8 +86,10 @@ public static class SitePlacesBuilder
         // A portico: steps, columns and a pediment.
         Box(at, "Steps", new Vector3(0, 0.3f, -11f), new Vector3(12f, 0.6f, 2.5f), new Rgba(200, 195, 185), isStatic: true);
         for (int i = 0; i < 6; i++)
-            Shape(at, "Column", MeshShape.Cylinder, new Vector3(-5f + i * 2f, 4.2f, -11.2f), new Vector3(0.8f, 7.2f, 0.8f), new Rgba(235, 230, 220), isStatic: true);
-        Shape(at, "Pediment", MeshShape.Wedge, new Vector3(0, 8.6f, -11.2f), new Vector3(12.5f, 1.6f, 1.6f), new Rgba(225, 220, 210), isStatic: true)
+            Shape(at, "Column", MeshShape.Cylinder, new Vector3(-5f + i * 2f, 4.2f, -11.2f), new Vector3(0.8f, 7.2f, 0.8f),
+                new Rgba(235, 230, 220), isStatic: true);
+        Shape(at, "Pediment", MeshShape.Wedge, new Vector3(0, 8.6f, -11.2f), new Vector3(12.5f, 1.6f, 1.6f), new Rgba(225, 220, 210),
+            isStatic: true)
             .Transform.LocalRotation = MathUtil.Yaw(MathF.PI);
         Box(at, "Clock", new Vector3(0, 10.5f, -11.9f), new Vector3(2f, 2f, 0.2f), new Rgba(250, 250, 240), isStatic: true);
     }
@@ -111,7 +118,8 @@ public static class SitePlacesBuilder
         Rgba[] colours = [new(180, 60, 40), new(40, 90, 150), new(60, 130, 80), new(200, 150, 40)];
         for (int i = 0; i < 4; i++)
         {
-            var c = Box(at, "Container", new Vector3(-9f, 1.3f + (i / 2) * 2.6f, -6f + (i % 2) * 3f), new Vector3(2.4f, 2.6f, 6f), colours[i], isStatic: true);
+            var c = Box(at, "Container", new Vector3(-9f, 1.3f + (i / 2) * 2.6f, -6f + (i % 2) * 3f), new Vector3(2.4f, 2.6f, 6f),
+                colours[i], isStatic: true);
             c.Transform.LocalRotation = MathUtil.Yaw(MathF.PI / 2);
         }
     }
@@ -123,7 +131,8 @@ public static class SitePlacesBuilder
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.Tau / 8f;
-            Box(at, "Frame", new Vector3(-10f + MathF.Cos(a) * 6.6f, 7f, -20f + MathF.Sin(a) * 6.6f), new Vector3(0.4f, 14f, 0.4f), new Rgba(160, 60, 50), isStatic: true);
+            Box(at, "Frame", new Vector3(-10f + MathF.Cos(a) * 6.6f, 7f, -20f + MathF.Sin(a) * 6.6f), new Vector3(0.4f, 14f, 0.4f),
+                new Rgba(160, 60, 50), isStatic: true);
         }
     }
 
@@ -147,22 +156,26 @@ public static class SitePlacesBuilder
             .Transform.LocalRotation = MathUtil.Yaw(MathF.PI / 2);
         for (int i = 0; i < 5; i++)
         {
-            var bollard = Shape(at, "Bollard", MeshShape.Cylinder, new Vector3(-8f + i * 4f, 0.4f, -9f), new Vector3(0.5f, 0.8f, 0.5f), new Rgba(30, 30, 34), isStatic: true);
+            var bollard = Shape(at, "Bollard", MeshShape.Cylinder, new Vector3(-8f + i * 4f, 0.4f, -9f), new Vector3(0.5f, 0.8f, 0.5f),
+                new Rgba(30, 30, 34), isStatic: true);
             Solid(bollard);
         }
         // Lobster pots and a coil of rope by the door.
         for (int i = 0; i < 4; i++)
-            Box(at, "Pot", new Vector3(6f + (i % 2) * 0.9f, 0.35f + (i / 2) * 0.7f, -10.5f), new Vector3(0.8f, 0.7f, 0.8f), new Rgba(120, 90, 60), isStatic: true);
+            Box(at, "Pot", new Vector3(6f + (i % 2) * 0.9f, 0.35f + (i / 2) * 0.7f, -10.5f), new Vector3(0.8f, 0.7f, 0.8f),
+                new Rgba(120, 90, 60), isStatic: true);
     }
 
     private static void Bandstand(Transform at)
     {
         var green = new Rgba(50, 100, 70);
-        Shape(at, "Plinth", MeshShape.Cylinder, new Vector3(0, 0.5f, -14f), new Vector3(9f, 1f, 9f), new Rgba(190, 180, 165), isStatic: true);
+        Shape(at, "Plinth", MeshShape.Cylinder, new Vector3(0, 0.5f, -14f), new Vector3(9f, 1f, 9f), new Rgba(190, 180, 165),
+            isStatic: true);
         for (int i = 0; i < 8; i++)
         {
             float a = i * MathF.Tau / 8f;
-            Shape(at, "Post", MeshShape.Cylinder, new Vector3(MathF.Cos(a) * 4f, 2.7f, -14f + MathF.Sin(a) * 4f), new Vector3(0.25f, 3.4f, 0.25f), new Rgba(235, 235, 230), isStatic: true);
+            Shape(at, "Post", MeshShape.Cylinder, new Vector3(MathF.Cos(a) * 4f, 2.7f, -14f + MathF.Sin(a) * 4f),
+                new Vector3(0.25f, 3.4f, 0.25f), new Rgba(235, 235, 230), isStatic: true);
         }
         Shape(at, "Roof", MeshShape.Cone, new Vector3(0, 5.2f, -14f), new Vector3(10f, 1.8f, 10f), green, isStatic: true);
     }
@@ -174,7 +187,8 @@ public static class SitePlacesBuilder
         {
             Box(at, "Plot", new Vector3(-9f + i * 6f, 0.1f, -13f), new Vector3(5f, 0.2f, 7f), soil, isStatic: true);
             for (int r = 0; r < 3; r++)
-                Box(at, "Row", new Vector3(-9f + i * 6f, 0.35f, -15.5f + r * 2.5f), new Vector3(4.4f, 0.3f, 0.5f), new Rgba(80, 140, 60), isStatic: true);
+                Box(at, "Row", new Vector3(-9f + i * 6f, 0.35f, -15.5f + r * 2.5f), new Vector3(4.4f, 0.3f, 0.5f), new Rgba(80, 140, 60),
+                    isStatic: true);
         }
         Fence(at, new Vector3(-12f, 0, -9f), new Vector3(12f, 0, -9f), new Rgba(120, 90, 60));
     }
@@ -187,9 +201,11 @@ public static class SitePlacesBuilder
         float yaw = MathF.Atan2(d.X, d.Z);
         var mid = (from + to) * 0.5f;
         foreach (float y in new[] { 0.5f, 1.05f })
-            Box(at, "Rail", mid + new Vector3(0, y, 0), new Vector3(0.08f, 0.1f, len), colour, isStatic: true).Transform.LocalRotation = MathUtil.Yaw(yaw);
+            Box(at, "Rail", mid + new Vector3(0, y, 0), new Vector3(0.08f, 0.1f, len), colour,
+                isStatic: true).Transform.LocalRotation = MathUtil.Yaw(yaw);
         int posts = Math.Max(2, (int)(len / 2.5f) + 1);
         for (int i = 0; i < posts; i++)
-            Box(at, "Post", from + d * (i / (float)(posts - 1)) + new Vector3(0, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), colour, isStatic: true);
+            Box(at, "Post", from + d * (i / (float)(posts - 1)) + new Vector3(0, 0.6f, 0), new Vector3(0.12f, 1.2f, 0.12f), colour,
+                isStatic: true);
     }
 }

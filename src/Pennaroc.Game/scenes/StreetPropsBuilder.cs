@@ -20,7 +20,8 @@ public static class StreetPropsBuilder
     private static readonly Rgba BinColour = new(40, 90, 60);
 
     /// <summary>Per kind: mass (kg), how far it is thrown, the truck's speed lost.</summary>
-    private static readonly (float Mass, float Carry, float SpeedLoss) Lamp = (150f, 0.9f, 0.05f), Bench = (60f, 1.1f, 0.03f), Bin = (25f, 1.3f, 0.01f);
+    private static readonly (float Mass, float Carry, float SpeedLoss) Lamp = (150f, 0.9f, 0.05f), Bench = (60f, 1.1f, 0.03f),
+        Bin = (25f, 1.3f, 0.01f);
 
     public static GameObject Build(Scene scene, CityMap city)
     {
@@ -29,8 +30,10 @@ public static class StreetPropsBuilder
         foreach (var l in city.Lamps)
         {
             var prop = Prop(scene, root.Transform, "LampPost", l.Position, l.Yaw, new Vector3(0.3f, l.Height, 0.3f), Lamp);
-            var post = Shape(prop.Transform, "Post", MeshShape.Cylinder, new Vector3(0, l.Height / 2, 0), new Vector3(0.18f, l.Height, 0.18f), PostColour, isStatic: true);
-            var head = Box(prop.Transform, "LampHead", new Vector3(0, l.Height + 0.1f, 0), new Vector3(0.7f, 0.25f, 0.7f), LampColour, isStatic: true, emission: 0.9f);
+            var post = Shape(prop.Transform, "Post", MeshShape.Cylinder, new Vector3(0, l.Height / 2, 0),
+                new Vector3(0.18f, l.Height, 0.18f), PostColour, isStatic: true);
+            var head = Box(prop.Transform, "LampHead", new Vector3(0, l.Height + 0.1f, 0), new Vector3(0.7f, 0.25f, 0.7f), LampColour,
+                isStatic: true, emission: 0.9f);
             Hold(prop, post, head);
         }
         foreach (var f in city.Furniture)
@@ -44,7 +47,8 @@ public static class StreetPropsBuilder
         return root;
     }
 
-    private static GameObject Prop(Scene scene, Transform parent, string name, Vector3 at, float yaw, Vector3 size, (float Mass, float Carry, float SpeedLoss) kind)
+    private static GameObject Prop(Scene scene, Transform parent, string name, Vector3 at, float yaw, Vector3 size,
+        (float Mass, float Carry, float SpeedLoss) kind)
     {
         var prop = scene.Create(name, parent);
         prop.Transform.LocalPosition = at;

@@ -24,25 +24,29 @@ public static class TownBuilder
         var town = scene.Create("Town").Transform;
         const float extent = CityMap.HalfSize + GroundMargin;
         foreach (var (min, max) in GroundTiles(extent, city.Water))
-            Painted(Box(town, "Ground", new Vector3((min.X + max.X) * 0.5f, -0.35f, (min.Y + max.Y) * 0.5f), new Vector3(max.X - min.X, 0.5f, max.Y - min.Y),
+            Painted(Box(town, "Ground", new Vector3((min.X + max.X) * 0.5f, -0.35f, (min.Y + max.Y) * 0.5f),
+                new Vector3(max.X - min.X, 0.5f, max.Y - min.Y),
                 Grass.Scale(0.9f), isStatic: true), SurfacePattern.Grass);
         // Grass, asphalt and paving get their wear, patches and slabs painted by the renderer, like the walls' windows.
         foreach (var g in city.Grass) Painted(Flat(town, "Grass", g.Centre, g.HalfExtents, g.Yaw, 0.04f, Grass), SurfacePattern.Grass);
         foreach (var r in city.Roads)
-            Painted(Flat(town, "Road", r.Centre, r.HalfExtents, r.Yaw, 0.06f, r.Kind == RoadKind.Intersection ? Junction : Asphalt), SurfacePattern.Asphalt);
+            Painted(Flat(town, "Road", r.Centre, r.HalfExtents, r.Yaw, 0.06f, r.Kind == RoadKind.Intersection ? Junction : Asphalt),
+                SurfacePattern.Asphalt);
         foreach (var m in city.Markings) Flat(town, "Marking", m.Centre, m.HalfExtents, m.Yaw, 0.02f, Paint);
         foreach (var p in city.Paving) Painted(Flat(town, "Paving", p.Centre, p.HalfExtents, p.Yaw, 0.06f, Paving), SurfacePattern.Paving);
         foreach (var s in city.Sidewalks)
         {
             // Kerb blocks rise from the ground to their centre height.
             float h = MathF.Max(0.05f, s.Centre.Y);
-            var go = Box(town, "Sidewalk", s.Centre with { Y = h / 2 }, new Vector3(s.HalfExtents.X * 2, h, s.HalfExtents.Y * 2), Kerb, isStatic: true);
+            var go = Box(town, "Sidewalk", s.Centre with { Y = h / 2 }, new Vector3(s.HalfExtents.X * 2, h, s.HalfExtents.Y * 2), Kerb,
+                isStatic: true);
             go.Transform.LocalRotation = MathUtil.Yaw(s.Yaw);
             Painted(go, SurfacePattern.Paving);
         }
         foreach (var b in city.Buildings) Building(town, b);
         var station = city.FireStation.Building;
-        Box(town, "StationSign", station.Centre + new Vector3(0, station.Size.Y * 0.5f + 0.8f, 0), new Vector3(12f, 1.6f, 0.3f), new Rgba(250, 250, 245), isStatic: true)
+        Box(town, "StationSign", station.Centre + new Vector3(0, station.Size.Y * 0.5f + 0.8f, 0), new Vector3(12f, 1.6f, 0.3f),
+            new Rgba(250, 250, 245), isStatic: true)
             .Transform.LocalRotation = MathUtil.Yaw(station.Yaw);
         // Trees are modelled meshes (TreesBuilder); the low preset gets the simpler crowns.
         TreesBuilder.Build(town, city, simple: QualityPresets.For(scene.Engine.Device.QualityLevel) == QualityPresets.Low);
@@ -62,8 +66,10 @@ public static class TownBuilder
         const float at = HedgeLine, length = 2f * at + 3f;
         const float height = 3.2f, thick = 3f;
         foreach (var (centre, size) in (ReadOnlySpan<(Vector3, Vector3)>)[
-            (new Vector3(0f, height / 2, at), new Vector3(length, height, thick)), (new Vector3(0f, height / 2, -at), new Vector3(length, height, thick)),
-            (new Vector3(at, height / 2, 0f), new Vector3(thick, height, length)), (new Vector3(-at, height / 2, 0f), new Vector3(thick, height, length))])
+            (new Vector3(0f, height / 2, at), new Vector3(length, height, thick)),
+                (new Vector3(0f, height / 2, -at), new Vector3(length, height, thick)),
+            (new Vector3(at, height / 2, 0f), new Vector3(thick, height, length)),
+                (new Vector3(-at, height / 2, 0f), new Vector3(thick, height, length))])
             Solid(Painted(Box(town, "Boundary", centre, size, Hedge, isStatic: true), SurfacePattern.Hedge));
     }
 
@@ -104,7 +110,8 @@ public static class TownBuilder
 
     private static GameObject Flat(Transform parent, string name, Vector3 topCentre, Vector2 half, float yaw, float thickness, Rgba colour)
     {
-        var go = Box(parent, name, topCentre - new Vector3(0, thickness / 2, 0), new Vector3(half.X * 2, thickness, half.Y * 2), colour, isStatic: true);
+        var go = Box(parent, name, topCentre - new Vector3(0, thickness / 2, 0), new Vector3(half.X * 2, thickness, half.Y * 2), colour,
+            isStatic: true);
         go.Transform.LocalRotation = MathUtil.Yaw(yaw);
         return go;
     }
@@ -117,23 +124,30 @@ public static class TownBuilder
         go.Transform.LocalRotation = rot;
         Solid(go);
         var roof = b.Style == BuildingStyle.House
-            ? Shape(town, "Roof", MeshShape.Wedge, b.Centre + new Vector3(0, b.Size.Y + b.Size.X * 0.2f, 0), new Vector3(b.Size.X * 1.04f, b.Size.X * 0.4f, b.Size.Z * 1.04f), Colour(b.Roof), isStatic: true)
-            : Box(town, "Roof", b.Centre + new Vector3(0, b.Size.Y + 0.2f, 0), new Vector3(b.Size.X * 0.96f, 0.4f, b.Size.Z * 0.96f), Colour(b.Roof), isStatic: true);
+            ? Shape(town, "Roof", MeshShape.Wedge, b.Centre + new Vector3(0, b.Size.Y + b.Size.X * 0.2f, 0),
+                new Vector3(b.Size.X * 1.04f, b.Size.X * 0.4f, b.Size.Z * 1.04f), Colour(b.Roof), isStatic: true)
+            : Box(town, "Roof", b.Centre + new Vector3(0, b.Size.Y + 0.2f, 0), new Vector3(b.Size.X * 0.96f, 0.4f, b.Size.Z * 0.96f),
+                Colour(b.Roof), isStatic: true);
         roof.Transform.LocalRotation = rot;
         // Windows, doors and shop fronts are painted on the walls by the renderer: detail that costs no vertices.
         go.GetComponent<MeshRenderer>()!.Pattern = PatternOf(b);
         if (b.Style == BuildingStyle.House) return;
         // A coping round the roof edge, a shade darker than the wall, so the top of the block reads against the sky.
-        var coping = Box(town, "RoofEdge", b.Centre + new Vector3(0, b.Size.Y + 0.15f, 0), new Vector3(b.Size.X + 0.25f, 0.3f, b.Size.Z + 0.25f), facade.Scale(0.72f), isStatic: true);
+        var coping = Box(town, "RoofEdge", b.Centre + new Vector3(0, b.Size.Y + 0.15f, 0),
+            new Vector3(b.Size.X + 0.25f, 0.3f, b.Size.Z + 0.25f), facade.Scale(0.72f), isStatic: true);
         coping.Transform.LocalRotation = rot;
         if (b.Style is BuildingStyle.Commercial or BuildingStyle.Tower && b.Size.X > 8f && b.Size.Z > 8f)
         {
             // Rooftop plant: a lift motor room and a water tank or air unit.
             var grey = new Rgba(150, 150, 146);
-            var unit = Box(town, "RoofUnit", b.Centre + Vector3.Transform(new Vector3(-b.Size.X * 0.2f, b.Size.Y + 1.2f, b.Size.Z * 0.15f), rot), new Vector3(3.2f, 2.0f, 2.6f), grey, isStatic: true);
+            var unit = Box(town, "RoofUnit",
+                b.Centre + Vector3.Transform(new Vector3(-b.Size.X * 0.2f, b.Size.Y + 1.2f, b.Size.Z * 0.15f), rot),
+                new Vector3(3.2f, 2.0f, 2.6f), grey, isStatic: true);
             unit.Transform.LocalRotation = rot;
             if (b.Style == BuildingStyle.Tower)
-                Shape(town, "RoofTank", MeshShape.Cylinder, b.Centre + Vector3.Transform(new Vector3(b.Size.X * 0.22f, b.Size.Y + 1.4f, -b.Size.Z * 0.2f), rot), new Vector3(2.4f, 2.4f, 2.4f), grey.Scale(0.85f), isStatic: true);
+                Shape(town, "RoofTank", MeshShape.Cylinder,
+                    b.Centre + Vector3.Transform(new Vector3(b.Size.X * 0.22f, b.Size.Y + 1.4f, -b.Size.Z * 0.2f), rot),
+                    new Vector3(2.4f, 2.4f, 2.4f), grey.Scale(0.85f), isStatic: true);
         }
     }
 
@@ -156,9 +170,11 @@ public static class TownBuilder
         {
             var c = w.CentreXZ;
             var h = w.HalfExtentsXZ;
-            Box(water, "Bed", new Vector3(c.X, w.SurfaceY - w.Depth, c.Y), new Vector3(h.X * 2, 0.5f, h.Y * 2), new Rgba(40, 52, 52), isStatic: true);
+            Box(water, "Bed", new Vector3(c.X, w.SurfaceY - w.Depth, c.Y), new Vector3(h.X * 2, 0.5f, h.Y * 2), new Rgba(40, 52, 52),
+                isStatic: true);
             // The surface sits a little low so the banks show; a trigger volume under the road height is deep water.
-            var surface = Box(water, "Surface", new Vector3(c.X, w.SurfaceY + 0.4f, c.Y), new Vector3(h.X * 2, 0.1f, h.Y * 2), WaterColour, isStatic: true);
+            var surface = Box(water, "Surface", new Vector3(c.X, w.SurfaceY + 0.4f, c.Y), new Vector3(h.X * 2, 0.1f, h.Y * 2), WaterColour,
+                isStatic: true);
             surface.GetComponent<MeshRenderer>()!.Pattern = SurfacePattern.Water;
             // The railed river drowns the truck through the vehicle controller; the open harbour basin carries the
             // missions' own water hazard instead (HazardsBuilder.Build), so each volume runs one rescue.
@@ -168,16 +184,19 @@ public static class TownBuilder
             Trigger(trigger, new Vector3(h.X * 2, 3.4f, h.Y * 2));
         }
         foreach (var wall in city.BankWalls)
-            Box(water, "BankWall", wall.Centre, wall.Size, new Rgba(120, 116, 106), isStatic: true).Transform.LocalRotation = MathUtil.Yaw(wall.Yaw);
+            Box(water, "BankWall", wall.Centre, wall.Size, new Rgba(120, 116, 106),
+                isStatic: true).Transform.LocalRotation = MathUtil.Yaw(wall.Yaw);
         foreach (var rail in city.BankRails) RailBox(water, rail);
         foreach (var bridge in city.Bridges)
         {
             var deck = Box(water, "BridgeDeck", bridge.DeckCentre - new Vector3(0, bridge.DeckThickness / 2, 0),
-                new Vector3(bridge.DeckHalfExtents.X * 2, bridge.DeckThickness, bridge.DeckHalfExtents.Y * 2), new Rgba(130, 126, 118), isStatic: true);
+                new Vector3(bridge.DeckHalfExtents.X * 2, bridge.DeckThickness, bridge.DeckHalfExtents.Y * 2), new Rgba(130, 126, 118),
+                    isStatic: true);
             deck.Transform.LocalRotation = MathUtil.Yaw(bridge.Yaw);
             foreach (var rail in bridge.Rails) RailBox(water, rail);
             foreach (var pier in bridge.Piers)
-                Box(water, "Pier", pier.Centre, pier.Size, new Rgba(110, 106, 100), isStatic: true).Transform.LocalRotation = MathUtil.Yaw(pier.Yaw);
+                Box(water, "Pier", pier.Centre, pier.Size, new Rgba(110, 106, 100),
+                    isStatic: true).Transform.LocalRotation = MathUtil.Yaw(pier.Yaw);
         }
     }
 

@@ -47,10 +47,16 @@ public static class TrafficSignalsBuilder
                 {
                     // The head's frame sits on the middle lens, just in front of the lens faces.
                     var facing = MathUtil.Yaw(turn);
-                    var frame = Empty(go.Transform, "SignalHead", Vector3.Transform(new Vector3(0f, 0f, HeadOut + HeadDepth + 0.006f), facing) + new Vector3(0f, HeadHeight, 0f));
+                    var frame = Empty(go.Transform, "SignalHead",
+                        Vector3.Transform(new Vector3(0f, 0f, HeadOut + HeadDepth + 0.006f), facing) + new Vector3(0f, HeadHeight, 0f));
                     frame.Transform.LocalRotation = facing;
                     var lit = Empty(frame.Transform, "Lamp", Vector3.Zero);
-                    var lens = lit.AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = lamp, Color = TrafficLightLamps.RedLamp });
+                    var lens = lit.AddComponent(new MeshRenderer
+                    {
+                        Shape = MeshShape.Custom,
+                        Mesh = lamp,
+                        Color = TrafficLightLamps.RedLamp,
+                    });
                     var halo = lit.AddComponent(new LensFlare { Color = TrafficLightLamps.RedLamp, Brightness = 1.3f, Size = 0.55f });
                     lamps.AddHead(k, post.Road, lit.Transform, lens, halo);
                 }
@@ -85,7 +91,8 @@ public static class TrafficSignalsBuilder
         }
     }
 
-    /// <summary>The pole in its own frame (foot at the origin, the front head towards +Z): 2 heads on backing boards, back to back.</summary>
+    /// <summary>The pole in its own frame (foot at the origin, the front head towards +Z): 2 heads on backing boards, back to
+    /// back.</summary>
     public static MeshData PoleMesh()
     {
         var m = new MeshBuilder();
@@ -97,7 +104,8 @@ public static class TrafficSignalsBuilder
             m.Box(new Vector3(0f, HeadHeight, z), new Vector3(0.34f, 0.95f, HeadDepth), Housing);
             m.Box(new Vector3(0f, HeadHeight, z - side * (HeadDepth * 0.5f - 0.015f)), new Vector3(0.58f, 1.2f, 0.03f), Board);
             for (int k = 0; k < 3; k++)
-                m.Disc(new Vector3(0f, HeadHeight + LensSpacing * (1 - k), z + side * (HeadDepth * 0.5f + 0.003f)), new Vector3(0f, 0f, side), LensRadius, DarkLenses[k], segments: 8);
+                m.Disc(new Vector3(0f, HeadHeight + LensSpacing * (1 - k), z + side * (HeadDepth * 0.5f + 0.003f)),
+                    new Vector3(0f, 0f, side), LensRadius, DarkLenses[k], segments: 8);
         }
         return m.Build();
     }
@@ -115,7 +123,8 @@ public static class TrafficSignalsBuilder
     private static MeshData Bar()
     {
         var m = new MeshBuilder();
-        m.Quad(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f), new Vector3(-0.5f, 0f, 0.5f), Vector3.UnitY, Paint);
+        m.Quad(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f), new Vector3(-0.5f, 0f, 0.5f),
+            Vector3.UnitY, Paint);
         return m.Build();
     }
 
@@ -138,7 +147,8 @@ public static class TrafficSignalsBuilder
             if (!on) continue;
             m.Quad(P(side * shaftHalf, branchAt - branchHalf), P(side * branchOut, branchAt - branchHalf),
                 P(side * branchOut, branchAt + branchHalf), P(side * shaftHalf, branchAt + branchHalf), up, Paint);
-            m.Tri(P(side * branchOut, branchAt - branchHeadHalf), P(side * branchOut, branchAt + branchHeadHalf), P(side * branchTip, branchAt), up, Paint);
+            m.Tri(P(side * branchOut, branchAt - branchHeadHalf), P(side * branchOut, branchAt + branchHeadHalf),
+                P(side * branchTip, branchAt), up, Paint);
         }
         return m.Build();
     }

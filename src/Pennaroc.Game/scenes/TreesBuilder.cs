@@ -26,12 +26,19 @@ public static class TreesBuilder
             int variant = (i * 7 + i / 3) % TreeMeshes.Variants;
             var (palette, brightness) = Nearest(t.Crown);
             if (!meshes.TryGetValue((fir, variant, palette), out var mesh))
-                meshes[(fir, variant, palette)] = mesh = TreeMeshes.Build(fir, variant, TownBuilder.Colour(CityLayout.CrownGreens[palette]), simple);
+                meshes[(fir, variant, palette)] = mesh = TreeMeshes.Build(fir, variant,
+                    TownBuilder.Colour(CityLayout.CrownGreens[palette]), simple);
             var tree = Empty(group.Transform, "Tree", t.Position, (i * 137.5f) % 360f);
             tree.Transform.LocalScale = new Vector3(t.CrownRadius, t.Height, t.CrownRadius);
             // The generator's colour varies each tree's brightness around its palette green.
             byte grey = (byte)Math.Clamp(235f * brightness, 0f, 255f);
-            tree.AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = mesh, Color = new Rgba(grey, grey, grey), Static = true });
+            tree.AddComponent(new MeshRenderer
+            {
+                Shape = MeshShape.Custom,
+                Mesh = mesh,
+                Color = new Rgba(grey, grey, grey),
+                Static = true,
+            });
             // The same solid the trunk always had: 1.2 m square, half the tree's height (in the tree's own scaled units).
             Solid(tree, new Vector3(1.2f / t.CrownRadius, 0.5f, 1.2f / t.CrownRadius), new Vector3(0f, 0.25f, 0f));
         }

@@ -71,7 +71,8 @@ public static class TruckModels
         });
     }
 
-    private static void Assemble(GameObject root, int index, AudioClip? siren, Func<TrafficManager?>? traffic, FireEngineLayout l, MeshData body, MeshData wheelMesh, bool showroom)
+    private static void Assemble(GameObject root, int index, AudioClip? siren, Func<TrafficManager?>? traffic, FireEngineLayout l,
+        MeshData body, MeshData wheelMesh, bool showroom)
     {
         if (!showroom) root.Tag = "Player";
         var t = root.Transform;
@@ -93,7 +94,8 @@ public static class TruckModels
         // Head lamps shine always; the rest light up with what the driver does.
         foreach (float side in new[] { 1f, -1f })
         {
-            var head = Box(t, "Headlight", new Vector3(side * (w - 0.32f), l.LampY, l.CabFront + 0.02f), new Vector3(0.4f, 0.26f, 0.05f), Headlamp, emission: 0.9f);
+            var head = Box(t, "Headlight", new Vector3(side * (w - 0.32f), l.LampY, l.CabFront + 0.02f), new Vector3(0.4f, 0.26f, 0.05f),
+                Headlamp, emission: 0.9f);
             if (!showroom) head.AddComponent(new LensFlare { Color = Headlamp, Brightness = 1.2f, Size = 0.7f });
         }
         if (showroom)
@@ -109,17 +111,25 @@ public static class TruckModels
         }
         float rear = -halfLength - 0.03f;
         // +x is the truck's left.
-        var leftFront = MakeLamp("IndicatorFL", new Vector3(w - 0.04f, l.LampY, l.CabFront + 0.02f), new Vector3(0.14f, 0.2f, 0.06f), Amber, 2f, 0.15f);
-        var rightFront = MakeLamp("IndicatorFR", new Vector3(-w + 0.04f, l.LampY, l.CabFront + 0.02f), new Vector3(0.14f, 0.2f, 0.06f), Amber, 2f, 0.15f);
-        var leftRear = MakeLamp("IndicatorRL", new Vector3(w - 0.3f, l.TailY + 0.17f, rear), new Vector3(0.36f, 0.13f, 0.05f), Amber, 2f, 0.15f);
-        var rightRear = MakeLamp("IndicatorRR", new Vector3(-w + 0.3f, l.TailY + 0.17f, rear), new Vector3(0.36f, 0.13f, 0.05f), Amber, 2f, 0.15f);
+        var leftFront = MakeLamp("IndicatorFL", new Vector3(w - 0.04f, l.LampY, l.CabFront + 0.02f), new Vector3(0.14f, 0.2f, 0.06f),
+            Amber, 2f, 0.15f);
+        var rightFront = MakeLamp("IndicatorFR", new Vector3(-w + 0.04f, l.LampY, l.CabFront + 0.02f), new Vector3(0.14f, 0.2f, 0.06f),
+            Amber, 2f, 0.15f);
+        var leftRear = MakeLamp("IndicatorRL", new Vector3(w - 0.3f, l.TailY + 0.17f, rear), new Vector3(0.36f, 0.13f, 0.05f), Amber, 2f,
+            0.15f);
+        var rightRear = MakeLamp("IndicatorRR", new Vector3(-w + 0.3f, l.TailY + 0.17f, rear), new Vector3(0.36f, 0.13f, 0.05f), Amber, 2f,
+            0.15f);
         var brakeL = MakeLamp("BrakeL", new Vector3(w - 0.3f, l.TailY, rear), new Vector3(0.36f, 0.13f, 0.05f), TailRed, 2.2f, 0.35f);
         var brakeR = MakeLamp("BrakeR", new Vector3(-w + 0.3f, l.TailY, rear), new Vector3(0.36f, 0.13f, 0.05f), TailRed, 2.2f, 0.35f);
-        var reverseL = MakeLamp("ReverseL", new Vector3(w - 0.3f, l.TailY - 0.16f, rear), new Vector3(0.36f, 0.11f, 0.05f), Headlamp, 1.4f, 0f);
-        var reverseR = MakeLamp("ReverseR", new Vector3(-w + 0.3f, l.TailY - 0.16f, rear), new Vector3(0.36f, 0.11f, 0.05f), Headlamp, 1.4f, 0f);
+        var reverseL = MakeLamp("ReverseL", new Vector3(w - 0.3f, l.TailY - 0.16f, rear), new Vector3(0.36f, 0.11f, 0.05f), Headlamp, 1.4f,
+            0f);
+        var reverseR = MakeLamp("ReverseR", new Vector3(-w + 0.3f, l.TailY - 0.16f, rear), new Vector3(0.36f, 0.11f, 0.05f), Headlamp,
+            1.4f, 0f);
         // Side repeaters on the cab.
-        var leftSide = MakeLamp("RepeaterL", new Vector3(w + 0.02f, 1.5f, l.CabFront - 0.3f), new Vector3(0.04f, 0.08f, 0.16f), Amber, 1.2f, 0.15f);
-        var rightSide = MakeLamp("RepeaterR", new Vector3(-w - 0.02f, 1.5f, l.CabFront - 0.3f), new Vector3(0.04f, 0.08f, 0.16f), Amber, 1.2f, 0.15f);
+        var leftSide = MakeLamp("RepeaterL", new Vector3(w + 0.02f, 1.5f, l.CabFront - 0.3f), new Vector3(0.04f, 0.08f, 0.16f), Amber,
+            1.2f, 0.15f);
+        var rightSide = MakeLamp("RepeaterR", new Vector3(-w - 0.02f, 1.5f, l.CabFront - 0.3f), new Vector3(0.04f, 0.08f, 0.16f), Amber,
+            1.2f, 0.15f);
         root.AddComponent(new TruckLook
         {
             Wheels = wheels.ToArray(),
@@ -139,7 +149,12 @@ public static class TruckModels
             bool red = i % 2 == 0;
             var lamp = Box(t, "Light" + i, new Vector3(-w * 0.6f + i * w * 0.4f, barY, barZ), new Vector3(w * 0.36f, 0.18f, 0.34f),
                 red ? new Rgba(255, 40, 30) : new Rgba(40, 90, 255), emission: 0.6f);
-            var flare = lamp.AddComponent(new LensFlare { Color = red ? new Rgba(255, 50, 40) : new Rgba(60, 110, 255), Brightness = red ? 3f : 0f, Size = 1.4f });
+            var flare = lamp.AddComponent(new LensFlare
+            {
+                Color = red ? new Rgba(255, 50, 40) : new Rgba(60, 110, 255),
+                Brightness = red ? 3f : 0f,
+                Size = 1.4f,
+            });
             sirens.Sirens.Add(flare);
         }
         // Heard from outside as well as from the cab: it fades as the player walks away.

@@ -68,7 +68,8 @@ public sealed class AdTestStatus : Component
     {
         var sb = _sb.Clear();
         Row(sb, "Rewarded videos", AdmobManager.rewardBasedVideoNo, s => State(m.RewardedVideoIn(s)));
-        Row(sb, "Rewarded interstitials", AdmobManager.rewardInterBasedVideoNo, s => m.RewardedInterstitialIn(s) != null ? "held" : "empty");
+        Row(sb, "Rewarded interstitials", AdmobManager.rewardInterBasedVideoNo, s =>
+            m.RewardedInterstitialIn(s) != null ? "held" : "empty");
         Row(sb, "Banners", AdmobManager.bannerNo, s => State(m.BannerIn(s)));
         Row(sb, "Interstitials", AdmobManager.intersNo, s => State(m.InterstitialIn(s)));
         var store = Engine.Settings;

@@ -130,7 +130,8 @@ public sealed partial class AdmobManager
     private string RewardedInterstitialIdFor(int s) =>
         s switch { 0 => ANDROID_RewardedInterstitialId0, 1 => ANDROID_RewardedInterstitialId1, _ => ANDROID_RewardedInterstitialId2 };
     private string BannerIdFor(int s) => s switch { 0 => ANDROID_BannerId0, 1 => ANDROID_BannerId1, _ => ANDROID_BannerId2 };
-    private string InterstitialIdFor(int s) => s switch { 0 => ANDROID_InterstitialId0, 1 => ANDROID_InterstitialId1, _ => ANDROID_InterstitialId2 };
+    private string InterstitialIdFor(int s) =>
+        s switch { 0 => ANDROID_InterstitialId0, 1 => ANDROID_InterstitialId1, _ => ANDROID_InterstitialId2 };
 
     /// <summary>Shows a rewarded ad: the first loaded video, else the first rewarded interstitial held, else nothing.</summary>
     public void ShowRewardBasedVideo()

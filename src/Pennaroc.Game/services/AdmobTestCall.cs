@@ -19,7 +19,8 @@ public sealed class AdmobTestCall : Component
     /// </summary>
     public void ShowInterstitial()
     {
-        Log.Info("ad test: Show interstitial shows nothing: this game never shows interstitials (Load interstitial still loads one into its slot)");
+        Log.Info("ad test: Show interstitial shows nothing: this game never shows interstitials (Load interstitial still loads one into " +
+            "its slot)");
         Ads?.ShowInterstitial();
     }
     public void LoadBanner() => Ads?.RequestBanner();

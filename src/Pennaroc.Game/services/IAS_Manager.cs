@@ -171,7 +171,8 @@ public sealed class IAS_Manager : Component
 
     public Texture? GetAdTexture(int bannerIndex, bool isBackscreen)
     {
-        Log.Info("GetAdTexture requested! bannerIndex:" + bannerIndex.ToString(CultureInfo.InvariantCulture) + ", isBackscreen:" + (isBackscreen ? "True" : "False"));
+        Log.Info("GetAdTexture requested! bannerIndex:" + bannerIndex.ToString(CultureInfo.InvariantCulture) + ", isBackscreen:"
+            + (isBackscreen ? "True" : "False"));
         var textures = isBackscreen ? Backscreen_BannerTextures : Main_BannerTextures;
         return bannerIndex >= 1 && bannerIndex <= textures.Count ? textures[bannerIndex - 1] : null;
     }
@@ -213,7 +214,8 @@ public sealed class IAS_Manager : Component
             return null;
         }
         if (feed.Skipped.Count > 0)
-            Log.Info($"cross-promotion: the {which} feed {request.Url} has {feed.Skipped.Count} unusable slot(s), left out: {string.Join("; ", feed.Skipped.Take(5))}");
+            Log.Info($"cross-promotion: the {which} feed {request.Url} has {feed.Skipped.Count} unusable slot(s), left out: " +
+                $"{string.Join("; ", feed.Skipped.Take(5))}");
         return feed;
     }
 
@@ -228,7 +230,8 @@ public sealed class IAS_Manager : Component
         {
             if (slot.Screen == current) continue;
             if (slot.Screen != current + 1)
-                return $"its screens must run 1, 2, 3, … from the end of the file (highest screen first), but screen {slot.Screen} follows screen {current}";
+                return $"its screens must run 1, 2, 3, … from the end of the file (highest screen first), but screen {slot.Screen} " +
+                    $"follows screen {current}";
             current = slot.Screen;
         }
         return null;
@@ -444,7 +447,8 @@ public sealed class IAS_Manager : Component
         WebRequest request;
         if (fromFile)
         {
-            DebugLog(backscreen ? "A local file was found and caching is enabled!" : "A local file was found and caching is enabled! (Main)");
+            DebugLog(backscreen ? "A local file was found and caching is enabled!"
+                : "A local file was found and caching is enabled! (Main)");
             request = Engine.Web.Get(new Uri(local!).AbsoluteUri, TimeSpan.FromSeconds(ImageTimeoutSeconds), ImageMaxBytes, Texture.Verify);
             yield return request;
             var texture = request.Succeeded ? Texture.Decode(request.Data) : null;
@@ -478,7 +482,8 @@ public sealed class IAS_Manager : Component
         {
             // The other list is fetching this very picture: wait for that download instead of making a second one.
             yield return Wait.Until(() => !_downloading.Contains(imageUrl));
-            if (CachedURLs.TryGetValue(baseUrl, out int got) && got == stamp && CachedTextures.TryGetValue(baseUrl, out var shared)) result.Texture = shared;
+            if (CachedURLs.TryGetValue(baseUrl, out int got) && got == stamp && CachedTextures.TryGetValue(baseUrl, out var shared))
+                result.Texture = shared;
             yield break;
         }
         DebugLog((backscreen ? "Re-downloading banner from URL: " : "Re-downloading (main) banner from URL: ") + imageUrl);

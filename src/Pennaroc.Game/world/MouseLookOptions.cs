@@ -16,7 +16,8 @@ public sealed class MouseLookOptions : Component
     {
         if (_character == null) return;
         var settings = Engine.Settings;
-        _character.MouseSensitivity = OptionTable.MouseSensitivity.Clamp(settings.GetInt(OptionTable.MouseSensitivity.Key, OptionTable.MouseSensitivity.Default)) / 100f;
+        _character.MouseSensitivity = OptionTable.MouseSensitivity.Clamp(settings.GetInt(OptionTable.MouseSensitivity.Key,
+            OptionTable.MouseSensitivity.Default)) / 100f;
         _character.InvertMouseY = settings.GetInt(OptionTable.InvertMouseY.Key, OptionTable.InvertMouseY.Default) != 0;
     }
 }

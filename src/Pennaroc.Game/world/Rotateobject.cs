@@ -3,7 +3,8 @@ using Pennaroc.Engine;
 
 namespace Pennaroc.Game.World;
 
-/// <summary>Spins a prop about its own vertical axis in degrees per second, starting at a random angle so twins do not turn in step.</summary>
+/// <summary>Spins a prop about its own vertical axis in degrees per second, starting at a random angle so twins do not turn in
+/// step.</summary>
 public sealed class Rotateobject : Component
 {
     public float speed;

@@ -42,7 +42,16 @@ public sealed class TrafficLightLamps : Component
         var facing = lamp.Parent?.Forward ?? lamp.Forward;
         facing.Y = 0f;
         facing = facing.LengthSquared() > 1e-6f ? Vector3.Normalize(facing) : Vector3.UnitZ;
-        _heads.Add(new Head { Junction = junction, Road = road, Lamp = lamp, Lens = lens, Halo = halo, At = lamp.Position, Facing = facing });
+        _heads.Add(new Head
+        {
+            Junction = junction,
+            Road = road,
+            Lamp = lamp,
+            Lens = lens,
+            Halo = halo,
+            At = lamp.Position,
+            Facing = facing,
+        });
     }
 
     /// <summary>The signalled junction and road a head belongs to.</summary>

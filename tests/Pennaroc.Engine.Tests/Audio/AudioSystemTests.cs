@@ -54,7 +54,8 @@ public class AudioSystemTests
     [InlineData(-3f, 0f, 6f, 0.4f)]
     public void spatial_sources_fade_with_distance_and_pan_to_their_side(float x, float z, float expectedNearOver, float pan)
     {
-        var (engine, source) = Rig(s => { s.Spatial = true; s.NearDistance = 6f; s.FarDistance = 250f; s.Transform.Position = new Vector3(x, 0f, z); });
+        var (engine, source) = Rig(s =>
+            { s.Spatial = true; s.NearDistance = 6f; s.FarDistance = 250f; s.Transform.Position = new Vector3(x, 0f, z); });
         float d = MathF.Max(6f, new Vector2(x, z).Length());
         Assert.Equal(MathF.Min(1f, 6f / d * expectedNearOver), engine.Audio.DistanceGain(source), 4);
         Assert.Equal(pan, engine.Audio.Pan(source), 4);

@@ -70,7 +70,8 @@ public class ScriptTests
     [Fact]
     public void parse_keeps_line_numbers_and_joins_text_arguments()
     {
-        var steps = ScriptRunner.Parse("# comment\nWAIT 0.5   # half a second\n\nexpect-text Title Fire  Rescue\nquit\n", TestInput.Catalog);
+        var steps = ScriptRunner.Parse("# comment\nWAIT 0.5   # half a second\n\nexpect-text Title Fire  Rescue\nquit\n",
+            TestInput.Catalog);
         Assert.Equal([2, 4, 5], steps.ConvertAll(s => s.Line));
         Assert.Equal("wait", steps[0].Verb);
         Assert.Equal(["Title", "Fire Rescue"], steps[1].Args);
@@ -138,7 +139,9 @@ public class ScriptTests
     public void passing_expectations_run_to_the_end()
     {
         var (engine, _) = World();
-        var runner = Run(engine, "expect-text Title Fire Rescue\nexpect Menu inactive\nset-text name Ada Lovelace\nexpect-setting name Ada Lovelace\nexpect-scene Main\nwait 1\nquit");
+        var runner = Run(engine,
+            "expect-text Title Fire Rescue\nexpect Menu inactive\nset-text name Ada Lovelace\nexpect-setting name Ada " +
+            "Lovelace\nexpect-scene Main\nwait 1\nquit");
         Assert.False(runner.Failed, runner.FailureMessage);
         Assert.True(engine.QuitRequested);
         Assert.InRange(engine.Time.FrameCount, 60, 61);

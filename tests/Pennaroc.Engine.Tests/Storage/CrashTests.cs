@@ -122,7 +122,8 @@ public sealed class CrashTests : IDisposable
                         RedirectStandardError = true,
                         UseShellExecute = false,
                     };
-                    string[] args = ["build", project, "-c", configuration, "-nologo", "-v", "q", "-nodeReuse:false", "--disable-build-servers"];
+                    string[] args = ["build", project, "-c", configuration, "-nologo", "-v", "q", "-nodeReuse:false",
+                        "--disable-build-servers"];
                     foreach (var arg in args) build.ArgumentList.Add(arg);
                     build.Environment["MSBUILDDISABLENODEREUSE"] = "1";
                     using var p = Process.Start(build)!;

@@ -155,7 +155,8 @@ public class UiTests
         public readonly List<bool> Seen = new();
         protected internal override void Update()
         {
-            if (Engine.Input.IsDown(TestInput.Accelerate) || Engine.Input.WasPressed(TestInput.Back)) Seen.Add(Engine.Input.IsDown(TestInput.Accelerate));
+            if (Engine.Input.IsDown(TestInput.Accelerate) || Engine.Input.WasPressed(TestInput.Back))
+                Seen.Add(Engine.Input.IsDown(TestInput.Accelerate));
             else if (Engine.Input.Swallowed) Seen.Add(false);
         }
     }

@@ -103,7 +103,8 @@ public class AdTestConsoleTests
         game.Engine.Input.Press((int)GameAction.Accept);
         game.Frames(2);
         Assert.False(screen.Showing);
-        Assert.Equal((100, 0, 0), (game.Store.Get(SavedKeys.GameScore), game.Store.Get(SavedKeys.TotalWatchedVideos), game.Store.Get(SavedKeys.ads_for_fuel)));
+        Assert.Equal((100, 0, 0),
+            (game.Store.Get(SavedKeys.GameScore), game.Store.Get(SavedKeys.TotalWatchedVideos), game.Store.Get(SavedKeys.ads_for_fuel)));
         Assert.Contains("Reward", game.Log.Since(0).ConvertAll(l => l.Text));
         Assert.Contains("Rewarded videos (current 0): 0 loading", game.Engine.Find("Status")!.GetComponent<UiText>()!.Text);
     }

@@ -133,7 +133,8 @@ public class AdmobManagerTests
         Assert.Equal(300, rig.Store.Get(SavedKeys.GameScore));
         Assert.Equal(videoRequests, rig.Requests(AdKind.Rewarded).Count);
         Assert.Equal(
-            ["Rewarded interstitial ad has presented.", "Rewarded interstitial ad has received a paid event.", "Rewarded interstitial ad has dismissed presentation."],
+            ["Rewarded interstitial ad has presented.", "Rewarded interstitial ad has received a paid event.",
+                "Rewarded interstitial ad has dismissed presentation."],
             rig.LinesSince(mark).Where(l => l.StartsWith("Rewarded interstitial", StringComparison.Ordinal)));
         // The shown ad stays in its slot; showing it again fails to present, which moves on and asks for the next slot.
         rig.Manager.ShowRewardBasedVideo();
@@ -180,13 +181,15 @@ public class AdmobManagerTests
         rig.Seconds(400);
         var banners = rig.Requests(AdKind.Banner);
         var gaps = new List<double>();
-        for (int i = 1; i < banners.Count; i++) gaps.Add(Math.Round(banners[i].GameTime - banners[i - 1].GameTime - rig.Options.LoadSeconds, 1));
+        for (int i = 1; i < banners.Count; i++)
+            gaps.Add(Math.Round(banners[i].GameTime - banners[i - 1].GameTime - rig.Options.LoadSeconds, 1));
         Assert.Equal([2, 4, 8, 16, 32, 64, 120], gaps.Take(7));
         Assert.All(gaps.Skip(7), g => Assert.Equal(120, g));
         Assert.Equal(["pennaroc-house/banner/0", "pennaroc-house/banner/1", "pennaroc-house/banner/2", "pennaroc-house/banner/0"],
             banners.Take(4).Select(b => b.UnitId));
         var lines = rig.LinesSince(mark);
-        Assert.Equal(lines.Count(l => l == "HandleFailedToReceiveAd event received with message: "), lines.Count(l => l.StartsWith("banner retry", StringComparison.Ordinal)));
+        Assert.Equal(lines.Count(l => l == "HandleFailedToReceiveAd event received with message: "),
+            lines.Count(l => l.StartsWith("banner retry", StringComparison.Ordinal)));
         Assert.True(lines.Count < 40, $"{lines.Count} log lines in 400 s");
 
         rig.Options.FailLoads = false;

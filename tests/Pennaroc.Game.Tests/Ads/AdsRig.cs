@@ -21,7 +21,8 @@ internal sealed class SwitchableDevice : IDeviceInfo
 /// </summary>
 internal sealed class AdsRig : IDisposable
 {
-    public AdsRig(Action<AdmobManager>? configure = null, Action<Scene>? more = null, bool failLoads = false, Action<SettingsStore>? seed = null)
+    public AdsRig(Action<AdmobManager>? configure = null, Action<Scene>? more = null, bool failLoads = false,
+        Action<SettingsStore>? seed = null)
     {
         Store = SettingsStore.InMemory();
         seed?.Invoke(Store);

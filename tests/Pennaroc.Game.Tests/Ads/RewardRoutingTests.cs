@@ -35,7 +35,8 @@ public class RewardRoutingTests
     [InlineData(GameScenes.GamePlayScene, 0, 1, 0, 0, 300, 0, 0)]
     [InlineData(GameScenes.GamePlayScene, 0, 0, 1, 1, 100, 1, 0)]
     [InlineData(GameScenes.GamePlayScene, 1, 1, 1, 2, 300, 1, 1)]
-    public void Each_flag_at_1_pays_its_own_reward(int scene, int car, int coin, int fuel, int videos, int coins, int adsForFuel, int requests)
+    public void Each_flag_at_1_pays_its_own_reward(int scene, int car, int coin, int fuel, int videos, int coins, int adsForFuel,
+        int requests)
     {
         using var game = Game(scene, car, coin, fuel);
         game.Seconds(0.5);
@@ -44,7 +45,8 @@ public class RewardRoutingTests
         AdmobManager.instance!.AllRewardsOnWatchingRewardedAds();
 
         var s = game.Store;
-        Assert.Equal((videos, coins, adsForFuel), (s.Get(SavedKeys.TotalWatchedVideos), s.Get(SavedKeys.GameScore), s.Get(SavedKeys.ads_for_fuel)));
+        Assert.Equal((videos, coins, adsForFuel),
+            (s.Get(SavedKeys.TotalWatchedVideos), s.Get(SavedKeys.GameScore), s.Get(SavedKeys.ads_for_fuel)));
         Assert.Equal(requests, VideoRequests(game.Engine) - before);
         if (scene == GameScenes.MainMenuScene && coin == 1) Assert.Equal("300", MainMenu_handler.instance!.Cash_textFoMainMenu!.Text);
         if (scene == GameScenes.GamePlayScene && fuel == 1)
@@ -66,7 +68,8 @@ public class RewardRoutingTests
         menu.Nexts();
         int before = VideoRequests(game.Engine);
         Assert.True(game.Engine.Find("WatchVideoForCarButton")!.GetComponent<UiButton>()!.Click());
-        Assert.Equal((1, 0, 0), (game.Store.Get(SavedKeys.AdForCar), game.Store.Get(SavedKeys.AdForCoin), game.Store.Get(SavedKeys.AdForFuel)));
+        Assert.Equal((1, 0, 0),
+            (game.Store.Get(SavedKeys.AdForCar), game.Store.Get(SavedKeys.AdForCoin), game.Store.Get(SavedKeys.AdForFuel)));
         game.Seconds(5.2);
         game.Engine.Input.Press(GameAction.Accept);
         game.Frames(2);
@@ -90,7 +93,8 @@ public class RewardRoutingTests
         game.Engine.Input.Press(GameAction.Video);
         game.Frames(1);
         Assert.Equal(1, button.ClickCount);
-        Assert.Equal((0, 1, 0), (game.Store.Get(SavedKeys.AdForCar), game.Store.Get(SavedKeys.AdForCoin), game.Store.Get(SavedKeys.AdForFuel)));
+        Assert.Equal((0, 1, 0),
+            (game.Store.Get(SavedKeys.AdForCar), game.Store.Get(SavedKeys.AdForCoin), game.Store.Get(SavedKeys.AdForFuel)));
         game.Seconds(5.2);
         game.Engine.Input.Press(GameAction.Accept);
         game.Frames(2);

@@ -96,7 +96,8 @@ public class SponsorScreenTests
         foreach (var r in rig.Engine.Ui.DrawList)
         {
             if (r.GameObject.Name is not ("BottomButton" or "TopButton")) continue;
-            Assert.False(r.Screen.Y < strip.Y + strip.Height && strip.Y < r.Screen.Y + r.Screen.Height, $"the banner covers {r.GameObject.Name}");
+            Assert.False(r.Screen.Y < strip.Y + strip.Height && strip.Y < r.Screen.Y + r.Screen.Height,
+                $"the banner covers {r.GameObject.Name}");
         }
         rig.Manager.HideBannerAd();
         rig.Engine.Step();

@@ -33,7 +33,8 @@ public class ConsentTests
             if (t == 'P') consent.PersonalisedadsSet(); else consent.UnPersonalisedadsSet();
         consent.Continue();
         Assert.Equal(npa, game.Store.Get(SavedKeys.npa));
-        Assert.Equal((1, 1, 1), (game.Store.Get(SavedKeys.PolicyCheck), game.Store.Get(SavedKeys.ad_per), game.Store.Get(SavedKeys.yesCallpref)));
+        Assert.Equal((1, 1, 1),
+            (game.Store.Get(SavedKeys.PolicyCheck), game.Store.Get(SavedKeys.ad_per), game.Store.Get(SavedKeys.yesCallpref)));
         Assert.False(consent.GameObject.ActiveSelf);
     }
 

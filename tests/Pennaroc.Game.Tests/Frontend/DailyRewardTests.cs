@@ -22,7 +22,8 @@ public class DailyRewardTests
 
     private static FixedCalendarClock Clock(GameHarness game) => (FixedCalendarClock)game.Engine.Calendar;
     private static Daily_Reward_Manager D => Daily_Reward_Manager.Instance!;
-    private static string Status(int chest) => D.DailyRewardContainer!.Transform.GetChild(chest).GetChild(3).GameObject.GetComponent<UiText>()!.Text;
+    private static string Status(int chest) =>
+        D.DailyRewardContainer!.Transform.GetChild(chest).GetChild(3).GameObject.GetComponent<UiText>()!.Text;
     private static string Ticks(DateTime t) => t.Ticks.ToString(CultureInfo.InvariantCulture);
 
     [Theory]
@@ -154,7 +155,8 @@ public class LocalNotificationsTests
         return (n, clock, desktop, log);
     }
 
-    private static LocalNotification In(TimeSpan t) => new() { Title = "CLAIM REWARD!", Text = "YOUR DAILY REWARD IS READY!", FireTime = Now + t };
+    private static LocalNotification In(TimeSpan t) =>
+        new() { Title = "CLAIM REWARD!", Text = "YOUR DAILY REWARD IS READY!", FireTime = Now + t };
 
     [Fact]
     public void A_send_replaces_the_pending_one_and_it_is_delivered_once_its_time_has_passed()
@@ -222,7 +224,9 @@ public class PushNotificationManagerTests
 
         MobilePushNotificationManager.Instance!.SendNotification(0);
         game.Frames(1);
-        Assert.True(game.Log.ContainsSince(0, "Notification received : " + game.Store.Get(SavedKeys.identifier) + "\n\n Notification received: \n .Title: CLAIM REWARD!\n .Body: YOUR DAILY REWARD IS READY!\n .Channel: channel_id"));
+        Assert.True(game.Log.ContainsSince(0,
+            "Notification received : " + game.Store.Get(SavedKeys.identifier)
+            + "\n\n Notification received: \n .Title: CLAIM REWARD!\n .Body: YOUR DAILY REWARD IS READY!\n .Channel: channel_id"));
         var toasts = game.Engine.Registry.Get<Toasts>()!;
         Assert.Contains("YOUR DAILY REWARD IS READY!", toasts.Text);
         Assert.False(game.Log.ContainsSince(0, "App was opened with notification!"));

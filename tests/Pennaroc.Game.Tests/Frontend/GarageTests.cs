@@ -85,7 +85,8 @@ public class GarageTests
         Assert.True(M.LockObj!.ActiveSelf);
         Assert.Equal(19f / 20f, M.VideosFillImg!.FillAmount, 4);
         M.WatchVideoAdForFreeCar();
-        Assert.Equal((1, 0, 0), (game.Store.Get(SavedKeys.AdForCar), game.Store.Get(SavedKeys.AdForCoin), game.Store.Get(SavedKeys.AdForFuel)));
+        Assert.Equal((1, 0, 0),
+            (game.Store.Get(SavedKeys.AdForCar), game.Store.Get(SavedKeys.AdForCoin), game.Store.Get(SavedKeys.AdForFuel)));
         M.RewardForCar();
         Assert.Equal(20, game.Store.Get(SavedKeys.TotalWatchedVideos));
         Assert.False(M.LockObj.ActiveSelf); // 20 videos open truck 3 at once

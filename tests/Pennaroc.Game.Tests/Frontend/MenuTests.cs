@@ -129,7 +129,8 @@ public class MenuTests
     {
         using var game = Menu(s => { s.Set(SavedKeys.AdForCar, 1); s.Set(SavedKeys.AdForFuel, 1); s.Set(SavedKeys.home, 1); });
         M.WatchVideoAdForFreeCoins();
-        Assert.Equal((0, 1, 0), (game.Store.Get(SavedKeys.AdForCar), game.Store.Get(SavedKeys.AdForCoin), game.Store.Get(SavedKeys.AdForFuel)));
+        Assert.Equal((0, 1, 0),
+            (game.Store.Get(SavedKeys.AdForCar), game.Store.Get(SavedKeys.AdForCoin), game.Store.Get(SavedKeys.AdForFuel)));
         var toasts = game.Engine.Registry.Get<Toasts>()!;
         Assert.True(toasts.IsShowing(game.Engine)); // the harness has no network: nothing to show, and the player is told
         Assert.Equal(Pennaroc.Game.Services.AdmobManager.NoNetworkText, toasts.Text);

@@ -104,8 +104,10 @@ public class BootTests
         Assert.True(gm.blackScreen!.ActiveSelf);
         game.Seconds(1.0);
         float nearest = float.MaxValue;
-        foreach (var p in gm.Respawn_Objects) nearest = MathF.Min(nearest, System.Numerics.Vector3.Distance(p!.Transform.Position, river with { Y = 0f }));
-        var chosen = gm.Respawn_Objects.Single(p => System.Numerics.Vector3.Distance(p!.Transform.Position, truck.Transform.Position with { Y = 0f }) < 0.5f)!;
+        foreach (var p in gm.Respawn_Objects)
+            nearest = MathF.Min(nearest, System.Numerics.Vector3.Distance(p!.Transform.Position, river with { Y = 0f }));
+        var chosen = gm.Respawn_Objects.Single(p =>
+            System.Numerics.Vector3.Distance(p!.Transform.Position, truck.Transform.Position with { Y = 0f }) < 0.5f)!;
         Assert.Equal(nearest, System.Numerics.Vector3.Distance(chosen.Transform.Position, river with { Y = 0f }), 3);
         game.Seconds(2.4);
         Assert.False(gm.blackScreen.ActiveSelf);

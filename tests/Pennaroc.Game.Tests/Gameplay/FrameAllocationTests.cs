@@ -31,7 +31,8 @@ public class FrameAllocationTests
             figure.GetComponent<Pennaroc.Game.Missions.WalkAnimator>()!.Enabled = true;
         }
         game.Frames(120);
-        Assert.True(site.Transform.GetChild(4).GameObject.GetComponent<Pennaroc.Game.Missions.WalkAnimator>()!.Amount > 0.5f, "the onlooker is not walking");
+        Assert.True(site.Transform.GetChild(4).GameObject.GetComponent<Pennaroc.Game.Missions.WalkAnimator>()!.Amount > 0.5f,
+            "the onlooker is not walking");
         Assert.Equal(0, Allocations.InQuietWindow(() => game.Frames(600)));
     }
 }

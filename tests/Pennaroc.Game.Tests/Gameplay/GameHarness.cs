@@ -13,7 +13,8 @@ public sealed class GameHarness : IDisposable
 {
     /// <param name="device">the machine's facts; by default one with no network, so no advert ever loads</param>
     /// <param name="services">adds the run's services (cross-promotion, say) before the scenes are registered</param>
-    public GameHarness(int scene = GameScenes.GamePlayScene, Action<SettingsStore>? seed = null, int randomSeed = 7, IDeviceInfo? device = null,
+    public GameHarness(int scene = GameScenes.GamePlayScene, Action<SettingsStore>? seed = null, int randomSeed = 7,
+        IDeviceInfo? device = null,
         Action<GameEngine>? services = null)
     {
         // A fresh run of the program starts with every thread static at its default, whoever wrote it last.
@@ -21,7 +22,14 @@ public sealed class GameHarness : IDisposable
         Store = SettingsStore.InMemory();
         seed?.Invoke(Store);
         Log = new Log(echoToConsole: false);
-        Engine = new GameEngine(new EngineServices { Settings = Store, Log = Log, RandomSeed = randomSeed, Input = GameInput.Catalog, Device = device ?? new FixedDeviceInfo() });
+        Engine = new GameEngine(new EngineServices
+        {
+            Settings = Store,
+            Log = Log,
+            RandomSeed = randomSeed,
+            Input = GameInput.Catalog,
+            Device = device ?? new FixedDeviceInfo(),
+        });
         Analytics = new AnalyticsSdk(null, () => new DateTime(2026, 12, 23, 12, 0, 0, DateTimeKind.Utc));
         Engine.Registry.Add(Analytics);
         services?.Invoke(Engine);
@@ -84,7 +92,8 @@ public sealed class GameHarness : IDisposable
         Gm.Accept();
     }
 
-    public GameObject Find(string name) => Engine.Find(name, includeInactive: true) ?? throw new InvalidOperationException($"no object '{name}'");
+    public GameObject Find(string name) =>
+        Engine.Find(name, includeInactive: true) ?? throw new InvalidOperationException($"no object '{name}'");
 
     public List<string> Errors()
     {

@@ -60,7 +60,8 @@ public class MissionDriveScriptTests
         {
             // Held keys are open-loop: a change elsewhere in the game (traffic, start-up timing) can take the stored
             // drive off its road. A drive written now must still get there; the stored one wants writing afresh.
-            Console.WriteLine($"{ScriptPath(n)} no longer reaches the fire ({message}); run with PENNAROC_WRITE_DRIVE_SCRIPTS=1 to rewrite it");
+            Console.WriteLine($"{ScriptPath(n)} no longer reaches the fire ({message}); run with PENNAROC_WRITE_DRIVE_SCRIPTS=1 to " +
+                "rewrite it");
             string fresh = Write(n);
             (failed, message) = Replay(fresh, "fresh drive");
         }
@@ -101,7 +102,8 @@ public class MissionDriveScriptTests
         for (int chunk = 0; chunk < 300 / Chunk && !arrived.ActiveInHierarchy; chunk++)
         {
             var keys = ChooseKeys(truck, route, ref next);
-            string line = keys.Length == 0 ? $"wait {Chunk.ToString(CultureInfo.InvariantCulture)}" : $"hold {keys} {Chunk.ToString(CultureInfo.InvariantCulture)}";
+            string line = keys.Length == 0 ? $"wait {Chunk.ToString(CultureInfo.InvariantCulture)}"
+                : $"hold {keys} {Chunk.ToString(CultureInfo.InvariantCulture)}";
             script.Append(line).Append('\n');
             // The same step through a runner of its own, so the keys go down and up exactly as the script's will.
             runner = new ScriptRunner(game.Engine, ScriptRunner.Parse(line, GameInput.Catalog, "drive"));

@@ -41,7 +41,8 @@ public class OnFootTests
     [InlineData(100, false, 15f, 15f)]
     [InlineData(200, false, 30f, 30f)]
     [InlineData(50, true, 7.5f, -7.5f)]
-    public void the_turn_follows_the_mouse_and_the_settings_alone_however_the_movement_is_split(int sensitivity, bool invert, float yawDegrees, float pitchDegrees)
+    public void the_turn_follows_the_mouse_and_the_settings_alone_however_the_movement_is_split(int sensitivity, bool invert,
+        float yawDegrees, float pitchDegrees)
     {
         var (game, fpc) = OnFoot(s =>
         {

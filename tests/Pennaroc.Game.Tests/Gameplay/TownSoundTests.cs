@@ -128,7 +128,8 @@ public class TownSoundTests
         var sound = game.Engine.FindObjectOfType<TrafficEngineSound>()!;
         var ears = game.Engine.Audio.Listener!.Transform.Position;
         var cars = sound.Traffic!.Simulation.Vehicles;
-        var near = cars.Where(c => Vector3.Distance(c.Position, ears) <= sound.Reach).OrderBy(c => Vector3.Distance(c.Position, ears)).ToList();
+        var near = cars.Where(c => Vector3.Distance(c.Position, ears) <= sound.Reach).OrderBy(c => Vector3.Distance(c.Position, ears))
+            .ToList();
         int voiced = sound.Voices.Count(v => v.IsPlaying);
         Assert.Equal(Math.Min(near.Count, sound.Voices.Length), voiced);
         foreach (var v in sound.Voices.Where(v => v.IsPlaying))

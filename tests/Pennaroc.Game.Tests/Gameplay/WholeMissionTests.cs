@@ -58,7 +58,8 @@ public class WholeMissionTests
             truck.Dynamics.Reset(arrival - new Vector3(110f, 0f, 0f), MathF.PI / 2);
             game.Frames(1);
             DriveTo(game, arrival, 12f, 40);
-            Assert.True(Vector3.Distance(truck.Transform.Position, arrival) < 25f, $"truck ended at {truck.Transform.Position}, site road point {arrival}");
+            Assert.True(Vector3.Distance(truck.Transform.Position, arrival) < 25f,
+                $"truck ended at {truck.Transform.Position}, site road point {arrival}");
             Assert.True(gm.instruction_Text!.Transform.GetChild(1).GameObject.ActiveSelf, "the arrival text shows");
 
             gm.fps_Object_On();

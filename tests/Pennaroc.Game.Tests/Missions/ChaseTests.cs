@@ -13,7 +13,8 @@ public class ChaseTests
 {
     private const int Stolen = 38, Race = 40, Catch = 41;
 
-    private static string Text(GameObject? readout, int child) => readout!.Transform.GetChild(child).GameObject.GetComponent<UiText>()!.Text;
+    private static string Text(GameObject? readout, int child) =>
+        readout!.Transform.GetChild(child).GameObject.GetComponent<UiText>()!.Text;
 
     /// <summary>Sets the chase off, then parks the car so the test decides every distance.</summary>
     private static (mission3_conditions chase, GameObject car) Begun(GameHarness game, int mission)
@@ -94,7 +95,8 @@ public class ChaseTests
         Assert.True(mover.Arrived, $"stopped {mover.Travelled:0} m along");
         Assert.Equal(37f, mission3_conditions.max_dist_covered);
         Assert.True(game.Gm.M_failed_Panel!.ActiveSelf);
-        Assert.Contains(game.Analytics.Recent, e => e.Name == "MissionFailed" && e.Parameters[0].Value == "chaseFail" && e.Parameters[1].Value == "40");
+        Assert.Contains(game.Analytics.Recent, e =>
+            e.Name == "MissionFailed" && e.Parameters[0].Value == "chaseFail" && e.Parameters[1].Value == "40");
 
         // Continuing parks it again at its start for the next time.
         game.Gm.ContinueAD_Fail();

@@ -125,7 +125,8 @@ public class DestinationTests
         game.Frames(2);
         Assert.True(game.Gm.M_failed_Panel!.ActiveSelf);
         Assert.False(GameManager.mission_continue);
-        Assert.Contains(game.Analytics.Recent, e => e.Name == "MissionFailed" && e.Parameters[0].Value == "chaseFail" && e.Parameters[1].Value == "32");
+        Assert.Contains(game.Analytics.Recent, e =>
+            e.Name == "MissionFailed" && e.Parameters[0].Value == "chaseFail" && e.Parameters[1].Value == "32");
     }
 
     [Fact]

@@ -25,7 +25,8 @@ public class GuidanceTests
         for (int i = 1; i < route.Count; i++)
             Assert.True(Vector3.Distance(router.Nearest(route[i]).Position, route[i]) < 0.1f, $"point {i} {route[i]} is off the lanes");
         var end = route[^1];
-        Assert.True(Vector2.Distance(new(end.X, end.Z), new(goal.Transform.Position.X, goal.Transform.Position.Z)) < 12f, $"the line ends at {end}, the goal is at {goal.Transform.Position}");
+        Assert.True(Vector2.Distance(new(end.X, end.Z), new(goal.Transform.Position.X, goal.Transform.Position.Z)) < 12f,
+            $"the line ends at {end}, the goal is at {goal.Transform.Position}");
     }
 
     [Theory]

@@ -54,7 +54,8 @@ public class WaterAndCoinsTests
         Assert.False(game.Gm.blackScreen.ActiveSelf);
         Assert.Equal(0f, game.Gm.Player.GetComponent<Rigidbody>()!.Drag);
         Assert.True(game.Gm.M_failed_Panel!.ActiveSelf);
-        Assert.Contains(game.Analytics.Recent, e => e.Name == "MissionFailed" && e.Parameters[0].Value == "WaterDrownEndPanel" && e.Parameters[1].Value == "32");
+        Assert.Contains(game.Analytics.Recent, e =>
+            e.Name == "MissionFailed" && e.Parameters[0].Value == "WaterDrownEndPanel" && e.Parameters[1].Value == "32");
     }
 
     [Fact]
@@ -70,7 +71,8 @@ public class WaterAndCoinsTests
         Assert.True(TownHasGround(game, game.Gm.Player.Transform.Position));
     }
 
-    private static bool TownHasGround(GameHarness game, Vector3 p) => Scenes.TownBuilder.HasGround(Scenes.GamePlaySceneBuilder.CityOf(game.Engine), p);
+    private static bool TownHasGround(GameHarness game, Vector3 p) =>
+        Scenes.TownBuilder.HasGround(Scenes.GamePlaySceneBuilder.CityOf(game.Engine), p);
 
     [Theory]
     [InlineData(new float[] { 9f, 4f, 4f, 7f, 8f, 9f, 9f, 9f }, 1)]

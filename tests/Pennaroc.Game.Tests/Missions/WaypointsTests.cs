@@ -68,7 +68,8 @@ public class WaypointsTests
     [InlineData(90f)] // a step longer than the gaps: it must stop on the point, not pass it
     public void Each_frame_moves_at_most_speed_times_dt_and_never_past_the_point(float speed)
     {
-        using var walk = new Walk(speed, new Vector3(0.5f, 0, 0.5f), new Vector3(-0.4f, 0, 0.9f), new Vector3(3f, 0, -2f), new Vector3(0, 0, 0.3f));
+        using var walk = new Walk(speed, new Vector3(0.5f, 0, 0.5f), new Vector3(-0.4f, 0, 0.9f), new Vector3(3f, 0, -2f),
+            new Vector3(0, 0, 0.3f));
         float most = speed * GameEngine.FixedStep;
         for (int f = 0; f < 600; f++)
         {

@@ -22,7 +22,8 @@ public class ParkedCarCollisionTests
             for (float d = 5f; d <= 21f && found == 0; d += 2f)
             {
                 var p = car.Position + back * d;
-                found = game.Engine.Physics.QueryStatic(new Bounds(new Vector3(p.X - 1.6f, 0.3f, p.Z - 1.6f), new Vector3(p.X + 1.6f, 3f, p.Z + 1.6f)), area);
+                found = game.Engine.Physics.QueryStatic(new Bounds(new Vector3(p.X - 1.6f, 0.3f, p.Z - 1.6f),
+                    new Vector3(p.X + 1.6f, 3f, p.Z + 1.6f)), area);
             }
             if (found == 0) return car;
         }
@@ -31,7 +32,8 @@ public class ParkedCarCollisionTests
 
     private static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0f });
 
-    /// <summary>Puts the truck <paramref name="back"/> m behind the car on its line, heading <paramref name="angle"/> off it (radians).</summary>
+    /// <summary>Puts the truck <paramref name="back"/> m behind the car on its line, heading <paramref name="angle"/> off it
+    /// (radians).</summary>
     private static void TruckBehind(GameHarness game, Transform car, float back, float aside, float angle)
     {
         game.Gm.Traffic!.Simulation.Clear();

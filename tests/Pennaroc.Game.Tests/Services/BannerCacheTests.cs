@@ -88,7 +88,8 @@ public sealed class BannerCacheTests : IDisposable
 
     [Theory]
     [InlineData("http://h/img/promo.png?17")]
-    [InlineData("http://h/" + "x%2e%2e/../....long-name-that-goes-on-and-on-and-on-and-on-and-on-and-on-and-on-and-on-and-on-and-on.jpeg?4294967")]
+    [InlineData("http://h/"
+        + "x%2e%2e/../....long-name-that-goes-on-and-on-and-on-and-on-and-on-and-on-and-on-and-on-and-on-and-on.jpeg?4294967")]
     [InlineData("http://h/img/noext?5")]
     public void Every_name_the_cache_writes_is_one_its_sweep_knows(string url)
     {
@@ -318,7 +319,8 @@ public sealed class BannerCacheTests : IDisposable
     {
         var web = new FakeWeb();
         string[] names = ["..%2F..%2Fsettings.txt", "%2e%2e/%2e%2e/evil.png", "....//x.png", "a%00b.png"];
-        var slots = names.Select((n, i) => $$"""{"slotid":"b{{i + 1}}a","adurl":"{{Feeds.StoreLink("app" + i)}}","imgurl":"{{Feeds.Host}}/img/{{n}}?1"}""");
+        var slots = names.Select((n, i) =>
+            $$"""{"slotid":"b{{i + 1}}a","adurl":"{{Feeds.StoreLink("app" + i)}}","imgurl":"{{Feeds.Host}}/img/{{n}}?1"}""");
         web.Serve(Feeds.Url, "{\"slots\":[" + string.Join(",", slots) + "]}");
         foreach (var url in names.Select(n => new Uri(Feeds.Host + "/img/" + n + "?1").AbsoluteUri)) web.Serve(url, PromoArt.Png("evil"));
         using var p = new PromoScene(web, m => m.Backscreen_AdLimit = 4, cacheFolder: Folder);

@@ -78,7 +78,8 @@ public class BannerDisplayTests
         Feeds.ServeWithImages(web, TwoScreens);
         var banners = new Banners();
         // No back-screen list: its shuffled picks could fetch b1's picture first.
-        using var p = new PromoScene(web, m => { m.isAd1 = true; m.IAS_AdURL_Backscreen = Feeds.Url + "?none"; }, more: Place(banners, (1, false)));
+        using var p = new PromoScene(web, m => { m.isAd1 = true; m.IAS_AdURL_Backscreen = Feeds.Url + "?none"; },
+            more: Place(banners, (1, false)));
         p.Frames();
         Assert.Equal("a1", Shows(banners[0]));
         web.Hold(Feeds.Image("b1"));

@@ -20,7 +20,8 @@ public class FeedSourceTests
         using var store = SettingsStore.InMemory();
         using var log = new Log(echoToConsole: false);
         store.Set(SavedKeys.IAS_FeedURL, setting);
-        var options = option == null ? new Dictionary<string, string>() : new Dictionary<string, string> { [FeedSource.OptionName] = option };
+        var options = option == null ? new Dictionary<string, string>()
+            : new Dictionary<string, string> { [FeedSource.OptionName] = option };
         var chosen = FeedSource.Choose(options, store, log);
         Assert.Equal(expected == "shipped" ? FeedSource.ShippedFeedUrl : expected, chosen);
         bool complained = log.Since(0).Any(l => l.Text.Contains("IAS_FeedURL"));
@@ -39,7 +40,8 @@ public class FeedSourceTests
             File.WriteAllText(file, "{\"slots\":[]}");
             var relative = Path.GetRelativePath(Directory.GetCurrentDirectory(), file);
             Assert.Null(FeedSource.Check(relative));
-            Assert.Equal(new Uri(file).AbsoluteUri, FeedSource.Choose(new Dictionary<string, string> { [FeedSource.OptionName] = relative }, store, log));
+            Assert.Equal(new Uri(file).AbsoluteUri,
+                FeedSource.Choose(new Dictionary<string, string> { [FeedSource.OptionName] = relative }, store, log));
             Assert.NotNull(FeedSource.Check("no-such-feed.json"));
         }
         finally

@@ -35,7 +35,8 @@ public sealed class InstalledAppsTests : IDisposable
             ["XDG_DATA_DIRS"] = Path.Combine(_root, "system") + ":relative/ignored:",
             ["HOME"] = "/nonexistent",
         });
-        Assert.Equal([Path.Combine(_root, "user", "applications"), Path.Combine(_root, "system", "applications")], query.ApplicationFolders);
+        Assert.Equal([Path.Combine(_root, "user", "applications"), Path.Combine(_root, "system", "applications")],
+            query.ApplicationFolders);
         Assert.Equal("com.lumvaro.bus,com.lumvaro.ferry,", query.GetPackageList("com.lumvaro."));
         Assert.Equal("com.kavrin.quiz,", query.GetPackageList("com.kavrin."));
         Assert.Equal("", query.GetPackageList("com.nobody."));
@@ -45,7 +46,8 @@ public sealed class InstalledAppsTests : IDisposable
     public void Without_xdg_variables_the_standard_folders_are_used()
     {
         var query = DesktopApplications.FromEnvironment(new Dictionary<string, string?> { ["HOME"] = "/home/player" });
-        Assert.Equal(["/home/player/.local/share/applications", "/usr/local/share/applications", "/usr/share/applications"], query.ApplicationFolders);
+        Assert.Equal(["/home/player/.local/share/applications", "/usr/local/share/applications", "/usr/share/applications"],
+            query.ApplicationFolders);
     }
 
     private sealed class Answers(string? lumvaro, string? kavrin) : IInstalledPackageQuery

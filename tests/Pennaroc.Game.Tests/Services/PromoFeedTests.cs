@@ -7,7 +7,8 @@ public class PromoFeedTests
 {
     private const string Good = """{"slotid":"x1a","adurl":"https://store.test/a","imgurl":"https://img.test/a.png"}""";
 
-    private static PromoFeed? Parse(string json, out string? problem, string feedUrl = Feeds.Url) => PromoFeed.Parse(json, feedUrl, out problem);
+    private static PromoFeed? Parse(string json, out string? problem, string feedUrl = Feeds.Url) =>
+        PromoFeed.Parse(json, feedUrl, out problem);
 
     [Theory]
     [InlineData("", "not readable JSON")]
@@ -40,7 +41,8 @@ public class PromoFeedTests
     [InlineData("""{"slotid":12,"adurl":"https://s.test/b","imgurl":"https://i.test/b.png"}""", "\"slotid\" is number, not text")]
     [InlineData("""{"slotid":"x1b","adurl":["https://s.test/b"],"imgurl":"https://i.test/b.png"}""", "\"adurl\" is array, not text")]
     [InlineData("""{"slotid":"x1b","adurl":"https://s.test/b","imgurl":null}""", "\"imgurl\" is null, not text")]
-    [InlineData("""{"slotid":"b","adurl":"https://s.test/b","imgurl":"https://i.test/b.png"}""", "shorter than a screen digit and a letter")]
+    [InlineData("""{"slotid":"b","adurl":"https://s.test/b","imgurl":"https://i.test/b.png"}""",
+        "shorter than a screen digit and a letter")]
     [InlineData("""{"slotid":"","adurl":"https://s.test/b","imgurl":"https://i.test/b.png"}""", "shorter than a screen digit and a letter")]
     [InlineData("""{"slotid":"xab","adurl":"https://s.test/b","imgurl":"https://i.test/b.png"}""", "no screen digit 1-9")]
     [InlineData("""{"slotid":"x0b","adurl":"https://s.test/b","imgurl":"https://i.test/b.png"}""", "no screen digit 1-9")]
@@ -55,7 +57,9 @@ public class PromoFeedTests
     [Fact]
     public void Only_the_last_two_characters_of_a_slot_id_count()
     {
-        var feed = Parse("""{"slots":[{"slotid":"lumvaro-main-37z","adurl":"https://s.test/a","imgurl":"https://i.test/a.png","extra":{"x":1}}]}""", out _)!;
+        var feed = Parse("""
+            {"slots":[{"slotid":"lumvaro-main-37z","adurl":"https://s.test/a","imgurl":"https://i.test/a.png","extra":{"x":1}}]}
+            """, out _)!;
         var slot = Assert.Single(feed.Slots);
         Assert.Equal((7, "z"), (slot.Screen, slot.Letter));
     }

@@ -76,7 +76,10 @@ internal static class Feeds
     public static string Image(string app, int stamp = 1) => $"{Host}/img/{app}.png?{stamp}";
 
     public static string Of(params (string slotid, string app)[] slots) =>
-        JsonSerializer.Serialize(new { slots = slots.Select(s => new { slotid = s.slotid, adurl = StoreLink(s.app), imgurl = Image(s.app) }) });
+        JsonSerializer.Serialize(new
+        {
+            slots = slots.Select(s => new { slotid = s.slotid, adurl = StoreLink(s.app), imgurl = Image(s.app) }),
+        });
 
     /// <summary>Serves the feed and an image for every app in it.</summary>
     public static void ServeWithImages(FakeWeb web, params (string slotid, string app)[] slots)

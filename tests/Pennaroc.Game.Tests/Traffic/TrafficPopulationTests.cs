@@ -180,7 +180,8 @@ public class TrafficPopulationTests
     {
         LaneGraph graph = TestRoads.Grid(8, 60f);
         // With traffic lights at a few junctions near the truck, which change several times in the measured window.
-        var signals = TestRoads.Signals(graph, new SignalTiming(4f, 2f, 1f), 0f, new(180f, 0f, 180f), new(240f, 0f, 180f), new(180f, 0f, 240f));
+        var signals = TestRoads.Signals(graph, new SignalTiming(4f, 2f, 1f), 0f, new(180f, 0f, 180f), new(240f, 0f, 180f),
+            new(180f, 0f, 240f));
         var sim = new TrafficSimulation(graph, new SeededRandom(15), signals: signals);
         for (int k = 0; k < 50; k++) sim.Spawn(-1, -1, default);
         var scene = new Scene

@@ -15,7 +15,8 @@ public class TrafficSignalTests
     [InlineData(14f, 3f, 2f)]
     [InlineData(10f, 3f, 2f)]
     [InlineData(5f, 0f, 0f)]
-    public void The_cycle_gives_each_road_green_then_amber_with_an_all_red_between_and_never_both_at_once(float green, float amber, float allRed)
+    public void The_cycle_gives_each_road_green_then_amber_with_an_all_red_between_and_never_both_at_once(float green, float amber,
+        float allRed)
     {
         var timing = new SignalTiming(green, amber, allRed);
         const double step = 0.01;
@@ -37,7 +38,12 @@ public class TrafficSignalTests
                 {
                     var now = road == 0 ? a0 : a1;
                     if (now != last[road] && t > 0)
-                        Assert.Equal(last[road] switch { SignalAspect.Green => amber > 0 ? SignalAspect.Amber : SignalAspect.Red, SignalAspect.Amber => SignalAspect.Red, _ => SignalAspect.Green }, now);
+                        Assert.Equal(last[road] switch
+                        {
+                            SignalAspect.Green => amber > 0 ? SignalAspect.Amber : SignalAspect.Red,
+                            SignalAspect.Amber => SignalAspect.Red,
+                            _ => SignalAspect.Green,
+                        }, now);
                     last[road] = now;
                 }
             }
@@ -62,9 +68,12 @@ public class TrafficSignalTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new TrafficSignals([], new SignalTiming(10f, -1f, 2f), 4f));
         LaneGraph graph = TestRoads.Crossing();
         // Lane 2 is an exit that ends in a dead end, not at a junction; lane 0 cannot be held by two signals.
-        Assert.Throws<ArgumentException>(() => new TrafficSimulation(graph, new SeededRandom(1), signals: new TrafficSignals([new SignalPlan([2], [3], 0f)], Timing, 4f)));
-        Assert.Throws<ArgumentException>(() => new TrafficSimulation(graph, new SeededRandom(1), signals: new TrafficSignals([new SignalPlan([0], [0], 0f)], Timing, 4f)));
-        Assert.Throws<ArgumentException>(() => new TrafficSimulation(graph, new SeededRandom(1), signals: new TrafficSignals([new SignalPlan([99], [], 0f)], Timing, 4f)));
+        Assert.Throws<ArgumentException>(() =>
+            new TrafficSimulation(graph, new SeededRandom(1), signals: new TrafficSignals([new SignalPlan([2], [3], 0f)], Timing, 4f)));
+        Assert.Throws<ArgumentException>(() =>
+            new TrafficSimulation(graph, new SeededRandom(1), signals: new TrafficSignals([new SignalPlan([0], [0], 0f)], Timing, 4f)));
+        Assert.Throws<ArgumentException>(() =>
+            new TrafficSimulation(graph, new SeededRandom(1), signals: new TrafficSignals([new SignalPlan([99], [], 0f)], Timing, 4f)));
     }
 
     [Fact]
@@ -73,7 +82,8 @@ public class TrafficSignalTests
         LaneGraph graph = TestRoads.Crossing();
         // Offset by half a cycle: the north-bound road is red for the first 15 s.
         var sim = new TrafficSimulation(graph, new SeededRandom(21), signals: TestRoads.Signals(graph, Timing, 15f, Vector3.Zero));
-        int[] cars = [sim.SpawnAt(VehicleKind.Car, 0, 60f, 12f), sim.SpawnAt(VehicleKind.Van, 0, 40f, 12f), sim.SpawnAt(VehicleKind.Car, 0, 20f, 12f)];
+        int[] cars = [sim.SpawnAt(VehicleKind.Car, 0, 60f, 12f), sim.SpawnAt(VehicleKind.Van, 0, 40f, 12f),
+            sim.SpawnAt(VehicleKind.Car, 0, 20f, 12f)];
         var scene = new Scene();
         for (int step = 0; step < 12 * 30; step++)
         {
@@ -170,7 +180,8 @@ public class TrafficSignalTests
                 {
                     // A driver that went on at the end of amber may cross during the all-red (stuck behind a slow
                     // one), never later.
-                    Assert.True(redFor[road] < Timing.AllRed, $"vehicle {i} ({v.Kind}, {v.Speed:0.0} m/s) crossed the line of road {road} {redFor[road]:0.0} s into red");
+                    Assert.True(redFor[road] < Timing.AllRed,
+                        $"vehicle {i} ({v.Kind}, {v.Speed:0.0} m/s) crossed the line of road {road} {redFor[road]:0.0} s into red");
                     served[road]++;
                 }
                 wasBehindLine[i] = behind;
@@ -234,9 +245,11 @@ public class TrafficSignalTests
             scene.Step(sim, Dt);
             if (scene.TruckHalfExtents.X > 0f)
                 for (int i = 0; i < sim.LiveCount; i++)
-                    Assert.False(TouchesTruck(sim.Vehicles[i], scene.TruckPosition, truckHalf), $"vehicle {i} touched the truck at {t:0.0} s");
+                    Assert.False(TouchesTruck(sim.Vehicles[i], scene.TruckPosition, truckHalf),
+                        $"vehicle {i} touched the truck at {t:0.0} s");
             for (int i = 0; i < sim.LiveCount; i++)
-                for (int j = i + 1; j < sim.LiveCount; j++) Assert.False(Boxes.Overlap(sim.Vehicles[i], sim.Vehicles[j]), $"{i} and {j} overlap at {t:0.0} s");
+                for (int j = i + 1; j < sim.LiveCount; j++)
+                    Assert.False(Boxes.Overlap(sim.Vehicles[i], sim.Vehicles[j]), $"{i} and {j} overlap at {t:0.0} s");
         }
         foreach (int car in north) Assert.Equal(2, sim.Vehicles[car].Lane);
         Assert.Equal(5, sim.Vehicles[cross].Lane);

@@ -18,7 +18,8 @@ public class DrivingCameraTests
         var gm = game.Gm;
         var truck = gm.PlayerController!;
         var camera = game.Engine.FindObjectOfType<DrivingCamera>()!;
-        var route = BenchScenarios.LaneRoute(GamePlaySceneBuilder.CityOf(game.Engine).Lanes, truck.Transform.Position, 40, new SeededRandom(3));
+        var route = BenchScenarios.LaneRoute(GamePlaySceneBuilder.CityOf(game.Engine).Lanes, truck.Transform.Position, 40,
+            new SeededRandom(3));
         var pilot = gm.GameObject.AddComponent(new Autopilot { Truck = truck, Route = route, CruiseSpeed = 16f });
         var probe = new CameraProbe();
         var solids = new Collider?[32];
@@ -104,7 +105,8 @@ public class DrivingCameraJumpTests
         // Looking out along the truck, no more than about 17 degrees down, from behind it and above its roof.
         Assert.True(forward.Y > -0.3f, $"the view looks {MathF.Asin(-forward.Y) * 180 / MathF.PI:0} degrees down");
         var fromTruck = camera.Transform.Position - truck.Transform.Position;
-        Assert.True(Vector3.Dot(fromTruck with { Y = 0 }, truck.Transform.Forward with { Y = 0 }) < 0f, "the camera should be behind the truck");
+        Assert.True(Vector3.Dot(fromTruck with { Y = 0 }, truck.Transform.Forward with { Y = 0 }) < 0f,
+            "the camera should be behind the truck");
         Assert.InRange(fromTruck.Y, 3.5f, 9f);
     }
 

@@ -11,7 +11,10 @@ namespace Pennaroc.Game.Tests.Vehicles;
 
 public class TruckResetTests
 {
-    public enum Pose { BuildingCorner, InsideABuilding, MiddleOfAPark, OnThePavementFacingAWall, NearestSpotTakenByABus, AcrossTheRoadUpsideDown }
+    public enum Pose
+    {
+        BuildingCorner, InsideABuilding, MiddleOfAPark, OnThePavementFacingAWall, NearestSpotTakenByABus, AcrossTheRoadUpsideDown,
+    }
 
     [Theory]
     [InlineData(Pose.BuildingCorner)]
@@ -29,14 +32,16 @@ public class TruckResetTests
         var station = city.FireStation.SpawnPosition;
         // The building nearest the station, and the park nearest it.
         var building = city.Buildings.OrderBy(b => Vector3.Distance(b.Centre, station) + (b.Size.X < 8f ? 1000f : 0f)).First();
-        var park = city.Districts.Where(d => d.Kind == DistrictKind.Park).OrderBy(d => Vector2.Distance((d.Min + d.Max) / 2, new Vector2(station.X, station.Z))).First();
+        var park = city.Districts.Where(d => d.Kind == DistrictKind.Park)
+            .OrderBy(d => Vector2.Distance((d.Min + d.Max) / 2, new Vector2(station.X, station.Z))).First();
         var sim = game.Gm.Traffic!.Simulation;
         Vector3 at;
         float yaw = 0.8f;
         switch (pose)
         {
             case Pose.BuildingCorner:
-                at = building.Centre + Vector3.Transform(new Vector3(building.Size.X / 2, 0, building.Size.Z / 2), MathUtil.Yaw(building.Yaw));
+                at = building.Centre
+                    + Vector3.Transform(new Vector3(building.Size.X / 2, 0, building.Size.Z / 2), MathUtil.Yaw(building.Yaw));
                 break;
             case Pose.InsideABuilding:
                 at = building.Centre;
@@ -76,12 +81,14 @@ public class TruckResetTests
         var (lane, distance) = NearestLanePoint(city, p);
         lane.Sample(distance, out var onLane, out var along);
         Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(onLane.X, onLane.Z)) < 0.3f, $"{p} is off the lane at {onLane}");
-        Assert.True(Vector3.Dot(Vector3.Normalize(along with { Y = 0 }), truck.Transform.Forward with { Y = 0 }) > 0.99f, "facing along the lane");
+        Assert.True(Vector3.Dot(Vector3.Normalize(along with { Y = 0 }), truck.Transform.Forward with { Y = 0 }) > 0.99f,
+            "facing along the lane");
         Assert.True(Vector3.Distance(p, at) < 120f, $"reset {Vector3.Distance(p, at)} m away");
 
         // Clear of traffic and of every solid.
         foreach (var v in sim.Vehicles)
-            Assert.True(Vector3.Distance(v.Position, p) > truck.Handling.HalfLength + v.HalfExtents.Length(), "a vehicle overlaps the truck");
+            Assert.True(Vector3.Distance(v.Position, p) > truck.Handling.HalfLength + v.HalfExtents.Length(),
+                "a vehicle overlaps the truck");
         var solids = new Collider?[128];
         int n = game.Engine.Physics.QueryStatic(new Bounds(p - new Vector3(8, 0, 8) with { Y = 0.3f }, p + new Vector3(8, 3, 8)), solids);
         for (int i = 0; i < n; i++)
@@ -120,7 +127,8 @@ public class TruckResetTests
         game.Gm.Reset_player();
         var p = truck.Transform.Position;
         var toGoal = Vector3.Normalize((goal - p) with { Y = 0 });
-        Assert.True(Vector3.Dot(truck.Transform.Forward with { Y = 0 }, toGoal) > 0f, $"facing {truck.Transform.Forward} with the goal towards {toGoal}");
+        Assert.True(Vector3.Dot(truck.Transform.Forward with { Y = 0 }, toGoal) > 0f,
+            $"facing {truck.Transform.Forward} with the goal towards {toGoal}");
     }
 
     private static (Pennaroc.Game.Platform.Traffic.Lane Lane, float Distance) NearestLanePoint(CityMap city, Vector3 p)

@@ -118,13 +118,16 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
     {
         float best = float.MaxValue;
         int n = Simulation.QueryBoxes(position + forward * (reach * 0.5f), reach * 0.5f + 3f, _near);
-        for (int i = 0; i < n; i++) best = MathF.Min(best, Along(position, forward, halfWidth, reach, _near[i].Centre, _near[i].HalfExtents));
+        for (int i = 0; i < n; i++)
+            best = MathF.Min(best, Along(position, forward, halfWidth, reach, _near[i].Centre, _near[i].HalfExtents));
         var controller = TruckSource();
         var truck = controller?.GameObject;
         if (truck != null && controller != null)
         {
             var t = truck.Transform.Position;
-            best = MathF.Min(best, Along(position, forward, halfWidth, reach, new Vector2(t.X, t.Z), new Vector2(controller.Handling.HalfWidth, controller.Handling.HalfLength)));
+            best = MathF.Min(best,
+                Along(position, forward, halfWidth, reach, new Vector2(t.X, t.Z),
+                new Vector2(controller.Handling.HalfWidth, controller.Handling.HalfLength)));
         }
         var me = self.Transform.Position;
         for (int i = 0; i < _otherCount; i++)
@@ -177,7 +180,8 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
             TruckPosition = truck?.Transform.Position ?? default,
             TruckYaw = truckController?.Dynamics.Yaw ?? 0f,
             TruckSpeed = truckController?.Dynamics.Speed ?? 0f,
-            TruckHalfExtents = truckController != null ? new Vector2(truckController.Handling.HalfWidth, truckController.Handling.HalfLength) : default,
+            TruckHalfExtents = truckController != null
+                ? new Vector2(truckController.Handling.HalfWidth, truckController.Handling.HalfLength) : default,
             SirenOn = SirenSource(),
             OtherVehicles = OtherVehicles,
             CameraPosition = cam?.Position ?? default,

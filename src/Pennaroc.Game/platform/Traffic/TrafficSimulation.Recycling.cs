@@ -69,7 +69,8 @@ public sealed partial class TrafficSimulation
             float distSq = Vector3.DistanceSquared(place, target);
             if (distSq < minSq || distSq > maxSq) continue;
             if (!view.OutOfView(place, d.HalfLength)) continue;
-            if (_truckActive && Vector2.DistanceSquared(TrafficGeometry.Ground(place), _truckCentre) < TruckClearance * TruckClearance) continue;
+            if (_truckActive && Vector2.DistanceSquared(TrafficGeometry.Ground(place), _truckCentre) < TruckClearance * TruckClearance)
+                continue;
             float nearestSq = float.MaxValue;
             for (int o = 0; o < _vehicles.Count; o++)
                 if (o != i) nearestSq = MathF.Min(nearestSq, Vector3.DistanceSquared(_vehicles[o].Position, place));

@@ -42,7 +42,8 @@ public sealed partial class TrafficSimulation
                 {
                     int lane = lanes[k];
                     if ((uint)lane >= (uint)_lanes.Length) throw new ArgumentException($"signal {j} holds missing lane {lane}");
-                    if (!_lanes[lane].EndsAtIntersection) throw new ArgumentException($"signal {j} holds lane {lane}, which does not end at a junction");
+                    if (!_lanes[lane].EndsAtIntersection)
+                        throw new ArgumentException($"signal {j} holds lane {lane}, which does not end at a junction");
                     if (_laneSignal[lane] >= 0) throw new ArgumentException($"lane {lane} is held by two signals");
                     _laneSignal[lane] = j * 2 + road;
                 }

@@ -115,7 +115,8 @@ public sealed partial class TrafficSimulation
         for (int i = 0; i < _vehicles.Count; i++)
         {
             TrafficVehicle other = _vehicles[i];
-            if (TrafficGeometry.BoxesOverlap(TrafficGeometry.Ground(p), half, yaw, TrafficGeometry.Ground(other.Position), other.HalfExtents, other.Yaw))
+            if (TrafficGeometry.BoxesOverlap(TrafficGeometry.Ground(p), half, yaw, TrafficGeometry.Ground(other.Position),
+                other.HalfExtents, other.Yaw))
                 return -1;
         }
         return AddVehicle(kind, lane, distance, MathF.Max(0f, speed));
@@ -261,7 +262,8 @@ public sealed partial class TrafficSimulation
         public float RoomWait;
         /// <summary>A bus: its ends swing wide in bends, so it needs more room at intersections.</summary>
         public bool IsLong;
-        /// <summary>Held up by the truck: seconds so far; then the way round it (offset, seconds left) or metres still to back off.</summary>
+        /// <summary>Held up by the truck: seconds so far; then the way round it (offset, seconds left) or metres still to back
+        /// off.</summary>
         public float TruckWait, SwerveOffset, SwerveLeft, BackOffLeft;
         public bool BackedOff;
         /// <summary>The signalled approach lane this driver goes on from although its light is no longer green, or -1.</summary>

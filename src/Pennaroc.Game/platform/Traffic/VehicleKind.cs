@@ -11,7 +11,8 @@ public enum VehicleKind
 /// <summary>Body size and driving manner of one kind of vehicle.</summary>
 public readonly struct VehicleProfile
 {
-    public VehicleProfile(float length, float width, float cruiseSpeed, float maxAcceleration, float comfortableDeceleration, float timeHeadway)
+    public VehicleProfile(float length, float width, float cruiseSpeed, float maxAcceleration, float comfortableDeceleration,
+        float timeHeadway)
     {
         Length = length;
         Width = width;

@@ -32,7 +32,8 @@ public sealed class CameraProbe
             if (half.X < ThinHalfWidth && half.Y < ThinHalfWidth) continue;
             if (box.GameObject.GetComponent<UnfreezeOnContact>() != null) continue;
             var bounds = box.WorldBounds;
-            float t = RayHitsInflatedBox(origin, direction, centre, half + new Vector2(radius), yaw, bounds.Min.Y - radius, bounds.Max.Y + radius);
+            float t = RayHitsInflatedBox(origin, direction, centre, half + new Vector2(radius), yaw, bounds.Min.Y - radius,
+                bounds.Max.Y + radius);
             if (t < best) best = MathF.Max(0f, t);
         }
         return best;

@@ -84,7 +84,9 @@ public sealed class TruckController : Component, IObstacleQuery
         var heading = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
         if (towards is { } goal && new Vector2(goal.X - at.X, goal.Z - at.Z) is var way && way.LengthSquared() > 1f)
             heading = Vector2.Normalize(way);
-        if (traffic != null && traffic.Simulation.TryFindClearSpot(at, heading, Handling.HalfLength + ResetClearance, ResetReach, out var spot, out float laneYaw))
+        if (traffic != null
+            && traffic.Simulation.TryFindClearSpot(at, heading, Handling.HalfLength + ResetClearance, ResetReach, out var spot,
+            out float laneYaw))
         {
             at = spot;
             yaw = laneYaw;
@@ -107,8 +109,10 @@ public sealed class TruckController : Component, IObstacleQuery
         var truckInput = default(TruckInput);
         if (canControl)
         {
-            float throttle = (input.IsDown(GameAction.Accelerate) ? 1f : 0f) - (input.IsDown(GameAction.Brake) ? 1f : 0f) + input.Axis(GameAxis.Throttle);
-            float steer = (input.IsDown(GameAction.SteerRight) ? 1f : 0f) - (input.IsDown(GameAction.SteerLeft) ? 1f : 0f) + input.Axis(GameAxis.Steer);
+            float throttle = (input.IsDown(GameAction.Accelerate) ? 1f : 0f) - (input.IsDown(GameAction.Brake) ? 1f : 0f)
+                + input.Axis(GameAxis.Throttle);
+            float steer = (input.IsDown(GameAction.SteerRight) ? 1f : 0f) - (input.IsDown(GameAction.SteerLeft) ? 1f : 0f)
+                + input.Axis(GameAxis.Steer);
             truckInput = new TruckInput
             {
                 Throttle = Math.Clamp(throttle, -1f, 1f),
@@ -157,7 +161,8 @@ public sealed class TruckController : Component, IObstacleQuery
     {
         Transform.Position = Dynamics.Position with { Y = RideHeight };
         // The body's lean is drawn on the whole truck; the footprint and the solids underneath stay level.
-        var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Dynamics.BodyRoll) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, Dynamics.BodyPitch);
+        var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Dynamics.BodyRoll) * Quaternion.CreateFromAxisAngle(Vector3.UnitX,
+            Dynamics.BodyPitch);
         Transform.Rotation = MathUtil.Yaw(Dynamics.Yaw) * lean;
         if (_body != null)
         {
@@ -170,7 +175,8 @@ public sealed class TruckController : Component, IObstacleQuery
     public int Query(Vector2 centre, float radius, Span<ObstacleBox> results)
     {
         int n = 0;
-        var area = new Bounds(new Vector3(centre.X - radius, RideHeight, centre.Y - radius), new Vector3(centre.X + radius, RideHeight + 3f, centre.Y + radius));
+        var area = new Bounds(new Vector3(centre.X - radius, RideHeight, centre.Y - radius),
+            new Vector3(centre.X + radius, RideHeight + 3f, centre.Y + radius));
         int found = Engine.Physics.QueryStatic(area, _statics);
         for (int i = 0; i < found && n < results.Length; i++)
         {

@@ -289,7 +289,8 @@ public sealed class TruckDynamics
         float toRad = MathF.PI / 180f;
         float towardsRight = -Speed * YawRate;
         float rollTarget = LastImpactSpeed > 0f ? BodyRoll : Math.Clamp(-towardsRight * _handling.RollPerAccel * toRad, -maxLean, maxLean);
-        float pitchTarget = LastImpactSpeed > 0f ? BodyPitch : Math.Clamp(-forwardAccel * _handling.PitchPerAccel * toRad, -maxLean, maxLean);
+        float pitchTarget = LastImpactSpeed > 0f ? BodyPitch
+            : Math.Clamp(-forwardAccel * _handling.PitchPerAccel * toRad, -maxLean, maxLean);
         float k = 1f - MathF.Exp(-dt / LeanResponseTime);
         BodyRoll += (rollTarget - BodyRoll) * k;
         BodyPitch += (pitchTarget - BodyPitch) * k;

@@ -70,24 +70,25 @@ public sealed record TruckHandling
     ];
 
     private static TruckHandling Row(string name, float topKmh, float accel, float lockDeg, float fullLockSpeed, float corneringAccel,
-        float steerTime, float wheelbase, float halfWidth, float halfLength, float grip, float brake, float reverse, float roll, float pitch) => new()
-        {
-            Name = name,
-            TopSpeedKmh = topKmh,
-            Acceleration = accel,
-            Steering = lockDeg,
-            FullLockSpeed = fullLockSpeed,
-            CorneringAccel = corneringAccel,
-            SteerTime = steerTime,
-            Wheelbase = wheelbase,
-            HalfWidth = halfWidth,
-            HalfLength = halfLength,
-            GripLimit = grip,
-            BrakeDecel = brake,
-            ReverseTopSpeed = reverse,
-            RollPerAccel = roll,
-            PitchPerAccel = pitch,
-        };
+        float steerTime, float wheelbase, float halfWidth, float halfLength, float grip, float brake, float reverse, float roll,
+            float pitch) => new()
+            {
+                Name = name,
+                TopSpeedKmh = topKmh,
+                Acceleration = accel,
+                Steering = lockDeg,
+                FullLockSpeed = fullLockSpeed,
+                CorneringAccel = corneringAccel,
+                SteerTime = steerTime,
+                Wheelbase = wheelbase,
+                HalfWidth = halfWidth,
+                HalfLength = halfLength,
+                GripLimit = grip,
+                BrakeDecel = brake,
+                ReverseTopSpeed = reverse,
+                RollPerAccel = roll,
+                PitchPerAccel = pitch,
+            };
 
     // The garage's three stats for truck n (from 0), as the garage shows them; the table above follows them.
     public static int SpeedStat(int n) => 15 * n + 60;

@@ -13,7 +13,8 @@ public static class FeedSource
     public const string OptionName = "--feed-url";
 
     public static GameOption Option { get; } = new(OptionName, "URL",
-        "read the cross-promotion feed from URL (http, https, file, or a file's path) for this run; the setting IAS_FeedURL keeps one; default: the feed shipped with the game",
+        "read the cross-promotion feed from URL (http, https, file, or a file's path) for this run; the setting IAS_FeedURL keeps one; " +
+            "default: the feed shipped with the game",
         Check);
 
     public static string ShippedFeedPath => Path.Combine(AppContext.BaseDirectory, "assets", "promo", "feed.json");

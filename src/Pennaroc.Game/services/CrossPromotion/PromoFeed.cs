@@ -119,7 +119,11 @@ public sealed class PromoFeed
         value = "";
         why = "";
         if (!item.TryGetProperty(name, out var member)) { why = $"no \"{name}\""; return false; }
-        if (member.ValueKind != JsonValueKind.String) { why = $"\"{name}\" is {member.ValueKind.ToString().ToLowerInvariant()}, not text"; return false; }
+        if (member.ValueKind != JsonValueKind.String)
+        {
+            why = $"\"{name}\" is {member.ValueKind.ToString().ToLowerInvariant()}, not text";
+            return false;
+        }
         value = member.GetString() ?? "";
         return true;
     }

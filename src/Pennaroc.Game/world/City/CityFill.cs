@@ -168,7 +168,8 @@ internal static class CityFill
             Vector2 a = alongX ? new Vector2(cur, f0) : new Vector2(f0, cur);
             Vector2 b = alongX ? new Vector2(cur + w, f1) : new Vector2(f1, cur + w);
             Vector2 toRoad = alongX ? new Vector2(0f, -inward) : new Vector2(-inward, 0f);
-            ctx.TryAddBuilding(Make(Vector2.Min(a, b), Vector2.Max(a, b), rng.Range(st.HeightMin, st.HeightMax), toRoad, st.Style, st.Facades, st.Roofs, rng));
+            ctx.TryAddBuilding(Make(Vector2.Min(a, b), Vector2.Max(a, b), rng.Range(st.HeightMin, st.HeightMax), toRoad, st.Style,
+                st.Facades, st.Roofs, rng));
             cur += w + rng.Range(st.GapMin, st.GapMax);
         }
     }
@@ -211,7 +212,8 @@ internal static class CityFill
     }
 
     /// <summary>A building over an axis-aligned rectangle whose front (local +Z) faces the road.</summary>
-    private static Building Make(Vector2 min, Vector2 max, float height, Vector2 toRoad, BuildingStyle style, Rgb[] facades, Rgb[] roofs, CityRandom rng)
+    private static Building Make(Vector2 min, Vector2 max, float height, Vector2 toRoad, BuildingStyle style, Rgb[] facades, Rgb[] roofs,
+        CityRandom rng)
     {
         Vector2 size = max - min;
         bool facesZ = MathF.Abs(toRoad.Y) > 0.5f;
@@ -226,7 +228,8 @@ internal static class CityFill
     private static void AddGrass(Placement ctx, Vector2 min, Vector2 max) =>
         ctx.Parts.Grass.Add(new GrassPiece(Polyline.To3((min + max) * 0.5f, 0.02f), (max - min) * 0.5f, 0f));
 
-    private static void Scatter(Placement ctx, CityRandom rng, Vector2 min, Vector2 max, int count, float hMin, float hMax, float rMin, float rMax)
+    private static void Scatter(Placement ctx, CityRandom rng, Vector2 min, Vector2 max, int count, float hMin, float hMax, float rMin,
+        float rMax)
     {
         int placed = 0;
         for (int attempt = 0; attempt < count * 5 && placed < count; attempt++)
@@ -237,7 +240,8 @@ internal static class CityFill
     }
 
     private static Tree MakeTree(CityRandom rng, Vector2 p, float hMin, float hMax, float rMin, float rMax) =>
-        new(Polyline.To3(p, 0f), rng.Range(hMin, hMax), rng.Range(rMin, rMax), rng.Pick(CityLayout.CrownGreens).Scaled(rng.Range(0.9f, 1.1f)));
+        new(Polyline.To3(p, 0f), rng.Range(hMin, hMax), rng.Range(rMin, rMax),
+            rng.Pick(CityLayout.CrownGreens).Scaled(rng.Range(0.9f, 1.1f)));
 
     /// <summary>Benches round the inside of a park every 30 m, facing in, with a bin beside every other one.</summary>
     private static void Benches(Placement ctx, CityRandom rng, Vector2 min, Vector2 max)

@@ -22,7 +22,8 @@ public readonly record struct ParkedCar(Vector3 Position, float Yaw, CarBody Bod
     public Vector2 Size => SizeOf(Body);
 
     /// <summary>Ground footprint: centre (x, z), half extents (across, along), yaw.</summary>
-    public (Vector2 Centre, Vector2 Half, float Yaw) Footprint => (new Vector2(Position.X, Position.Z), new Vector2(Size.Y, Size.X) * 0.5f, Yaw);
+    public (Vector2 Centre, Vector2 Half, float Yaw) Footprint =>
+        (new Vector2(Position.X, Position.Z), new Vector2(Size.Y, Size.X) * 0.5f, Yaw);
 }
 
 /// <summary>
@@ -51,7 +52,8 @@ public static class ParkedCarPlanner
     public const int MaxCars = 90;
     public const int PaintCount = 9;
 
-    private static readonly CarBody[] Bodies = [CarBody.Hatchback, CarBody.Hatchback, CarBody.Saloon, CarBody.Saloon, CarBody.Estate, CarBody.Van];
+    private static readonly CarBody[] Bodies = [CarBody.Hatchback, CarBody.Hatchback, CarBody.Saloon, CarBody.Saloon, CarBody.Estate,
+        CarBody.Van];
 
     public static IReadOnlyList<ParkedCar> Plan(CityMap city)
     {
@@ -115,11 +117,13 @@ public static class ParkedCarPlanner
     private static bool Parkable(CityMap city, Vector2 p)
     {
         foreach (var d in city.Districts)
-            if (d.Contains(p)) return d.Kind is DistrictKind.Residential or DistrictKind.OldTown or DistrictKind.Commercial or DistrictKind.Downtown;
+            if (d.Contains(p))
+                return d.Kind is DistrictKind.Residential or DistrictKind.OldTown or DistrictKind.Commercial or DistrictKind.Downtown;
         return false;
     }
 
-    private static bool Clear(CityMap city, in ParkedCar car, List<Footprint> obstacles, List<Vector2> crossings, List<Vector2> sites, List<ParkedCar> placed)
+    private static bool Clear(CityMap city, in ParkedCar car, List<Footprint> obstacles, List<Vector2> crossings, List<Vector2> sites,
+        List<ParkedCar> placed)
     {
         var (c, h, yaw) = car.Footprint;
         var f = new Footprint(c, h, yaw);
