@@ -36,4 +36,24 @@ public partial class HabitTests
         }
         Assert.True(wrong.Count == 0, "tests not named in snake_case words:\n" + string.Join("\n", wrong));
     }
+
+    /// <summary>The longest line .editorconfig allows (max_line_length); reviews read the code side by side.</summary>
+    public const int MaxColumns = 140;
+
+    [Fact]
+    public void no_line_of_the_sources_or_the_tests_is_over_140_columns()
+    {
+        var over = new List<string>();
+        foreach (string folder in new[] { "src", "tests" })
+            foreach (string file in Sources(folder))
+            {
+                int n = 0;
+                foreach (string line in File.ReadLines(file))
+                {
+                    n++;
+                    if (line.Length > MaxColumns) over.Add($"{Path.GetRelativePath(Repo.Root, file)}:{n}: {line.Length} columns");
+                }
+            }
+        Assert.True(over.Count == 0, $"lines over {MaxColumns} columns:\n" + string.Join("\n", over));
+    }
 }
