@@ -69,7 +69,8 @@ internal sealed class ChunkPass
         for (int fire = 0; fire < 2; fire++)
         {
             bool lit = fire == 1;
-            if (facadeDetail > 1)
+            if (RenderOff.Walls) Run(n, shaders.Plain(lit), 1, null, lit, ref stats);
+            else if (facadeDetail > 1)
             {
                 Run(n, shaders.Walls(facadeDetail, near: true, lit), 1, true, lit, ref stats);
                 Run(n, shaders.Walls(facadeDetail, near: false, lit), 1, false, lit, ref stats);
@@ -80,8 +81,8 @@ internal sealed class ChunkPass
         Run(n, shaders.Plain(true), 0, null, true, ref stats);
         Run(n, shaders.Water, 2, null, null, ref stats);
         uint noise = shaders.Noise.Id;
-        Run(n, shaders.Ground(false), 3, null, false, ref stats, noise);
-        Run(n, shaders.Ground(true), 3, null, true, ref stats, noise);
+        Run(n, RenderOff.Ground ? shaders.Plain(false) : shaders.Ground(false), 3, null, false, ref stats, noise);
+        Run(n, RenderOff.Ground ? shaders.Plain(true) : shaders.Ground(true), 3, null, true, ref stats, noise);
         Run(n, shaders.Hedge, 4, null, null, ref stats, noise);
     }
 

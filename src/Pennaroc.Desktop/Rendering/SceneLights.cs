@@ -42,7 +42,7 @@ internal sealed class SceneLights
         shaders.SetLight(towardsSun, ToVector(sun) * 0.78f, ToVector(amb) * 1.05f);
         shaders.SetNight(Night);
         _castCount = 0;
-        GatherFires(flares, view);
+        if (!RenderOff.FireLight) GatherFires(flares, view);
         if (Night > 0.05f) GatherNightLights(flares, lamps, view);
         shaders.SetFires(_castLights, _castColours, _castCount);
         return towardsSun;

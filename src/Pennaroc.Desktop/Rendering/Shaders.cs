@@ -422,50 +422,55 @@ internal static class ShaderSources
         #version 330
         in vec3 vertexPosition;
         uniform vec2 screenSize;
-        void main()
-        {
-            vec2 ndc = vertexPosition.xy / screenSize * 2.0 - 1.0;
-            gl_Position = vec4(ndc.x, -ndc.y, 1.0, 1.0);
-        }
-        """;
-
-    public const string SkyFragment = """
-        #version 330
-        uniform vec2 screenSize;
         uniform vec3 camForward;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec2 tanHalf;
+        out vec3 fragRay;
+        void main()
+        {
+            vec2 ndc = vertexPosition.xy / screenSize * 2.0 - 1.0;
+            // The ray through a pixel is linear across the screen, so the corners' rays interpolate exactly.
+            fragRay = camForward + camRight * ndc.x * tanHalf.x - camUp * ndc.y * tanHalf.y;
+            gl_Position = vec4(ndc.x, -ndc.y, 1.0, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// Software GL shades every uncovered pixel with all of this, so it is kept short: powers by squaring, and the
+    /// clouds' two octaves from one fetch of the ground's noise (see SoftTextures.BuildNoise).
+    /// </summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragRay;
         uniform vec3 horizon;
         uniform vec3 zenith;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
         uniform float time;
         uniform float clouds;
+        uniform sampler2D texture0;
         out vec4 finalColor;
-
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float noise(vec2 p)
-        {
-            vec2 i = floor(p), f = fract(p);
-            vec2 s = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1, 0)), s.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), s.x), s.y);
-        }
 
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / screenSize * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            vec3 dir = normalize(fragRay);
             float up = max(dir.y, 0.0);
-            vec3 c = mix(horizon, zenith, pow(up, 0.55));
-            float sun = max(dot(dir, sunDir), 0.0);
-            c += sunColor * (pow(sun, 600.0) * 2.0 + pow(sun, 12.0) * 0.18);
-            if (clouds > 0.5 && dir.y > 0.02)
+            vec3 c = mix(horizon, zenith, sqrt(up) * (0.9 + 0.1 * up));
+            float s = max(dot(dir, sunDir), 0.0);
+            float s4 = s * s; s4 *= s4;
+            float s8 = s4 * s4, s12 = s8 * s4, s16 = s8 * s8;
+            float s64 = s16 * s16; s64 *= s64;
+            float s512 = s64 * s64; s512 *= s512; s512 *= s512;
+            c += sunColor * (s512 * s64 * s16 * s8 * 2.0 + s12 * 0.18);
+            if (clouds > 0.5)
             {
-                vec2 p = dir.xz / (dir.y + 0.15) * 1.6 + vec2(time * 0.012, time * 0.004);
-                float n = noise(p) * 0.68 + noise(p * 2.7 + 3.1) * 0.32;
+                vec2 p = dir.xz / (up + 0.15) * 1.6 + vec2(time * 0.012, time * 0.004);
+                // Red is value noise with a cell per unit of p, green four to a unit.
+                vec4 t = texture(texture0, p * 0.125);
+                float n = t.r * 0.68 + t.g * 0.32;
                 float cover = smoothstep(0.5, 0.76, n) * smoothstep(0.02, 0.25, dir.y);
-                vec3 cloud = mix(vec3(0.98, 0.98, 1.0), horizon * 0.9, 0.25) + sunColor * pow(sun, 8.0) * 0.2;
+                vec3 cloud = mix(vec3(0.98, 0.98, 1.0), horizon * 0.9, 0.25) + sunColor * (s8 * 0.2);
                 // As bright as the light on them: white at noon, dim grey under the moon.
                 cloud *= clamp(dot(sunColor, vec3(0.4, 0.4, 0.2)) * 1.1, 0.25, 1.0);
                 c = mix(c, cloud, cover * 0.85);

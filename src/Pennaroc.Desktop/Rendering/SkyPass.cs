@@ -28,12 +28,14 @@ internal sealed class SkyPass : IDisposable
             towardsSun, sunColour, time, clouds);
     }
 
-    public void Draw(int width, int height, ref RenderStats stats)
+    /// <param name="noise">The clouds' noise texture (see <see cref="SoftTextures.BuildNoise"/>).</param>
+    public void Draw(int width, int height, uint noise, ref RenderStats stats)
     {
         if (!_sky.IsValid) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginShaderMode(_sky.Shader);
+        Rlgl.SetTexture(noise);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.Vertex3f(0, 0, 0);
@@ -41,6 +43,7 @@ internal sealed class SkyPass : IDisposable
         Rlgl.Vertex3f(width, height, 0);
         Rlgl.Vertex3f(width, 0, 0);
         Rlgl.End();
+        Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         Rlgl.EnableBackfaceCulling();
         stats.DrawCalls++;
