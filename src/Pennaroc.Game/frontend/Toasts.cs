@@ -14,6 +14,8 @@ public sealed class Toasts
     /// <summary>Unscaled game time until which the message shows (a paused game still shows it).</summary>
     public double Until { get; private set; }
     public int Count { get; private set; }
+    /// <summary>The shown panels the strip keeps clear of (each one's <see cref="ToastClear"/> keeps this list).</summary>
+    internal List<UiRect> Panels { get; } = new();
 
     public void Show(GameEngine engine, string text, float seconds = ShowSeconds)
     {
@@ -32,17 +34,81 @@ public sealed class Toasts
         Show(from, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"+{coins} coins: {what}"));
 }
 
-/// <summary>The toast strip of a scene: shown while the run's <see cref="Toasts"/> has a message.</summary>
+/// <summary>
+/// The toast strip of a scene: shown while the run's <see cref="Toasts"/> has a message, at its own place unless a
+/// shown panel marked <see cref="ToastClear"/> is there (the countdown, the fire bar, the hint): then just below it.
+/// </summary>
 public sealed class ToastView : Component
 {
+    public const float Gap = 8f;
+    private const int MaxPanels = 8;
+
     public GameObject? Strip;
     public UiText? Label;
+    private float _homeTop = float.NaN;
 
     protected override void Update()
     {
         var toasts = Engine.Registry.Get<Toasts>();
         bool show = toasts != null && toasts.IsShowing(Engine);
         if (Strip != null && Strip.ActiveSelf != show) Strip.SetActive(show);
-        if (show && Label != null && !ReferenceEquals(Label.Text, toasts!.Text)) Label.Text = toasts.Text;
+        if (!show) return;
+        if (Label != null && !ReferenceEquals(Label.Text, toasts!.Text)) Label.Text = toasts.Text;
+        if (Strip?.GetComponent<UiRect>() is { } rect) Place(rect, toasts!.Panels);
+    }
+
+    private void Place(UiRect strip, List<UiRect> panels)
+    {
+        if (float.IsNaN(_homeTop)) _homeTop = strip.Offset.Y;
+        Span<ScreenRect> shown = stackalloc ScreenRect[MaxPanels];
+        int count = 0;
+        foreach (var panel in panels)
+            if (count < MaxPanels && panel.GameObject.ActiveInHierarchy) shown[count++] = panel.Screen;
+        float scale = strip.Screen.Width > 0 ? strip.Scale : Engine.Ui.Scale;
+        float box = strip.Screen.Width > 0 ? strip.Screen.Width : strip.Size.X * scale;
+        float left = strip.Screen.Width > 0 ? strip.Screen.X : (Engine.Ui.ScreenWidth - box) / 2f;
+        float top = TopClearOf(shown[..count], left, box, _homeTop * scale, strip.Size.Y * scale, Gap * scale);
+        var offset = strip.Offset with { Y = top / scale };
+        if (offset != strip.Offset) strip.Offset = offset;
+    }
+
+    /// <summary>
+    /// The highest top, from <paramref name="top"/> down, at which a strip of that span overlaps none of the panels:
+    /// moved below each panel it would cover, again until nothing is covered.
+    /// </summary>
+    internal static float TopClearOf(ReadOnlySpan<ScreenRect> panels, float left, float width, float top, float height, float gap)
+    {
+        for (int pass = 0; pass <= panels.Length; pass++)
+        {
+            bool moved = false;
+            foreach (var r in panels)
+            {
+                bool covers = left < r.X + r.Width && left + width > r.X && top < r.Y + r.Height && top + height > r.Y;
+                if (!covers) continue;
+                top = r.Y + r.Height + gap;
+                moved = true;
+            }
+            if (!moved) break;
+        }
+        return top;
+    }
+}
+
+/// <summary>A panel the toast strip never covers while the panel shows.</summary>
+public sealed class ToastClear : Component
+{
+    private UiRect? _rect;
+    private Toasts? _toasts;
+
+    protected override void OnEnable()
+    {
+        _rect ??= GetComponent<UiRect>();
+        _toasts ??= Engine.Registry.Get<Toasts>();
+        if (_rect != null && _toasts != null && !_toasts.Panels.Contains(_rect)) _toasts.Panels.Add(_rect);
+    }
+
+    protected override void OnDisable()
+    {
+        if (_rect != null) _toasts?.Panels.Remove(_rect);
     }
 }

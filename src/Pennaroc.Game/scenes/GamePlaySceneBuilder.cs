@@ -113,8 +113,12 @@ public static class GamePlaySceneBuilder
         // The way to the running mission's goal: a line on the minimap and a marker over the goal.
         var marker = scene.Create("GoalMarker");
         var overlay = marker.AddComponent(new OverlayMarker { Color = new Rgba(255, 210, 40) });
-        // The marker never sits under the countdown, the hint banner or the distance boxes.
-        foreach (var panel in new[] { gm.Timer_text_obj, gm.instruction_Text, gm.DistanceTextObj, gm.MAxDistanceTextObj })
+        // Neither the marker nor the message strip sits under the countdown, the fire bar, the hint banner or the
+        // distance boxes; the marker keeps off the coins, the fuel gauge and the message strip too.
+        var topPanels = new[] { gm.Timer_text_obj, gm.Fire_Bar, gm.instruction_Text, gm.DistanceTextObj, gm.MAxDistanceTextObj };
+        foreach (var panel in topPanels) panel?.AddComponent<Frontend.ToastClear>();
+        var toastStrip = scene.Engine.FindObjectOfType<Frontend.ToastView>(includeInactive: true)?.Strip;
+        foreach (var panel in topPanels.Append(gm.Cash_text?.Transform.Parent?.GameObject).Append(gm.fuel_bar_icon).Append(toastStrip))
             if (panel?.GetComponent<UiRect>() is { } rect) overlay.KeepClear.Add(rect);
         marker.SetActive(false);
         var guide = scene.Create("RouteGuide");

@@ -9,13 +9,15 @@ namespace Pennaroc.Game.Scenes.Menu;
 /// <summary>The ad consent question of the first start, over everything else until it is answered.</summary>
 public static class ConsentBuilder
 {
+    private const float OpenHeight = 470f, BarHeight = 146f;
+
     public static void Build(Transform canvas)
     {
         var root = FullScreen(canvas, "AdsPersonlize", new Rgba(0, 0, 0, 170));
         var consent = root.AddComponent<AdsPersonlize>();
         // Over everything until answered (the title card opens beneath it); Esc is "Not now".
         Screen(root, back: consent.NotNow).StaysOnTop = true;
-        var panel = Panel(root.Transform, "AdPanel", V(0.5f, 0.5f), V(0, 0), V(700, 470));
+        var panel = Panel(root.Transform, "AdPanel", V(0.5f, 0.5f), V(0, 0), V(700, OpenHeight));
         panel.GetComponent<UiRect>()!.FitsWindow = true;
         var p = panel.Transform;
         Label(p, "Title", "Ads and your privacy", V(0.5f, 0), V(0, 18), V(640, 48), 34f, pivot: V(0.5f, 0));
@@ -27,7 +29,7 @@ public static class ConsentBuilder
             GameAction.Privacy, Slate,
             V(1, 0));
 
-        var bar = Rect(p, "settingBar", V(0.5f, 0), V(0, 236), V(640, 140), V(0.5f, 0));
+        var bar = Rect(p, "settingBar", V(0.5f, 0), V(0, 236), V(640, BarHeight - 6f), V(0.5f, 0));
         var b = bar.Transform;
         GameObject Option(string name, string caption, float x, Action pick, GameAction key, string marker)
         {
@@ -51,6 +53,8 @@ public static class ConsentBuilder
             pivot: V(0.5f, 0)).GameObject;
         bar.SetActive(false);
         consent.settingBar = bar;
+        // Closed, the bottom row sits right under the top one; Manage options opens the choice between them.
+        panel.AddComponent(new FoldsWith { Part = bar, Open = OpenHeight, Closed = OpenHeight - BarHeight });
         Button(p, "ConsentContinueButton", "Continue", V(0.5f, 1), V(0, -18), V(240, 56), consent.Continue, GameAction.Accept, Good,
             V(0.5f, 1), 24f);
         Button(p, "ConsentNotNowButton", "Not now", V(0, 1), V(30, -18), V(150, 56), consent.NotNow, GameAction.Back, Slate, V(0, 1));

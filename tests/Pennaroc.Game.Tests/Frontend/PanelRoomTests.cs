@@ -1,0 +1,110 @@
+using Pennaroc.Engine;
+using Pennaroc.Game.Core;
+using Pennaroc.Game.Frontend;
+using Pennaroc.Game.Tests.Gameplay;
+
+namespace Pennaroc.Game.Tests.Frontend;
+
+/// <summary>What shows on screen keeps out of the way of what else shows: the message strip, the consent panel's rows.</summary>
+[Collection("game")]
+public class PanelRoomTests
+{
+    private static bool Overlap(ScreenRect a, ScreenRect b) =>
+        a.X < b.X + b.Width && a.X + a.Width > b.X && a.Y < b.Y + b.Height && a.Y + a.Height > b.Y;
+
+    /// <summary>Lays out, lets the strip move, and lays out again, as the host's frames do.</summary>
+    private static void Settle(GameHarness game)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            game.Engine.Ui.Layout();
+            game.Frames(1);
+        }
+        game.Engine.Ui.Layout();
+    }
+
+    [Theory]
+    [InlineData(1, 1280, 720)] // a fire: countdown, fire bar, the hint banner
+    [InlineData(38, 1280, 720)] // a chase: its distance boxes beside the countdown
+    [InlineData(1, 1920, 1080)]
+    public void a_reward_message_in_a_mission_sits_clear_of_the_countdown_panels(int mission, int width, int height)
+    {
+        using var game = new GameHarness();
+        game.Engine.Ui.SetScreenSize(width, height);
+        game.InTown();
+        game.AcceptMission(mission);
+        game.Seconds(1.5);
+        Toasts.Paid(game.Gm, 150, "coin box");
+        Settle(game);
+        var strip = game.Find("Toast");
+        Assert.True(strip.ActiveInHierarchy);
+        var toast = strip.GetComponent<UiRect>()!.Screen;
+        var panels = new[] { "Timer_text_obj", "Fire_Bar", "instruction_Text", "DistanceTextObj", "MAxDistanceTextObj" }
+            .Select(game.Find).Where(p => p.ActiveInHierarchy).ToList();
+        Assert.True(panels.Count >= 2, "the mission shows its countdown panels");
+        foreach (var p in panels)
+        {
+            var under = p.GetComponent<UiRect>()!.Screen;
+            Assert.False(Overlap(toast, under), $"the message covers {p.Name}: {toast} over {under}");
+        }
+        // Still near the top, not pushed off into the middle of the view.
+        Assert.InRange(toast.Y, 0, height * 0.4f);
+    }
+
+    [Fact]
+    public void with_no_mission_the_message_keeps_its_place_and_goes_back_there_after_one()
+    {
+        using var game = new GameHarness();
+        game.InTown();
+        Toasts.Paid(game.Gm, 150, "coin box");
+        Settle(game);
+        var rect = game.Find("Toast").GetComponent<UiRect>()!;
+        float home = rect.Screen.Y;
+        game.Seconds(Toasts.ShowSeconds + 0.5);
+        game.AcceptMission(1);
+        game.Seconds(1.5);
+        Toasts.Paid(game.Gm, 150, "coin box");
+        Settle(game);
+        Assert.True(rect.Screen.Y > home, "moved down under the mission's panels");
+        game.Gm.Abort();
+        game.Seconds(Toasts.ShowSeconds + 0.5);
+        Toasts.Paid(game.Gm, 150, "coin box");
+        Settle(game);
+        Assert.Equal(home, rect.Screen.Y, 1);
+    }
+
+    [Fact]
+    public void strip_moves_below_each_panel_it_meets_in_turn_and_ignores_one_beside_it()
+    {
+        ReadOnlySpan<ScreenRect> panels =
+        [
+            new(500, 80, 300, 40), // under the strip's home: pushes it down
+            new(560, 120, 200, 50), // under the pushed strip: pushes it again
+            new(0, 100, 200, 400), // beside it: no effect
+        ];
+        Assert.Equal(178f, ToastView.TopClearOf(panels, 260, 760, 84, 54, 8));
+        Assert.Equal(84f, ToastView.TopClearOf(panels[2..], 260, 760, 84, 54, 8));
+    }
+
+    [Fact]
+    public void consent_rows_close_up_until_manage_options_opens_the_choice_between_them()
+    {
+        using var game = new GameHarness(GameScenes.MainMenuScene);
+        game.Frames(1);
+        var top = game.Find("ManageButton").GetComponent<UiRect>()!;
+        var bottom = game.Find("ConsentContinueButton").GetComponent<UiRect>()!;
+        var bar = game.Find("settingBar");
+        Settle(game);
+        float gap = bottom.Screen.Y - (top.Screen.Y + top.Screen.Height);
+        Assert.InRange(gap, 8f, 48f);
+        game.Engine.Input.Press(GameAction.Controls); // Manage options
+        game.Frames(1);
+        Settle(game);
+        Assert.True(bar.ActiveInHierarchy);
+        var b = bar.GetComponent<UiRect>()!.Screen;
+        Assert.True(b.Y >= top.Screen.Y + top.Screen.Height && b.Y + b.Height <= bottom.Screen.Y,
+            $"the choice {b} lies between the rows {top.Screen} and {bottom.Screen}");
+        var panel = game.Find("AdPanel").GetComponent<UiRect>()!.Screen;
+        Assert.True(bottom.Screen.Y + bottom.Screen.Height <= panel.Y + panel.Height, "the bottom row stays inside the panel");
+    }
+}
