@@ -51,13 +51,14 @@ public static class BoardScreenBuilder
         board.SetActive(false);
         gm.missions_panel = board;
 
-        var description = Panel(canvas, "description_panel", V(0.5f, 0.5f), V(0, 0), V(960, 620), new Rgba(24, 32, 52, 255));
+        // As tall as the report and the buttons under it: the longest report is four lines.
+        var description = Panel(canvas, "description_panel", V(0.5f, 0.5f), V(0, 0), V(780, 260), new Rgba(24, 32, 52, 255));
         Screen(description, back: gm.close_description_panel, page: true);
         for (int i = 0; i < missions.Count; i++)
         {
             var text = Label(description.Transform, "missions_Text_Object_new_" + (i + 1),
                 $"Mission {i + 1}: {missions[i].Place}\n{missions[i].Report}",
-                V(0.5f, 0), V(0, 24), V(600, 170), 22f, pivot: V(0.5f, 0));
+                V(0.5f, 0), V(0, 24), V(700, 130), 22f, pivot: V(0.5f, 0));
             text.GameObject.SetActive(false);
             gm.missions_Text_Object_new[i] = text.GameObject;
         }
