@@ -83,7 +83,7 @@ internal sealed class UiRenderer : IDisposable
             if (button != null && button.Enabled && button.Visible)
             {
                 var hint = Prompts?.Prompt(button);
-                if (!string.IsNullOrEmpty(hint)) DrawKeyCap(hint, rect, scale, button.KeyCapOutside);
+                if (!string.IsNullOrEmpty(hint)) DrawKeyCap(hint, rect, scale, button.KeyCapOutside, CaptionWidth(go, scale));
             }
         }
         _maps.EndFrame();
@@ -241,7 +241,27 @@ internal sealed class UiRenderer : IDisposable
         else if (button.Hovered) FillRounded(rect, radius, new Color(255, 255, 255, Raylib.IsMouseButtonDown(MouseButton.Left) ? 20 : 42));
     }
 
-    private void DrawKeyCap(string hint, ScreenRect rect, float scale, bool outside)
+    /// <summary>How wide the button's caption is drawn (its first text child, in bold as captions are).</summary>
+    private float CaptionWidth(GameObject button, float scale)
+    {
+        var t = button.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            if (t.GetChild(i).GameObject.GetComponent<UiText>() is not { Enabled: true } text || string.IsNullOrEmpty(text.Text)) continue;
+            float size = Math.Max(6f, text.FontSize * scale);
+            return _fonts.Get(bold: true, size).Width(text.Text, size);
+        }
+        return 0f;
+    }
+
+    /// <summary>
+    /// The cap sits inside the button's top right corner only where it has room there beside the centred caption;
+    /// otherwise it straddles the corner, so it never covers the caption's last letters.
+    /// </summary>
+    internal static bool CapFitsInside(ScreenRect rect, float capW, float capH, float inset, float captionWidth) =>
+        rect.Height >= capH * 2.4f && rect.Width >= capW * 2.5f && (rect.Width - captionWidth) * 0.5f >= capW + 2f * inset;
+
+    private void DrawKeyCap(string hint, ScreenRect rect, float scale, bool outside, float captionWidth)
     {
         float size = Math.Max(10f, 13f * scale);
         var face = _fonts.Get(bold: true, size);
@@ -249,7 +269,7 @@ internal sealed class UiRenderer : IDisposable
         float padX = 5f * scale, padY = 2.5f * scale;
         float capW = Math.Max(textW + 2 * padX, size + 2 * padY), capH = size + 2 * padY;
         float inset = 5f * scale;
-        bool roomy = !outside && rect.Height >= capH * 2.4f && rect.Width >= capW * 2.5f;
+        bool roomy = !outside && CapFitsInside(rect, capW, capH, inset, captionWidth);
         float x = roomy ? rect.X + rect.Width - capW - inset : rect.X + rect.Width - capW * 0.6f;
         float y = roomy ? rect.Y + inset : rect.Y - capH * 0.4f;
         var cap = new Rectangle(x, y, capW, capH);
