@@ -98,13 +98,18 @@ public static class GeometryWriter
         if (source.IsEmpty) return;
         var glow = shape == null && r.Shape == MeshShape.Custom && r.Mesh?.Emission is { } e && e.Length >= positions.Length ? e : null;
         bool patterned = r.Pattern != SurfacePattern.None && r.Shape == MeshShape.Box;
-        var size = patterned ? new Vector3(Row(at.World, 0), Row(at.World, 1), Row(at.World, 2)) : default;
+        // A wall's height is where its top stands, so an upper storey set back on a lower one paints its floors in step.
+        var size = patterned ? new Vector3(Row(at.World, 0), Vector3.Transform(new Vector3(0f, 0.5f, 0f), at.World).Y, Row(at.World, 2))
+            : default;
+        var occlusion = r.Shape == MeshShape.Box ? r.Occlusion : default;
         for (int i = 0; i < positions.Length; i++)
         {
             int o = vertexBase + i;
             v.Positions[o] = Vector3.Transform(positions[i], at.World);
             v.Normals[o] = SafeNormal(Vector3.TransformNormal(i < normals.Length ? normals[i] : Vector3.UnitY, at.Normal));
             v.Colors[o] = colors.IsEmpty ? tint : Modulate(colors[i], tint);
+            if (!occlusion.IsNone)
+                v.Colors[o] = Shade(v.Colors[o], occlusion.Light(positions[i], i < normals.Length ? normals[i] : Vector3.UnitY));
             v.TexCoords[o] = patterned ? PatternCoord(r.Pattern, positions[i], i < normals.Length ? normals[i] : Vector3.UnitY, size)
                 : glow == null ? tex : new Vector2(tex.X + glow[i], 0f);
         }
@@ -190,7 +195,8 @@ public static class GeometryWriter
     /// <summary>
     /// The texture coordinate of a vertex of a patterned box: x = metres along its wall from the wall's edge, y = a code
     /// (1 + style + 16 × (wall length in quarter metres + 1024 × wall height in quarter metres)); all whole numbers below
-    /// 2^24, so exact in a float. 0 for faces with nothing to paint.
+    /// 2^24, so exact in a float. 0 for faces with nothing to paint. <paramref name="size"/> is the box's length, the
+    /// height of its top above the ground and its depth.
     /// </summary>
     public static Vector2 PatternCoord(SurfacePattern pattern, Vector3 local, Vector3 normal, Vector3 size)
     {
@@ -225,6 +231,9 @@ public static class GeometryWriter
         float l = n.LengthSquared();
         return l > 1e-20f ? n / MathF.Sqrt(l) : Vector3.UnitY;
     }
+
+    private static Rgba Shade(Rgba c, float light) =>
+        new((byte)(c.R * light + 0.5f), (byte)(c.G * light + 0.5f), (byte)(c.B * light + 0.5f), c.A);
 
     public static Rgba Modulate(Rgba a, Rgba b) => new(
         (byte)((a.R * b.R + 127) / 255), (byte)((a.G * b.G + 127) / 255), (byte)((a.B * b.B + 127) / 255), (byte)((a.A * b.A + 127) / 255));

@@ -19,6 +19,27 @@ public enum SurfacePattern
 }
 
 /// <summary>
+/// How much darker a box's vertices are where less sky reaches them, 0 none to 1 black: its side faces' bottom
+/// vertices by <see cref="Foot"/> (where walls meet the ground or a roof) and top ones by <see cref="Head"/> (under
+/// eaves and cornices); its local -X and +X faces as a whole by <see cref="Left"/> and <see cref="Right"/> (a
+/// neighbour close beside them). A gradient over the faces the box has already: it costs no vertices.
+/// </summary>
+public readonly record struct Occlusion(float Foot, float Head, float Left = 0f, float Right = 0f)
+{
+    public bool IsNone => Foot == 0f && Head == 0f && Left == 0f && Right == 0f;
+
+    /// <summary>What reaches a vertex of the unit box at <paramref name="local"/> on a face along <paramref name="normal"/>.</summary>
+    public float Light(Vector3 local, Vector3 normal)
+    {
+        if (MathF.Abs(normal.Y) > 0.5f) return 1f;
+        float sky = 1f - (local.Y < 0f ? Foot : Head);
+        if (normal.X < -0.5f) sky *= 1f - Left;
+        else if (normal.X > 0.5f) sky *= 1f - Right;
+        return Math.Clamp(sky, 0f, 1f);
+    }
+}
+
+/// <summary>
 /// Draws a unit primitive (box 1×1×1, cylinder and cone of radius 0.5 and height 1, sphere of diameter 1)
 /// scaled by the object's transform, in a flat colour with simple lighting.
 /// </summary>
@@ -47,6 +68,9 @@ public sealed class MeshRenderer : Component
             _static = value;
         }
     }
+
+    /// <summary>Sky light a box's faces miss, baked into its vertex colours (see <see cref="Occlusion"/>).</summary>
+    public Occlusion Occlusion { get; set; }
 
     /// <summary>Procedural detail painted on a box's faces (see <see cref="SurfacePattern"/>); ignored on other shapes.</summary>
     public SurfacePattern Pattern { get; set; }

@@ -78,6 +78,14 @@ public sealed class MeshBuilder
         Triangle(ia, ic, id);
     }
 
+    /// <summary>A flat quad whose corners carry colours of their own (light baked in: darker where less sky reaches).</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 normal, Rgba ca, Rgba cb, Rgba cc, Rgba cd)
+    {
+        int ia = Vertex(a, normal, ca), ib = Vertex(b, normal, cb), ic = Vertex(c, normal, cc), id = Vertex(d, normal, cd);
+        Triangle(ia, ib, ic);
+        Triangle(ia, ic, id);
+    }
+
     /// <summary>A flat quad facing along its own winding's normal (corners counter-clockwise seen from the front).</summary>
     public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color) => Quad(a, b, c, d, Vector3.Cross(b - a, c - a), color);
 

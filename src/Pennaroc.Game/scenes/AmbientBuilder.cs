@@ -141,7 +141,7 @@ public static class AmbientBuilder
         foreach (var b in city.Buildings)
         {
             if (b.Style != BuildingStyle.Commercial || b.Size.X < 10f || b.Size.Z < 10f) continue;
-            var local = new Vector3(b.Size.X * 0.25f, b.Size.Y + 0.4f, -b.Size.Z * 0.2f);
+            var local = new Vector3(b.Size.X * 0.25f, b.Size.Y + BuildingKit.RoofAbove, -b.Size.Z * 0.2f);
             var at = b.Centre + Vector3.Transform(local, MathUtil.Yaw(b.Yaw));
             var unit = Empty(root, "RoofFan", at, b.Yaw * MathUtil.Rad2Deg);
             Box(unit.Transform, "Housing", new Vector3(0, 0.5f, 0), new Vector3(2.2f, 1f, 2.2f), new Rgba(150, 155, 160), isStatic: true);

@@ -43,7 +43,7 @@ public static class TownBuilder
             go.Transform.LocalRotation = MathUtil.Yaw(s.Yaw);
             Painted(go, SurfacePattern.Paving);
         }
-        foreach (var b in city.Buildings) Building(town, b);
+        BuildingsBuilder.Build(town, city);
         var station = city.FireStation.Building;
         Box(town, "StationSign", station.Centre + new Vector3(0, station.Size.Y * 0.5f + 0.8f, 0), new Vector3(12f, 1.6f, 0.3f),
             new Rgba(250, 250, 245), isStatic: true)
@@ -114,41 +114,6 @@ public static class TownBuilder
             isStatic: true);
         go.Transform.LocalRotation = MathUtil.Yaw(yaw);
         return go;
-    }
-
-    private static void Building(Transform town, Building b)
-    {
-        var rot = MathUtil.Yaw(b.Yaw);
-        var facade = Colour(b.Facade);
-        var go = Box(town, "Building", b.Centre + new Vector3(0, b.Size.Y / 2, 0), b.Size, facade, isStatic: true);
-        go.Transform.LocalRotation = rot;
-        Solid(go);
-        var roof = b.Style == BuildingStyle.House
-            ? Shape(town, "Roof", MeshShape.Wedge, b.Centre + new Vector3(0, b.Size.Y + b.Size.X * 0.2f, 0),
-                new Vector3(b.Size.X * 1.04f, b.Size.X * 0.4f, b.Size.Z * 1.04f), Colour(b.Roof), isStatic: true)
-            : Box(town, "Roof", b.Centre + new Vector3(0, b.Size.Y + 0.2f, 0), new Vector3(b.Size.X * 0.96f, 0.4f, b.Size.Z * 0.96f),
-                Colour(b.Roof), isStatic: true);
-        roof.Transform.LocalRotation = rot;
-        // Windows, doors and shop fronts are painted on the walls by the renderer: detail that costs no vertices.
-        go.GetComponent<MeshRenderer>()!.Pattern = PatternOf(b);
-        if (b.Style == BuildingStyle.House) return;
-        // A coping round the roof edge, a shade darker than the wall, so the top of the block reads against the sky.
-        var coping = Box(town, "RoofEdge", b.Centre + new Vector3(0, b.Size.Y + 0.15f, 0),
-            new Vector3(b.Size.X + 0.25f, 0.3f, b.Size.Z + 0.25f), facade.Scale(0.72f), isStatic: true);
-        coping.Transform.LocalRotation = rot;
-        if (b.Style is BuildingStyle.Commercial or BuildingStyle.Tower && b.Size.X > 8f && b.Size.Z > 8f)
-        {
-            // Rooftop plant: a lift motor room and a water tank or air unit.
-            var grey = new Rgba(150, 150, 146);
-            var unit = Box(town, "RoofUnit",
-                b.Centre + Vector3.Transform(new Vector3(-b.Size.X * 0.2f, b.Size.Y + 1.2f, b.Size.Z * 0.15f), rot),
-                new Vector3(3.2f, 2.0f, 2.6f), grey, isStatic: true);
-            unit.Transform.LocalRotation = rot;
-            if (b.Style == BuildingStyle.Tower)
-                Shape(town, "RoofTank", MeshShape.Cylinder,
-                    b.Centre + Vector3.Transform(new Vector3(b.Size.X * 0.22f, b.Size.Y + 1.4f, -b.Size.Z * 0.2f), rot),
-                    new Vector3(2.4f, 2.4f, 2.4f), grey.Scale(0.85f), isStatic: true);
-        }
     }
 
     /// <summary>What each kind of building has on its walls.</summary>

@@ -11,10 +11,9 @@ internal static class CityFill
     private sealed record RowStyle(BuildingStyle Style, float WidthMin, float WidthMax, float DepthMin, float DepthMax,
         float GapMin, float GapMax, float HeightMin, float HeightMax, float FrontGarden, Rgb[] Facades, Rgb[] Roofs);
 
-    private static readonly RowStyle Terraces = new(BuildingStyle.Terrace, 8f, 15f, 10f, 15f, 0.4f, 0.6f, 6f, 14f, 0f,
-        CityLayout.OldTownFacades, CityLayout.OldTownRoofs);
-    private static readonly RowStyle Houses = new(BuildingStyle.House, 8f, 12f, 8f, 11f, 4f, 7f, 6f, 9f, 3f,
-        CityLayout.HouseFacades, CityLayout.HouseRoofs);
+    // Colours come from each district's own row of the layout.
+    private static readonly RowStyle Terraces = new(BuildingStyle.Terrace, 8f, 15f, 10f, 15f, 0.4f, 0.6f, 6f, 14f, 0f, [], []);
+    private static readonly RowStyle Houses = new(BuildingStyle.House, 8f, 12f, 8f, 11f, 4f, 7f, 6f, 9f, 3f, [], []);
 
     private const int BuildingStream = 1000, TreeStream = 5000;
 
@@ -25,16 +24,17 @@ internal static class CityFill
         foreach (Cell cell in Cells())
         {
             var rng = new CityRandom(seed, BuildingStream + cell.Index);
+            BuildingManner manner = cell.District.Manner ?? throw new InvalidOperationException($"{cell.District.Name} has no manner");
             switch (cell.District.Kind)
             {
                 case DistrictKind.OldTown:
-                    Rows(ctx, rng, cell.InnerMin, cell.InnerMax, Terraces);
+                    Rows(ctx, rng, cell.InnerMin, cell.InnerMax, Terraces with { Facades = manner.Facades, Roofs = manner.Roofs });
                     break;
                 case DistrictKind.Residential:
-                    Rows(ctx, rng, cell.InnerMin, cell.InnerMax, Houses);
+                    Rows(ctx, rng, cell.InnerMin, cell.InnerMax, Houses with { Facades = manner.Facades, Roofs = manner.Roofs });
                     break;
                 case DistrictKind.Downtown:
-                    Grid(ctx, rng, cell, 46f, 12f, 0.7f, 0.95f, 0.12f, BuildingStyle.Tower, CityLayout.TowerFacades, CityLayout.TowerRoofs,
+                    Grid(ctx, rng, cell, 46f, 12f, 0.7f, 0.95f, 0.12f, BuildingStyle.Tower, manner.Facades, manner.Roofs,
                         c =>
                         {
                             float core = Math.Clamp(1f - Vector2.Distance(c, CityLayout.DowntownCore) / 450f, 0.25f, 1f);
@@ -42,12 +42,12 @@ internal static class CityFill
                         });
                     break;
                 case DistrictKind.Commercial:
-                    Grid(ctx, rng, cell, 32f, 8f, 0.75f, 0.95f, 0.05f, BuildingStyle.Commercial, CityLayout.CommercialFacades,
-                        CityLayout.CommercialRoofs, _ => rng.Range(12f, 30f));
+                    Grid(ctx, rng, cell, 32f, 8f, 0.75f, 0.95f, 0.05f, BuildingStyle.Commercial, manner.Facades,
+                        manner.Roofs, _ => rng.Range(12f, 30f));
                     break;
                 case DistrictKind.Harbour:
                 case DistrictKind.Industrial:
-                    Grid(ctx, rng, cell, 58f, 14f, 0.65f, 0.92f, 0.1f, BuildingStyle.Shed, CityLayout.ShedFacades, CityLayout.ShedRoofs,
+                    Grid(ctx, rng, cell, 58f, 14f, 0.65f, 0.92f, 0.1f, BuildingStyle.Shed, manner.Facades, manner.Roofs,
                         _ => rng.Range(8f, 16f));
                     break;
             }

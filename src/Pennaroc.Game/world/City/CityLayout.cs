@@ -25,7 +25,15 @@ internal sealed record RoadProfile(RoadClass Class, int LanesPerDirection, float
 
 internal sealed record WaterPlan(string Name, Vector2 Min, Vector2 Max, bool Railed);
 
-internal sealed record DistrictPlan(string Name, DistrictKind Kind, Vector2 Min, Vector2 Max);
+/// <summary>
+/// How a district builds: its walls' and roofs' colours, the awnings of its shops, and how often its buildings get each
+/// piece of the kit (each a chance 0..1 per building): hipped rather than gabled roofs on houses, a pitched roof on a
+/// row, an upper storey set back, shop fronts, balconies, porches, chimneys, plant and tanks on low roofs.
+/// </summary>
+internal sealed record BuildingManner(Rgb[] Facades, Rgb[] Roofs, Rgb[] Awnings, float Hipped = 0f, float Pitched = 0f,
+    float Setback = 0f, float Shops = 0f, float Balconies = 0f, float Porches = 0f, float Chimneys = 0f, float RoofKit = 0f);
+
+internal sealed record DistrictPlan(string Name, DistrictKind Kind, Vector2 Min, Vector2 Max, BuildingManner? Manner = null);
 
 /// <summary>A mission place: an 18 × 18 m yard on the given side of a road, centred on Along (x or z along the line).</summary>
 internal sealed record SitePlan(string Place, RoadLine Road, float Along, Towards Side);
@@ -132,22 +140,75 @@ internal static class CityLayout
         QuayStreet, DockRoad, FoundryStreet, RingSouth,
     };
 
+    // ---------------------------------------------------------------- palettes
+    public static readonly Rgb[] OldTownFacades =
+    {
+        new(186, 98, 66), new(204, 154, 86), new(230, 214, 178), new(198, 130, 112), new(214, 184, 136),
+        new(168, 84, 60), new(222, 170, 120),
+    };
+    public static readonly Rgb[] OldTownRoofs = { new(118, 52, 38), new(96, 44, 34), new(72, 70, 78) };
+    public static readonly Rgb[] TowerFacades =
+    {
+        new(124, 146, 168), new(172, 172, 166), new(104, 118, 132), new(96, 122, 150), new(192, 178, 152), new(150, 160, 170),
+    };
+    public static readonly Rgb[] TowerRoofs = { new(58, 60, 66), new(74, 74, 78) };
+    public static readonly Rgb[] CommercialFacades =
+    {
+        new(200, 190, 170), new(176, 120, 96), new(150, 166, 180), new(210, 200, 150), new(160, 160, 150),
+    };
+    public static readonly Rgb[] CommercialRoofs = { new(66, 66, 70), new(84, 62, 52) };
+    public static readonly Rgb[] ShedRoofs = { new(62, 64, 68), new(82, 84, 88), new(70, 52, 44) };
+    public static readonly Rgb[] CrownGreens = { new(58, 112, 48), new(74, 128, 56), new(46, 94, 52), new(92, 134, 60) };
+
     // ---------------------------------------------------------------- districts
+    // How each district builds, one row each: the walls' and roofs' palettes, then the kit's chances.
+    private static readonly Rgb[] ShopAwnings =
+        { new(168, 40, 36), new(36, 92, 60), new(34, 64, 118), new(196, 150, 52), new(112, 40, 76), new(60, 60, 66) };
+    private static readonly BuildingManner OldTownManner = new(OldTownFacades, OldTownRoofs, ShopAwnings, Pitched: 0.45f, Shops: 0.4f,
+        Balconies: 0.3f, Chimneys: 0.7f, RoofKit: 0.5f);
+    private static readonly BuildingManner MillbrookManner = new(
+        [new(236, 236, 228), new(232, 216, 162), new(220, 196, 176), new(240, 228, 204), new(214, 222, 206)],
+        [new(112, 42, 36), new(92, 62, 42), new(128, 58, 40)], ShopAwnings, Hipped: 0.2f, Porches: 0.7f, Chimneys: 0.6f);
+    private static readonly BuildingManner WestburyManner = new(
+        [new(174, 94, 72), new(160, 84, 64), new(186, 112, 84), new(150, 96, 80), new(204, 180, 150)],
+        [new(62, 62, 62), new(76, 70, 70), new(96, 50, 40)], ShopAwnings, Hipped: 0.1f, Porches: 0.5f, Chimneys: 0.8f);
+    private static readonly BuildingManner NorthfieldManner = new(
+        [new(172, 192, 212), new(172, 188, 152), new(236, 236, 228), new(210, 200, 222), new(232, 216, 162)],
+        [new(62, 62, 62), new(84, 90, 100), new(112, 42, 36)], ShopAwnings, Hipped: 0.6f, Porches: 0.6f, Chimneys: 0.35f);
+    private static readonly BuildingManner DowntownManner = new(TowerFacades, TowerRoofs, ShopAwnings, Setback: 0.7f, Shops: 1f,
+        RoofKit: 1f);
+    private static readonly BuildingManner EastgateManner = new(CommercialFacades, CommercialRoofs, ShopAwnings, Setback: 0.4f,
+        Shops: 1f, RoofKit: 1f);
+    private static readonly BuildingManner HarbourManner = new(
+        [new(76, 106, 146), new(142, 148, 152), new(104, 124, 104), new(188, 190, 186)], ShedRoofs, ShopAwnings, Pitched: 0.4f,
+        RoofKit: 0.6f);
+    private static readonly BuildingManner FoundryManner = new(
+        [new(154, 86, 56), new(142, 148, 152), new(192, 182, 160), new(126, 96, 80)], ShedRoofs, ShopAwnings, Pitched: 0.7f,
+        RoofKit: 0.8f);
+
     // First match wins, so parks come before the districts around them.
     public static readonly DistrictPlan[] Districts =
     {
         new("Kestrel Park", DistrictKind.Park, new(-140f, -420f), new(0f, -140f)),
         new("Riverside Gardens", DistrictKind.Park, new(140f, 140f), new(280f, 220f)),
         new("Northfield Common", DistrictKind.Park, new(-420f, -700f), new(-280f, -560f)),
-        new("Old Town", DistrictKind.OldTown, new(-560f, -280f), new(-140f, 220f)),
-        new("Millbrook", DistrictKind.Residential, new(-560f, -420f), new(-140f, -280f)),
-        new("Downtown", DistrictKind.Downtown, new(-140f, -420f), new(420f, 220f)),
-        new("Eastgate", DistrictKind.Commercial, new(420f, -420f), new(700f, 220f)),
-        new("Westbury", DistrictKind.Residential, new(-700f, -420f), new(-560f, 220f)),
-        new("Northfield", DistrictKind.Residential, new(-700f, -700f), new(700f, -420f)),
-        new("Harbour", DistrictKind.Harbour, new(140f, 240f), new(700f, 700f)),
-        new("Foundry Yards", DistrictKind.Industrial, new(-700f, 240f), new(140f, 700f)),
+        new("Old Town", DistrictKind.OldTown, new(-560f, -280f), new(-140f, 220f), OldTownManner),
+        new("Millbrook", DistrictKind.Residential, new(-560f, -420f), new(-140f, -280f), MillbrookManner),
+        new("Downtown", DistrictKind.Downtown, new(-140f, -420f), new(420f, 220f), DowntownManner),
+        new("Eastgate", DistrictKind.Commercial, new(420f, -420f), new(700f, 220f), EastgateManner),
+        new("Westbury", DistrictKind.Residential, new(-700f, -420f), new(-560f, 220f), WestburyManner),
+        new("Northfield", DistrictKind.Residential, new(-700f, -700f), new(700f, -420f), NorthfieldManner),
+        new("Harbour", DistrictKind.Harbour, new(140f, 240f), new(700f, 700f), HarbourManner),
+        new("Foundry Yards", DistrictKind.Industrial, new(-700f, 240f), new(140f, 700f), FoundryManner),
     };
+
+    /// <summary>The district whose rectangle holds a point (x, z), parks first; null outside them all.</summary>
+    public static DistrictPlan? DistrictAt(Vector2 p)
+    {
+        foreach (DistrictPlan d in Districts)
+            if (p.X >= d.Min.X && p.X <= d.Max.X && p.Y >= d.Min.Y && p.Y <= d.Max.Y) return d;
+        return null;
+    }
 
     /// <summary>Where the tallest towers cluster.</summary>
     public static readonly Vector2 DowntownCore = new(140f, -140f);
@@ -172,33 +233,4 @@ internal static class CityLayout
         new(LindqvistRoad, -630f, Towards.PlusZ),
         new(FoundryStreet, -210f, Towards.PlusX),
     };
-
-    // ---------------------------------------------------------------- palettes
-    public static readonly Rgb[] OldTownFacades =
-    {
-        new(186, 98, 66), new(204, 154, 86), new(230, 214, 178), new(198, 130, 112), new(214, 184, 136),
-        new(168, 84, 60), new(222, 170, 120),
-    };
-    public static readonly Rgb[] OldTownRoofs = { new(118, 52, 38), new(96, 44, 34), new(72, 70, 78) };
-    public static readonly Rgb[] TowerFacades =
-    {
-        new(124, 146, 168), new(172, 172, 166), new(104, 118, 132), new(96, 122, 150), new(192, 178, 152), new(150, 160, 170),
-    };
-    public static readonly Rgb[] TowerRoofs = { new(58, 60, 66), new(74, 74, 78) };
-    public static readonly Rgb[] CommercialFacades =
-    {
-        new(200, 190, 170), new(176, 120, 96), new(150, 166, 180), new(210, 200, 150), new(160, 160, 150),
-    };
-    public static readonly Rgb[] CommercialRoofs = { new(66, 66, 70), new(84, 62, 52) };
-    public static readonly Rgb[] ShedFacades =
-    {
-        new(142, 148, 152), new(154, 86, 56), new(104, 124, 104), new(76, 106, 146), new(192, 182, 160),
-    };
-    public static readonly Rgb[] ShedRoofs = { new(62, 64, 68), new(82, 84, 88), new(70, 52, 44) };
-    public static readonly Rgb[] HouseFacades =
-    {
-        new(236, 236, 228), new(232, 216, 162), new(172, 192, 212), new(172, 188, 152), new(174, 94, 72), new(220, 196, 176),
-    };
-    public static readonly Rgb[] HouseRoofs = { new(112, 42, 36), new(62, 62, 62), new(92, 62, 42) };
-    public static readonly Rgb[] CrownGreens = { new(58, 112, 48), new(74, 128, 56), new(46, 94, 52), new(92, 134, 60) };
 }

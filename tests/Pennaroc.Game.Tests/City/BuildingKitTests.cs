@@ -1,0 +1,108 @@
+using System.Numerics;
+using Pennaroc.Game.World.City;
+using static Pennaroc.Game.Tests.City.CityChecks;
+
+namespace Pennaroc.Game.Tests.City;
+
+/// <summary>Checks of every building's kit in the generated town: what a maintainer would otherwise find by flying round it.</summary>
+public class BuildingKitTests(CityFixture fixture) : IClassFixture<CityFixture>
+{
+    private readonly CityMap _map = fixture.Map;
+
+    private static List<KitPart>[] PlanAll(CityMap map)
+    {
+        var kit = new BuildingKit(map);
+        var all = new List<KitPart>[map.Buildings.Count];
+        for (int i = 0; i < all.Length; i++) kit.Plan(i, all[i] = new List<KitPart>());
+        return all;
+    }
+
+    private static Rect Foot(KitPart p) => new(Xz(p.Centre), new Vector2(p.Size.X, p.Size.Z) / 2, p.Yaw);
+
+    private static bool Near(float a, float b) => MathF.Abs(a - b) < 0.02f;
+
+    /// <summary>Whether the piece's footprint lies within the other's (shrunk corners tested against it).</summary>
+    private static bool Within(KitPart inner, KitPart outer) => Foot(inner).Corners().All(c => Foot(outer).Contains(c, 0.02f));
+
+    [Fact]
+    public void no_kit_piece_floats_or_sinks()
+    {
+        var plans = PlanAll(_map);
+        var failures = new List<string>();
+        for (int i = 0; i < plans.Length; i++)
+        {
+            var parts = plans[i];
+            var walls = parts.Single(p => p.Kind == KitKind.Walls);
+            bool OnTopOf(KitPart p, params KitKind[] kinds) =>
+                parts.Any(s => kinds.Contains(s.Kind) && Near(p.Bottom, s.Top) && Within(p, s));
+            foreach (var p in parts)
+            {
+                bool ok = p.Kind switch
+                {
+                    KitKind.Walls => Near(p.Bottom, 0f),
+                    KitKind.GableRoof or KitKind.HipRoof or KitKind.SawtoothRoof => Near(p.Bottom, walls.Top),
+                    // A chimney stands on the walls' top and comes out through the roof.
+                    KitKind.Chimney => Near(p.Bottom, walls.Top) && Within(p, walls)
+                        && p.Top > parts.Where(r => r.Kind is KitKind.GableRoof or KitKind.HipRoof).Max(r => r.Top) - 1f,
+                    KitKind.Storey => OnTopOf(p, KitKind.Parapet),
+                    KitKind.Plant or KitKind.Tank or KitKind.Aerial => OnTopOf(p, KitKind.RoofSlab),
+                    // A parapet rings the top of the walls or of a storey; the roof's covering shows just above it.
+                    KitKind.Parapet => parts.Any(s => s.Kind is KitKind.Walls or KitKind.Storey && s.Top > p.Bottom && s.Top < p.Top
+                        && Within(s, p)),
+                    KitKind.RoofSlab => parts.Any(s => s.Kind == KitKind.Parapet && p.Bottom < s.Top && p.Top > s.Top && Within(p, s)),
+                    KitKind.ShopFront or KitKind.Porch or KitKind.Balcony => OnFront(p, walls),
+                    _ => false,
+                };
+                if (!ok) failures.Add($"building {i} ({_map.Buildings[i].Style}): {p.Kind} at {p.Centre}");
+            }
+        }
+        Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)));
+    }
+
+    /// <summary>The piece's back lies on the walls' front face, inside its width and height; porches stand on the ground.</summary>
+    private static bool OnFront(KitPart p, KitPart walls)
+    {
+        var forward = new Vector2(MathF.Sin(walls.Yaw), MathF.Cos(walls.Yaw));
+        var across = new Vector2(MathF.Cos(walls.Yaw), -MathF.Sin(walls.Yaw));
+        Vector2 d = Xz(p.Centre) - Xz(walls.Centre);
+        float back = Vector2.Dot(d, forward) - p.Size.Z / 2;
+        float side = MathF.Abs(Vector2.Dot(d, across)) + p.Size.X / 2;
+        return Near(back, walls.Size.Z / 2) && side <= walls.Size.X / 2 + 0.02f && p.Top <= walls.Top
+            && (p.Kind != KitKind.Porch || Near(p.Bottom, 0f));
+    }
+
+    [Fact]
+    public void nothing_a_building_puts_out_reaches_a_road_a_pavement_a_yard_or_another_building()
+    {
+        var plans = PlanAll(_map);
+        var street = _map.Roads.Concat(_map.Sidewalks).Concat(_map.Paving).Select(Rect.Of).ToList();
+        var buildings = _map.Buildings.Select(Rect.Of).ToList();
+        for (int i = 0; i < plans.Length; i++)
+            foreach (var p in plans[i].Where(p => p.Kind is KitKind.ShopFront or KitKind.Porch or KitKind.Balcony))
+            {
+                var f = Foot(p);
+                Assert.False(street.Any(s => s.Overlaps(f)), $"building {i}'s {p.Kind} at {p.Centre} reaches the street or a yard");
+                // Its back touches its own building, so only the others count.
+                Assert.False(buildings.Where((_, j) => j != i).Any(o => o.Overlaps(f)),
+                    $"building {i}'s {p.Kind} at {p.Centre} runs into a neighbour");
+            }
+        Assert.Contains(plans, parts => parts.Any(p => p.Kind == KitKind.ShopFront));
+        Assert.Contains(plans, parts => parts.Any(p => p.Kind == KitKind.Balcony));
+    }
+
+    [Fact]
+    public void the_kit_is_the_same_every_run_and_differs_by_district()
+    {
+        var again = PlanAll(CityGenerator.Generate(CityFixture.Seed));
+        var plans = PlanAll(_map);
+        Assert.All(plans.Zip(again), pair => Assert.Equal(pair.First, pair.Second));
+        // The residential belt has pitched roofs, the centre none; sheds keep to the industrial edge.
+        KitKind[] KindsIn(DistrictKind d) => plans
+            .Where((_, i) => _map.Districts.First(x => x.Contains(Xz(_map.Buildings[i].Centre))).Kind == d)
+            .SelectMany(p => p).Select(p => p.Kind).Distinct().ToArray();
+        Assert.Contains(KitKind.HipRoof, KindsIn(DistrictKind.Residential));
+        Assert.DoesNotContain(KitKind.GableRoof, KindsIn(DistrictKind.Downtown));
+        Assert.Contains(KitKind.Storey, KindsIn(DistrictKind.Downtown));
+        Assert.Contains(KitKind.SawtoothRoof, KindsIn(DistrictKind.Industrial));
+    }
+}
