@@ -153,8 +153,7 @@ public static class WindowedRunner
         {
             HeadlessRunner.Report(stats);
             var r = scene.Stats;
-            Console.WriteLine($"bench: last frame drew {r.ChunksDrawn} of {r.ChunksTotal} chunks ({r.StaticVertices} vertices, " +
-                $"{r.StaticIndices / 3} triangles of them facing the eye), " +
+            Console.WriteLine($"bench: last frame drew {r.ChunksDrawn} of {r.ChunksTotal} chunks ({r.StaticVertices} vertices), " +
                 $"{r.DynamicRenderers} moving shapes ({r.DynamicVertices} vertices), {r.Particles} particles, {r.Flares} halos in " +
                     $"{r.DrawCalls} draw calls");
         }

@@ -28,9 +28,6 @@ internal sealed class GpuChunk
     public int Paint;
     public float CullDistance;
     public int Vertices;
-    public FacingRanges Facing = null!;
-    /// <summary>See <see cref="ChunkGeometry.Places"/>.</summary>
-    public ushort[] Places = [];
 }
 
 internal static unsafe class GpuMeshes
@@ -81,8 +78,6 @@ internal static unsafe class GpuMeshes
                 Paint = c.Paint,
                 CullDistance = c.CullDistance,
                 Vertices = c.VertexCount,
-                Facing = c.Facing,
-                Places = c.Places,
             });
             vertices += c.VertexCount;
             indexCount += c.IndexCount;

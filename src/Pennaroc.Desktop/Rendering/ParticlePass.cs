@@ -54,7 +54,11 @@ internal sealed unsafe class ParticlePass : IDisposable
         int addCount = 0, blendCount = 0, addWanted = 0, blendWanted = 0;
         float time = (float)engine.Time.Time;
         float share = Math.Clamp(detail.ParticleFraction, 0f, 1f);
-        if (detail.BlobShadows) blendCount = BlobShadows.Write(walk.Shadows, view, ref blend, alphaBlend.VertexCapacity, out blendWanted);
+        // Soot and heat glow show on every preset; cast shadows only where the preset has them.
+        blendCount = BlobShadows.Write(walk.Shadows, view, glows: false, detail.BlobShadows, ref blend, 0, alphaBlend.VertexCapacity,
+            ref blendWanted);
+        addCount = BlobShadows.Write(walk.Shadows, view, glows: true, detail.BlobShadows, ref add, 0, additive.VertexCapacity,
+            ref addWanted);
         var systems = engine.Physics.ParticleSystems;
         for (int s = 0; s < systems.Count; s++)
         {

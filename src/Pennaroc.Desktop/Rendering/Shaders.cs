@@ -223,8 +223,6 @@ internal static class ShaderSources
             float floorTop = ground ? groundH : groundH + floorIndex * floorH;
             // No windows in a floor the roof cuts short.
             if (floorTop > height - 0.3 && !ground) return c;
-            // A house's front door is modelled: the window nearest the middle of its ground floor makes way for it.
-            if (ground && front && kind > 2.5 && kind < 3.5 && abs((cellX + 0.5) * bay - len * 0.5) < 0.9) return c;
             float detail = facadeDetail;
         #ifdef FULL
             if (ground && front && kind > 0.5)
@@ -254,8 +252,9 @@ internal static class ShaderSources
                     vec3 shutter = vec3(0.55, 0.57, 0.6) * (0.85 + 0.15 * step(0.5, fract(v * 4.0)));
                     return mix(c, shutter, door);
                 }
-                // Flats: a door in the middle bay, windows in the others.
-                if (kind < 2.5 && abs(cellX - floor(bays * 0.5)) < 0.5)
+                // Homes: a door in the first or the middle bay, windows in the others.
+                float doorBay = kind > 2.5 ? 0.0 : floor(bays * 0.5);
+                if (abs(cellX - doorBay) < 0.5)
                 {
                     c = mix(c, wall * 0.55, inside(fu, 0.26, 0.74, aw) * inside(v, 0.0, 2.35, av));
                     vec3 doorColour = mix(vec3(0.12, 0.22, 0.4), vec3(0.45, 0.1, 0.1), step(0.5, hash(vec2(len, height))));
@@ -330,10 +329,15 @@ internal static class ShaderSources
         flat out vec2 fragKind;
         void main()
         {
-            vec3 light = lightOf(vertexNormal) + fireLight(vertexPosition, vertexNormal);
-            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
             // The kind (1 asphalt, 2 paving, 3 grass) and whether this is a top face.
             fragKind = vec2(mod(vertexTexCoord.y - 1.0, 16.0), step(0.5, vertexNormal.y));
+            vec3 fire = fireLight(vertexPosition, vertexNormal);
+            // Grass takes a fire's light as a capped warm wash on its brightness: times its green, orange light
+            // clipped to a neon yellow-green.
+            float grass = step(2.5, fragKind.x);
+            vec3 lit = vertexColor.rgb * (lightOf(vertexNormal) + fire * (1.0 - grass));
+            lit += grass * dot(vertexColor.rgb, vec3(0.3, 0.59, 0.11)) * min(fire, vec3(1.0)) * 0.6;
+            fragColor = vec4(lit, vertexColor.a);
             fragGround = vertexPosition.xz;
             place();
         }

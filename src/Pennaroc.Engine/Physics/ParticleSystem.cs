@@ -33,6 +33,10 @@ public sealed class ParticleSystem : Component
     public float SpeedJitter { get; set; } = 0.2f;
     /// <summary>Multiplier of world gravity; negative rises (flames, smoke).</summary>
     public float GravityModifier { get; set; }
+    /// <summary>The air's own motion, world space, m/s: with <see cref="Drag"/> above 0 particles take it up (smoke drifts).</summary>
+    public Vector3 Wind { get; set; }
+    /// <summary>How quickly (per second) a particle's velocity settles to the wind's; 0 leaves it ballistic.</summary>
+    public float Drag { get; set; }
     public float StartSize { get; set; } = 1f;
     public float EndSize { get; set; } = 0.5f;
     public Rgba StartColor { get; set; } = Rgba.White;
@@ -82,13 +86,14 @@ public sealed class ParticleSystem : Component
         var random = Engine.Random;
         // Age and move.
         var gravity = PhysicsWorld.Gravity * GravityModifier;
+        float settle = MathF.Min(1f, Drag * dt);
         for (int i = 0; i < ParticleCount; i++)
         {
             ref var p = ref _particles[i];
             p.Age += dt;
             if (p.Age >= p.Lifetime) { Kill(i--); continue; }
             var from = p.Position;
-            p.Velocity += gravity * dt;
+            p.Velocity += gravity * dt + (Wind - p.Velocity) * settle;
             p.Position += p.Velocity * dt;
             if (Collides && world.ParticleHit(this, from, p.Position, out var hit, out var hitPoint))
             {

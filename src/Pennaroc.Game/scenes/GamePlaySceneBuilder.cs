@@ -261,7 +261,23 @@ public static class GamePlaySceneBuilder
         for (int i = 0; i < patches.Length; i++)
             patches[i] = scene.Create("Wet" + i, wet.Transform).AddComponent(new BlobShadow { Size = new Vector2(2.6f, 2.6f) });
         var soak = wet.AddComponent(new WetPatches { Patches = patches });
-        nozzle.AddComponent(new JetSplashes { Splashes = splashes, Wet = soak });
+        // Mist hangs over where the jet lands: big faint puffs, few of them, slowed at once by the air.
+        var mist = scene.Create("JetMist").AddComponent(new ParticleSystem
+        {
+            EmissionRate = 0f,
+            Lifetime = 1.6f,
+            StartSpeed = 1.4f,
+            GravityModifier = -0.03f,
+            Drag = 1.6f,
+            StartSize = 1.0f,
+            EndSize = 3.2f,
+            StartColor = new Rgba(236, 242, 248, 70),
+            EndColor = new Rgba(240, 244, 248, 0),
+            MaxParticles = 24,
+            Look = ParticleLook.Smoke,
+            Additive = false,
+        });
+        nozzle.AddComponent(new JetSplashes { Splashes = splashes, Mist = mist, Wet = soak });
         // A ring on the ground where the jet comes down, shown while spraying.
         var landing = scene.Create("JetLanding");
         Shape(landing.Transform, "Ring", MeshShape.Cylinder, Vector3.Zero, new Vector3(1.1f, 0.05f, 1.1f), new Rgba(255, 230, 80, 150),

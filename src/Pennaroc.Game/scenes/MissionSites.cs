@@ -69,7 +69,8 @@ public static class MissionSites
                 var burning = Empty(scenery.Transform, "Burning" + (f + 1), local, (n * 53 + f * 71) % 360);
                 var thing = Thing(FireMissions.ThingAt(n, f + 1), (n + f) % 3);
                 burning.AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = thing });
-                burning.AddComponent(new BlobShadow { Size = new Vector2(3.2f, 3.2f), Darkness = 0.5f });
+                var scorch = burning.AddComponent(new BlobShadow { Size = new Vector2(3.2f, 3.2f), Darkness = 0.5f });
+                fires[f].GetComponent<FireLook>()!.Scorch = scorch;
             }
             gm.SetFiresOf(n, fires);
 
@@ -118,6 +119,7 @@ public static class MissionSites
     private static ParticleSystem Fire(Transform env, Transform group, int mission, int slot, Vector3 local, AudioClip? clip)
     {
         var fire = Empty(group, $"Fire_{mission}_{slot}", local);
+        var wind = WindAt(mission);
         fire.Tag = "fire_" + slot;
         // The strength system: its rate is what the water lowers; the look layers follow it.
         var strength = fire.AddComponent(new ParticleSystem
@@ -152,13 +154,17 @@ public static class MissionSites
             Look = ParticleLook.Flame,
             MaxParticles = 80,
         });
+        // Puffs rise on the heat, slow, and lean away with the wind, spreading the column out: smaller than they
+        // were, a third less fill, to pay for the embers and the mist.
         var smoke = Empty(fire.Transform, "Smoke", new Vector3(0, 0, 2.5f)).AddComponent(new ParticleSystem
         {
             Lifetime = 4f,
             StartSpeed = 2.5f,
-            GravityModifier = -0.05f,
-            StartSize = 2.5f,
-            EndSize = 7f,
+            GravityModifier = -0.2f,
+            Wind = wind,
+            Drag = 0.7f,
+            StartSize = 2.2f,
+            EndSize = 5.8f,
             StartColor = new Rgba(60, 60, 64, 150),
             EndColor = new Rgba(120, 120, 125, 0),
             ConeAngle = 10f,
@@ -200,6 +206,8 @@ public static class MissionSites
             Lifetime = 1.8f,
             StartSpeed = 2.2f,
             GravityModifier = -0.12f,
+            Wind = wind,
+            Drag = 0.8f,
             StartSize = 1.2f,
             EndSize = 3.6f,
             StartColor = new Rgba(235, 238, 242, 150),
@@ -218,40 +226,71 @@ public static class MissionSites
             Size = 3.2f,
             CastRadius = 22f,
         });
+        // The heat on the ground under the fire, and soot for the wall behind it (placed once the fire burns).
+        var heat = Empty(fire.Transform, "HeatGlow", Vector3.Zero).AddComponent(new BlobShadow
+        {
+            Size = new Vector2(7f, 7f),
+            Darkness = 0f,
+            Colour = new Rgba(255, 120, 40),
+            Glows = true,
+        });
+        var soot = Empty(fire.Transform, "Soot", Vector3.Zero).AddComponent(new BlobShadow
+        {
+            Size = new Vector2(6f, 7f),
+            Darkness = 0f,
+            Colour = new Rgba(22, 18, 16),
+            Upright = true,
+        });
+        // Embers: a few tiny sparks drifting up on the heat, drawn and moved only while the truck is near.
+        var near = Empty(env, $"ActiveFire_{mission}_{slot}", local);
+        Trigger(near, new Vector3(40f, 8f, 40f));
+        near.AddComponent<ActiveFire>();
+        var glow = Empty(near.Transform, "Embers", new Vector3(0, 0.8f, 0));
+        glow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
+        var embers = glow.AddComponent(new ParticleSystem
+        {
+            Lifetime = 2.6f,
+            StartSpeed = 3.2f,
+            SpeedJitter = 0.4f,
+            GravityModifier = -0.1f,
+            Wind = wind,
+            Drag = 0.9f,
+            StartSize = 0.16f,
+            EndSize = 0.05f,
+            StartColor = new Rgba(255, 200, 90),
+            EndColor = new Rgba(255, 70, 10, 0),
+            ConeAngle = 30f,
+            ShapeRadius = 1.1f,
+            Look = ParticleLook.Spark,
+            MaxParticles = 16,
+        });
+        glow.SetActive(false);
         fire.AddComponent(new FireLook
         {
             Strength = strength,
-            Layers = [flames, smoke],
-            PerUnit = [6f, 1.2f],
+            Layers = [flames, smoke, embers],
+            PerUnit = [6f, 1.2f, 0.5f],
             Crackle = crackle,
             CrackleLayer = layer,
             Smoke = smoke,
             Steam = steam,
             Light = light,
+            HeatGlow = heat,
+            Soot = soot,
+            WallSide = Vector3.Transform(-Vector3.UnitZ, env.Rotation),
         });
-        // Close-up glow shown while the truck is near.
-        var near = Empty(env, $"ActiveFire_{mission}_{slot}", local);
-        Trigger(near, new Vector3(40f, 8f, 40f));
-        near.AddComponent<ActiveFire>();
-        var glow = Empty(near.Transform, "Glow", new Vector3(0, 0.5f, 0));
-        glow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
-        glow.AddComponent(new ParticleSystem
-        {
-            EmissionRate = 14f,
-            Lifetime = 1.2f,
-            StartSpeed = 3f,
-            GravityModifier = -0.2f,
-            StartSize = 0.25f,
-            EndSize = 0.05f,
-            StartColor = new Rgba(255, 210, 90),
-            EndColor = new Rgba(255, 80, 20, 0),
-            ConeAngle = 35f,
-            ShapeRadius = 1.2f,
-            Look = ParticleLook.Spark,
-            MaxParticles = 40,
-        });
-        glow.SetActive(false);
         return strength;
+    }
+
+    /// <summary>
+    /// The breeze over a site, the same for all its fires: a gentle one from a direction of the call's own, so smoke
+    /// leans the same way every time that call is played.
+    /// </summary>
+    public static Vector3 WindAt(int mission)
+    {
+        var r = new SeededRandom(mission * 7919 + 13);
+        float heading = r.Value * MathF.Tau, speed = r.Range(1.2f, 2.6f);
+        return new Vector3(MathF.Sin(heading) * speed, 0f, MathF.Cos(heading) * speed);
     }
 
     private static void MakeDebris(Transform parent, GameManager gm, int index, Vector3 position, float beamY)

@@ -116,7 +116,9 @@ public class MissionDriveScriptTests
             // A wait counts as done once its last frame is due, a hold only once it is over: run that last frame here.
             if (keys.Length == 0) game.Engine.Step();
         }
-        Assert.True(arrived.ActiveInHierarchy, $"the writer did not reach mission {n}");
+        Assert.True(arrived.ActiveInHierarchy,
+            $"the writer did not reach mission {n}: the truck at {truck.Transform.Position}, {truck.Dynamics.Speed:0.0} m/s, " +
+            $"route point {next} of {route.Count}, goal {goal}");
         script.Append(Ending);
         return script.ToString();
     }
