@@ -115,20 +115,21 @@ public class GeometryWriterTests
     }
 
     [Theory]
-    [InlineData(0f, 0.5f, 0f, true)]     // standing on the ground
-    [InlineData(0f, 0.4f, 0f, true)]     // sunk a little into it
-    [InlineData(0f, 3f, 0f, false)]      // floating: its underside shows
-    [InlineData(90f, 0.5f, 0f, false)]   // turned on its side: the "bottom" faces sideways
-    public void only_an_underside_on_the_ground_is_dropped(float rollDegrees, float y, float ground, bool dropped)
+    [InlineData(0f, 0.5f, true)]     // standing on the ground
+    [InlineData(0f, 0.4f, true)]     // sunk a little into it
+    [InlineData(0f, 3f, false)]      // floating: its underside shows
+    [InlineData(90f, 0.5f, false)]   // turned on its side: the "bottom" faces sideways
+    public void only_an_underside_on_the_ground_is_dropped(float rollDegrees, float y, bool dropped)
     {
         MeshRenderer r = null!;
-        Fixtures.EngineWith(scene =>
+        var engine = Fixtures.EngineWith(scene =>
         {
             r = Fixtures.Shape(scene, "Crate", new Vector3(0, y, 0), Vector3.One);
             r.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rollDegrees * MathF.PI / 180f);
         });
         Assert.True(ShapePlacement.TryCreate(r, out var at));
-        Assert.Equal(dropped, GeometryWriter.GroundedBox(r, at, ground) != null);
+        var shape = HiddenFaces.Of(engine.Scenes.Active!).ShapeFor(r, at, 0);
+        Assert.Equal(dropped, shape != null && !shape.Normals.Any(n => n.Y < -0.99f));
     }
 }
 

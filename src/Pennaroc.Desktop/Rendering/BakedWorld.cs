@@ -60,7 +60,7 @@ internal sealed class BakedWorld : IDisposable
         _releasesSeen = scene.ReleasedStatics.Count;
         if (bake.Baked.Count > 0)
             _log.Info($"baked {bake.Baked.Count} static shapes of '{scene.Name}' into {bake.Chunks.Count} chunks " +
-                $"({bake.VertexCount} vertices)");
+                $"({bake.VertexCount} vertices; {bake.FacesHidden} hidden box faces left out)");
         ReturnLoadingGarbage();
     }
 

@@ -130,20 +130,6 @@ public static class GeometryWriter
         }
     }
 
-    /// <summary>
-    /// The box without its underside when that face looks straight down at or below <paramref name="groundHeight"/>
-    /// (no camera above the ground can see it); otherwise null, meaning the renderer's own shape.
-    /// </summary>
-    public static PrimitiveGeometry? GroundedBox(MeshRenderer r, in ShapePlacement at, float groundHeight)
-    {
-        if (r.Shape != MeshShape.Box) return null;
-        var down = Vector3.TransformNormal(-Vector3.UnitY, at.Normal);
-        float len = down.Length();
-        if (len < 1e-12f || down.Y / len > -0.999f) return null;
-        var bottom = Vector3.Transform(new Vector3(0, -0.5f, 0), at.World);
-        return bottom.Y <= groundHeight + 0.05f ? Primitives.BoxWithoutBottom : null;
-    }
-
     private static void GetSource(MeshRenderer r, PrimitiveGeometry? shape, out ReadOnlySpan<Vector3> positions,
         out ReadOnlySpan<Vector3> normals,
         out ReadOnlySpan<Rgba> colors, out ReadOnlySpan<ushort> indices)

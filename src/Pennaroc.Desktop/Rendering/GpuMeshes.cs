@@ -76,7 +76,8 @@ internal static unsafe class GpuMeshes
                 Layer = c.Layer,
                 Transparent = c.Transparent,
                 Paint = c.Paint,
-                CullDistance = c.CullDistance,
+                // A chunk whose every face is hidden is never drawn.
+                CullDistance = c.IndexCount == 0 ? -1f : c.CullDistance,
                 Vertices = c.VertexCount,
             });
             vertices += c.VertexCount;

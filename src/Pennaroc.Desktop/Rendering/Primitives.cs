@@ -28,9 +28,24 @@ public static class Primitives
 {
     private const int RoundSegments = 12;
 
-    public static PrimitiveGeometry Box { get; } = BuildBox(withBottom: true);
+    /// <summary>Bit of each box face in <see cref="BoxFaces"/>' mask, in the order the box lays its faces out.</summary>
+    public const int FaceRight = 1, FaceLeft = 2, FaceTop = 4, FaceBottom = 8, FaceFront = 16, FaceBack = 32, AllFaces = 63;
+
+    public static PrimitiveGeometry Box => BoxesByFaces[AllFaces];
     /// <summary>A box without its underside, for boxes standing on the ground (nobody sees that face).</summary>
-    public static PrimitiveGeometry BoxWithoutBottom { get; } = BuildBox(withBottom: false);
+    public static PrimitiveGeometry BoxWithoutBottom => BoxesByFaces[AllFaces & ~FaceBottom];
+
+    /// <summary>The unit box with only the faces in <paramref name="mask"/> (see <see cref="FaceRight"/>).</summary>
+    public static PrimitiveGeometry BoxFaces(int mask) => BoxesByFaces[mask & AllFaces];
+
+    /// <summary>Outward normal of each box face, by bit number.</summary>
+    public static ReadOnlySpan<Vector3> BoxFaceNormals => FaceNormals;
+
+    private static readonly Vector3[] FaceNormals =
+        [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+    // After the normals it is built from.
+    private static readonly PrimitiveGeometry[] BoxesByFaces = BuildBoxes();
+
     public static PrimitiveGeometry Cylinder { get; } = BuildCylinder(RoundSegments);
     public static PrimitiveGeometry Cone { get; } = BuildCone(RoundSegments);
     public static PrimitiveGeometry Sphere { get; } = BuildSphere(6, 10);
@@ -84,20 +99,38 @@ public static class Primitives
         public PrimitiveGeometry Build() => new(P.ToArray(), N.ToArray(), I.ToArray());
     }
 
-    private static PrimitiveGeometry BuildBox(bool withBottom)
+    private static PrimitiveGeometry[] BuildBoxes()
+    {
+        var boxes = new PrimitiveGeometry[AllFaces + 1];
+        for (int mask = 0; mask <= AllFaces; mask++) boxes[mask] = BuildBox(mask);
+        return boxes;
+    }
+
+    private static PrimitiveGeometry BuildBox(int faces)
     {
         var b = new Builder();
-        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-        foreach (var n in axes)
+        Span<Vector3> corners = stackalloc Vector3[4];
+        for (int f = 0; f < 6; f++)
         {
-            if (!withBottom && n.Y < 0) continue;
-            // Two axes across the face.
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
-            var c = n * 0.5f;
-            b.FlatQuad(c + (-u - v) * 0.5f, c + (u - v) * 0.5f, c + (u + v) * 0.5f, c + (-u + v) * 0.5f, n);
+            if ((faces & 1 << f) == 0) continue;
+            BoxFaceCorners(f, corners);
+            b.FlatQuad(corners[0], corners[1], corners[2], corners[3], BoxFaceNormals[f]);
         }
         return b.Build();
+    }
+
+    /// <summary>The four corners of a unit box face (by bit number), in the unit box's own space.</summary>
+    public static void BoxFaceCorners(int face, Span<Vector3> corners)
+    {
+        var n = BoxFaceNormals[face];
+        // Two axes across the face.
+        var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+        var v = Vector3.Cross(n, u);
+        var c = n * 0.5f;
+        corners[0] = c + (-u - v) * 0.5f;
+        corners[1] = c + (u - v) * 0.5f;
+        corners[2] = c + (u + v) * 0.5f;
+        corners[3] = c + (-u + v) * 0.5f;
     }
 
     private static Vector3 Ring(float angle, float radius, float y) => new(MathF.Cos(angle) * radius, y, MathF.Sin(angle) * radius);

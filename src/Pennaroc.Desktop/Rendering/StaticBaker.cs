@@ -114,6 +114,8 @@ public sealed class BakeResult
     /// <summary>Left on each baked renderer's <see cref="MeshRenderer.MergedIn"/>: a number no earlier bake used.</summary>
     public int Mark { get; init; } = 1;
     public int VertexCount { get; internal set; }
+    /// <summary>Box faces left out because nothing outside could see them (see <see cref="HiddenFaces"/>).</summary>
+    public int FacesHidden { get; internal set; }
     /// <summary>
     /// Objects whose whole subtree was baked and holds nothing else the renderer draws, with their child count
     /// at bake time: the per-frame walk skips them while that count stays the same.
@@ -187,8 +189,9 @@ public static class StaticBaker
         var scratch = new List<Component>(4);
         var settled = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
         var roots = scene.Roots;
-        float ground = scene.Engine.Physics.GroundHeight;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], result, open, scratch, settled, ground);
+        var hidden = HiddenFaces.Of(scene);
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], result, open, scratch, settled, hidden);
+        result.FacesHidden = hidden.FacesHidden;
         // Keep only the topmost settled objects: skipping one skips its whole subtree.
         foreach (var go in settled)
         {
@@ -207,7 +210,7 @@ public static class StaticBaker
 
     /// <summary>Bakes the object's shapes and its subtree's; true when nothing in the subtree is left for the per-frame walk.</summary>
     private static bool Visit(GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int, int), ChunkGeometry> open,
-        List<Component> scratch, HashSet<GameObject> settled, float ground)
+        List<Component> scratch, HashSet<GameObject> settled, HiddenFaces hidden)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return false;
         bool quiet = true;
@@ -220,28 +223,31 @@ public static class StaticBaker
                 if (IsSeenByWalk(scratch[i])) quiet = false;
                 continue;
             }
-            if (!r.Static || !r.Enabled || !TryBake(r, go, result, open, ground)) quiet = false;
+            if (!r.Static || !r.Enabled || !TryBake(r, go, result, open, hidden)) quiet = false;
         }
         var children = go.Transform.Children;
         // The scratch list is reused down the tree, so children come after this object's components are done.
         for (int i = 0; i < children.Count; i++)
-            if (!Visit(children[i].GameObject, result, open, scratch, settled, ground)) quiet = false;
+            if (!Visit(children[i].GameObject, result, open, scratch, settled, hidden)) quiet = false;
         if (quiet) settled.Add(go);
         return quiet;
     }
 
     private static bool TryBake(MeshRenderer r, GameObject go, BakeResult result,
-        Dictionary<(int, int, int, bool, int, int), ChunkGeometry> open, float ground)
+        Dictionary<(int, int, int, bool, int, int), ChunkGeometry> open, HiddenFaces hidden)
     {
         if (!ShapePlacement.TryCreate(r, out var at)) return false;
-        var shape = GeometryWriter.GroundedBox(r, at, ground);
+        int layer = Math.Clamp(go.Layer, 0, 31);
+        var shape = hidden.ShapeFor(r, at, layer);
         int vertices = GeometryWriter.IndexedVertexCount(r, shape);
         int indices = GeometryWriter.IndexCount(r, shape);
-        if (vertices == 0 || indices == 0 || vertices > MaxVertices) return false;
+        // A box with every face hidden is baked as nothing at all (the frame walk must not draw it either).
+        bool nothingShows = shape != null && shape.IndexCount == 0;
+        if (!nothingShows && (vertices == 0 || indices == 0) || vertices > MaxVertices) return false;
         var c = at.Centre;
         int sizeClass = SizeClassOf(at.BoundingRadius);
         float square = SizeClassChunkSizes[sizeClass];
-        var key = ((int)MathF.Floor(c.X / square), (int)MathF.Floor(c.Z / square), Math.Clamp(go.Layer, 0, 31), r.Color.A < 255, sizeClass,
+        var key = ((int)MathF.Floor(c.X / square), (int)MathF.Floor(c.Z / square), layer, r.Color.A < 255, sizeClass,
             PaintOf(r));
         if (!open.TryGetValue(key, out var chunk) || !chunk.Fits(vertices))
         {
