@@ -153,7 +153,8 @@ public static class WindowedRunner
         {
             HeadlessRunner.Report(stats);
             var r = scene.Stats;
-            Console.WriteLine($"bench: last frame drew {r.ChunksDrawn} of {r.ChunksTotal} chunks ({r.StaticVertices} vertices), " +
+            Console.WriteLine($"bench: last frame drew {r.ChunksDrawn} of {r.ChunksTotal} chunks ({r.StaticVertices} vertices, " +
+                $"{r.StaticIndices / 3} triangles of them facing the eye), " +
                 $"{r.DynamicRenderers} moving shapes ({r.DynamicVertices} vertices), {r.Particles} particles, {r.Flares} halos in " +
                     $"{r.DrawCalls} draw calls");
         }

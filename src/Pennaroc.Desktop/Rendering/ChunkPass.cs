@@ -12,6 +12,8 @@ internal sealed class ChunkPass
     private float[] _distances = [];
     // Per visible chunk: whether a fire's light reaches it, and whether it is near enough for full wall detail.
     private bool[] _lit = [], _near = [];
+    private readonly DrawBatch _batch = new();
+    private Vector3 _eye;
 
     /// <summary>Walls nearer than this get the full preset's shop fronts, frames and mullions; further, the window grid alone.</summary>
     public const float FullDetailDistance = 110f;
@@ -26,6 +28,7 @@ internal sealed class ChunkPass
             _visible = new GpuChunk[chunks.Count];
             _distances = new float[chunks.Count];
         }
+        _eye = view.Position;
         int n = 0;
         for (int i = 0; i < chunks.Count; i++)
         {
@@ -93,6 +96,7 @@ internal sealed class ChunkPass
     private void Run(int n, LitShader shader, int paint, bool? near, bool? fire, ref RenderStats stats, uint texture = 0)
     {
         bool begun = false;
+        _batch.Calls = _batch.Indices = 0;
         for (int i = 0; i < n; i++)
         {
             var c = _visible[i];
@@ -104,12 +108,15 @@ internal sealed class ChunkPass
                 LitRun.Begin(shader, texture);
                 begun = true;
             }
-            GpuMeshes.Draw(c);
+            c.Facing.AddFacing(_batch, c.Page.VertexArray, c.FirstIndex, _eye);
             stats.ChunksDrawn++;
             stats.StaticVertices += c.Vertices;
-            stats.DrawCalls++;
         }
-        if (begun) LitRun.End();
+        if (!begun) return;
+        _batch.Flush();
+        stats.DrawCalls += _batch.Calls;
+        stats.StaticIndices += _batch.Indices;
+        LitRun.End();
     }
 
     /// <summary>

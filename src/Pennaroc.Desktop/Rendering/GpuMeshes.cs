@@ -28,6 +28,9 @@ internal sealed class GpuChunk
     public int Paint;
     public float CullDistance;
     public int Vertices;
+    public FacingRanges Facing = null!;
+    /// <summary>See <see cref="ChunkGeometry.Places"/>.</summary>
+    public ushort[] Places = [];
 }
 
 internal static unsafe class GpuMeshes
@@ -79,6 +82,8 @@ internal static unsafe class GpuMeshes
                 // A chunk whose every face is hidden is never drawn.
                 CullDistance = c.IndexCount == 0 ? -1f : c.CullDistance,
                 Vertices = c.VertexCount,
+                Facing = c.Facing,
+                Places = c.Places,
             });
             vertices += c.VertexCount;
             indexCount += c.IndexCount;

@@ -31,12 +31,17 @@ internal static unsafe class ReleasedShapes
 
     private static void Collapse(GpuChunk chunk, BakedRange range)
     {
-        int first = chunk.FirstVertex + range.FirstVertex;
-        for (int done = 0; done < range.VertexCount; done += Collapsed.Length)
+        // The shape's vertices were spread over the chunk when its triangles were sorted by facing: collapse
+        // each run of them that stayed together.
+        var places = chunk.Places;
+        int end = range.FirstVertex + range.VertexCount;
+        for (int i = range.FirstVertex; i < end;)
         {
-            int n = Math.Min(Collapsed.Length, range.VertexCount - done);
+            int first = places[i], n = 1;
+            while (i + n < end && n < Collapsed.Length && places[i + n] == first + n) n++;
             fixed (Vector3* data = Collapsed)
-                Rlgl.UpdateVertexBuffer(chunk.Page.Positions, data, n * sizeof(Vector3), (first + done) * sizeof(Vector3));
+                Rlgl.UpdateVertexBuffer(chunk.Page.Positions, data, n * sizeof(Vector3), (chunk.FirstVertex + first) * sizeof(Vector3));
+            i += n;
         }
     }
 

@@ -49,6 +49,13 @@ public sealed class ChunkGeometry
     public ushort[] Indices { get; private set; } = [];
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
+    /// <summary>Its triangles by the way they face, known once they are written (all drawn until then).</summary>
+    public FacingRanges Facing { get; private set; } = FacingRanges.All(0);
+    /// <summary>
+    /// Where each vertex, in the order the shapes were added, ended up once the triangles were sorted by facing
+    /// (counted from the chunk's first vertex); a released shape's vertices are found through it.
+    /// </summary>
+    public ushort[] Places { get; private set; } = [];
     /// <summary>World bounds of the vertices, for culling; known once they are written.</summary>
     public Vector3 Min { get; private set; }
     public Vector3 Max { get; private set; }
@@ -78,6 +85,8 @@ public sealed class ChunkGeometry
             vo += item.Vertices;
             io += item.Indices;
         }
+        Places = new ushort[VertexCount];
+        Facing = FacingRanges.Sort(ref v, vertexBase, VertexCount, indices.Slice(indexBase, IndexCount), Places);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in v.Positions[vertexBase..vo])
