@@ -50,6 +50,20 @@ public sealed partial class GameManager
     /// <summary>The fires of mission n; empty for a mission that has none.</summary>
     public ParticleSystem[] FiresOf(int n) => n >= 1 && n <= _fires.Length ? _fires[n - 1] : [];
 
+    /// <summary>The running mission's fire still burning nearest to <paramref name="at"/>, or none.</summary>
+    public ParticleSystem? NearestBurningFire(System.Numerics.Vector3 at)
+    {
+        ParticleSystem? best = null;
+        float bestDistance = float.MaxValue;
+        foreach (var fire in mission_continue ? FiresOf(Engine.Settings.Get(SavedKeys.current_Misson)) : [])
+        {
+            if (fire == null || fire.GetComponent<BoxCollider>() is not { Enabled: true }) continue;
+            float d = System.Numerics.Vector3.DistanceSquared(fire.Transform.Position, at);
+            if (d < bestDistance) (best, bestDistance) = (fire, d);
+        }
+        return best;
+    }
+
     /// <summary>Hands mission n its fires (the scene builder does, once).</summary>
     public void SetFiresOf(int n, ParticleSystem[] fires) => _fires[n - 1] = fires;
 

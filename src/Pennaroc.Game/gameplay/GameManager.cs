@@ -134,17 +134,11 @@ public sealed partial class GameManager : Component
         if (tagged != null) Player = tagged;
     }
 
-    public void fps_Object_On()
-    {
-        RCC_EnterExitCar.instance?.fps_player_settings();
-        if (instruction_Text != null && instruction_Text.Transform.ChildCount > 1 &&
-            instruction_Text.Transform.GetChild(1).GameObject.ActiveInHierarchy)
-        {
-            instruction_Text.SetActive(false);
-            instruction_Text.Transform.GetChild(1).GameObject.SetActive(false);
-            instruction_Text.Transform.GetChild(0).GameObject.SetActive(false);
-        }
-    }
+    /// <summary>
+    /// Out with the hose, or back in. The arrival line stays up either way: on foot it says what to spray and how
+    /// many fires are out, back in the truck what is left (<see cref="MissionHint"/> keeps its words).
+    /// </summary>
+    public void fps_Object_On() => RCC_EnterExitCar.instance?.fps_player_settings();
 
     /// <summary>An empty hook that mission triggers call when the truck reaches them.</summary>
     public void reset_all_inputs() { }

@@ -21,6 +21,8 @@ public sealed class RouteGuide : Component
     /// <summary>Moved over the goal and shown while there is one.</summary>
     public GameObject? Marker;
     public float MarkerHeight = 9f;
+    /// <summary>Over a fire, seen on foot from close by.</summary>
+    public float FireMarkerHeight = 3.5f;
     /// <summary>Off the line by more than this, the truck gets a new route.</summary>
     public float StrayDistance = 14f;
     /// <summary>A goal that has moved this far from the end of the line gets a new route.</summary>
@@ -76,9 +78,13 @@ public sealed class RouteGuide : Component
         if (Marker != null)
         {
             if (!Marker.ActiveSelf) Marker.SetActive(true);
+            // On foot at the fire, the marker stands over the nearest fire still burning, as far as the firefighter is from it.
+            var walker = gm!.water_Hose ? gm.fps_Object : null;
+            var fire = walker != null ? gm.NearestBurningFire(walker.Transform.Position) : null;
             var overlay = Marker.GetComponent<OverlayMarker>();
-            if (overlay != null) overlay.MeasureFrom = truck.Transform;
-            Marker.Transform.Position = to + new Vector3(0f, MarkerHeight, 0f);
+            if (overlay != null) overlay.MeasureFrom = fire != null ? walker!.Transform : truck.Transform;
+            Marker.Transform.Position = fire != null ? fire.Transform.Position + new Vector3(0f, FireMarkerHeight, 0f)
+                : to + new Vector3(0f, MarkerHeight, 0f);
         }
     }
 

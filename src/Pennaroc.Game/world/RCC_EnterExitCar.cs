@@ -68,6 +68,7 @@ public sealed class RCC_EnterExitCar : Component
             gm.water_Hose = true;
             if (minimap != null) minimap.Target = gm.fps_Object;
             if (getOutPosition != null) gm.fps_Object.Transform.Position = getOutPosition.Transform.Position;
+            FaceNearestFire(gm, gm.fps_Object);
             if (carController != null)
             {
                 carController.canControl = false;
@@ -77,5 +78,17 @@ public sealed class RCC_EnterExitCar : Component
             Engine.Settings.Set(SavedKeys.adsoff, 0);
             gm.smartBanner?.SetActive(false);
         }
+    }
+
+    /// <summary>Out at a fire, the firefighter looks at the nearest one still burning, not at the truck's side.</summary>
+    private static void FaceNearestFire(GameManager gm, GameObject walker)
+    {
+        var at = walker.Transform.Position;
+        if (gm.NearestBurningFire(at) is not { } fire || walker.GetComponent<Platform.Character.FirstPersonController>() is not { } view)
+            return;
+        var to = fire.Transform.Position - at;
+        if (to.X * to.X + to.Z * to.Z < 0.01f) return;
+        view.Yaw = MathF.Atan2(to.X, to.Z);
+        walker.Transform.Rotation = MathUtil.Yaw(view.Yaw);
     }
 }

@@ -71,4 +71,46 @@ public class GuidanceTests
         Assert.Empty(Map(game).Route);
         Assert.False(game.Find("GoalMarker").ActiveSelf);
     }
+
+    [Fact]
+    public void On_foot_the_marker_stands_over_the_nearest_fire_still_burning_and_the_hint_says_what_to_do()
+    {
+        using var game = Started(1);
+        var gm = game.Gm;
+        TruckTo(game, gm.missions_Pos[0].Transform.Position);
+        var arrival = gm.RunningGoal()!.Transform.Position;
+        var arrived = gm.instruction_Text!.Transform.GetChild(1).GameObject;
+        Assert.True(arrived.ActiveInHierarchy);
+        gm.fps_Object_On();
+        game.Frames(2);
+        var fires = gm.FiresOf(1);
+        Assert.True(fires.Length >= 2);
+        var man = gm.fps_Object!.Transform;
+        // Out of the truck, the firefighter looks at the nearest fire, not at the truck's side.
+        var nearest = fires.MinBy(f => Vector3.Distance(f.Transform.Position, man.Position))!;
+        var look = Vector3.Transform(Vector3.UnitZ, man.Rotation);
+        var toFire = nearest.Transform.Position - man.Position;
+        float off = MathF.Abs(MathUtil.WrapAngle(MathF.Atan2(look.X, look.Z) - MathF.Atan2(toFire.X, toFire.Z)));
+        Assert.True(off < 0.1f, $"looking {off * MathUtil.Rad2Deg:0}° away from the nearest fire");
+        var marker = game.Find("GoalMarker");
+        var overlay = marker.GetComponent<OverlayMarker>()!;
+        Vector3 Over(ParticleSystem fire) => fire.Transform.Position + new Vector3(0f, Guide(game).FireMarkerHeight, 0f);
+
+        man.Position = (fires[1].Transform.Position + new Vector3(2f, 0f, 0f)) with { Y = 0f };
+        game.Frames(1);
+        Assert.Equal(Over(fires[1]), marker.Transform.Position);
+        Assert.Same(man, overlay.MeasureFrom);
+        Assert.True(arrived.ActiveInHierarchy, "the hint stays up on foot");
+        Assert.StartsWith("Spray the fires", arrived.GetComponent<UiText>()!.Text);
+
+        fires[1].GetComponent<BoxCollider>()!.Enabled = false; // that one is out
+        game.Frames(1);
+        var left = fires.Where(f => f != fires[1]).MinBy(f => Vector3.Distance(f.Transform.Position, man.Position))!;
+        Assert.Equal(Over(left), marker.Transform.Position);
+
+        gm.fps_Object_On(); // back in: the marker goes back over the site, measured from the truck
+        game.Frames(2);
+        Assert.Equal(arrival + new Vector3(0f, Guide(game).MarkerHeight, 0f), marker.Transform.Position);
+        Assert.Same(gm.Player.Transform, overlay.MeasureFrom);
+    }
 }
