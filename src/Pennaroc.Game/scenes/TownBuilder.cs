@@ -33,7 +33,11 @@ public static class TownBuilder
             Painted(Flat(town, "Road", r.Centre, r.HalfExtents, r.Yaw, 0.06f, r.Kind == RoadKind.Intersection ? Junction : Asphalt),
                 SurfacePattern.Asphalt);
         foreach (var m in city.Markings) Flat(town, "Marking", m.Centre, m.HalfExtents, m.Yaw, 0.02f, Paint);
-        foreach (var p in city.Paving) Painted(Flat(town, "Paving", p.Centre, p.HalfExtents, p.Yaw, 0.06f, Paving), SurfacePattern.Paving);
+        foreach (var p in city.Paving)
+        {
+            Painted(Flat(town, "Paving", p.Centre, p.HalfExtents, p.Yaw, 0.06f, Paving), SurfacePattern.Paving);
+            YardMarkings(town, p);
+        }
         foreach (var s in city.Sidewalks)
         {
             // Kerb blocks rise from the ground to their centre height.
@@ -107,6 +111,48 @@ public static class TownBuilder
             }
         return tiles;
     }
+
+    private static readonly Rgba YardPaint = new(226, 186, 52);
+    private const float YardLine = 0.14f, YardInset = 0.4f, KeepClearDepth = 1.8f, HatchSpacing = 1.5f, HatchWidth = 0.3f;
+
+    /// <summary>
+    /// Yellow lines on a yard or forecourt: a border just inside its edge and a hatched keep-clear band along the side
+    /// that opens onto the road (the piece's +z). Flat quads of one shared mesh: paint has no sides worth a vertex.
+    /// </summary>
+    private static void YardMarkings(Transform town, RoadPiece p)
+    {
+        var rot = MathUtil.Yaw(p.Yaw);
+        float hx = p.HalfExtents.X - YardInset, hz = p.HalfExtents.Y - YardInset;
+        if (hx < 2f || hz < KeepClearDepth + 1f) return;
+        void Line(float x, float z, float halfX, float halfZ, float turn = 0f)
+        {
+            var at = p.Centre + Vector3.Transform(new Vector3(x, 0f, z), rot) with { Y = CityMap.RoadHeight + 0.012f };
+            var go = town.GameObject.Scene!.Create("YardMarking", town);
+            go.Layer = town.GameObject.Layer;
+            go.Transform.LocalPosition = at;
+            go.Transform.LocalRotation = MathUtil.Yaw(p.Yaw + turn);
+            go.Transform.LocalScale = new Vector3(halfX * 2f, 1f, halfZ * 2f);
+            go.AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = PaintQuad, Color = YardPaint, Static = true });
+        }
+        const float w = YardLine * 0.5f;
+        Line(-hx, 0f, w, hz);
+        Line(hx, 0f, w, hz);
+        Line(0f, -hz, hx, w);
+        Line(0f, hz, hx, w);
+        float band = hz - KeepClearDepth;
+        Line(0f, band, hx, w);
+        // Stripes at 45 degrees across the band, each spanning it from line to line.
+        float d = KeepClearDepth * 0.5f, length = (KeepClearDepth - YardLine) * MathF.Sqrt(2f) * 0.5f;
+        for (float x = -hx + d + HatchSpacing * 0.5f; x < hx - d; x += HatchSpacing)
+            Line(x, band + d, HatchWidth * 0.5f, length, MathF.PI / 4f);
+    }
+
+    /// <summary>A unit square facing up, for paint on the ground.</summary>
+    private static readonly MeshData PaintQuad = new(
+        [new(-0.5f, 0f, -0.5f), new(0.5f, 0f, -0.5f), new(0.5f, 0f, 0.5f), new(-0.5f, 0f, 0.5f)],
+        [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
+        [Rgba.White, Rgba.White, Rgba.White, Rgba.White],
+        [0, 2, 1, 0, 3, 2]);
 
     private static GameObject Flat(Transform parent, string name, Vector3 topCentre, Vector2 half, float yaw, float thickness, Rgba colour)
     {
