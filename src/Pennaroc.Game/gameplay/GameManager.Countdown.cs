@@ -26,9 +26,11 @@ public sealed partial class GameManager
         if (router == null || goal == null || station == null) return;
         var to = goal.Transform.Position;
         float yaw = MathUtil.YawOf(Player.Transform.Rotation);
-        float fromHere = router.Route(Player.Transform.Position, new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)), to, _allowanceRoute);
+        var arrive = ArrivalWay(goal);
+        float fromHere = router.Route(Player.Transform.Position, new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)), to, _allowanceRoute, arrive);
         float stationYaw = MathUtil.YawOf(station.Rotation);
-        float fromStation = router.Route(station.Position, new Vector2(MathF.Sin(stationYaw), MathF.Cos(stationYaw)), to, _allowanceRoute);
+        float fromStation = router.Route(station.Position, new Vector2(MathF.Sin(stationYaw), MathF.Cos(stationYaw)), to,
+            _allowanceRoute, arrive);
         if (fromHere < 0f || fromStation < 0f) return;
         DriveAllowance = (int)MathF.Ceiling(MathF.Max(0f, fromHere - fromStation) * FairPace);
         countdown.CountDown += DriveAllowance;

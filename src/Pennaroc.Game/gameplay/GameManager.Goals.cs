@@ -33,4 +33,11 @@ public sealed partial class GameManager
         return (uint)(n - 1) < (uint)mission_environment.Length
             ? mission_environment[n - 1]?.GetComponent<Missions.MissionGoals>()?.CurrentGoal : null;
     }
+
+    /// <summary>
+    /// The way along its street a goal must be reached (ground x, z), or zero for any: a chase's start is come at from
+    /// behind the car, facing the way it will go.
+    /// </summary>
+    public static System.Numerics.Vector2 ArrivalWay(GameObject goal) =>
+        goal.GetComponent<Missions.mission3_conditions>() is { Started: false } chase ? chase.Way : default;
 }

@@ -58,7 +58,10 @@ public sealed class RouteGuide : Component
             _goal = goal;
             _passed = 0;
             float yaw = MathUtil.YawOf(truck.Transform.Rotation);
-            if (Router.Route(from, new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)), to, _route) < 0f) _route.Clear();
+            var heading = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+            // Ahead of a chased car, the way to the roadblock is the car's own: it keeps the car within reach.
+            bool carsWay = goal.GetComponent<Missions.Mission_handler>()?.Chase is { } chase && chase.FillWayAhead(from, _route);
+            if (!carsWay && Router.Route(from, heading, to, _route, GameManager.ArrivalWay(goal)) < 0f) _route.Clear();
             RoutesFound++;
         }
         Advance(from);

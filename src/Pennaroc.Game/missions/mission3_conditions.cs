@@ -7,9 +7,11 @@ using Pennaroc.Game.Platform.PathMovement;
 namespace Pennaroc.Game.Missions;
 
 /// <summary>
-/// A chase, on its start volume: the chased car waits until the truck drives in, then sets off along its path. The
-/// HUD shows the distance and the largest distance so far; more than <see cref="maxDistance"/> loses the chase at once.
-/// A catch (the controller's <c>mission_no</c> 8 or 11) drains the car's health bar while the truck stays close.
+/// A chase, on its start volume: the chased car waits until the truck is in the volume facing the car's way, then
+/// sets off along its path (a truck that came the other way turns round first, so the car does not get away while it
+/// does). The HUD shows the distance and the largest distance so far; more than <see cref="maxDistance"/> loses the
+/// chase at once. A catch (the controller's <c>mission_no</c> 8 or 11) drains the car's health bar while the truck
+/// stays close.
 /// </summary>
 public sealed class mission3_conditions : Component, IGoalSource
 {
@@ -28,9 +30,17 @@ public sealed class mission3_conditions : Component, IGoalSource
     public GameObject? Dist;
     public GameObject? max_dist;
     public int stars;
+    /// <summary>The mission's instruction line: the chase's own hint once it starts, the turn-round hint before.</summary>
+    public MissionGoals? Goals;
+    public string ThenHint = "";
+
+    /// <summary>Said when the truck is at the car's back but facing the other way.</summary>
+    public const string TurnRoundHint = "Turn round: pull up behind the car, facing its way";
+    /// <summary>How far off the car's way the truck may point and still start the chase (60 degrees).</summary>
+    public const float FacingCosine = 0.5f;
 
     private static readonly string[] Whole = BuildWhole();
-    private bool _started;
+    private bool _started, _inside, _toldTurn;
 
     /// <summary>
     /// The start volume until the truck gets there, then the car while the truck is behind it; once the truck is
@@ -44,26 +54,65 @@ public sealed class mission3_conditions : Component, IGoalSource
     /// <summary>The truck has reached the start volume and the car has set off.</summary>
     public bool Started => _started;
 
+    /// <summary>The way the car sets off, on the ground (x, z): the truck arrives going this way.</summary>
+    public Vector2 Way
+    {
+        get
+        {
+            float yaw = MathUtil.YawOf(Transform.Rotation);
+            return new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
+        }
+    }
+
     private bool TruckAhead()
     {
         var mover = opponent?.GetComponent<PathMover>();
         if (mover == null || player == null || mover.Points.Length < 2) return false;
-        var p = player.Transform.Position;
+        var (d2, along, _, _) = Project(mover.Points, player.Transform.Position);
+        // Off the car's way (a parallel street) it is not ahead of it, whatever the projection says.
+        return d2 < OnItsWay * OnItsWay && along > mover.Travelled + AheadBy;
+    }
+
+    /// <summary>Nearer than this to the car's path, the truck is on its way.</summary>
+    private const float OnItsWay = 15f;
+
+    /// <summary>
+    /// The car's own way on from the truck's place on it, into <paramref name="route"/>, while the truck is ahead of
+    /// it: the way to the roadblock that keeps the car in reach, since it goes where the car goes. False (and nothing
+    /// filled) otherwise.
+    /// </summary>
+    public bool FillWayAhead(Vector3 from, List<Vector3> route)
+    {
+        var mover = opponent?.GetComponent<PathMover>();
+        if (!_started || mover == null || mover.Points.Length < 2) return false;
+        var pts = mover.Points;
+        var (d2, _, segment, at) = Project(pts, from);
+        if (d2 > OnItsWay * OnItsWay) return false;
+        route.Clear();
+        route.Add(new Vector3(at.X, pts[segment].Y, at.Y));
+        for (int i = segment; i < pts.Length; i++) route.Add(pts[i]);
+        return true;
+    }
+
+    /// <summary>Where a point falls on a path: its squared distance off it, how far along, the segment's end index, the point.</summary>
+    private static (float d2, float along, int segment, Vector2 at) Project(Vector3[] pts, Vector3 p)
+    {
         var q = new Vector2(p.X, p.Z);
         float walked = 0f, bestD2 = float.MaxValue, bestAlong = 0f;
-        var pts = mover.Points;
+        int bestSeg = 1;
+        var bestAt = q;
         for (int i = 1; i < pts.Length; i++)
         {
             var a = new Vector2(pts[i - 1].X, pts[i - 1].Z);
             var ab = new Vector2(pts[i].X, pts[i].Z) - a;
             float len = ab.Length();
             float t = len > 1e-4f ? Math.Clamp(Vector2.Dot(q - a, ab) / (len * len), 0f, 1f) : 0f;
-            float d2 = Vector2.DistanceSquared(q, a + ab * t);
-            if (d2 < bestD2) { bestD2 = d2; bestAlong = walked + len * t; }
+            var on = a + ab * t;
+            float d2 = Vector2.DistanceSquared(q, on);
+            if (d2 < bestD2) { bestD2 = d2; bestAlong = walked + len * t; bestSeg = i; bestAt = on; }
             walked += len;
         }
-        // Off the car's way (a parallel street) it is not ahead of it, whatever the projection says.
-        return bestD2 < 15f * 15f && bestAlong > mover.Travelled + AheadBy;
+        return (bestD2, bestAlong, bestSeg, bestAt);
     }
 
     protected override void Awake() => instance = this;
@@ -71,6 +120,8 @@ public sealed class mission3_conditions : Component, IGoalSource
     protected override void OnEnable()
     {
         _started = false;
+        _inside = false;
+        _toldTurn = false;
         if (player == null) player = GameManager.instance?.Player;
         SetMover(false);
         if (MissionNO == 5) return;
@@ -92,6 +143,32 @@ public sealed class mission3_conditions : Component, IGoalSource
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.GameObject.CompareTag("Player_collider")) return;
+        _inside = true;
+        TryStart();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GameObject.CompareTag("Player_collider")) _inside = false;
+    }
+
+    private bool FacingItsWay()
+    {
+        if (player == null) return true;
+        float yaw = MathUtil.YawOf(player.Transform.Rotation);
+        return Vector2.Dot(new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)), Way) >= FacingCosine;
+    }
+
+    private void TryStart()
+    {
+        if (_started || !GameManager.mission_continue) return;
+        if (!FacingItsWay())
+        {
+            if (!_toldTurn) Goals?.SetHint(TurnRoundHint);
+            _toldTurn = true;
+            return;
+        }
+        Goals?.SetHint(ThenHint);
         if (MissionNO != 5)
         {
             Start_calculate_dist = true;
@@ -104,6 +181,7 @@ public sealed class mission3_conditions : Component, IGoalSource
 
     protected override void Update()
     {
+        if (!_started && _inside) TryStart();
         if (!Start_calculate_dist || player == null || opponent == null) return;
         var gm = GameManager.instance;
         distance = Vector3.Distance(player.Transform.Position, opponent.Transform.Position);

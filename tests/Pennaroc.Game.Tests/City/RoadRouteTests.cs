@@ -57,10 +57,7 @@ public class RoadRouteTests(CityFixture city) : IClassFixture<CityFixture>
     [Fact]
     public void A_goal_behind_the_truck_in_its_own_street_is_reached_by_turning_round_not_by_a_block()
     {
-        // The longest straight street.
-        var seg = city.Map.Segments
-            .Where(s => s.Centreline.All(p => DistanceToLine(p, s.Centreline[0], s.Centreline[^1]) < 0.2f))
-            .OrderByDescending(s => Vector3.Distance(s.Centreline[0], s.Centreline[^1])).First();
+        var seg = LongestStraight();
         var a = seg.Centreline[0];
         var b = seg.Centreline[^1];
         var truck = Vector3.Lerp(a, b, 0.6f);
@@ -72,6 +69,49 @@ public class RoadRouteTests(CityFixture city) : IClassFixture<CityFixture>
         Assert.True(seconds >= RoadRouter.TurnRoundSeconds, "turning round costs its time");
         Assert.True(Vector2.Dot(Flat(route[1] - route[0]), forward) < 0f, "the line leads back down the street");
     }
+
+    [Theory]
+    [InlineData(0.3f, 0.6f, 1f, false)] // arriving the way the truck goes: straight there
+    [InlineData(0.3f, 0.6f, -1f, true)] // the goal wants arriving the other way: past it, round and back
+    [InlineData(0.6f, 0.3f, -1f, false)] // behind the truck, arriving back down the street: turn round, straight there
+    [InlineData(0.6f, 0.3f, 1f, true)] // behind the truck, to be come at from the far side: round the block
+    public void A_goal_that_wants_arriving_one_way_is_reached_going_that_way(float truckAt, float goalAt, float arriveSign,
+        bool roundAbout)
+    {
+        var seg = LongestStraight();
+        var a = seg.Centreline[0];
+        var b = seg.Centreline[^1];
+        var truck = Vector3.Lerp(a, b, truckAt);
+        var goal = Vector3.Lerp(a, b, goalAt);
+        var forward = Vector2.Normalize(Flat(b - a));
+        var arrive = forward * arriveSign;
+        var route = new List<Vector3>();
+        Assert.True(_router.Route(truck, forward, goal, route, arrive) >= 0f);
+        Assert.True(Vector2.Distance(Flat(route[^1]), Flat(goal)) < 0.5f, $"the line ends at {route[^1]}, the goal is {goal}");
+        Assert.True(Vector2.Dot(Vector2.Normalize(Flat(route[^1] - route[^2])), arrive) > 0.9f, "it arrives the way wanted");
+        float straight = Vector3.Distance(truck, goal);
+        if (roundAbout) Assert.True(Length(route) > straight + 40f, $"{Length(route):0} m for a goal {straight:0} m off");
+        else Assert.InRange(Length(route), straight - 0.5f, straight + 0.5f);
+    }
+
+    [Fact]
+    public void At_the_goal_already_the_way_it_wants_arriving_asks_only_for_a_turn_round_there()
+    {
+        var seg = LongestStraight();
+        var a = seg.Centreline[0];
+        var b = seg.Centreline[^1];
+        var goal = Vector3.Lerp(a, b, 0.5f);
+        var forward = Vector2.Normalize(Flat(b - a));
+        var truck = goal + new Vector3(forward.X, 0f, forward.Y) * (RoadRouter.ArriveSlack - 2f);
+        var route = new List<Vector3>();
+        float seconds = _router.Route(truck, forward, goal, route, forward);
+        Assert.InRange(Length(route), RoadRouter.ArriveSlack - 2.5f, RoadRouter.ArriveSlack - 1.5f);
+        Assert.True(seconds >= RoadRouter.TurnRoundSeconds, "it turns round where it stands");
+    }
+
+    private RoadSegment LongestStraight() => city.Map.Segments
+        .Where(s => s.Centreline.All(p => DistanceToLine(p, s.Centreline[0], s.Centreline[^1]) < 0.2f))
+        .OrderByDescending(s => Vector3.Distance(s.Centreline[0], s.Centreline[^1])).First();
 
     private static float DistanceToLine(Vector3 p, Vector3 a, Vector3 b)
     {

@@ -22,10 +22,19 @@ public class ChaseTests
         var chase = In<mission3_conditions>(game, mission);
         var car = chase.opponent!;
         Assert.False(car.GetComponent<PathMover>()!.Enabled);
-        TruckTo(game, chase.Transform.Position);
+        IntoTheStart(game, chase);
         Assert.True(car.GetComponent<PathMover>()!.Enabled);
         car.GetComponent<PathMover>()!.Enabled = false;
         return (chase, car);
+    }
+
+    /// <summary>The truck in the chase's start volume, facing the way the car will go.</summary>
+    private static void IntoTheStart(GameHarness game, mission3_conditions chase, float turned = 0f)
+    {
+        var way = chase.Way;
+        var truck = game.Gm.PlayerController!;
+        truck.Dynamics.Reset(chase.Transform.Position with { Y = truck.RideHeight }, MathF.Atan2(way.X, way.Y) + turned);
+        game.Frames(2);
     }
 
     private static void CarAt(GameHarness game, GameObject car, float metres)
@@ -59,6 +68,30 @@ public class ChaseTests
         Assert.NotEqual("It got away this time.", line.Text); // the fire missions' line is back
     }
 
+    [Theory]
+    [InlineData(Stolen)]
+    [InlineData(Race)]
+    public void The_car_waits_for_a_truck_at_its_back_facing_the_other_way_until_it_turns_round(int mission)
+    {
+        using var game = Started(mission);
+        var chase = In<mission3_conditions>(game, mission);
+        var mover = chase.opponent!.GetComponent<PathMover>()!;
+        string hint() => Text(game.Gm.instruction_Text, 0);
+        IntoTheStart(game, chase, turned: MathF.PI);
+        game.Seconds(3);
+        Assert.False(mover.Enabled);
+        Assert.Equal(0f, mover.Travelled);
+        Assert.Equal(mission3_conditions.TurnRoundHint, hint());
+        Assert.Same(chase.GameObject, game.Gm.RunningGoal());
+        // Half way round is not yet its way; within sixty degrees of it is.
+        IntoTheStart(game, chase, turned: MathF.PI / 2f);
+        Assert.False(mover.Enabled);
+        IntoTheStart(game, chase, turned: 0.9f);
+        Assert.True(mover.Enabled);
+        Assert.True(chase.Started);
+        Assert.Equal(chase.ThenHint, hint());
+    }
+
     [Fact]
     public void The_largest_distance_only_grows_and_shows_in_whole_metres()
     {
@@ -87,7 +120,7 @@ public class ChaseTests
         var chase = In<mission3_conditions>(game, Race);
         var car = chase.opponent!;
         var mover = car.GetComponent<PathMover>()!;
-        TruckTo(game, chase.Transform.Position);
+        IntoTheStart(game, chase);
         Assert.True(mover.Enabled);
         Assert.False(chase.Start_calculate_dist);
         // The truck stays put; the other truck drives its lanes all the way to the drill ground.

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Platform.PathMovement;
-using Pennaroc.Game.World.City;
 
 namespace Pennaroc.Game.Missions;
 
@@ -33,12 +32,21 @@ internal record ChaseMission(
     {
         var from = ChaseStart.Position;
         var to = Destination.Position;
-        // The car takes whichever lane at its start gives it the shorter drive.
-        var along = ChaseStart.Line.Axis == LineAxis.ConstantX ? Vector2.UnitY : Vector2.UnitX;
+        // The car takes whichever lanes at its start and at the roadblock give it the shortest drive: the roadblock
+        // spans the street, so arriving on the far lane is as good, and a drive round a block to reach the near lane
+        // would only lead the truck in a loop.
+        var along = Ground(ChaseStart.AlongRoad);
+        var arrive = Ground(Destination.AlongRoad);
         var path = new List<Vector3>();
-        var back = new List<Vector3>();
-        float ahead = b.Looks.Router.Route(from, to, path, along), behind = b.Looks.Router.Route(from, to, back, -along);
-        if (behind >= 0f && (ahead < 0f || behind < ahead)) path = back;
+        var trial = new List<Vector3>();
+        float shortest = float.MaxValue;
+        foreach (var (set, end) in (ReadOnlySpan<(Vector2, Vector2)>)[(along, arrive), (along, -arrive), (-along, arrive), (-along, -arrive)])
+        {
+            float length = b.Looks.Router.Route(from, to, trial, set, end);
+            if (length < 0f || length >= shortest || trial.Count < 2) continue;
+            shortest = length;
+            (path, trial) = (trial, path);
+        }
         if (path.Count < 2) throw new InvalidOperationException($"mission {b.Number}: no road from the chase start to its destination");
         var car = b.Looks.Empty(b.Env.Transform, "opponent", path[0]);
         car.Tag = "opponent";
@@ -64,8 +72,14 @@ internal record ChaseMission(
         var start = b.Looks.Empty(b.Env.Transform, "ChaseStart", path[0] - startDir * 12f);
         start.Transform.LocalRotation = MathUtil.Yaw(MathF.Atan2(startDir.X, startDir.Z));
         b.Looks.Trigger(start, new Vector3(ChaseStart.HalfWidth * 2f + 4f, 5f, 16f));
-        var chase = start.AddComponent(new mission3_conditions { opponent = car, maxDistance = maxDistance, MissionNO = MissionNO });
-        start.AddComponent(new HintOnEntry { Goals = b.Goals, Hint = ThenHint });
+        var chase = start.AddComponent(new mission3_conditions
+        {
+            opponent = car,
+            maxDistance = maxDistance,
+            MissionNO = MissionNO,
+            Goals = b.Goals,
+            ThenHint = ThenHint,
+        });
         b.Sources.Add(chase);
 
         // The destination stands across the road at the path's end, so the car runs into it if it gets there first.
@@ -73,6 +87,8 @@ internal record ChaseMission(
         roadblock.Chase = chase;
         b.Sources.Add(roadblock);
     }
+
+    private static Vector2 Ground(Vector3 v) => new(v.X, v.Z);
 
     public override IEnumerable<string> Problems(MissionRow row)
     {

@@ -81,13 +81,13 @@ public sealed class LaneRouter
     /// <summary>
     /// Fills <paramref name="points"/> with the drive from <paramref name="from"/> to <paramref name="to"/> along the
     /// lanes and returns its length, or -1 when there is no lane or no way there. A heading picks the start lane
-    /// (see <see cref="Nearest"/>).
+    /// (see <see cref="Nearest"/>), an arrival heading the goal's.
     /// </summary>
-    public float Route(Vector3 from, Vector3 to, List<Vector3> points, Vector2 heading = default)
+    public float Route(Vector3 from, Vector3 to, List<Vector3> points, Vector2 heading = default, Vector2 arrive = default)
     {
         points.Clear();
         var start = Nearest(from, heading);
-        var goal = Nearest(to);
+        var goal = Nearest(to, arrive);
         if (start.Lane < 0 || goal.Lane < 0) return -1f;
         var startLane = _lanes[start.Lane];
         if (start.Lane == goal.Lane && start.Distance <= goal.Distance)

@@ -18,6 +18,11 @@ public sealed class RoadRouter
     public const float TurnRoundSeconds = 8f;
     /// <summary>Seconds lost slowing for a right-angle turn at a junction; straight on costs nothing.</summary>
     public const float TurnSeconds = 2.5f;
+    /// <summary>
+    /// Within this of a goal that wants arriving one way, on its own street, the truck may come at it from either side
+    /// (it is already at the goal's volume, and turns round there rather than going round the block).
+    /// </summary>
+    public const float ArriveSlack = 10f;
 
     private readonly RoadSegment[] _segments;
     private readonly float[] _length;
@@ -92,8 +97,10 @@ public sealed class RoadRouter
     /// Fills <paramref name="points"/> with the fastest drive from <paramref name="from"/> (the truck pointing along
     /// <paramref name="heading"/>, ground x, z; none given means either way is free) to <paramref name="to"/>,
     /// along the road centrelines, and returns its time in seconds at the roads' speeds, or -1 when there is none.
+    /// With <paramref name="arrive"/> given (ground x, z), the drive reaches the goal going that way along its street,
+    /// as it must for a chased car waiting there: coming the other way it goes round, or turns round at a junction.
     /// </summary>
-    public float Route(Vector3 from, Vector2 heading, Vector3 to, List<Vector3> points)
+    public float Route(Vector3 from, Vector2 heading, Vector3 to, List<Vector3> points, Vector2 arrive = default)
     {
         points.Clear();
         var start = Nearest(from);
@@ -108,13 +115,17 @@ public sealed class RoadRouter
             facing = Vector2.Dot(dir, heading) >= 0f ? 1f : -1f;
         }
         float TurnRound(int wantDir) => facing == 0f || facing == (wantDir == 0 ? 1f : -1f) ? 0f : TurnRoundSeconds;
+        // Which ways along the goal's segment may end the drive: bit 0 forwards, bit 1 backwards.
+        int ends = 3;
+        if (arrive != default) ends = Vector2.Dot(Direction(g, goal.Along), arrive) >= 0f ? 1 : 2;
 
         float best = float.MaxValue;
         int bestLast = -1; // the directed segment entering the goal's, or -1 for staying on the start segment
         if (s0 == g)
         {
             int dir = goal.Along >= start.Along ? 0 : 1;
-            best = MathF.Abs(goal.Along - start.Along) / _speed[s0] + TurnRound(dir);
+            if ((ends & (1 << dir)) != 0 || MathF.Abs(goal.Along - start.Along) <= ArriveSlack)
+                best = MathF.Abs(goal.Along - start.Along) / _speed[s0] + TurnRound(dir);
         }
 
         Array.Fill(_cost, float.MaxValue);
@@ -142,7 +153,7 @@ public sealed class RoadRouter
                     if (leaveNode != node) continue;
                     int nd = 2 * next + dir;
                     float turn = next == seg && nd != d ? TurnRoundSeconds : TurnCost(arriving, StartDirection(nd));
-                    if (next == g)
+                    if (next == g && (ends & (1 << dir)) != 0)
                     {
                         // Into the goal's own segment: it ends part way along.
                         float along = dir == 0 ? goal.Along : _length[g] - goal.Along;
