@@ -116,7 +116,9 @@ internal sealed class GuidedDriver
         Vector3 aim;
         float targetSpeed = 16f;
         float side = 1.6f;
-        if (pts != null && pts.Count >= 2 && toGoal > 12f)
+        // The arrows lead until they run out at the goal: a goal close by but to be come at from the other side
+        // (a chased car's back) is reached the way they go, not straight across.
+        if (pts != null && pts.Count >= 2 && (toGoal > 12f || Length(pts) > 12f))
         {
             aim = PointAlong(pts, lookAhead, out var segDir);
             targetSpeed = MathF.Min(targetSpeed, BendSpeedAhead(pts));
@@ -263,6 +265,13 @@ internal sealed class GuidedDriver
             best = MathF.Min(best, MathF.Sqrt(bend * bend + 2f * Braking * MathF.Max(0f, walked - 4f)));
         }
         return best;
+    }
+
+    private static float Length(List<Vector3> pts)
+    {
+        float sum = 0f;
+        for (int i = 1; i < pts.Count; i++) sum += Flat(pts[i] - pts[i - 1]).Length();
+        return sum;
     }
 
     private static Vector3 PointAlong(List<Vector3> pts, float distance, out Vector2 dir)

@@ -83,7 +83,12 @@ public sealed partial class GameManager
     public void Reset_player()
     {
         source?.PlayOneShot(button_sound, 0.7f);
-        // Back on the road facing the running mission's goal, so the route does not start with a turn round.
-        PlayerController?.ResetCar(RunningGoal()?.Transform.Position);
+        var truck = PlayerController;
+        if (truck == null) return;
+        var goal = RunningGoal();
+        var router = Engine.FindObjectOfType<RouteGuide>()?.Router;
+        // In a mission, back on the road along the way to its goal; otherwise (or with no lane to be had on the way),
+        // the nearest lane facing the goal or the way the truck stood.
+        if (goal == null || router == null || !ResetAlongTheWay(truck, router, goal)) truck.ResetCar(goal?.Transform.Position);
     }
 }

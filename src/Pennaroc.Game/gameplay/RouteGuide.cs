@@ -30,7 +30,12 @@ public sealed class RouteGuide : Component
     /// <summary>Nearer than this the goal gets only its marker.</summary>
     public float NoLineWithin = 60f;
 
+    /// <summary>How much of a chased car's way on the line shows beyond it.</summary>
+    public float PastTheCar = 60f;
+
     private readonly List<Vector3> _route = new(256);
+    /// <summary>Where on the line the goal itself is; a chased car's way may go on past it.</summary>
+    private int _goalAt;
     private GameObject? _goal;
     private int _passed;
 
@@ -52,7 +57,7 @@ public sealed class RouteGuide : Component
         }
         var from = truck.Transform.Position;
         var to = goal.Transform.Position;
-        if (goal != _goal || _route.Count < 2 || Vector3.Distance(_route[^1] with { Y = 0f }, to with { Y = 0f }) > GoalMoved
+        if (goal != _goal || _route.Count < 2 || Vector3.Distance(_route[_goalAt] with { Y = 0f }, to with { Y = 0f }) > GoalMoved
             || Stray(from) > StrayDistance)
         {
             _goal = goal;
@@ -62,6 +67,9 @@ public sealed class RouteGuide : Component
             // Ahead of a chased car, the way to the roadblock is the car's own: it keeps the car within reach.
             bool carsWay = goal.GetComponent<Missions.Mission_handler>()?.Chase is { } chase && chase.FillWayAhead(from, _route);
             if (!carsWay && Router.Route(from, heading, to, _route, GameManager.ArrivalWay(goal)) < 0f) _route.Clear();
+            _goalAt = Math.Max(0, _route.Count - 1);
+            // Behind a chased car, the line goes on along its way, so the turn it is about to take shows.
+            if (_route.Count >= 2) goal.GetComponent<Missions.ChaseTarget>()?.Chase?.ExtendPastCar(_route, PastTheCar);
             RoutesFound++;
         }
         Advance(from);
@@ -119,12 +127,33 @@ public sealed class RouteGuide : Component
         }
     }
 
-    /// <summary>Moves past the segments the truck has left behind.</summary>
+    /// <summary>
+    /// Moves past the segments the truck has left behind: one it has driven to the end of, or cut clear of for the
+    /// next. A leg that comes back over the same street after a turn round at a junction is as near as the one out,
+    /// so being near is not enough to skip to it.
+    /// </summary>
     private void Advance(Vector3 at)
     {
-        while (_passed < _route.Count - 2
-            && SegmentDistance(at, _route[_passed + 1], _route[_passed + 2]) <= SegmentDistance(at, _route[_passed], _route[_passed + 1]))
+        while (_passed < _route.Count - 2)
+        {
+            var a = _route[_passed];
+            var b = _route[_passed + 1];
+            bool atEnd = Along(at, a, b) >= 0.999f;
+            bool nearer = SegmentDistance(at, b, _route[_passed + 2]) < SegmentDistance(at, a, b) - CutCorner;
+            if (!atEnd && !nearer) break;
             _passed++;
+        }
+    }
+
+    /// <summary>How much nearer the next segment must be for the truck to have cut across to it.</summary>
+    private const float CutCorner = 2f;
+
+    /// <summary>How far along a segment a point falls, 0 to 1.</summary>
+    private static float Along(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        float len2 = ab.LengthSquared();
+        return len2 > 1e-6f ? Math.Clamp(Vector2.Dot(new Vector2(p.X - a.X, p.Z - a.Z), ab) / len2, 0f, 1f) : 1f;
     }
 
     /// <summary>The truck's distance to the part of the line still ahead of it.</summary>
@@ -151,6 +180,7 @@ public sealed class RouteGuide : Component
     {
         _goal = null;
         _route.Clear();
+        _goalAt = 0;
         _passed = 0;
         Map?.Route.Clear();
         Ribbon?.Points.Clear();

@@ -16,6 +16,8 @@ public sealed class ChaseTarget : Component
     /// <summary>The bar over the car: its fill part is scaled with the controller's health bar.</summary>
     public Transform? BarFill;
     public float BarLength = 2.4f;
+    /// <summary>The chase this car is the target of.</summary>
+    public mission3_conditions? Chase;
 
     protected override void OnEnable()
     {

@@ -85,13 +85,43 @@ public sealed class mission3_conditions : Component, IGoalSource
     {
         var mover = opponent?.GetComponent<PathMover>();
         if (!_started || mover == null || mover.Points.Length < 2) return false;
-        var pts = mover.Points;
-        var (d2, _, segment, at) = Project(pts, from);
+        var (d2, along, _, _) = Project(mover.Points, from);
         if (d2 > OnItsWay * OnItsWay) return false;
         route.Clear();
-        route.Add(new Vector3(at.X, pts[segment].Y, at.Y));
-        for (int i = segment; i < pts.Length; i++) route.Add(pts[i]);
+        AppendWay(mover.Points, along, float.MaxValue, route);
         return true;
+    }
+
+    /// <summary>
+    /// Adds the next <paramref name="metres"/> of the car's way beyond it to a route that ends at the car, so the
+    /// arrows show where it turns and a truck close behind slows for the turn with it.
+    /// </summary>
+    public void ExtendPastCar(List<Vector3> route, float metres)
+    {
+        var mover = opponent?.GetComponent<PathMover>();
+        if (!_started || mover == null || mover.Points.Length < 2) return;
+        // From a little way on, so the step from the road's middle to the car's lane is a gentle one, not a bend.
+        AppendWay(mover.Points, mover.Travelled + JoinOn, metres - JoinOn, route);
+    }
+
+    /// <summary>How far beyond the car its way joins the line to it.</summary>
+    private const float JoinOn = 12f;
+
+    /// <summary>The path from <paramref name="from"/> metres along it, for up to <paramref name="metres"/>.</summary>
+    private static void AppendWay(Vector3[] pts, float from, float metres, List<Vector3> route)
+    {
+        float walked = 0f, until = from + metres;
+        for (int i = 1; i < pts.Length && walked < until; i++)
+        {
+            float len = Vector3.Distance(pts[i - 1], pts[i]);
+            float next = walked + len;
+            if (next > from && len > 1e-4f)
+            {
+                if (walked <= from) route.Add(Vector3.Lerp(pts[i - 1], pts[i], (from - walked) / len));
+                route.Add(next <= until ? pts[i] : Vector3.Lerp(pts[i - 1], pts[i], (until - walked) / len));
+            }
+            walked = next;
+        }
     }
 
     /// <summary>Where a point falls on a path: its squared distance off it, how far along, the segment's end index, the point.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
+using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Platform.Traffic;
 using Pennaroc.Game.Platform.Vehicles;
 using Pennaroc.Game.Scenes;
@@ -110,25 +111,49 @@ public class TruckResetTests
     [InlineData(1)]
     [InlineData(12)]
     [InlineData(33)]
-    public void During_a_mission_the_reset_faces_the_goal_whichever_way_the_truck_stood(int mission)
+    [InlineData(38)]
+    public void During_a_mission_the_reset_faces_along_the_way_to_the_goal_and_is_never_farther_from_it_by_road(int mission)
     {
         using var game = new GameHarness();
         game.InTown();
         game.AcceptMission(mission);
         game.Seconds(0.5);
-        var truck = game.Gm.PlayerController!;
-        var goal = game.Gm.RunningGoal()!.Transform.Position;
-        var at = truck.Transform.Position;
-        // Facing straight away from the goal.
-        float away = MathF.Atan2(at.X - goal.X, at.Z - goal.Z);
-        truck.Dynamics.Reset(at with { Y = truck.RideHeight }, away);
-        truck.Teleport(at);
+        var gm = game.Gm;
+        var truck = gm.PlayerController!;
+        var router = game.Engine.FindObjectOfType<RouteGuide>()!.Router!;
+        var spots = GamePlaySceneBuilder.CityOf(game.Engine).RespawnPoints;
+        var goal = gm.RunningGoal()!;
+        var to = goal.Transform.Position;
+        var arrive = GameManager.ArrivalWay(goal);
+        var line = new List<Vector3>();
+        var random = new Random(mission);
+        for (int k = 0; k < 12; k++)
+        {
+            var spot = spots[random.Next(spots.Count)];
+            // Facing along its lane or against it: the reset makes up for either.
+            float yaw = spot.Yaw + (k % 2 == 0 ? 0f : MathF.PI);
+            truck.PlaceAt(spot.Position, yaw);
+            game.Frames(1);
+            var at = truck.Transform.Position;
+            float seconds = router.Route(at, default, to, line, arrive);
+            float metres = Length(line);
 
-        game.Gm.Reset_player();
-        var p = truck.Transform.Position;
-        var toGoal = Vector3.Normalize((goal - p) with { Y = 0 });
-        Assert.True(Vector3.Dot(truck.Transform.Forward with { Y = 0 }, toGoal) > 0f,
-            $"facing {truck.Transform.Forward} with the goal towards {toGoal}");
+            gm.Reset_player();
+            var p = truck.Transform.Position;
+            var heading = new Vector2(truck.Transform.Forward.X, truck.Transform.Forward.Z);
+            float after = router.Route(p, heading, to, line, arrive);
+            string where = $"from {at} ({metres:0} m, {seconds:0.0} s to go) the reset put it at {p}";
+            Assert.True(Length(line) <= metres + 1f, $"{where}, {Length(line):0} m to go");
+            Assert.True(after <= seconds + 0.5f, $"{where}, {after:0.0} s to go: it has a turn round to make");
+            Assert.True(Vector2.Distance(new(p.X, p.Z), new(at.X, at.Z)) < 90f, $"{where}: far from where it stood");
+        }
+    }
+
+    private static float Length(List<Vector3> line)
+    {
+        float sum = 0f;
+        for (int i = 1; i < line.Count; i++) sum += Vector2.Distance(new(line[i - 1].X, line[i - 1].Z), new(line[i].X, line[i].Z));
+        return sum;
     }
 
     private static (Pennaroc.Game.Platform.Traffic.Lane Lane, float Distance) NearestLanePoint(CityMap city, Vector3 p)

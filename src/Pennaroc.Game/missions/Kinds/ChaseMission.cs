@@ -80,6 +80,7 @@ internal record ChaseMission(
             Goals = b.Goals,
             ThenHint = ThenHint,
         });
+        target.Chase = chase;
         b.Sources.Add(chase);
 
         // The destination stands across the road at the path's end, so the car runs into it if it gets there first.

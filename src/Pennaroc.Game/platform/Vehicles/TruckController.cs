@@ -91,6 +91,13 @@ public sealed class TruckController : Component, IObstacleQuery
             at = spot;
             yaw = laneYaw;
         }
+        PlaceAt(at, yaw);
+    }
+
+    /// <summary>Puts the truck upright and at rest at a point of the road, facing along <paramref name="yaw"/>.</summary>
+    public void PlaceAt(Vector3 at, float yaw)
+    {
+        StopSinking();
         Dynamics.Reset(at with { Y = RideHeight }, yaw);
         Sync();
     }
