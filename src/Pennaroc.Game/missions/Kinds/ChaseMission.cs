@@ -40,7 +40,8 @@ internal record ChaseMission(
         var path = new List<Vector3>();
         var trial = new List<Vector3>();
         float shortest = float.MaxValue;
-        foreach (var (set, end) in (ReadOnlySpan<(Vector2, Vector2)>)[(along, arrive), (along, -arrive), (-along, arrive), (-along, -arrive)])
+        ReadOnlySpan<(Vector2, Vector2)> ends = [(along, arrive), (along, -arrive), (-along, arrive), (-along, -arrive)];
+        foreach (var (set, end) in ends)
         {
             float length = b.Looks.Router.Route(from, to, trial, set, end);
             if (length < 0f || length >= shortest || trial.Count < 2) continue;
