@@ -223,6 +223,8 @@ internal static class ShaderSources
             float floorTop = ground ? groundH : groundH + floorIndex * floorH;
             // No windows in a floor the roof cuts short.
             if (floorTop > height - 0.3 && !ground) return c;
+            // A house's front door is modelled: the window nearest the middle of its ground floor makes way for it.
+            if (ground && front && kind > 2.5 && kind < 3.5 && abs((cellX + 0.5) * bay - len * 0.5) < 0.9) return c;
             float detail = facadeDetail;
         #ifdef FULL
             if (ground && front && kind > 0.5)
@@ -252,9 +254,8 @@ internal static class ShaderSources
                     vec3 shutter = vec3(0.55, 0.57, 0.6) * (0.85 + 0.15 * step(0.5, fract(v * 4.0)));
                     return mix(c, shutter, door);
                 }
-                // Homes: a door in the first or the middle bay, windows in the others.
-                float doorBay = kind > 2.5 ? 0.0 : floor(bays * 0.5);
-                if (abs(cellX - doorBay) < 0.5)
+                // Flats: a door in the middle bay, windows in the others.
+                if (kind < 2.5 && abs(cellX - floor(bays * 0.5)) < 0.5)
                 {
                     c = mix(c, wall * 0.55, inside(fu, 0.26, 0.74, aw) * inside(v, 0.0, 2.35, av));
                     vec3 doorColour = mix(vec3(0.12, 0.22, 0.4), vec3(0.45, 0.1, 0.1), step(0.5, hash(vec2(len, height))));

@@ -176,18 +176,24 @@ public static class BuildingMeshes
     /// A front door with a flat canopy over it, the canopy's underside in shade (its thin ends are left out: nobody sees
     /// them). One mesh per door colour.
     /// </summary>
-    public static MeshData Porch(Rgba door)
+    public static MeshData Porch(Rgba door) => Entrance(door, canopy: true);
+
+    /// <summary>A front door alone, where a porch would stand.</summary>
+    public static MeshData Door(Rgba door) => Entrance(door, canopy: false);
+
+    private static MeshData Entrance(Rgba door, bool canopy)
     {
         var m = new MeshBuilder();
         var white = Grey(1f);
-        var canopy = Grey(0.92f);
+        var slab = Grey(0.92f);
         // The door stands out of the wall by a few centimetres, so it never fights the wall's paint.
         const float face = -0.43f;
         m.Quad(new(-0.3f, -0.5f, face), new(0.3f, -0.5f, face), new(0.3f, 0.28f, face), new(-0.3f, 0.28f, face), Vector3.UnitZ, door);
         m.Quad(new(-0.36f, 0.28f, face), new(0.36f, 0.28f, face), new(0.36f, 0.34f, face), new(-0.36f, 0.34f, face), Vector3.UnitZ, white);
+        if (!canopy) return m.Build();
         const float y0 = 0.42f;
-        m.Quad(new(-0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, -0.5f), Vector3.UnitY, canopy);
-        m.Quad(new(-0.5f, y0, 0.5f), new(0.5f, y0, 0.5f), new(0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f), Vector3.UnitZ, canopy);
+        m.Quad(new(-0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, 0.5f), new(0.5f, 0.5f, -0.5f), Vector3.UnitY, slab);
+        m.Quad(new(-0.5f, y0, 0.5f), new(0.5f, y0, 0.5f), new(0.5f, 0.5f, 0.5f), new(-0.5f, 0.5f, 0.5f), Vector3.UnitZ, slab);
         m.Quad(new(-0.5f, y0, -0.5f), new(0.5f, y0, -0.5f), new(0.5f, y0, 0.5f), new(-0.5f, y0, 0.5f), -Vector3.UnitY, Grey(Under));
         return m.Build();
     }

@@ -123,8 +123,59 @@ public sealed class GalleryDirector : Component
                     Look(best.Position + new Vector3(16f, 4f, 18f), best.Position + Vector3.UnitY * 4.5f);
                     break;
                 }
+            case "shops":
+                // Across the street from the row with the most shop fronts, at eye height.
+                Front(city, BusiestFor(city, BuildingStyle.Terrace, KitKind.ShopFront), 11f, 2f);
+                break;
+            case "houses":
+                Front(city, BusiestFor(city, BuildingStyle.House, KitKind.Porch), 11f, 2.2f);
+                break;
+            case "skyline":
+                {
+                    // The centre's set-back towers against the sky, from above the trees of the park beside it.
+                    var park = city.Districts.First(d => d.Kind == DistrictKind.Park);
+                    var from = new Vector3((park.Min.X + park.Max.X) * 0.5f, 22f, park.Max.Y - 20f);
+                    var b = city.Buildings[BusiestFor(city, BuildingStyle.Tower, KitKind.Storey)];
+                    Look(from, b.Centre + Vector3.UnitY * (b.Size.Y * 0.6f));
+                    break;
+                }
             default: throw new ArgumentException($"no gallery view '{name}'");
         }
+    }
+
+    /// <summary>The building of a style with the most of a kit piece on it and its neighbours within 40 m.</summary>
+    private static int BusiestFor(CityMap city, BuildingStyle style, KitKind piece)
+    {
+        var kit = new BuildingKit(city);
+        var parts = new List<KitPart>();
+        var count = new int[city.Buildings.Count];
+        for (int i = 0; i < count.Length; i++)
+        {
+            parts.Clear();
+            kit.Plan(i, parts);
+            count[i] = parts.Count(p => p.Kind == piece);
+        }
+        int best = -1, most = -1;
+        for (int i = 0; i < count.Length; i++)
+        {
+            var b = city.Buildings[i];
+            if (b.Style != style || count[i] == 0) continue;
+            int near = 0;
+            for (int j = 0; j < count.Length; j++)
+                if (Vector3.DistanceSquared(city.Buildings[j].Centre, b.Centre) < 40f * 40f) near += count[j];
+            if (near > most) (best, most) = (i, near);
+        }
+        return best >= 0 ? best : throw new InvalidOperationException($"no {style} in town has a {piece}");
+    }
+
+    /// <summary>A building's front from across its street, looking a little along the row.</summary>
+    private void Front(CityMap city, int index, float across, float height)
+    {
+        var b = city.Buildings[index];
+        var f = Flat(Vector3.Transform(Vector3.UnitZ, MathUtil.Yaw(b.Yaw)));
+        var along = new Vector3(f.Z, 0f, -f.X);
+        var front = b.Centre + f * (b.Size.Z * 0.5f);
+        Look(front + f * across - along * 9f + Vector3.UnitY * height, front + along * 8f + Vector3.UnitY * 3.5f);
     }
 
     /// <summary>Lights a mission site's fires (its environment) and frames it from the road it is reached by.</summary>

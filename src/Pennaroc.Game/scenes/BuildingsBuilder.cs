@@ -21,18 +21,19 @@ public static class BuildingsBuilder
         var parts = new List<KitPart>(16);
         var shops = new Dictionary<Rgb, MeshData>();
         var porches = new Dictionary<Rgb, MeshData>();
+        var doors = new Dictionary<Rgb, MeshData>();
         for (int i = 0; i < city.Buildings.Count; i++)
         {
             parts.Clear();
             kit.Plan(i, parts);
             var b = city.Buildings[i];
             bool pitched = parts.Exists(p => p.Kind is KitKind.GableRoof or KitKind.HipRoof);
-            foreach (var p in parts) Piece(town, b, p, pitched, shops, porches);
+            foreach (var p in parts) Piece(town, b, p, pitched, shops, porches, doors);
         }
     }
 
     private static void Piece(Transform town, Building b, in KitPart p, bool pitched, Dictionary<Rgb, MeshData> shops,
-        Dictionary<Rgb, MeshData> porches)
+        Dictionary<Rgb, MeshData> porches, Dictionary<Rgb, MeshData> doors)
     {
         var colour = TownBuilder.Colour(p.Colour);
         switch (p.Kind)
@@ -72,10 +73,11 @@ public static class BuildingsBuilder
             KitKind.Balcony => BuildingMeshes.Balcony,
             KitKind.ShopFront => Cached(shops, p.Colour, BuildingMeshes.ShopFront),
             KitKind.Porch => Cached(porches, p.Colour, BuildingMeshes.Porch),
+            KitKind.Door => Cached(doors, p.Colour, BuildingMeshes.Door),
             _ => BuildingMeshes.Block,
         };
-        // Shop fronts and porches carry their colours in their meshes; the rest take the piece's colour.
-        bool own = p.Kind is KitKind.ShopFront or KitKind.Porch;
+        // Shop fronts and doors carry their colours in their meshes; the rest take the piece's colour.
+        bool own = p.Kind is KitKind.ShopFront or KitKind.Porch or KitKind.Door;
         var go = Placed(Shape(town, p.Kind.ToString(), MeshShape.Custom, p.Centre, p.Size, own ? Rgba.White : colour, isStatic: true), p);
         go.GetComponent<MeshRenderer>()!.Mesh = mesh;
     }

@@ -50,7 +50,7 @@ public class BuildingKitTests(CityFixture fixture) : IClassFixture<CityFixture>
                     KitKind.Parapet => parts.Any(s => s.Kind is KitKind.Walls or KitKind.Storey && s.Top > p.Bottom && s.Top < p.Top
                         && Within(s, p)),
                     KitKind.RoofSlab => parts.Any(s => s.Kind == KitKind.Parapet && p.Bottom < s.Top && p.Top > s.Top && Within(p, s)),
-                    KitKind.ShopFront or KitKind.Porch or KitKind.Balcony => OnFront(p, walls),
+                    KitKind.ShopFront or KitKind.Porch or KitKind.Door or KitKind.Balcony => OnFront(p, walls),
                     _ => false,
                 };
                 if (!ok) failures.Add($"building {i} ({_map.Buildings[i].Style}): {p.Kind} at {p.Centre}");
@@ -68,7 +68,7 @@ public class BuildingKitTests(CityFixture fixture) : IClassFixture<CityFixture>
         float back = Vector2.Dot(d, forward) - p.Size.Z / 2;
         float side = MathF.Abs(Vector2.Dot(d, across)) + p.Size.X / 2;
         return Near(back, walls.Size.Z / 2) && side <= walls.Size.X / 2 + 0.02f && p.Top <= walls.Top
-            && (p.Kind != KitKind.Porch || Near(p.Bottom, 0f));
+            && (p.Kind is not (KitKind.Porch or KitKind.Door) || Near(p.Bottom, 0f));
     }
 
     [Fact]
@@ -78,7 +78,7 @@ public class BuildingKitTests(CityFixture fixture) : IClassFixture<CityFixture>
         var street = _map.Roads.Concat(_map.Sidewalks).Concat(_map.Paving).Select(Rect.Of).ToList();
         var buildings = _map.Buildings.Select(Rect.Of).ToList();
         for (int i = 0; i < plans.Length; i++)
-            foreach (var p in plans[i].Where(p => p.Kind is KitKind.ShopFront or KitKind.Porch or KitKind.Balcony))
+            foreach (var p in plans[i].Where(p => p.Kind is KitKind.ShopFront or KitKind.Porch or KitKind.Door or KitKind.Balcony))
             {
                 var f = Foot(p);
                 Assert.False(street.Any(s => s.Overlaps(f)), $"building {i}'s {p.Kind} at {p.Centre} reaches the street or a yard");

@@ -28,6 +28,8 @@ public enum KitKind
     ShopFront,
     /// <summary>A front door with a canopy over it.</summary>
     Porch,
+    /// <summary>A front door alone, in a porch's place.</summary>
+    Door,
     Balcony,
 }
 
@@ -57,7 +59,7 @@ public sealed class BuildingKit
     public const float NeighbourShade = 0.3f, CloseBeside = 1.5f;
 
     private const int KitStream = 7000;
-    private static readonly Rgb Metal = new(150, 152, 150), DarkMetal = new(92, 96, 100);
+    private static readonly Rgb Metal = new(150, 152, 150), DarkMetal = new(92, 96, 100), Concrete = new(214, 210, 200);
     private static readonly Rgb[] Doors = [new(38, 64, 110), new(118, 34, 32), new(44, 80, 52), new(70, 46, 36), new(40, 40, 44)];
 
     private readonly CityMap _city;
@@ -124,7 +126,8 @@ public sealed class BuildingKit
             parts.Add(at.Part(KitKind.Chimney, new Vector3(side * (w * 0.5f - 1f), h + tall * 0.5f, -d * 0.18f),
                 new Vector3(0.8f, tall, 0.9f), b.Facade.Scaled(0.72f)));
         }
-        if (rng.Chance(m.Porches)) Attach(parts, at, KitKind.Porch, 0f, 0f, new Vector3(1.7f, 2.7f, 0.9f), d, rng.Pick(Doors));
+        // Every house has its front door in the middle (the walls leave it room); some have a canopy over it.
+        Attach(parts, at, rng.Chance(m.Porches) ? KitKind.Porch : KitKind.Door, 0f, 0f, new Vector3(1.7f, 2.7f, 0.9f), d, rng.Pick(Doors));
     }
 
     private void Terrace(List<KitPart> parts, Frame at, Building b, BuildingManner m, CityRandom rng)
@@ -141,13 +144,12 @@ public sealed class BuildingKit
         }
         else FlatRoof(parts, at, b, w, h, d, m, rng, kit: true);
         bool shop = rng.Chance(m.Shops);
-        if (shop) Attach(parts, at, KitKind.ShopFront, 0f, 2.1f, new Vector3(w - 1.2f, 1.1f, 1.3f), d, rng.Pick(m.Awnings));
+        if (shop) Attach(parts, at, KitKind.ShopFront, 0f, 2.4f, new Vector3(w - 1.2f, 1.1f, 1.3f), d, rng.Pick(m.Awnings));
         // Balconies from the first floor up, on blocks of three floors or more (the walls paint a floor every 3 m).
         int floors = (int)(h / 3f);
         if (floors >= 3 && rng.Chance(m.Balconies))
             for (int k = 1; k < Math.Min(floors, 4) && 3f * k + 1f < h - 0.5f; k++)
-                Attach(parts, at, KitKind.Balcony, 0f, 3f * k - 0.15f, new Vector3(MathF.Min(w * 0.6f, 6f), 1.1f, 1.2f), d,
-                    b.Facade.Scaled(0.86f));
+                Attach(parts, at, KitKind.Balcony, 0f, 3f * k - 0.15f, new Vector3(MathF.Min(w * 0.6f, 6f), 1.1f, 1.2f), d, Concrete);
         if (!shop && rng.Chance(m.Porches + 0.3f))
             Attach(parts, at, KitKind.Porch, 0f, 0f, new Vector3(1.8f, 2.8f, 0.9f), d, rng.Pick(Doors));
     }
