@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pennaroc.Engine;
 
 namespace Pennaroc.Game.Frontend;
@@ -36,16 +37,19 @@ public sealed class Toasts
 
 /// <summary>
 /// The toast strip of a scene: shown while the run's <see cref="Toasts"/> has a message, at its own place unless a
-/// shown panel marked <see cref="ToastClear"/> is there (the countdown, the fire bar, the hint): then just below it.
+/// shown panel marked <see cref="ToastClear"/> is there: then just below it (the countdown, the fire bar, the hint),
+/// or beside a tall one (the menu).
 /// </summary>
 public sealed class ToastView : Component
 {
     public const float Gap = 8f;
     private const int MaxPanels = 8;
+    /// <summary>The lowest a moved strip's top goes, as a share of the window's height, before it goes beside instead.</summary>
+    private const float LowestTop = 0.4f;
 
     public GameObject? Strip;
     public UiText? Label;
-    private float _homeTop = float.NaN;
+    private Vector2 _home = new(float.NaN, float.NaN);
 
     protected override void Update()
     {
@@ -59,25 +63,28 @@ public sealed class ToastView : Component
 
     private void Place(UiRect strip, List<UiRect> panels)
     {
-        if (float.IsNaN(_homeTop)) _homeTop = strip.Offset.Y;
+        if (float.IsNaN(_home.X)) _home = strip.Offset;
         Span<ScreenRect> shown = stackalloc ScreenRect[MaxPanels];
         int count = 0;
         foreach (var panel in panels)
             if (count < MaxPanels && panel.GameObject.ActiveInHierarchy) shown[count++] = panel.Screen;
         float scale = strip.Screen.Width > 0 ? strip.Scale : Engine.Ui.Scale;
-        float box = strip.Screen.Width > 0 ? strip.Screen.Width : strip.Size.X * scale;
-        float left = strip.Screen.Width > 0 ? strip.Screen.X : (Engine.Ui.ScreenWidth - box) / 2f;
-        float top = TopClearOf(shown[..count], left, box, _homeTop * scale, strip.Size.Y * scale, Gap * scale);
-        var offset = strip.Offset with { Y = top / scale };
+        float screenWidth = Engine.Ui.ScreenWidth, width = strip.Size.X * scale;
+        var home = new ScreenRect(screenWidth / 2f + _home.X * scale - width / 2f, _home.Y * scale, width, strip.Size.Y * scale);
+        var (left, top) = ClearOf(shown[..count], home, Gap * scale, Engine.Ui.ScreenHeight * LowestTop, screenWidth);
+        var offset = new Vector2((left + width / 2f - screenWidth / 2f) / scale, top / scale);
         if (offset != strip.Offset) strip.Offset = offset;
     }
 
     /// <summary>
-    /// The highest top, from <paramref name="top"/> down, at which a strip of that span overlaps none of the panels:
-    /// moved below each panel it would cover, again until nothing is covered.
+    /// Where a strip first placed at <paramref name="home"/> covers none of the panels: moved below each panel it
+    /// would cover, or beside it to the right where below would take it past <paramref name="lowestTop"/> (a tall
+    /// side panel, the menu's), again until nothing is covered.
     /// </summary>
-    internal static float TopClearOf(ReadOnlySpan<ScreenRect> panels, float left, float width, float top, float height, float gap)
+    internal static (float Left, float Top) ClearOf(ReadOnlySpan<ScreenRect> panels, ScreenRect home, float gap, float lowestTop,
+        float screenWidth)
     {
+        float left = home.X, top = home.Y, width = home.Width, height = home.Height;
         for (int pass = 0; pass <= panels.Length; pass++)
         {
             bool moved = false;
@@ -85,12 +92,14 @@ public sealed class ToastView : Component
             {
                 bool covers = left < r.X + r.Width && left + width > r.X && top < r.Y + r.Height && top + height > r.Y;
                 if (!covers) continue;
-                top = r.Y + r.Height + gap;
+                float below = r.Y + r.Height + gap, beside = r.X + r.Width + gap;
+                if (below > lowestTop && beside + width <= screenWidth) left = beside;
+                else top = below;
                 moved = true;
             }
             if (!moved) break;
         }
-        return top;
+        return (left, top);
     }
 }
 

@@ -74,16 +74,36 @@ public class PanelRoomTests
     }
 
     [Fact]
-    public void strip_moves_below_each_panel_it_meets_in_turn_and_ignores_one_beside_it()
+    public void strip_moves_below_each_panel_it_meets_in_turn_beside_a_tall_one_and_ignores_one_beside_it()
     {
-        ReadOnlySpan<ScreenRect> panels =
+        var home = new ScreenRect(260, 84, 760, 54);
+        ReadOnlySpan<ScreenRect> stacked =
         [
             new(500, 80, 300, 40), // under the strip's home: pushes it down
             new(560, 120, 200, 50), // under the pushed strip: pushes it again
             new(0, 100, 200, 400), // beside it: no effect
         ];
-        Assert.Equal(178f, ToastView.TopClearOf(panels, 260, 760, 84, 54, 8));
-        Assert.Equal(84f, ToastView.TopClearOf(panels[2..], 260, 760, 84, 54, 8));
+        Assert.Equal((260f, 178f), ToastView.ClearOf(stacked, home, 8, 288, 1280));
+        Assert.Equal((260f, 84f), ToastView.ClearOf(stacked[2..], home, 8, 288, 1280));
+        // The menu's column runs down the window: the strip goes to its right, at its own height.
+        ReadOnlySpan<ScreenRect> menu = [new(24, 90, 360, 600)];
+        Assert.Equal((392f, 84f), ToastView.ClearOf(menu, home, 8, 288, 1280));
+    }
+
+    [Fact]
+    public void a_message_in_the_menu_sits_beside_the_menu_column()
+    {
+        using var game = new GameHarness(GameScenes.MainMenuScene, s => s.Set(SavedKeys.PolicyCheck, 1));
+        game.Frames(1);
+        MainMenu_handler.instance!.startpanel!.SetActive(false);
+        game.Find("newMainMenu").SetActive(true);
+        Toasts.Show(game.Find("newMainMenu").GetComponent<UiRect>()!, "No video is available right now. Try again in a moment.");
+        Settle(game);
+        var toast = game.Find("Toast").GetComponent<UiRect>()!.Screen;
+        var menu = game.Find("newMainMenu").GetComponent<UiRect>()!.Screen;
+        Assert.False(Overlap(toast, menu), $"{toast} over the menu {menu}");
+        Assert.InRange(toast.Y, 0, 150);
+        Assert.True(toast.X + toast.Width <= game.Engine.Ui.ScreenWidth);
     }
 
     [Fact]

@@ -32,6 +32,7 @@ public static class MenuScreenBuilder
 
         // Below the coin box: at the largest interface scale the panel shrinks to the window and still clears it.
         var main = Panel(canvas, "newMainMenu", V(0, 0), V(24, 90), V(360, 600), new Rgba(18, 24, 38, 210), V(0, 0));
+        main.AddComponent<ToastClear>();
         Screen(main, back: menu.Quit).IsBase = true;
         var m = main.Transform;
         Label(m, "Title", GameScenes.Title, V(0.5f, 0), V(0, 16), V(330, 80), 32f, pivot: V(0.5f, 0));
