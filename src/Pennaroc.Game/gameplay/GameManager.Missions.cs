@@ -161,8 +161,8 @@ public sealed partial class GameManager
         if (countdown != null)
         {
             countdown.Timer_text?.SetActive(true);
-            countdown.Time_Count();
             AllowForTheDrive(countdown);
+            countdown.Time_Count();
         }
         fire_bool = true;
         respawn_bool = false;

@@ -28,7 +28,7 @@ public sealed class Timer : Component
     protected override void OnEnable()
     {
         CountDown = temp;
-        SetLabel("00");
+        ShowCount();
         Timer_text?.SetActive(true);
     }
 
@@ -47,7 +47,12 @@ public sealed class Timer : Component
         if (box != null) box.Enabled = false;
     }
 
-    public void Time_Count() => InvokeRepeating(nameof(Timer_Start), 1f, 1f);
+    /// <summary>Starts the count, showing the whole time at once rather than "00" until the first tick.</summary>
+    public void Time_Count()
+    {
+        ShowCount();
+        InvokeRepeating(nameof(Timer_Start), 1f, 1f);
+    }
 
     public void Stop_Timer() => CancelInvoke(nameof(Timer_Start));
 
@@ -80,6 +85,11 @@ public sealed class Timer : Component
         {
             CountDown--;
         }
+        ShowCount();
+    }
+
+    private void ShowCount()
+    {
         int m = CountDown / 60;
         int s = CountDown - 60 * m;
         SetLabel(string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", m, s));

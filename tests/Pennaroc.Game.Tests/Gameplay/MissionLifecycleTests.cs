@@ -141,9 +141,11 @@ public class MissionLifecycleTests
         var timer = Timer.instance!;
         Assert.Same(game.Gm.mission_environment[6].Transform.Find("Countdown")!.GameObject, timer.GameObject);
         Assert.True(timer.CountDown > 61, $"mission 7 counts down {timer.CountDown} s");
+        var label = game.Gm.Timer_text_obj!.Transform.GetChild(0).GameObject.GetComponent<UiText>()!;
+        // The whole time, the drive's allowance included, shows from the moment of accepting: "00" would read as time up.
+        Assert.Equal($"{timer.CountDown / 60}:{timer.CountDown % 60:00}", label.Text);
         // The last minute and a second is the whole of what is shown and failed: the count is cut to that.
         int start = timer.CountDown = 61;
-        var label = game.Gm.Timer_text_obj!.Transform.GetChild(0).GameObject.GetComponent<UiText>()!;
         game.Seconds(1.0);
         Assert.Equal($"{(start - 1) / 60}:{(start - 1) % 60:00}", label.Text);
         game.Seconds(start - 1);
