@@ -69,6 +69,7 @@ internal sealed unsafe class ParticlePass : IDisposable
             bool isAdditive = ps.Additive;
             bool flame = ps.Look == ParticleLook.Flame;
             bool fadeIn = ps.Look is ParticleLook.Smoke or ParticleLook.Flame or ParticleLook.Glow;
+            bool round = ps.Look is ParticleLook.Smoke or ParticleLook.Glow;
             var particles = ps.Particles;
             for (int i = 0; i < particles.Length; i++)
             {
@@ -90,19 +91,20 @@ internal sealed unsafe class ParticlePass : IDisposable
                 float half = size * 0.5f;
                 if (!view.Frustum.IntersectsSphere(p.Position, half * 1.5f)) continue;
                 float angle = p.Seed * MathF.Tau + (flame ? 0f : p.Age * (p.Seed - 0.5f) * 1.5f);
+                int vertices = round ? 8 : 4;
                 if (isAdditive)
                 {
-                    addWanted += 4;
-                    if (addCount + 4 > additive.VertexCapacity) continue;
-                    WriteQuad(ref add, addCount, view, p.Position, half, angle, color, uvMin, uvMax);
-                    addCount += 4;
+                    addWanted += vertices;
+                    if (addCount + vertices > additive.VertexCapacity) continue;
+                    WriteSprite(ref add, addCount, view, p.Position, half, angle, color, uvMin, uvMax, round);
+                    addCount += vertices;
                 }
                 else
                 {
-                    blendWanted += 4;
-                    if (blendCount + 4 > alphaBlend.VertexCapacity) continue;
-                    WriteQuad(ref blend, blendCount, view, p.Position, half, angle, color, uvMin, uvMax);
-                    blendCount += 4;
+                    blendWanted += vertices;
+                    if (blendCount + vertices > alphaBlend.VertexCapacity) continue;
+                    WriteSprite(ref blend, blendCount, view, p.Position, half, angle, color, uvMin, uvMax, round);
+                    blendCount += vertices;
                 }
                 stats.Particles++;
             }
@@ -195,6 +197,45 @@ internal sealed unsafe class ParticlePass : IDisposable
         while (capacity < wantedVertices && capacity < MostQuadVertices) capacity *= 2;
         stream?.Unload();
         return sets[set] = new StreamMesh(Math.Min(capacity, MostQuadVertices), 0, quads: true, staging);
+    }
+
+    /// <summary>Where the round sprites' hexagon meets its inner circle, as a share of the cell's half side.</summary>
+    public const float HexagonInner = 0.86f;
+
+    /// <summary>
+    /// A camera-facing sprite: a quad, or for the round sprites (smoke, glows) a hexagon round the part of the disc that
+    /// shows (past it, under 5 % of the sprite's own alpha), as two quads of the fixed index pattern. Blended
+    /// fill is what big smoke costs software GL, and the hexagon fills 36 % less than the quad.
+    /// </summary>
+    private static void WriteSprite(ref VertexSpans v, int at, FrameView view, Vector3 centre, float half, float angle, Rgba color,
+        Vector2 uvMin, Vector2 uvMax, bool round)
+    {
+        if (!round)
+        {
+            WriteQuad(ref v, at, view, centre, half, angle, color, uvMin, uvMax);
+            return;
+        }
+        // Corners at the inner radius over cos 30 degrees, the fan from corner 0 split as (0 1 2 3) and (0 3 4 5).
+        float r = HexagonInner / MathF.Cos(MathF.PI / 6f);
+        var uvCentre = (uvMin + uvMax) * 0.5f;
+        var uvHalf = (uvMax - uvMin) * 0.5f;
+        for (int k = 0; k < 6; k++)
+        {
+            float a = angle + k * (MathF.PI / 3f);
+            float x = MathF.Cos(a) * r, y = MathF.Sin(a) * r;
+            // The sprite turns with the shape: its own x and y stay the texture's u and v.
+            float tx = MathF.Cos(k * (MathF.PI / 3f)) * r, ty = MathF.Sin(k * (MathF.PI / 3f)) * r;
+            int slot = k < 4 ? at + k : at + k + 2;
+            v.Positions[slot] = centre + (view.Right * x + view.Up * y) * half;
+            v.TexCoords[slot] = uvCentre + new Vector2(tx * uvHalf.X, -ty * uvHalf.Y);
+            v.Colors[slot] = color;
+        }
+        v.Positions[at + 4] = v.Positions[at];
+        v.TexCoords[at + 4] = v.TexCoords[at];
+        v.Colors[at + 4] = color;
+        v.Positions[at + 5] = v.Positions[at + 3];
+        v.TexCoords[at + 5] = v.TexCoords[at + 3];
+        v.Colors[at + 5] = color;
     }
 
     private static void WriteQuad(ref VertexSpans v, int at, FrameView view, Vector3 centre, float half, float angle, Rgba color,
