@@ -121,6 +121,8 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out float fragAlong;
         flat out vec3 fragPattern;
+        flat out vec4 fragBay;
+        flat out vec2 fragWindow;
         void main()
         {
             vec3 light = lightOf(vertexNormal);
@@ -137,6 +139,19 @@ internal static class ShaderSources
                 pattern = vec3(style, mod(c, 1024.0) * 0.25, floor(c / 1024.0) * 0.25);
                 e = 0.0;
             }
+            // What is the same all over a wall is worked out here, once a corner, not once a pixel.
+            // Per kind: floor height, ground floor height, bay width, window width and height (share of bay, metres), sill height.
+            float kind = mod(pattern.x, 8.0);
+            float floorH = 3.0, groundH = 3.0, bayW = 3.2, winW = 0.46, winH = 1.45, sill = 0.9;
+            if (kind < 1.5) { floorH = 3.6; groundH = 4.2; bayW = 3.0; winW = 0.8; winH = 2.1; sill = 0.8; }
+            else if (kind < 3.5 && kind > 2.5) { floorH = 2.8; groundH = 2.8; bayW = 2.7; winW = 0.5; winH = 1.2; sill = 0.95; }
+            else if (kind > 3.5 && kind < 4.5) { groundH = 4.0; }
+            else if (kind > 4.5 && kind < 5.5) { floorH = 3.4; groundH = 4.0; bayW = 1.6; winW = 0.9; winH = 2.7; sill = 0.4; }
+            else if (kind > 5.5 && kind < 6.5) { floorH = 3.2; groundH = 5.2; bayW = 4.6; winW = 0.5; winH = 1.3; }
+            else if (kind > 6.5) { floorH = 10.0; groundH = 10.0; bayW = 5.5; winW = 0.7; winH = 0.6; sill = 2.8; }
+            float bays = max(1.0, floor(pattern.y / bayW + 0.5));
+            fragBay = vec4(pattern.y / bays, floorH, groundH, sill);
+            fragWindow = vec2(winW, winH);
             vec3 lit = vertexColor.rgb * light;
             vec3 glow = vertexColor.rgb * (1.0 + max(e - 1.0, 0.0) * 0.5);
             fragColor = vec4(mix(lit, glow, clamp(e, 0.0, 1.0)), vertexColor.a);
@@ -171,17 +186,19 @@ internal static class ShaderSources
         uniform float night;
         out vec4 finalColor;
         """ + FireLightCommon + GradeCommon + """
-        float hash(vec2 p) { return fract(sin(dot(p, vec2(127.1, 311.7))) * 43758.5453); }
-        float noise(vec2 p)
+        // A hash of a few multiplies: software GL works a sine out as a long polynomial.
+        float hash(vec2 p)
         {
-            vec2 i = floor(p), f = fract(p);
-            vec2 s = f * f * (3.0 - 2.0 * f);
-            return mix(mix(hash(i), hash(i + vec2(1, 0)), s.x), mix(hash(i + vec2(0, 1)), hash(i + vec2(1, 1)), s.x), s.y);
+            vec3 q = fract(p.xyx * 0.1031);
+            q += dot(q, q.yzx + 33.33);
+            return fract((q.x + q.y) * q.z);
         }
 
         """;
 
     public const string FacadeFragment = PaintedFragmentCommon + """
+        flat in vec4 fragBay;
+        flat in vec2 fragWindow;
 
         // 1 inside [a, b], softened over w at both edges (w from the screen-space rate, so edges never shimmer).
         float inside(float x, float a, float b, float w) { return clamp((x - a) / w + 0.5, 0.0, 1.0) - clamp((x - b) / w + 0.5, 0.0, 1.0); }
@@ -201,22 +218,16 @@ internal static class ShaderSources
             float kind = mod(style, 8.0);
             bool front = style >= 8.0;
             float u = fragAlong, v = fragWorld.y, len = fragPattern.y, height = fragPattern.z;
-            // Per kind: floor height, ground floor height, bay width, window width and height (share of bay, metres), sill height.
-            float floorH = 3.0, groundH = 3.0, bayW = 3.2, winW = 0.46, winH = 1.45, sill = 0.9;
-            if (kind < 1.5) { floorH = 3.6; groundH = 4.2; bayW = 3.0; winW = 0.8; winH = 2.1; sill = 0.8; }
-            else if (kind < 3.5 && kind > 2.5) { floorH = 2.8; groundH = 2.8; bayW = 2.7; winW = 0.5; winH = 1.2; sill = 0.95; }
-            else if (kind > 3.5 && kind < 4.5) { groundH = 4.0; }
-            else if (kind > 4.5 && kind < 5.5) { floorH = 3.4; groundH = 4.0; bayW = 1.6; winW = 0.9; winH = 2.7; sill = 0.4; }
-            else if (kind > 5.5 && kind < 6.5) { floorH = 3.2; groundH = 5.2; bayW = 4.6; winW = 0.5; winH = 1.3; }
-            else if (kind > 6.5) { floorH = 10.0; groundH = 10.0; bayW = 5.5; winW = 0.7; winH = 0.6; sill = 2.8; }
-            float bays = max(1.0, floor(len / bayW + 0.5));
-            float bay = len / bays;
+            float bay = fragBay.x, floorH = fragBay.y, groundH = fragBay.z, sill = fragBay.w;
+            float winW = fragWindow.x, winH = fragWindow.y;
+            float bays = floor(len / bay + 0.5);
             float bu = u / bay;
             float cellX = floor(bu), fu = fract(bu);
             float aw = fwidth(bu) * 1.5 + 0.002;
             float av = fwidth(v) * 1.5 + 0.002;
-            // Darker at the foot of the wall, where less sky reaches it.
-            vec3 c = wall * (1.0 - 0.28 * exp(-v * 1.4));
+            // Darker at the foot of the wall, where less sky reaches it (a rational stand-in for exp(-1.4 v)).
+            float x = v * 1.4;
+            vec3 c = wall * (1.0 - 0.28 / (1.0 + x * (1.0 + 0.5 * x)));
             bool ground = v < groundH;
             float floorIndex = ground ? 0.0 : floor((v - groundH) / floorH) + 1.0;
             float fv = ground ? v : mod(v - groundH, floorH);
