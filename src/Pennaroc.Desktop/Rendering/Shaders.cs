@@ -63,7 +63,8 @@ internal static class ShaderSources
         uniform vec3 viewPos;
         uniform vec3 viewDir;
         out vec4 fragColor;
-        out float fragDepth;
+        uniform vec2 fogRange;
+        out float fragFog;
         """ + FireLightCommon + """
         // Every mesh is in world space already (drawn with an identity model matrix), so are its normals.
         // Sky light strongest from above, and a weak bounce opposite the sun, so faces that miss the sun
@@ -73,41 +74,42 @@ internal static class ShaderSources
             float d = dot(n, sunDir);
             return ambient * (0.75 + 0.25 * n.y) + sunColor * (max(d, 0.0) + 0.22 * max(-d, 0.0));
         }
-        // Depth along the view axis is linear across a triangle, so it interpolates exactly even over huge faces.
+        // Depth along the view axis is linear across a triangle, and so is the haze's share before it is clamped: it
+        // interpolates exactly even over huge faces, and a pixel only clamps it.
         void place()
         {
-            fragDepth = dot(vertexPosition - viewPos, viewDir);
+            float depth = dot(vertexPosition - viewPos, viewDir);
+            fragFog = (depth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
 
         """;
 
-    public const string LitVertex = LitVertexCommon + """
+    public const string LitVertex = LitVertexCommon + GradeCommon + """
         void main()
         {
             vec3 lit = vertexColor.rgb * (lightOf(vertexNormal) + fireLight(vertexPosition, vertexNormal));
             // x is the glow, except on painted surfaces (y set), where it measures the wall.
             float e = vertexTexCoord.y >= 0.5 ? 0.0 : vertexTexCoord.x;
             vec3 glow = vertexColor.rgb * (1.0 + max(e - 1.0, 0.0) * 0.5);
-            fragColor = vec4(mix(lit, glow, clamp(e, 0.0, 1.0)), vertexColor.a);
+            // Plain shapes' colour is all worked out per corner, so the tone curve goes on here, once a corner.
+            fragColor = vec4(grade(mix(lit, glow, clamp(e, 0.0, 1.0))), vertexColor.a);
             place();
         }
         """;
 
+    /// <summary>Plain shapes: the colour graded at the corners, into the haze.</summary>
     public const string LitFragment = """
         #version 330
         in vec4 fragColor;
-        in float fragDepth;
+        in float fragFog;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
-        """ + GradeCommon + """
         void main()
         {
             vec4 c = fragColor * colDiffuse;
-            float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(grade(c.rgb), fogColor, f), c.a);
+            finalColor = vec4(mix(c.rgb, fogColor, clamp(fragFog, 0.0, 1.0)), c.a);
         }
         """;
 
@@ -168,7 +170,7 @@ internal static class ShaderSources
     private const string PaintedFragmentCommon = """
         #version 330
         in vec4 fragColor;
-        in float fragDepth;
+        in float fragFog;
         in vec3 fragWorld;
         in vec3 fragLight;
         in vec3 fragNormal;
@@ -176,7 +178,6 @@ internal static class ShaderSources
         flat in vec3 fragPattern;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform vec3 skyTop;
         uniform vec3 viewPos;
         uniform vec3 sunDir;
@@ -299,7 +300,7 @@ internal static class ShaderSources
             if (style > 0.5) c.rgb = facade(c.rgb, style);
             // A fire's glow on the wall: what the wall reflects of the sun, now of the fire too.
             c.rgb += c.rgb / max(fragLight, vec3(0.25)) * fireLight(fragWorld, fragNormal);
-            float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float f = clamp(fragFog, 0.0, 1.0);
             finalColor = vec4(mix(grade(c.rgb), fogColor, f), c.a);
         }
         """;
@@ -327,7 +328,7 @@ internal static class ShaderSources
         {
             vec4 c = fragColor * colDiffuse;
             if (fragPattern.x > 14.5) c.rgb = water(c.rgb);
-            float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float f = clamp(fragFog, 0.0, 1.0);
             finalColor = vec4(mix(grade(c.rgb), fogColor, f), c.a);
         }
         """;
@@ -363,12 +364,11 @@ internal static class ShaderSources
     public const string GroundFragment = """
         #version 330
         in vec4 fragColor;
-        in float fragDepth;
+        in float fragFog;
         in vec2 fragGround;
         flat in vec2 fragKind;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         // Four octaves of tiling noise a fetch (see SoftTextures.BuildNoise): 64 m across, a texel a quarter metre.
         uniform sampler2D texture0;
         out vec4 finalColor;
@@ -376,11 +376,12 @@ internal static class ShaderSources
         vec3 ground(vec3 c, float kind, float top)
         {
             // Software GL runs every branch for every pixel and a texture fetch costs it dearly, so the kinds share one
-            // fetch of noise and differ only in a little arithmetic.
+            // fetch of noise and differ only in a little arithmetic, each a shade of the colour chosen before it is applied.
             vec2 p = fragGround;
             vec4 n = texture(texture0, p / 64.0);
+            float grain = 1.0 + (n.a - 0.5) * 0.12;
             // Asphalt: its tone drifting, darker repair patches with soft edges, aggregate.
-            vec3 asphalt = c * (0.86 + 0.16 * n.r + 0.1 * n.g) * (1.0 - 0.12 * smoothstep(0.7, 0.74, n.r)) * (1.0 + (n.a - 0.5) * 0.12);
+            float asphalt = (0.86 + 0.16 * n.r + 0.1 * n.g) * (1.0 - 0.12 * smoothstep(0.7, 0.74, n.r)) * grain;
             // Paving: slabs with joints, each slab its own shade.
             vec2 g = p / vec2(0.9, 0.6);
             vec2 f = abs(fract(g) - 0.5);
@@ -388,20 +389,19 @@ internal static class ShaderSources
             float show = clamp(1.5 - ja * 12.0, 0.0, 1.0);
             float joint = 1.0 - smoothstep(0.025, 0.025 + ja, 0.5 - max(f.x, f.y));
             float slab = fract(dot(floor(g), vec2(0.7548777, 0.5698403)) * 7.31);
-            vec3 paving = c * (0.93 + 0.12 * slab * show) * (1.0 - 0.28 * joint * show) * (0.95 + 0.1 * n.r);
+            float paving = (0.93 + 0.12 * slab * show) * (1.0 - 0.28 * joint * show) * (0.95 + 0.1 * n.r);
             // Grass: lusher and drier patches, blades.
-            vec3 grass = c * (0.8 + 0.24 * n.r + 0.1 * n.b) * (1.0 + (n.a - 0.5) * 0.12);
-            grass = mix(grass, grass * vec3(1.16, 1.06, 0.7), smoothstep(0.6, 0.8, n.g) * 0.4);
-            vec3 sides = c * (0.82 + 0.08 * kind);
-            vec3 surface = kind < 1.5 ? asphalt : kind < 2.5 ? paving : grass;
-            return mix(sides, surface, top);
+            float grass = (0.8 + 0.24 * n.r + 0.1 * n.b) * grain;
+            float shade = mix(0.82 + 0.08 * kind, kind < 1.5 ? asphalt : kind < 2.5 ? paving : grass, top);
+            float dry = kind > 2.5 ? smoothstep(0.6, 0.8, n.g) * 0.4 * top : 0.0;
+            return c * (shade * mix(vec3(1.0), vec3(1.16, 1.06, 0.7), dry));
         }
 
         void main()
         {
             vec4 c = fragColor * colDiffuse;
             c.rgb = ground(c.rgb, fragKind.x, fragKind.y);
-            float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float f = clamp(fragFog, 0.0, 1.0);
             finalColor = vec4(mix(grade(c.rgb), fogColor, f), c.a);
         }
         """;
@@ -426,7 +426,7 @@ internal static class ShaderSources
         {
             vec4 c = fragColor * colDiffuse;
             c.rgb = hedge(c.rgb);
-            float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float f = clamp(fragFog, 0.0, 1.0);
             finalColor = vec4(mix(grade(c.rgb), fogColor, f), c.a);
         }
         """;
