@@ -337,7 +337,7 @@ internal static class ShaderSources
     /// The ground's vertex stage: lit (by the fires too, per vertex, as plain shapes are), and only what the ground's
     /// painting needs passed on: software GL pays for every value it interpolates across every pixel.
     /// </summary>
-    public const string GroundVertex = LitVertexCommon + """
+    public const string GroundVertex = LitVertexCommon + GradeCommon + """
         out vec2 fragGround;
         flat out vec2 fragKind;
         void main()
@@ -350,7 +350,9 @@ internal static class ShaderSources
             float grass = step(2.5, fragKind.x);
             vec3 lit = vertexColor.rgb * (lightOf(vertexNormal) + fire * (1.0 - grass));
             lit += grass * dot(vertexColor.rgb, vec3(0.3, 0.59, 0.11)) * min(fire, vec3(1.0)) * 0.6;
-            fragColor = vec4(lit, vertexColor.a);
+            // The tone curve once a corner: near the ground's tones it is close to a plain scale, so the painting's
+            // shades can go on after it.
+            fragColor = vec4(grade(lit), vertexColor.a);
             fragGround = vertexPosition.xz;
             place();
         }
@@ -372,7 +374,6 @@ internal static class ShaderSources
         // Four octaves of tiling noise a fetch (see SoftTextures.BuildNoise): 64 m across, a texel a quarter metre.
         uniform sampler2D texture0;
         out vec4 finalColor;
-        """ + GradeCommon + """
         vec3 ground(vec3 c, float kind, float top)
         {
             // Software GL runs every branch for every pixel and a texture fetch costs it dearly, so the kinds share one
@@ -401,8 +402,7 @@ internal static class ShaderSources
         {
             vec4 c = fragColor * colDiffuse;
             c.rgb = ground(c.rgb, fragKind.x, fragKind.y);
-            float f = clamp(fragFog, 0.0, 1.0);
-            finalColor = vec4(mix(grade(c.rgb), fogColor, f), c.a);
+            finalColor = vec4(mix(c.rgb, fogColor, clamp(fragFog, 0.0, 1.0)), c.a);
         }
         """;
 
