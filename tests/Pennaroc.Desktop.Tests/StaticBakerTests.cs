@@ -215,6 +215,38 @@ public class PaintedSurfaceTests
     }
 
     [Fact]
+    public void a_storey_standing_on_a_lower_block_paints_its_floors_up_to_its_own_top()
+    {
+        // 20 m of walls standing on a 10 m block: the painting counts floors from the ground, so it needs the top's height.
+        var engine = Fixtures.EngineWith(scene =>
+            Fixtures.Shape(scene, "Storey", new Vector3(0, 20, 0), new Vector3(16, 20, 16)).Pattern = SurfacePattern.Offices);
+        var chunk = StaticBaker.Bake(engine.Scenes.Active!).Chunks.Single();
+        int side = Array.FindIndex(chunk.Normals, n => n.X > 0.5f);
+        int code = (int)chunk.TexCoords[side].Y;
+        Assert.Equal(30f, (code - 1) / 16 / 1024 / 4f);
+    }
+
+    [Fact]
+    public void occlusion_darkens_a_boxs_sides_from_foot_to_head_and_the_crowded_side_as_a_whole_but_not_its_top()
+    {
+        MeshRenderer walls = null!;
+        var engine = Fixtures.EngineWith(scene =>
+        {
+            walls = Fixtures.Shape(scene, "Walls", new Vector3(0, 20, 0), new Vector3(10, 10, 10));
+            walls.Color = new Rgba(200, 200, 200);
+            walls.Occlusion = new Occlusion(Foot: 0.5f, Head: 0.2f, Left: 0.25f);
+        });
+        var chunk = StaticBaker.Bake(engine.Scenes.Active!).Chunks.Single();
+        byte Grey(Func<Vector3, bool> face, bool foot) => chunk.Colors[Enumerable.Range(0, chunk.VertexCount)
+            .First(i => face(chunk.Normals[i]) && chunk.Positions[i].Y < 20 == foot)].R;
+        Assert.Equal(100, Grey(n => n.Z > 0.5f, foot: true));
+        Assert.Equal(160, Grey(n => n.Z > 0.5f, foot: false));
+        Assert.Equal(75, Grey(n => n.X < -0.5f, foot: true));
+        Assert.Equal(160, Grey(n => n.X > 0.5f, foot: false));
+        Assert.Equal(200, Grey(n => n.Y > 0.5f, foot: false));
+    }
+
+    [Fact]
     public void Roofs_carry_no_paint_and_water_paints_only_its_top()
     {
         var size = new Vector3(30, 0.1f, 200);

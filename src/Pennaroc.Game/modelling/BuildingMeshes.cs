@@ -14,6 +14,8 @@ public static class BuildingMeshes
 {
     /// <summary>Light left under an overhang, and at the foot of a box standing on a roof.</summary>
     public const float Under = 0.45f, Foot = 0.62f;
+    /// <summary>How much a shop's sign glows whatever the light.</summary>
+    public const float SignGlow = 0.55f;
 
     private static Rgba Grey(float f) => new((byte)(255 * f), (byte)(255 * f), (byte)(255 * f));
 
@@ -156,10 +158,12 @@ public static class BuildingMeshes
         // Fascia: the top 40 % of the piece, standing 0.14 of its depth off the wall.
         m.Quad(new(-0.5f, 0.05f, board), new(0.5f, 0.05f, board), new(0.5f, 0.5f, board), new(-0.5f, 0.5f, board), Vector3.UnitZ, fascia);
         m.Quad(new(-0.5f, 0.5f, -0.5f), new(-0.5f, 0.5f, board), new(0.5f, 0.5f, board), new(0.5f, 0.5f, -0.5f), Vector3.UnitY, fascia);
-        // The sign, a little proud of the board.
+        // The sign, a little proud of the board, lit from within: it still reads after dark.
         var sign = new Rgba(238, 230, 210);
+        m.Glow(SignGlow);
         m.Quad(new(-0.4f, signY0, board + 0.02f), new(0.4f, signY0, board + 0.02f), new(0.4f, signY1, board + 0.02f),
             new(-0.4f, signY1, board + 0.02f), Vector3.UnitZ, sign);
+        m.Glow(0f);
         // Awning from under the board out to the front, its valance hanging at the front edge.
         var canvas = awning;
         var deep = awning.Scale(0.8f);
