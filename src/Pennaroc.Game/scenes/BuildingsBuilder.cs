@@ -56,11 +56,8 @@ public static class BuildingsBuilder
                     return;
                 }
             case KitKind.Parapet:
-                Placed(Box(town, "Parapet", p.Centre, p.Size, colour, isStatic: true), p).GetComponent<MeshRenderer>()!.Occlusion =
+                Placed(Box(town, "Roof", p.Centre, p.Size, colour, isStatic: true), p).GetComponent<MeshRenderer>()!.Occlusion =
                     new Occlusion(CorniceFoot, 0f);
-                return;
-            case KitKind.RoofSlab:
-                Placed(Box(town, "Roof", p.Centre, p.Size, colour, isStatic: true), p);
                 return;
         }
         var mesh = p.Kind switch

@@ -45,11 +45,10 @@ public class BuildingKitTests(CityFixture fixture) : IClassFixture<CityFixture>
                     KitKind.Chimney => Near(p.Bottom, walls.Top) && Within(p, walls)
                         && p.Top > parts.Where(r => r.Kind is KitKind.GableRoof or KitKind.HipRoof).Max(r => r.Top) - 1f,
                     KitKind.Storey => OnTopOf(p, KitKind.Parapet),
-                    KitKind.Plant or KitKind.Tank or KitKind.Aerial => OnTopOf(p, KitKind.RoofSlab),
-                    // A parapet rings the top of the walls or of a storey; the roof's covering shows just above it.
+                    KitKind.Plant or KitKind.Tank or KitKind.Aerial => OnTopOf(p, KitKind.Parapet),
+                    // A flat roof caps the walls or a storey, over their top.
                     KitKind.Parapet => parts.Any(s => s.Kind is KitKind.Walls or KitKind.Storey && s.Top > p.Bottom && s.Top < p.Top
                         && Within(s, p)),
-                    KitKind.RoofSlab => parts.Any(s => s.Kind == KitKind.Parapet && p.Bottom < s.Top && p.Top > s.Top && Within(p, s)),
                     KitKind.ShopFront or KitKind.Porch or KitKind.Door or KitKind.Balcony => OnFront(p, walls),
                     _ => false,
                 };

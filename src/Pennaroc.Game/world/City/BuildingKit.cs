@@ -11,10 +11,11 @@ public enum KitKind
     Walls,
     /// <summary>A narrower upper storey set back on the block below, painted as it is.</summary>
     Storey,
-    /// <summary>A band a little proud of the walls round a flat roof's edge: parapet above, cornice below.</summary>
+    /// <summary>
+    /// A flat roof: a slab a little proud of the walls, standing above their top as a parapet and overlapping it as a
+    /// cornice, in a tone between the walls' and the roof's; its top is the roof the plant stands on.
+    /// </summary>
     Parapet,
-    /// <summary>A flat roof's covering, just above its parapet.</summary>
-    RoofSlab,
     /// <summary>Pitched roofs with their ridge along the front, eaves all round.</summary>
     GableRoof, HipRoof,
     /// <summary>A factory roof of north lights: teeth along the depth.</summary>
@@ -190,7 +191,7 @@ public sealed class BuildingKit
     /// <summary>Heights of a flat roof's edge about the walls' top.</summary>
     private static class Parapet
     {
-        public const float Below = 0.35f, Above = RoofAbove - 0.04f, Proud = 0.15f;
+        public const float Below = 0.35f, Above = RoofAbove, Proud = 0.15f;
     }
 
     /// <summary>How far a flat roof's surface stands above its walls' top.</summary>
@@ -201,9 +202,8 @@ public sealed class BuildingKit
     {
         const float band = Parapet.Below + Parapet.Above;
         parts.Add(at.Part(KitKind.Parapet, new Vector3(0f, top - Parapet.Below + band * 0.5f, 0f),
-            new Vector3(w + 2f * Parapet.Proud, band, d + 2f * Parapet.Proud), b.Facade.Scaled(0.74f)));
+            new Vector3(w + 2f * Parapet.Proud, band, d + 2f * Parapet.Proud), Between(b.Facade.Scaled(0.74f), b.Roof)));
         float roof = top + RoofAbove;
-        parts.Add(at.Part(KitKind.RoofSlab, new Vector3(0f, roof - 0.07f, 0f), new Vector3(w - 0.5f, 0.14f, d - 0.5f), b.Roof));
         if (!kit) return;
         if (top > SeenRoof)
         {
@@ -231,6 +231,8 @@ public sealed class BuildingKit
                 new Vector3(1.4f, 2.6f, 0.1f),
                 DarkMetal));
     }
+
+    private static Rgb Between(Rgb a, Rgb b) => new((byte)((a.R + b.R) / 2), (byte)((a.G + b.G) / 2), (byte)((a.B + b.B) / 2));
 
     /// <summary>
     /// A piece on the front wall, <paramref name="y"/> its bottom, standing out of the front by its depth: left out where
