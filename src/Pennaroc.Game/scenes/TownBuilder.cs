@@ -47,6 +47,7 @@ public static class TownBuilder
             go.Transform.LocalRotation = MathUtil.Yaw(s.Yaw);
             Painted(go, SurfacePattern.Paving);
         }
+        foreach (var k in city.KerbStones) KerbStone(town, k);
         BuildingsBuilder.Build(town, city);
         var station = city.FireStation.Building;
         Box(town, "StationSign", station.Centre + new Vector3(0, station.Size.Y * 0.5f + 0.8f, 0), new Vector3(12f, 1.6f, 0.3f),
@@ -146,6 +147,32 @@ public static class TownBuilder
         for (float x = -hx + d + HatchSpacing * 0.5f; x < hx - d; x += HatchSpacing)
             Line(x, band + d, HatchWidth * 0.5f, length, MathF.PI / 4f);
     }
+
+    private static readonly Rgba KerbStoneColour = new(158, 156, 150);
+    private const float KerbStoneWidth = 0.24f, KerbStoneRise = 0.025f, KerbStoneProud = 0.01f;
+
+    /// <summary>
+    /// A stone along the pavement's edge, a little proud of it and paler: its top and its face to the road only
+    /// (its back and underside are inside the pavement).
+    /// </summary>
+    private static void KerbStone(Transform town, RoadPiece k)
+    {
+        var toRoad = new Vector3(MathF.Sin(k.Yaw), 0f, MathF.Cos(k.Yaw));
+        var go = town.GameObject.Scene!.Create("KerbStone", town);
+        go.Layer = town.GameObject.Layer;
+        go.Transform.LocalPosition = (k.Centre - toRoad * (KerbStoneWidth * 0.5f - KerbStoneProud)) with { Y = CityMap.RoadHeight };
+        go.Transform.LocalRotation = MathUtil.Yaw(k.Yaw);
+        go.Transform.LocalScale = new Vector3(k.HalfExtents.X * 2f, CityMap.KerbHeight + KerbStoneRise, KerbStoneWidth);
+        go.AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = KerbStoneMesh, Color = KerbStoneColour, Static = true });
+    }
+
+    /// <summary>A unit stone: its top (y 1) and its face to the road (+z), x the length.</summary>
+    private static readonly MeshData KerbStoneMesh = new(
+        [new(-0.5f, 1f, -0.5f), new(0.5f, 1f, -0.5f), new(0.5f, 1f, 0.5f), new(-0.5f, 1f, 0.5f),
+            new(-0.5f, 0f, 0.5f), new(0.5f, 0f, 0.5f), new(0.5f, 1f, 0.5f), new(-0.5f, 1f, 0.5f)],
+        [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ],
+        [Rgba.White, Rgba.White, Rgba.White, Rgba.White, Rgba.White, Rgba.White, Rgba.White, Rgba.White],
+        [0, 2, 1, 0, 3, 2, 4, 5, 6, 4, 6, 7]);
 
     /// <summary>A unit square facing up, for paint on the ground.</summary>
     private static readonly MeshData PaintQuad = new(

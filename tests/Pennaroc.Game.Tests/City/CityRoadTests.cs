@@ -208,4 +208,22 @@ public sealed class CityRoadTests : IClassFixture<CityFixture>
         });
         Assert.Equal(_map.TrafficSpawnPoints.Count, _map.TrafficSpawnPoints.Distinct().Count());
     }
+
+    [Fact]
+    public void Kerb_stones_run_along_pavement_edges_facing_the_carriageway()
+    {
+        Assert.True(_map.KerbStones.Count > _map.Sidewalks.Count / 2, $"only {_map.KerbStones.Count} kerb stones");
+        foreach (var k in _map.KerbStones)
+        {
+            var toRoad = new Vector2(MathF.Sin(k.Yaw), MathF.Cos(k.Yaw));
+            var along = new Vector2(toRoad.Y, -toRoad.X);
+            var middle = CityChecks.Xz(k.Centre);
+            foreach (float t in (ReadOnlySpan<float>)[-0.8f, 0f, 0.8f])
+            {
+                var at = middle + along * (t * k.HalfExtents.X);
+                Assert.True(CityChecks.OnAnyPiece(_map.Roads, at + toRoad * 0.3f), $"the stone at {at} faces no carriageway");
+                Assert.True(CityChecks.OnAnyPiece(_map.Sidewalks, at - toRoad * 0.3f), $"the stone at {at} has no pavement behind");
+            }
+        }
+    }
 }

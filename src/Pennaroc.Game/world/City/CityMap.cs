@@ -28,6 +28,7 @@ public sealed class CityMap
         Roads = p.Net.Roads.AsReadOnly();
         Markings = p.Net.Markings.AsReadOnly();
         Sidewalks = p.Net.Sidewalks.AsReadOnly();
+        KerbStones = p.Net.KerbStones.AsReadOnly();
         Paving = p.Paving.AsReadOnly();
         Segments = p.Net.Segments.AsReadOnly();
         Junctions = p.Net.Junctions.AsReadOnly();
@@ -64,6 +65,11 @@ public sealed class CityMap
     public IReadOnlyList<RoadPiece> Markings { get; }
     /// <summary>Raised kerb blocks along every road, <see cref="KerbHeight"/> high.</summary>
     public IReadOnlyList<RoadPiece> Sidewalks { get; }
+    /// <summary>
+    /// The pavements' edges that meet the carriageway, for the kerb stones drawn along them: each the middle of the
+    /// edge at <see cref="KerbHeight"/>, its half length in x, and a yaw that faces the road. Only seen, never solid.
+    /// </summary>
+    public IReadOnlyList<RoadPiece> KerbStones { get; }
     /// <summary>Flat paving off the road: the fire station <see cref="RoadKind.Apron"/> and mission <see cref="RoadKind.Yard"/>s.</summary>
     public IReadOnlyList<RoadPiece> Paving { get; }
     public IReadOnlyList<RoadSegment> Segments { get; }

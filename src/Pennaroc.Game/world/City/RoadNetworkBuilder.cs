@@ -9,6 +9,7 @@ internal sealed class RoadNetwork
     public readonly List<RoadPiece> Roads = new();
     public readonly List<RoadPiece> Markings = new();
     public readonly List<RoadPiece> Sidewalks = new();
+    public readonly List<RoadPiece> KerbStones = new();
     public readonly List<Lane> Lanes = new();
     public readonly List<RoadSegment> Segments = new();
     public readonly List<Junction> Junctions = new();

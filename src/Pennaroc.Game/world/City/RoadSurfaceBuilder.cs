@@ -34,11 +34,17 @@ internal static class RoadSurfaceBuilder
         var cornerHalf = new Vector2(n.Swx, n.Swz) * 0.5f;
         foreach (int sx in new[] { -1, 1 })
             foreach (int sz in new[] { -1, 1 })
-                Kerb(net, n.P + new Vector2(sx * (n.Hx + n.Swx * 0.5f), sz * (n.Hz + n.Swz * 0.5f)), cornerHalf, 0f);
-        if (!px) Kerb(net, n.P + new Vector2(n.Hx + n.Swx * 0.5f, 0f), new Vector2(n.Swx * 0.5f, n.Hz), 0f);
-        if (!mx) Kerb(net, n.P - new Vector2(n.Hx + n.Swx * 0.5f, 0f), new Vector2(n.Swx * 0.5f, n.Hz), 0f);
-        if (!pz) Kerb(net, n.P + new Vector2(0f, n.Hz + n.Swz * 0.5f), new Vector2(n.Hx, n.Swz * 0.5f), 0f);
-        if (!mz) Kerb(net, n.P - new Vector2(0f, n.Hz + n.Swz * 0.5f), new Vector2(n.Hx, n.Swz * 0.5f), 0f);
+            {
+                var corner = n.P + new Vector2(sx * (n.Hx + n.Swx * 0.5f), sz * (n.Hz + n.Swz * 0.5f));
+                Kerb(net, corner, cornerHalf, 0f);
+                // A corner meets the carriageway of the arm beside it on each side, where there is an arm.
+                if (sz > 0 ? pz : mz) KerbStone(net, new Vector2(n.P.X + sx * n.Hx, corner.Y), n.Swz * 0.5f, new Vector2(-sx, 0f));
+                if (sx > 0 ? px : mx) KerbStone(net, new Vector2(corner.X, n.P.Y + sz * n.Hz), n.Swx * 0.5f, new Vector2(0f, -sz));
+            }
+        if (!px) ClosingKerb(net, n.P + new Vector2(n.Hx + n.Swx * 0.5f, 0f), new Vector2(n.Swx * 0.5f, n.Hz), new Vector2(-1f, 0f));
+        if (!mx) ClosingKerb(net, n.P - new Vector2(n.Hx + n.Swx * 0.5f, 0f), new Vector2(n.Swx * 0.5f, n.Hz), new Vector2(1f, 0f));
+        if (!pz) ClosingKerb(net, n.P + new Vector2(0f, n.Hz + n.Swz * 0.5f), new Vector2(n.Hx, n.Swz * 0.5f), new Vector2(0f, -1f));
+        if (!mz) ClosingKerb(net, n.P - new Vector2(0f, n.Hz + n.Swz * 0.5f), new Vector2(n.Hx, n.Swz * 0.5f), new Vector2(0f, 1f));
 
         // Zebra crossings on every arm of a junction an avenue runs through.
         if (n.Arms.Count < 3) return;
@@ -63,6 +69,18 @@ internal static class RoadSurfaceBuilder
     private static void Kerb(RoadNetwork net, Vector2 c, Vector2 half, float yaw) =>
         net.Sidewalks.Add(new RoadPiece(Polyline.To3(c, CityLayout.KerbHeight), half, yaw, RoadKind.Sidewalk));
 
+    /// <summary>Pavement across a side of a junction that has no road, with its stone along the junction's edge.</summary>
+    private static void ClosingKerb(RoadNetwork net, Vector2 c, Vector2 half, Vector2 toRoad)
+    {
+        Kerb(net, c, half, 0f);
+        float depth = MathF.Abs(toRoad.X) > 0.5f ? half.X : half.Y;
+        KerbStone(net, c + toRoad * depth, MathF.Abs(toRoad.X) > 0.5f ? half.Y : half.X, toRoad);
+    }
+
+    private static void KerbStone(RoadNetwork net, Vector2 edgeMiddle, float halfLength, Vector2 toRoad) =>
+        net.KerbStones.Add(new RoadPiece(Polyline.To3(edgeMiddle, CityLayout.KerbHeight), new Vector2(halfLength, 0f),
+            Polyline.YawOf(toRoad), RoadKind.Sidewalk));
+
     public static void EdgeSurface(RoadNetwork net, Edge e, List<Node> nodes, IReadOnlyList<(Vector2 Min, Vector2 Max)> gaps)
     {
         (Node a, Node b) = Ends(e, nodes);
@@ -77,7 +95,7 @@ internal static class RoadSurfaceBuilder
         foreach (int side in new[] { -1, 1 })
         {
             Vector2[] walk = Polyline.Offset(kerbLine, side * (hw + sw * 0.5f));
-            Polyline.Strips(walk, sw * 0.5f, (c, h, yaw) => KerbWithGaps(net, c, h, yaw, gaps));
+            Polyline.Strips(walk, sw * 0.5f, (c, h, yaw) => KerbWithGaps(net, c, h, yaw, gaps, side));
             Lamps(net, e, Polyline.Offset(kerbLine, side * (hw + LampFromKerb)), side, gaps);
         }
 
@@ -96,8 +114,11 @@ internal static class RoadSurfaceBuilder
         }
     }
 
-    private static void KerbWithGaps(RoadNetwork net, Vector2 c, Vector2 half, float yaw, IReadOnlyList<(Vector2 Min, Vector2 Max)> gaps)
+    /// <param name="side">Which side of the road the pavement runs (+1 right of its direction): the stone goes on the other edge.</param>
+    private static void KerbWithGaps(RoadNetwork net, Vector2 c, Vector2 half, float yaw, IReadOnlyList<(Vector2 Min, Vector2 Max)> gaps,
+        int side)
     {
+        Vector2 toRoad = -side * Polyline.RightOf(Polyline.DirOf(yaw));
         Vector2 d = Polyline.DirOf(yaw);
         Vector2 s = c - d * half.Y, e = c + d * half.Y;
         var keep = new List<(float, float)> { (0f, 1f) };
@@ -117,6 +138,7 @@ internal static class RoadSurfaceBuilder
             if (b - a <= 1e-4f) continue;
             Vector2 pa = Vector2.Lerp(s, e, a), pb = Vector2.Lerp(s, e, b);
             Kerb(net, (pa + pb) * 0.5f, new Vector2(half.X, Vector2.Distance(pa, pb) * 0.5f), yaw);
+            KerbStone(net, (pa + pb) * 0.5f + toRoad * half.X, Vector2.Distance(pa, pb) * 0.5f, toRoad);
         }
     }
 
