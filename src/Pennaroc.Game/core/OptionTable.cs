@@ -34,6 +34,11 @@ public static class OptionTable
         100, 25, 300, 25, "%");
     public static readonly OptionRow InvertMouseY = OptionRow.Toggle("opt.mouse.invert", GameplaySection, "Invert mouse up / down", false);
 
+    /// <summary>
+    /// The truck's driving help: it eases into a held turn and keeps the truck off the kerbs unless steered there on
+    /// purpose (read by the truck every step). Off, the truck does only what the keys say.
+    /// </summary>
+    public static readonly OptionRow DrivingHelp = OptionRow.Toggle("opt.driving.help", GameplaySection, "Driving help", true);
     /// <summary>The minimap keeps north at the top instead of turning with the truck.</summary>
     /// <summary>Read by the minimap itself every frame, so it holds in every town at once.</summary>
     public static readonly OptionRow MinimapNorthUp = OptionRow.Toggle("opt.minimap.northup", GameplaySection, "Minimap north up", false);
@@ -48,7 +53,7 @@ public static class OptionTable
     [
         MasterVolume, MusicVolume, EffectsVolume, SirenVolume,
         Fullscreen, WindowSize, UiScale, QualityPresets.Row, ReducedStrobe,
-        CameraView, MouseSensitivity, InvertMouseY, MinimapNorthUp, PauseOnFocusLoss,
+        DrivingHelp, CameraView, MouseSensitivity, InvertMouseY, MinimapNorthUp, PauseOnFocusLoss,
     ];
 
     /// <summary>Width and height of a window size choice.</summary>

@@ -67,7 +67,11 @@ public static class GamePlaySceneBuilder
         AmbientBuilder.Build(scene, city);
         StreetPropsBuilder.Build(scene, city);
         ParkedCarsBuilder.Build(scene, city);
-        scene.Create("GroundMap").AddComponent(new GroundMap { HasGround = p => TownBuilder.HasGround(city, p) });
+        scene.Create("GroundMap").AddComponent(new GroundMap
+        {
+            HasGround = p => TownBuilder.HasGround(city, p),
+            Roads = new RoadSurfaceGrid(city),
+        });
 
         for (int i = 0; i < 6; i++)
         {

@@ -106,7 +106,7 @@ public class TruckHandlingTests
         for (int i = Drive.Steps(20f); i > 0 && Drive.AngleDiff(truck.Yaw, MathF.PI) is var left && MathF.Abs(left) > 0.05f; i--)
         {
             truck.Step(Drive.Dt, new TruckInput(truck.Speed < 2.5f ? 1f : 0f, -1f), NoObstacles.Instance);
-            foreach (var corner in Corners(truck))
+            foreach (var corner in CornersOf(truck))
             {
                 least = MathF.Min(least, corner.X);
                 most = MathF.Max(most, corner.X);
@@ -117,7 +117,7 @@ public class TruckHandlingTests
         Assert.InRange(most, -Kerb, Kerb);
     }
 
-    private static IEnumerable<Vector2> Corners(TruckDynamics truck)
+    internal static IEnumerable<Vector2> CornersOf(TruckDynamics truck)
     {
         var f = new Vector2(truck.Forward.X, truck.Forward.Z);
         var r = new Vector2(-f.Y, f.X);

@@ -7,4 +7,6 @@ namespace Pennaroc.Game.Platform.Vehicles;
 public sealed class GroundMap : Component
 {
     public Func<Vector3, bool> HasGround = _ => true;
+    /// <summary>Where the road is, for the driving help; none, and the help only eases into held turns.</summary>
+    public IRoadSurface? Roads;
 }

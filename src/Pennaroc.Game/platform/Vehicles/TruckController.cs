@@ -19,8 +19,12 @@ public sealed class TruckController : Component, IObstacleQuery
     public bool canControl = true;
     public bool engineRunning = true;
     public float RideHeight;
-    /// <summary>The driving help that slows the truck into a held turn (<see cref="TruckDynamics.TurnAssist"/>).</summary>
+    /// <summary>
+    /// The driving help that slows the truck into a held turn (<see cref="TruckDynamics.TurnAssist"/>) and keeps it on
+    /// the road (<see cref="DrivingHelp"/>), while the player's "Driving help" option is on.
+    /// </summary>
     public bool TurnAssist = true;
+    private readonly DrivingHelp _help = new();
     public float LastImpactSpeed { get; private set; }
     public TruckDynamics Dynamics { get; private set; } = null!;
     public TruckHandling Handling { get; private set; } = null!;
@@ -128,6 +132,8 @@ public sealed class TruckController : Component, IObstacleQuery
             };
         }
         else truckInput = new TruckInput { Throttle = 0f, Steer = 0f, Handbrake = true };
+        bool helping = TurnAssist && (GameOptions.Of(Engine)?.IsOn(OptionTable.DrivingHelp) ?? true);
+        if (helping && canControl && _ground?.Roads is { } roads) truckInput = _help.Adjust(Dynamics, truckInput, roads);
         LastInput = truckInput;
         // Off the quay the truck drops and goes under until the rescue moves it.
         if (_sinking) RideHeight = MathF.Max(_roadHeight - 3.2f, RideHeight - 2.2f * Time.DeltaTime);
@@ -138,7 +144,7 @@ public sealed class TruckController : Component, IObstacleQuery
         }
         else if (RideHeight < _roadHeight) { RideHeight = _roadHeight; _fallSpeed = 0f; }
         Dynamics.EngineRunning = engineRunning;
-        Dynamics.TurnAssist = TurnAssist;
+        Dynamics.TurnAssist = helping;
         Dynamics.Drag = _body?.Drag ?? 0f;
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;

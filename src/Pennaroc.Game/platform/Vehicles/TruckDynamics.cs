@@ -209,13 +209,14 @@ public sealed class TruckDynamics
     /// <summary>Body pitch for drawing, radians about the truck's sideways axis; positive dips the nose.</summary>
     public float BodyPitch { get; private set; }
 
-    /// <summary>Places the truck upright and stopped, wheels straight, contacts cleared.</summary>
-    public void Reset(Vector3 position, float yaw)
+    /// <summary>Places the truck upright, wheels straight, contacts cleared: stopped, or rolling straight on at a speed.</summary>
+    public void Reset(Vector3 position, float yaw, float speed = 0f)
     {
         Position = position;
         SetYaw(yaw);
-        _vel = Vector2.Zero;
-        Speed = 0f;
+        _vel = _fwd * speed;
+        Speed = speed;
+        _steerHeld = 0f;
         LateralVelocity = 0f;
         YawRate = 0f;
         SteerAngle = 0f;
@@ -234,10 +235,23 @@ public sealed class TruckDynamics
     public bool TurnAssist { get; set; }
     /// <summary>The speed (m/s) a junction corner is taken at; the help brakes towards it.</summary>
     public const float TurnAssistSpeed = 5.5f;
-    private const float TurnAssistDecel = 7.5f;
+    /// <summary>How hard (m/s²) the help brakes towards the corner speed.</summary>
+    public const float TurnAssistDecel = 7.5f;
     /// <summary>A tap shorter than this is a lane change, not a turn: the help leaves it alone.</summary>
     private const float TurnAssistDelay = 0.45f;
     private float _steerHeld;
+
+    /// <summary>
+    /// The forward speed <paramref name="seconds"/> from now with a steer held and the power left on, as far as the turn
+    /// help slows it (the driving help predicts its arcs by it); the speed now when the help would not act.
+    /// </summary>
+    public float SpeedWithTurnHelp(float steer, float seconds)
+    {
+        float u = Speed;
+        if (!TurnAssist || MathF.Abs(steer) <= 0.5f || u <= TurnAssistSpeed) return u;
+        float braking = seconds - MathF.Max(0f, TurnAssistDelay - _steerHeld);
+        return braking <= 0f ? u : MathF.Max(TurnAssistSpeed, u - TurnAssistDecel * 0.5f * braking);
+    }
 
     public void Step(float dt, in TruckInput input, IObstacleQuery obstacles)
     {
@@ -302,27 +316,12 @@ public sealed class TruckDynamics
         float absU = MathF.Abs(u);
         float grip = _handling.GripLimit;
 
-        // Full lock at walking pace, less as speed rises, so the same key turns a yard corner and a gentle bend.
-        float lockFade = 1f / (1f + MathF.Max(0f, absU - _handling.FullLockSpeed) / SteerFadeSpeed);
-        float targetSteer = steer * _maxSteer * lockFade;
+        float targetSteer = steer * _maxSteer * LockFade(absU);
         bool centring = MathF.Abs(targetSteer) < MathF.Abs(SteerAngle) || targetSteer * SteerAngle < 0f;
         float steerRate = _maxSteer / (_handling.SteerTime * (centring ? SteerCentreShare : 1f));
         SteerAngle = MoveTowards(SteerAngle, targetSteer, steerRate * h);
 
-        // Kinematic bicycle; at speed the driver asks for no more than the cornering figure (a keyboard is all or
-        // nothing), and the front tyres cannot corner harder than the grip limit (understeer).
-        float yawTarget = -u * MathF.Tan(SteerAngle) / _handling.Wheelbase;
-        float yawGrip = MathF.Min(grip, _handling.CorneringAccel);
-        if (handbrake)
-        {
-            yawTarget *= HandbrakeYawBoost;
-            yawGrip = grip * HandbrakeYawGrip;
-        }
-        if (absU > 0.5f)
-        {
-            float limit = yawGrip / absU;
-            yawTarget = Math.Clamp(yawTarget, -limit, limit);
-        }
+        float yawTarget = YawRateFor(SteerAngle, u, handbrake);
         float yawRate = YawRate;
         yawRate += (yawTarget - yawRate) * (1f - MathF.Exp(-h / YawResponseTime));
         YawRate = yawRate;
@@ -387,6 +386,37 @@ public sealed class TruckDynamics
         _vel = _fwd * u + _right * v;
         _pos += _vel * h;
     }
+
+    // Full lock at walking pace, less as speed rises, so the same key turns a yard corner and a gentle bend.
+    private float LockFade(float absSpeed) => 1f / (1f + MathF.Max(0f, absSpeed - _handling.FullLockSpeed) / SteerFadeSpeed);
+
+    /// <summary>The yaw rate (rad/s) a steering axis held at a speed settles to, the handbrake off: what the help predicts by.</summary>
+    public float SteadyYawRate(float steer, float speed) =>
+        YawRateFor(Sanitize(steer) * _maxSteer * LockFade(MathF.Abs(speed)), speed, false);
+
+    // Kinematic bicycle; at speed the driver asks for no more than the cornering figure (a keyboard is all or nothing),
+    // and the front tyres cannot corner harder than the grip limit (understeer).
+    private float YawRateFor(float steerAngle, float u, bool handbrake)
+    {
+        float grip = _handling.GripLimit;
+        float yawTarget = -u * MathF.Tan(steerAngle) / _handling.Wheelbase;
+        float yawGrip = MathF.Min(grip, _handling.CorneringAccel);
+        if (handbrake)
+        {
+            yawTarget *= HandbrakeYawBoost;
+            yawGrip = grip * HandbrakeYawGrip;
+        }
+        float absU = MathF.Abs(u);
+        if (absU > 0.5f)
+        {
+            float limit = yawGrip / absU;
+            yawTarget = Math.Clamp(yawTarget, -limit, limit);
+        }
+        return yawTarget;
+    }
+
+    /// <summary>How far (m) ahead of the centre the truck pivots sideways in a turn: the centre slides by yaw rate × this.</summary>
+    public float PivotArm => _pivotArm;
 
     /// <summary>Pushes the footprint out of the boxes; true when a wall was touched, with the deepest wall's normal.</summary>
     private bool Collide(ReadOnlySpan<ObstacleBox> boxes, out Vector2 wallNormal)
