@@ -41,6 +41,9 @@ internal static class MissionRun
         foreach (var f in ThreadStatics) f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
         using var store = SettingsStore.InMemory();
         store.Set(SavedKeys.PolicyCheck, 1);
+        // The driver follows the route on the road by itself; the newcomer's driving help, which trims and slows held
+        // turns near kerbs, is off so the table measures the guidance and the missions, not the help.
+        store.SetInt(OptionTable.DrivingHelp.Key, 0);
         using var log = new Log(echoToConsole: false);
         var engine = new GameEngine(new EngineServices
         {

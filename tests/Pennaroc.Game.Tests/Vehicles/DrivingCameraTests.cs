@@ -127,17 +127,23 @@ public class DrivingCameraJumpTests
     }
 
     /// <summary>The most the view looks off the truck's heading through a junction corner: 10 m radius at 7 m/s.</summary>
-    private static float WorstOffHeadingInATurn(float turnFollow)
+    private static float WorstOffHeadingInATurn(float turnFollow) => InATurn(new DrivingCamera { TurnFollow = turnFollow }).WorstOff;
+
+    /// <summary>
+    /// Round a right-hand junction corner (10 m radius at 7 m/s): the most the truck sits off the middle of the view,
+    /// and how far (degrees, positive into the turn) the view aims round from the truck's heading once settled.
+    /// </summary>
+    private static (float WorstOff, float AimedRound) InATurn(DrivingCamera camera)
     {
         GameObject truck = null!;
-        DrivingCamera camera = null!;
         using var scene = new Pennaroc.Testing.TinyScene(s =>
         {
             truck = s.Create("Truck");
-            camera = s.Create("Camera").AddComponent(new DrivingCamera { Target = truck, TurnFollow = turnFollow });
+            camera.Target = truck;
+            s.Create("Camera").AddComponent(camera);
         });
         const float radius = 10f, speed = 7f;
-        float angle = 0f, worst = 0f;
+        float angle = 0f, worst = 0f, aimed = 0f;
         for (int step = 0; step < 60 * 4; step++)
         {
             angle += speed / radius / 60f;
@@ -149,8 +155,18 @@ public class DrivingCameraJumpTests
             var heading = truck.Transform.Forward;
             float off = MathF.Abs(MathUtil.WrapAngle(MathF.Atan2(look.X, look.Z) - MathF.Atan2(heading.X, heading.Z)));
             worst = MathF.Max(worst, off * MathUtil.Rad2Deg);
+            var aim = camera.Transform.Forward;
+            // Turning right is towards lower yaw.
+            aimed = -MathUtil.WrapAngle(MathF.Atan2(aim.X, aim.Z) - MathF.Atan2(heading.X, heading.Z)) * MathUtil.Rad2Deg;
         }
-        return worst;
+        return (worst, aimed);
+    }
+
+    [Fact]
+    public void in_a_turn_the_view_aims_round_the_corner_the_truck_is_turning()
+    {
+        float leading = InATurn(new DrivingCamera()).AimedRound, plain = InATurn(new DrivingCamera { TurnLead = 0f }).AimedRound;
+        Assert.True(leading > 10f && leading > plain + 8f, $"aimed {leading:0.0} degrees round the corner, {plain:0.0} without the lead");
     }
 
     [Fact]

@@ -11,7 +11,7 @@ namespace Pennaroc.Game.Tests.Vehicles;
 /// </summary>
 public sealed class JunctionTurnTests(CityFixture city) : IClassFixture<CityFixture>
 {
-    public enum Kind { StreetCross, StreetT, AvenueCross, StreetIntoAvenue }
+    public enum Kind { StreetCross, StreetT, AvenueCross, StreetIntoAvenue, AvenueIntoStreet }
 
     /// <summary>One approach: the junction, the arm the truck comes in on and the arm it turns into.</summary>
     internal sealed record Approach(Junction Junction, Vector2 In, Vector2 Out, float InHalfWidth, float OutHalfWidth);
@@ -27,7 +27,8 @@ public sealed class JunctionTurnTests(CityFixture city) : IClassFixture<CityFixt
             bool allAvenues = arms.All(a => a.Seg.Class == RoadClass.Avenue);
             foreach (var a in arms)
             {
-                if (a.Seg.Class != (kind == Kind.AvenueCross ? RoadClass.Avenue : RoadClass.Street)) continue;
+                bool fromAvenue = kind is Kind.AvenueCross or Kind.AvenueIntoStreet;
+                if (a.Seg.Class != (fromAvenue ? RoadClass.Avenue : RoadClass.Street)) continue;
                 var inDir = -a.Dir;
                 foreach (var b in arms)
                 {
@@ -41,7 +42,8 @@ public sealed class JunctionTurnTests(CityFixture city) : IClassFixture<CityFixt
                         Kind.StreetCross => arms.Count == 4 && allStreets,
                         Kind.StreetT => arms.Count == 3 && allStreets,
                         Kind.AvenueCross => arms.Count == 4 && allAvenues,
-                        _ => b.Seg.Class == RoadClass.Avenue,
+                        Kind.StreetIntoAvenue => b.Seg.Class == RoadClass.Avenue,
+                        _ => b.Seg.Class == RoadClass.Street,
                     };
                     if (match && Clear(map, j, a.Dir, 90f) && Clear(map, j, b.Dir, 40f))
                         return new Approach(j, inDir, b.Dir, a.Seg.HalfWidth, b.Seg.HalfWidth);
@@ -156,9 +158,10 @@ public sealed class JunctionTurnTests(CityFixture city) : IClassFixture<CityFixt
                 foreach (var (speed, turnIns) in Approaches)
                     foreach (float turnIn in turnIns)
                     {
-                        // Not held yet: turned in this early at this pace the truck comes round inside the avenue it is
-                        // on, before the cross street, and runs on onto the far pavement.
-                        if (kind == Kind.AvenueCross && !right && speed == 8f && turnIn == 10f) continue;
+                        // Not held yet: turned left off an avenue this early at this pace the truck comes round inside
+                        // the avenue, before the cross street, and runs on onto its far pavement.
+                        bool offAvenue = kind is Kind.AvenueCross or Kind.AvenueIntoStreet;
+                        if (offAvenue && !right && speed == 8f && turnIn == 10f) continue;
                         data.Add(kind, right, speed, turnIn);
                     }
         return data;

@@ -35,8 +35,15 @@ public sealed class DrivingCamera : Component
     /// so the view swings with the truck and shows where it points instead of trailing outside the bend.
     /// </summary>
     public float TurnFollow = 2.5f;
+    /// <summary>
+    /// In a turn the view swings this many seconds of the truck's turning further round, so it looks down the street
+    /// the truck is turning into rather than at the kerb ahead of its nose; at most <see cref="MaxTurnLead"/> radians.
+    /// </summary>
+    public float TurnLead = 0.35f;
+    public float MaxTurnLead = 0.3f;
     private Vector3 _lastForward;
-    private float _turnRate;
+    // Smoothed, signed: positive while turning left (towards higher yaw).
+    private float _yawRate;
     public float ProbeRadius = 0.6f;
     /// <summary>Radians of swing per unit of look axis each step, and how far it may swing either way.</summary>
     public float LookRate = 0.06f;
@@ -119,16 +126,20 @@ public sealed class DrivingCamera : Component
 
         if (_lastForward != default && dt > 0f)
         {
-            float turned = MathF.Acos(Math.Clamp(Vector3.Dot(_lastForward, forward), -1f, 1f)) / dt;
-            _turnRate += (turned - _turnRate) * MathUtil.SmoothDampFactor(8f, dt);
+            // Signed: the turn from last step's heading to this one about +Y.
+            float turned = MathF.Atan2(_lastForward.Z * forward.X - _lastForward.X * forward.Z, Vector3.Dot(_lastForward, forward)) / dt;
+            _yawRate += (turned - _yawRate) * MathUtil.SmoothDampFactor(8f, dt);
         }
         _lastForward = forward;
-        float k = lookBack ? 1f : MathUtil.SmoothDampFactor(Sharpness * (1f + TurnFollow * _turnRate), dt);
+        float k = lookBack ? 1f : MathUtil.SmoothDampFactor(Sharpness * (1f + TurnFollow * MathF.Abs(_yawRate)), dt);
         var position = Vector3.Lerp(Transform.Position, desired, k);
         position = KeepOutOfWalls(pivot, position);
         float ahead = Math.Clamp(LookAhead + LookAheadSeconds * MathF.Max(0f, speed), LookAhead, MaxLookAhead);
         _aheadSmoothed += (ahead - _aheadSmoothed) * MathUtil.SmoothDampFactor(2f, dt);
         var look = t.Position + Vector3.UnitY * 1.8f + view * (lookBack ? LookAhead : _aheadSmoothed);
+        // The view swings round from the camera with the turn, towards where the truck is going.
+        float lead = lookBack ? 0f : Math.Clamp(_yawRate * TurnLead, -MaxTurnLead, MaxTurnLead);
+        look = position + Vector3.Transform(look - position, MathUtil.Yaw(lead));
         float across = new Vector2(look.X - position.X, look.Z - position.Z).Length();
         look.Y = MathF.Max(look.Y, position.Y - across * MaxDownSlope);
         Transform.Position = position + ShakeOffset(dt);

@@ -27,6 +27,8 @@ public sealed class DrivingHelp
     /// <summary>Once round, how long the truck must run on along the new street on the road.</summary>
     private const float RunOn = 1f;
     private const float QuarterTurn = 0.47f * MathF.PI;
+    /// <summary>A held key that has turned the truck less than this (radians) is a lane change, not a turn.</summary>
+    private const float LaneChange = 0.25f;
     /// <summary>Below this speed (m/s) the help does nothing: parking, yards, creeping onto the kerb.</summary>
     public const float MinSpeed = 2f;
     /// <summary>How far a correction may move the steer off the player's, out of a turn or at a kerb.</summary>
@@ -98,10 +100,12 @@ public sealed class DrivingHelp
         if (bestLeave != Clear && keySide == 0) return input;
         var helped = input;
         helped.Steer = best;
-        // Running wide, losing speed tightens the turn: brake the harder the sooner the truck would leave. Cutting a
+        // Running wide out of a turn (not a lane change: the truck has come round further than one), losing speed
+        // tightens the turn: brake the harder the sooner the truck would leave. Cutting a
         // corner it would only tighten it more; a trimmed turn slows for the corner instead, so the key's arc soon fits
         // (the trimmed arcs were judged at that speed).
-        if (bestLeave != Clear && !turning)
+        bool inTurn = MathF.Abs(AngleBetween(truck.Yaw, _turnFrom)) > LaneChange;
+        if (bestLeave != Clear && !turning && inTurn)
             helped.Throttle = -MathF.Min(1f, 0.4f + MathF.Max(0f, 1f - bestLeave / _horizon));
         else if (turning && best != steer && speed > TightCornerSpeed)
             helped.Throttle = -TruckDynamics.TurnAssistDecel / truck.Handling.BrakeDecel;
