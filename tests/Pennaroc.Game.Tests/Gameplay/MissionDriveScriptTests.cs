@@ -26,6 +26,8 @@ public class MissionDriveScriptTests
         $"# From the fire station to mission {n}'s fire with held keys only; no reset. Written by MissionDriveScriptTests.",
         "# The same picture quality on every machine, so the drive (traffic included) is the same everywhere.",
         "set QualityLevel 3",
+        "# Keys held for the truck alone: the driving help would change the drive they were written for.",
+        "set opt.driving.help 0",
         "wait 3.5",
         "expect-scene MainMenu",
         "click ConsentContinueButton",

@@ -14,6 +14,8 @@ public class DrivingCameraTests
     public void over_a_recorded_drive_the_camera_is_never_inside_or_behind_a_building()
     {
         using var game = new GameHarness();
+        // The autopilot's own drive, which the driving help's corrections would shorten.
+        game.Engine.Settings.SetInt(OptionTable.DrivingHelp.Key, 0);
         game.InTown();
         var gm = game.Gm;
         var truck = gm.PlayerController!;
