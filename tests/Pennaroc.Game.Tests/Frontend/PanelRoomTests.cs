@@ -127,4 +127,28 @@ public class PanelRoomTests
         var panel = game.Find("AdPanel").GetComponent<UiRect>()!.Screen;
         Assert.True(bottom.Screen.Y + bottom.Screen.Height <= panel.Y + panel.Height, "the bottom row stays inside the panel");
     }
+
+    [Fact]
+    public void pause_panel_closes_up_under_settings_with_no_mission_and_fits_the_abort_row_in_one()
+    {
+        using var game = new GameHarness();
+        game.InTown();
+        var settings = game.Find("PauseSettingsButton").GetComponent<UiRect>()!;
+        var abort = game.Find("PauseAbortButton");
+        var hint = game.Find("NavHint").GetComponent<UiRect>()!;
+        float Gap(UiRect above) => hint.Screen.Y - (above.Screen.Y + above.Screen.Height);
+
+        game.Gm.Pause_Resume();
+        Settle(game);
+        Assert.False(abort.ActiveInHierarchy);
+        Assert.InRange(Gap(settings), 0f, 48f);
+        game.Gm.Pause_Resume();
+
+        game.AcceptMission(1);
+        game.Frames(2);
+        game.Gm.Pause_Resume();
+        Settle(game);
+        Assert.True(abort.ActiveInHierarchy);
+        Assert.InRange(Gap(abort.GetComponent<UiRect>()!), 0f, 48f);
+    }
 }
