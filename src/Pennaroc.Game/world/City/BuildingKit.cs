@@ -151,6 +151,7 @@ public sealed class BuildingKit
         if (floors >= 3 && rng.Chance(m.Balconies))
             for (int k = 1; k < Math.Min(floors, 4) && 3f * k + 1f < h - 0.5f; k++)
                 Attach(parts, at, KitKind.Balcony, 0f, 3f * k - 0.15f, new Vector3(MathF.Min(w * 0.6f, 6f), 1.1f, 1.2f), d, Concrete);
+        // A row without a shop has a canopy over its door a little more often than the district's houses do.
         if (!shop && rng.Chance(m.Porches + 0.3f))
             Attach(parts, at, KitKind.Porch, 0f, 0f, new Vector3(1.8f, 2.8f, 0.9f), d, rng.Pick(Doors));
     }
@@ -175,7 +176,7 @@ public sealed class BuildingKit
         else FlatRoof(parts, at, b, w, h, d, m, rng, kit: true);
         if (!rng.Chance(m.Shops)) return;
         // A wide front has a lobby canopy in the middle and shop units either side of it; a narrow one shops across it.
-        const float sign = 2.5f, lobbyHalf = 3.4f;
+        const float shopFoot = 2.5f, lobbyHalf = 3.4f;
         bool lobby = tower || w > 24f;
         if (lobby) Attach(parts, at, KitKind.Porch, 0f, 0f, new Vector3(4.4f, 3.9f, 1.8f), d, DarkMetal);
         float from = lobby ? lobbyHalf : -w * 0.5f + 0.6f, span = lobby ? w * 0.5f - lobbyHalf - 0.6f : w - 1.2f;
@@ -184,11 +185,11 @@ public sealed class BuildingKit
         float unit = span / units;
         for (int side = lobby ? -1 : 1; side <= 1; side += 2)
             for (int u = 0; u < units; u++)
-                Attach(parts, at, KitKind.ShopFront, side * (from + unit * (u + 0.5f)), sign, new Vector3(unit - 0.5f, 1.2f, 1.4f), d,
+                Attach(parts, at, KitKind.ShopFront, side * (from + unit * (u + 0.5f)), shopFoot, new Vector3(unit - 0.5f, 1.2f, 1.4f), d,
                     rng.Pick(m.Awnings));
     }
 
-    /// <summary>Heights of a flat roof's edge about the walls' top.</summary>
+    /// <summary>How far a flat roof's slab reaches below and above its walls' top, and stands out from them.</summary>
     private static class Parapet
     {
         public const float Below = 0.35f, Above = RoofAbove, Proud = 0.15f;
