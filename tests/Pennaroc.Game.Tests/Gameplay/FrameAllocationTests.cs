@@ -35,4 +35,14 @@ public class FrameAllocationTests
             "the onlooker is not walking");
         Assert.Equal(0, Allocations.InQuietWindow(() => game.Frames(600)));
     }
+
+    [Fact]
+    public void The_menu_allocates_nothing_per_frame_once_the_town_is_built_behind_it()
+    {
+        using var game = new GameHarness(GameScenes.MainMenuScene);
+        // Its first seconds build the town ahead, for the play button.
+        game.Seconds(3);
+        Assert.True(game.Engine.Scenes.StagedCount > 0, "the town was not built ahead");
+        Assert.Equal(0, Allocations.InQuietWindow(() => game.Seconds(2)));
+    }
 }
