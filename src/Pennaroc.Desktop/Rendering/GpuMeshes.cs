@@ -36,59 +36,83 @@ internal sealed class GpuChunk
 internal static unsafe class GpuMeshes
 {
     private const int PageVertices = StaticBaker.MaxVertices + 1;
-    private const int GlByte = 0x1400, GlUnsignedByte = 0x1401, GlFloat = 0x1406;
+    private const int GlByte = 0x1400, GlUnsignedByte = 0x1401, GlFloat = 0x1406, GlHalfFloat = 0x140B;
 
     /// <summary>
-    /// Uploads a bake's chunks into as few pages as they fit, in their order, writing each chunk's vertices straight
-    /// into the page being filled: the bake keeps no copy of its own, and only one page's worth is ever held on this
-    /// side. Nothing stays on the CPU side after: normals travel as bytes (the lighting cannot tell), and the chunks
-    /// are drawn straight from their page.
+    /// Uploads a bake's chunks into as few pages as they fit, writing each chunk's vertices straight into the page being
+    /// filled: the bake keeps no copy of its own, and only one page's worth is ever held on this side. Nothing stays on
+    /// the CPU side after: normals travel as bytes (the lighting cannot tell), and the chunks are drawn straight from
+    /// their page. Plain chunks fill pages of their own whose texture coordinate (only the glow) travels as half floats;
+    /// painted ones need whole floats for their walls' codes. <paramref name="into"/> gets the chunks in the bake's order.
     /// </summary>
     public static void Upload(IReadOnlyList<ChunkGeometry> chunks, List<GpuChunk> into, List<GpuPage> pages)
     {
-        var positions = new Vector3[PageVertices];
-        var texCoords = new Vector2[PageVertices];
-        var normals = new Vector3[PageVertices];
-        var packed = new uint[PageVertices];
-        var colors = new Rgba[PageVertices];
-        int mostIndices = 0;
-        for (int i = 0; i < chunks.Count; i++) mostIndices = Math.Max(mostIndices, chunks[i].IndexCount);
-        var indices = new ushort[Math.Max(PageVertices * 3, mostIndices)];
-        var spans = new VertexSpans { Positions = positions, Normals = normals, Colors = colors, TexCoords = texCoords };
-        var page = new GpuPage();
-        int vertices = 0, indexCount = 0;
-        for (int i = 0; i < chunks.Count; i++)
+        var staging = new PageStaging(chunks);
+        var placed = new GpuChunk[chunks.Count];
+        for (int plain = 1; plain >= 0; plain--)
         {
-            var c = chunks[i];
-            if (vertices + c.VertexCount > PageVertices || indexCount + c.IndexCount > indices.Length)
+            var page = new GpuPage();
+            int vertices = 0, indexCount = 0;
+            for (int i = 0; i < chunks.Count; i++)
             {
-                pages.Add(Fill(page, positions, texCoords, normals, packed, colors, vertices, indices, indexCount));
-                page = new GpuPage();
-                vertices = indexCount = 0;
+                var c = chunks[i];
+                if (IsPlain(c) != (plain == 1)) continue;
+                if (vertices + c.VertexCount > PageVertices || indexCount + c.IndexCount > staging.Indices.Length)
+                {
+                    pages.Add(Fill(page, staging, vertices, indexCount, plain == 1));
+                    page = new GpuPage();
+                    vertices = indexCount = 0;
+                }
+                var spans = staging.Spans;
+                c.WriteInto(ref spans, vertices, staging.Indices, indexCount);
+                c.Forget();
+                placed[i] = new GpuChunk
+                {
+                    Page = page,
+                    FirstVertex = vertices,
+                    FirstIndex = indexCount,
+                    IndexCount = c.IndexCount,
+                    Min = c.Min,
+                    Max = c.Max,
+                    Layer = c.Layer,
+                    Transparent = c.Transparent,
+                    Paint = c.Paint,
+                    // A chunk whose every face is hidden is never drawn.
+                    CullDistance = c.IndexCount == 0 ? -1f : c.CullDistance,
+                    Vertices = c.VertexCount,
+                    Facing = c.Facing,
+                    Places = c.Places,
+                };
+                vertices += c.VertexCount;
+                indexCount += c.IndexCount;
             }
-            c.WriteInto(ref spans, vertices, indices, indexCount);
-            c.Forget();
-            into.Add(new GpuChunk
-            {
-                Page = page,
-                FirstVertex = vertices,
-                FirstIndex = indexCount,
-                IndexCount = c.IndexCount,
-                Min = c.Min,
-                Max = c.Max,
-                Layer = c.Layer,
-                Transparent = c.Transparent,
-                Paint = c.Paint,
-                // A chunk whose every face is hidden is never drawn.
-                CullDistance = c.IndexCount == 0 ? -1f : c.CullDistance,
-                Vertices = c.VertexCount,
-                Facing = c.Facing,
-                Places = c.Places,
-            });
-            vertices += c.VertexCount;
-            indexCount += c.IndexCount;
+            if (vertices > 0) pages.Add(Fill(page, staging, vertices, indexCount, plain == 1));
         }
-        if (vertices > 0) pages.Add(Fill(page, positions, texCoords, normals, packed, colors, vertices, indices, indexCount));
+        into.AddRange(placed);
+    }
+
+    /// <summary>Whether a chunk's texture coordinates carry only glow (no wall, water or ground code).</summary>
+    internal static bool IsPlain(ChunkGeometry c) => !c.Painted;
+
+    /// <summary>The CPU side of the page being filled.</summary>
+    private sealed class PageStaging
+    {
+        public readonly Vector3[] Positions = new Vector3[PageVertices];
+        public readonly Vector2[] TexCoords = new Vector2[PageVertices];
+        public readonly Vector3[] Normals = new Vector3[PageVertices];
+        public readonly Rgba[] Colors = new Rgba[PageVertices];
+        /// <summary>Packed normals, or half-float texture coordinates, as they go to the GPU.</summary>
+        public readonly uint[] Packed = new uint[PageVertices];
+        public readonly ushort[] Indices;
+
+        public PageStaging(IReadOnlyList<ChunkGeometry> chunks)
+        {
+            int mostIndices = 0;
+            for (int i = 0; i < chunks.Count; i++) mostIndices = Math.Max(mostIndices, chunks[i].IndexCount);
+            Indices = new ushort[Math.Max(PageVertices * 3, mostIndices)];
+        }
+
+        public VertexSpans Spans => new() { Positions = Positions, Normals = Normals, Colors = Colors, TexCoords = TexCoords };
     }
 
     /// <summary>Three signed bytes, each -127..127 for -1..1, read back by the vertex stage as floats.</summary>
@@ -98,26 +122,38 @@ internal static unsafe class GpuMeshes
         return B(n.X) | B(n.Y) << 8 | B(n.Z) << 16;
     }
 
-    private static GpuPage Fill(GpuPage page, Vector3[] positions, Vector2[] texCoords, Vector3[] normalVectors, uint[] normals,
-        Rgba[] colors, int vertices, ushort[] indexData, int indexCount)
+    /// <summary>Two half floats, x in the low half, as the vertex stage reads a half-float pair.</summary>
+    internal static uint PackHalves(Vector2 t) =>
+        BitConverter.HalfToUInt16Bits((Half)t.X) | (uint)BitConverter.HalfToUInt16Bits((Half)t.Y) << 16;
+
+    private static GpuPage Fill(GpuPage page, PageStaging s, int vertices, int indexCount, bool plain)
     {
-        for (int v = 0; v < vertices; v++) normals[v] = PackNormal(normalVectors[v]);
         // The attribute slots are the ones raylib binds its shaders' inputs to.
         page.VertexArray = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(page.VertexArray);
-        fixed (Vector3* p = positions) page.Positions = Rlgl.LoadVertexBuffer(p, vertices * sizeof(Vector3), false);
+        fixed (Vector3* p = s.Positions) page.Positions = Rlgl.LoadVertexBuffer(p, vertices * sizeof(Vector3), false);
         Rlgl.SetVertexAttribute(0, 3, GlFloat, false, 0, 0);
         Rlgl.EnableVertexAttribute(0);
-        fixed (Vector2* p = texCoords) page.TexCoords = Rlgl.LoadVertexBuffer(p, vertices * sizeof(Vector2), false);
-        Rlgl.SetVertexAttribute(1, 2, GlFloat, false, 0, 0);
+        if (plain)
+        {
+            for (int v = 0; v < vertices; v++) s.Packed[v] = PackHalves(s.TexCoords[v]);
+            fixed (uint* p = s.Packed) page.TexCoords = Rlgl.LoadVertexBuffer(p, vertices * sizeof(uint), false);
+            Rlgl.SetVertexAttribute(1, 2, GlHalfFloat, false, 0, 0);
+        }
+        else
+        {
+            fixed (Vector2* p = s.TexCoords) page.TexCoords = Rlgl.LoadVertexBuffer(p, vertices * sizeof(Vector2), false);
+            Rlgl.SetVertexAttribute(1, 2, GlFloat, false, 0, 0);
+        }
         Rlgl.EnableVertexAttribute(1);
-        fixed (uint* p = normals) page.Normals = Rlgl.LoadVertexBuffer(p, vertices * sizeof(uint), false);
+        for (int v = 0; v < vertices; v++) s.Packed[v] = PackNormal(s.Normals[v]);
+        fixed (uint* p = s.Packed) page.Normals = Rlgl.LoadVertexBuffer(p, vertices * sizeof(uint), false);
         Rlgl.SetVertexAttribute(2, 3, GlByte, true, sizeof(uint), 0);
         Rlgl.EnableVertexAttribute(2);
-        fixed (Rgba* p = colors) page.Colors = Rlgl.LoadVertexBuffer(p, vertices * sizeof(Rgba), false);
+        fixed (Rgba* p = s.Colors) page.Colors = Rlgl.LoadVertexBuffer(p, vertices * sizeof(Rgba), false);
         Rlgl.SetVertexAttribute(3, 4, GlUnsignedByte, true, 0, 0);
         Rlgl.EnableVertexAttribute(3);
-        fixed (ushort* p = indexData) page.Indices = Rlgl.LoadVertexBufferElement(p, indexCount * sizeof(ushort), false);
+        fixed (ushort* p = s.Indices) page.Indices = Rlgl.LoadVertexBufferElement(p, indexCount * sizeof(ushort), false);
         Rlgl.DisableVertexArray();
         return page;
     }
