@@ -37,19 +37,27 @@ public class GpuMeshesTests
     }
 
     [Theory]
-    [InlineData(SurfacePattern.None, MeshShape.Box, true)]
-    [InlineData(SurfacePattern.None, MeshShape.Cylinder, true)]
-    [InlineData(SurfacePattern.Asphalt, MeshShape.Box, false)]
-    [InlineData(SurfacePattern.Water, MeshShape.Box, false)]
-    public void only_chunks_whose_coordinates_carry_no_painting_code_go_in_half_float_pages(SurfacePattern pattern, MeshShape shape,
-        bool plain)
+    [InlineData(SurfacePattern.None, MeshShape.Box, 0f, 0)]
+    [InlineData(SurfacePattern.None, MeshShape.Cylinder, 0f, 0)]
+    [InlineData(SurfacePattern.None, MeshShape.Sphere, 0.8f, 1)]
+    [InlineData(SurfacePattern.Hedge, MeshShape.Cylinder, 0f, 0)]
+    [InlineData(SurfacePattern.Asphalt, MeshShape.Box, 0f, 2)]
+    [InlineData(SurfacePattern.Water, MeshShape.Box, 0f, 2)]
+    [InlineData(SurfacePattern.Offices, MeshShape.Box, 0.3f, 2)]
+    public void a_chunk_goes_in_pages_that_carry_its_texture_coordinates_whole(SurfacePattern pattern, MeshShape shape, float glow,
+        int kind)
     {
         var engine = Fixtures.EngineWith(scene =>
-            Fixtures.Shape(scene, "Shape", new Vector3(0, 5, 0), new Vector3(4, 4, 4), shape: shape).Pattern = pattern);
+        {
+            var r = Fixtures.Shape(scene, "Shape", new Vector3(0, 5, 0), new Vector3(4, 4, 4), shape: shape);
+            r.Pattern = pattern;
+            r.Emission = glow;
+        });
         var chunk = StaticBaker.Bake(engine.Scenes.Active!).Chunks.Single();
-        Assert.Equal(plain, GpuMeshes.IsPlain(chunk));
-        // What a half-float page would lose: any coordinate a half float cannot carry.
-        bool halvesCarryIt = chunk.TexCoords.All(t => MathF.Abs((float)(Half)t.X - t.X) < 0.01f && (float)(Half)t.Y == t.Y);
-        if (plain) Assert.True(halvesCarryIt);
+        Assert.Equal((GpuMeshes.PageKind)kind, GpuMeshes.KindOf(chunk));
+        // What each kind of page drops: a dark page every coordinate, a half-float one what halves cannot hold.
+        if (kind == 0) Assert.All(chunk.TexCoords, t => Assert.Equal(Vector2.Zero, t));
+        if (kind == 1)
+            Assert.All(chunk.TexCoords, t => Assert.True(MathF.Abs((float)(Half)t.X - t.X) < 0.002f && (float)(Half)t.Y == t.Y, $"{t}"));
     }
 }

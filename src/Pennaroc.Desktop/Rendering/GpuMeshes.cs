@@ -42,24 +42,25 @@ internal static unsafe class GpuMeshes
     /// Uploads a bake's chunks into as few pages as they fit, writing each chunk's vertices straight into the page being
     /// filled: the bake keeps no copy of its own, and only one page's worth is ever held on this side. Nothing stays on
     /// the CPU side after: normals travel as bytes (the lighting cannot tell), and the chunks are drawn straight from
-    /// their page. Plain chunks fill pages of their own whose texture coordinate (only the glow) travels as half floats;
-    /// painted ones need whole floats for their walls' codes. <paramref name="into"/> gets the chunks in the bake's order.
+    /// their page. Each kind of chunk fills pages of its own (see <see cref="PageKind"/>): painted ones need whole floats
+    /// for their walls' codes, a plain one's texture coordinate is only its glow, and most shapes do not glow at all.
+    /// <paramref name="into"/> gets the chunks in the bake's order.
     /// </summary>
     public static void Upload(IReadOnlyList<ChunkGeometry> chunks, List<GpuChunk> into, List<GpuPage> pages)
     {
         var staging = new PageStaging(chunks);
         var placed = new GpuChunk[chunks.Count];
-        for (int plain = 1; plain >= 0; plain--)
+        for (var kind = PageKind.Dark; kind <= PageKind.Painted; kind++)
         {
             var page = new GpuPage();
             int vertices = 0, indexCount = 0;
             for (int i = 0; i < chunks.Count; i++)
             {
                 var c = chunks[i];
-                if (IsPlain(c) != (plain == 1)) continue;
+                if (KindOf(c) != kind) continue;
                 if (vertices + c.VertexCount > PageVertices || indexCount + c.IndexCount > staging.Indices.Length)
                 {
-                    pages.Add(Fill(page, staging, vertices, indexCount, plain == 1));
+                    pages.Add(Fill(page, staging, vertices, indexCount, kind));
                     page = new GpuPage();
                     vertices = indexCount = 0;
                 }
@@ -86,13 +87,23 @@ internal static unsafe class GpuMeshes
                 vertices += c.VertexCount;
                 indexCount += c.IndexCount;
             }
-            if (vertices > 0) pages.Add(Fill(page, staging, vertices, indexCount, plain == 1));
+            if (vertices > 0) pages.Add(Fill(page, staging, vertices, indexCount, kind));
         }
         into.AddRange(placed);
     }
 
-    /// <summary>Whether a chunk's texture coordinates carry only glow (no wall, water or ground code).</summary>
-    internal static bool IsPlain(ChunkGeometry c) => !c.Painted;
+    /// <summary>How a page carries its vertices' texture coordinates.</summary>
+    internal enum PageKind
+    {
+        /// <summary>Not at all: every coordinate is zero (no glow, no painting), the value the vertex stage then reads.</summary>
+        Dark,
+        /// <summary>As half floats: only the glow, which they hold closely enough.</summary>
+        Glowing,
+        /// <summary>As floats: walls', water's and ground's codes need every bit.</summary>
+        Painted,
+    }
+
+    internal static PageKind KindOf(ChunkGeometry c) => c.Painted ? PageKind.Painted : c.Glowing ? PageKind.Glowing : PageKind.Dark;
 
     /// <summary>The CPU side of the page being filled.</summary>
     private sealed class PageStaging
@@ -126,7 +137,7 @@ internal static unsafe class GpuMeshes
     internal static uint PackHalves(Vector2 t) =>
         BitConverter.HalfToUInt16Bits((Half)t.X) | (uint)BitConverter.HalfToUInt16Bits((Half)t.Y) << 16;
 
-    private static GpuPage Fill(GpuPage page, PageStaging s, int vertices, int indexCount, bool plain)
+    private static GpuPage Fill(GpuPage page, PageStaging s, int vertices, int indexCount, PageKind kind)
     {
         // The attribute slots are the ones raylib binds its shaders' inputs to.
         page.VertexArray = Rlgl.LoadVertexArray();
@@ -134,18 +145,19 @@ internal static unsafe class GpuMeshes
         fixed (Vector3* p = s.Positions) page.Positions = Rlgl.LoadVertexBuffer(p, vertices * sizeof(Vector3), false);
         Rlgl.SetVertexAttribute(0, 3, GlFloat, false, 0, 0);
         Rlgl.EnableVertexAttribute(0);
-        if (plain)
+        if (kind == PageKind.Glowing)
         {
             for (int v = 0; v < vertices; v++) s.Packed[v] = PackHalves(s.TexCoords[v]);
             fixed (uint* p = s.Packed) page.TexCoords = Rlgl.LoadVertexBuffer(p, vertices * sizeof(uint), false);
             Rlgl.SetVertexAttribute(1, 2, GlHalfFloat, false, 0, 0);
         }
-        else
+        else if (kind == PageKind.Painted)
         {
             fixed (Vector2* p = s.TexCoords) page.TexCoords = Rlgl.LoadVertexBuffer(p, vertices * sizeof(Vector2), false);
             Rlgl.SetVertexAttribute(1, 2, GlFloat, false, 0, 0);
         }
-        Rlgl.EnableVertexAttribute(1);
+        // A dark page leaves the slot off: the vertex stage reads the slot's fixed value, set to zero when it draws.
+        if (kind != PageKind.Dark) Rlgl.EnableVertexAttribute(1);
         for (int v = 0; v < vertices; v++) s.Packed[v] = PackNormal(s.Normals[v]);
         fixed (uint* p = s.Packed) page.Normals = Rlgl.LoadVertexBuffer(p, vertices * sizeof(uint), false);
         Rlgl.SetVertexAttribute(2, 3, GlByte, true, sizeof(uint), 0);
@@ -162,6 +174,11 @@ internal static unsafe class GpuMeshes
     public static void Draw(GpuChunk c)
     {
         Rlgl.EnableVertexArray(c.Page.VertexArray);
+        if (c.Page.TexCoords == 0)
+        {
+            var none = Vector2.Zero;
+            Rlgl.SetVertexAttributeDefault(1, &none, (int)ShaderAttributeDataType.Vec2, 1);
+        }
         Rlgl.DrawVertexArrayElements(c.FirstIndex, c.IndexCount, null);
     }
 

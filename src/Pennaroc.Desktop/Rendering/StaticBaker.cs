@@ -65,9 +65,13 @@ public sealed class ChunkGeometry
 
     internal bool Fits(int vertices) => VertexCount + vertices <= StaticBaker.MaxVertices;
 
+    /// <summary>Whether any of its shapes glows (its vertices carry an emission); known as shapes are added.</summary>
+    internal bool Glowing { get; private set; }
+
     internal void Add(MeshRenderer r, in ShapePlacement at, int vertices, int indices, PrimitiveGeometry? shape)
     {
         _items.Add(new Item(r, at, shape, vertices, indices));
+        if (r.Emission != 0f || r.Shape == MeshShape.Custom && r.Mesh?.Emission != null) Glowing = true;
         VertexCount += vertices;
         IndexCount += indices;
     }
