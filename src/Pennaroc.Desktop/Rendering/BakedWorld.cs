@@ -52,7 +52,7 @@ internal sealed class BakedWorld : IDisposable
         Version++;
         if (scene == null) return;
         var bake = StaticBaker.Plan(scene, Version);
-        GpuMeshes.Upload(bake.Chunks, _chunks, _pages);
+        long bytes = GpuMeshes.Upload(bake.Chunks, _chunks, _pages);
         _settled = bake.Settled;
         _ranges = bake.Ranges;
         _glows = bake.Glows;
@@ -60,7 +60,7 @@ internal sealed class BakedWorld : IDisposable
         _releasesSeen = scene.ReleasedStatics.Count;
         if (bake.Baked.Count > 0)
             _log.Info($"baked {bake.Baked.Count} static shapes of '{scene.Name}' into {bake.Chunks.Count} chunks " +
-                $"({bake.VertexCount} vertices; {bake.FacesHidden} hidden box faces left out)");
+                $"({bake.VertexCount} vertices, {bytes / 1024} KB in {_pages.Count} pages; {bake.FacesHidden} hidden box faces left out)");
         ReturnLoadingGarbage();
     }
 

@@ -44,10 +44,11 @@ internal static unsafe class GpuMeshes
     /// the CPU side after: normals travel as bytes (the lighting cannot tell), and the chunks are drawn straight from
     /// their page. Each kind of chunk fills pages of its own (see <see cref="PageKind"/>): painted ones need whole floats
     /// for their walls' codes, a plain one's texture coordinate is only its glow, and most shapes do not glow at all.
-    /// <paramref name="into"/> gets the chunks in the bake's order.
+    /// <paramref name="into"/> gets the chunks in the bake's order. Returns the bytes sent (the renderer keeps a copy).
     /// </summary>
-    public static void Upload(IReadOnlyList<ChunkGeometry> chunks, List<GpuChunk> into, List<GpuPage> pages)
+    public static long Upload(IReadOnlyList<ChunkGeometry> chunks, List<GpuChunk> into, List<GpuPage> pages)
     {
+        long bytes = 0;
         var staging = new PageStaging(chunks);
         var placed = new GpuChunk[chunks.Count];
         for (var kind = PageKind.Dark; kind <= PageKind.Painted; kind++)
@@ -61,6 +62,7 @@ internal static unsafe class GpuMeshes
                 if (vertices + c.VertexCount > PageVertices || indexCount + c.IndexCount > staging.Indices.Length)
                 {
                     pages.Add(Fill(page, staging, vertices, indexCount, kind));
+                    bytes += BytesOf(kind, vertices, indexCount);
                     page = new GpuPage();
                     vertices = indexCount = 0;
                 }
@@ -87,10 +89,19 @@ internal static unsafe class GpuMeshes
                 vertices += c.VertexCount;
                 indexCount += c.IndexCount;
             }
-            if (vertices > 0) pages.Add(Fill(page, staging, vertices, indexCount, kind));
+            if (vertices > 0)
+            {
+                pages.Add(Fill(page, staging, vertices, indexCount, kind));
+                bytes += BytesOf(kind, vertices, indexCount);
+            }
         }
         into.AddRange(placed);
+        return bytes;
     }
+
+    /// <summary>A page's size on the GPU: position, texture coordinate by kind, normal and colour, and the indices.</summary>
+    internal static long BytesOf(PageKind kind, int vertices, int indices) =>
+        (long)vertices * (sizeof(Vector3) + (kind == PageKind.Painted ? 8 : kind == PageKind.Glowing ? 4 : 0) + 4 + 4) + 2L * indices;
 
     /// <summary>How a page carries its vertices' texture coordinates.</summary>
     internal enum PageKind
