@@ -167,8 +167,10 @@ internal static unsafe class GpuMeshes
             fixed (Vector2* p = s.TexCoords) page.TexCoords = Rlgl.LoadVertexBuffer(p, vertices * sizeof(Vector2), false);
             Rlgl.SetVertexAttribute(1, 2, GlFloat, false, 0, 0);
         }
-        // A dark page leaves the slot off: the vertex stage reads the slot's fixed value, set to zero when it draws.
+        // A dark page leaves the slot off: the vertex stage reads the slot's fixed value, zero (it is the context's, kept
+        // across vertex arrays: set here for the batched draws and again by Draw).
         if (kind != PageKind.Dark) Rlgl.EnableVertexAttribute(1);
+        else NoTexCoord();
         for (int v = 0; v < vertices; v++) s.Packed[v] = PackNormal(s.Normals[v]);
         fixed (uint* p = s.Packed) page.Normals = Rlgl.LoadVertexBuffer(p, vertices * sizeof(uint), false);
         Rlgl.SetVertexAttribute(2, 3, GlByte, true, sizeof(uint), 0);
@@ -181,15 +183,17 @@ internal static unsafe class GpuMeshes
         return page;
     }
 
+    private static void NoTexCoord()
+    {
+        var none = Vector2.Zero;
+        Rlgl.SetVertexAttributeDefault(1, &none, (int)ShaderAttributeDataType.Vec2, 1);
+    }
+
     /// <summary>Draws a chunk with whatever shader is bound.</summary>
     public static void Draw(GpuChunk c)
     {
         Rlgl.EnableVertexArray(c.Page.VertexArray);
-        if (c.Page.TexCoords == 0)
-        {
-            var none = Vector2.Zero;
-            Rlgl.SetVertexAttributeDefault(1, &none, (int)ShaderAttributeDataType.Vec2, 1);
-        }
+        if (c.Page.TexCoords == 0) NoTexCoord();
         Rlgl.DrawVertexArrayElements(c.FirstIndex, c.IndexCount, null);
     }
 
