@@ -128,12 +128,7 @@ public static class TownBuilder
         void Line(float x, float z, float halfX, float halfZ, float turn = 0f)
         {
             var at = p.Centre + Vector3.Transform(new Vector3(x, 0f, z), rot) with { Y = CityMap.RoadHeight + 0.012f };
-            var go = town.GameObject.Scene!.Create("YardMarking", town);
-            go.Layer = town.GameObject.Layer;
-            go.Transform.LocalPosition = at;
-            go.Transform.LocalRotation = MathUtil.Yaw(p.Yaw + turn);
-            go.Transform.LocalScale = new Vector3(halfX * 2f, 1f, halfZ * 2f);
-            go.AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = PaintQuad, Color = YardPaint, Static = true });
+            Unit(town, "YardMarking", PaintQuad, at, p.Yaw + turn, new Vector3(halfX * 2f, 1f, halfZ * 2f), YardPaint);
         }
         const float w = YardLine * 0.5f;
         Line(-hx, 0f, w, hz);
@@ -158,12 +153,17 @@ public static class TownBuilder
     private static void KerbStone(Transform town, RoadPiece k)
     {
         var toRoad = new Vector3(MathF.Sin(k.Yaw), 0f, MathF.Cos(k.Yaw));
-        var go = town.GameObject.Scene!.Create("KerbStone", town);
-        go.Layer = town.GameObject.Layer;
-        go.Transform.LocalPosition = (k.Centre - toRoad * (KerbStoneWidth * 0.5f - KerbStoneProud)) with { Y = CityMap.RoadHeight };
-        go.Transform.LocalRotation = MathUtil.Yaw(k.Yaw);
-        go.Transform.LocalScale = new Vector3(k.HalfExtents.X * 2f, CityMap.KerbHeight + KerbStoneRise, KerbStoneWidth);
-        go.AddComponent(new MeshRenderer { Shape = MeshShape.Custom, Mesh = KerbStoneMesh, Color = KerbStoneColour, Static = true });
+        var at = (k.Centre - toRoad * (KerbStoneWidth * 0.5f - KerbStoneProud)) with { Y = CityMap.RoadHeight };
+        var size = new Vector3(k.HalfExtents.X * 2f, CityMap.KerbHeight + KerbStoneRise, KerbStoneWidth);
+        Unit(town, "KerbStone", KerbStoneMesh, at, k.Yaw, size, KerbStoneColour);
+    }
+
+    /// <summary>A shared unit mesh placed, turned, scaled and tinted, baked with the town.</summary>
+    private static void Unit(Transform town, string name, MeshData mesh, Vector3 at, float yaw, Vector3 size, Rgba colour)
+    {
+        var go = Shape(town, name, MeshShape.Custom, at, size, colour, isStatic: true);
+        go.GetComponent<MeshRenderer>()!.Mesh = mesh;
+        go.Transform.LocalRotation = MathUtil.Yaw(yaw);
     }
 
     /// <summary>A unit stone: its top (y 1) and its face to the road (+z), x the length.</summary>
