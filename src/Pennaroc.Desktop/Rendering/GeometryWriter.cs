@@ -151,7 +151,7 @@ public static class GeometryWriter
             normals = m.Normals;
             colors = m.Colors.Length >= m.Positions.Length ? m.Colors : default;
             // Indices past the vertex list would read outside it; such a mesh draws nothing.
-            indices = MaxIndex(m.Indices) < m.Positions.Length ? m.Indices : default;
+            indices = m.IndicesInRange ? m.Indices : default;
             return;
         }
         var g = Primitives.For(r.Shape);
@@ -203,13 +203,6 @@ public static class GeometryWriter
         int lengthQ = Math.Clamp((int)MathF.Round(length * 4f), 0, 1023);
         int heightQ = Math.Clamp((int)MathF.Round(height * 4f), 0, 511);
         return 1 + (style & 15) + 16 * (lengthQ + 1024 * heightQ);
-    }
-
-    private static int MaxIndex(ushort[] indices)
-    {
-        int max = -1;
-        for (int i = 0; i < indices.Length; i++) if (indices[i] > max) max = indices[i];
-        return max;
     }
 
     private static Vector3 SafeNormal(Vector3 n)

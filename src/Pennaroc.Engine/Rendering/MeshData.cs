@@ -17,6 +17,26 @@ public sealed class MeshData
     public ushort[] Indices { get; }
     /// <summary>Per-vertex glow (lamps modelled into the mesh), added to the renderer's own; null for none.</summary>
     public float[]? Emission { get; init; }
+    /// <summary>
+    /// Whether every index names one of the vertices (a mesh whose indices run past its vertices draws nothing).
+    /// Worked out once: a mesh's arrays are not changed after it is made, and the host asks every frame.
+    /// </summary>
+    public bool IndicesInRange
+    {
+        get
+        {
+            if (_inRange == 0)
+            {
+                int max = -1;
+                foreach (var i in Indices) max = Math.Max(max, i);
+                _inRange = max < Positions.Length ? 1 : 2;
+            }
+            return _inRange == 1;
+        }
+    }
+
+    private int _inRange;
+
     /// <summary>Where the host keeps its uploaded copy.</summary>
     public object? HostHandle { get; set; }
 }
