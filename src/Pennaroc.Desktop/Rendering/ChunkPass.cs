@@ -15,6 +15,40 @@ internal sealed class ChunkPass
     private readonly DrawBatch _batch = new();
     private Vector3 _eye;
 
+    // The chunks' bounds side by side, so the per-frame test of thousands of chunks runs over one array instead of
+    // an object per chunk; rebuilt when the chunk list is another bake's.
+    private struct ChunkBox
+    {
+        public Vector3 Min, Max;
+        public float CullDistance;
+        public int Layer;
+        public bool Transparent;
+    }
+
+    private ChunkBox[] _boxes = [];
+    private GpuChunk? _boxesFirst, _boxesLast;
+
+    private void RefreshBoxes(IReadOnlyList<GpuChunk> chunks)
+    {
+        int count = chunks.Count;
+        if (count == _boxes.Length && (count == 0 || (chunks[0] == _boxesFirst && chunks[count - 1] == _boxesLast))) return;
+        _boxes = new ChunkBox[count];
+        for (int i = 0; i < count; i++)
+        {
+            var c = chunks[i];
+            _boxes[i] = new ChunkBox
+            {
+                Min = c.Min,
+                Max = c.Max,
+                CullDistance = c.CullDistance,
+                Layer = c.Layer,
+                Transparent = c.Transparent,
+            };
+        }
+        _boxesFirst = count > 0 ? chunks[0] : null;
+        _boxesLast = count > 0 ? chunks[count - 1] : null;
+    }
+
     /// <summary>Walls nearer than this get the full preset's shop fronts, frames and mullions; further, the window grid alone.</summary>
     public const float FullDetailDistance = 110f;
 
@@ -29,14 +63,19 @@ internal sealed class ChunkPass
             _distances = new float[chunks.Count];
         }
         _eye = view.Position;
+        RefreshBoxes(chunks);
+        var eye = view.Position;
         int n = 0;
-        for (int i = 0; i < chunks.Count; i++)
+        for (int i = 0; i < _boxes.Length; i++)
         {
+            ref readonly var box = ref _boxes[i];
+            if (box.Transparent != transparent) continue;
+            float limit = Math.Min(view.Reach(box.Layer), box.CullDistance);
+            float squared = Vector3.Max(Vector3.Max(box.Min - eye, eye - box.Max), Vector3.Zero).LengthSquared();
+            if (squared > limit * limit) continue;
+            if (!view.Frustum.IntersectsBox(box.Min, box.Max)) continue;
             var c = chunks[i];
-            if (c.Transparent != transparent) continue;
-            float d = Frustum.DistanceToBox(view.Position, c.Min, c.Max);
-            if (d > Math.Min(view.Reach(c.Layer), c.CullDistance)) continue;
-            if (!view.Frustum.IntersectsBox(c.Min, c.Max)) continue;
+            float d = MathF.Sqrt(squared);
             _visible[n] = c;
             // Solid chunks near to far, so hidden pixels fail the depth test early; see-through ones far to near.
             // Sprawling chunks (ground sheets) go last: everything else stands on them and hides most of them.
