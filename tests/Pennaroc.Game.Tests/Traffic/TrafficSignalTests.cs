@@ -256,6 +256,54 @@ public class TrafficSignalTests
         Assert.Equal(0, sim.Stats.ActiveReservations);
     }
 
+    // 25 s green, 3 s amber, 2 s all red: each road's red lasts 30 s.
+    private static readonly SignalTiming LongRed = new(25f, 3f, 2f);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void the_truck_with_its_siren_behind_a_queue_at_a_red_light_is_past_it_before_the_light_changes(bool siren)
+    {
+        LaneGraph graph = TestRoads.Crossing();
+        var sim = new TrafficSimulation(graph, new SeededRandom(31), signals: TestRoads.Signals(graph, LongRed, 30f, Vector3.Zero));
+        // Four cars stand queued at the north-bound red line, which stays red for the first 30 s.
+        int[] queue = [sim.SpawnAt(VehicleKind.Car, 0, 102f, 0f), sim.SpawnAt(VehicleKind.Van, 0, 95f, 0f),
+            sim.SpawnAt(VehicleKind.Car, 0, 87.5f, 0f), sim.SpawnAt(VehicleKind.Car, 0, 80.5f, 0f)];
+        var scene = new Scene();
+        for (int step = 0; step < 4 * 30; step++) scene.Step(sim, Dt);
+        Assert.All(queue, id => Assert.True(sim.Vehicles[id].Speed < 0.5f, $"vehicle {id} at {sim.Vehicles[id].Speed} m/s"));
+        Assert.Equal(SignalAspect.Red, sim.Aspect(0, 0));
+        // The truck comes up the same lane and drives on wherever the way ahead is clear, as a player would.
+        var half = new Vector2(1.25f, 4.5f);
+        float laneX = sim.Vehicles[queue[0]].Position.X, truckZ = -120f + 55f;
+        scene.TruckHalfExtents = half;
+        scene.Siren = siren;
+        float passedAt = float.MaxValue;
+        for (int step = 0; step < 20 * 30 && passedAt == float.MaxValue; step++)
+        {
+            float gap = float.MaxValue;
+            for (int i = 0; i < sim.LiveCount; i++)
+            {
+                var v = sim.Vehicles[i];
+                float rear = v.Position.Z - v.HalfExtents.Y;
+                if (MathF.Abs(v.Position.X - laneX) < 2.2f && rear > truckZ) gap = MathF.Min(gap, rear - (truckZ + half.Y));
+            }
+            scene.TruckSpeed = gap > 4f ? 6f : 0f;
+            truckZ += scene.TruckSpeed * Dt;
+            scene.TruckPosition = new Vector3(laneX, 0f, truckZ);
+            scene.Step(sim, Dt);
+            if (truckZ + half.Y > -120f + NorthStopLine + 2f) passedAt = step * Dt;
+        }
+        if (siren)
+        {
+            // The queue drives off through the red at its own pace, one after another.
+            Assert.True(passedAt < 16f, $"the truck stood behind the queue at the red light: truck at {truckZ + 120f:0.0} m, " +
+                string.Join(" ", queue.Select(id => $"{sim.Vehicles[id].Lane}/{sim.Vehicles[id].Distance:0.0}/{sim.Vehicles[id].Speed:0.0}")));
+            Assert.Equal(SignalAspect.Red, sim.Aspect(0, 0));
+        }
+        else Assert.Equal(float.MaxValue, passedAt);
+    }
+
     private static float Front(TrafficVehicle v) => v.Distance + v.HalfExtents.Y;
     private static float Rear(TrafficVehicle v) => v.Distance - v.HalfExtents.Y;
 

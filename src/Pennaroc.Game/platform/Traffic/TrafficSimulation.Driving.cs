@@ -17,6 +17,8 @@ public sealed partial class TrafficSimulation
     private const float YieldStopGap = 15f;
     /// <summary>A siren truck close behind going slower than this (m/s) is held up, not passing.</summary>
     private const float HeldUpTruckSpeed = 3f;
+    /// <summary>Side clearance (metres) the truck needs to pass a car pulled over for it.</summary>
+    private const float PassRoom = 0.3f;
     private const float LateralRate = 1.2f;
     private const float RerouteAfter = 10f;
 
@@ -151,10 +153,12 @@ public sealed partial class TrafficSimulation
             float gapBehind = -along - d.HalfLength - _truckHalf.Y;
             if (inJunction) return MathF.Min(v0, 0.4f * d.Cruise);
             d.TargetOffset = shift;
-            // Stopped at the kerb it lets a truck that is coming on go past; a truck held up close behind (no room to
-            // pass) is led on at a crawl instead, so the two never stand nose to tail.
+            // Stopped at the kerb it lets a truck that is coming on go past. A truck held up close behind, or one
+            // straight behind with no room beside yet (a queue on a narrow street), is led on at a crawl instead: the
+            // two never stand nose to tail, and a queue at a red drives off ahead of it.
             bool truckComingOn = _truckSpeed >= HeldUpTruckSpeed;
-            return gapBehind < YieldStopGap && truckComingOn ? 0f : MathF.Min(v0, 0.4f * d.Cruise);
+            bool roomBeside = lateral > d.HalfWidth + _truckHalf.X + PassRoom;
+            return gapBehind < YieldStopGap && truckComingOn && roomBeside ? 0f : MathF.Min(v0, 0.4f * d.Cruise);
         }
         if (along > 0f && along < YieldOncomingRange && lateral < 8f && heading < -0.3f)
         {
