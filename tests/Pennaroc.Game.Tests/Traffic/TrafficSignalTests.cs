@@ -297,8 +297,8 @@ public class TrafficSignalTests
         if (siren)
         {
             // The queue drives off through the red at its own pace, one after another.
-            Assert.True(passedAt < 16f, $"the truck stood behind the queue at the red light: truck at {truckZ + 120f:0.0} m, " +
-                string.Join(" ", queue.Select(id => $"{sim.Vehicles[id].Lane}/{sim.Vehicles[id].Distance:0.0}/{sim.Vehicles[id].Speed:0.0}")));
+            string cars = string.Join(" ", queue.Select(id => $"{sim.Vehicles[id].Lane}/{sim.Vehicles[id].Distance:0.0}"));
+            Assert.True(passedAt < 16f, $"the truck stood behind the queue at the red light: truck at {truckZ + 120f:0.0} m, {cars}");
             Assert.Equal(SignalAspect.Red, sim.Aspect(0, 0));
         }
         else Assert.Equal(float.MaxValue, passedAt);
