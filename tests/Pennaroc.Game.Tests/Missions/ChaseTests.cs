@@ -92,6 +92,81 @@ public class ChaseTests
         Assert.Equal(chase.ThenHint, hint());
     }
 
+    /// <summary>
+    /// Moves the truck along the guidance's line at a truck's pace each frame, as a driver who follows the arrows
+    /// exactly would; the truck's own handling plays no part, only where the line leads. Close to the chased car the
+    /// driver goes by what is in front of the windscreen: on down the car's street, past it.
+    /// </summary>
+    private static void FollowTheLine(GameHarness game, mission3_conditions chase, List<Vector3> carsWay, float speed)
+    {
+        var guide = game.Engine.FindObjectOfType<RouteGuide>()!;
+        var truck = game.Gm.PlayerController!;
+        bool close = chase.Started && Vector3.Distance(truck.Transform.Position, chase.opponent!.Transform.Position) < 25f;
+        IReadOnlyList<Vector3> line = close && chase.FillWayAhead(truck.Transform.Position, carsWay) ? carsWay : guide.Route;
+        if (line.Count < 2) { game.Frames(1); return; }
+        var at = truck.Transform.Position;
+        // From the truck's place on the line's first stretch, on by this frame's drive.
+        int best = 1;
+        float bestD = float.MaxValue, bestT = 0f;
+        for (int i = 1; i < Math.Min(line.Count, 8); i++)
+        {
+            var a = line[i - 1];
+            var ab = line[i] - a;
+            float t = Math.Clamp(Vector3.Dot(at - a, ab) / MathF.Max(1e-4f, ab.LengthSquared()), 0f, 1f);
+            float d = Vector3.Distance(at with { Y = 0f }, (a + ab * t) with { Y = 0f });
+            if (d < bestD) { bestD = d; best = i; bestT = t; }
+        }
+        float left = speed / 60f;
+        var p = Vector3.Lerp(line[best - 1], line[best], bestT);
+        var dir = line[best] - line[best - 1];
+        for (int i = best; i < line.Count && left > 0f; i++)
+        {
+            var step = line[i] - p;
+            float len = new Vector2(step.X, step.Z).Length();
+            if (len > 1e-3f) dir = step;
+            if (len >= left) { p += step * (left / len); left = 0f; }
+            else { p = line[i]; left -= len; }
+        }
+        // Going by the car, on the far side of the street from it.
+        if (line == carsWay) p += Vector3.Normalize(new Vector3(dir.Z, 0f, -dir.X)) * 3.5f;
+        truck.PlaceAt(p, MathF.Atan2(dir.X, dir.Z));
+        game.Frames(1);
+    }
+
+    [Fact]
+    public void A_chase_taken_beyond_the_car_facing_away_from_it_is_won_by_following_the_guidance()
+    {
+        using var game = Started(Stolen);
+        var gm = game.Gm;
+        gm.Traffic!.Simulation.Clear();
+        var chase = In<mission3_conditions>(game, Stolen);
+        var car = chase.opponent!.Transform.Position;
+        // Past the car on its own street, facing on the way the car will go: the start is behind the truck.
+        var way = chase.Way;
+        gm.PlayerController!.PlaceAt(car + new Vector3(way.X, 0f, way.Y) * 250f, MathF.Atan2(way.X, way.Y));
+        game.Frames(2);
+        float facedAtStart = float.NaN;
+        var carsWay = new List<Vector3>();
+        double until = game.Engine.Time.Time + 300;
+        while (game.Engine.Time.Time < until && !gm.M_complete_Panel!.ActiveSelf && !gm.M_failed_Panel!.ActiveSelf)
+        {
+            bool before = chase.Started;
+            // Ahead of the car, the HUD's distance is kept well under the limit.
+            bool ahead = chase.Started && gm.RunningGoal() != chase.opponent;
+            FollowTheLine(game, chase, carsWay, ahead && chase.distance > 30f ? 8f : 12f);
+            if (!before && chase.Started)
+            {
+                var f = game.Gm.Player.Transform.Forward;
+                facedAtStart = Vector2.Dot(Vector2.Normalize(new Vector2(f.X, f.Z)), way);
+            }
+        }
+        Assert.True(gm.M_complete_Panel!.ActiveSelf, $"not won: the chase {(chase.Started ? "ran" : "never started")}, "
+            + $"failed {gm.M_failed_Panel!.ActiveSelf}, largest {mission3_conditions.max_dist_covered:0} m, truck at "
+            + $"{gm.Player.Transform.Position}, car at {chase.opponent.Transform.Position}, t {game.Engine.Time.Time:0}");
+        Assert.True(facedAtStart > mission3_conditions.FacingCosine, $"the chase started with the truck facing {facedAtStart:0.00} of its way");
+        Assert.True(mission3_conditions.max_dist_covered <= chase.maxDistance);
+    }
+
     [Fact]
     public void The_largest_distance_only_grows_and_shows_in_whole_metres()
     {
