@@ -163,7 +163,8 @@ public class ChaseTests
         Assert.True(gm.M_complete_Panel!.ActiveSelf, $"not won: the chase {(chase.Started ? "ran" : "never started")}, "
             + $"failed {gm.M_failed_Panel!.ActiveSelf}, largest {mission3_conditions.max_dist_covered:0} m, truck at "
             + $"{gm.Player.Transform.Position}, car at {chase.opponent.Transform.Position}, t {game.Engine.Time.Time:0}");
-        Assert.True(facedAtStart > mission3_conditions.FacingCosine, $"the chase started with the truck facing {facedAtStart:0.00} of its way");
+        Assert.True(facedAtStart > mission3_conditions.FacingCosine,
+            $"the chase started with the truck facing {facedAtStart:0.00} of its way");
         Assert.True(mission3_conditions.max_dist_covered <= chase.maxDistance);
     }
 
