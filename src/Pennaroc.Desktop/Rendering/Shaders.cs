@@ -214,6 +214,59 @@ internal static class ShaderSources
             return g;
         }
 
+        // A window seen close: p is the point from the middle of the window's foot, size its half width and its height,
+        // a the edges' softening, all in metres. A frame, a lighter sill under it, the reveal's shadow on one side of the
+        // opening, curtains or a blind in some rooms, and a sash's glazing bars on the older streets.
+        vec3 closeWindow(vec3 c, vec3 g, vec2 p, vec2 size, vec2 a, float kind, vec2 cell)
+        {
+            float hw = size.x, h = size.y;
+            bool old = kind > 1.5 && kind < 3.5;
+            vec3 frame = (old ? vec3(0.9, 0.89, 0.85) : vec3(0.24, 0.25, 0.27)) * fragLight;
+            float sillBand = inside(p.x, -hw - 0.12, hw + 0.12, a.x) * inside(p.y, -0.12, -0.03, a.y);
+            c = mix(c, mix(c, vec3(0.88, 0.86, 0.8) * fragLight, 0.6) * 1.12, sillBand);
+            float outer = inside(p.x, -hw - 0.07, hw + 0.07, a.x) * inside(p.y, -0.03, h + 0.07, a.y);
+            float pane = inside(p.x, -hw, hw, a.x) * inside(p.y, 0.0, h, a.y);
+            c = mix(c, frame, max(outer - pane, 0.0));
+            float r = hash(cell * 1.7 + 11.0);
+            if (r < 0.3)
+            {
+                // Curtains drawn part way from both sides, folds as soft ridges.
+                float open = hw * (0.35 + 0.5 * fract(r * 17.0));
+                vec3 fabric = r < 0.1 ? vec3(0.78, 0.7, 0.55) : r < 0.2 ? vec3(0.55, 0.22, 0.2) : vec3(0.32, 0.42, 0.55);
+                fabric *= 0.55 + 0.25 * abs(fract(p.x * 7.0) - 0.5);
+                g = mix(g, fabric, 0.85 * (1.0 - inside(p.x, -open, open, a.x)));
+            }
+            else if (r < 0.5)
+            {
+                // A blind let down part way, its bottom rail a little darker.
+                float drop = h * (0.25 + 0.6 * fract(r * 23.0));
+                vec3 blind = vec3(0.8, 0.78, 0.72) * (0.6 + 0.1 * fract(r * 5.0));
+                float down = clamp((p.y - drop) / a.y + 0.5, 0.0, 1.0);
+                g = mix(g, blind * (1.0 - 0.35 * inside(p.y, drop, drop + 0.05, a.y)), 0.9 * down);
+            }
+            // The reveal: the wall's thickness in shadow down one side and under the head of the opening.
+            float reveal = max(inside(p.x, -hw, -hw + 0.09, a.x), inside(p.y, h - 0.08, h, a.y));
+            g = mix(g, c * 0.45, reveal);
+            float bars = 0.0;
+            if (old)
+            {
+                // A sash: the meeting rail across the middle and a bar down it; some houses have six panes a sash.
+                bars = max(inside(p.y, h * 0.5 - 0.03, h * 0.5 + 0.03, a.y), inside(p.x, -0.02, 0.02, a.x));
+                if (hash(fragPattern.yz) > 0.5)
+                {
+                    bars = max(bars, inside(abs(p.x), hw / 3.0 - 0.018, hw / 3.0 + 0.018, a.x));
+                    bars = max(bars, inside(abs(p.y - h * 0.5), h * 0.25 - 0.018, h * 0.25 + 0.018, a.y));
+                }
+            }
+            else if (hw > 0.35)
+            {
+                // Wide panes are split down the middle, and office glazing has a transom light over the main pane.
+                bars = inside(p.x, -0.03, 0.03, a.x);
+                if (kind < 1.5) bars = max(bars, inside(p.y, h * 0.75 - 0.03, h * 0.75 + 0.03, a.y));
+            }
+            return mix(c, mix(g, frame, bars), pane);
+        }
+
         vec3 facade(vec3 wall, float style)
         {
             float kind = mod(style, 8.0);
@@ -276,20 +329,13 @@ internal static class ShaderSources
             }
         #endif
             float win = inside(fu, 0.5 - winW * 0.5, 0.5 + winW * 0.5, aw) * inside(fv, sill, sill + winH, av);
-        #ifdef FULL
-            if (detail > 1.5)
-            {
-                // Frames and a sill catch the light around each pane.
-                float frame = inside(fu, 0.5 - winW * 0.5 - 0.03, 0.5 + winW * 0.5 + 0.03, aw)
-                    * inside(fv, sill - 0.12, sill + winH + 0.06, av);
-                c = mix(c, mix(c, vec3(0.92, 0.9, 0.85) * fragLight, 0.55), frame - win);
-            }
-        #endif
-            vec3 g = glass(vec2(cellX, floorIndex + len), (fv - sill) / winH, detail);
-        #ifdef FULL
-            // Mullions split the wide panes.
-            if (winW > 0.7) g *= 1.0 - 0.6 * inside(fract(fu * 2.0), 0.48, 0.52, aw * 2.0);
-        #endif
+            vec2 cell = vec2(cellX, floorIndex + len);
+            vec3 g = glass(cell, (fv - sill) / winH, detail);
+            // Only where a window is near and spans a good few pixels: the test changes slowly across the screen, so
+            // whole blocks of pixels pass it or fail it together and the far walls skip the work.
+            float pixels = min(winW / max(fwidth(bu), 1e-5), winH / max(fwidth(v), 1e-5));
+            if (pixels > 10.0 && dot(fragWorld - viewPos, fragWorld - viewPos) < 3600.0)
+                return closeWindow(c, g, vec2((fu - 0.5) * bay, fv - sill), vec2(winW * bay * 0.5, winH), vec2(aw * bay, av), kind, cell);
             return mix(c, g, win);
         }
 
