@@ -214,58 +214,41 @@ internal static class ShaderSources
             return g;
         }
 
+        #ifdef FULL
         // A window seen close: p is the point from the middle of the window's foot, size its half width and its height,
         // a the edges' softening, all in metres. A frame, a lighter sill under it, the reveal's shadow on one side of the
-        // opening, curtains or a blind in some rooms, and a sash's glazing bars on the older streets.
-        vec3 closeWindow(vec3 c, vec3 g, vec2 p, vec2 size, vec2 a, float kind, vec2 cell)
+        // opening, curtains or a blind in some rooms, and a sash's glazing bars on the older streets. Each part is a
+        // distance to its edge, so a part costs one clamp.
+        vec3 closeWindow(vec3 c, vec3 g, vec2 p, vec2 size, float a, float kind, vec2 cell)
         {
-            float hw = size.x, h = size.y;
+            float hw = size.x, h = size.y, ia = 1.0 / a;
             bool old = kind > 1.5 && kind < 3.5;
             vec3 frame = (old ? vec3(0.9, 0.89, 0.85) : vec3(0.24, 0.25, 0.27)) * fragLight;
-            float sillBand = inside(p.x, -hw - 0.12, hw + 0.12, a.x) * inside(p.y, -0.12, -0.03, a.y);
+            // Outside the opening's edge d > 0, inside it d < 0.
+            float d = max(abs(p.x) - hw, abs(p.y - h * 0.5) - h * 0.5);
+            float pane = clamp(0.5 - d * ia, 0.0, 1.0);
+            float sillBand = clamp(0.5 - max(abs(p.x) - hw - 0.12, abs(p.y + 0.075) - 0.045) * ia, 0.0, 1.0);
             c = mix(c, mix(c, vec3(0.88, 0.86, 0.8) * fragLight, 0.6) * 1.12, sillBand);
-            float outer = inside(p.x, -hw - 0.07, hw + 0.07, a.x) * inside(p.y, -0.03, h + 0.07, a.y);
-            float pane = inside(p.x, -hw, hw, a.x) * inside(p.y, 0.0, h, a.y);
-            c = mix(c, frame, max(outer - pane, 0.0));
+            c = mix(c, frame, clamp(0.5 - (d - 0.07) * ia, 0.0, 1.0) - pane);
+            // What hangs behind the glass: curtains drawn part way from both sides, or a blind let part way down.
             float r = hash(cell * 1.7 + 11.0);
-            if (r < 0.3)
-            {
-                // Curtains drawn part way from both sides, folds as soft ridges.
-                float open = hw * (0.35 + 0.5 * fract(r * 17.0));
-                vec3 fabric = r < 0.1 ? vec3(0.78, 0.7, 0.55) : r < 0.2 ? vec3(0.55, 0.22, 0.2) : vec3(0.32, 0.42, 0.55);
-                fabric *= 0.55 + 0.25 * abs(fract(p.x * 7.0) - 0.5);
-                g = mix(g, fabric, 0.85 * (1.0 - inside(p.x, -open, open, a.x)));
-            }
-            else if (r < 0.5)
-            {
-                // A blind let down part way, its bottom rail a little darker.
-                float drop = h * (0.25 + 0.6 * fract(r * 23.0));
-                vec3 blind = vec3(0.8, 0.78, 0.72) * (0.6 + 0.1 * fract(r * 5.0));
-                float down = clamp((p.y - drop) / a.y + 0.5, 0.0, 1.0);
-                g = mix(g, blind * (1.0 - 0.35 * inside(p.y, drop, drop + 0.05, a.y)), 0.9 * down);
-            }
+            vec3 fabric = r < 0.1 ? vec3(0.78, 0.7, 0.55) : r < 0.2 ? vec3(0.55, 0.22, 0.2) : r < 0.3 ? vec3(0.32, 0.42, 0.55)
+                : vec3(0.5, 0.49, 0.45);
+            float open = r < 0.3 ? hw * (0.35 + 0.5 * fract(r * 17.0)) : -1.0;
+            float drop = r < 0.3 ? -1.0 : r < 0.5 ? h * (0.25 + 0.6 * fract(r * 23.0)) : h + 1.0;
+            float hung = clamp(0.5 - max(open - abs(p.x), drop - p.y) * ia, 0.0, 1.0);
+            g = mix(g, fabric * (0.7 + 0.3 * abs(fract(p.x * 7.0) - 0.5)), 0.85 * hung);
             // The reveal: the wall's thickness in shadow down one side and under the head of the opening.
-            float reveal = max(inside(p.x, -hw, -hw + 0.09, a.x), inside(p.y, h - 0.08, h, a.y));
-            g = mix(g, c * 0.45, reveal);
-            float bars = 0.0;
-            if (old)
-            {
-                // A sash: the meeting rail across the middle and a bar down it; some houses have six panes a sash.
-                bars = max(inside(p.y, h * 0.5 - 0.03, h * 0.5 + 0.03, a.y), inside(p.x, -0.02, 0.02, a.x));
-                if (hash(fragPattern.yz) > 0.5)
-                {
-                    bars = max(bars, inside(abs(p.x), hw / 3.0 - 0.018, hw / 3.0 + 0.018, a.x));
-                    bars = max(bars, inside(abs(p.y - h * 0.5), h * 0.25 - 0.018, h * 0.25 + 0.018, a.y));
-                }
-            }
-            else if (hw > 0.35)
-            {
-                // Wide panes are split down the middle, and office glazing has a transom light over the main pane.
-                bars = inside(p.x, -0.03, 0.03, a.x);
-                if (kind < 1.5) bars = max(bars, inside(p.y, h * 0.75 - 0.03, h * 0.75 + 0.03, a.y));
-            }
-            return mix(c, mix(g, frame, bars), pane);
+            g = mix(g, c * 0.45, clamp(0.5 + min(p.x + hw - 0.09, h - 0.08 - p.y) * -ia, 0.0, 1.0));
+            // Glazing bars: a sash's meeting rail and a bar down it, six panes a sash on some houses; wide modern panes
+            // split down the middle, with a transom light over office panes.
+            float q = abs(p.y - h * 0.5);
+            float bar = old ? min(q - 0.03, abs(p.x) - 0.02) : hw > 0.35 ? abs(p.x) - 0.03 : 1.0;
+            if (old && hash(fragPattern.yz) > 0.5) bar = min(bar, min(abs(abs(p.x) - hw / 3.0), abs(q - h * 0.25)) - 0.018);
+            if (!old && kind < 1.5) bar = min(bar, abs(p.y - h * 0.75) - 0.03);
+            return mix(c, mix(g, frame, clamp(0.5 - bar * ia, 0.0, 1.0)), pane);
         }
+        #endif
 
         vec3 facade(vec3 wall, float style)
         {
@@ -331,11 +314,13 @@ internal static class ShaderSources
             float win = inside(fu, 0.5 - winW * 0.5, 0.5 + winW * 0.5, aw) * inside(fv, sill, sill + winH, av);
             vec2 cell = vec2(cellX, floorIndex + len);
             vec3 g = glass(cell, (fv - sill) / winH, detail);
-            // Only where a window is near and spans a good few pixels: the test changes slowly across the screen, so
-            // whole blocks of pixels pass it or fail it together and the far walls skip the work.
+        #ifdef FULL
+            // Only where a window is near and spans a good few pixels; further off its frame and bars would only shimmer.
+            // This software GL runs both sides of a branch for every pixel, so only the full preset's near walls carry it.
             float pixels = min(winW / max(fwidth(bu), 1e-5), winH / max(fwidth(v), 1e-5));
             if (pixels > 10.0 && dot(fragWorld - viewPos, fragWorld - viewPos) < 3600.0)
-                return closeWindow(c, g, vec2((fu - 0.5) * bay, fv - sill), vec2(winW * bay * 0.5, winH), vec2(aw * bay, av), kind, cell);
+                return closeWindow(c, g, vec2((fu - 0.5) * bay, fv - sill), vec2(winW * bay * 0.5, winH), max(aw * bay, av), kind, cell);
+        #endif
             return mix(c, g, win);
         }
 
