@@ -87,11 +87,9 @@ public sealed partial class GameManager
                 indicator_Arrow?.SetActive(true);
                 distance_bool = false;
             }
-            if (withFigures && d >= 50f && d <= 100f)
-            {
+            // Checked every frame in range; logged only on the frame the bystanders set off.
+            if (withFigures && d >= 50f && d <= 100f && StartFigures(mission_environment[m_value]))
                 Log.Info("yes call it plz for run");
-                StartFigures(mission_environment[m_value]);
-            }
         }
         else
         {
@@ -101,17 +99,20 @@ public sealed partial class GameManager
         }
     }
 
-    private static void StartFigures(GameObject? environment)
+    /// <summary>Sets the mission's two bystanders walking; true when one of them was still standing.</summary>
+    private static bool StartFigures(GameObject? environment)
     {
-        if (environment == null || environment.Transform.ChildCount < 6) return;
+        if (environment == null || environment.Transform.ChildCount < 6) return false;
+        bool started = false;
         for (int child = 4; child <= 5; child++)
         {
             var figure = environment.Transform.GetChild(child).GameObject;
             var walker = figure.GetComponent<Waypoints>();
-            if (walker != null) walker.Enabled = true;
+            if (walker != null && !walker.Enabled) { walker.Enabled = true; started = true; }
             var animator = figure.GetComponent<WalkAnimator>();
-            if (animator != null) animator.Enabled = true;
+            if (animator != null && !animator.Enabled) { animator.Enabled = true; started = true; }
         }
+        return started;
     }
 
     public void Horn() => source?.PlayOneShot(horn, 0.29f);

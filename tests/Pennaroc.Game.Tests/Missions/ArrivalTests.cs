@@ -52,7 +52,9 @@ public class ArrivalTests
         using var game = Running(n);
         Assert.Equal(n, game.Store.Get(SavedKeys.current_Misson));
         TruckAt(game, n, 80f);
-        game.Frames(2);
+        game.Frames(30);
+        // Said once when they set off, not once a frame while the truck stays in range.
+        Assert.Equal(figures ? 1 : 0, game.Log.Since(0).Count(l => l.Text == "yes call it plz for run"));
         Assert.InRange(TruckDistance(game, n), 60f, 95f);
         Assert.False(Arrived(game).ActiveSelf);
         Assert.True(OnTheWay(game).ActiveSelf);
