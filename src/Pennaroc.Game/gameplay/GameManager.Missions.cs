@@ -188,6 +188,7 @@ public sealed partial class GameManager
         GamePlay?.SetActive(false);
         Fire_Bar?.SetActive(false);
         PlayerController?.StopEngine();
+        StopJet();
         if (stars is >= 1 and <= 3)
             for (int i = 0; i < 3; i++) this.stars[i]?.SetActive(i == stars - 1);
         mystars = stars;
@@ -212,6 +213,7 @@ public sealed partial class GameManager
         GamePlay?.SetActive(false);
         Fire_Bar?.SetActive(false);
         PlayerController?.StopEngine();
+        StopJet();
         mission_continue = false;
         IAS_Manager.Instance?.ResetMainBanners();
     }

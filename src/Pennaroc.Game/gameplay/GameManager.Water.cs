@@ -26,6 +26,9 @@ public sealed partial class GameManager
         if (jet.IsEmitting) jet.Stop(); else jet.Play();
     }
 
+    /// <summary>Shuts the hose off; its sound follows the jet.</summary>
+    public void StopJet() => water_Object?.GetComponent<ParticleSystem>()?.Stop();
+
     public void DroppedOntoWater()
     {
         PlayerController?.StopEngine();

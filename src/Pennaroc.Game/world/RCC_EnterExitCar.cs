@@ -44,7 +44,7 @@ public sealed class RCC_EnterExitCar : Component
             gm.camera_main?.SetActive(true);
             gm.fps_Object.SetActive(false);
             if (carController != null) carController.canControl = true;
-            gm.water_Object?.GetComponent<ParticleSystem>()?.Stop();
+            gm.StopJet();
             Engine.Settings.Set(SavedKeys.adsoff, 1);
             if (dashboard != null)
             {

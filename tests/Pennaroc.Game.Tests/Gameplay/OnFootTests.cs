@@ -110,4 +110,27 @@ public class OnFootTests
         Assert.True(Vector3.Distance(aim.Landing, aim.Transform.Position) < aim.NearestShown);
         Assert.False(aim.Marker!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void the_jet_and_its_sound_stop_when_the_mission_ends(bool won)
+    {
+        using var game = new GameHarness();
+        game.InTown();
+        game.AcceptMission(4);
+        game.Gm.fps_Object_On();
+        game.Frames(2);
+        game.Gm.fire_watre();
+        game.Frames(5);
+        var jet = game.Gm.water_Object!.GetComponent<ParticleSystem>()!;
+        var sound = game.Gm.water_Object.GetComponent<AudioSource>()!;
+        Assert.True(jet.IsEmitting && sound.IsPlaying);
+
+        if (won) game.Gm.Mission_Completed_Fn(2); else game.Gm.Mission_Failed_Fn();
+        game.Frames(2);
+        Assert.True(won ? game.Gm.M_complete_Panel!.ActiveSelf : game.Gm.M_failed_Panel!.ActiveSelf);
+        Assert.False(jet.IsEmitting);
+        Assert.False(sound.IsPlaying);
+    }
 }
