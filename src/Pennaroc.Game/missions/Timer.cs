@@ -34,7 +34,9 @@ public sealed class Timer : Component
 
     protected override void OnDisable()
     {
-        if (Timer_text != null && Timer_text.ActiveInHierarchy) Timer_text.SetActive(false);
+        // Its own flag, not whether it shows: the win panel hides the HUD above it, and a countdown left switched on
+        // there comes back frozen with the HUD once the tick that would have hidden it is cancelled here.
+        if (Timer_text != null && Timer_text.ActiveSelf) Timer_text.SetActive(false);
         CancelInvoke(nameof(Timer_Start));
     }
 

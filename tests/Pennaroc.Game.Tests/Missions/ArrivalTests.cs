@@ -134,4 +134,20 @@ public class ArrivalTests
         game.Frames(1);
         Assert.True(game.Gm.Quit_panel.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void the_countdown_is_gone_when_play_goes_on_after_the_end_panel_even_straight_away(bool won)
+    {
+        using var game = Running(4);
+        game.Seconds(1.5);
+        Assert.True(game.Gm.Timer_text_obj!.ActiveInHierarchy);
+        if (won) game.Gm.Mission_Completed_Fn(2); else game.Gm.Mission_Failed_Fn();
+        // Before the countdown's next tick.
+        if (won) game.Gm.ContinueAD_Complete(); else game.Gm.ContinueAD_Fail();
+        game.Seconds(3);
+        Assert.True(game.Gm.GamePlay!.ActiveSelf);
+        Assert.False(game.Gm.Timer_text_obj.ActiveInHierarchy);
+    }
 }
