@@ -78,13 +78,17 @@ public sealed partial class GameManager
         {
             var point = missions_Pos[n - 1];
             if (point == null) return;
-            float d = System.Numerics.Vector3.Distance(Player.Transform.Position, point.Transform.Position);
+            // Whoever is moving: a player who left the truck and walked on has arrived too.
+            bool onFoot = water_Hose && fps_Object != null;
+            var mover = onFoot ? fps_Object!.Transform : Player.Transform;
+            float d = System.Numerics.Vector3.Distance(mover.Position, point.Transform.Position);
             if (d <= 50f)
             {
                 Log.Info("yes call it plz");
                 arrived.SetActive(true);
                 onTheWay.SetActive(false);
-                indicator_Arrow?.SetActive(true);
+                // The truck's arrow; on foot the walking view shows its own.
+                indicator_Arrow?.SetActive(!onFoot);
                 distance_bool = false;
             }
             // Checked every frame in range; logged only on the frame the bystanders set off.

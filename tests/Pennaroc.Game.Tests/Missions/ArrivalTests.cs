@@ -150,4 +150,22 @@ public class ArrivalTests
         Assert.True(game.Gm.GamePlay!.ActiveSelf);
         Assert.False(game.Gm.Timer_text_obj.ActiveInHierarchy);
     }
+
+    [Fact]
+    public void walking_in_to_the_fire_from_a_truck_left_far_off_is_an_arrival_with_the_on_foot_hint()
+    {
+        using var game = Running(3);
+        TruckAt(game, 3, 150f);
+        game.Frames(2);
+        game.Gm.fps_Object_On();
+        game.Frames(2);
+        Assert.True(OnTheWay(game).ActiveSelf);
+        var point = game.Gm.missions_Pos[2].Transform.Position;
+        game.Gm.fps_Object!.Transform.Position = point + new Vector3(0f, 1f, 0f);
+        game.Frames(2);
+        Assert.True(Arrived(game).ActiveSelf);
+        Assert.False(OnTheWay(game).ActiveSelf);
+        Assert.False(game.Gm.distance_bool);
+        Assert.StartsWith("Spray the fires", Arrived(game).GetComponent<UiText>()!.Text);
+    }
 }
