@@ -13,7 +13,7 @@ internal static class GoalMarkers
     /// </summary>
     public static void Draw(List<OverlayMarker> markers, FrameView view, Ui.FontSet? fonts, Camera3D camera, int width, int height)
     {
-        Span<ScreenRect> shown = stackalloc ScreenRect[8];
+        Span<ScreenRect> shown = stackalloc ScreenRect[OverlayMarker.MostKeptClear];
         for (int i = 0; i < markers.Count; i++)
         {
             var o = markers[i];

@@ -11,6 +11,8 @@ public sealed class OverlayMarker : Component
     public float Size { get; set; } = 34f;
     /// <summary>Where the distance shown is measured from (the player); the camera when unset.</summary>
     public Transform? MeasureFrom { get; set; }
+    /// <summary>The most <see cref="KeepClear"/> panels the host heeds; it gathers them on the stack each frame.</summary>
+    public const int MostKeptClear = 16;
     /// <summary>Screen panels the marker moves out from under while they are shown (a countdown, a hint).</summary>
     public List<UiRect> KeepClear { get; } = new();
 }

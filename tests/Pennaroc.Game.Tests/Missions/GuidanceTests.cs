@@ -73,6 +73,19 @@ public class GuidanceTests
     }
 
     [Fact]
+    public void The_marker_keeps_off_the_corner_buttons_and_the_fire_out_panel_within_what_the_host_heeds()
+    {
+        using var game = Started(1);
+        var clear = game.Find("GoalMarker").GetComponent<OverlayMarker>()!.KeepClear.Select(r => r.GameObject).ToList();
+        var hint = game.Engine.FindObjectOfType<MissionHint>(includeInactive: true)!;
+        var gm = game.Gm;
+        var corner = new[] { game.Find("PauseButton"), gm.AbortButton!, gm.MissionsButton! };
+        foreach (var panel in corner.Append(hint.FireOutPanel!).Append(gm.Timer_text_obj!))
+            Assert.Contains(panel, clear);
+        Assert.InRange(clear.Count, 1, OverlayMarker.MostKeptClear);
+    }
+
+    [Fact]
     public void On_foot_the_marker_stands_over_the_nearest_fire_still_burning_and_the_hint_says_what_to_do()
     {
         using var game = Started(1);
