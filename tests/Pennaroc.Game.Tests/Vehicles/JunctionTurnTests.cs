@@ -232,6 +232,24 @@ public sealed class KerbHelpTests(CityFixture city) : IClassFixture<CityFixture>
         Assert.Equal(help, stayed);
     }
 
+    [Theory]
+    // Standing in the kerb lane: straight along it, nose at the kerb, and turned out across the street.
+    [InlineData(0f)]
+    [InlineData(25f)]
+    [InlineData(-25f)]
+    public void from_a_standstill_at_the_kerb_w_drives_off(float slantDegrees)
+    {
+        var (truck, _) = MidBlock(0f, slantDegrees);
+        var road = new RoadSurfaceGrid(city.Map);
+        var helper = new DrivingHelp();
+        var walls = new TownWalls(city.Map);
+        var start = Xz(truck.Position);
+        for (int i = 0; i < Drive.Steps(3f); i++)
+            truck.Step(Drive.Dt, helper.Adjust(truck, new TruckInput(1f, 0f), road), walls);
+        Assert.True(Vector2.Distance(start, Xz(truck.Position)) > 8f, $"moved {Vector2.Distance(start, Xz(truck.Position)):0.0} m");
+        Assert.True(truck.Speed > 5f, $"at {truck.Speed:0.0} m/s");
+    }
+
     [Fact]
     public void a_key_held_towards_a_plain_kerb_is_the_players_own()
     {
