@@ -64,6 +64,53 @@ public class OnFootTests
     }
 
     [Theory]
+    // heading across the wall's face, degrees from straight at it: straight on stops, at a slant slides along it
+    [InlineData(0f)]
+    [InlineData(40f)]
+    public void walking_into_a_wall_stops_at_its_face_and_slides_along_it(float slant)
+    {
+        var (game, fpc) = OnFoot();
+        using var _ = game;
+        var (wall, face, into) = WallAhead(game, fpc, 2.5f);
+        fpc.Yaw = MathF.Atan2(into.X, into.Z) + slant * MathUtil.Deg2Rad;
+        var start = fpc.Transform.Position;
+        game.Engine.Input.Hold(GameAction.MoveForward, true);
+        game.Seconds(2.0);
+        game.Engine.Input.Hold(GameAction.MoveForward, false);
+        var at = fpc.Transform.Position;
+        float gap = Vector3.Dot(face - at, into);
+        Assert.InRange(gap, FirstPersonController.BodyRadius - 0.05f, FirstPersonController.BodyRadius + 0.05f);
+        Assert.False(wall.ContainsPoint(at + Vector3.UnitY));
+        float along = (at - start - into * Vector3.Dot(at - start, into)).Length();
+        Assert.True(slant == 0f ? along < 0.05f : along > 3f, $"slid {along:0.00} m along the wall");
+    }
+
+    [Fact]
+    public void a_firefighter_standing_in_a_solid_walks_out_of_it()
+    {
+        var (game, fpc) = OnFoot();
+        using var _ = game;
+        var (wall, _, into) = WallAhead(game, fpc, -1f);
+        fpc.Yaw = MathF.Atan2(-into.X, -into.Z);
+        game.Engine.Input.Hold(GameAction.MoveForward, true);
+        game.Seconds(1.5);
+        Assert.False(wall.ContainsPoint(fpc.Transform.Position + Vector3.UnitY));
+    }
+
+    /// <summary>A solid wall standing <paramref name="ahead"/> metres from the firefighter (negative: round them).</summary>
+    private static (BoxCollider Wall, Vector3 Face, Vector3 Into) WallAhead(GameHarness game, FirstPersonController fpc, float ahead)
+    {
+        var into = Vector3.Normalize(fpc.Transform.Forward with { Y = 0f });
+        var face = fpc.Transform.Position with { Y = 0f } + into * ahead;
+        var go = game.Engine.Scenes.Active!.Create("TestWall");
+        go.Transform.Position = face + into * 1f + Vector3.UnitY * 3f;
+        go.Transform.Rotation = MathUtil.Yaw(MathF.Atan2(into.X, into.Z));
+        var wall = go.AddComponent(new BoxCollider { Size = new Vector3(40f, 6f, 2f) });
+        game.Engine.Physics.InvalidateStatic();
+        return (wall, face, into);
+    }
+
+    [Theory]
     [InlineData(0f, 14f, 22f)]     // level: the jet arcs out well past the crosshair's foot
     [InlineData(0.3f, 22f, 40f)]   // held up: about as far as a real hose throws
     public void the_jet_reaches_as_far_as_a_hose_and_its_landing_is_shown(float pitch, float least, float most)

@@ -23,6 +23,12 @@ public sealed class FirstPersonController : Component
     /// <summary>1 is the normal sensitivity.</summary>
     public float MouseSensitivity = 1f;
     public bool InvertMouseY;
+    /// <summary>How close the body comes to a wall, metres.</summary>
+    public const float BodyRadius = 0.35f;
+    // Solids are felt at waist height: kerbs, paving and low props are stepped over.
+    private const float WaistHeight = 1f;
+
+    private readonly Collider?[] _near = new Collider?[32];
 
     protected override void OnEnable()
     {
@@ -53,8 +59,10 @@ public sealed class FirstPersonController : Component
         var right = new Vector3(-MathF.Cos(Yaw), 0f, MathF.Sin(Yaw));
         var move = forward * Math.Clamp(fwd, -1f, 1f) + right * Math.Clamp(side, -1f, 1f);
         if (move.LengthSquared() > 1f) move = Vector3.Normalize(move);
-        var pos = Transform.Position + move * WalkSpeed * Time.DeltaTime;
+        var start = Transform.Position;
+        var pos = start + move * WalkSpeed * Time.DeltaTime;
         pos.Y = GroundHeight;
+        pos = KeepOutOfSolids(start with { Y = GroundHeight }, pos);
         Transform.Position = pos;
         Transform.Rotation = MathUtil.Yaw(Yaw);
         if (Head != null)
@@ -62,5 +70,31 @@ public sealed class FirstPersonController : Component
             Head.LocalPosition = new Vector3(0f, EyeHeight, 0f);
             Head.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -Pitch);
         }
+    }
+
+    /// <summary>
+    /// The step from <paramref name="from"/> to <paramref name="to"/> stopped at the static solids' sides (walls, the
+    /// station, fences), sliding along them: walking into a building would put the eye inside its walls, which are
+    /// drawn from outside only. A solid the body already stands in (a spawn point inside a prop) does not hold it.
+    /// </summary>
+    private Vector3 KeepOutOfSolids(Vector3 from, Vector3 to)
+    {
+        var lift = new Vector3(0f, WaistHeight, 0f);
+        var reach = new Vector3(BodyRadius + 0.1f, 0.1f, BodyRadius + 0.1f);
+        var area = new Bounds(Vector3.Min(from, to) + lift - reach, Vector3.Max(from, to) + lift + reach);
+        int n = Engine.Physics.QueryStatic(area, _near);
+        for (int i = 0; i < n; i++)
+        {
+            var c = _near[i]!;
+            if (c.IsTrigger || !c.IsActiveAndEnabled || c.ContainsPoint(from + lift)) continue;
+            var p = to + lift;
+            var away = p - c.ClosestPoint(p);
+            away.Y = 0f;
+            float d = away.Length();
+            if (d >= BodyRadius) continue;
+            // Inside it (a fast step): back to where the step began; else out to the radius along the side's normal.
+            to = d < 1e-4f ? from : to + away / d * (BodyRadius - d);
+        }
+        return to;
     }
 }
