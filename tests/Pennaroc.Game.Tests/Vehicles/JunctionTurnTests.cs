@@ -99,7 +99,7 @@ public sealed class JunctionTurnTests(CityFixture city) : IClassFixture<CityFixt
         float goalYaw = MathF.Atan2(a.Out.X, a.Out.Y);
         int steps = 0;
         bool turned = false;
-        for (; steps < Drive.Steps(10f); steps++)
+        for (; steps < Drive.Steps(14f); steps++)
         {
             truck.Step(Drive.Dt, Keys(truck, new TruckInput(1f, steer)), walls);
             for (int c = 0; c < truck.FootprintCircleCount; c++)
@@ -141,11 +141,14 @@ public sealed class JunctionTurnTests(CityFixture city) : IClassFixture<CityFixt
                 yield return c + f * (along * axle) + r * (side * track);
     }
 
-    // Where a player starts holding the key: from the junction's edge to about a second and a quarter before it. At
-    // 16 m/s the truck cannot shed the speed for a corner much later than 10 m out.
+    // Where a player starts holding the key: from the junction's edge to a second and a quarter before it at speed; at
+    // a crawl a newcomer takes the key much earlier, up to about 20 m out (five seconds at 4 m/s). At 16 m/s the truck
+    // cannot shed the speed for a corner much later than 10 m out.
     private static readonly (float Speed, float[] TurnIns)[] Approaches =
     [
-        (8f, [0f, 5f, 10f]),
+        (4f, [0f, 10f, 20f]),
+        (6f, [5f, 15f, 25f]),
+        (8f, [0f, 5f, 10f, 20f]),
         (12f, [5f, 10f, 15f]),
         (16f, [10f, 15f, 20f]),
     ];
@@ -157,13 +160,7 @@ public sealed class JunctionTurnTests(CityFixture city) : IClassFixture<CityFixt
             foreach (bool right in new[] { true, false })
                 foreach (var (speed, turnIns) in Approaches)
                     foreach (float turnIn in turnIns)
-                    {
-                        // Not held yet: turned left off an avenue this early at this pace the truck comes round inside
-                        // the avenue, before the cross street, and runs on onto its far pavement.
-                        bool offAvenue = kind is Kind.AvenueCross or Kind.AvenueIntoStreet;
-                        if (offAvenue && !right && speed == 8f && turnIn == 10f) continue;
                         data.Add(kind, right, speed, turnIn);
-                    }
         return data;
     }
 
@@ -194,14 +191,14 @@ public sealed class JunctionTurnTests(CityFixture city) : IClassFixture<CityFixt
 /// <summary>The help's limits on a plain street: it corrects a drift, and leaves a player steering onto the kerb alone.</summary>
 public sealed class KerbHelpTests(CityFixture city) : IClassFixture<CityFixture>
 {
-    /// <summary>A truck in the kerb lane of a narrow street, 45 m before a junction, with a slant towards the kerb.</summary>
-    private (TruckDynamics Truck, JunctionTurnTests.Approach Street) MidBlock(float speed, float slantDegrees)
+    /// <summary>A truck in the kerb lane of a narrow street, some way before a junction, with a slant towards the kerb.</summary>
+    private (TruckDynamics Truck, JunctionTurnTests.Approach Street) MidBlock(float speed, float slantDegrees, float before = 45f)
     {
         var street = JunctionTurnTests.Pick(city.Map, JunctionTurnTests.Kind.StreetCross, right: true);
         var right = new Vector2(-street.In.Y, street.In.X);
         float edge = Vector2.Dot(Xz(street.Junction.Centre), street.In) - street.Junction.HalfExtents.Length();
         var lane = Xz(street.Junction.Centre) + right * (street.InHalfWidth - CityMap.LaneWidth / 2f);
-        var at = lane + street.In * (edge - 45f - Vector2.Dot(lane, street.In));
+        var at = lane + street.In * (edge - before - Vector2.Dot(lane, street.In));
         var truck = Drive.Truck();
         truck.TurnAssist = true;
         // Positive slant heads to the right, at the kerb.
@@ -250,10 +247,13 @@ public sealed class KerbHelpTests(CityFixture city) : IClassFixture<CityFixture>
         Assert.True(truck.Speed > 5f, $"at {truck.Speed:0.0} m/s");
     }
 
-    [Fact]
-    public void a_key_held_towards_a_plain_kerb_is_the_players_own()
+    [Theory]
+    // Mid-block, and at a crawl just short of where a key held towards the corner counts as the turn there.
+    [InlineData(8f, 45f)]
+    [InlineData(5f, 32f)]
+    public void a_key_held_towards_a_plain_kerb_is_the_players_own(float speed, float before)
     {
-        var (truck, _) = MidBlock(8f, 0f);
+        var (truck, _) = MidBlock(speed, 0f, before);
         var road = new RoadSurfaceGrid(city.Map);
         var helper = new DrivingHelp();
         var walls = new TownWalls(city.Map);

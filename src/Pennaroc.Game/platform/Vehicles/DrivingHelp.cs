@@ -42,9 +42,10 @@ public sealed class DrivingHelp
     private const float StraightenShare = 0.25f;
     /// <summary>A correction must win at least this many seconds on the road before it is worth taking.</summary>
     private const float MinGain = 0.1f;
-    // Metres beyond the kerb on the steered side the opening check looks for road, and how far ahead.
+    // Metres beyond the kerb on the steered side the opening check looks for road, and how far ahead: at a crawl a
+    // newcomer takes the key for a corner five or six seconds early, so the reach is at least a few truck lengths.
     private const float OpeningDepth = 3f;
-    private const float OpeningReach = 16f;
+    private const float OpeningReach = 28f;
     private const float OpeningSeconds = 2.5f;
     private const float SideReach = 20f;
 
