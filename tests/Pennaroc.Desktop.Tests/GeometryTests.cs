@@ -114,6 +114,67 @@ public class GeometryWriterTests
         Assert.Equal(0, GeometryWriter.IndexedVertexCount(broken));
     }
 
+    private static VertexSpans Spans(int n) =>
+        new() { Positions = new Vector3[n], Normals = new Vector3[n], Colors = new Rgba[n], TexCoords = new Vector2[n] };
+
+    private static string Corner(VertexSpans v, int i) => $"{v.Positions[i]}|{v.Normals[i]}|{v.Colors[i]}|{v.TexCoords[i]}";
+
+    public static TheoryData<float, float, float> Eyes => new()
+    {
+        // Behind, low beside, high above, inside and below the shapes.
+        { 0f, 1.7f, -12f }, { 9f, 0.4f, 3f }, { -4f, 30f, 1f }, { 0.2f, 1f, 0.1f }, { 0f, -6f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Eyes))]
+    public void a_moving_shape_sends_what_faces_the_eye_and_only_the_corners_it_uses(float x, float y, float z)
+    {
+        var eye = new Vector3(x, y, z);
+        var shapes = new List<MeshRenderer>();
+        Fixtures.EngineWith(scene =>
+        {
+            var tilted = Fixtures.Shape(scene, "Cab", new Vector3(1, 1, 2), new Vector3(2, 1.5f, 3), isStatic: false);
+            tilted.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 3, 0)), 0.7f);
+            shapes.Add(tilted);
+            shapes.Add(Fixtures.Shape(scene, "Mirrored", new Vector3(-2, 0.5f, 1), new Vector3(-1, 1, 2), isStatic: false,
+                shape: MeshShape.Cylinder));
+            shapes.Add(Fixtures.Shape(scene, "Wheel", new Vector3(0, 0.4f, -1), new Vector3(0.8f, 0.8f, 0.3f), isStatic: false,
+                shape: MeshShape.Sphere));
+        });
+        foreach (var r in shapes)
+        {
+            Assert.True(ShapePlacement.TryCreate(r, out var at));
+            int n = GeometryWriter.IndexedVertexCount(r);
+            var whole = Spans(n);
+            var wholeIndices = new ushort[GeometryWriter.IndexCount(r)];
+            GeometryWriter.AppendIndexed(r, at, ref whole, 0, wholeIndices, 0);
+
+            // Written five vertices and one triangle into a batch that holds something already.
+            var v = Spans(n + 5);
+            var idx = new ushort[wholeIndices.Length + 3];
+            var (vertices, indices) = GeometryWriter.AppendFacing(r, at, eye, ref v, 5, idx, 3, new Vector3[n], new int[n]);
+            var sent = new HashSet<string>();
+            var used = new HashSet<int>();
+            for (int t = 3; t < 3 + indices; t += 3)
+            {
+                used.UnionWith([idx[t], idx[t + 1], idx[t + 2]]);
+                sent.Add(string.Join(";", Corner(v, idx[t]), Corner(v, idx[t + 1]), Corner(v, idx[t + 2])));
+            }
+            Assert.Equal(vertices, used.Count);
+            Assert.All(used, i => Assert.InRange(i, 5, 5 + vertices - 1));
+            for (int t = 0; t < wholeIndices.Length; t += 3)
+            {
+                var p = whole.Positions;
+                Vector3 a = p[wholeIndices[t]], b = p[wholeIndices[t + 1]], c = p[wholeIndices[t + 2]];
+                float facing = Vector3.Dot(Vector3.Normalize(Vector3.Cross(b - a, c - a)), Vector3.Normalize(eye - a));
+                var triangle = string.Join(";", Corner(whole, wholeIndices[t]), Corner(whole, wholeIndices[t + 1]),
+                    Corner(whole, wholeIndices[t + 2]));
+                if (facing > 1e-3f) Assert.Contains(triangle, sent);
+                else if (facing < -1e-3f) Assert.DoesNotContain(triangle, sent);
+            }
+        }
+    }
+
     [Theory]
     [InlineData(0f, 0.5f, true)]     // standing on the ground
     [InlineData(0f, 0.4f, true)]     // sunk a little into it

@@ -4,7 +4,8 @@ namespace Pennaroc.Desktop.Rendering;
 
 /// <summary>
 /// Every shape the bake did not take (vehicles, people, opened doors), culled and written in world space into a few
-/// per-frame triangle batches, each one draw call.
+/// per-frame triangle batches, each one draw call; only the triangles facing the eye go (see
+/// <see cref="GeometryWriter.AppendFacing"/>).
 /// </summary>
 internal sealed class DynamicShapes : IDisposable
 {
@@ -16,6 +17,9 @@ internal sealed class DynamicShapes : IDisposable
     private readonly List<StreamMesh>[] _opaque = new List<StreamMesh>[FrameSets.Count];
     private readonly List<StreamMesh>[] _clear = new List<StreamMesh>[FrameSets.Count];
     private readonly StreamStaging _staging = new(normals: true);
+    // Scratch for writing one shape's facing triangles: its vertices in world space and where each one went.
+    private readonly System.Numerics.Vector3[] _world = new System.Numerics.Vector3[StreamVertices];
+    private readonly int[] _remap = new int[StreamVertices];
 
     public DynamicShapes()
     {
@@ -54,9 +58,10 @@ internal sealed class DynamicShapes : IDisposable
                 indices = stream.Indices;
                 usedVertices = usedIndices = 0;
             }
-            GeometryWriter.AppendIndexed(r, at, ref spans, usedVertices, indices, usedIndices);
-            usedVertices += needVertices;
-            usedIndices += needIndices;
+            var (wroteVertices, wroteIndices) =
+                GeometryWriter.AppendFacing(r, at, view.Position, ref spans, usedVertices, indices, usedIndices, _world, _remap);
+            usedVertices += wroteVertices;
+            usedIndices += wroteIndices;
             stats.DynamicRenderers++;
         }
         if (stream != null) Flush(stream, usedVertices, usedIndices, lit, ref stats);

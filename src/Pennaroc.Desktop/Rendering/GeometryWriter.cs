@@ -92,41 +92,114 @@ public static class GeometryWriter
         int indexBase,
         PrimitiveGeometry? shape = null)
     {
-        GetSource(r, shape, out var positions, out var normals, out var colors, out var source);
-        var tint = r.Color;
-        var tex = new Vector2(r.Emission, 0f);
-        if (source.IsEmpty) return;
-        var glow = shape == null && r.Shape == MeshShape.Custom && r.Mesh?.Emission is { } e && e.Length >= positions.Length ? e : null;
-        bool patterned = r.Pattern != SurfacePattern.None && r.Shape == MeshShape.Box;
-        // A wall's height is where its top stands, so an upper storey set back on a lower one paints its floors in step.
-        var size = patterned ? new Vector3(Row(at.World, 0), Vector3.Transform(new Vector3(0f, 0.5f, 0f), at.World).Y, Row(at.World, 2))
-            : default;
-        var occlusion = r.Shape == MeshShape.Box ? r.Occlusion : default;
-        for (int i = 0; i < positions.Length; i++)
+        var source = new Source(r, at, shape);
+        if (source.Indices.IsEmpty) return;
+        for (int i = 0; i < source.Positions.Length; i++)
         {
-            int o = vertexBase + i;
-            v.Positions[o] = Vector3.Transform(positions[i], at.World);
-            v.Normals[o] = SafeNormal(Vector3.TransformNormal(i < normals.Length ? normals[i] : Vector3.UnitY, at.Normal));
-            v.Colors[o] = colors.IsEmpty ? tint : Modulate(colors[i], tint);
-            if (!occlusion.IsNone)
-                v.Colors[o] = Shade(v.Colors[o], occlusion.Light(positions[i], i < normals.Length ? normals[i] : Vector3.UnitY));
-            v.TexCoords[o] = patterned ? PatternCoord(r.Pattern, positions[i], i < normals.Length ? normals[i] : Vector3.UnitY, size)
-                : glow == null ? tex : new Vector2(tex.X + glow[i], 0f);
+            v.Positions[vertexBase + i] = Vector3.Transform(source.Positions[i], at.World);
+            source.WriteRest(ref v, i, vertexBase + i);
         }
-        for (int i = 0; i + 2 < source.Length; i += 3)
+        var from = source.Indices;
+        for (int i = 0; i + 2 < from.Length; i += 3)
         {
             int o = indexBase + i;
-            indices[o] = (ushort)(source[i] + vertexBase);
-            if (at.Mirrored)
+            indices[o] = (ushort)(from[i] + vertexBase);
+            indices[o + 1] = (ushort)(from[i + (at.Mirrored ? 2 : 1)] + vertexBase);
+            indices[o + 2] = (ushort)(from[i + (at.Mirrored ? 1 : 2)] + vertexBase);
+        }
+    }
+
+    /// <summary>
+    /// Appends only the shape's triangles that face <paramref name="eye"/>, and only the vertices they use: the
+    /// software renderer transforms every vertex it is sent and culls back faces only after that, on the game's thread,
+    /// so a moving shape leaves out what faces away itself (about half of a closed shape). Returns the vertices and
+    /// indices written. <paramref name="world"/> (each vertex's world position) and <paramref name="remap"/> are
+    /// scratch space at least the shape's vertex count long.
+    /// </summary>
+    public static (int Vertices, int Indices) AppendFacing(MeshRenderer r, in ShapePlacement at, Vector3 eye, ref VertexSpans v,
+        int vertexBase, Span<ushort> indices, int indexBase, Span<Vector3> world, Span<int> remap)
+    {
+        var source = new Source(r, at, null);
+        if (source.Indices.IsEmpty) return (0, 0);
+        int count = source.Positions.Length;
+        for (int i = 0; i < count; i++) world[i] = Vector3.Transform(source.Positions[i], at.World);
+        remap[..count].Fill(-1);
+        var from = source.Indices;
+        int written = 0, used = 0;
+        for (int i = 0; i + 2 < from.Length; i += 3)
+        {
+            int a = from[i], b = from[i + (at.Mirrored ? 2 : 1)], c = from[i + (at.Mirrored ? 1 : 2)];
+            if (!Faces(world[a], world[b], world[c], eye)) continue;
+            for (int k = 0; k < 3; k++)
             {
-                indices[o + 1] = (ushort)(source[i + 2] + vertexBase);
-                indices[o + 2] = (ushort)(source[i + 1] + vertexBase);
+                int vertex = k == 0 ? a : k == 1 ? b : c;
+                if (remap[vertex] < 0)
+                {
+                    int o = vertexBase + used++;
+                    remap[vertex] = o;
+                    v.Positions[o] = world[vertex];
+                    source.WriteRest(ref v, vertex, o);
+                }
+                indices[indexBase + written++] = (ushort)remap[vertex];
             }
-            else
-            {
-                indices[o + 1] = (ushort)(source[i + 1] + vertexBase);
-                indices[o + 2] = (ushort)(source[i + 2] + vertexBase);
-            }
+        }
+        return (used, written);
+    }
+
+    /// <summary>
+    /// Whether a triangle wound a, b, c faces the eye, as the renderer's back-face test sees it; ones within a hair of
+    /// edge-on count as facing, so rounding never drops one the renderer would draw.
+    /// </summary>
+    internal static bool Faces(Vector3 a, Vector3 b, Vector3 c, Vector3 eye)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        var toEye = eye - a;
+        float d = Vector3.Dot(n, toEye);
+        return d > 0f || d * d <= 1e-8f * n.LengthSquared() * toEye.LengthSquared();
+    }
+
+    /// <summary>A renderer's shape as it is written: its unit vertices and indices, and what each vertex carries besides
+    /// its place.</summary>
+    private readonly ref struct Source
+    {
+        public readonly ReadOnlySpan<Vector3> Positions;
+        public readonly ReadOnlySpan<ushort> Indices;
+        private readonly ReadOnlySpan<Vector3> _normals;
+        private readonly ReadOnlySpan<Rgba> _colors;
+        private readonly float[]? _glow;
+        private readonly Matrix4x4 _normal;
+        private readonly Rgba _tint;
+        private readonly Vector2 _tex;
+        private readonly SurfacePattern _pattern;
+        private readonly bool _patterned;
+        private readonly Vector3 _size;
+        private readonly Occlusion _occlusion;
+
+        public Source(MeshRenderer r, scoped in ShapePlacement at, PrimitiveGeometry? shape)
+        {
+            GetSource(r, shape, out Positions, out _normals, out _colors, out Indices);
+            _normal = at.Normal;
+            _tint = r.Color;
+            _tex = new Vector2(r.Emission, 0f);
+            _glow = shape == null && r.Shape == MeshShape.Custom && r.Mesh?.Emission is { } e && e.Length >= Positions.Length ? e : null;
+            _pattern = r.Pattern;
+            _patterned = r.Pattern != SurfacePattern.None && r.Shape == MeshShape.Box;
+            // A wall's height is where its top stands, so an upper storey set back on a lower one paints its floors in step.
+            _size = _patterned
+                ? new Vector3(Row(at.World, 0), Vector3.Transform(new Vector3(0f, 0.5f, 0f), at.World).Y, Row(at.World, 2))
+                : default;
+            _occlusion = r.Shape == MeshShape.Box ? r.Occlusion : default;
+        }
+
+        /// <summary>Writes unit vertex <paramref name="i"/>'s normal, colour and texture coordinate at <paramref name="o"/>.</summary>
+        public readonly void WriteRest(scoped ref VertexSpans v, int i, int o)
+        {
+            var normal = i < _normals.Length ? _normals[i] : Vector3.UnitY;
+            v.Normals[o] = SafeNormal(Vector3.TransformNormal(normal, _normal));
+            var color = _colors.IsEmpty ? _tint : Modulate(_colors[i], _tint);
+            v.Colors[o] = _occlusion.IsNone ? color : Shade(color, _occlusion.Light(Positions[i], normal));
+            v.TexCoords[o] = _patterned ? PatternCoord(_pattern, Positions[i], normal, _size)
+                : _glow == null ? _tex : new Vector2(_tex.X + _glow[i], 0f);
         }
     }
 
