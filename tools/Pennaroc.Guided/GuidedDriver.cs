@@ -110,6 +110,9 @@ internal sealed class GuidedDriver
 
         var pts = _guide.Ribbon?.Points;
         bool chasing = IsChasedCar(goal);
+        if (OncomingInPassingLane(pos, fwd)) _keepRightFor = 2f;
+        _keepRightFor -= dt;
+        bool oncoming = _keepRightFor > 0f;
         if (chasing) _goalSpeedOfCar = _goalSpeed;
         bool catching = _gm.health_bar_image != null && _gm.health_bar_image.GameObject.ActiveInHierarchy;
         float lookAhead = Math.Clamp(speed * 0.9f, 7f, 22f);
@@ -123,11 +126,13 @@ internal sealed class GuidedDriver
             aim = PointAlong(pts, lookAhead, out var segDir);
             targetSpeed = MathF.Min(targetSpeed, BendSpeedAhead(pts));
             // Pass a chased car, or traffic holding the truck up, on the other side; elsewhere keep to the right.
-            if ((chasing && toGoal < 40f) || _passFor > 0f) side = -1.8f;
+            // ...but only into a lane clear of oncoming traffic: a car coming the other way there stops for the siren
+            // in the truck's face, so the truck stays behind the chased car until the way is clear.
+            if ((chasing && toGoal < 40f && !oncoming) || _passFor > 0f) side = -1.8f;
             aim += new Vector3(-segDir.Y, 0f, segDir.X) * side; // to the right of the way ahead
         }
         else aim = goal;
-        if (chasing && toGoal < 30f && _goalDir != default)
+        if (chasing && toGoal < 30f && _goalDir != default && !oncoming)
         {
             // Close behind the car: aim past its left side, ahead of it, the way it is going.
             var left = new Vector3(_goalDir.Y, 0f, -_goalDir.X);
@@ -152,7 +157,8 @@ internal sealed class GuidedDriver
 
         float err = SignedAngle(fwd, Flat(aim - pos));
         _sinceProgress += dt;
-        Why = $"v={speed:0.0} target={targetSpeed:0.0} traffic={traffic:0.0} held={_heldUp:0.0} pass={_passFor:0.0} err={err:0.00}";
+        Why = $"v={speed:0.0} target={targetSpeed:0.0} traffic={(traffic > 1e6f ? "-" : traffic.ToString("0.0"))} held={_heldUp:0.0} "
+            + $"pass={_passFor:0.0} err={err:0.00}" + (traffic > 1e6f ? "" : BlockerText(fwd));
 
         // Getting unstuck: back off for a moment with the wheels the other way, then try again.
         if (_reverseFor > 0f)
@@ -207,6 +213,13 @@ internal sealed class GuidedDriver
         SetDrive(throttle, steer);
     }
 
+    private string BlockerText(Vector2 fwd)
+    {
+        var v = _gm.Traffic!.Simulation.Vehicles[_blocker.VehicleId];
+        var way = new Vector2(MathF.Sin(_blocker.Yaw), MathF.Cos(_blocker.Yaw));
+        return $" by#{_blocker.VehicleId}({_blocker.Centre.X:0},{_blocker.Centre.Y:0} v={v.Speed:0.0} facing={Vector2.Dot(way, fwd):0.0})";
+    }
+
     /// <summary>The chase's distance readout, or -1 when the HUD shows none.</summary>
     private float HudDistance()
     {
@@ -228,6 +241,30 @@ internal sealed class GuidedDriver
         return car != null && car.ActiveInHierarchy && Flat(car.Transform.Position - goal).Length() < 1f;
     }
 
+    /// <summary>Seconds the driver keeps to its own lane after seeing traffic come the other way in the passing lane.</summary>
+    private float _keepRightFor;
+
+    /// <summary>A vehicle coming the other way in the lane to the truck's left (or its own), within passing reach.</summary>
+    private bool OncomingInPassingLane(Vector3 pos, Vector2 fwd)
+    {
+        var traffic = _gm.Traffic;
+        if (traffic == null) return false;
+        var at = Flat(pos);
+        var right = new Vector2(-fwd.Y, fwd.X);
+        int n = traffic.Simulation.QueryBoxes(at + fwd * 22f, 24f, _cars);
+        for (int i = 0; i < n; i++)
+        {
+            var d = _cars[i].Centre - at;
+            float ahead = Vector2.Dot(d, fwd), across = Vector2.Dot(d, right);
+            var way = new Vector2(MathF.Sin(_cars[i].Yaw), MathF.Cos(_cars[i].Yaw));
+            if (ahead > 2f && ahead < 45f && across > -5.5f && across < 1f && Vector2.Dot(way, fwd) < -0.5f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The vehicle that set the traffic limit this frame, for the trace.</summary>
+    private VehicleBox _blocker;
+
     /// <summary>Slow for anything stopped or slower right in front of the windscreen.</summary>
     private float TrafficAhead(Vector3 pos, Vector2 fwd, float width)
     {
@@ -236,6 +273,7 @@ internal sealed class GuidedDriver
         var at = Flat(pos);
         int n = traffic.Simulation.QueryBoxes(at + fwd * 14f, 16f, _cars);
         float limit = float.MaxValue;
+        _blocker = default;
         for (int i = 0; i < n; i++)
         {
             var d = _cars[i].Centre - at;
@@ -243,7 +281,8 @@ internal sealed class GuidedDriver
             float across = MathF.Abs(d.X * fwd.Y - d.Y * fwd.X);
             if (ahead < 2f || ahead > 28f || across > width) continue;
             float gap = ahead - 6f;
-            limit = MathF.Min(limit, MathF.Max(0f, MathF.Sqrt(2f * Braking * MathF.Max(0f, gap))));
+            float v = MathF.Max(0f, MathF.Sqrt(2f * Braking * MathF.Max(0f, gap)));
+            if (v < limit) { limit = v; _blocker = _cars[i]; }
         }
         // Crawling behind a queue still asks to move, so a jam counts as stuck and the driver goes round it.
         return MathF.Max(limit, 1.2f);

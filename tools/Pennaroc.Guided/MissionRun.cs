@@ -35,15 +35,15 @@ internal static class MissionRun
             .Where(f => f.IsDefined(typeof(ThreadStaticAttribute), inherit: false))
             .ToArray();
 
-    public static RunResult Play(int mission, Start start, int seed, Action<GameEngine, GameManager, GuidedDriver>? trace = null)
+    public static RunResult Play(int mission, Start start, int seed, bool drivingHelp,
+        Action<GameEngine, GameManager, GuidedDriver>? trace = null)
     {
         // A fresh start of the program on this thread: the game's singletons and flags at their defaults.
         foreach (var f in ThreadStatics) f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
         using var store = SettingsStore.InMemory();
         store.Set(SavedKeys.PolicyCheck, 1);
-        // The driver follows the route on the road by itself; the newcomer's driving help, which trims and slows held
-        // turns near kerbs, is off so the table measures the guidance and the missions, not the help.
-        store.SetInt(OptionTable.DrivingHelp.Key, 0);
+        // The driving help is on by default, as a player gets it; off, the table measures the guidance and the missions alone.
+        store.SetInt(OptionTable.DrivingHelp.Key, drivingHelp ? 1 : 0);
         using var log = new Log(echoToConsole: false);
         var engine = new GameEngine(new EngineServices
         {

@@ -21,6 +21,8 @@ internal static class Bench
         int jobs = Math.Max(1, Environment.ProcessorCount / 2);
         string? report = null, expect = null, writeWins = null;
         bool trace = false;
+        // A player gets the driving help by default; --driving-help off measures the guidance and the missions alone.
+        bool help = true;
         try
         {
             for (int i = 0; i < args.Length; i++)
@@ -40,12 +42,20 @@ internal static class Bench
                     case "--expect": expect = Next(); break;
                     case "--write-wins": writeWins = Next(); break;
                     case "--trace": trace = true; break;
+                    case "--driving-help":
+                        help = Next() switch
+                        {
+                            "on" => true,
+                            "off" => false,
+                            var v => throw new ArgumentException($"--driving-help takes on or off, not '{v}'"),
+                        };
+                        break;
                     case "--record-call":
                         string file = Next(), shots = Next();
                         return CallRecorder.Record(file, shots, 12345);
                     case "--help":
                         Console.WriteLine("pennaroc-guided [--missions 1-41] [--seeds 1,2,3] [--lanes 3] [--no-station] [--jobs N]\n" +
-                            "                [--report FILE.md] [--trace]\n" +
+                            "                [--report FILE.md] [--trace] [--driving-help on|off]\n" +
                             "                [--expect FILE] [--write-wins FILE]\n" +
                             "  plays each mission from the station (once) and from LANES random lanes on each seed;\n" +
                             "  --expect FILE: lines 'MISSION START' (start: station, lane1, ...) that must be won, else exit 1;\n" +
@@ -100,7 +110,7 @@ internal static class Bench
         {
             var (m, s, seed) = work[i];
             RunResult r;
-            try { r = MissionRun.Play(m, s, seed, trace ? Trace : null); }
+            try { r = MissionRun.Play(m, s, seed, help, trace ? Trace : null); }
             catch (Exception ex)
             {
                 r = new RunResult(m, s.Name, seed, false, 0, 0, 0, 0, 0, false, "crash: " + ex.GetType().Name + ": " + ex.Message);
@@ -136,9 +146,14 @@ internal static class Bench
         string keys = string.Concat(new[] { "A", "B", "L", "R", "H" }.Zip(new[] { 0, 1, 2, 3, 4 },
             (k, a) => input.IsDown(a) ? k : "."));
         float d = System.Numerics.Vector2.Distance(new(p.X, p.Z), new(goal.X, goal.Z));
+        // A chase's car: where it is, how fast, how far along its path.
+        var car = engine.Find("opponent")?.GetComponent<Pennaroc.Game.Platform.PathMovement.PathMover>();
+        string chase = car == null || !car.GameObject.ActiveInHierarchy ? "" : string.Format(CultureInfo.InvariantCulture,
+            " car=({0,7:0.0},{1,7:0.0}) v={2:0.0} along={3:0}{4}", car.Transform.Position.X, car.Transform.Position.Z,
+            car.CurrentSpeed, car.Travelled, car.Enabled ? "" : " waiting");
         Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "t={0,6:0.0} truck=({1,7:0.0},{2,7:0.0}) goal=({3,7:0.0},{4,7:0.0}) d={5,6:0} keys={6} stuck={7} {8}",
-            engine.Time.Time, p.X, p.Z, goal.X, goal.Z, d, keys, driver.StuckEvents, driver.Why));
+            "t={0,6:0.0} truck=({1,7:0.0},{2,7:0.0}) goal=({3,7:0.0},{4,7:0.0}) d={5,6:0} keys={6} stuck={7} {8}{9}",
+            engine.Time.Time, p.X, p.Z, goal.X, goal.Z, d, keys, driver.StuckEvents, driver.Why, chase));
     }
 
     private static List<int> Ranges(string text)
