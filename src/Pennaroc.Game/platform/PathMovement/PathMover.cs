@@ -7,8 +7,9 @@ namespace Pennaroc.Game.Platform.PathMovement;
 public interface IPathObstacles
 {
     /// <summary>Metres from <paramref name="position"/> along <paramref name="forward"/> to the first vehicle within the lane, or
-    /// float.MaxValue.</summary>
-    float GapAhead(GameObject self, Vector2 position, Vector2 forward, float halfWidth, float reach);
+    /// float.MaxValue; without <paramref name="traffic"/>, the town's traffic cars are left out (the truck and other
+    /// self-driving cars still count).</summary>
+    float GapAhead(GameObject self, Vector2 position, Vector2 forward, float halfWidth, float reach, bool traffic = true);
 }
 
 /// <summary>
@@ -26,6 +27,18 @@ public sealed class PathMover : Component
     public float BendSpeed = 5f;
     public float HalfWidth = 0.9f, HalfLength = 2.2f;
     public IPathObstacles? Obstacles;
+    /// <summary>
+    /// Seconds stood behind traffic before the car stops waiting for it and pushes on through. Traffic gives way to a
+    /// car on a mission path, so at a junction where each waits for the other nothing would ever move again.
+    /// </summary>
+    public float WaitLimit = 5f;
+    /// <summary>Metres driven without heeding traffic once the car has given up waiting.</summary>
+    public float PushThrough = 15f;
+
+    /// <summary>Seconds stood still so far behind something in its way.</summary>
+    public float StoodFor => _stood;
+    /// <summary>Pushing on through traffic it waited too long for.</summary>
+    public bool Pushing => Travelled < _pushUntil;
 
     public float Travelled { get; private set; }
     public float CurrentSpeed { get; private set; }
@@ -34,6 +47,7 @@ public sealed class PathMover : Component
     private float[] _cumulative = [];
     private float[] _cornerSpeed = [];
     private int _segment = 1;
+    private float _stood, _pushUntil = -1f;
 
     protected override void Awake() => Prepare();
 
@@ -70,6 +84,8 @@ public sealed class PathMover : Component
         Travelled = 0f;
         CurrentSpeed = 0f;
         _segment = 1;
+        _stood = 0f;
+        _pushUntil = -1f;
         Place();
     }
 
@@ -78,19 +94,31 @@ public sealed class PathMover : Component
         float dt = Time.DeltaTime;
         if (dt <= 0f || Points.Length < 2 || Arrived) { CurrentSpeed = 0f; return; }
         float want = AllowedSpeed();
+        bool held = false;
         if (Obstacles != null)
         {
             var (pos, fwd) = Pose();
-            float gap = Obstacles.GapAhead(GameObject, pos + fwd * HalfLength, fwd, HalfWidth, 30f);
+            float gap = Obstacles.GapAhead(GameObject, pos + fwd * HalfLength, fwd, HalfWidth, 30f, traffic: !Pushing);
             // Keep a car length back, as a driver would.
             float room = MathF.Max(0f, gap - 4f);
-            want = MathF.Min(want, MathF.Sqrt(2f * Deceleration * room));
+            float free = MathF.Sqrt(2f * Deceleration * room);
+            held = free < want;
+            want = MathF.Min(want, free);
         }
         CurrentSpeed = want > CurrentSpeed ? MathF.Min(want, CurrentSpeed + Acceleration * dt)
             : MathF.Max(want, CurrentSpeed - Deceleration * 1.5f * dt);
+        _stood = held && CurrentSpeed < StandingSpeed ? _stood + dt : 0f;
+        if (_stood > WaitLimit)
+        {
+            _stood = 0f;
+            _pushUntil = Travelled + PushThrough;
+        }
         Travelled = MathF.Min(_cumulative[^1], Travelled + CurrentSpeed * dt);
         Place();
     }
+
+    /// <summary>Slower than this (m/s), held up by something in the way, the car counts as standing.</summary>
+    private const float StandingSpeed = 0.3f;
 
     /// <summary>The most it may go now so that it can still slow down for every bend within braking reach.</summary>
     private float AllowedSpeed()

@@ -114,10 +114,10 @@ public sealed class TrafficManager : Component, PathMovement.IPathObstacles
     }
 
     /// <summary>Gap ahead of a footprint to the nearest traffic vehicle, the truck or another self-driving car in its way.</summary>
-    public float GapAhead(GameObject self, Vector2 position, Vector2 forward, float halfWidth, float reach)
+    public float GapAhead(GameObject self, Vector2 position, Vector2 forward, float halfWidth, float reach, bool traffic = true)
     {
         float best = float.MaxValue;
-        int n = Simulation.QueryBoxes(position + forward * (reach * 0.5f), reach * 0.5f + 3f, _near);
+        int n = traffic ? Simulation.QueryBoxes(position + forward * (reach * 0.5f), reach * 0.5f + 3f, _near) : 0;
         for (int i = 0; i < n; i++)
             best = MathF.Min(best, Along(position, forward, halfWidth, reach, _near[i].Centre, _near[i].HalfExtents));
         var controller = TruckSource();
