@@ -257,7 +257,6 @@ internal static class ShaderSources
             float u = fragAlong, v = fragWorld.y, len = fragPattern.y, height = fragPattern.z;
             float bay = fragBay.x, floorH = fragBay.y, groundH = fragBay.z, sill = fragBay.w;
             float winW = fragWindow.x, winH = fragWindow.y;
-            float bays = floor(len / bay + 0.5);
             float bu = u / bay;
             float cellX = floor(bu), fu = fract(bu);
             float aw = fwidth(bu) * 1.5 + 0.002;
@@ -271,8 +270,8 @@ internal static class ShaderSources
             float floorTop = ground ? groundH : groundH + floorIndex * floorH;
             // No windows in a floor the roof cuts short.
             if (floorTop > height - 0.3 && !ground) return c;
-            // A house's front door is modelled: the window nearest the middle of its ground floor makes way for it.
-            if (ground && front && kind > 2.5 && kind < 3.5 && abs((cellX + 0.5) * bay - len * 0.5) < 0.9) return c;
+            // A house's or a row's front door is modelled: the window nearest the middle of its ground floor makes way for it.
+            if (ground && front && kind > 1.5 && kind < 3.5 && abs((cellX + 0.5) * bay - len * 0.5) < 0.9) return c;
             float detail = facadeDetail;
         #ifdef FULL
             if (ground && front && kind > 0.5)
@@ -284,10 +283,9 @@ internal static class ShaderSources
                     vec3 fascia = mix(vec3(0.75, 0.2, 0.15), vec3(0.15, 0.35, 0.6), step(0.5, hash(vec2(cellX * 0.37, len))));
                     c = mix(c, fascia, inside(v, groundH - 0.95, groundH - 0.35, av) * (kind > 3.5 && kind < 4.5 ? 1.0 : 0.0));
                     c = mix(c, glass(vec2(cellX, 7.0), (v - 0.5) / (groundH - 1.6), 1.0) * 1.1, pane);
-                    // A door in the middle bay.
-                    float mid = floor(bays * 0.5);
-                    if (abs(cellX - mid) < 0.5) c = mix(c, vec3(0.16, 0.12, 0.1), inside(fu, 0.3, 0.7, aw) * inside(v, 0.0, 2.3, av));
-                    return c;
+                    // A door in the middle of the front, where a lobby's modelled door stands over it whatever the bays.
+                    float door = inside(u - len * 0.5, -0.2 * bay, 0.2 * bay, aw * bay) * inside(v, 0.0, 2.3, av);
+                    return mix(c, vec3(0.16, 0.12, 0.1), door);
                 }
                 if (kind > 5.5 && kind < 6.5)
                 {
@@ -301,13 +299,6 @@ internal static class ShaderSources
                     float door = inside(fu, 0.15, 0.85, aw) * inside(v, 0.0, 4.2, av);
                     vec3 shutter = vec3(0.55, 0.57, 0.6) * (0.85 + 0.15 * step(0.5, fract(v * 4.0)));
                     return mix(c, shutter, door);
-                }
-                // Flats: a door in the middle bay, windows in the others.
-                if (kind < 2.5 && abs(cellX - floor(bays * 0.5)) < 0.5)
-                {
-                    c = mix(c, wall * 0.55, inside(fu, 0.26, 0.74, aw) * inside(v, 0.0, 2.35, av));
-                    vec3 doorColour = mix(vec3(0.12, 0.22, 0.4), vec3(0.45, 0.1, 0.1), step(0.5, hash(vec2(len, height))));
-                    return mix(c, doorColour, inside(fu, 0.3, 0.7, aw) * inside(v, 0.0, 2.2, av));
                 }
             }
         #endif

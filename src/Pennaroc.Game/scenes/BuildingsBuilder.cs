@@ -77,6 +77,9 @@ public static class BuildingsBuilder
         bool own = p.Kind is KitKind.ShopFront or KitKind.Porch or KitKind.Door;
         var go = Placed(Shape(town, p.Kind.ToString(), MeshShape.Custom, p.Centre, p.Size, own ? Rgba.White : colour, isStatic: true), p);
         go.GetComponent<MeshRenderer>()!.Mesh = mesh;
+        // What stands out of a front over the strip before it is as solid as the walls, so nothing drives or walks
+        // through it; a door alone stands only a few centimetres proud.
+        if (p.Kind is KitKind.Porch or KitKind.Balcony) Solid(go);
     }
 
     private static MeshData Cached(Dictionary<Rgb, MeshData> cache, Rgb colour, Func<Rgba, MeshData> build)

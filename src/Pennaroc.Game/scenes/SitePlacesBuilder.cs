@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Missions;
+using Pennaroc.Game.Modelling;
 using static Pennaroc.Game.Scenes.Shapes;
 
 namespace Pennaroc.Game.Scenes;
@@ -62,6 +63,8 @@ public static class SitePlacesBuilder
                 i % 2 == 0 ? awning : new Rgba(245, 242, 235), isStatic: true);
             stripe.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
         }
+        // The awning is as solid as the wall behind it: a truck backed up to the shop stops against it.
+        Solid(Empty(at, "AwningSolid", new Vector3(0, 3.3f, -10.4f)), new Vector3(16f, 0.6f, 1.6f));
         Box(at, "NameBoard", new Vector3(0, 4.3f, -10.9f), new Vector3(9f, 0.8f, 0.15f), awning.Scale(0.8f), isStatic: true,
             emission: 0.15f);
         Box(at, "BoardLetters", new Vector3(0, 4.3f, -10.8f), new Vector3(6.5f, 0.3f, 0.05f), new Rgba(250, 245, 220), isStatic: true);
@@ -98,6 +101,9 @@ public static class SitePlacesBuilder
     {
         Wall(at, "School", new Vector3(0, 4f, -17f), new Vector3(26f, 8f, 9f), new Rgba(190, 110, 80), SurfacePattern.Flats);
         Box(at, "Canopy", new Vector3(0, 3f, -12f), new Vector3(6f, 0.2f, 1.6f), new Rgba(60, 120, 170), isStatic: true);
+        // Its door under the canopy is modelled, as the rows' are (the painted wall leaves it room).
+        Shape(at, "Door", MeshShape.Custom, new Vector3(0, 1.35f, -12.05f), new Vector3(1.7f, 2.7f, 0.9f), Rgba.White, isStatic: true)
+            .GetComponent<MeshRenderer>()!.Mesh = BuildingMeshes.Door(new Rgba(40, 60, 110));
         Fence(at, new Vector3(-13f, 0, -11f), new Vector3(-5f, 0, -11f), new Rgba(40, 110, 60));
         Fence(at, new Vector3(5f, 0, -11f), new Vector3(13f, 0, -11f), new Rgba(40, 110, 60));
         // Goalposts on the playground side.

@@ -89,6 +89,23 @@ public class BuildingKitTests(CityFixture fixture) : IClassFixture<CityFixture>
         Assert.Contains(plans, parts => parts.Any(p => p.Kind == KitKind.Balcony));
     }
 
+    /// <summary>The walls paint no door on homes, only make way for the modelled one in the middle of the front.</summary>
+    [Fact]
+    public void every_house_and_row_has_one_front_door_in_the_middle()
+    {
+        var plans = PlanAll(_map);
+        for (int i = 0; i < plans.Length; i++)
+        {
+            var b = _map.Buildings[i];
+            if (b.Style is not (BuildingStyle.House or BuildingStyle.Terrace)) continue;
+            var doors = plans[i].Where(p => p.Kind is KitKind.Door or KitKind.Porch).ToList();
+            Assert.True(doors.Count == 1, $"building {i} ({b.Style}) has {doors.Count} front doors");
+            var across = new Vector2(MathF.Cos(b.Yaw), -MathF.Sin(b.Yaw));
+            float off = Vector2.Dot(Xz(doors[0].Centre) - Xz(b.Centre), across);
+            Assert.True(MathF.Abs(off) < 0.02f, $"building {i}'s door is {off:F2} m off the middle");
+        }
+    }
+
     [Fact]
     public void the_kit_is_the_same_every_run_and_differs_by_district()
     {

@@ -61,6 +61,8 @@ public sealed class BuildingKit
 
     private const int KitStream = 7000;
     private static readonly Rgb Metal = new(150, 152, 150), DarkMetal = new(92, 96, 100), Concrete = new(214, 210, 200);
+    /// <summary>A house's door or porch piece: the door itself fills the foot of it (see the modelling kit).</summary>
+    private static readonly Vector3 Entrance = new(1.7f, 2.7f, 0.9f);
     private static readonly Rgb[] Doors = [new(38, 64, 110), new(118, 34, 32), new(44, 80, 52), new(70, 46, 36), new(40, 40, 44)];
 
     private readonly CityMap _city;
@@ -128,7 +130,7 @@ public sealed class BuildingKit
                 new Vector3(0.8f, tall, 0.9f), b.Facade.Scaled(0.72f)));
         }
         // Every house has its front door in the middle (the walls leave it room); some have a canopy over it.
-        Attach(parts, at, rng.Chance(m.Porches) ? KitKind.Porch : KitKind.Door, 0f, 0f, new Vector3(1.7f, 2.7f, 0.9f), d, rng.Pick(Doors));
+        Attach(parts, at, rng.Chance(m.Porches) ? KitKind.Porch : KitKind.Door, 0f, 0f, Entrance, d, rng.Pick(Doors));
     }
 
     private void Terrace(List<KitPart> parts, Frame at, Building b, BuildingManner m, CityRandom rng)
@@ -151,9 +153,11 @@ public sealed class BuildingKit
         if (floors >= 3 && rng.Chance(m.Balconies))
             for (int k = 1; k < Math.Min(floors, 4) && 3f * k + 1f < h - 0.5f; k++)
                 Attach(parts, at, KitKind.Balcony, 0f, 3f * k - 0.15f, new Vector3(MathF.Min(w * 0.6f, 6f), 1.1f, 1.2f), d, Concrete);
-        // A row without a shop has a canopy over its door a little more often than the district's houses do.
-        if (!shop && rng.Chance(m.Porches + 0.3f))
-            Attach(parts, at, KitKind.Porch, 0f, 0f, new Vector3(1.8f, 2.8f, 0.9f), d, rng.Pick(Doors));
+        // Every row has its front door in the middle, as every house has (the walls leave it room); one without a shop
+        // has a canopy over it a little more often than the district's houses do.
+        bool porch = !shop && rng.Chance(m.Porches + 0.3f);
+        Attach(parts, at, porch ? KitKind.Porch : KitKind.Door, 0f, 0f, porch ? new Vector3(1.8f, 2.8f, 0.9f) : Entrance, d,
+            rng.Pick(Doors));
     }
 
     /// <summary>Shops, offices and towers: an upper storey set back on some, parapets, shop fronts and a lobby canopy.</summary>
