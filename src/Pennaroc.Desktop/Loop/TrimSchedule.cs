@@ -2,7 +2,8 @@ namespace Pennaroc.Desktop.Loop;
 
 /// <summary>
 /// When the window hands the freed C heap back (see Host.NativeHeap): on the frame a scene has been loaded,
-/// then twice more as its first seconds compile the shaders its sights need, by real time since the load.
+/// then twice more as its first seconds compile the shaders its sights need, by real time since the load; the later
+/// two also run a compacting collection (about 20 ms), for what those seconds left behind.
 /// </summary>
 public sealed class TrimSchedule
 {

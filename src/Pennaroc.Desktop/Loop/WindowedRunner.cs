@@ -129,8 +129,12 @@ public static class WindowedRunner
             var cpu = bench ? new FrameCpu(CpuClock.ProcessSeconds() - cpuBefore, CpuClock.ThreadSeconds() - mainBefore) : default;
             stats.Record(engine.Scenes.ActiveSceneName, frameSeconds, simEnd - frameStart, renderEnd - simEnd, ran,
                 GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderEnd + processOffset, cpu);
-            // The load's and the first shader compiles' freed C heap goes back to the system.
-            if (trims.Due(scene.BakeVersion, renderEnd) != TrimSchedule.Kind.None) NativeHeap.Trim();
+            // The load's and the first shader compiles' freed C heap goes back to the system; on the later trims also what
+            // the scene's first seconds left for the collector (pictures checked and decoded off this thread), which
+            // steady play, allocating nothing, would never collect.
+            var trim = trims.Due(scene.BakeVersion, renderEnd);
+            if (trim == TrimSchedule.Kind.Later) BakedWorld.ReturnLoadingGarbage();
+            if (trim != TrimSchedule.Kind.None) NativeHeap.Trim();
             // A scene built ahead (the town, while the menu shows) leaves its building's garbage, which nothing the
             // menu does would ever collect: collect it on the frame that already paid for the build.
             if (engine.Scenes.StagedCount != stagedSeen)

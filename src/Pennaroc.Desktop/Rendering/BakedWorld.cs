@@ -51,6 +51,17 @@ internal sealed class BakedWorld : IDisposable
         _bakedScene = scene;
         Version++;
         if (scene == null) return;
+        Bake(scene);
+        ReturnLoadingGarbage();
+    }
+
+    /// <summary>
+    /// Bakes the scene and lets go of what only fed the bake. A method of its own, so that nothing of the bake is still
+    /// held by a local of the caller when the collection after it runs (unoptimised code keeps locals to the end).
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private void Bake(Scene scene)
+    {
         var bake = StaticBaker.Plan(scene, Version);
         long bytes = GpuMeshes.Upload(bake.Chunks, _chunks, _pages);
         _settled = bake.Settled;
@@ -58,10 +69,11 @@ internal sealed class BakedWorld : IDisposable
         _glows = bake.Glows;
         // Shapes released before the first drawing were never baked.
         _releasesSeen = scene.ReleasedStatics.Count;
+        int dropped = BakeLeftovers.Drop(scene, Version, _glows, _chunks, ref _settled, ref _ranges);
         if (bake.Baked.Count > 0)
             _log.Info($"baked {bake.Baked.Count} static shapes of '{scene.Name}' into {bake.Chunks.Count} chunks " +
-                $"({bake.VertexCount} vertices, {bytes / 1024} KB in {_pages.Count} pages; {bake.FacesHidden} hidden box faces left out)");
-        ReturnLoadingGarbage();
+                $"({bake.VertexCount} vertices, {bytes / 1024} KB in {_pages.Count} pages; {bake.FacesHidden} hidden box faces left out; " +
+                $"{dropped} objects that held only them let go)");
     }
 
     /// <summary>

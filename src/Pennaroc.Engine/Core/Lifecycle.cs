@@ -12,7 +12,7 @@ public sealed class Lifecycle
     private readonly List<Component?> _lateUpdate = new(64);
     private readonly List<Component> _startQueue = new(256);
     private readonly List<Component> _startBatch = new(256);
-    private static readonly Dictionary<Type, (bool update, bool late)> s_overrides = new();
+    private static readonly Dictionary<Type, (bool update, bool late, bool start)> s_overrides = new();
     private int _updateHoles;
     private int _lateHoles;
 
@@ -91,10 +91,13 @@ public sealed class Lifecycle
     {
         if (c.EnabledCallbacksSent) return;
         c.EnabledCallbacksSent = true;
-        var (update, late) = OverridesOf(c.GetType());
+        var (update, late, start) = OverridesOf(c.GetType());
         if (update && c.UpdateSlot < 0) { c.UpdateSlot = _update.Count; _update.Add(c); }
         if (late && c.LateUpdateSlot < 0) { c.LateUpdateSlot = _lateUpdate.Count; _lateUpdate.Add(c); }
-        if (!c.Started && !c.StartQueued) { c.StartQueued = true; _startQueue.Add(c); }
+        // Shapes and colliders have no frame moments: queueing their Start would only hold a loaded scene's every
+        // one of them until the next step (past the loading frame's collection).
+        if (!start && !update && !late) c.Started = true;
+        else if (!c.Started && !c.StartQueued) { c.StartQueued = true; _startQueue.Add(c); }
         _engine.Physics.ComponentEnabled(c);
         c.OnEnable();
     }
@@ -122,13 +125,14 @@ public sealed class Lifecycle
         }
     }
 
-    private static (bool, bool) OverridesOf(Type t)
+    private static (bool, bool, bool) OverridesOf(Type t)
     {
         lock (s_overrides)
         {
             if (!s_overrides.TryGetValue(t, out var o))
             {
-                o = (OperationLookup.Overrides(t, nameof(Component.Update)), OperationLookup.Overrides(t, nameof(Component.LateUpdate)));
+                o = (OperationLookup.Overrides(t, nameof(Component.Update)), OperationLookup.Overrides(t, nameof(Component.LateUpdate)),
+                    OperationLookup.Overrides(t, nameof(Component.Start)));
                 s_overrides[t] = o;
             }
             return o;

@@ -149,6 +149,21 @@ public sealed class Transform
         GameObject.Engine.Lifecycle.ParentChanged(GameObject, wasActive);
     }
 
+    /// <summary>Takes out the children <paramref name="match"/> picks, in one pass; <paramref name="removed"/> counts each
+    /// one's share of the total returned.</summary>
+    internal int RemoveChildren(Predicate<Transform> match, Func<Transform, int> removed)
+    {
+        int count = 0;
+        _children.RemoveAll(t =>
+        {
+            if (!match(t)) return false;
+            t.Parent = null;
+            count += removed(t);
+            return true;
+        });
+        return count;
+    }
+
     internal void DetachFromParentSilently()
     {
         Parent?._children.Remove(this);

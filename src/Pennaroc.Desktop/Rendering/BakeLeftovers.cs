@@ -1,0 +1,39 @@
+using Pennaroc.Engine;
+
+namespace Pennaroc.Desktop.Rendering;
+
+/// <summary>
+/// Once a scene is baked, most of its static shapes are only drawn from the chunks: the scene lets go of the objects
+/// that hold nothing else (<see cref="Scene.DropMergedShapes"/>), and the bake's tables forget them. Lamps stay (their
+/// light is placed from them), and so does whatever holds anything else or sits under something that does: solids,
+/// props that can be knocked over, trees, the groups the game finds by name.
+/// </summary>
+internal static class BakeLeftovers
+{
+    /// <summary>Drops what only fed the bake marked <paramref name="mark"/>; returns how many objects went.</summary>
+    public static int Drop(Scene scene, int mark, List<MeshRenderer> glows, List<GpuChunk> chunks,
+        ref Dictionary<GameObject, int> settled, ref Dictionary<MeshRenderer, BakedRange> ranges)
+    {
+        var lamps = new HashSet<MeshRenderer>(glows, ReferenceEqualityComparer.Instance);
+        int dropped = scene.DropMergedShapes(r => r.MergedIn == mark && r.Static && r.Enabled && !lamps.Contains(r));
+        if (dropped == 0) return 0;
+        // The walk skips a settled object while its child count is the one recorded: record the counts left.
+        var keptSettled = new Dictionary<GameObject, int>(ReferenceEqualityComparer.Instance);
+        foreach (var go in settled.Keys)
+            if (!go.IsDestroyed) keptSettled[go] = go.Transform.ChildCount;
+        settled = keptSettled;
+        // Only a shape still in the scene can be released; a chunk with none of those needs no map of its vertices.
+        var keptRanges = new Dictionary<MeshRenderer, BakedRange>(ReferenceEqualityComparer.Instance);
+        var releasable = new bool[chunks.Count];
+        foreach (var (r, range) in ranges)
+        {
+            if (r.GameObject is not { IsDestroyed: false }) continue;
+            keptRanges[r] = range;
+            releasable[range.Chunk] = true;
+        }
+        ranges = keptRanges;
+        for (int i = 0; i < chunks.Count; i++)
+            if (!releasable[i]) chunks[i].Places = [];
+        return dropped;
+    }
+}
