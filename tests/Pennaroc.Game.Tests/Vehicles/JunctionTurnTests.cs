@@ -142,11 +142,11 @@ public sealed class JunctionTurnTests(CityFixture city) : IClassFixture<CityFixt
     }
 
     // Where a player starts holding the key: from the junction's edge to a second and a quarter before it at speed; at
-    // a crawl a newcomer takes the key much earlier, up to about 20 m out (five seconds at 4 m/s). At 16 m/s the truck
-    // cannot shed the speed for a corner much later than 10 m out.
+    // a crawl a newcomer takes the key much earlier, up to about 20 m out (five seconds at 4 m/s), or late, with the nose
+    // already 3 m into the junction. At 16 m/s the truck cannot shed the speed for a corner much later than 10 m out.
     private static readonly (float Speed, float[] TurnIns)[] Approaches =
     [
-        (4f, [0f, 10f, 20f]),
+        (4f, [-3f, 0f, 10f, 20f]),
         (6f, [5f, 15f, 25f]),
         (8f, [0f, 5f, 10f, 20f]),
         (12f, [5f, 10f, 15f]),
@@ -227,6 +227,50 @@ public sealed class KerbHelpTests(CityFixture city) : IClassFixture<CityFixture>
             stayed &= WheelsOnRoad(truck);
         }
         Assert.Equal(help, stayed);
+    }
+
+    [Theory]
+    // A shade off the street's way after a steering tap, either side, no key held: the help steers it back along the
+    // street, so it keeps its line; alone it drifts on across.
+    [InlineData(0.5f, true)]
+    [InlineData(-3f, true)]
+    [InlineData(0.5f, false)]
+    [InlineData(-3f, false)]
+    public void with_no_key_held_a_truck_a_shade_off_the_streets_way_eases_back_along_it(float slantDegrees, bool help)
+    {
+        var (truck, street) = MidBlock(9f, slantDegrees, before: 85f);
+        var road = new RoadSurfaceGrid(city.Map);
+        var helper = new DrivingHelp();
+        var walls = new TownWalls(city.Map);
+        var across = new Vector2(-street.In.Y, street.In.X);
+        float drift = 0f;
+        for (int i = 0; i < Drive.Steps(7f); i++)
+        {
+            if (i == Drive.Steps(4f)) drift = Vector2.Dot(Xz(truck.Position), across);
+            var keys = new TruckInput(truck.Speed < 9f ? 1f : 0f, 0f);
+            truck.Step(Drive.Dt, help ? helper.Adjust(truck, keys, road) : keys, walls);
+        }
+        // Sideways over the last three seconds.
+        drift = MathF.Abs(Vector2.Dot(Xz(truck.Position), across) - drift);
+        if (help) Assert.True(drift < 0.05f, $"drifted {drift:0.00} m in the last 3 s");
+        else Assert.True(drift > 0.2f, $"drifted only {drift:0.00} m: the case would not show the help");
+        Assert.True(WheelsOnRoad(truck));
+    }
+
+    [Fact]
+    public void a_truck_let_go_well_off_the_streets_way_is_left_to_run_on()
+    {
+        // Six degrees off, crossing to the other lane: the player's line, not a drift.
+        var (truck, _) = MidBlock(9f, -6f, before: 85f);
+        var road = new RoadSurfaceGrid(city.Map);
+        var helper = new DrivingHelp();
+        var walls = new TownWalls(city.Map);
+        for (int i = 0; i < Drive.Steps(0.5f); i++)
+        {
+            var given = helper.Adjust(truck, new TruckInput(0.5f, 0f), road);
+            Assert.False(helper.Acted, $"the help steered {given.Steer:0.00} at {i * Drive.Dt:0.00} s");
+            truck.Step(Drive.Dt, given, walls);
+        }
     }
 
     [Theory]

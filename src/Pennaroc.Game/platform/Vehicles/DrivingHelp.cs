@@ -7,8 +7,9 @@ namespace Pennaroc.Game.Platform.Vehicles;
 /// when a corner of the truck would leave the road it picks the nearest steer that stays on it and, when none does,
 /// brakes. A key held into a junction that opens that way is a turn: the help may trim it all the way, so the truck
 /// runs on until the corner fits instead of cutting across the pavement. A key held towards a plain kerb is the
-/// player's choice (onto the pavement, past a jam): the help stays out of it. It leaves alone a truck already off the
-/// road or crawling.
+/// player's choice (onto the pavement, past a jam): the help stays out of it. A key taken too late for a narrow corner
+/// is braked to a crawl, where full lock fits. With no key held, a truck a shade off the street's way is eased back
+/// along it. It leaves alone a truck already off the road or crawling.
 /// </summary>
 public sealed class DrivingHelp
 {
@@ -22,10 +23,12 @@ public sealed class DrivingHelp
     private const float Clear = float.MaxValue;
     /// <summary>How far in from the body's side the tyres run, metres.</summary>
     public const float WheelInset = 0.2f;
-    /// <summary>However long the turn, the look stops this many seconds ahead.</summary>
+    /// <summary>A held key must bring the truck round within this many seconds of look, or the look ends there.</summary>
     private const float MaxHorizon = 4f;
-    /// <summary>Once round, how long the truck must run on along the new street on the road.</summary>
+    /// <summary>Once round, how long (seconds, and at least how far, metres) the truck must run on along the new street on
+    /// the road.</summary>
     private const float RunOn = 1f;
+    private const float RunOnDistance = 8f;
     private const float QuarterTurn = 0.47f * MathF.PI;
     /// <summary>A held key that has turned the truck less than this (radians) is a lane change, not a turn.</summary>
     private const float LaneChange = 0.25f;
@@ -38,6 +41,10 @@ public sealed class DrivingHelp
     /// <summary>A turn whose held key would cut the corner slows to this (m/s): from the kerb lane into a narrow street
     /// only a near full lock fits.</summary>
     private const float TightCornerSpeed = 3.5f;
+    /// <summary>A key taken late for a narrow corner still fits at full lock at this speed (m/s): the help brakes to it.</summary>
+    private const float CrawlSpeed = 2.5f;
+    /// <summary>Above this speed (m/s) a late key is not braked to a crawl: the stop would come too hard and too late.</summary>
+    private const float CrawlFrom = 7f;
     /// <summary>How far past straight on a trimmed turn may steer the other way to straighten the truck.</summary>
     private const float StraightenShare = 0.25f;
     /// <summary>A correction must win at least this many seconds on the road before it is worth taking.</summary>
@@ -48,9 +55,17 @@ public sealed class DrivingHelp
     private const float OpeningReach = 28f;
     private const float OpeningSeconds = 2.5f;
     private const float SideReach = 20f;
+    // Lane keeping: with no key held, a heading this close to the street's (radians) eases back to it over about this
+    // many seconds, with at most this much steer. Further off is a lane change or a turn: the player's.
+    private const float LaneKeepAngle = 4f * MathF.PI / 180f;
+    private const float LaneKeepTime = 2f;
+    private const float LaneKeepSteer = 0.1f;
 
     /// <summary>Whether the last step changed the player's input.</summary>
     public bool Acted { get; private set; }
+
+    /// <summary>How the speed runs along a looked-at arc: as the truck would drive it, slowed for a corner, or braked to a crawl.</summary>
+    private enum Pace { AsDriven, Corner, Crawl }
 
     private float _horizon = MinHorizon;
     private int _keySide;
@@ -71,8 +86,8 @@ public sealed class DrivingHelp
         if (speed < MinSpeed || input.Handbrake || !float.IsFinite(input.Throttle)) return input;
         if (OffRoadSide(truck, road, new Vector2(truck.Position.X, truck.Position.Z), truck.Yaw) != 0) return input;
         _horizon = MathF.Max(MinHorizon, HorizonDistance / speed);
-        float leave = TimeToLeave(truck, road, steer, false, out int side);
-        if (leave == Clear) return input;
+        float leave = TimeToLeave(truck, road, steer, Pace.AsDriven, out int side);
+        if (leave == Clear) return keySide == 0 ? KeepLane(truck, input, road) : input;
 
         // Steering towards a kerb with no road behind it is on purpose. A held key whose arc meets a kerb square on has
         // come round too soon (the turn began before the street it is for); a rear wheel over the kerb has cut in.
@@ -89,7 +104,7 @@ public sealed class DrivingHelp
                 if (keySide != 0 && sign != (turning ? -keySide : keySide)) continue;
                 float s = steer + sign * d;
                 if (s < -1f || s > 1f) continue;
-                float t = TimeToLeave(truck, road, s, turning, out _);
+                float t = TimeToLeave(truck, road, s, turning ? Pace.Corner : Pace.AsDriven, out _);
                 if (t > bestLeave + MinGain)
                 {
                     best = s;
@@ -100,6 +115,15 @@ public sealed class DrivingHelp
         // Held straight at a road's end (the top of a T) no gentle correction helps: that is the player's to brake for.
         if (bestLeave != Clear && keySide == 0) return input;
         var helped = input;
+        // A key taken late for the corner (the truck would run wide, or the only way on is to give the turn up) still
+        // fits at full lock from a crawl: brake hard and keep the player's key.
+        bool givesUp = bestLeave != Clear || (turning && MathF.Sign(best) != keySide);
+        if (givesUp && speed <= CrawlFrom && TimeToLeave(truck, road, steer, Pace.Crawl, out _) == Clear)
+        {
+            helped.Throttle = Math.Clamp(CrawlSpeed - speed, -1f, Math.Clamp(input.Throttle, -1f, 1f));
+            Acted = true;
+            return helped;
+        }
         helped.Steer = best;
         // Running wide out of a turn (not a lane change: the truck has come round further than one), losing speed
         // tightens the turn: brake the harder the sooner the truck would leave. Cutting a
@@ -119,7 +143,7 @@ public sealed class DrivingHelp
     /// while the player's key is held: until the truck has come a quarter turn round from where the key went down,
     /// then straight on down the new street.
     /// </summary>
-    private float TimeToLeave(TruckDynamics truck, IRoadSurface road, float steer, bool slowing, out int side)
+    private float TimeToLeave(TruckDynamics truck, IRoadSurface road, float steer, Pace pace, out int side)
     {
         float yawRate = truck.YawRate;
         var at = new Vector2(truck.Position.X, truck.Position.Z);
@@ -135,10 +159,15 @@ public sealed class DrivingHelp
             {
                 // Round: the player lets go, and the truck must run on along the new street.
                 round = true;
-                horizon = MathF.Min(t + RunOn, MaxHorizon);
+                horizon = t + MathF.Max(RunOn, RunOnDistance / MathF.Max(truck.Speed, CrawlSpeed));
             }
             float mid = t + 0.5f * SampleStep;
-            float speed = slowing ? SlowedSpeed(truck.Speed, mid) : truck.SpeedWithTurnHelp(steer, mid);
+            float speed = pace switch
+            {
+                Pace.Corner => SlowedSpeed(truck.Speed, TightCornerSpeed, TruckDynamics.TurnAssistDecel, mid),
+                Pace.Crawl => SlowedSpeed(truck.Speed, CrawlSpeed, truck.Handling.BrakeDecel, mid),
+                _ => truck.SpeedWithTurnHelp(steer, mid),
+            };
             float target = round && _keySide != 0 ? 0f : truck.SteadyYawRate(steer, speed);
             yawRate += (target - yawRate) * follow;
             var fwd = Heading(yaw + 0.5f * yawRate * SampleStep);
@@ -153,12 +182,26 @@ public sealed class DrivingHelp
         return Clear;
     }
 
+    /// <summary>A truck running a shade off the street's direction with no key held: a touch of steer back along it.</summary>
+    private TruckInput KeepLane(TruckDynamics truck, in TruckInput input, IRoadSurface road)
+    {
+        if (input.Steer != 0f || !road.TryGetDirection(new Vector2(truck.Position.X, truck.Position.Z), out var along)) return input;
+        float off = AngleBetween(truck.Yaw, MathF.Atan2(along.X, along.Y));
+        if (MathF.Abs(off) > 0.5f * MathF.PI) off = AngleBetween(off, MathF.PI);
+        float full = truck.SteadyYawRate(1f, truck.Speed);
+        if (MathF.Abs(off) > LaneKeepAngle || off == 0f || full == 0f) return input;
+        var helped = input;
+        helped.Steer = Math.Clamp(-off / LaneKeepTime / full, -LaneKeepSteer, LaneKeepSteer);
+        Acted = true;
+        return helped;
+    }
+
     private static Vector2 Heading(float yaw) => new(MathF.Sin(yaw), MathF.Cos(yaw));
 
     private static float AngleBetween(float a, float b) => MathF.IEEERemainder(a - b, 2f * MathF.PI);
 
-    private static float SlowedSpeed(float speed, float seconds) => speed <= TightCornerSpeed ? speed
-        : MathF.Max(TightCornerSpeed, speed - TruckDynamics.TurnAssistDecel * seconds);
+    private static float SlowedSpeed(float speed, float to, float decel, float seconds) => speed <= to ? speed
+        : MathF.Max(to, speed - decel * seconds);
 
     /// <summary>
     /// 0 when the front corners and the rear wheels are on the road, else +1 when the nose's right corner is off, -1 its

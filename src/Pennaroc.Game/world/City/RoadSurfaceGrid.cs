@@ -16,7 +16,11 @@ public sealed class RoadSurfaceGrid : IRoadSurface
     private readonly int[] _items;
     private readonly Piece[] _pieces;
 
-    private readonly record struct Piece(Vector2 Centre, Vector2 U, Vector2 V, Vector2 Half);
+    // Along: the way a stretch of carriageway runs, zero for junctions and paving.
+    private readonly record struct Piece(Vector2 Centre, Vector2 U, Vector2 V, Vector2 Half, Vector2 Along);
+
+    // A piece runs one way only when it is clearly longer than it is wide.
+    private const float LongShare = 2f;
 
     public RoadSurfaceGrid(CityMap city)
     {
@@ -30,7 +34,11 @@ public sealed class RoadSurfaceGrid : IRoadSurface
         {
             var p = source[i];
             (float sin, float cos) = MathF.SinCos(p.Yaw);
-            var piece = new Piece(new Vector2(p.Centre.X, p.Centre.Z), new Vector2(cos, -sin), new Vector2(sin, cos), p.HalfExtents);
+            Vector2 u = new(cos, -sin), v = new(sin, cos);
+            var along = p.Kind != RoadKind.Asphalt ? Vector2.Zero
+                : p.HalfExtents.Y >= LongShare * p.HalfExtents.X ? v
+                : p.HalfExtents.X >= LongShare * p.HalfExtents.Y ? u : Vector2.Zero;
+            var piece = new Piece(new Vector2(p.Centre.X, p.Centre.Z), u, v, p.HalfExtents, along);
             _pieces[i] = piece;
             float r = p.HalfExtents.Length();
             int x0 = CellOf(piece.Centre.X - r), x1 = CellOf(piece.Centre.X + r);
@@ -47,16 +55,28 @@ public sealed class RoadSurfaceGrid : IRoadSurface
 
     private int CellOf(float v) => Math.Clamp((int)MathF.Floor((v - _origin) / Cell), 0, _cells - 1);
 
-    public bool IsRoad(Vector2 point)
+    public bool IsRoad(Vector2 point) => PieceAt(point) >= 0;
+
+    public bool TryGetDirection(Vector2 point, out Vector2 along)
     {
-        if (!float.IsFinite(point.X) || !float.IsFinite(point.Y)) return false;
-        int cell = CellOf(point.Y) * _cells + CellOf(point.X);
+        int i = PieceAt(point);
+        along = i >= 0 ? _pieces[i].Along : Vector2.Zero;
+        return along != Vector2.Zero;
+    }
+
+    // The piece under a point, a junction before the carriageway that runs into it; -1 off the road.
+    private int PieceAt(Vector2 point)
+    {
+        if (!float.IsFinite(point.X) || !float.IsFinite(point.Y)) return -1;
+        int cell = CellOf(point.Y) * _cells + CellOf(point.X), found = -1;
         for (int k = _start[cell]; k < _start[cell + 1]; k++)
         {
             ref readonly var p = ref _pieces[_items[k]];
             var d = point - p.Centre;
-            if (MathF.Abs(Vector2.Dot(d, p.U)) <= p.Half.X && MathF.Abs(Vector2.Dot(d, p.V)) <= p.Half.Y) return true;
+            if (MathF.Abs(Vector2.Dot(d, p.U)) > p.Half.X || MathF.Abs(Vector2.Dot(d, p.V)) > p.Half.Y) continue;
+            if (p.Along == Vector2.Zero) return _items[k];
+            found = _items[k];
         }
-        return false;
+        return found;
     }
 }
