@@ -10,8 +10,9 @@ internal sealed class ChunkPass
 {
     private GpuChunk[] _visible = [];
     private float[] _distances = [];
-    // Per visible chunk: whether a fire's light reaches it, and whether it is near enough for full wall detail.
-    private bool[] _lit = [], _near = [];
+    // Per visible chunk: whether a fire's light reaches it, whether it is near enough for full wall detail, and
+    // whether its shapes draw their near versions.
+    private bool[] _lit = [], _near = [], _close = [];
     private readonly DrawBatch _batch = new();
     private Vector3 _eye;
 
@@ -89,11 +90,14 @@ internal sealed class ChunkPass
         {
             _lit = new bool[_visible.Length];
             _near = new bool[_visible.Length];
+            _close = new bool[_visible.Length];
         }
         for (int i = 0; i < n; i++)
         {
             var c = _visible[i];
-            _near[i] = Frustum.DistanceToBox(view.Position, c.Min, c.Max) < FullDetailDistance;
+            float distance = Frustum.DistanceToBox(view.Position, c.Min, c.Max);
+            _near[i] = distance < FullDetailDistance;
+            _close[i] = distance < c.DetailDistance;
             bool lit = false;
             for (int f = 0; f < fires.Length && !lit; f++)
                 lit = Frustum.DistanceToBox(new Vector3(fires[f].X, fires[f].Y, fires[f].Z), c.Min, c.Max) < fires[f].W;
@@ -147,7 +151,7 @@ internal sealed class ChunkPass
                 LitRun.Begin(shader, texture);
                 begun = true;
             }
-            c.Facing.AddFacing(_batch, c.Page.VertexArray, c.FirstIndex, _eye);
+            AddChunk(_batch, c.Page.VertexArray, c.FirstIndex, _eye, _close[i], c.Facing, c.NearFacing, c.NearFrom, c.FarFacing, c.FarFrom);
             stats.ChunksDrawn++;
             stats.StaticVertices += c.Vertices;
         }
@@ -156,6 +160,18 @@ internal sealed class ChunkPass
         stats.DrawCalls += _batch.Calls;
         stats.StaticIndices += _batch.Indices;
         LitRun.End();
+    }
+
+    /// <summary>
+    /// Adds the runs of a chunk's triangles that may face the eye: those drawn from everywhere (<paramref name="facing"/>),
+    /// then its shapes' near versions when <paramref name="close"/>, their far ones otherwise.
+    /// </summary>
+    internal static void AddChunk(DrawBatch batch, uint vertexArray, int firstIndex, Vector3 eye, bool close, FacingRanges facing,
+        FacingRanges? near, int nearFrom, FacingRanges? far, int farFrom)
+    {
+        facing.AddFacing(batch, vertexArray, firstIndex, eye);
+        if (close) near?.AddFacing(batch, vertexArray, firstIndex + nearFrom, eye);
+        else far?.AddFacing(batch, vertexArray, firstIndex + farFrom, eye);
     }
 
     /// <summary>

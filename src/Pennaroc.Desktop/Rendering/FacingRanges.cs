@@ -58,6 +58,21 @@ public sealed class FacingRanges
     }
 
     /// <summary>
+    /// As <see cref="Sort(ref VertexSpans, int, int, Span{ushort}, Span{ushort})"/> for a chunk whose triangles come in
+    /// three parts: drawn from everywhere (returned), near versions from <paramref name="nearFrom"/> and far versions from
+    /// <paramref name="farFrom"/>; each part is sorted on its own, its ranges counted from its own first index.
+    /// </summary>
+    public static FacingRanges Sort(ref VertexSpans v, int vertexBase, int vertexCount, Span<ushort> indices, Span<ushort> newPlace,
+        int nearFrom, int farFrom, out FacingRanges near, out FacingRanges far)
+    {
+        var always = Sort(v.Positions, indices[..nearFrom]);
+        near = Sort(v.Positions, indices[nearFrom..farFrom]);
+        far = Sort(v.Positions, indices[farFrom..]);
+        Renumber(ref v, vertexBase, vertexCount, indices, newPlace);
+        return always;
+    }
+
+    /// <summary>
     /// Puts the chunk's vertices in the order its sorted triangles first use them, so each run of triangles draws
     /// from a run of vertices of its own (the software renderer then transforms those and no others);
     /// <paramref name="newPlace"/> gets each vertex's new place, counted from the chunk's first vertex.

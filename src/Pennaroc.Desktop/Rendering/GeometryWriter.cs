@@ -125,6 +125,8 @@ public static class GeometryWriter
         for (int i = 0; i < count; i++) world[i] = Vector3.Transform(source.Positions[i], at.World);
         remap[..count].Fill(-1);
         var from = source.Indices;
+        // A shape with a near and a far version moves as its near one (a knocked-over tree is close by).
+        if (StaticBaker.VersionsOf(r) is { } versions) from = from[..versions.FarFrom];
         int written = 0, used = 0;
         for (int i = 0; i + 2 < from.Length; i += 3)
         {

@@ -29,6 +29,10 @@ internal sealed class GpuChunk
     public float CullDistance;
     public int Vertices;
     public FacingRanges Facing = null!;
+    /// <summary>See <see cref="ChunkGeometry.DetailDistance"/> and the near and far versions after it.</summary>
+    public float DetailDistance;
+    public FacingRanges? NearFacing, FarFacing;
+    public int NearFrom, FarFrom;
     /// <summary>See <see cref="ChunkGeometry.Places"/>.</summary>
     public ushort[] Places = [];
 }
@@ -84,6 +88,11 @@ internal static unsafe class GpuMeshes
                     CullDistance = c.IndexCount == 0 ? -1f : c.CullDistance,
                     Vertices = c.VertexCount,
                     Facing = c.Facing,
+                    DetailDistance = c.DetailDistance,
+                    NearFacing = c.NearFacing,
+                    FarFacing = c.FarFacing,
+                    NearFrom = c.NearFrom,
+                    FarFrom = c.FarFrom,
                     Places = c.Places,
                 };
                 vertices += c.VertexCount;
@@ -189,12 +198,17 @@ internal static unsafe class GpuMeshes
         Rlgl.SetVertexAttributeDefault(1, &none, (int)ShaderAttributeDataType.Vec2, 1);
     }
 
-    /// <summary>Draws a chunk with whatever shader is bound.</summary>
+    /// <summary>Draws a chunk as seen from far off (its shapes' far versions) with whatever shader is bound.</summary>
     public static void Draw(GpuChunk c)
     {
         Rlgl.EnableVertexArray(c.Page.VertexArray);
         if (c.Page.TexCoords == 0) NoTexCoord();
-        Rlgl.DrawVertexArrayElements(c.FirstIndex, c.IndexCount, null);
+        if (c.NearFacing == null) Rlgl.DrawVertexArrayElements(c.FirstIndex, c.IndexCount, null);
+        else
+        {
+            Rlgl.DrawVertexArrayElements(c.FirstIndex, c.NearFrom, null);
+            Rlgl.DrawVertexArrayElements(c.FirstIndex + c.FarFrom, c.IndexCount - c.FarFrom, null);
+        }
     }
 
     public static void Unload(GpuPage page)

@@ -15,9 +15,10 @@ public sealed class ChunkGeometry
 
     private List<Item> _items = new();
 
-    internal ChunkGeometry(int chunkX, int chunkZ, int layer, bool transparent, int sizeClass, int paint = 0)
+    internal ChunkGeometry(int chunkX, int chunkZ, int layer, bool transparent, int sizeClass, int paint = 0, float detailDistance = 0f)
     {
         Paint = paint;
+        DetailDistance = detailDistance;
         ChunkX = chunkX;
         ChunkZ = chunkZ;
         Layer = layer;
@@ -49,8 +50,21 @@ public sealed class ChunkGeometry
     public ushort[] Indices { get; private set; } = [];
     public int VertexCount { get; private set; }
     public int IndexCount { get; private set; }
-    /// <summary>Its triangles by the way they face, known once they are written (all drawn until then).</summary>
+    /// <summary>
+    /// Its triangles that show from everywhere, by the way they face, known once they are written (all drawn until then).
+    /// </summary>
     public FacingRanges Facing { get; private set; } = FacingRanges.All(0);
+    /// <summary>
+    /// Nearer than this the chunk draws its shapes' near versions (<see cref="NearFacing"/>), from here on their far ones;
+    /// 0 when none of its shapes has two (see <see cref="MeshDetail"/>).
+    /// </summary>
+    public float DetailDistance { get; }
+    /// <summary>The near versions' triangles, from index <see cref="NearFrom"/> of the chunk; null without any.</summary>
+    public FacingRanges? NearFacing { get; private set; }
+    /// <summary>The far versions' triangles, from index <see cref="FarFrom"/> to the chunk's end; null without any.</summary>
+    public FacingRanges? FarFacing { get; private set; }
+    public int NearFrom { get; private set; }
+    public int FarFrom { get; private set; }
     /// <summary>
     /// Where each vertex, in the order the shapes were added, ended up once the triangles were sorted by facing
     /// (counted from the chunk's first vertex); a released shape's vertices are found through it.
@@ -90,7 +104,15 @@ public sealed class ChunkGeometry
             io += item.Indices;
         }
         Places = new ushort[VertexCount];
-        Facing = FacingRanges.Sort(ref v, vertexBase, VertexCount, indices.Slice(indexBase, IndexCount), Places);
+        var own = indices.Slice(indexBase, IndexCount);
+        if (DetailDistance > 0f)
+        {
+            (NearFrom, FarFrom) = GatherVersions(own);
+            Facing = FacingRanges.Sort(ref v, vertexBase, VertexCount, own, Places, NearFrom, FarFrom, out var near, out var far);
+            NearFacing = near;
+            FarFacing = far;
+        }
+        else Facing = FacingRanges.Sort(ref v, vertexBase, VertexCount, own, Places);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in v.Positions[vertexBase..vo])
@@ -101,6 +123,47 @@ public sealed class ChunkGeometry
         Min = min;
         Max = max;
     }
+
+    /// <summary>
+    /// Puts the written triangles in the order: those every distance shows, then the shapes' near versions, then their
+    /// far ones; returns where the near and the far ones begin.
+    /// </summary>
+    private (int NearFrom, int FarFrom) GatherVersions(Span<ushort> written)
+    {
+        var source = written.ToArray();
+        int always = 0, near = 0;
+        foreach (var item in _items)
+            if (VersionsOf(item) is { } d)
+            {
+                always += d.NearFrom;
+                near += d.FarFrom - d.NearFrom;
+            }
+            else always += item.Indices;
+        int a = 0, n = always, f = always + near, io = 0;
+        foreach (var item in _items)
+        {
+            var from = source.AsSpan(io, item.Indices);
+            if (VersionsOf(item) is { } d)
+            {
+                from[..d.NearFrom].CopyTo(written[a..]);
+                from[d.NearFrom..d.FarFrom].CopyTo(written[n..]);
+                from[d.FarFrom..].CopyTo(written[f..]);
+                a += d.NearFrom;
+                n += d.FarFrom - d.NearFrom;
+                f += item.Indices - d.FarFrom;
+            }
+            else
+            {
+                from.CopyTo(written[a..]);
+                a += item.Indices;
+            }
+            io += item.Indices;
+        }
+        return (always, always + near);
+    }
+
+    /// <summary>A shape's near and far versions, when it has them and the chunk draws its mesh as it is.</summary>
+    private static MeshDetail? VersionsOf(in Item item) => item.Shape == null ? StaticBaker.VersionsOf(item.Renderer) : null;
 
     /// <summary>Writes the vertices into arrays of the chunk's own, exactly their size.</summary>
     public void Materialize()
@@ -158,6 +221,13 @@ public static class StaticBaker
     /// </summary>
     public static readonly float[] SizeClassChunkSizes = [ChunkSize, ChunkSize, ChunkSize * 1.5f, ChunkSize * 2f];
     public const int MaxVertices = 65535;
+    /// <summary>Side of the squares of shapes with a near and a far version (see <see cref="ChunkGeometry.DetailDistance"/>).</summary>
+    public const float DetailChunkSize = ChunkSize / 2f;
+
+    /// <summary>A renderer's near and far versions, when its mesh has a split that fits it.</summary>
+    public static MeshDetail? VersionsOf(MeshRenderer r) =>
+        r.Shape == MeshShape.Custom && r.Mesh is { Detail: { } d } m && m.IndicesInRange && d.Fits(m.Indices.Length - m.Indices.Length % 3)
+            ? d : null;
 
     /// <summary>Bounding radius (half the diagonal) below which a shape falls in each size class; the last class takes the rest.</summary>
     public static readonly float[] SizeClassLimits = [1.2f, 3f, 7f];
@@ -198,7 +268,7 @@ public static class StaticBaker
     public static BakeResult Plan(Scene scene, int mark = 1)
     {
         var result = new BakeResult { Mark = mark };
-        var open = new Dictionary<(int x, int z, int layer, bool transparent, int size, int paint), ChunkGeometry>();
+        var open = new Dictionary<(int x, int z, int layer, bool transparent, int size, int paint, float detail), ChunkGeometry>();
         var scratch = new List<Component>(4);
         var settled = new HashSet<GameObject>(ReferenceEqualityComparer.Instance);
         var roots = scene.Roots;
@@ -222,7 +292,7 @@ public static class StaticBaker
         c is MeshRenderer or LensFlare or Camera or SceneLighting or BlobShadow or OverlayMarker or RouteRibbon;
 
     /// <summary>Bakes the object's shapes and its subtree's; true when nothing in the subtree is left for the per-frame walk.</summary>
-    private static bool Visit(GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int, int), ChunkGeometry> open,
+    private static bool Visit(GameObject go, BakeResult result, Dictionary<(int, int, int, bool, int, int, float), ChunkGeometry> open,
         List<Component> scratch, HashSet<GameObject> settled, HiddenFaces hidden)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return false;
@@ -247,7 +317,7 @@ public static class StaticBaker
     }
 
     private static bool TryBake(MeshRenderer r, GameObject go, BakeResult result,
-        Dictionary<(int, int, int, bool, int, int), ChunkGeometry> open, HiddenFaces hidden)
+        Dictionary<(int, int, int, bool, int, int, float), ChunkGeometry> open, HiddenFaces hidden)
     {
         if (!ShapePlacement.TryCreate(r, out var at)) return false;
         int layer = Math.Clamp(go.Layer, 0, 31);
@@ -259,12 +329,17 @@ public static class StaticBaker
         if (!nothingShows && (vertices == 0 || indices == 0) || vertices > MaxVertices) return false;
         var c = at.Centre;
         int sizeClass = SizeClassOf(at.BoundingRadius);
-        float square = SizeClassChunkSizes[sizeClass];
+        // Shapes with a near and a far version go in small squares of their own, so each switches close to its distance.
+        float detail = shape == null && VersionsOf(r) is { } versions ? versions.Distance : 0f;
+        float square = detail > 0f ? DetailChunkSize : SizeClassChunkSizes[sizeClass];
         var key = ((int)MathF.Floor(c.X / square), (int)MathF.Floor(c.Z / square), layer, r.Color.A < 255, sizeClass,
-            PaintOf(r));
+            PaintOf(r), detail);
         if (!open.TryGetValue(key, out var chunk) || !chunk.Fits(vertices))
         {
-            chunk = new ChunkGeometry(key.Item1, key.Item2, key.Item3, key.Item4, key.Item5, key.Item6) { Index = result.Chunks.Count };
+            chunk = new ChunkGeometry(key.Item1, key.Item2, key.Item3, key.Item4, key.Item5, key.Item6, detail)
+            {
+                Index = result.Chunks.Count,
+            };
             open[key] = chunk;
             result.Chunks.Add(chunk);
         }

@@ -19,6 +19,8 @@ public sealed class MeshBuilder
     private readonly Stack<Matrix4x4> _frames = new();
     private Matrix4x4 _frame = Matrix4x4.Identity;
     private float _glow;
+    private int _nearFrom = -1, _farFrom = -1;
+    private float _detailDistance;
 
     public int VertexCount => _positions.Count;
 
@@ -346,6 +348,25 @@ public sealed class MeshBuilder
         return (h & 0xFFFFFF) / (float)0x1000000;
     }
 
+    /// <summary>
+    /// Parts that follow are the near version, drawn only nearer than <paramref name="distance"/>, until
+    /// <see cref="FarVersion"/>; parts before show from everywhere.
+    /// </summary>
+    public MeshBuilder NearVersion(float distance)
+    {
+        _nearFrom = _indices.Count;
+        _detailDistance = distance;
+        return this;
+    }
+
+    /// <summary>Parts that follow (to the end) are the far version, drawn in place of the near one from its distance on.</summary>
+    public MeshBuilder FarVersion()
+    {
+        if (_nearFrom < 0) throw new InvalidOperationException("a far version follows a near one");
+        _farFrom = _indices.Count;
+        return this;
+    }
+
     /// <summary>The mesh so far, in the builder's root frame.</summary>
     public MeshData Build()
     {
@@ -354,6 +375,7 @@ public sealed class MeshBuilder
         return new MeshData(_positions.ToArray(), _normals.ToArray(), _colors.ToArray(), _indices.ToArray())
         {
             Emission = glows ? _emission.ToArray() : null,
+            Detail = _nearFrom < 0 ? null : new MeshDetail(_nearFrom, _farFrom < 0 ? _indices.Count : _farFrom, _detailDistance),
         };
     }
 }

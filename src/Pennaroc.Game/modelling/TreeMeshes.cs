@@ -6,13 +6,19 @@ namespace Pennaroc.Game.Modelling;
 /// <summary>
 /// Trees in unit size (the foot of the trunk on the origin, the crown reaching y = 1 and x, z = ±1), scaled to each
 /// tree's height and crown: a broadleaf of two or three overlapping lumpy crowns in slightly different greens, or a fir
-/// of stacked layers. Trees are the most numerous thing in town, so a full one stays under ~90 vertices and a simple
-/// one (low quality) under ~40.
+/// of stacked layers. Trees are the most numerous thing in town, so a full one stays under ~110 vertices (a broadleaf's
+/// with its far crown) and a simple one (low quality) under ~40.
 /// </summary>
 public static class TreeMeshes
 {
     /// <summary>Variants per kind; each one's lumps and layout differ.</summary>
     public const int Variants = 4;
+
+    /// <summary>
+    /// A broadleaf's two or three crowns are drawn nearer than this; further off, a few pixels' worth of them, one plain
+    /// lump of about their size and a fifth of their triangles.
+    /// </summary>
+    public const float FullCrownDistance = 50f;
 
     private static readonly Rgba Bark = new(96, 68, 46);
 
@@ -37,13 +43,16 @@ public static class TreeMeshes
             return m.Build();
         }
         m.Cylinder(new Vector3(0f, 0.3f, 0f), Vector3.UnitY, 0.075f, 0.6f, Bark, segments: 5, caps: false);
+        // One lump round where the full crowns reach: the whole crown on Low, and from further off than FullCrownDistance.
+        void PlainCrown() => m.Lump(new Vector3(0f, 0.68f, 0f), new Vector3(0.95f, 0.32f, 0.95f), green.Scale(1.1f), green.Scale(0.62f),
+            seed, 0.12f, rings: 3, slices: 7);
         if (simple)
         {
-            m.Lump(new Vector3(0f, 0.68f, 0f), new Vector3(0.95f, 0.32f, 0.95f), green.Scale(1.1f), green.Scale(0.62f), seed, 0.12f,
-                rings: 3, slices: 7);
+            PlainCrown();
             return m.Build();
         }
         // The main crown, then one or two smaller ones overlapping it off-centre, lighter and darker.
+        m.NearVersion(FullCrownDistance);
         m.Lump(new Vector3(0f, 0.66f, 0f), new Vector3(0.82f, 0.27f, 0.82f), green.Scale(1.08f), green.Scale(0.6f), seed, 0.16f);
         var light = Shift(green, 1.12f, 10);
         m.Lump(new Vector3(0.32f * MathF.Cos(lean), 0.8f, 0.32f * MathF.Sin(lean)), new Vector3(0.58f, 0.21f, 0.58f), light.Scale(1.08f),
@@ -55,6 +64,8 @@ public static class TreeMeshes
                 new Vector3(0.5f, 0.19f, 0.5f),
                 dark.Scale(1.08f), dark.Scale(0.64f), seed + 2, 0.2f, rings: 3, slices: 7);
         }
+        m.FarVersion();
+        PlainCrown();
         return m.Build();
     }
 
