@@ -148,7 +148,16 @@ internal static class ShaderSources
             if (kind < 1.5) { floorH = 3.6; groundH = 4.2; bayW = 3.0; winW = 0.8; winH = 2.1; sill = 0.8; }
             else if (kind < 3.5 && kind > 2.5) { floorH = 2.8; groundH = 2.8; bayW = 2.7; winW = 0.5; winH = 1.2; sill = 0.95; }
             else if (kind > 3.5 && kind < 4.5) { groundH = 4.0; }
-            else if (kind > 4.5 && kind < 5.5) { floorH = 3.4; groundH = 4.0; bayW = 1.6; winW = 0.9; winH = 2.7; sill = 0.4; }
+            else if (kind > 4.5 && kind < 5.5)
+            {
+                // Towers differ by their walls' height: a curtain wall, ribbon windows between deep spandrels, tall panes
+                // between fins, or windows punched in a stone face.
+                float t = fract(pattern.z * 0.37);
+                floorH = 3.4; groundH = 4.0; bayW = 1.6; winW = 0.9; winH = 2.7; sill = 0.4;
+                if (t > 0.8) { floorH = 3.6; bayW = 3.0; winW = 0.55; winH = 2.0; sill = 0.8; }
+                else if (t > 0.55) { bayW = 2.4; winW = 0.72; winH = 3.0; sill = 0.2; }
+                else if (t > 0.3) { bayW = 1.5; winW = 0.94; winH = 2.0; sill = 0.9; }
+            }
             else if (kind > 5.5 && kind < 6.5) { floorH = 3.2; groundH = 5.2; bayW = 4.6; winW = 0.5; winH = 1.3; }
             else if (kind > 6.5) { floorH = 10.0; groundH = 10.0; bayW = 5.5; winW = 0.7; winH = 0.6; sill = 2.8; }
             float bays = max(1.0, floor(pattern.y / bayW + 0.5));
@@ -305,6 +314,8 @@ internal static class ShaderSources
             float win = inside(fu, 0.5 - winW * 0.5, 0.5 + winW * 0.5, aw) * inside(fv, sill, sill + winH, av);
             vec2 cell = vec2(cellX, floorIndex + len);
             vec3 g = glass(cell, (fv - sill) / winH, detail);
+            // A tower's glass takes a tint of its own from its walls' tone: bronze, grey or blue towers, not one blue.
+            g *= mix(vec3(1.0), min(wall * 2.0, vec3(1.4)), kind > 4.5 && kind < 5.5 ? 0.5 : 0.0);
         #ifdef FULL
             // Only where a window is near and spans a good few pixels; further off its frame and bars would only shimmer.
             // This software GL runs both sides of a branch for every pixel, so only the full preset's near walls carry it.

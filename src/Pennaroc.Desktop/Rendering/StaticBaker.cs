@@ -346,7 +346,9 @@ public static class StaticBaker
         result.Ranges[r] = new BakedRange(chunk.Index, chunk.VertexCount, vertices);
         chunk.Add(r, at, vertices, indices, shape);
         r.MergedIn = result.Mark;
-        if (r.Emission >= GlowEmission && at.BoundingRadius < GlowRadius) result.Glows.Add(r);
+        // A lamp whose mesh has its own lens glowing counts as much as one that glows all over.
+        float glow = r.Shape == MeshShape.Custom && r.Mesh?.Emission is { Length: > 0 } e ? r.Emission + e.Max() : r.Emission;
+        if (glow >= GlowEmission && at.BoundingRadius < GlowRadius) result.Glows.Add(r);
         result.VertexCount += vertices;
         return true;
     }

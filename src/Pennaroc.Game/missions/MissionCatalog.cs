@@ -65,7 +65,7 @@ internal static class MissionCatalog
                 3, true, -1, [[31], [13]], [Logs, Logs, Pallets])),
         new(14, "container yard", "Pallets and a forklift are burning between the containers. Three fires.",
             new FireMission(Building.Containers, new("Dock 3 container yard", DockRoad, 490f, Towards.MinusZ),
-                3, true, 8, [[32], [14], [C0, C1, C2]], [Pallets, Van, Pallets])),
+                3, true, 8, [[32], [14], [C0, C1, C2]], [Pallets, Forklift, Pallets])),
         new(15, "care home", "The laundry bins and the garden shed at the care home are on fire. Two fires.",
             new FireMission(Building.Shop, new("Hillcrest care home", NorthfieldAvenue, -630f, Towards.MinusZ),
                 2, true, -1, [[15], [33]], [Bins, Shed])),

@@ -39,6 +39,7 @@ public static class SiteKit
             case SiteThing.Boat: Boat(m, variant); break;
             case SiteThing.Carts: Carts(m); break;
             case SiteThing.Hedge: Hedge(m); break;
+            case SiteThing.Forklift: Forklift(m, variant); break;
         }
         return m.Build();
     }
@@ -47,10 +48,17 @@ public static class SiteKit
         new(230, 120, 30)];
     private static Rgba Paint(int variant) => Paints[((variant % Paints.Length) + Paints.Length) % Paints.Length];
 
+    /// <summary>
+    /// A pallet: three bottom boards, three stringers and five deck boards with gaps between, so a stack shows its slats
+    /// and the dark between them. Only the faces a stack shows: no undersides.
+    /// </summary>
     private static void Pallet(MeshBuilder m, Vector3 at)
     {
-        for (int i = -1; i <= 1; i++) m.Box(at + new Vector3(i * 0.45f, 0.06f, 0), new Vector3(0.14f, 0.12f, 1.1f), DarkWood);
-        for (int i = -2; i <= 2; i++) m.Box(at + new Vector3(0, 0.15f, i * 0.25f), new Vector3(1.2f, 0.04f, 0.14f), Wood);
+        for (int i = -1; i <= 1; i++)
+            m.Box(at + new Vector3(i * 0.5f, 0.01f, 0), new Vector3(0.12f, 0.02f, 1.1f), Wood.Scale(0.85f), bottom: false);
+        for (int i = -1; i <= 1; i++)
+            m.Box(at + new Vector3(0, 0.075f, i * 0.48f), new Vector3(1.2f, 0.11f, 0.1f), DarkWood, bottom: false);
+        for (int i = -2; i <= 2; i++) m.Box(at + new Vector3(0, 0.15f, i * 0.25f), new Vector3(1.2f, 0.04f, 0.13f), Wood, bottom: false);
     }
 
     private static void Pallets(MeshBuilder m, int count)
@@ -272,6 +280,39 @@ public static class SiteKit
             m.Box(new Vector3(x, 0.75f, -0.3f), new Vector3(0.7f, 0.55f, 0.3f), Paint(i + 1), bevel: 0.04f);
             m.Box(new Vector3(x, 0.7f, 0.3f), new Vector3(0.6f, 0.45f, 0.35f), i == 0 ? Soot.Scale(1.5f) : Paint(i + 3), bevel: 0.04f);
         }
+    }
+
+    /// <summary>
+    /// A forklift: a low body with its counterweight at the back, an overhead guard on four posts, a seat and a wheel,
+    /// the mast with its carriage at the front and the forks out on the ground, paint blistered along one side.
+    /// </summary>
+    private static void Forklift(MeshBuilder m, int variant)
+    {
+        var paint = variant % 2 == 0 ? new Rgba(222, 168, 30) : new Rgba(214, 92, 30);
+        // Body along z, the forks towards +z.
+        Span<Vector2> body = [new(-1.1f, 0.25f), new(0.7f, 0.25f), new(0.7f, 0.8f), new(0.3f, 1.05f), new(-0.9f, 1.05f), new(-1.1f, 0.9f)];
+        m.Extrude(body, -0.55f, 0.55f, paint, paint.Scale(0.85f));
+        m.Box(new Vector3(0, 0.75f, -1.12f), new Vector3(1.1f, 0.7f, 0.24f), Steel.Scale(0.6f), bevel: 0.08f);
+        // The overhead guard: four posts and a slatted roof.
+        foreach (float x in (ReadOnlySpan<float>)[-0.5f, 0.5f])
+            foreach (float z in (ReadOnlySpan<float>)[-0.75f, 0.45f])
+                m.Box(new Vector3(x, 1.55f, z), new Vector3(0.06f, 1.0f, 0.06f), Rubber, bottom: false);
+        for (int i = 0; i < 4; i++)
+            m.Box(new Vector3(0, 2.07f, -0.72f + i * 0.38f), new Vector3(1.08f, 0.04f, 0.08f), Rubber);
+        m.Box(new Vector3(0, 1.2f, -0.35f), new Vector3(0.5f, 0.3f, 0.45f), Rubber.Scale(1.4f), bevel: 0.05f);
+        m.Cylinder(new Vector3(0, 1.35f, 0.25f), new Vector3(0, 0.6f, -0.4f), 0.16f, 0.03f, Rubber, segments: 8);
+        // The mast: two uprights with a crossbar, and the carriage with its two forks.
+        foreach (float x in (ReadOnlySpan<float>)[-0.36f, 0.36f])
+            m.Box(new Vector3(x, 1.2f, 0.82f), new Vector3(0.09f, 2.3f, 0.1f), Steel.Scale(0.7f));
+        m.Box(new Vector3(0, 2.3f, 0.82f), new Vector3(0.82f, 0.08f, 0.1f), Steel.Scale(0.7f));
+        m.Box(new Vector3(0, 0.45f, 0.9f), new Vector3(0.9f, 0.5f, 0.06f), Steel.Scale(0.6f));
+        foreach (float x in (ReadOnlySpan<float>)[-0.28f, 0.28f])
+            m.Box(new Vector3(x, 0.04f, 1.45f), new Vector3(0.1f, 0.05f, 1.1f), Steel, bottom: false);
+        foreach (float z in (ReadOnlySpan<float>)[-0.75f, 0.45f])
+            foreach (float s in (ReadOnlySpan<float>)[-1f, 1f])
+                m.Cylinder(new Vector3(s * 0.52f, 0.25f, z), Vector3.UnitX, z > 0f ? 0.27f : 0.22f, 0.2f, Rubber, Steel, segments: 10);
+        m.Panel(new Vector3(0.556f, 0.7f, -0.2f), Vector3.UnitX, Vector3.UnitY, 1.2f, 0.5f, Soot);
+        m.Panel(new Vector3(0, 1.056f, -0.3f), Vector3.UnitY, Vector3.UnitZ, 0.7f, 0.8f, Soot);
     }
 
     private static void Hedge(MeshBuilder m)

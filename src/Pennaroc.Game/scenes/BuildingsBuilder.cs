@@ -55,6 +55,15 @@ public static class BuildingsBuilder
                     r.Occlusion = new Occlusion(StoreyFoot, 0f);
                     return;
                 }
+            case KitKind.Podium:
+                {
+                    var podium = Placed(Box(town, "Podium", p.Centre, p.Size, colour, isStatic: true), p);
+                    Solid(podium);
+                    var r = podium.GetComponent<MeshRenderer>()!;
+                    r.Pattern = SurfacePattern.Shops;
+                    r.Occlusion = new Occlusion(WallFoot, 0f);
+                    return;
+                }
             case KitKind.Parapet:
                 Placed(Box(town, "Roof", p.Centre, p.Size, colour, isStatic: true), p).GetComponent<MeshRenderer>()!.Occlusion =
                     new Occlusion(CorniceFoot, 0f);

@@ -122,11 +122,15 @@ public static class SitePlacesBuilder
     private static void Containers(Transform at)
     {
         Rgba[] colours = [new(180, 60, 40), new(40, 90, 150), new(60, 130, 80), new(200, 150, 40)];
+        var size = PropMeshes.ContainerSize;
         for (int i = 0; i < 4; i++)
         {
-            var c = Box(at, "Container", new Vector3(-9f, 1.3f + (i / 2) * 2.6f, -6f + (i % 2) * 3f), new Vector3(2.4f, 2.6f, 6f),
-                colours[i], isStatic: true);
-            c.Transform.LocalRotation = MathUtil.Yaw(MathF.PI / 2);
+            // Two stacks of two, the upper ones turned end for end so both kinds of end face the yard.
+            var c = Shape(at, "Container", MeshShape.Custom, new Vector3(-9f, size.Y * (0.5f + i / 2), -6f + (i % 2) * 3f), Vector3.One,
+                Rgba.White, isStatic: true);
+            c.GetComponent<MeshRenderer>()!.Mesh = PropMeshes.Container(colours[i]);
+            c.Transform.LocalRotation = MathUtil.Yaw(i / 2 == 0 ? MathF.PI / 2 : -MathF.PI / 2);
+            Solid(c, size);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
+using Pennaroc.Game.Modelling;
 using Pennaroc.Game.Platform.Props;
 using Pennaroc.Game.World;
 using Pennaroc.Game.World.City;
@@ -27,13 +28,15 @@ public static class StreetPropsBuilder
     {
         var root = scene.Create("StreetProps");
         root.Layer = QualityPresets.PropsLayer;
+        var lampHead = PropMeshes.LampHead();
         foreach (var l in city.Lamps)
         {
             var prop = Prop(scene, root.Transform, "LampPost", l.Position, l.Yaw, new Vector3(0.3f, l.Height, 0.3f), Lamp);
             var post = Shape(prop.Transform, "Post", MeshShape.Cylinder, new Vector3(0, l.Height / 2, 0),
                 new Vector3(0.18f, l.Height, 0.18f), PostColour, isStatic: true);
-            var head = Box(prop.Transform, "LampHead", new Vector3(0, l.Height + 0.1f, 0), new Vector3(0.7f, 0.25f, 0.7f), LampColour,
-                isStatic: true, emission: 0.9f);
+            var head = Shape(prop.Transform, "LampHead", MeshShape.Custom, new Vector3(0, l.Height + 0.1f, 0), Vector3.One, LampColour,
+                isStatic: true);
+            head.GetComponent<MeshRenderer>()!.Mesh = lampHead;
             Hold(prop, post, head);
         }
         foreach (var f in city.Furniture)

@@ -32,7 +32,10 @@ public class BuildingKitTests(CityFixture fixture) : IClassFixture<CityFixture>
         for (int i = 0; i < plans.Length; i++)
         {
             var parts = plans[i];
-            var walls = parts.Single(p => p.Kind == KitKind.Walls);
+            // Homes have walls of one piece; a long block's plots stand side by side within the building.
+            var walls = parts.First(p => p.Kind == KitKind.Walls);
+            var whole = Whole(_map.Buildings[i]);
+            Assert.All(parts.Where(p => p.Kind == KitKind.Walls), p => Assert.True(Within(p, whole) && p.Top <= whole.Top + 0.02f));
             bool OnTopOf(KitPart p, params KitKind[] kinds) =>
                 parts.Any(s => kinds.Contains(s.Kind) && Near(p.Bottom, s.Top) && Within(p, s));
             foreach (var p in parts)
@@ -45,11 +48,13 @@ public class BuildingKitTests(CityFixture fixture) : IClassFixture<CityFixture>
                     KitKind.Chimney => Near(p.Bottom, walls.Top) && Within(p, walls)
                         && p.Top > parts.Where(r => r.Kind is KitKind.GableRoof or KitKind.HipRoof).Max(r => r.Top) - 1f,
                     KitKind.Storey => OnTopOf(p, KitKind.Parapet),
-                    KitKind.Plant or KitKind.Tank or KitKind.Aerial => OnTopOf(p, KitKind.Parapet),
+                    KitKind.Plant or KitKind.Tank or KitKind.Aerial or KitKind.Crown => OnTopOf(p, KitKind.Parapet),
+                    // A tower's ground storey stands on the ground round its walls.
+                    KitKind.Podium => Near(p.Bottom, 0f) && Within(walls, p),
                     // A flat roof caps the walls or a storey, over their top.
                     KitKind.Parapet => parts.Any(s => s.Kind is KitKind.Walls or KitKind.Storey && s.Top > p.Bottom && s.Top < p.Top
                         && Within(s, p)),
-                    KitKind.ShopFront or KitKind.Porch or KitKind.Door or KitKind.Balcony => OnFront(p, walls),
+                    KitKind.ShopFront or KitKind.Porch or KitKind.Door or KitKind.Balcony => OnFront(p, whole, parts),
                     _ => false,
                 };
                 if (!ok) failures.Add($"building {i} ({_map.Buildings[i].Style}): {p.Kind} at {p.Centre}");
@@ -58,15 +63,24 @@ public class BuildingKitTests(CityFixture fixture) : IClassFixture<CityFixture>
         Assert.True(failures.Count == 0, string.Join("\n", failures.Take(10)));
     }
 
-    /// <summary>The piece's back lies on the walls' front face, inside its width and height; porches stand on the ground.</summary>
-    private static bool OnFront(KitPart p, KitPart walls)
+    /// <summary>The building's whole box as one piece.</summary>
+    private static KitPart Whole(Building b) => new(KitKind.Walls, b.Centre + Vector3.UnitY * (b.Size.Y / 2), b.Size, b.Yaw, b.Facade);
+
+    /// <summary>
+    /// The piece's back lies on the building's front face, inside its width and under the walls' top behind it; porches
+    /// stand on the ground.
+    /// </summary>
+    private static bool OnFront(KitPart p, KitPart walls, List<KitPart> parts)
     {
         var forward = new Vector2(MathF.Sin(walls.Yaw), MathF.Cos(walls.Yaw));
         var across = new Vector2(MathF.Cos(walls.Yaw), -MathF.Sin(walls.Yaw));
+        float x = Vector2.Dot(Xz(p.Centre) - Xz(walls.Centre), across);
+        if (!parts.Any(s => s.Kind == KitKind.Walls && p.Top <= s.Top
+            && MathF.Abs(Vector2.Dot(Xz(s.Centre) - Xz(walls.Centre), across) - x) <= s.Size.X / 2)) return false;
         Vector2 d = Xz(p.Centre) - Xz(walls.Centre);
         float back = Vector2.Dot(d, forward) - p.Size.Z / 2;
         float side = MathF.Abs(Vector2.Dot(d, across)) + p.Size.X / 2;
-        return Near(back, walls.Size.Z / 2) && side <= walls.Size.X / 2 + 0.02f && p.Top <= walls.Top
+        return Near(back, walls.Size.Z / 2) && side <= walls.Size.X / 2 + 0.02f
             && (p.Kind is not (KitKind.Porch or KitKind.Door) || Near(p.Bottom, 0f));
     }
 
@@ -120,5 +134,9 @@ public class BuildingKitTests(CityFixture fixture) : IClassFixture<CityFixture>
         Assert.DoesNotContain(KitKind.GableRoof, KindsIn(DistrictKind.Downtown));
         Assert.Contains(KitKind.Storey, KindsIn(DistrictKind.Downtown));
         Assert.Contains(KitKind.SawtoothRoof, KindsIn(DistrictKind.Industrial));
+        // The centre's towers stand on stone and wear crowns; long blocks break into plots of more than one height.
+        Assert.Contains(KitKind.Podium, KindsIn(DistrictKind.Downtown));
+        Assert.Contains(KitKind.Crown, KindsIn(DistrictKind.Downtown));
+        Assert.Contains(plans, parts => parts.Where(p => p.Kind == KitKind.Walls).Select(p => p.Top).Distinct().Count() >= 2);
     }
 }

@@ -4,7 +4,10 @@ using Pennaroc.Game.World.City;
 namespace Pennaroc.Game.Missions;
 
 /// <summary>The kinds of thing that burn at a mission site.</summary>
-public enum SiteThing { Pallets, Crates, Skip, Car, Van, Stall, Drums, Bins, Tyres, Bales, Shed, Parasol, Kiosk, Logs, Boat, Carts, Hedge }
+public enum SiteThing
+{
+    Pallets, Crates, Skip, Car, Van, Stall, Drums, Bins, Tyres, Bales, Shed, Parasol, Kiosk, Logs, Boat, Carts, Hedge, Forklift,
+}
 
 /// <summary>
 /// What stands at the back of a fire's yard, the place the call names; <see cref="None"/> where the town's own block

@@ -11,6 +11,8 @@ public enum KitKind
     Walls,
     /// <summary>A narrower upper storey set back on the block below, painted as it is.</summary>
     Storey,
+    /// <summary>A set-back tower's ground storey in stone, a little proud of its walls and painted with shop fronts.</summary>
+    Podium,
     /// <summary>
     /// A flat roof: a slab a little proud of the walls, standing above their top as a parapet and overlapping it as a
     /// cornice, in a tone between the walls' and the roof's; its top is the roof the plant stands on.
@@ -23,6 +25,8 @@ public enum KitKind
     Chimney,
     /// <summary>A boxed plant room or air unit on a flat roof.</summary>
     Plant,
+    /// <summary>A tower's top: a screen round its plant in a tone of its own, standing in from the parapet.</summary>
+    Crown,
     Tank,
     Aerial,
     /// <summary>A fascia board with its sign and an awning, across a ground-floor shop.</summary>
@@ -56,6 +60,8 @@ public sealed class BuildingKit
 {
     /// <summary>Roofs higher than this are out of sight from the street: they get no plant, tanks or aerials.</summary>
     public const float SeenRoof = 16f;
+    /// <summary>A block's front is broken into plots of about this width or more (two or three of them).</summary>
+    public const float PlotWidth = 14f;
     /// <summary>Sky a wall misses where a neighbour stands within <see cref="CloseBeside"/> of it.</summary>
     public const float NeighbourShade = 0.3f, CloseBeside = 1.5f;
 
@@ -113,7 +119,7 @@ public sealed class BuildingKit
         }
     }
 
-    private static readonly BuildingManner Plain = new([], [], []);
+    private static readonly BuildingManner Plain = new([], [], [], []);
 
     private void House(List<KitPart> parts, Frame at, Building b, BuildingManner m, CityRandom rng)
     {
@@ -176,7 +182,11 @@ public sealed class BuildingKit
             var upper = new Vector3(w - 2f * inset, h - low - Parapet.Above, d - 2f * inset);
             parts.Add(at.Part(KitKind.Storey, new Vector3(0f, h - upper.Y * 0.5f, 0f), upper, b.Facade));
             FlatRoof(parts, at, b, upper.X, h, upper.Z, m, rng, kit: true);
+            if (tower && m.Bases.Length > 0)
+                parts.Add(at.Part(KitKind.Podium, new Vector3(0f, PodiumHeight * 0.5f, 0f),
+                    new Vector3(w + 2f * PodiumProud, PodiumHeight, d + 2f * PodiumProud), rng.Pick(m.Bases)));
         }
+        else if (w >= 2f * PlotWidth) Plots(parts, at, b, m, rng);
         else FlatRoof(parts, at, b, w, h, d, m, rng, kit: true);
         if (!rng.Chance(m.Shops)) return;
         // A wide front has a lobby canopy in the middle and shop units either side of it; a narrow one shops across it.
@@ -193,6 +203,42 @@ public sealed class BuildingKit
                     rng.Pick(m.Awnings));
     }
 
+    /// <summary>A tower's stone ground storey: its height, and how far it stands out of the walls (less than a door's depth).</summary>
+    private const float PodiumHeight = 4.6f, PodiumProud = 0.08f;
+
+    /// <summary>
+    /// A long block as a row of plots that read as buildings of their own: each its own width, its own wall colour from
+    /// the district's, and its own height a storey or more below the block's (one keeps it), under its own roof.
+    /// </summary>
+    private void Plots(List<KitPart> parts, Frame at, Building b, BuildingManner m, CityRandom rng)
+    {
+        const float storey = 3.5f, lowest = 8f;
+        float w = b.Size.X, h = b.Size.Y, d = b.Size.Z;
+        int n = Math.Min(3, (int)(w / PlotWidth));
+        int walls = parts.FindLastIndex(p => p.Kind == KitKind.Walls);
+        KitPart whole = parts[walls];
+        parts.RemoveAt(walls);
+        Span<float> share = stackalloc float[3];
+        float sum = 0f;
+        for (int i = 0; i < n; i++) sum += share[i] = rng.Range(0.75f, 1.25f);
+        int tallest = rng.Below(n);
+        int steps = Math.Max(1, (int)(h * 0.4f / storey));
+        float x = -w * 0.5f;
+        for (int i = 0; i < n; i++)
+        {
+            float pw = i == n - 1 ? w * 0.5f - x : MathF.Round(w * share[i] / sum * 2f) * 0.5f;
+            float ph = i == tallest ? h : MathF.Max(lowest, h - storey * (1 + rng.Below(steps)));
+            Rgb colour = i == tallest ? b.Facade : rng.Pick(m.Facades).Scaled(rng.Range(0.94f, 1.05f));
+            parts.Add(at.Part(KitKind.Walls, new Vector3(x + pw * 0.5f, ph * 0.5f, 0f), new Vector3(pw, ph, d), colour) with
+            {
+                ShadeLeft = i == 0 ? whole.ShadeLeft : 0f,
+                ShadeRight = i == n - 1 ? whole.ShadeRight : 0f,
+            });
+            FlatRoof(parts, at, b, pw, ph, d, m, rng, kit: true, x + pw * 0.5f, colour);
+            x += pw;
+        }
+    }
+
     /// <summary>How far a flat roof's slab reaches below and above its walls' top, and stands out from them.</summary>
     private static class Parapet
     {
@@ -202,19 +248,31 @@ public sealed class BuildingKit
     /// <summary>How far a flat roof's surface stands above its walls' top.</summary>
     public const float RoofAbove = 0.64f;
 
+    /// <param name="cx">where along the front the roof's middle is</param>
+    /// <param name="walls">the walls' colour, if not the building's own</param>
     private void FlatRoof(List<KitPart> parts, Frame at, Building b, float w, float top, float d, BuildingManner m,
-        CityRandom rng, bool kit)
+        CityRandom rng, bool kit, float cx = 0f, Rgb? walls = null)
     {
         const float band = Parapet.Below + Parapet.Above;
-        parts.Add(at.Part(KitKind.Parapet, new Vector3(0f, top - Parapet.Below + band * 0.5f, 0f),
-            new Vector3(w + 2f * Parapet.Proud, band, d + 2f * Parapet.Proud), Between(b.Facade.Scaled(0.74f), b.Roof)));
+        Rgb facade = walls ?? b.Facade;
+        parts.Add(at.Part(KitKind.Parapet, new Vector3(cx, top - Parapet.Below + band * 0.5f, 0f),
+            new Vector3(w + 2f * Parapet.Proud, band, d + 2f * Parapet.Proud), Between(facade.Scaled(0.74f), b.Roof)));
         float roof = top + RoofAbove;
         if (!kit) return;
         if (top > SeenRoof)
         {
-            // Out of sight from the street: only the lift's motor room, which shows against the sky.
-            if (w > 10f && d > 10f)
-                parts.Add(at.Part(KitKind.Plant, new Vector3(-w * 0.18f, roof + 1.4f, d * 0.12f), new Vector3(4.4f, 2.8f, 3.6f), Metal));
+            if (w <= 10f || d <= 10f) return;
+            // Out of sight from the street: what shows against the sky. Most towers have a crown round their plant,
+            // in a tone of their own; the rest only the lift's motor room.
+            if (b.Style == BuildingStyle.Tower && rng.Chance(m.Crowns))
+            {
+                float inset = rng.Range(1f, MathF.Min(w, d) * 0.2f);
+                var crown = new Vector3(w - 2f * inset, rng.Range(2.4f, 4.4f), d - 2f * inset);
+                parts.Add(at.Part(KitKind.Crown, new Vector3(cx, roof + crown.Y * 0.5f, 0f), crown,
+                    rng.Chance(0.5f) ? Metal.Scaled(rng.Range(0.7f, 1.05f)) : facade.Scaled(rng.Range(0.7f, 0.85f))));
+            }
+            else
+                parts.Add(at.Part(KitKind.Plant, new Vector3(cx - w * 0.18f, roof + 1.4f, d * 0.12f), new Vector3(4.4f, 2.8f, 3.6f), Metal));
             return;
         }
         if (!rng.Chance(m.RoofKit)) return;
@@ -224,15 +282,15 @@ public sealed class BuildingKit
         for (int i = 0; i < boxes; i++)
         {
             var size = new Vector3(rng.Range(1.6f, 3f), rng.Range(1f, 1.6f), rng.Range(1.4f, 2.4f));
-            parts.Add(at.Part(KitKind.Plant, new Vector3(rng.Range(-spread, spread), roof + size.Y * 0.5f, rng.Range(-deep, deep)),
+            parts.Add(at.Part(KitKind.Plant, new Vector3(cx + rng.Range(-spread, spread), roof + size.Y * 0.5f, rng.Range(-deep, deep)),
                 size, Metal.Scaled(rng.Range(0.85f, 1.05f))));
         }
         if (b.Style is BuildingStyle.Shed or BuildingStyle.Commercial && w > 12f && d > 12f)
-            parts.Add(at.Part(KitKind.Tank, new Vector3(rng.Range(-spread, spread), roof + 1.6f, -deep * 0.6f),
+            parts.Add(at.Part(KitKind.Tank, new Vector3(cx + rng.Range(-spread, spread), roof + 1.6f, -deep * 0.6f),
                 new Vector3(2.6f, 3.2f, 2.6f),
                 DarkMetal.Scaled(rng.Range(0.9f, 1.3f))));
         if (b.Style == BuildingStyle.Terrace)
-            parts.Add(at.Part(KitKind.Aerial, new Vector3(rng.Range(-spread, spread), roof + 1.3f, -deep * 0.5f),
+            parts.Add(at.Part(KitKind.Aerial, new Vector3(cx + rng.Range(-spread, spread), roof + 1.3f, -deep * 0.5f),
                 new Vector3(1.4f, 2.6f, 0.1f),
                 DarkMetal));
     }

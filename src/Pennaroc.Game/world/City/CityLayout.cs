@@ -26,12 +26,14 @@ internal sealed record RoadProfile(RoadClass Class, int LanesPerDirection, float
 internal sealed record WaterPlan(string Name, Vector2 Min, Vector2 Max, bool Railed);
 
 /// <summary>
-/// How a district builds: its walls' and roofs' colours, the awnings of its shops, and how often its buildings get each
-/// piece of the kit (each a chance 0..1 per building): hipped rather than gabled roofs on houses, a pitched roof on a
-/// row, an upper storey set back, shop fronts, balconies, porches, chimneys, plant and tanks on low roofs.
+/// How a district builds: its walls' and roofs' colours, the awnings of its shops, the stone of its set-back towers'
+/// ground storeys, and how often its buildings get each piece of the kit (each a chance 0..1 per
+/// building): hipped rather than gabled roofs on houses, a pitched roof on a row, an upper storey set back, shop
+/// fronts, balconies, porches, chimneys, plant and tanks on low roofs, a crown on a tower.
 /// </summary>
-internal sealed record BuildingManner(Rgb[] Facades, Rgb[] Roofs, Rgb[] Awnings, float Hipped = 0f, float Pitched = 0f,
-    float Setback = 0f, float Shops = 0f, float Balconies = 0f, float Porches = 0f, float Chimneys = 0f, float RoofKit = 0f);
+internal sealed record BuildingManner(Rgb[] Facades, Rgb[] Roofs, Rgb[] Awnings, Rgb[] Bases, float Hipped = 0f, float Pitched = 0f,
+    float Setback = 0f, float Shops = 0f, float Balconies = 0f, float Porches = 0f, float Chimneys = 0f, float RoofKit = 0f,
+    float Crowns = 0f);
 
 internal sealed record DistrictPlan(string Name, DistrictKind Kind, Vector2 Min, Vector2 Max, BuildingManner? Manner = null);
 
@@ -151,6 +153,8 @@ internal static class CityLayout
     {
         new(124, 146, 168), new(172, 172, 166), new(104, 118, 132), new(96, 122, 150), new(192, 178, 152), new(150, 160, 170),
     };
+    /// <summary>The stone of the towers' ground storeys: granite, limestone, sandstone.</summary>
+    public static readonly Rgb[] TowerBases = { new(128, 122, 116), new(204, 196, 180), new(176, 150, 120), new(150, 146, 140) };
     public static readonly Rgb[] TowerRoofs = { new(58, 60, 66), new(74, 74, 78) };
     public static readonly Rgb[] CommercialFacades =
     {
@@ -164,26 +168,26 @@ internal static class CityLayout
     // How each district builds, one row each: the walls' and roofs' palettes, then the kit's chances.
     private static readonly Rgb[] ShopAwnings =
         { new(168, 40, 36), new(36, 92, 60), new(34, 64, 118), new(196, 150, 52), new(112, 40, 76), new(60, 60, 66) };
-    private static readonly BuildingManner OldTownManner = new(OldTownFacades, OldTownRoofs, ShopAwnings, Pitched: 0.45f, Shops: 0.4f,
+    private static readonly BuildingManner OldTownManner = new(OldTownFacades, OldTownRoofs, ShopAwnings, [], Pitched: 0.45f, Shops: 0.4f,
         Balconies: 0.3f, Chimneys: 0.7f, RoofKit: 0.5f);
     private static readonly BuildingManner MillbrookManner = new(
         [new(236, 236, 228), new(232, 216, 162), new(220, 196, 176), new(240, 228, 204), new(214, 222, 206)],
-        [new(112, 42, 36), new(92, 62, 42), new(128, 58, 40)], ShopAwnings, Hipped: 0.2f, Porches: 0.7f, Chimneys: 0.6f);
+        [new(112, 42, 36), new(92, 62, 42), new(128, 58, 40)], ShopAwnings, [], Hipped: 0.2f, Porches: 0.7f, Chimneys: 0.6f);
     private static readonly BuildingManner WestburyManner = new(
         [new(174, 94, 72), new(160, 84, 64), new(186, 112, 84), new(150, 96, 80), new(204, 180, 150)],
-        [new(62, 62, 62), new(76, 70, 70), new(96, 50, 40)], ShopAwnings, Hipped: 0.1f, Porches: 0.5f, Chimneys: 0.8f);
+        [new(62, 62, 62), new(76, 70, 70), new(96, 50, 40)], ShopAwnings, [], Hipped: 0.1f, Porches: 0.5f, Chimneys: 0.8f);
     private static readonly BuildingManner NorthfieldManner = new(
         [new(172, 192, 212), new(172, 188, 152), new(236, 236, 228), new(210, 200, 222), new(232, 216, 162)],
-        [new(62, 62, 62), new(84, 90, 100), new(112, 42, 36)], ShopAwnings, Hipped: 0.6f, Porches: 0.6f, Chimneys: 0.35f);
-    private static readonly BuildingManner DowntownManner = new(TowerFacades, TowerRoofs, ShopAwnings, Setback: 0.7f, Shops: 1f,
-        RoofKit: 1f);
-    private static readonly BuildingManner EastgateManner = new(CommercialFacades, CommercialRoofs, ShopAwnings, Setback: 0.4f,
+        [new(62, 62, 62), new(84, 90, 100), new(112, 42, 36)], ShopAwnings, [], Hipped: 0.6f, Porches: 0.6f, Chimneys: 0.35f);
+    private static readonly BuildingManner DowntownManner = new(TowerFacades, TowerRoofs, ShopAwnings, TowerBases, Setback: 0.7f,
+        Shops: 1f, RoofKit: 1f, Crowns: 0.75f);
+    private static readonly BuildingManner EastgateManner = new(CommercialFacades, CommercialRoofs, ShopAwnings, [], Setback: 0.4f,
         Shops: 1f, RoofKit: 1f);
     private static readonly BuildingManner HarbourManner = new(
-        [new(76, 106, 146), new(142, 148, 152), new(104, 124, 104), new(188, 190, 186)], ShedRoofs, ShopAwnings, Pitched: 0.4f,
+        [new(76, 106, 146), new(142, 148, 152), new(104, 124, 104), new(188, 190, 186)], ShedRoofs, ShopAwnings, [], Pitched: 0.4f,
         RoofKit: 0.6f);
     private static readonly BuildingManner FoundryManner = new(
-        [new(154, 86, 56), new(142, 148, 152), new(192, 182, 160), new(126, 96, 80)], ShedRoofs, ShopAwnings, Pitched: 0.7f,
+        [new(154, 86, 56), new(142, 148, 152), new(192, 182, 160), new(126, 96, 80)], ShedRoofs, ShopAwnings, [], Pitched: 0.7f,
         RoofKit: 0.8f);
 
     // First match wins, so parks come before the districts around them.
