@@ -272,7 +272,8 @@ public sealed class BuildingKit
                     rng.Chance(0.5f) ? Metal.Scaled(rng.Range(0.7f, 1.05f)) : facade.Scaled(rng.Range(0.7f, 0.85f))));
             }
             else
-                parts.Add(at.Part(KitKind.Plant, new Vector3(cx - w * 0.18f, roof + 1.4f, d * 0.12f), new Vector3(4.4f, 2.8f, 3.6f), Metal));
+                parts.Add(at.Part(KitKind.Plant, new Vector3(cx - w * 0.18f, roof + 1.4f, d * 0.12f), new Vector3(4.4f, 2.8f, 3.6f),
+                    Metal));
             return;
         }
         if (!rng.Chance(m.RoofKit)) return;
