@@ -69,7 +69,8 @@ internal sealed unsafe class ParticlePass : IDisposable
             bool isAdditive = ps.Additive;
             bool flame = ps.Look == ParticleLook.Flame;
             bool fadeIn = ps.Look is ParticleLook.Smoke or ParticleLook.Flame or ParticleLook.Glow;
-            bool round = ps.Look is ParticleLook.Smoke or ParticleLook.Glow;
+            float round = ps.Look is ParticleLook.Smoke or ParticleLook.Glow ? HexagonInner
+                : ps.Look == ParticleLook.Water ? DropInner : 0f;
             var particles = ps.Particles;
             for (int i = 0; i < particles.Length; i++)
             {
@@ -91,7 +92,7 @@ internal sealed unsafe class ParticlePass : IDisposable
                 float half = size * 0.5f;
                 if (!view.Frustum.IntersectsSphere(p.Position, half * 1.5f)) continue;
                 float angle = p.Seed * MathF.Tau + (flame ? 0f : p.Age * (p.Seed - 0.5f) * 1.5f);
-                int vertices = round ? 8 : 4;
+                int vertices = round > 0f ? 8 : 4;
                 if (isAdditive)
                 {
                     addWanted += vertices;
@@ -199,24 +200,29 @@ internal sealed unsafe class ParticlePass : IDisposable
         return sets[set] = new StreamMesh(Math.Min(capacity, MostQuadVertices), 0, quads: true, staging);
     }
 
-    /// <summary>Where the round sprites' hexagon meets its inner circle, as a share of the cell's half side.</summary>
-    public const float HexagonInner = 0.86f;
+    /// <summary>
+    /// Where the round sprites' hexagon meets its inner circle, as a share of the cell's half side: past it, under 5 %
+    /// of a smoke puff's, glow's or water drop's own alpha. A drop's hexagon pokes 6 % past its cell at two corners,
+    /// where the neighbouring cells are all but clear.
+    /// </summary>
+    public const float HexagonInner = 0.86f, DropInner = 0.92f;
 
     /// <summary>
-    /// A camera-facing sprite: a quad, or for the round sprites (smoke, glows) a hexagon round the part of the disc that
-    /// shows (past it, under 5 % of the sprite's own alpha), as two quads of the fixed index pattern. Blended
-    /// fill is what big smoke costs software GL, and the hexagon fills 36 % less than the quad.
+    /// A camera-facing sprite: a quad, or for the round sprites (smoke, glows, water drops) a hexagon round the part of
+    /// the disc that shows (<paramref name="inner"/>, the hexagon's inner radius; 0 for a quad), as two quads of the
+    /// fixed index pattern. Blended fill is what big smoke and the jet cost software GL, and the hexagon fills 36 %
+    /// (27 % for drops) less than the quad.
     /// </summary>
     private static void WriteSprite(ref VertexSpans v, int at, FrameView view, Vector3 centre, float half, float angle, Rgba color,
-        Vector2 uvMin, Vector2 uvMax, bool round)
+        Vector2 uvMin, Vector2 uvMax, float inner)
     {
-        if (!round)
+        if (inner <= 0f)
         {
             WriteQuad(ref v, at, view, centre, half, angle, color, uvMin, uvMax);
             return;
         }
         // Corners at the inner radius over cos 30 degrees, the fan from corner 0 split as (0 1 2 3) and (0 3 4 5).
-        float r = HexagonInner / MathF.Cos(MathF.PI / 6f);
+        float r = inner / MathF.Cos(MathF.PI / 6f);
         var uvCentre = (uvMin + uvMax) * 0.5f;
         var uvHalf = (uvMax - uvMin) * 0.5f;
         for (int k = 0; k < 6; k++)

@@ -529,6 +529,10 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>
+    /// Particles: a sprite is small beside the haze's depth, so its thinning into the haze is worked out per corner
+    /// rather than per pixel, where software GL pays for every blended pixel of big smoke.
+    /// </summary>
     public const string ParticleVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -537,16 +541,18 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform vec3 viewPos;
         uniform vec3 viewDir;
+        uniform vec2 fogRange;
         out vec2 fragUv;
         out vec4 fragColor;
-        out float fragDepth;
         out vec3 fragWorld;
         void main()
         {
             fragUv = vertexTexCoord;
-            fragColor = vertexColor;
+            float depth = dot(vertexPosition - viewPos, viewDir);
+            float f = clamp((depth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            // Glows and smoke thin out into the fog rather than taking its colour.
+            fragColor = vec4(vertexColor.rgb, vertexColor.a * (1.0 - f));
             fragWorld = vertexPosition;
-            fragDepth = dot(vertexPosition - viewPos, viewDir);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -555,10 +561,8 @@ internal static class ShaderSources
         #version 330
         in vec2 fragUv;
         in vec4 fragColor;
-        in float fragDepth;
         in vec3 fragWorld;
         uniform sampler2D texture0;
-        uniform vec2 fogRange;
         uniform vec4 flameUv;
         uniform float time;
         // The ground's tiling noise (see SoftTextures.BuildNoise), for the flames' licks.
@@ -580,9 +584,6 @@ internal static class ShaderSources
                 c.rgb = mix(c.rgb, vec3(1.0, 0.86, 0.5), clamp(c.a * n - 0.35, 0.0, 0.5));
             }
         #endif
-            float f = clamp((fragDepth - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            // Glows and smoke thin out into the fog rather than taking its colour.
-            c.a *= 1.0 - f;
             if (c.a < 0.004) discard;
             finalColor = c;
         }
