@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pennaroc.Game.Platform.Traffic;
+using Pennaroc.Game.Platform.Vehicles;
 
 namespace Pennaroc.Game.Tests.Traffic;
 
@@ -72,6 +73,52 @@ public class TrafficTruckTests
         Assert.InRange(stoppedAt - backedTo, 4f, 6.5f);
         for (int step = 0; step < 20 * 30; step++) scene.Step(sim, Dt);
         Assert.Equal(backedTo, sim.Vehicles[id].Distance, 0.01f);
+    }
+
+    [Fact]
+    public void a_car_stopped_against_the_trucks_nose_makes_way_soon_when_w_is_held()
+    {
+        // The truck stands in the car's lane facing it (the route lets it drive either side); the car stops before it,
+        // then the player holds W and the nose meets the car's. The car must not stand there long: the truck cannot
+        // push it, and the player sees 0 km/h.
+        var sim = new TrafficSimulation(TestRoads.Straight(400f), new SeededRandom(5));
+        int car = sim.SpawnAt(VehicleKind.Car, 0, 60f, 10f);
+        var truck = new TruckDynamics(TruckHandling.ForGarageIndex(0));
+        truck.Reset(new Vector3(0f, 0f, 120f + truck.Handling.HalfLength), MathF.PI);
+        var cars = new CarsAsObstacles(sim);
+        const float dt = 1f / 60f;
+        int held = -1;
+        float standing = 0f;
+        for (int step = 0; held < 0 ? step < 20 * 60 : step < held + 8 * 60; step++)
+        {
+            var ctx = new TrafficContext
+            {
+                TruckPosition = truck.Position,
+                TruckYaw = truck.Yaw,
+                TruckSpeed = truck.Speed,
+                TruckHalfExtents = new Vector2(truck.Handling.HalfWidth, truck.Handling.HalfLength),
+            };
+            sim.Step(dt, in ctx);
+            if (held < 0 && step > 60 && sim.Vehicles[car].Speed < 0.05f) held = step;
+            truck.Step(dt, new TruckInput(held >= 0 ? 1f : 0f, 0f), cars);
+            if (held >= 0 && step - held > 60 && truck.Speed < 0.3f) standing += dt;
+        }
+        Assert.True(held >= 0, "the car never stopped for the truck");
+        Assert.True(standing < 2.5f, $"the truck stood against the car {standing:0.0} s with W held");
+        Assert.True(truck.Position.Z < 100f, $"the truck got only to z {truck.Position.Z:0}");
+    }
+
+    /// <summary>The traffic's cars as the truck's obstacles, as the truck's controller passes them.</summary>
+    private sealed class CarsAsObstacles(TrafficSimulation sim) : IObstacleQuery
+    {
+        private readonly VehicleBox[] _boxes = new VehicleBox[16];
+
+        public int Query(Vector2 centre, float radius, Span<ObstacleBox> results)
+        {
+            int n = Math.Min(sim.QueryBoxes(centre, radius, _boxes), results.Length);
+            for (int i = 0; i < n; i++) results[i] = new ObstacleBox(_boxes[i].Centre, _boxes[i].HalfExtents, _boxes[i].Yaw, true);
+            return n;
+        }
     }
 
     private static void StepUntilStopped(TrafficSimulation sim, int id, Scene scene)
