@@ -1,4 +1,5 @@
 using Pennaroc.Desktop.Audio;
+using Pennaroc.Engine;
 using Pennaroc.Testing;
 using Xunit;
 
@@ -11,6 +12,9 @@ public class MixerTests
     /// <summary>A loop of whole sine cycles: seamless as written, so any step in the mix is the mixer's.</summary>
     private static float[] SineLoop(int length, int cycles) =>
         Enumerable.Range(0, length).Select(i => MathF.Sin(2 * MathF.PI * cycles * i / length)).ToArray();
+
+    /// <summary>The samples as a clip holds them.</summary>
+    private static short[] Pcm(float[] samples) => new AudioClip("test", samples).Samples;
 
     private static float[] Run(Mixer mixer, int frames, int chunk = 1000)
     {
@@ -27,7 +31,7 @@ public class MixerTests
     {
         var mixer = new Mixer(Rate);
         var clip = SineLoop(2205, 21); // 0.1 s of 210 Hz at 22050 Hz
-        mixer.Start(clip, 22050, loop: true, 0f, 0.5f, 0.5f, 1f);
+        mixer.Start(Pcm(clip), 22050, loop: true, 0f, 0.5f, 0.5f, 1f);
         // Odd chunks, so joins fall anywhere inside a buffer; past the fade-in, the wave is whole.
         var mix = Run(mixer, Rate * 2, chunk: 777);
         int from = (int)(Mixer.FadeSeconds * Rate) + 2;
@@ -51,7 +55,7 @@ public class MixerTests
     {
         var mixer = new Mixer(Rate);
         var flat = Enumerable.Repeat(1f, 1000).ToArray();
-        mixer.Start(flat, Rate, loop: true, 0f, 0.5f, 0.25f, 1f);
+        mixer.Start(Pcm(flat), Rate, loop: true, 0f, 0.5f, 0.25f, 1f);
         var mix = Run(mixer, Rate / 10);
         Assert.Equal(0.5f, mix[^2], 4);
         Assert.Equal(0.25f, mix[^1], 4);
@@ -62,7 +66,7 @@ public class MixerTests
     {
         var mixer = new Mixer(Rate);
         var flat = Enumerable.Repeat(1f, 500).ToArray();
-        var voice = mixer.Start(flat, Rate, loop: true, 0f, 1f, 1f, 1f);
+        var voice = mixer.Start(Pcm(flat), Rate, loop: true, 0f, 1f, 1f, 1f);
         var start = Run(mixer, Rate / 20);
         mixer.Set(voice, 0f, 1f, 1f);
         var pan = Run(mixer, Rate / 20);
@@ -83,13 +87,13 @@ public class MixerTests
     public void a_one_shot_plays_once_at_its_level_and_frees_its_voice()
     {
         var mixer = new Mixer(Rate);
-        var shot = mixer.Start(Enumerable.Repeat(1f, 441).ToArray(), Rate, loop: false, 0.5f, 0.8f, 0.8f, 1f);
+        var shot = mixer.Start(Pcm(Enumerable.Repeat(1f, 441).ToArray()), Rate, loop: false, 0.5f, 0.8f, 0.8f, 1f);
         var mix = Run(mixer, 882);
         Assert.Equal(0.8f, Left(mix, 0));
         Assert.Equal(0f, Left(mix, 600));
         Assert.False(mixer.IsPlaying(shot));
         // The freed slot's old handle touches nothing the slot plays next.
-        var next = mixer.Start(Enumerable.Repeat(1f, 441).ToArray(), Rate, loop: true, 0f, 0.3f, 0.3f, 1f);
+        var next = mixer.Start(Pcm(Enumerable.Repeat(1f, 441).ToArray()), Rate, loop: true, 0f, 0.3f, 0.3f, 1f);
         mixer.Stop(shot);
         Assert.True(mixer.IsPlaying(next));
     }
@@ -99,11 +103,11 @@ public class MixerTests
     {
         var mixer = new Mixer(Rate);
         var ramp = Enumerable.Range(0, 4410).Select(i => i / 4410f).ToArray();
-        mixer.Start(ramp, Rate, loop: false, 0f, 1f, 1f, 2f);
+        mixer.Start(Pcm(ramp), Rate, loop: false, 0f, 1f, 1f, 2f);
         var mix = Run(mixer, 4410);
         Assert.Equal(0.5f, Left(mix, 1102), 2);
         Assert.Equal(0f, Left(mix, 2300));
-        var odd = mixer.Start(ramp, Rate, loop: true, float.NaN, float.PositiveInfinity, -1f, float.NaN);
+        var odd = mixer.Start(Pcm(ramp), Rate, loop: true, float.NaN, float.PositiveInfinity, -1f, float.NaN);
         Assert.True(mixer.IsPlaying(odd));
         var after = Run(mixer, 4410);
         Assert.All(after, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 1f));
@@ -114,15 +118,15 @@ public class MixerTests
     {
         var mixer = new Mixer(Rate);
         var clip = new float[100];
-        for (int i = 0; i < Mixer.MaxVoices; i++) Assert.False(mixer.Start(clip, Rate, true, 0f, 1f, 1f, 1f).IsNone);
-        Assert.True(mixer.Start(clip, Rate, true, 0f, 1f, 1f, 1f).IsNone);
+        for (int i = 0; i < Mixer.MaxVoices; i++) Assert.False(mixer.Start(Pcm(clip), Rate, true, 0f, 1f, 1f, 1f).IsNone);
+        Assert.True(mixer.Start(Pcm(clip), Rate, true, 0f, 1f, 1f, 1f).IsNone);
     }
 
     [Fact]
     public void mixing_allocates_nothing()
     {
         var mixer = new Mixer(Rate);
-        for (int i = 0; i < 12; i++) mixer.Start(SineLoop(2205, 21), 22050, loop: i % 2 == 0, 0.1f * i, 0.3f, 0.3f, 1f + 0.1f * i);
+        for (int i = 0; i < 12; i++) mixer.Start(Pcm(SineLoop(2205, 21)), 22050, loop: i % 2 == 0, 0.1f * i, 0.3f, 0.3f, 1f + 0.1f * i);
         var buffer = new float[4096 * 2];
         mixer.Mix(buffer);
         Assert.Equal(0, Allocations.InQuietWindow(() =>

@@ -209,19 +209,19 @@ internal sealed unsafe class AudioPlayer : IDisposable
         return oldest;
     }
 
-    /// <summary>The clip as a raylib sound for one-shots, made once from its float samples.</summary>
+    /// <summary>The clip as a raylib sound for one-shots, made once from its samples.</summary>
     private ClipSound? SoundOf(AudioClip clip)
     {
         if (clip.HostHandle is ClipSound known) return known;
         if (clip.Samples.Length == 0 || clip.SampleRate <= 0) return null;
         Sound sound;
-        fixed (float* samples = clip.Samples)
+        fixed (short* samples = clip.Samples)
         {
             var wave = new Wave
             {
                 SampleCount = (uint)clip.Samples.Length,
                 SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
+                SampleSize = 16,
                 Channels = 1,
                 Data = samples,
             };

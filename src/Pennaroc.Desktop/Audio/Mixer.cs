@@ -1,3 +1,5 @@
+using Pennaroc.Engine;
+
 namespace Pennaroc.Desktop.Audio;
 
 /// <summary>
@@ -15,7 +17,7 @@ internal sealed class Mixer
 
     private sealed class Voice
     {
-        public float[]? Samples;
+        public short[]? Samples;
         public double Position;
         public double Step;
         public double RateRatio;
@@ -49,10 +51,11 @@ internal sealed class Mixer
     }
 
     /// <summary>
-    /// Starts a clip (mono samples at clipRate) at a point in it (0..1 of its length). A loop fades in from silence;
+    /// Starts a clip (mono samples at clipRate, as an <see cref="AudioClip"/> holds them) at a point in it (0..1 of its
+    /// length). A loop fades in from silence;
     /// a one-shot starts at its gains. Gives <see cref="Handle.None"/> when every voice is busy.
     /// </summary>
-    public Handle Start(float[] samples, int clipRate, bool loop, float offset, float left, float right, float pitch)
+    public Handle Start(short[] samples, int clipRate, bool loop, float offset, float left, float right, float pitch)
     {
         if (samples.Length == 0 || clipRate <= 0) return Handle.None;
         lock (_gate)
@@ -173,13 +176,14 @@ internal sealed class Mixer
     /// corner at every one of them, heard as a faint hiss of mirrored highs. A loop's ends lead into each other; a
     /// one-shot's into silence.
     /// </summary>
-    private static float Cubic(float[] s, int n, int i, float t, bool loop)
+    private static float Cubic(short[] s, int n, int i, float t, bool loop)
     {
         float a = At(s, n, i - 1, loop), b = s[i], c = At(s, n, i + 1, loop), d = At(s, n, i + 2, loop);
-        return b + 0.5f * t * (c - a + t * (2f * a - 5f * b + 4f * c - d + t * (3f * (b - c) + d - a)));
+        float v = b + 0.5f * t * (c - a + t * (2f * a - 5f * b + 4f * c - d + t * (3f * (b - c) + d - a)));
+        return v * (1f / AudioClip.FullScale);
     }
 
-    private static float At(float[] s, int n, int i, bool loop)
+    private static float At(short[] s, int n, int i, bool loop)
     {
         if ((uint)i < (uint)n) return s[i];
         if (!loop) return 0f;

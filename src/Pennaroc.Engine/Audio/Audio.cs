@@ -5,14 +5,27 @@ namespace Pennaroc.Engine;
 /// <summary>Mono sound samples in -1..1, generated in code at start-up.</summary>
 public sealed class AudioClip
 {
-    public AudioClip(string name, float[] samples, int sampleRate = 22050)
+    /// <summary>What a sample of 1 (full scale) is stored as.</summary>
+    public const float FullScale = 32767f;
+
+    /// <param name="samples">Mono, full scale at 1: kept as 16-bit, clamped to full scale (NaN as silence).</param>
+    public AudioClip(string name, ReadOnlySpan<float> samples, int sampleRate = 22050)
     {
         Name = name;
-        Samples = samples;
+        var pcm = new short[samples.Length];
+        for (int i = 0; i < pcm.Length; i++)
+        {
+            float v = samples[i];
+            pcm[i] = float.IsNaN(v) ? (short)0 : (short)MathF.Round(Math.Clamp(v, -1f, 1f) * FullScale);
+        }
+        Samples = pcm;
         SampleRate = sampleRate;
     }
+
     public string Name { get; }
-    public float[] Samples { get; }
+    /// <summary>Mono 16-bit samples (<see cref="FullScale"/> is 1): half what floats would hold for the game's minutes of
+    /// clips, and more than any speaker tells apart.</summary>
+    public short[] Samples { get; }
     public int SampleRate { get; }
     public float Length => Samples.Length / (float)SampleRate;
     /// <summary>Where the host keeps its loaded copy.</summary>

@@ -76,9 +76,9 @@ public class SoundSynthTests
     {
         var clip = SoundSynth.All()[name];
         Assert.InRange(clip.Length, seconds * 0.85, seconds * 1.15);
-        Assert.All(clip.Samples, v => Assert.True(float.IsFinite(v)));
-        Assert.True(Peak(clip.Samples) <= 0.9f, $"{name} peaks at {Peak(clip.Samples)}");
-        Assert.True(Rms(clip.Samples) > 0.03, $"{name} RMS {Rms(clip.Samples)} is near silent");
+        var s = Floats(clip);
+        Assert.True(Peak(s) <= 0.9f, $"{name} peaks at {Peak(s)}");
+        Assert.True(Rms(s) > 0.03, $"{name} RMS {Rms(s)} is near silent");
         Assert.Equal(loop, SoundSynth.IsLoop(name));
     }
 
@@ -88,7 +88,7 @@ public class SoundSynthTests
     [InlineData("coin")]
     public void Interface_sounds_stay_moderate(string name)
     {
-        var s = SoundSynth.All()[name].Samples;
+        var s = Floats(SoundSynth.All()[name]);
         Assert.InRange(Peak(s), 0.1f, 0.6f);
         Assert.InRange(Rms(s), 0.03, 0.3);
     }
@@ -97,7 +97,7 @@ public class SoundSynthTests
     [MemberData(nameof(OneShots))]
     public void One_shots_start_and_end_on_silence(string name)
     {
-        var s = SoundSynth.All()[name].Samples;
+        var s = Floats(SoundSynth.All()[name]);
         Assert.InRange(s[0], -0.01f, 0.01f);
         Assert.InRange(s[^1], -0.01f, 0.01f);
     }
@@ -106,7 +106,7 @@ public class SoundSynthTests
     [MemberData(nameof(Loops))]
     public void Loops_join_end_to_start_without_a_step_or_a_dip(string name)
     {
-        var s = SoundSynth.All()[name].Samples;
+        var s = Floats(SoundSynth.All()[name]);
         Assert.True(JoinIsSeamless(s, out double join, out double local),
             $"{name}: step {join:F4} at the join, neighbouring steps at most {local:F4}");
 
@@ -125,10 +125,10 @@ public class SoundSynthTests
         var clip = SoundSynth.Music(rate);
         Assert.Equal(SoundSynth.Names.Music, clip.Name);
         Assert.Equal(16.0, clip.Length, 2);
-        Assert.All(clip.Samples, v => Assert.True(float.IsFinite(v)));
-        Assert.True(Peak(clip.Samples) <= 0.9f);
-        Assert.True(Rms(clip.Samples) > 0.03, $"music RMS {Rms(clip.Samples)} is near silent");
-        Assert.True(JoinIsSeamless(clip.Samples, out double join, out double local),
+        var s = Floats(clip);
+        Assert.True(Peak(s) <= 0.9f);
+        Assert.True(Rms(s) > 0.03, $"music RMS {Rms(s)} is near silent");
+        Assert.True(JoinIsSeamless(s, out double join, out double local),
             $"music: step {join:F4} at the join, neighbours {local:F4}");
         Assert.True(SoundSynth.Music(rate).Samples.AsSpan().SequenceEqual(clip.Samples));
     }
@@ -137,7 +137,7 @@ public class SoundSynthTests
     public void Join_check_rejects_a_loop_cut_at_the_wrong_place()
     {
         // Guards the check above: a loop trimmed off its period must fail it.
-        var s = SoundSynth.Engine().Samples;
+        var s = Floats(SoundSynth.Engine());
         var cut = s.AsSpan(0, s.Length - 211).ToArray();
         Assert.False(JoinIsSeamless(cut, out _, out _));
     }
@@ -149,8 +149,8 @@ public class SoundSynthTests
         var clip = Builders[name](44100);
         Assert.Equal(44100, clip.SampleRate);
         Assert.Equal(SoundSynth.All()[name].Length, clip.Length, 3);
-        Assert.True(JoinIsSeamless(clip.Samples, out double join, out double local), $"{name}: {join:F4} vs {local:F4}");
-        Assert.True(Peak(clip.Samples) <= 0.9f);
+        Assert.True(JoinIsSeamless(Floats(clip), out double join, out double local), $"{name}: {join:F4} vs {local:F4}");
+        Assert.True(Peak(Floats(clip)) <= 0.9f);
     }
 
     [Fact]
@@ -193,9 +193,9 @@ public class SoundSynthTests
         Assert.Equal("data", Encoding.ASCII.GetString(wav, 36, 4));
         Assert.Equal(2 * n, BinaryPrimitives.ReadInt32LittleEndian(b[40..]));
 
-        int loudest = Array.IndexOf(clip.Samples, clip.Samples.MaxBy(MathF.Abs));
+        int loudest = Array.IndexOf(clip.Samples, clip.Samples.MaxBy(v => Math.Abs((int)v)));
         short stored = BinaryPrimitives.ReadInt16LittleEndian(b[(44 + 2 * loudest)..]);
-        Assert.Equal(clip.Samples[loudest] * 32767f, stored, 1f);
+        Assert.Equal(clip.Samples[loudest], stored);
     }
 
     [Fact]
@@ -224,6 +224,8 @@ public class SoundSynthTests
         }
         return join <= local * 1.1 + 1e-4;
     }
+
+    private static float[] Floats(AudioClip clip) => [.. clip.Samples.Select(v => v / AudioClip.FullScale)];
 
     private static float Peak(ReadOnlySpan<float> s)
     {
