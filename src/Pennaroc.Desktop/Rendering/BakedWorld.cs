@@ -63,6 +63,9 @@ internal sealed class BakedWorld : IDisposable
     private void Bake(Scene scene)
     {
         var bake = StaticBaker.Plan(scene, Version);
+        // The plan's lists and look-ups leave about 10 MB of garbage: hand it back before the upload adds the town's
+        // vertices, so the loading frame's peak stays near steady play's (the upload's own garbage goes after it).
+        ReturnLoadingGarbage();
         long bytes = GpuMeshes.Upload(bake.Chunks, _chunks, _pages);
         _settled = bake.Settled;
         _ranges = bake.Ranges;
