@@ -90,16 +90,34 @@ public sealed class FacingRanges
         for (int old = 0; old < vertexCount; old++)
             if (newPlace[old] == unplaced) newPlace[old] = (ushort)next++;
         for (int i = 0; i < indices.Length; i++) indices[i] = (ushort)(vertexBase + newPlace[indices[i] - vertexBase]);
-        Permute(v.Positions.Slice(vertexBase, vertexCount), newPlace);
-        Permute(v.Normals.Slice(vertexBase, vertexCount), newPlace);
-        Permute(v.Colors.Slice(vertexBase, vertexCount), newPlace);
-        Permute(v.TexCoords.Slice(vertexBase, vertexCount), newPlace);
+        // At most 65,535 vertices a chunk: the marks fit on the stack.
+        Span<bool> moved = stackalloc bool[vertexCount];
+        Permute(v.Positions.Slice(vertexBase, vertexCount), newPlace, moved);
+        Permute(v.Normals.Slice(vertexBase, vertexCount), newPlace, moved);
+        Permute(v.Colors.Slice(vertexBase, vertexCount), newPlace, moved);
+        Permute(v.TexCoords.Slice(vertexBase, vertexCount), newPlace, moved);
     }
 
-    private static void Permute<T>(Span<T> values, ReadOnlySpan<ushort> newPlace)
+    /// <summary>
+    /// Moves each value i to newPlace[i] in place, one cycle of the permutation at a time: a copy of a town's every
+    /// chunk would leave tens of megabytes of garbage on the loading frame.
+    /// </summary>
+    private static void Permute<T>(Span<T> values, ReadOnlySpan<ushort> newPlace, Span<bool> moved)
     {
-        var old = values.ToArray();
-        for (int i = 0; i < old.Length; i++) values[newPlace[i]] = old[i];
+        moved.Clear();
+        for (int start = 0; start < values.Length; start++)
+        {
+            if (moved[start]) continue;
+            var carried = values[start];
+            int at = start;
+            do
+            {
+                int to = newPlace[at];
+                (values[to], carried) = (carried, values[to]);
+                moved[to] = true;
+                at = to;
+            } while (at != start);
+        }
     }
 
     private static FacingRanges Sort(ReadOnlySpan<Vector3> positions, Span<ushort> indices)

@@ -67,6 +67,9 @@ internal static unsafe class GpuMeshes
                 {
                     pages.Add(Fill(page, staging, vertices, indexCount, kind));
                     bytes += BytesOf(kind, vertices, indexCount);
+                    // Sorting each chunk's triangles leaves scratch behind, and a town's worth of it unreturned (no
+                    // collection comes of itself within one frame) made the loading frame's peak 10 MB over play's.
+                    GC.Collect(1, GCCollectionMode.Forced, blocking: true);
                     page = new GpuPage();
                     vertices = indexCount = 0;
                 }
