@@ -81,6 +81,29 @@ public class StaticBakerTests
         Assert.Equal(20, bollard.VertexCount);
     }
 
+    [Theory]
+    [InlineData(3f, 0.02f, 0.15f, false, 0)]   // a lane dash: gone long before its length is
+    [InlineData(3f, 0.02f, 0.5f, false, 1)]    // a zebra stripe, wider, stays as far as before
+    [InlineData(0.15f, 6f, 0.15f, false, 0)]   // a signal pole
+    [InlineData(12f, 3f, 1.5f, false, 2)]      // a shop front along its building
+    [InlineData(4f, 4f, 4f, false, 2)]         // square shapes go by their radius, as before
+    [InlineData(40f, 0.3f, 0.3f, true, 3)]     // painted ground keeps its radius: a kerb line of paving
+    public void a_long_thin_shape_goes_by_its_width_and_a_painted_one_by_its_radius(float x, float y, float z, bool painted,
+        int sizeClass)
+    {
+        MeshRenderer r = null!;
+        Fixtures.EngineWith(scene =>
+        {
+            r = Fixtures.Shape(scene, "Piece", new Vector3(0, 5, 0), new Vector3(x, y, z));
+            r.GameObject.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f);
+            if (painted) r.Pattern = SurfacePattern.Paving;
+        });
+        Assert.True(ShapePlacement.TryCreate(r, out var at));
+        Assert.Equal(sizeClass, StaticBaker.SizeClassOf(r, at));
+        // Never drawn further than its radius would have had it drawn.
+        Assert.True(sizeClass <= StaticBaker.SizeClassOf(at.BoundingRadius));
+    }
+
     [Fact]
     public void a_square_fuller_than_65535_vertices_continues_in_another_chunk()
     {

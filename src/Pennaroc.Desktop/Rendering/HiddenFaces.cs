@@ -58,7 +58,7 @@ internal sealed class HiddenFaces
 
     private void Add(MeshRenderer r, in ShapePlacement at, int layer)
     {
-        int sizeClass = StaticBaker.SizeClassOf(at.BoundingRadius);
+        int sizeClass = StaticBaker.SizeClassOf(r, at);
         if (sizeClass < HidingSizeClass || !Matrix4x4.Invert(at.World, out var inverse)) return;
         var w = at.World;
         // The tolerance in the box's own unit measure along each of its axes.
@@ -83,7 +83,7 @@ internal sealed class HiddenFaces
     public PrimitiveGeometry? ShapeFor(MeshRenderer r, in ShapePlacement at, int layer)
     {
         if (r.Shape != MeshShape.Box) return null;
-        int sizeClass = StaticBaker.SizeClassOf(at.BoundingRadius);
+        int sizeClass = StaticBaker.SizeClassOf(r, at);
         int mask = Primitives.AllFaces;
         Span<Vector3> corners = stackalloc Vector3[4];
         for (int f = 0; f < 6; f++)

@@ -245,6 +245,26 @@ public static class StaticBaker
         return SizeClassLimits.Length;
     }
 
+    /// <summary>
+    /// The size class a baked shape goes in: by its bounding radius, except that a long, thin shape (a road marking, a
+    /// kerb, a pole, a row of balconies) goes by its width, which is what stops showing first: a 3 m line 15 cm wide is
+    /// under a pixel across long before its length is. Painted shapes (walls, ground, the hedge) keep their radius.
+    /// </summary>
+    public static int SizeClassOf(MeshRenderer r, in ShapePlacement at)
+    {
+        float radius = at.BoundingRadius;
+        if (PaintOf(r) != 0) return SizeClassOf(radius);
+        var w = at.World;
+        float a = new Vector3(w.M11, w.M12, w.M13).Length(), b = new Vector3(w.M21, w.M22, w.M23).Length();
+        float c = new Vector3(w.M31, w.M32, w.M33).Length();
+        // The middle one of the three extents.
+        float width = Math.Max(Math.Min(a, b), Math.Min(Math.Max(a, b), c));
+        return SizeClassOf(Math.Min(radius, WidthReach * width));
+    }
+
+    /// <summary>How a thin shape's width counts against the bounding radii of <see cref="SizeClassLimits"/>.</summary>
+    public const float WidthReach = 2.5f;
+
     /// <summary>Which painting shader a renderer's shape needs (see <see cref="ChunkGeometry.Paint"/>).</summary>
     public static int PaintOf(MeshRenderer r) =>
         r.Pattern == SurfacePattern.None || r.Shape != MeshShape.Box ? 0
@@ -328,7 +348,7 @@ public static class StaticBaker
         bool nothingShows = shape != null && shape.IndexCount == 0;
         if (!nothingShows && (vertices == 0 || indices == 0) || vertices > MaxVertices) return false;
         var c = at.Centre;
-        int sizeClass = SizeClassOf(at.BoundingRadius);
+        int sizeClass = SizeClassOf(r, at);
         // Shapes with a near and a far version go in small squares of their own, so each switches close to its distance.
         float detail = shape == null && VersionsOf(r) is { } versions ? versions.Distance : 0f;
         float square = detail > 0f ? DetailChunkSize : SizeClassChunkSizes[sizeClass];
