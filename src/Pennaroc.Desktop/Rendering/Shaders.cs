@@ -424,11 +424,12 @@ internal static class ShaderSources
             float joint = 1.0 - smoothstep(0.025, 0.025 + ja, 0.5 - max(f.x, f.y));
             float slab = fract(dot(floor(g), vec2(0.7548777, 0.5698403)) * 7.31);
             float paving = (0.93 + 0.12 * slab * show) * (1.0 - 0.28 * joint * show) * (0.95 + 0.1 * n.r);
-            // Grass: lusher and drier patches, blades.
-            float grass = (0.8 + 0.24 * n.r + 0.1 * n.b) * grain;
+            // Grass: lusher and drier patches, darker tufts, worn straw-coloured ground and deep blue-green hollows.
+            float grass = (0.74 + 0.34 * n.r + 0.12 * n.b) * (1.0 + (n.a - 0.5) * 0.3);
             float shade = mix(0.82 + 0.08 * kind, kind < 1.5 ? asphalt : kind < 2.5 ? paving : grass, top);
-            float dry = kind > 2.5 ? smoothstep(0.6, 0.8, n.g) * 0.4 * top : 0.0;
-            return c * (shade * mix(vec3(1.0), vec3(1.16, 1.06, 0.7), dry));
+            float wild = kind > 2.5 ? top : 0.0;
+            float dry = smoothstep(0.55, 0.8, n.g) * 0.55 * wild, lush = smoothstep(0.6, 0.85, n.b) * 0.7 * wild;
+            return c * (shade * mix(vec3(1.0), vec3(1.18, 1.06, 0.66), dry) * mix(vec3(1.0), vec3(0.84, 0.98, 0.9), lush));
         }
 
         void main()
@@ -509,22 +510,28 @@ internal static class ShaderSources
             vec3 c = mix(horizon, zenith, sqrt(up) * (0.9 + 0.1 * up));
             float s = max(dot(dir, sunDir), 0.0);
             float s4 = s * s; s4 *= s4;
-            float s8 = s4 * s4, s12 = s8 * s4, s16 = s8 * s8;
-            float s64 = s16 * s16; s64 *= s64;
-            float s512 = s64 * s64; s512 *= s512; s512 *= s512;
-            c += sunColor * (s512 * s64 * s16 * s8 * 2.0 + s12 * 0.18);
+            float s8 = s4 * s4;
+            // The glow round the sun falls off as a ratio, smooth from its middle outwards with no edge for the
+            // picture's steps of colour to ring round: 1 at the middle, a half 4 degrees out, a tenth at 12.
+            float corona = 0.0025 / (1.0025 - s);
+            c += sunColor * (corona * 0.55 + s8 * 0.12);
+            // The disc itself, a degree and a half across and softened over a few pixels at its edge.
+            float disc = smoothstep(0.99962, 0.9998, s);
+            float cover = 0.0;
             if (clouds > 0.5)
             {
                 vec2 p = dir.xz / (up + 0.15) * 1.6 + vec2(time * 0.012, time * 0.004);
                 // Red is value noise with a cell per unit of p, green four to a unit.
                 vec4 t = texture(texture0, p * 0.125);
                 float n = t.r * 0.68 + t.g * 0.32;
-                float cover = smoothstep(0.5, 0.76, n) * smoothstep(0.02, 0.25, dir.y);
+                cover = smoothstep(0.5, 0.76, n) * smoothstep(0.02, 0.25, dir.y);
                 vec3 cloud = mix(vec3(0.98, 0.98, 1.0), horizon * 0.9, 0.25) + sunColor * (s8 * 0.2);
                 // As bright as the light on them: white at noon, dim grey under the moon.
                 cloud *= clamp(dot(sunColor, vec3(0.4, 0.4, 0.2)) * 1.1, 0.25, 1.0);
                 c = mix(c, cloud, cover * 0.85);
             }
+            // The disc shines through thin cloud and dims behind thick.
+            c += sunColor * disc * (1.4 - cover);
             finalColor = vec4(c, 1.0);
         }
         """;

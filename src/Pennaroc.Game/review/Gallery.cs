@@ -16,7 +16,8 @@ public static class Gallery
 {
     public static readonly string[] TruckShots = Enumerable.Range(0, TruckModels.Names.Length).Select(i => $"truck-{i}").ToArray();
     public static readonly string[] PlaceShots =
-        ["station", "street", "junction", "signals", "river", "park", "parked", "trees", "edge", "shops", "houses", "skyline"];
+        ["station", "street", "junction", "signals", "river", "park", "parked", "trees", "edge", "shops", "houses", "skyline",
+            "dusk"];
     public const string PeopleShot = "people";
     /// <summary>The mission whose onlookers the close-up shows.</summary>
     public const int PeopleMission = 3;

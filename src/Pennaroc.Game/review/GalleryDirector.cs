@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Bench;
+using Pennaroc.Game.Core;
 using Pennaroc.Game.Gameplay;
 using Pennaroc.Game.Platform.Vehicles;
 using Pennaroc.Game.Scenes;
@@ -12,6 +13,8 @@ namespace Pennaroc.Game.Review;
 public sealed class GalleryDirector : Component
 {
     public CityMap? City;
+
+    private static Daylight Dusk => Daylights.All.First(d => d.Time == TimeOfDay.Dusk);
 
     private GameManager Gm => GameManager.instance ?? throw new InvalidOperationException("the gallery needs the town scene");
 
@@ -34,6 +37,8 @@ public sealed class GalleryDirector : Component
     public void Place(string name)
     {
         var city = City ?? throw new InvalidOperationException("the gallery has no town");
+        // Every view is at noon but the one into the low sun.
+        Daylights.Apply(Engine, name == "dusk" ? Dusk : Daylights.Noon);
         switch (name)
         {
             case "station":
@@ -139,6 +144,16 @@ public sealed class GalleryDirector : Component
                     Look(from, b.Centre + Vector3.UnitY * (b.Size.Y * 0.6f));
                     break;
                 }
+            case "dusk":
+                {
+                    // From a corner of the park across its trees to the towers and the dusk sun over them, a little
+                    // above the middle of the view.
+                    var park = city.Districts.First(d => d.Kind == DistrictKind.Park);
+                    var from = new Vector3(park.Min.X + 10f, 6f, park.Max.Y - 10f);
+                    var towards = -Dusk.SunDirection;
+                    Look(from, from + Flat(towards) * 100f + Vector3.UnitY * (towards.Y * 100f - 8f));
+                    break;
+                }
             default: throw new ArgumentException($"no gallery view '{name}'");
         }
     }
@@ -181,6 +196,7 @@ public sealed class GalleryDirector : Component
     /// <summary>Lights a mission site's fires (its environment) and frames it from the road it is reached by.</summary>
     public void Site(int n)
     {
+        Daylights.Apply(Engine, Daylights.Noon);
         var gm = Gm;
         var env = gm.mission_environment[n - 1] ?? throw new InvalidOperationException($"mission {n} has no environment");
         env.SetActive(true);
@@ -225,6 +241,7 @@ public sealed class GalleryDirector : Component
     /// <summary>Sets the two onlookers of a mission site walking (then <see cref="FramePeople"/> frames them mid-stride).</summary>
     public void People(int n)
     {
+        Daylights.Apply(Engine, Daylights.Noon);
         var env = Gm.mission_environment[n - 1] ?? throw new InvalidOperationException($"mission {n} has no environment");
         env.SetActive(true);
         foreach (var name in new[] { "BystanderA", "BystanderB" })

@@ -100,6 +100,8 @@ public class BuildingKitTests(CityFixture fixture) : IClassFixture<CityFixture>
                     $"building {i}'s {p.Kind} at {p.Centre} runs into a neighbour");
             }
         Assert.Contains(plans, parts => parts.Any(p => p.Kind == KitKind.ShopFront));
+        // A truck cutting over the strip before a shop passes under its awning.
+        Assert.All(plans.SelectMany(p => p).Where(p => p.Kind == KitKind.ShopFront), p => Assert.True(p.Bottom >= BuildingKit.TruckClear));
         Assert.Contains(plans, parts => parts.Any(p => p.Kind == KitKind.Balcony));
     }
 

@@ -6,7 +6,10 @@ using Pennaroc.Game.World.City;
 
 namespace Pennaroc.Game.Tests.Props;
 
-/// <summary>The strip between a front and the pavement is drivable, so what stands out over it must stop the truck.</summary>
+/// <summary>
+/// The strip between a front and the pavement is drivable, so what stands out over it within the truck's height must
+/// stop the truck (shop fronts hang clear above it: the kit's tests check that).
+/// </summary>
 public class BuildingFrontTests
 {
     [Fact]

@@ -60,6 +60,8 @@ public sealed class BuildingKit
 {
     /// <summary>Roofs higher than this are out of sight from the street: they get no plant, tanks or aerials.</summary>
     public const float SeenRoof = 16f;
+    /// <summary>Headroom over a fire engine with its light bar: what hangs higher than this the truck passes under.</summary>
+    public const float TruckClear = 3.3f;
     /// <summary>A block's front is broken into plots of about this width or more (two or three of them).</summary>
     public const float PlotWidth = 14f;
     /// <summary>Sky a wall misses where a neighbour stands within <see cref="CloseBeside"/> of it.</summary>
@@ -153,11 +155,13 @@ public sealed class BuildingKit
         }
         else FlatRoof(parts, at, b, w, h, d, m, rng, kit: true);
         bool shop = rng.Chance(m.Shops);
-        if (shop) Attach(parts, at, KitKind.ShopFront, 0f, 2.4f, new Vector3(w - 1.2f, 1.1f, 1.3f), d, rng.Pick(m.Awnings));
-        // Balconies from the first floor up, on blocks of three floors or more (the walls paint a floor every 3 m).
+        // A shop's fascia and awning hang clear over a truck, between the shop's window and the floor above.
+        if (shop) Attach(parts, at, KitKind.ShopFront, 0f, TruckClear, new Vector3(w - 1.2f, 0.6f, 1.3f), d, rng.Pick(m.Awnings));
+        // Balconies from the first floor up (the second over a shop's awning), on blocks of three floors or more (the walls
+        // paint a floor every 3 m).
         int floors = (int)(h / 3f);
         if (floors >= 3 && rng.Chance(m.Balconies))
-            for (int k = 1; k < Math.Min(floors, 4) && 3f * k + 1f < h - 0.5f; k++)
+            for (int k = shop ? 2 : 1; k < Math.Min(floors, 4) && 3f * k + 1f < h - 0.5f; k++)
                 Attach(parts, at, KitKind.Balcony, 0f, 3f * k - 0.15f, new Vector3(MathF.Min(w * 0.6f, 6f), 1.1f, 1.2f), d, Concrete);
         // Every row has its front door in the middle, as every house has (the walls leave it room); one without a shop
         // has a canopy over it a little more often than the district's houses do.
@@ -190,7 +194,9 @@ public sealed class BuildingKit
         else FlatRoof(parts, at, b, w, h, d, m, rng, kit: true);
         if (!rng.Chance(m.Shops)) return;
         // A wide front has a lobby canopy in the middle and shop units either side of it; a narrow one shops across it.
-        const float shopFoot = 2.5f, lobbyHalf = 3.4f;
+        // These fronts' awnings hang clear over a truck (their ground floors are tall), so one cutting a corner over
+        // the strip before them passes under.
+        const float shopFoot = TruckClear, lobbyHalf = 3.4f;
         bool lobby = tower || w > 24f;
         if (lobby) Attach(parts, at, KitKind.Porch, 0f, 0f, new Vector3(4.4f, 3.9f, 1.8f), d, DarkMetal);
         float from = lobby ? lobbyHalf : -w * 0.5f + 0.6f, span = lobby ? w * 0.5f - lobbyHalf - 0.6f : w - 1.2f;
@@ -199,7 +205,7 @@ public sealed class BuildingKit
         float unit = span / units;
         for (int side = lobby ? -1 : 1; side <= 1; side += 2)
             for (int u = 0; u < units; u++)
-                Attach(parts, at, KitKind.ShopFront, side * (from + unit * (u + 0.5f)), shopFoot, new Vector3(unit - 0.5f, 1.2f, 1.4f), d,
+                Attach(parts, at, KitKind.ShopFront, side * (from + unit * (u + 0.5f)), shopFoot, new Vector3(unit - 0.5f, 1.0f, 1.4f), d,
                     rng.Pick(m.Awnings));
     }
 
