@@ -94,9 +94,23 @@ public sealed partial class GameManager
 
     public void OpenMissions_Panel()
     {
+        _boardFromDriving = false;
         missions_panel?.SetActive(true);
         PausePanel?.SetActive(false);
     }
+
+    /// <summary>
+    /// The board straight from driving (M, the Missions button): the game stops beneath it as under the pause panel,
+    /// but Back goes back to driving, where the player came from, not to a pause panel never asked for.
+    /// </summary>
+    public void OpenBoardFromDriving()
+    {
+        Pause_Resume();
+        OpenMissions_Panel();
+        _boardFromDriving = true;
+    }
+
+    private bool _boardFromDriving;
 
     public void Open_Description_panel(int i)
     {
@@ -116,10 +130,16 @@ public sealed partial class GameManager
 
     public void OpenMissions_Panel_close()
     {
-        missions_panel?.SetActive(false);
-        PausePanel?.SetActive(true);
         timer_value = 0;
         tovel_missions = false;
+        missions_panel?.SetActive(false);
+        PausePanel?.SetActive(true);
+        // Opened from driving, the pause panel the board came up over goes too, and the game runs on.
+        if (_boardFromDriving && PausePanel != null)
+        {
+            _boardFromDriving = false;
+            Pause_Resume();
+        }
     }
 
     public void Select_Mission()
@@ -127,6 +147,7 @@ public sealed partial class GameManager
         // The description, the board and the pause beneath them all close: the mission starts in the town.
         var screens = Engine.Ui.Screens;
         while (screens.Screens.Count > 1) screens.Exit(screens.Current!);
+        _boardFromDriving = false;
         Time.TimeScale = 1f;
         m_value = m_int;
         missions_Text_Object_new[m_int]?.SetActive(false);

@@ -9,9 +9,11 @@ public class BackKeyOnTheBoardTests
     {
         using var game = new GameHarness();
         game.InTown();
-        game.Engine.Input.Press(GameAction.Board);
-        game.Frames(1);
         var gm = game.Gm;
+        gm.Pause_Resume();
+        game.Frames(1);
+        game.Engine.Input.Press(GameAction.Board); // the pause panel's "Mission board"
+        game.Frames(1);
         Assert.True(gm.missions_panel!.ActiveSelf);
 
         game.Gm.Open_Description_panel(3);
@@ -25,7 +27,7 @@ public class BackKeyOnTheBoardTests
         game.Frames(1);
         Assert.False(gm.missions_panel.ActiveSelf);
         Assert.False(gm.Quit_panel.ActiveSelf);
-        Assert.True(gm.PausePanel!.ActiveSelf); // where the board's own Back button goes
+        Assert.True(gm.PausePanel!.ActiveSelf); // opened from the pause panel, it goes back there
         Assert.Equal(0f, game.Engine.Time.TimeScale);
 
         // Confirm here must not end the run: there is no question to confirm; it presses the highlighted Resume.
@@ -34,5 +36,39 @@ public class BackKeyOnTheBoardTests
         Assert.False(game.Engine.QuitRequested);
         Assert.False(gm.PausePanel.ActiveSelf);
         Assert.Equal(1f, game.Engine.Time.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(GameAction.Decline)] // Backspace, the board's Back button
+    [InlineData(GameAction.Back)]    // Esc
+    public void One_back_press_on_a_board_opened_while_driving_goes_back_to_driving(GameAction back)
+    {
+        using var game = new GameHarness();
+        game.InTown();
+        var gm = game.Gm;
+        game.Engine.Input.Press(GameAction.Board);
+        game.Frames(1);
+        Assert.True(gm.missions_panel!.ActiveSelf);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
+
+        game.Engine.Input.Press(back);
+        game.Frames(1);
+        Assert.False(gm.missions_panel.ActiveSelf);
+        Assert.False(gm.PausePanel!.ActiveSelf);
+        Assert.False(gm.Quit_panel!.ActiveSelf);
+        Assert.True(gm.GamePlay!.ActiveSelf);
+        Assert.Equal(1f, game.Engine.Time.TimeScale);
+        Assert.Equal(1f, game.Engine.Audio.MasterVolume);
+        Assert.Single(game.Engine.Ui.Screens.Screens); // nothing left over the driving screen
+
+        // Opened from the pause panel afterwards, it goes back to the pause panel again.
+        gm.Pause_Resume();
+        game.Frames(1);
+        game.Engine.Input.Press(GameAction.Board);
+        game.Frames(1);
+        game.Engine.Input.Press(back);
+        game.Frames(1);
+        Assert.True(gm.PausePanel.ActiveSelf);
+        Assert.Equal(0f, game.Engine.Time.TimeScale);
     }
 }

@@ -53,7 +53,7 @@ public static class DrivingHudBuilder
         var top = V(1, 0);
         new HudButton("PauseButton", "Pause", gm.Pause_Resume, GameAction.Pause, Accent)
         { Anchor = top, Offset = V(-16, 16), Size = V(110, 52) }.Build(h);
-        gm.MissionsButton = new HudButton("MissionsButton", "Missions", () => { gm.Pause_Resume(); gm.OpenMissions_Panel(); },
+        gm.MissionsButton = new HudButton("MissionsButton", "Missions", gm.OpenBoardFromDriving,
             GameAction.Board, Blue)
         { Anchor = top, Offset = V(-136, 16), Size = V(140, 52) }.Build(h).GameObject;
         var abort = new HudButton("AbortButton", "Abort", confirm.Ask, GameAction.Abort, AccentDark)
