@@ -28,6 +28,11 @@ public sealed class Daily_Reward_Manager : Component
     public ulong LastChestOpen;
     public UiText? chestTimer;
 
+    /// <summary>A claimed chest's picture and status: greyed, with the status in green, so it reads as done.</summary>
+    public Rgba CollectedImageColor = new(105, 110, 124);
+    public Rgba CollectedStatusColor = new(120, 220, 130);
+    public Rgba StatusColor = Rgba.White;
+
     public const string ClaimText = "CLAIM";
     public const string CollectedText = "COLLECTED";
     public const string ComingSoonText = "COMING SOON!";
@@ -166,8 +171,20 @@ public sealed class Daily_Reward_Manager : Component
             SetClaimable(chestButton[i], false);
             var label = StatusLabel(i);
             if (label != null) label.Text = i > due ? ComingSoonText : CollectedText;
+            ShowCollected(i, i < due);
         }
         _shownCountdown = (-1, -1, -1);
+    }
+
+    /// <summary>A chest before the due one was claimed in this cycle: its coin goes grey, not only its word.</summary>
+    private void ShowCollected(int chest, bool collected)
+    {
+        if (DailyRewardContainer == null || chest >= DailyRewardContainer.Transform.ChildCount || chest >= TotalReward.Count) return;
+        var entry = DailyRewardContainer.Transform.GetChild(chest);
+        var image = entry.GetChild(2).GameObject.GetComponent<UiImage>();
+        if (image != null) image.Color = collected ? CollectedImageColor : TotalReward[chest].RewardImageColor;
+        var label = StatusLabel(chest);
+        if (label != null) label.Color = collected ? CollectedStatusColor : StatusColor;
     }
 
     private UiButton? DueButton

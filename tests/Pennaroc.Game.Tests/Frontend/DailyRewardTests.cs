@@ -26,6 +26,16 @@ public class DailyRewardTests
         D.DailyRewardContainer!.Transform.GetChild(chest).GetChild(3).GameObject.GetComponent<UiText>()!.Text;
     private static string Ticks(DateTime t) => t.Ticks.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A claimed chest reads as claimed at a glance: its coin grey and its status green, not only the word.</summary>
+    private static void AssertLooksCollected(int chest, bool collected)
+    {
+        var entry = D.DailyRewardContainer!.Transform.GetChild(chest);
+        var coin = entry.GetChild(2).GameObject.GetComponent<UiImage>()!.Color;
+        var status = entry.GetChild(3).GameObject.GetComponent<UiText>()!.Color;
+        Assert.Equal(collected ? D.CollectedImageColor : D.TotalReward[chest].RewardImageColor, coin);
+        Assert.Equal(collected ? D.CollectedStatusColor : D.StatusColor, status);
+    }
+
     [Theory]
     [InlineData(3725.4f, " 1h 02m 05s")]
     [InlineData(59.5f, " 0h 00m 60s")]
@@ -90,6 +100,8 @@ public class DailyRewardTests
         Assert.Equal("COLLECTED", Status(0));
         Assert.Equal(" 24h 00m 00s", Status(1));
         Assert.False(D.chestButton[0].Interactable);
+        AssertLooksCollected(0, true);
+        Assert.All(Enumerable.Range(1, 6), i => AssertLooksCollected(i, false));
 
         var package = game.Engine.Registry.Get<LocalNotifications>()!;
         Assert.Equal(clock.LocalNow.AddSeconds(86400), package.PendingNotification!.FireTime);
@@ -107,6 +119,8 @@ public class DailyRewardTests
         game.Frames(1);
         Assert.Equal("CLAIM", Status(6));
         Assert.All(Enumerable.Range(0, 6), i => Assert.Equal("COLLECTED", Status(i)));
+        Assert.All(Enumerable.Range(0, 6), i => AssertLooksCollected(i, true));
+        AssertLooksCollected(6, false);
         D.OpenDailyReward();
         Assert.True(D.chestButton[6].Click());
         Assert.Equal(100 + 1000, game.Store.Get(SavedKeys.GameScore));
@@ -114,6 +128,7 @@ public class DailyRewardTests
         game.Frames(1);
         Assert.Equal(" 24h 00m 00s", Status(0));
         Assert.All(Enumerable.Range(1, 6), i => Assert.Equal("COMING SOON!", Status(i)));
+        Assert.All(Enumerable.Range(0, 7), i => AssertLooksCollected(i, false)); // a new cycle: nothing claimed in it yet
     }
 
     [Theory]

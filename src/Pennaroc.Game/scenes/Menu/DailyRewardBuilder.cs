@@ -24,7 +24,7 @@ public static class DailyRewardBuilder
         card.GetComponent<UiRect>()!.FitsWindow = true;
         var r = card.Transform;
         Label(r, "Title", "Daily reward", V(0.5f, 0), V(0, 16), V(600, 50), 36f, pivot: V(0.5f, 0));
-        Label(r, "Text", "A chest a day: come back tomorrow for the next one.", V(0.5f, 0), V(0, 64), V(700, 28), 19f, color: Muted,
+        Label(r, "Text", "One chest a day, the first a day after your first game.", V(0.5f, 0), V(0, 64), V(700, 28), 19f, color: Muted,
             pivot: V(0.5f, 0));
         var coins = Rect(r, "RewardCoins", V(0, 0), V(24, 20), V(200, 40), V(0, 0));
         Rect(coins.Transform, "Icon", V(0, 0.5f), V(18, 0), V(32, 32), V(0.5f, 0.5f))
