@@ -16,6 +16,12 @@ public sealed class MissionHint : Component
     public GameObject? FireOutPanel;
     public UiText? FireOutText;
     public float FireOutSeconds = 2.5f;
+    /// <summary>Shown while driving with no mission and no call: a call will come, or the board has one now.</summary>
+    public GameObject? FreeDriving;
+    public UiText? FreeDrivingLabel;
+
+    /// <summary>The free-driving line, with the key that opens the board as bound.</summary>
+    public static string FreeDrivingText(string boardKey) => $"Drive around: a call will come in. {boardKey}: mission board";
 
     private int _seenOut;
     private int _shownOut = -1, _shownFires = -1, _shownStage = -1;
@@ -31,6 +37,19 @@ public sealed class MissionHint : Component
         return texts;
     }
 
+    private void ShowFreeDriving(GameManager gm)
+    {
+        if (FreeDriving == null) return;
+        bool show = !GameManager.mission_continue && !gm.water_Hose && !IsShown(gm.mission_Call_Object) && !IsShown(gm.instruction_Text);
+        if (show == FreeDriving.ActiveSelf) return;
+        // Built only when it comes up, so the key shown is the one bound now and steady frames allocate nothing.
+        if (show && FreeDrivingLabel != null)
+            FreeDrivingLabel.Text = FreeDrivingText(Engine.Services.Controls.KeyCap((int)GameAction.Board) ?? "M");
+        FreeDriving.SetActive(show);
+    }
+
+    private static bool IsShown(GameObject? go) => go != null && go.ActiveSelf;
+
     public static string Count(int done, int of) =>
         (uint)done < 6 && (uint)of < 6 ? Counts[done * 6 + of] : $"({done}/{of})";
 
@@ -38,6 +57,7 @@ public sealed class MissionHint : Component
     {
         var gm = Manager;
         if (gm == null) return;
+        ShowFreeDriving(gm);
         int n = Engine.Settings.Get(SavedKeys.current_Misson);
         int fires = GameManager.mission_continue ? FireMissions.FireCount(n) : 0;
         int done = Math.Min(GameManager.fire_value, fires);

@@ -120,16 +120,20 @@ public static class GamePlaySceneBuilder
         // Neither the marker nor the message strip sits under the countdown, the fire bar, the hint banner or the
         // distance boxes; the marker keeps off the coins, the fuel gauge, the message strip, the top corner's buttons
         // and the "fire out" panel too.
-        var topPanels = new[] { gm.Timer_text_obj, gm.Fire_Bar, gm.instruction_Text, gm.DistanceTextObj, gm.MAxDistanceTextObj };
+        // The scene is not loaded yet: the pause button and the hint's panels are looked up on the HUD itself.
+        var hud = gm.MissionsButton?.Transform.Parent;
+        var hint = hud?.GameObject.GetComponent<MissionHint>();
+        var topPanels = new[]
+        {
+            gm.Timer_text_obj, gm.Fire_Bar, gm.instruction_Text, gm.DistanceTextObj, gm.MAxDistanceTextObj, hint?.FreeDriving,
+        };
         foreach (var panel in topPanels) panel?.AddComponent<Frontend.ToastClear>();
         var toastStrip = engine.FindObjectOfType<Frontend.ToastView>(includeInactive: true)?.Strip;
-        // The scene is not loaded yet: the pause button and the "fire out" panel are looked up on the HUD itself.
-        var hud = gm.MissionsButton?.Transform.Parent;
         GameObject?[] markerClear =
         [
             .. topPanels, gm.Cash_text?.Transform.Parent?.GameObject, gm.fuel_bar_icon, toastStrip,
             hud?.Find("PauseButton")?.GameObject, gm.MissionsButton, gm.AbortButton, gm.SirenOffPng,
-            hud?.GameObject.GetComponent<MissionHint>()?.FireOutPanel,
+            hint?.FireOutPanel,
         ];
         foreach (var panel in markerClear)
             if (panel?.GetComponent<UiRect>() is { } rect) overlay.KeepClear.Add(rect);

@@ -51,6 +51,36 @@ public class MissionLifecycleTests
     }
 
     [Fact]
+    public void Free_driving_says_a_call_will_come_until_it_rings_and_says_it_again_once_the_mission_is_over()
+    {
+        using var game = Started();
+        var gm = game.Gm;
+        var hint = game.Find("FreeDrivingHint");
+        Assert.True(hint.ActiveInHierarchy, "driving with no mission, the banner says what to do");
+        Assert.Equal("Drive around: a call will come in. M: mission board", hint.Transform.GetChild(0).GameObject.GetComponent<UiText>()!.Text);
+
+        gm.fps_Object_On();
+        game.Frames(1);
+        Assert.False(hint.ActiveSelf, "on foot it does not say to drive");
+        gm.fps_Object_On();
+        game.Frames(1);
+        Assert.True(hint.ActiveSelf);
+
+        gm.timer_value = 23;
+        game.Seconds(3);
+        Assert.True(gm.mission_Call_Object!.ActiveSelf);
+        Assert.False(hint.ActiveSelf, "the call panel has the floor");
+        gm.Accept();
+        game.Frames(1);
+        Assert.False(hint.ActiveSelf);
+        Assert.True(gm.instruction_Text!.ActiveSelf);
+
+        gm.Abort();
+        game.Frames(1);
+        Assert.True(hint.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Description_keeps_the_call_from_counting_until_the_board_closes()
     {
         using var game = Started();

@@ -127,6 +127,10 @@ public static class DrivingHudBuilder
         instruction.Transform.GetChild(1).GameObject.SetActive(false);
         instruction.SetActive(false);
         gm.instruction_Text = instruction;
+        // In the banner's place while no mission runs: what to do until a call comes in.
+        var free = Panel(h, "FreeDrivingHint", V(0.5f, 0), V(0, 124), V(640, 50), new Rgba(18, 24, 38, 200), V(0.5f, 0));
+        var freeText = Label(free.Transform, "Text", "", V(0.5f, 0.5f), V(0, 0), V(620, 44), 21f);
+        free.SetActive(false);
         var fireOut = Panel(h, "FireOut", V(0.5f, 0), V(0, 240), V(360, 56), new Rgba(30, 120, 60, 230), V(0.5f, 0));
         var fireOutText = Label(fireOut.Transform, "Text", "Fire out!", V(0.5f, 0.5f), V(0, 0), V(340, 50), 28f);
         fireOut.SetActive(false);
@@ -136,6 +140,8 @@ public static class DrivingHudBuilder
             Arrived = instruction.Transform.GetChild(1).GameObject.GetComponent<UiText>(),
             FireOutPanel = fireOut,
             FireOutText = fireOutText,
+            FreeDriving = free,
+            FreeDrivingLabel = freeText,
         });
         var indicator = Rect(h, "indicator_Arrow", V(0.5f, 0), V(0, 180), V(46, 46), V(0.5f, 0));
         indicator.AddComponent(new UiImage { Color = Yellow, Icon = "arrow" });
