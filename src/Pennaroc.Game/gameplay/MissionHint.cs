@@ -5,8 +5,9 @@ using Pennaroc.Game.Missions;
 namespace Pennaroc.Game.Gameplay;
 
 /// <summary>
-/// Keeps the arrival instruction in step with the fire mission: get out with the hose, then spray the fires with a
-/// count of those out, then back into the truck; and says "Fire out! (1/3)" for a moment whenever one goes out.
+/// Keeps the arrival instruction and the truck's arrival arrow in step with the fire mission: get out with the hose,
+/// then spray the fires with a count of those out, then back into the truck; and says "Fire out! (1/3)" for a moment
+/// whenever one goes out. With no mission it says what to do while driving.
 /// </summary>
 public sealed class MissionHint : Component
 {
@@ -77,6 +78,8 @@ public sealed class MissionHint : Component
         // Stage: 0 in the truck, 1 on foot with fires left, 2 all out.
         int stage = done >= fires ? 2 : gm.water_Hose ? 1 : 0;
         if (stage == _shownStage && done == _shownOut && fires == _shownFires) return;
+        // Back in the truck at the site, its arrival arrow comes back, however the player got there (walking in too).
+        if (stage != _shownStage) gm.indicator_Arrow?.SetActive(stage == 0 && Arrived.GameObject.ActiveSelf);
         _shownStage = stage;
         _shownOut = done;
         _shownFires = fires;

@@ -168,4 +168,29 @@ public class ArrivalTests
         Assert.False(game.Gm.distance_bool);
         Assert.StartsWith("Spray the fires", Arrived(game).GetComponent<UiText>()!.Text);
     }
+
+    [Theory]
+    [InlineData(true)]  // walked in from a truck left far off
+    [InlineData(false)] // drove in, got out, got back in
+    public void back_in_the_truck_at_the_site_the_arrival_arrow_shows_again(bool walkedIn)
+    {
+        using var game = Running(3);
+        var gm = game.Gm;
+        TruckAt(game, 3, walkedIn ? 150f : 10f);
+        game.Frames(2);
+        Assert.Equal(!walkedIn, gm.indicator_Arrow!.ActiveSelf);
+        gm.fps_Object_On();
+        game.Frames(2);
+        if (walkedIn)
+        {
+            gm.fps_Object!.Transform.Position = gm.missions_Pos[2].Transform.Position + new Vector3(0f, 1f, 0f);
+            game.Frames(2);
+        }
+        Assert.True(Arrived(game).ActiveSelf);
+        Assert.False(gm.indicator_Arrow.ActiveSelf, "on foot the walking view's own arrow shows");
+        gm.fps_Object_On();
+        game.Frames(2);
+        Assert.True(gm.indicator_Arrow.ActiveSelf);
+        Assert.StartsWith("You're there!", Arrived(game).GetComponent<UiText>()!.Text);
+    }
 }
