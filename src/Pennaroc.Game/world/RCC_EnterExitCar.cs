@@ -68,7 +68,7 @@ public sealed class RCC_EnterExitCar : Component
             gm.water_Hose = true;
             if (minimap != null) minimap.Target = gm.fps_Object;
             if (getOutPosition != null) gm.fps_Object.Transform.Position = getOutPosition.Transform.Position;
-            FaceNearestFire(gm, gm.fps_Object);
+            FaceOut(gm, gm.fps_Object);
             if (carController != null)
             {
                 carController.canControl = false;
@@ -80,15 +80,28 @@ public sealed class RCC_EnterExitCar : Component
         }
     }
 
-    /// <summary>Out at a fire, the firefighter looks at the nearest one still burning, not at the truck's side.</summary>
-    private static void FaceNearestFire(GameManager gm, GameObject walker)
+    /// <summary>How far from straight out of the truck's side the view may turn toward a fire beyond it.</summary>
+    public const float MostTurnFromTruck = 65f * MathUtil.Deg2Rad;
+
+    /// <summary>
+    /// Out of the truck, the firefighter faces away from its side, turned toward the nearest fire still burning as far
+    /// as the truck allows: a fire on the far side is looked for along the truck's flank, never through its body.
+    /// </summary>
+    private void FaceOut(GameManager gm, GameObject walker)
     {
+        if (walker.GetComponent<Platform.Character.FirstPersonController>() is not { } view) return;
         var at = walker.Transform.Position;
-        if (gm.NearestBurningFire(at) is not { } fire || walker.GetComponent<Platform.Character.FirstPersonController>() is not { } view)
-            return;
-        var to = fire.Transform.Position - at;
-        if (to.X * to.X + to.Z * to.Z < 0.01f) return;
-        view.Yaw = MathF.Atan2(to.X, to.Z);
-        walker.Transform.Rotation = MathUtil.Yaw(view.Yaw);
+        var right = System.Numerics.Vector3.Transform(System.Numerics.Vector3.UnitX, Transform.Rotation);
+        var side = at - Transform.Position;
+        float outward = side.X * right.X + side.Z * right.Z >= 0f ? 1f : -1f;
+        float yaw = MathF.Atan2(right.X * outward, right.Z * outward);
+        if (gm.NearestBurningFire(at) is { } fire)
+        {
+            var to = fire.Transform.Position - at;
+            if (to.X * to.X + to.Z * to.Z >= 0.01f)
+                yaw += Math.Clamp(MathUtil.WrapAngle(MathF.Atan2(to.X, to.Z) - yaw), -MostTurnFromTruck, MostTurnFromTruck);
+        }
+        view.Yaw = yaw;
+        walker.Transform.Rotation = MathUtil.Yaw(yaw);
     }
 }

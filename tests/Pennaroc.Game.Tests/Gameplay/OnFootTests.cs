@@ -180,4 +180,58 @@ public class OnFootTests
         Assert.False(jet.IsEmitting);
         Assert.False(sound.IsPlaying);
     }
+
+    /// <summary>
+    /// Out beside the truck the view looks away from it, toward the fire when the fire is on that side: whichever
+    /// way the truck stands to the fire, the first 12 m of the line of sight never cross the truck's body.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(45f)]
+    [InlineData(90f)]
+    [InlineData(135f)]
+    [InlineData(180f)]
+    [InlineData(225f)]
+    [InlineData(270f)]
+    [InlineData(315f)]
+    public void getting_out_looks_away_from_the_truck_toward_the_fire_as_far_as_the_truck_allows(float truckYaw)
+    {
+        using var game = new GameHarness();
+        game.InTown();
+        game.Gm.Traffic!.Simulation.Clear();
+        game.AcceptMission(1);
+        var gm = game.Gm;
+        var site = gm.missions_Pos[0].Transform.Position;
+        gm.PlayerController!.PlaceAt(site, truckYaw * MathUtil.Deg2Rad);
+        game.Frames(2);
+        gm.fps_Object_On();
+        game.Frames(1);
+        var man = gm.fps_Object!.Transform;
+        float lookYaw = MathUtil.YawOf(man.Rotation);
+        var look = new Vector2(MathF.Sin(lookYaw), MathF.Cos(lookYaw));
+        var eye = new Vector2(man.Position.X, man.Position.Z);
+
+        var body = gm.Player.Transform.Find("Player_collider")!;
+        var half = body.GameObject.GetComponent<BoxCollider>()!.Size / 2f;
+        float truck = MathUtil.YawOf(gm.Player.Transform.Rotation);
+        var across = new Vector2(MathF.Cos(truck), -MathF.Sin(truck));
+        var along = new Vector2(MathF.Sin(truck), MathF.Cos(truck));
+        var centre = new Vector2(body.Position.X, body.Position.Z);
+        for (float d = 0f; d <= 12f; d += 0.25f)
+        {
+            var p = eye + look * d - centre;
+            bool inside = MathF.Abs(Vector2.Dot(p, across)) < half.X && MathF.Abs(Vector2.Dot(p, along)) < half.Z;
+            Assert.False(inside, $"with the truck at {truckYaw}° the view runs into it {d:0.0} m out");
+        }
+
+        var fire = gm.NearestBurningFire(man.Position)!.Transform.Position;
+        float fireYaw = MathF.Atan2(fire.X - man.Position.X, fire.Z - man.Position.Z);
+        var outward = Vector2.Dot(eye - centre, across) > 0f ? across : -across;
+        float fireOff = MathUtil.WrapAngle(fireYaw - MathF.Atan2(outward.X, outward.Y));
+        // A fire on the open side is looked at; one beyond the truck is looked for along its flank, on its side.
+        if (MathF.Abs(fireOff) < RCC_EnterExitCar.MostTurnFromTruck)
+            Assert.True(MathF.Abs(MathUtil.WrapAngle(lookYaw - fireYaw)) < 0.02f, $"looking {lookYaw} with the fire at {fireYaw}");
+        else
+            Assert.True(MathUtil.WrapAngle(lookYaw - fireYaw) * fireOff < 0f || MathF.Abs(fireOff) > 3.1f, "turned away from the fire");
+    }
 }

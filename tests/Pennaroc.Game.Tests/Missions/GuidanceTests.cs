@@ -99,12 +99,7 @@ public class GuidanceTests
         var fires = gm.FiresOf(1);
         Assert.True(fires.Length >= 2);
         var man = gm.fps_Object!.Transform;
-        // Out of the truck, the firefighter looks at the nearest fire, not at the truck's side.
-        var nearest = fires.MinBy(f => Vector3.Distance(f.Transform.Position, man.Position))!;
-        var look = Vector3.Transform(Vector3.UnitZ, man.Rotation);
-        var toFire = nearest.Transform.Position - man.Position;
-        float off = MathF.Abs(MathUtil.WrapAngle(MathF.Atan2(look.X, look.Z) - MathF.Atan2(toFire.X, toFire.Z)));
-        Assert.True(off < 0.1f, $"looking {off * MathUtil.Rad2Deg:0}° away from the nearest fire");
+        // Which way the firefighter looks on getting out: OnFootTests.
         var marker = game.Find("GoalMarker");
         var overlay = marker.GetComponent<OverlayMarker>()!;
         Vector3 Over(ParticleSystem fire) => fire.Transform.Position + new Vector3(0f, Guide(game).FireMarkerHeight, 0f);
