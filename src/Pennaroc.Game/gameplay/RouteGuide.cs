@@ -33,6 +33,16 @@ public sealed class RouteGuide : Component
     /// <summary>How much of a chased car's way on the line shows beyond it.</summary>
     public float PastTheCar = 60f;
 
+    /// <summary>Shown while the drive's next stretch lies behind the truck: the player has to turn round first.</summary>
+    public GameObject? TurnRoundCue;
+    /// <summary>How far along the line the truck's way is judged, metres.</summary>
+    public float TurnRoundLooksAhead = 12f;
+    /// <summary>
+    /// The cue comes up when the way runs more than about 120° from the truck's heading, and goes once it is within
+    /// 90°, so a truck swinging round does not make it flicker.
+    /// </summary>
+    public float TurnRoundShowBelow = -0.5f, TurnRoundHideAbove = 0f;
+
     private readonly List<Vector3> _route = new(256);
     /// <summary>Where on the line the goal itself is; a chased car's way may go on past it.</summary>
     private int _goalAt;
@@ -86,6 +96,7 @@ public sealed class RouteGuide : Component
             }
         }
         if (Ribbon != null) FillRibbon(from);
+        ShowTurnRound(gm!, truck, from, to);
         if (Marker != null)
         {
             if (!Marker.ActiveSelf) Marker.SetActive(true);
@@ -97,6 +108,43 @@ public sealed class RouteGuide : Component
             Marker.Transform.Position = fire != null ? fire.Transform.Position + new Vector3(0f, FireMarkerHeight, 0f)
                 : to + new Vector3(0f, MarkerHeight, 0f);
         }
+    }
+
+    /// <summary>Whether the truck, driving, has to turn round to follow the line: its next stretch lies behind.</summary>
+    public bool TurnRoundNeeded { get; private set; }
+
+    private void ShowTurnRound(GameManager gm, GameObject truck, Vector3 from, Vector3 to)
+    {
+        bool near = Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(to.X, to.Z)) < NoLineWithin;
+        if (_route.Count < 2 || near || gm.water_Hose) TurnRoundNeeded = false;
+        else
+        {
+            var way = PointAhead(from, TurnRoundLooksAhead) - from;
+            var flat = new Vector2(way.X, way.Z);
+            if (flat.LengthSquared() > 1f)
+            {
+                float yaw = MathUtil.YawOf(truck.Transform.Rotation);
+                float along = Vector2.Dot(Vector2.Normalize(flat), new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)));
+                TurnRoundNeeded = TurnRoundNeeded ? along < TurnRoundHideAbove : along < TurnRoundShowBelow;
+            }
+        }
+        if (TurnRoundCue != null && TurnRoundCue.ActiveSelf != TurnRoundNeeded) TurnRoundCue.SetActive(TurnRoundNeeded);
+    }
+
+    /// <summary>The point that far along the line from the truck's place on it.</summary>
+    private Vector3 PointAhead(Vector3 at, float metres)
+    {
+        var a = _route[_passed];
+        var b = _route[_passed + 1];
+        var prev = Vector3.Lerp(a, b, Along(at, a, b));
+        for (int i = _passed + 1; i < _route.Count; i++)
+        {
+            float step = Vector3.Distance(prev, _route[i]);
+            if (step >= metres) return Vector3.Lerp(prev, _route[i], metres / step);
+            metres -= step;
+            prev = _route[i];
+        }
+        return prev;
     }
 
     /// <summary>The drive's first <see cref="RibbonLength"/> metres from the truck's place on it.</summary>
@@ -185,5 +233,7 @@ public sealed class RouteGuide : Component
         Map?.Route.Clear();
         Ribbon?.Points.Clear();
         if (Marker != null && Marker.ActiveSelf) Marker.SetActive(false);
+        TurnRoundNeeded = false;
+        if (TurnRoundCue != null && TurnRoundCue.ActiveSelf) TurnRoundCue.SetActive(false);
     }
 }

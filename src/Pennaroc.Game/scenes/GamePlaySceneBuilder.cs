@@ -123,9 +123,11 @@ public static class GamePlaySceneBuilder
         // The scene is not loaded yet: the pause button and the hint's panels are looked up on the HUD itself.
         var hud = gm.MissionsButton?.Transform.Parent;
         var hint = hud?.GameObject.GetComponent<MissionHint>();
+        var turnRound = hud?.Find("TurnRoundCue")?.GameObject;
         var topPanels = new[]
         {
             gm.Timer_text_obj, gm.Fire_Bar, gm.instruction_Text, gm.DistanceTextObj, gm.MAxDistanceTextObj, hint?.FreeDriving,
+            turnRound,
         };
         foreach (var panel in topPanels) panel?.AddComponent<Frontend.ToastClear>();
         var toastStrip = engine.FindObjectOfType<Frontend.ToastView>(includeInactive: true)?.Strip;
@@ -145,6 +147,7 @@ public static class GamePlaySceneBuilder
             Map = gm.MiniMap!.GetComponent<MiniMapController>()!.View,
             Marker = marker,
             Ribbon = guide.AddComponent(new RouteRibbon { Color = new Rgba(255, 210, 40), Width = 3.2f, Spacing = 7f }),
+            TurnRoundCue = turnRound,
         });
         scene.Create("NotificationWatch").AddComponent<Frontend.NotificationWatch>();
         scene.Create("FocusPause").AddComponent<Frontend.FocusPause>();

@@ -121,4 +121,44 @@ public class GuidanceTests
         Assert.Equal(arrival + new Vector3(0f, Guide(game).MarkerHeight, 0f), marker.Transform.Position);
         Assert.Same(gm.Player.Transform, overlay.MeasureFrom);
     }
+
+    [Fact]
+    public void A_way_that_starts_behind_the_truck_says_turn_round_until_the_truck_has_swung_round_to_it()
+    {
+        using var game = Started(1);
+        game.Gm.Traffic!.Simulation.Clear();
+        game.Frames(2);
+        var guide = Guide(game);
+        var cue = game.Find("TurnRoundCue");
+        var goal = game.Gm.RunningGoal()!.Transform.Position;
+        var route = guide.Route.ToList();
+        // The longest stretch of the line well away from the goal, and the truck stood on its middle.
+        var (a, b) = Enumerable.Range(0, route.Count - 1).Select(i => (route[i], route[i + 1]))
+            .Where(s => Vector3.Distance((s.Item1 + s.Item2) / 2f, goal) > guide.NoLineWithin + 30f)
+            .MaxBy(s => Vector3.Distance(s.Item1, s.Item2));
+        Assert.True(Vector3.Distance(a, b) > 2f * guide.TurnRoundLooksAhead, "a stretch long enough to stand on");
+        var middle = (a + b) / 2f;
+        float along = MathF.Atan2(b.X - a.X, b.Z - a.Z);
+        void Face(float degreesOff)
+        {
+            game.Gm.PlayerController!.PlaceAt(middle, along + degreesOff * MathUtil.Deg2Rad);
+            game.Frames(2);
+            Assert.Equal(cue.ActiveSelf, guide.TurnRoundNeeded);
+        }
+
+        Face(0f);
+        Assert.False(cue.ActiveSelf, "facing the way");
+        Face(180f);
+        Assert.True(cue.ActiveSelf, "the way is behind");
+        Assert.Equal(route.Count, guide.Route.Count); // the same line, not a new one that turns round for it
+        Face(100f);
+        Assert.True(cue.ActiveSelf, "still more than a right angle off while swinging round");
+        Face(60f);
+        Assert.False(cue.ActiveSelf, "round far enough to drive on");
+        Face(150f);
+        Assert.True(cue.ActiveSelf);
+        game.Gm.fps_Object_On();
+        game.Frames(2);
+        Assert.False(cue.ActiveSelf, "on foot there is nothing to turn round");
+    }
 }

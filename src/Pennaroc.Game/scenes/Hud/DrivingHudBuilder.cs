@@ -143,6 +143,12 @@ public static class DrivingHudBuilder
             FreeDriving = free,
             FreeDrivingLabel = freeText,
         });
+        // Under the banner while the way lies behind the truck (the route guide shows it).
+        var turn = Panel(h, "TurnRoundCue", V(0.5f, 0), V(0, 180), V(420, 46), new Rgba(190, 110, 20, 235), V(0.5f, 0));
+        Rect(turn.Transform, "Icon", V(0, 0.5f), V(28, 0), V(30, 30), V(0.5f, 0.5f))
+            .AddComponent(new UiImage { Color = new Rgba(255, 255, 255), Icon = "arrow" });
+        Label(turn.Transform, "Text", "Turn round: the way is behind you", V(0.5f, 0.5f), V(16, 0), V(370, 40), 21f);
+        turn.SetActive(false);
         var indicator = Rect(h, "indicator_Arrow", V(0.5f, 0), V(0, 180), V(46, 46), V(0.5f, 0));
         indicator.AddComponent(new UiImage { Color = Yellow, Icon = "arrow" });
         indicator.SetActive(false);
