@@ -57,7 +57,8 @@ public class MissionLifecycleTests
         var gm = game.Gm;
         var hint = game.Find("FreeDrivingHint");
         Assert.True(hint.ActiveInHierarchy, "driving with no mission, the banner says what to do");
-        Assert.Equal("Drive around: a call will come in. M: mission board", hint.Transform.GetChild(0).GameObject.GetComponent<UiText>()!.Text);
+        Assert.Equal("Drive around: a call will come in. M: mission board",
+            hint.Transform.GetChild(0).GameObject.GetComponent<UiText>()!.Text);
 
         gm.fps_Object_On();
         game.Frames(1);

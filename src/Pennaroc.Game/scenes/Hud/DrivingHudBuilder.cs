@@ -127,8 +127,8 @@ public static class DrivingHudBuilder
         instruction.Transform.GetChild(1).GameObject.SetActive(false);
         instruction.SetActive(false);
         gm.instruction_Text = instruction;
-        // In the banner's place while no mission runs: what to do until a call comes in.
-        var free = Panel(h, "FreeDrivingHint", V(0.5f, 0), V(0, 124), V(640, 50), new Rgba(18, 24, 38, 200), V(0.5f, 0));
+        // At the top while no mission runs, where the countdown then shows: what to do until a call comes in.
+        var free = Panel(h, "FreeDrivingHint", V(0.5f, 0), V(0, 16), V(640, 50), new Rgba(18, 24, 38, 200), V(0.5f, 0));
         var freeText = Label(free.Transform, "Text", "", V(0.5f, 0.5f), V(0, 0), V(620, 44), 21f);
         free.SetActive(false);
         var fireOut = Panel(h, "FireOut", V(0.5f, 0), V(0, 240), V(360, 56), new Rgba(30, 120, 60, 230), V(0.5f, 0));
