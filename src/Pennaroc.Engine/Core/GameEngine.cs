@@ -347,8 +347,15 @@ public sealed class GameEngine
         }
     }
 
+    /// <summary>
+    /// Searches of the whole scene made so far (the Find… calls): each walks every object, thousands in the town, so
+    /// a path that must not hitch can be held to none.
+    /// </summary>
+    public long Searches { get; private set; }
+
     public GameObject? FindWithTag(string tag)
     {
+        Searches++;
         var finder = new TagFinder(tag);
         Walk(ref finder, includeInactive: false);
         return finder.Found;
@@ -356,6 +363,7 @@ public sealed class GameEngine
 
     public IReadOnlyList<GameObject> FindGameObjectsWithTag(string tag)
     {
+        Searches++;
         _tagScratch.Clear();
         ForEachObject(go => { if (go.CompareTag(tag) && go.ActiveInHierarchy) _tagScratch.Add(go); });
         return _tagScratch.ToArray();
@@ -364,6 +372,7 @@ public sealed class GameEngine
     /// <summary>The first active and enabled component of a type, in tree order.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : Component
     {
+        Searches++;
         var finder = new TypeFinder<T>(includeInactive);
         Walk(ref finder, includeInactive);
         return finder.Found;
@@ -371,6 +380,7 @@ public sealed class GameEngine
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : Component
     {
+        Searches++;
         var found = new List<T>();
         ForEachObject(go =>
         {
@@ -384,6 +394,7 @@ public sealed class GameEngine
     /// <summary>The first object with this name, active ones before inactive ones.</summary>
     public GameObject? Find(string name, bool includeInactive = false)
     {
+        Searches++;
         var finder = new NameFinder(name);
         Walk(ref finder, includeInactive: true);
         return finder.Active ?? (includeInactive ? finder.Inactive : null);

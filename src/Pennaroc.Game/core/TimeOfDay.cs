@@ -31,17 +31,24 @@ public static class Daylights
     /// <summary>The time of day a mission is played at (missions count from 1): each in turn, the first at noon.</summary>
     public static Daylight ForMission(int number) => All[((number % All.Count) + All.Count) % All.Count];
 
-    /// <summary>Lights the active scene: its sun, and the sky behind every camera that draws the world.</summary>
-    public static void Apply(GameEngine engine, Daylight d)
+    /// <summary>The scene's light and its cameras, found once: each search walks the whole town.</summary>
+    public static SceneLights Of(GameEngine engine) =>
+        new(engine.FindObjectOfType<SceneLighting>(), engine.FindObjectsOfType<Camera>(includeInactive: true));
+
+    /// <summary>Lights the scene: its sun, and the sky behind every camera that draws the world.</summary>
+    public static void Apply(SceneLights scene, Daylight d)
     {
-        if (engine.FindObjectOfType<SceneLighting>() is { } light)
+        if (scene.Light is { } light)
         {
             light.SunDirection = d.SunDirection;
             light.SunColor = d.Sun;
             light.Ambient = d.Ambient;
             light.Night = d.Night;
         }
-        foreach (var camera in engine.FindObjectsOfType<Camera>(includeInactive: true))
-            if (camera.FogEnd > camera.FogStart) camera.Background = d.Sky;
+        for (int i = 0; i < scene.Cameras.Count; i++)
+            if (scene.Cameras[i] is { } camera && camera.FogEnd > camera.FogStart) camera.Background = d.Sky;
     }
 }
+
+/// <summary>What a time of day lights in a scene: its sun and sky light, and the cameras whose sky it colours.</summary>
+public readonly record struct SceneLights(SceneLighting? Light, IReadOnlyList<Camera> Cameras);

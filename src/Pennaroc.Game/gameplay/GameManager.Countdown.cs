@@ -20,7 +20,7 @@ public sealed partial class GameManager
     private void AllowForTheDrive(Missions.Timer countdown)
     {
         DriveAllowance = 0;
-        var router = Engine.FindObjectOfType<RouteGuide>()?.Router;
+        var router = _guide?.Router;
         var goal = RunningGoal();
         var station = position_to_create_player?.Transform;
         if (router == null || goal == null || station == null) return;
@@ -37,4 +37,22 @@ public sealed partial class GameManager
     }
 
     private readonly List<Vector3> _allowanceRoute = new(128);
+
+    /// <summary>The route guide and the scene's lights, found once at the start rather than in the step a mission is accepted.</summary>
+    private RouteGuide? _guide;
+    private Core.SceneLights _lights = new(null, []);
+
+    /// <summary>
+    /// Finds what accepting a mission uses and drives one route with it, while the town's loading cover is up: a
+    /// search of the whole town or a first route's set-up in the step that accepts would show as a hitch.
+    /// </summary>
+    private void ReadyForAccept()
+    {
+        _guide = Engine.FindObjectOfType<RouteGuide>();
+        _lights = Core.Daylights.Of(Engine);
+        var station = position_to_create_player?.Transform;
+        if (_guide?.Router is not { } router || station == null || missions_Pos.Length == 0 || missions_Pos[0] == null) return;
+        float yaw = MathUtil.YawOf(station.Rotation);
+        router.Route(station.Position, new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)), missions_Pos[0].Transform.Position, _allowanceRoute);
+    }
 }

@@ -172,7 +172,7 @@ public sealed partial class GameManager
         mission_environment[m_value]?.SetActive(true);
         Engine.Settings.Set(SavedKeys.current_Misson, m_value + 1);
         MissionRecords.MarkPlayed(Engine.Settings, m_value + 1);
-        Daylights.Apply(Engine, Daylights.ForMission(m_value + 1));
+        Daylights.Apply(_lights, Daylights.ForMission(m_value + 1));
         Log.Info(Engine.Settings.Get(SavedKeys.current_Misson).ToString(CultureInfo.InvariantCulture));
         instruction_Text?.SetActive(true);
         if (instruction_Text != null && instruction_Text.Transform.ChildCount > 0)

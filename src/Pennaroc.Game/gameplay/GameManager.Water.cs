@@ -89,7 +89,7 @@ public sealed partial class GameManager
         var truck = PlayerController;
         if (truck == null) return;
         var goal = RunningGoal();
-        var router = Engine.FindObjectOfType<RouteGuide>()?.Router;
+        var router = _guide?.Router;
         // In a mission, back on the road along the way to its goal; otherwise (or with no lane to be had on the way),
         // the nearest lane facing the goal or the way the truck stood.
         if (goal == null || router == null || !ResetAlongTheWay(truck, router, goal)) truck.ResetCar(goal?.Transform.Position);

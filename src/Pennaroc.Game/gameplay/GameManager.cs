@@ -105,6 +105,7 @@ public sealed partial class GameManager : Component
         }
         else Log.Error("no road traffic in the scene");
 
+        ReadyForAccept();
         Invoke(nameof(Dummyloadingoff), 1f);
         var adSource = AdmobManager.instance?.GetComponent<AudioSource>();
         if (adSource != null) adSource.Volume = SoundMix.MusicInPlay;

@@ -81,6 +81,29 @@ public class MissionLifecycleTests
         Assert.True(hint.ActiveInHierarchy);
     }
 
+    /// <summary>
+    /// Accepting a call must not hitch: a search of the whole town (thousands of objects) costs milliseconds each, so
+    /// what the accept needs is found while the loading cover is up, and the accept and the steps after it search nothing.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(14)]
+    [InlineData(29)]
+    public void accepting_a_call_searches_the_town_for_nothing(int mission)
+    {
+        using var game = Started();
+        game.Gm.timer_value = 24;
+        game.Seconds(1.5);
+        Assert.True(game.Gm.mission_Call_Object!.ActiveSelf);
+        game.Gm.m_value = mission - 1;
+        long before = game.Engine.Searches;
+        game.Gm.Accept();
+        game.Frames(3);
+        Assert.Equal(before, game.Engine.Searches);
+        Assert.True(GameManager.mission_continue);
+        Assert.Equal(Daylights.ForMission(mission).Sky, game.Gm.mainCamera!.GetComponentInChildren<Camera>()!.Background);
+    }
+
     [Fact]
     public void Description_keeps_the_call_from_counting_until_the_board_closes()
     {
