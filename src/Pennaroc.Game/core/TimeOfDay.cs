@@ -31,6 +31,9 @@ public static class Daylights
     /// <summary>The time of day a mission is played at (missions count from 1): each in turn, the first at noon.</summary>
     public static Daylight ForMission(int number) => All[((number % All.Count) + All.Count) % All.Count];
 
+    /// <summary>Lights the active scene, finding its light and cameras first (a set-up, not a step of play).</summary>
+    public static void Apply(GameEngine engine, Daylight d) => Apply(Of(engine), d);
+
     /// <summary>The scene's light and its cameras, found once: each search walks the whole town.</summary>
     public static SceneLights Of(GameEngine engine) =>
         new(engine.FindObjectOfType<SceneLighting>(), engine.FindObjectsOfType<Camera>(includeInactive: true));
