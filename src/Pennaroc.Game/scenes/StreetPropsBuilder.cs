@@ -3,6 +3,7 @@ using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Modelling;
 using Pennaroc.Game.Platform.Props;
+using Pennaroc.Game.Platform.Vehicles;
 using Pennaroc.Game.World;
 using Pennaroc.Game.World.City;
 using static Pennaroc.Game.Scenes.Shapes;
@@ -19,6 +20,8 @@ public static class StreetPropsBuilder
     private static readonly Rgba LampColour = new(255, 240, 200);
     private static readonly Rgba BenchColour = new(120, 84, 52);
     private static readonly Rgba BinColour = new(40, 90, 60);
+    /// <summary>How far the lamp's head reaches out from the post, metres: what the chase camera keeps clear of.</summary>
+    private const float LampReach = 0.45f;
 
     /// <summary>Per kind: mass (kg), how far it is thrown, the truck's speed lost.</summary>
     private static readonly (float Mass, float Carry, float SpeedLoss) Lamp = (150f, 0.9f, 0.05f), Bench = (60f, 1.1f, 0.03f),
@@ -38,6 +41,7 @@ public static class StreetPropsBuilder
                 isStatic: true);
             head.GetComponent<MeshRenderer>()!.Mesh = lampHead;
             Hold(prop, post, head);
+            prop.AddComponent(new SightBlocker { Radius = LampReach, Top = l.Position.Y + l.Height + 0.3f });
         }
         foreach (var f in city.Furniture)
         {

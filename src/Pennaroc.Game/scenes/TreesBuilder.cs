@@ -2,6 +2,7 @@ using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 using Pennaroc.Game.Modelling;
+using Pennaroc.Game.Platform.Vehicles;
 using Pennaroc.Game.World.City;
 using static Pennaroc.Game.Scenes.Shapes;
 
@@ -13,6 +14,8 @@ namespace Pennaroc.Game.Scenes;
 /// </summary>
 public static class TreesBuilder
 {
+    private const float CrownCore = 0.6f;
+
     public static Transform Build(Transform parent, CityMap city, bool simple)
     {
         var group = Empty(parent, "Trees", Vector3.Zero);
@@ -41,6 +44,8 @@ public static class TreesBuilder
             });
             // The same solid the trunk always had: 1.2 m square, half the tree's height (in the tree's own scaled units).
             Solid(tree, new Vector3(1.2f / t.CrownRadius, 0.5f, 1.2f / t.CrownRadius), new Vector3(0f, 0.25f, 0f));
+            // The chase camera keeps out of the crown's thick middle; its thin edge it may brush.
+            tree.AddComponent(new SightBlocker { Radius = CrownCore * t.CrownRadius, Top = t.Position.Y + t.Height });
         }
         return group.Transform;
     }

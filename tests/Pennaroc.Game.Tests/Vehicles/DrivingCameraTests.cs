@@ -2,6 +2,7 @@ using System.Numerics;
 using Pennaroc.Engine;
 using Pennaroc.Game.Bench;
 using Pennaroc.Game.Core;
+using Pennaroc.Game.Platform.Props;
 using Pennaroc.Game.Platform.Vehicles;
 using Pennaroc.Game.Scenes;
 using Pennaroc.Game.Tests.Gameplay;
@@ -11,7 +12,7 @@ namespace Pennaroc.Game.Tests.Vehicles;
 public class DrivingCameraTests
 {
     [Fact]
-    public void over_a_recorded_drive_the_camera_is_never_inside_or_behind_a_building()
+    public void over_a_recorded_drive_the_camera_is_never_inside_or_behind_a_building_nor_passes_through_a_lamp_or_tree()
     {
         using var game = new GameHarness();
         // The autopilot's own drive, which the driving help's corrections would shorten.
@@ -25,7 +26,11 @@ public class DrivingCameraTests
         var pilot = gm.GameObject.AddComponent(new Autopilot { Truck = truck, Route = route, CruiseSpeed = 16f });
         var probe = new CameraProbe();
         var solids = new Collider?[32];
+        var city = GamePlaySceneBuilder.CityOf(game.Engine);
         float travelled = 0f;
+        int throughThin = 0;
+        var lamps = game.Engine.FindObjectsOfType<UnfreezeOnContact>().Where(p => p.GameObject.Name == "LampPost").ToArray();
+        string firstThrough = "";
         for (int step = 0; step < 60 * 120; step++)
         {
             var before = truck.Transform.Position;
@@ -46,8 +51,24 @@ public class DrivingCameraTests
             float length = to.Length();
             float clear = probe.Cast(game.Engine.Physics, pivot, to / length, length, 0f);
             Assert.True(clear >= length - 0.05f, $"a building between the camera and the truck at step {step} ({clear} of {length} m)");
+            // Nor inside a standing lamp's post and head, or the thick of a tree's crown, where one frame of it fills the
+            // screen.
+            var ground = new Vector2(eye.X, eye.Z);
+            foreach (var lamp in lamps)
+            {
+                var at = lamp.Transform.Position;
+                bool inside = !lamp.Unfrozen && Vector2.Distance(ground, new Vector2(at.X, at.Z)) < 0.45f && eye.Y < at.Y + 8.5f;
+                if (inside && throughThin++ == 0) firstThrough = $"lamp at {at}, step {step}";
+            }
+            foreach (var t in city.Trees)
+            {
+                var trunk = new Vector2(t.Position.X, t.Position.Z);
+                bool inside = Vector2.Distance(ground, trunk) < 0.5f * t.CrownRadius && eye.Y < t.Position.Y + t.Height;
+                if (inside && throughThin++ == 0) firstThrough = $"tree at {t.Position}, step {step}";
+            }
         }
         pilot.Enabled = false;
+        Assert.True(throughThin == 0, $"the camera passed through a thin solid {throughThin} steps, first a {firstThrough}");
         Assert.True(travelled > 500f, $"the drive should cover some town, not {travelled} m");
         Assert.Empty(game.Errors());
     }

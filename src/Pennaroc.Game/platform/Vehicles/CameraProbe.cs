@@ -39,6 +39,34 @@ public sealed class CameraProbe
         return best;
     }
 
+    /// <summary>
+    /// Distance along <paramref name="direction"/> (unit) at which a sphere of <paramref name="radius"/> from
+    /// <paramref name="origin"/> first enters the column of a thin solid standing in the view (a lamp post, a tree), or
+    /// <paramref name="maxDistance"/> when it does not. Knocked-over props no longer stand.
+    /// </summary>
+    public float CastSight(PhysicsWorld physics, Vector3 origin, Vector3 direction, float maxDistance, float radius)
+    {
+        var end = origin + direction * maxDistance;
+        var pad = new Vector3(radius + MaxSightRadius);
+        int n = physics.QueryStatic(new Bounds(Vector3.Min(origin, end) - pad, Vector3.Max(origin, end) + pad), _found);
+        float best = maxDistance;
+        for (int i = 0; i < n && i < _found.Length; i++)
+        {
+            if (_found[i] is not BoxCollider box || !box.IsActiveAndEnabled) continue;
+            var blocker = box.GameObject.GetComponent<SightBlocker>();
+            if (blocker == null || box.GameObject.GetComponent<UnfreezeOnContact>() is { Unfrozen: true }) continue;
+            box.GetFootprint(out var centre, out _, out _);
+            float r = blocker.Radius + radius;
+            float t = RayHitsInflatedBox(origin, direction, centre, new Vector2(r), 0f, float.MinValue,
+                blocker.Top + radius);
+            if (t < best) best = MathF.Max(0f, t);
+        }
+        return best;
+    }
+
+    /// <summary>The widest sight column looked for round a solid, metres.</summary>
+    private const float MaxSightRadius = 4f;
+
     /// <summary>Entry distance of a ray into an upright box turned by <paramref name="yaw"/>; MaxValue when it misses.</summary>
     internal static float RayHitsInflatedBox(Vector3 origin, Vector3 dir, Vector2 centre, Vector2 half, float yaw, float minY, float maxY)
     {

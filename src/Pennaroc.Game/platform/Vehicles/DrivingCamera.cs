@@ -45,6 +45,14 @@ public sealed class DrivingCamera : Component
     // Smoothed, signed: positive while turning left (towards higher yaw).
     private float _yawRate;
     public float ProbeRadius = 0.6f;
+    /// <summary>
+    /// A lamp post or tree within this many metres of the eye, on the line from the truck, pulls the camera in front of
+    /// it (at most this fast, metres a second, so it glides rather than jumps); further along the line it only hides a
+    /// sliver of the view.
+    /// </summary>
+    public float SightNear = 3.5f;
+    public float SightPullRate = 14f;
+    private float _sightReach = float.MaxValue;
     /// <summary>Radians of swing per unit of look axis each step, and how far it may swing either way.</summary>
     public float LookRate = 0.06f;
     public float MaxLookYaw = 2.6f;
@@ -134,6 +142,7 @@ public sealed class DrivingCamera : Component
         float k = lookBack ? 1f : MathUtil.SmoothDampFactor(Sharpness * (1f + TurnFollow * MathF.Abs(_yawRate)), dt);
         var position = Vector3.Lerp(Transform.Position, desired, k);
         position = KeepOutOfWalls(pivot, position);
+        position = KeepOutOfSightBlockers(pivot, position, dt);
         float ahead = Math.Clamp(LookAhead + LookAheadSeconds * MathF.Max(0f, speed), LookAhead, MaxLookAhead);
         _aheadSmoothed += (ahead - _aheadSmoothed) * MathUtil.SmoothDampFactor(2f, dt);
         var look = t.Position + Vector3.UnitY * 1.8f + view * (lookBack ? LookAhead : _aheadSmoothed);
@@ -181,6 +190,23 @@ public sealed class DrivingCamera : Component
         float rise = (1f - hit / reach) * 4.5f;
         float up = _probe.Cast(Engine.Physics, inFront, Vector3.UnitY, rise, ProbeRadius);
         return inFront + Vector3.UnitY * MathF.Max(0f, up - 0.2f);
+    }
+
+    /// <summary>Keeps the eye in front of a thin solid it would pass through, gliding in and easing back out.</summary>
+    private Vector3 KeepOutOfSightBlockers(Vector3 pivot, Vector3 wanted, float dt)
+    {
+        var offset = wanted - pivot;
+        float reach = offset.Length();
+        if (reach < 1e-3f) return wanted;
+        var dir = offset / reach;
+        float hit = _probe.CastSight(Engine.Physics, pivot, dir, reach, ProbeRadius);
+        float limit = hit < reach && reach - hit < SightNear ? MathF.Max(1f, hit - 0.2f) : reach;
+        if (_sightReach > reach || dt <= 0f) _sightReach = reach;
+        // Met only at the eye (swung sideways into it) there is no time to glide: it steps in front at once.
+        bool atEye = reach - hit < 2f * ProbeRadius;
+        _sightReach = limit < _sightReach ? (atEye ? limit : MathF.Max(limit, _sightReach - SightPullRate * dt))
+            : _sightReach + (limit - _sightReach) * MathUtil.SmoothDampFactor(Sharpness, dt);
+        return _sightReach >= reach ? wanted : pivot + dir * _sightReach;
     }
 
     private Vector3 ShakeOffset(float dt)
@@ -240,6 +266,7 @@ public sealed class DrivingCamera : Component
         f = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
         _lookYaw = _lookPitch = 0f;
         _aheadSmoothed = LookAhead;
+        _sightReach = float.MaxValue;
         var pivot = target.Transform.Position + Vector3.UnitY * 2.5f;
         Transform.Position = KeepOutOfWalls(pivot, target.Transform.Position - f * Distance + Vector3.UnitY * Height);
         Transform.LookAt(target.Transform.Position + Vector3.UnitY * 1.8f + f * LookAhead);
