@@ -81,7 +81,14 @@ public sealed class JunctionTurnTests(CityFixture city) : IClassFixture<CityFixt
     internal static Outcome Turn(CityMap map, Approach a, float speed, float turnIn, IRoadSurface? help, int garageIndex = 0)
     {
         var helper = new DrivingHelp();
-        TruckInput Keys(TruckDynamics t, TruckInput keys) => help == null ? keys : helper.Adjust(t, keys, help);
+        // As the game wires it: with the help on, the truck's own turn help slows only what the help takes for a turn.
+        TruckInput Keys(TruckDynamics t, TruckInput keys)
+        {
+            if (help == null) return keys;
+            var given = helper.Adjust(t, keys, help);
+            t.TurnAssist = helper.TurnAhead;
+            return given;
+        }
         var truck = Drive.Truck(garageIndex);
         truck.TurnAssist = true;
         var right = new Vector2(-a.In.Y, a.In.X);
@@ -255,6 +262,23 @@ public sealed class KerbHelpTests(CityFixture city) : IClassFixture<CityFixture>
         if (help) Assert.True(drift < 0.05f, $"drifted {drift:0.00} m in the last 3 s");
         else Assert.True(drift > 0.2f, $"drifted only {drift:0.00} m: the case would not show the help");
         Assert.True(WheelsOnRoad(truck));
+    }
+
+    [Fact]
+    public void a_key_held_a_second_to_pull_out_mid_block_is_not_braked_for()
+    {
+        // Pulling out to pass a car at speed, with no junction near: a lane change held long, not a turn.
+        var (truck, _) = MidBlock(12f, 0f, before: 85f);
+        var road = new RoadSurfaceGrid(city.Map);
+        var helper = new DrivingHelp();
+        var walls = new TownWalls(city.Map);
+        for (int i = 0; i < Drive.Steps(1f); i++)
+        {
+            var given = helper.Adjust(truck, new TruckInput(1f, -1f), road);
+            truck.TurnAssist = helper.TurnAhead;
+            truck.Step(Drive.Dt, given, walls);
+        }
+        Assert.True(truck.Speed > 11.5f, $"slowed to {truck.Speed:0.0} m/s");
     }
 
     [Fact]

@@ -32,6 +32,8 @@ public sealed class DrivingHelp
     private const float QuarterTurn = 0.47f * MathF.PI;
     /// <summary>A held key that has turned the truck less than this (radians) is a lane change, not a turn.</summary>
     private const float LaneChange = 0.25f;
+    /// <summary>With no opening on the key's side, a held key is a turn only once it has turned the truck this far.</summary>
+    private const float LongCorrection = 0.5f;
     /// <summary>Below this speed (m/s) the help does nothing: parking, yards, creeping onto the kerb.</summary>
     public const float MinSpeed = 2f;
     /// <summary>How far a correction may move the steer off the player's, out of a turn or at a kerb.</summary>
@@ -64,6 +66,13 @@ public sealed class DrivingHelp
     /// <summary>Whether the last step changed the player's input.</summary>
     public bool Acted { get; private set; }
 
+    /// <summary>
+    /// Whether the key held is a turn, not a lane change or a long correction: a junction or yard opens on its side
+    /// ahead, or it has brought the truck round further than a lane change does. Only a turn is slowed for (the
+    /// truck's own turn help is switched by it too): braking a lane change at speed loses the chase.
+    /// </summary>
+    public bool TurnAhead { get; private set; }
+
     /// <summary>How the speed runs along a looked-at arc: as the truck would drive it, slowed for a corner, or braked to a crawl.</summary>
     private enum Pace { AsDriven, Corner, Crawl }
 
@@ -83,7 +92,10 @@ public sealed class DrivingHelp
         if (keySide != _keySide) _turnFrom = truck.Yaw;
         _keySide = keySide;
         float speed = truck.Speed;
+        TurnAhead = false;
         if (speed < MinSpeed || input.Handbrake || !float.IsFinite(input.Throttle)) return input;
+        bool opens = keySide != 0 && OpensOn(truck, road, keySide, speed);
+        TurnAhead = keySide != 0 && (opens || MathF.Abs(AngleBetween(truck.Yaw, _turnFrom)) > LongCorrection);
         if (OffRoadSide(truck, road, new Vector2(truck.Position.X, truck.Position.Z), truck.Yaw) != 0) return input;
         _horizon = MathF.Max(MinHorizon, HorizonDistance / speed);
         float leave = TimeToLeave(truck, road, steer, Pace.AsDriven, out int side);
@@ -92,7 +104,7 @@ public sealed class DrivingHelp
         // Steering towards a kerb with no road behind it is on purpose. A held key whose arc meets a kerb square on has
         // come round too soon (the turn began before the street it is for); a rear wheel over the kerb has cut in.
         bool turning = keySide != 0 && (keySide == side || side == Ahead || side == Tail);
-        if (turning && !OpensOn(truck, road, keySide, speed)) return input;
+        if (turning && !opens) return input;
 
         // Into a junction too early the key is trimmed towards straight on (a touch past it to straighten); running wide
         // out of a turn, or drifting at a kerb, it gets a little more of the side away from the kerb.
@@ -118,7 +130,7 @@ public sealed class DrivingHelp
         // A key taken late for the corner (the truck would run wide, or the only way on is to give the turn up) still
         // fits at full lock from a crawl: brake hard and keep the player's key.
         bool givesUp = bestLeave != Clear || (turning && MathF.Sign(best) != keySide);
-        if (givesUp && speed <= CrawlFrom && TimeToLeave(truck, road, steer, Pace.Crawl, out _) == Clear)
+        if (givesUp && TurnAhead && speed <= CrawlFrom && TimeToLeave(truck, road, steer, Pace.Crawl, out _) == Clear)
         {
             helped.Throttle = Math.Clamp(CrawlSpeed - speed, -1f, Math.Clamp(input.Throttle, -1f, 1f));
             Acted = true;
@@ -130,7 +142,7 @@ public sealed class DrivingHelp
         // corner it would only tighten it more; a trimmed turn slows for the corner instead, so the key's arc soon fits
         // (the trimmed arcs were judged at that speed).
         bool inTurn = MathF.Abs(AngleBetween(truck.Yaw, _turnFrom)) > LaneChange;
-        if (bestLeave != Clear && !turning && inTurn)
+        if (bestLeave != Clear && !turning && inTurn && TurnAhead)
             helped.Throttle = -MathF.Min(1f, 0.4f + MathF.Max(0f, 1f - bestLeave / _horizon));
         else if (turning && best != steer && speed > TightCornerSpeed)
             helped.Throttle = -TruckDynamics.TurnAssistDecel / truck.Handling.BrakeDecel;

@@ -133,7 +133,13 @@ public sealed class TruckController : Component, IObstacleQuery
         }
         else truckInput = new TruckInput { Throttle = 0f, Steer = 0f, Handbrake = true };
         bool helping = TurnAssist && (GameOptions.Of(Engine)?.IsOn(OptionTable.DrivingHelp) ?? true);
-        if (helping && canControl && _ground?.Roads is { } roads) truckInput = _help.Adjust(Dynamics, truckInput, roads);
+        // Where the road is known, the truck's own turn help slows only what the help takes for a turn.
+        bool turnHelp = helping;
+        if (helping && canControl && _ground?.Roads is { } roads)
+        {
+            truckInput = _help.Adjust(Dynamics, truckInput, roads);
+            turnHelp = _help.TurnAhead;
+        }
         LastInput = truckInput;
         // Off the quay the truck drops and goes under until the rescue moves it.
         if (_sinking) RideHeight = MathF.Max(_roadHeight - 3.2f, RideHeight - 2.2f * Time.DeltaTime);
@@ -144,7 +150,7 @@ public sealed class TruckController : Component, IObstacleQuery
         }
         else if (RideHeight < _roadHeight) { RideHeight = _roadHeight; _fallSpeed = 0f; }
         Dynamics.EngineRunning = engineRunning;
-        Dynamics.TurnAssist = helping;
+        Dynamics.TurnAssist = turnHelp;
         Dynamics.Drag = _body?.Drag ?? 0f;
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
