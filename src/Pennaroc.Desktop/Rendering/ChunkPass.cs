@@ -10,9 +10,14 @@ internal sealed class ChunkPass
 {
     private GpuChunk[] _visible = [];
     private float[] _distances = [];
-    // Per visible chunk: whether a fire's light reaches it, whether it is near enough for full wall detail, and
-    // whether its shapes draw their near versions.
-    private bool[] _lit = [], _near = [], _close = [];
+    // Per visible chunk: which of the frame's lights reach it (a bit each), whether it is near enough for full wall
+    // detail, and whether its shapes draw their near versions.
+    private int[] _lights = [];
+    private bool[] _near = [], _close = [];
+    // The frame's lights, and which sets of them reach some visible chunk (a bit per set).
+    private readonly Vector4[] _fires = new Vector4[LitShader.MostLights];
+    private readonly Vector3[] _fireColours = new Vector3[LitShader.MostLights];
+    private int _fireCount, _setsSeen;
     private readonly DrawBatch _batch = new();
     private Vector3 _eye;
 
@@ -54,9 +59,10 @@ internal sealed class ChunkPass
     public const float FullDetailDistance = 110f;
 
     /// <param name="painting">Walls, water and ground drawn with their painting shaders; otherwise everything draws plain.</param>
-    /// <param name="fires">The lights that fall on surfaces this frame (position, reach).</param>
+    /// <param name="fires">The lights that fall on surfaces this frame (position, reach), and their colours: each run of
+    /// chunks is lit by only those that reach it.</param>
     public void Draw(IReadOnlyList<GpuChunk> chunks, FrameView view, WorldShaders shaders, int facadeDetail, bool painting,
-        ReadOnlySpan<Vector4> fires, bool transparent, ref RenderStats stats)
+        ReadOnlySpan<Vector4> fires, ReadOnlySpan<Vector3> colours, bool transparent, ref RenderStats stats)
     {
         if (_visible.Length < chunks.Count)
         {
@@ -86,80 +92,107 @@ internal sealed class ChunkPass
         }
         Array.Sort(_distances, _visible, 0, n);
         if (n == 0) return;
-        if (_lit.Length < n)
+        if (_lights.Length < n)
         {
-            _lit = new bool[_visible.Length];
+            _lights = new int[_visible.Length];
             _near = new bool[_visible.Length];
             _close = new bool[_visible.Length];
         }
+        _fireCount = Math.Min(fires.Length, _fires.Length);
+        fires[.._fireCount].CopyTo(_fires);
+        colours[.._fireCount].CopyTo(_fireColours);
+        _setsSeen = 0;
         for (int i = 0; i < n; i++)
         {
             var c = _visible[i];
             float distance = Frustum.DistanceToBox(view.Position, c.Min, c.Max);
             _near[i] = distance < FullDetailDistance;
             _close[i] = distance < c.DetailDistance;
-            bool lit = false;
-            for (int f = 0; f < fires.Length && !lit; f++)
-                lit = Frustum.DistanceToBox(new Vector3(fires[f].X, fires[f].Y, fires[f].Z), c.Min, c.Max) < fires[f].W;
-            _lit[i] = lit;
+            int mask = 0;
+            for (int f = 0; f < _fireCount; f++)
+                if (Frustum.DistanceToBox(new Vector3(_fires[f].X, _fires[f].Y, _fires[f].Z), c.Min, c.Max) < _fires[f].W) mask |= 1 << f;
+            _lights[i] = mask;
+            _setsSeen |= 1 << mask;
         }
         if (!painting)
         {
-            Run(n, shaders.Plain(false), -1, null, false, ref stats);
-            Run(n, shaders.Plain(true), -1, null, true, ref stats);
+            Run(n, shaders.Plain(false), shaders.Plain(true), -1, null, ref stats);
             return;
         }
         // Painted walls first (they hide most of the rest), then the plain shapes, then water and ground, which lie
         // under everything and so shade only what the rest left uncovered. Each kind has a shader of its own, so none
-        // runs another's painting, and each shader is bound once.
-        for (int fire = 0; fire < 2; fire++)
+        // runs another's painting.
+        if (RenderOff.Walls) Run(n, shaders.Plain(false), shaders.Plain(true), 1, null, ref stats);
+        else if (facadeDetail > 1)
         {
-            bool lit = fire == 1;
-            if (RenderOff.Walls) Run(n, shaders.Plain(lit), 1, null, lit, ref stats);
-            else if (facadeDetail > 1)
-            {
-                Run(n, shaders.Walls(facadeDetail, near: true, lit), 1, true, lit, ref stats);
-                Run(n, shaders.Walls(facadeDetail, near: false, lit), 1, false, lit, ref stats);
-            }
-            else Run(n, shaders.Walls(facadeDetail, near: true, lit), 1, null, lit, ref stats);
+            Walls(n, shaders, facadeDetail, true, ref stats);
+            Walls(n, shaders, facadeDetail, false, ref stats);
         }
-        Run(n, shaders.Plain(false), 0, null, false, ref stats);
-        Run(n, shaders.Plain(true), 0, null, true, ref stats);
-        Run(n, shaders.Water, 2, null, null, ref stats);
+        else Walls(n, shaders, facadeDetail, null, ref stats);
+        Run(n, shaders.Plain(false), shaders.Plain(true), 0, null, ref stats);
+        Run(n, shaders.Water, shaders.Water, 2, null, ref stats);
         uint noise = shaders.Noise.Id;
-        Run(n, RenderOff.Ground ? shaders.Plain(false) : shaders.Ground(false), 3, null, false, ref stats, noise);
-        Run(n, RenderOff.Ground ? shaders.Plain(true) : shaders.Ground(true), 3, null, true, ref stats, noise);
-        Run(n, shaders.Hedge, 4, null, null, ref stats, noise);
+        if (RenderOff.Ground) Run(n, shaders.Plain(false), shaders.Plain(true), 3, null, ref stats);
+        else Run(n, shaders.Ground(false), shaders.Ground(true), 3, null, ref stats, noise);
+        Run(n, shaders.Hedge, shaders.Hedge, 4, null, ref stats, noise);
+    }
+
+    /// <summary>The near walls (or far, or all when null): lit per pixel by up to two lights, or up to four where more reach.</summary>
+    private void Walls(int n, WorldShaders shaders, int facadeDetail, bool? near, ref RenderStats stats)
+    {
+        bool full = near ?? true;
+        Run(n, shaders.Walls(facadeDetail, full, 0), shaders.Walls(facadeDetail, full, 2), 1, near, ref stats,
+            more: shaders.Walls(facadeDetail, full, LitShader.MostLights));
     }
 
     /// <summary>
-    /// Draws the visible chunks of one paint kind (-1 any) that are near (or far, or either when null) and lit by a
-    /// fire (or not, or either), with one shader; binds it only if there is something to draw.
+    /// Draws the visible chunks of one paint kind (-1 any) that are near (or far, or either when null): those no light
+    /// reaches with <paramref name="unlit"/>, then a run of <paramref name="lit"/> for each set of lights that reaches
+    /// some of them, with just those lights (the light loop costs each light on every vertex or pixel it draws), or
+    /// of <paramref name="more"/> where more than two reach; then the lit shaders get the whole frame's lights back for
+    /// whatever draws with them next.
     /// </summary>
-    private void Run(int n, LitShader shader, int paint, bool? near, bool? fire, ref RenderStats stats, uint texture = 0)
+    private void Run(int n, LitShader unlit, LitShader lit, int paint, bool? near, ref RenderStats stats, uint texture = 0,
+        LitShader? more = null)
     {
-        bool begun = false;
-        _batch.Calls = _batch.Indices = 0;
-        for (int i = 0; i < n; i++)
+        int sets = lit.TakesFires ? _setsSeen : 1;
+        bool narrowed = false;
+        for (int set = 0; sets != 0; set++, sets >>= 1)
         {
-            var c = _visible[i];
-            if (paint >= 0 && c.Paint != paint) continue;
-            if (near is { } wantNear && _near[i] != wantNear) continue;
-            if (fire is { } wantFire && _lit[i] != wantFire) continue;
-            if (!begun)
+            if ((sets & 1) == 0) continue;
+            var shader = set == 0 ? unlit : more != null && BitOperations.PopCount((uint)set) > 2 ? more : lit;
+            bool begun = false;
+            _batch.Calls = _batch.Indices = 0;
+            for (int i = 0; i < n; i++)
             {
-                LitRun.Begin(shader, texture);
-                begun = true;
+                var c = _visible[i];
+                if (paint >= 0 && c.Paint != paint) continue;
+                if (near is { } wantNear && _near[i] != wantNear) continue;
+                if (lit.TakesFires && _lights[i] != set) continue;
+                if (!begun)
+                {
+                    LitRun.Begin(shader, texture);
+                    if (set != 0)
+                    {
+                        shader.SetFires(_fires.AsSpan(0, _fireCount), _fireColours.AsSpan(0, _fireCount), set);
+                        narrowed = true;
+                    }
+                    begun = true;
+                }
+                AddChunk(_batch, c.Page.VertexArray, c.FirstIndex, _eye, _close[i], c.Facing, c.NearFacing, c.NearFrom, c.FarFacing,
+                    c.FarFrom);
+                stats.ChunksDrawn++;
+                stats.StaticVertices += c.Vertices;
             }
-            AddChunk(_batch, c.Page.VertexArray, c.FirstIndex, _eye, _close[i], c.Facing, c.NearFacing, c.NearFrom, c.FarFacing, c.FarFrom);
-            stats.ChunksDrawn++;
-            stats.StaticVertices += c.Vertices;
+            if (!begun) continue;
+            _batch.Flush();
+            stats.DrawCalls += _batch.Calls;
+            stats.StaticIndices += _batch.Indices;
+            LitRun.End();
         }
-        if (!begun) return;
-        _batch.Flush();
-        stats.DrawCalls += _batch.Calls;
-        stats.StaticIndices += _batch.Indices;
-        LitRun.End();
+        if (!narrowed) return;
+        lit.SetFires(_fires.AsSpan(0, _fireCount), _fireColours.AsSpan(0, _fireCount));
+        more?.SetFires(_fires.AsSpan(0, _fireCount), _fireColours.AsSpan(0, _fireCount));
     }
 
     /// <summary>

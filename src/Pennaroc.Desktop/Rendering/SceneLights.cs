@@ -8,8 +8,7 @@ namespace Pennaroc.Desktop.Rendering;
 /// </summary>
 internal sealed class SceneLights
 {
-    // As many as the lit shaders take.
-    private const int CastLights = 4;
+    private const int CastLights = LitShader.MostLights;
     private readonly Vector4[] _castLights = new Vector4[CastLights];
     private readonly Vector3[] _castColours = new Vector3[CastLights];
     private readonly float[] _castDistances = new float[CastLights];
@@ -20,6 +19,9 @@ internal sealed class SceneLights
 
     /// <summary>This frame's lights that fall on surfaces: position and reach.</summary>
     public ReadOnlySpan<Vector4> Cast => _castLights.AsSpan(0, _castCount);
+
+    /// <summary>Their colours times brightness, in the same order.</summary>
+    public ReadOnlySpan<Vector3> CastColours => _castColours.AsSpan(0, _castCount);
 
     /// <summary>How dark it is this frame (see <see cref="SceneLighting.Night"/>).</summary>
     public float Night { get; private set; }
@@ -44,7 +46,7 @@ internal sealed class SceneLights
         _castCount = 0;
         if (!RenderOff.FireLight) GatherFires(flares, view);
         if (Night > 0.05f) GatherNightLights(flares, lamps, view);
-        shaders.SetFires(_castLights, _castColours, _castCount);
+        shaders.SetFires(Cast, CastColours);
         return towardsSun;
     }
 

@@ -93,11 +93,13 @@ internal sealed class SceneRenderer : IDisposable
         // Moving shapes first: the truck and the cars round it are the nearest things and hide the most, and every
         // pixel they cover then fails the depth test before the walls or the ground paint it.
         _dynamic.Draw(_walk.Moving, view, _shaders.Plain(_lights.Cast.Length > 0), _set, transparent: false, ref Stats);
-        _chunks.Draw(_baked.Chunks, view, _shaders, detail.FacadeDetail, painting, _lights.Cast, transparent: false, ref Stats);
+        _chunks.Draw(_baked.Chunks, view, _shaders, detail.FacadeDetail, painting, _lights.Cast, _lights.CastColours, transparent: false,
+            ref Stats);
         Rlgl.DisableDepthMask();
         if (!RenderOff.Sky) _sky.Draw(width, height, _shaders.Noise.Id, ref Stats);
         Rlgl.EnableColorBlend();
-        _chunks.Draw(_baked.Chunks, view, _shaders, detail.FacadeDetail, painting, _lights.Cast, transparent: true, ref Stats);
+        _chunks.Draw(_baked.Chunks, view, _shaders, detail.FacadeDetail, painting, _lights.Cast, _lights.CastColours, transparent: true,
+            ref Stats);
         _dynamic.Draw(_walk.Moving, view, _shaders.Plain(_lights.Cast.Length > 0), _set, transparent: true, ref Stats);
         if (!RenderOff.Particles) _particles.Draw(engine, _walk, view, detail, _set, _baked.Glows, _lights.Night, ref Stats);
         RouteRibbons.Draw(_walk.Ribbons);

@@ -10,7 +10,12 @@ namespace Pennaroc.Desktop.Rendering;
 /// </summary>
 internal static class ShaderSources
 {
-    /// <summary>The few nearest fires' warm light, for the vertex stage of plain shapes and per pixel on walls.</summary>
+    /// <summary>
+    /// The few nearest fires' warm light, for the vertex stage of plain shapes and the ground, and per pixel on walls.
+    /// Walls reached by one or two lights run the loop per pixel over a fixed two (the one not used with no colour):
+    /// this software GL unrolls a loop of known length and reads each light's figures once, where a loop over a
+    /// uniform count gathers them again for every block of pixels and costs more than the lights' arithmetic.
+    /// </summary>
     private const string FireLightCommon = """
         uniform vec4 fireLights[4];
         uniform vec3 fireColors[4];
@@ -20,7 +25,11 @@ internal static class ShaderSources
         {
             vec3 sum = vec3(0.0);
         #ifdef FIRES
+        #ifdef PIXEL_LIGHTS
+            for (int i = 0; i < PIXEL_LIGHTS; i++)
+        #else
             for (int i = 0; i < fireCount; i++)
+        #endif
             {
                 vec3 d = fireLights[i].xyz - p;
                 float dist = length(d);
@@ -633,7 +642,9 @@ internal sealed class LitShader
     /// <param name="full">Walls with shop fronts, doors, frames and mullions; without, only the window grid (the
     /// cheaper preset: software GL pays for every branch a shader has, taken or not).</param>
     /// <param name="fires">Lit by the nearest fires too (the light loop costs every vertex or pixel it draws).</param>
-    public LitShader(int paint = 0, bool full = true, bool fires = true)
+    /// <param name="pixelLights">Walls only: a fixed number of lights per pixel (see <see cref="SetFires"/>); 0 as many as
+    /// the frame gives, up to <see cref="MostLights"/>.</param>
+    public LitShader(int paint = 0, bool full = true, bool fires = true, int pixelLights = 0)
     {
         var (vertex, fragment) = paint switch
         {
@@ -644,6 +655,8 @@ internal sealed class LitShader
             _ => (ShaderSources.LitVertex, ShaderSources.LitFragment),
         };
         // Walls light by the fires per pixel (a wall is one big face); the ground per vertex, which is far cheaper.
+        _pixelLights = fires && paint == 1 ? Math.Clamp(pixelLights, 0, MostLights) : 0;
+        if (_pixelLights > 0) fragment = Define(fragment, $"PIXEL_LIGHTS {_pixelLights}");
         Shader = !fires ? Raylib.LoadShaderFromMemory(vertex, fragment)
             : paint == 3 ? Raylib.LoadShaderFromMemory(Define(vertex, "FIRES"), fragment)
             : Raylib.LoadShaderFromMemory(Define(vertex, "FIRES"), Define(fragment, "FIRES"));
@@ -666,16 +679,45 @@ internal sealed class LitShader
     private static string Define(string source, string name) =>
         source.Replace("#version 330\n", $"#version 330\n#define {name}\n", StringComparison.Ordinal);
 
-    /// <summary>The fires lighting their surroundings this frame: position and reach, and colour times brightness.</summary>
-    public void SetFires(Vector4[] lights, Vector3[] colours, int count)
+    /// <summary>As many lights as the shaders take.</summary>
+    public const int MostLights = 4;
+
+    // Walls lit per pixel by a fixed number of lights (0: a uniform count); those not used have no colour.
+    private readonly int _pixelLights;
+    private readonly Vector4[] _lightScratch = new Vector4[MostLights];
+    private readonly Vector3[] _colourScratch = new Vector3[MostLights];
+
+    /// <summary>Whether the shader takes the fires' light at all.</summary>
+    public bool TakesFires => _fireLights >= 0;
+
+    /// <summary>
+    /// The lights falling on what this shader draws next: position and reach, and colour times brightness; only those
+    /// whose bit is set in <paramref name="mask"/> (on a shader with a fixed number per pixel, at most that many). The
+    /// shader need not be bound.
+    /// </summary>
+    public void SetFires(ReadOnlySpan<Vector4> lights, ReadOnlySpan<Vector3> colours, int mask = -1)
     {
-        if (_fireCount < 0) return;
-        if (count > 0)
+        if (_fireLights < 0) return;
+        int most = _pixelLights > 0 ? _pixelLights : MostLights, count = 0;
+        for (int i = 0; i < lights.Length && count < most; i++)
         {
-            Raylib.SetShaderValueV(Shader, _fireLights, lights, ShaderUniformDataType.Vec4, count);
-            Raylib.SetShaderValueV(Shader, _fireColors, colours, ShaderUniformDataType.Vec3, count);
+            if ((mask & (1 << i)) == 0) continue;
+            _lightScratch[count] = lights[i];
+            _colourScratch[count] = colours[i];
+            count++;
         }
-        Raylib.SetShaderValue(Shader, _fireCount, count, ShaderUniformDataType.Int);
+        int sent = _pixelLights > 0 ? _pixelLights : count;
+        for (int i = count; i < sent; i++)
+        {
+            _lightScratch[i] = new Vector4(0f, -1e4f, 0f, 1f);
+            _colourScratch[i] = Vector3.Zero;
+        }
+        if (sent > 0)
+        {
+            Raylib.SetShaderValueV(Shader, _fireLights, _lightScratch, ShaderUniformDataType.Vec4, sent);
+            Raylib.SetShaderValueV(Shader, _fireColors, _colourScratch, ShaderUniformDataType.Vec3, sent);
+        }
+        if (_fireCount >= 0) Raylib.SetShaderValue(Shader, _fireCount, count, ShaderUniformDataType.Int);
     }
 
     public bool IsValid => Raylib.IsShaderValid(Shader);
