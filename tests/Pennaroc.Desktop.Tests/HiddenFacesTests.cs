@@ -84,7 +84,8 @@ public class HiddenFacesTests
         // A 14 m beam 3 m thick (drawn as far as buildings) with its end in a 4 m box (culled nearer): the end stays.
         Assert.Equal(All, FacesKept(new Vector3(0, 5, 0), new Vector3(14, 3, 3), Block(new Vector3(8, 5, 0), new Vector3(4, 4, 4))));
         // A rail as long but thin is culled by its width, nearer than the box: the box may hide its end.
-        Assert.NotEqual(All, FacesKept(new Vector3(0, 5, 0), new Vector3(14, 0.2f, 0.2f), Block(new Vector3(8, 5, 0), new Vector3(4, 4, 4))));
+        Assert.NotEqual(All,
+            FacesKept(new Vector3(0, 5, 0), new Vector3(14, 0.2f, 0.2f), Block(new Vector3(8, 5, 0), new Vector3(4, 4, 4))));
     }
 
     [Theory]
