@@ -4,6 +4,7 @@ using Pennaroc.Desktop.Host;
 using Pennaroc.Desktop.Rendering;
 using Pennaroc.Engine;
 using Pennaroc.Game.App;
+using Pennaroc.Game.Platform.Props;
 using Pennaroc.Game.Platform.Traffic;
 using Pennaroc.Testing;
 using Xunit;
@@ -70,10 +71,9 @@ public class BakeLeftoversTests
         Assert.NotNull(wall.GetComponent<BoxCollider>());
         Assert.True(piece.GetComponent<MeshRenderer>()!.Static);
 
-        // The bake's tables forget what went: a piece that can still be released keeps its place in its chunk; the
-        // walk still skips settled subtrees, by the child counts left.
-        Assert.DoesNotContain(r.Ranges.Keys, x => x.GameObject!.IsDestroyed);
-        Assert.Contains(piece.GetComponent<MeshRenderer>()!, r.Ranges.Keys);
+        // The bake's tables forget what went; the walk still skips settled subtrees, by the child counts left.
+        // Only what a component above can knock loose keeps its place in the chunk: the prop's piece, not the wall.
+        Assert.Equal([piece.GetComponent<MeshRenderer>()!], r.Ranges.Keys);
         Assert.All(r.Settled, s => Assert.Equal(s.Key.Transform.ChildCount, s.Value));
         Assert.DoesNotContain(r.Settled.Keys, go => go.IsDestroyed);
         var pieceChunk = r.Ranges[piece.GetComponent<MeshRenderer>()!].Chunk;
@@ -146,6 +146,11 @@ public class BakeLeftoversPlayTests : WithTempFolder
                 var settled = bake.Settled;
                 var ranges = bake.Ranges;
                 dropped = BakeLeftovers.Drop(play, 1, bake.Glows, chunks, ref settled, ref ranges);
+                // Every piece a prop can be knocked loose into is still there to release.
+                var pieces = engine.FindObjectsOfType<UnfreezeOnContact>(includeInactive: true).SelectMany(p => p.Renderers)
+                    .Where(p => p.MergedIn == 1).ToList();
+                Assert.NotEmpty(pieces);
+                Assert.All(pieces, p => Assert.True(ranges.ContainsKey(p) && !p.GameObject!.IsDestroyed, p.GameObject!.Name));
             }
         }
         if (dropAfterLoad) Assert.InRange(dropped, 10_000, int.MaxValue);

@@ -22,12 +22,14 @@ internal static class BakeLeftovers
         foreach (var go in settled.Keys)
             if (!go.IsDestroyed) keptSettled[go] = go.Transform.ChildCount;
         settled = keptSettled;
-        // Only a shape still in the scene can be released; a chunk with none of those needs no map of its vertices.
+        // Only a shape a component can reach can be released (one on its object or above it, as a prop's knock-over
+        // holds its pieces; solids and trees have none): a chunk with none of those needs no map of its vertices.
         var keptRanges = new Dictionary<MeshRenderer, BakedRange>(ReferenceEqualityComparer.Instance);
         var releasable = new bool[chunks.Count];
+        var scratch = new List<Component>(4);
         foreach (var (r, range) in ranges)
         {
-            if (r.GameObject is not { IsDestroyed: false }) continue;
+            if (r.GameObject is not { IsDestroyed: false } go || !Reached(go, scratch)) continue;
             keptRanges[r] = range;
             releasable[range.Chunk] = true;
         }
@@ -35,5 +37,18 @@ internal static class BakeLeftovers
         for (int i = 0; i < chunks.Count; i++)
             if (!releasable[i]) chunks[i].Places = [];
         return dropped;
+    }
+
+    /// <summary>Whether a component other than a shape or a collider sits on the object or above it.</summary>
+    private static bool Reached(GameObject go, List<Component> scratch)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            scratch.Clear();
+            t.GameObject.GetComponents(scratch);
+            foreach (var c in scratch)
+                if (c is not (MeshRenderer or Collider)) return true;
+        }
+        return false;
     }
 }

@@ -20,7 +20,9 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private Particle[] _particles = new Particle[64];
+    // Grown on the first emission: a town holds hundreds of systems (every site's fire, smoke and steam) that mostly
+    // never emit.
+    private Particle[] _particles = [];
     private float _emitDebt;
     internal int Slot = -1;
     internal readonly List<(GameObject target, double lastReport)> ContactTimes = new(8);
@@ -57,6 +59,8 @@ public sealed class ParticleSystem : Component
     public int ParticleCount { get; private set; }
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, ParticleCount);
 
+    private void Grow() => Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2)));
+
     public void Play() => IsEmitting = true;
     public void Stop() => IsEmitting = false;
     public void Clear() => ParticleCount = 0;
@@ -67,7 +71,7 @@ public sealed class ParticleSystem : Component
         var random = Engine.Random;
         for (int n = 0; n < count && ParticleCount < MaxParticles; n++)
         {
-            if (ParticleCount == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
+            if (ParticleCount == _particles.Length) Grow();
             var dir = random.InsideUnitSphere;
             dir.Y = MathF.Abs(dir.Y) + 0.6f;
             ref var p = ref _particles[ParticleCount++];
@@ -113,7 +117,7 @@ public sealed class ParticleSystem : Component
             {
                 _emitDebt -= 1f;
                 if (ParticleCount >= MaxParticles) continue;
-                if (ParticleCount == _particles.Length) Array.Resize(ref _particles, Math.Min(MaxParticles, _particles.Length * 2));
+                if (ParticleCount == _particles.Length) Grow();
                 float a = random.Value * MathF.PI * 2f;
                 float spread = MathF.Sqrt(random.Value) * cone;
                 var localDir = new Vector3(MathF.Sin(spread) * MathF.Cos(a), MathF.Sin(spread) * MathF.Sin(a), MathF.Cos(spread));
