@@ -25,9 +25,8 @@ public static class GarageScreenBuilder
         var selected = Panel(p, "SelectedMark", V(0, 0.5f), V(24, -176), V(330, 38), new Rgba(30, 110, 60, 220), V(0, 0.5f));
         Label(selected.Transform, "Text", GarageRules.SelectedMarkText, V(0.5f, 0.5f), V(0, 0), V(320, 34), 20f);
         menu.SelectedMark = selected;
-        Label(p, "GarageHint", "← / → browse · drag the mouse or use the right stick to turn the view", V(0.5f, 1), V(0, -6), V(900, 22),
-            15f,
-            color: Muted, pivot: V(0.5f, 1));
+        Label(p, "GarageHint", "← / → browse · drag the mouse or use the right stick to turn the view", V(0.5f, 1), V(0, -6),
+            V(900, 22), 15f, color: Muted, pivot: V(0.5f, 1));
 
         // Browsing, bottom centre.
         Button(p, "PreviousButton", "◀", V(0.5f, 1), V(-330, -110), V(90, 70), menu.Previouss, GameAction.Left, Slate, V(0.5f, 1), 32f);
