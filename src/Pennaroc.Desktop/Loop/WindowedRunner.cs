@@ -87,6 +87,7 @@ public static class WindowedRunner
         double last = start;
         long steps = 0;
         int exit = ExitCodes.Ok;
+        var freeze = bench ? BenchFreeze.FromEnvironment(log.Error) : new BenchFreeze(0);
         while (!Raylib.WindowShouldClose())
         {
             double frameStart = clock.Seconds;
@@ -115,6 +116,7 @@ public static class WindowedRunner
                 if (engine.QuitRequested) { stop = true; break; }
                 input.ApplyTo(engine.Input, firstStepOfFrame: i == 0);
                 engine.Step();
+                if (freeze.Stepped(engine.Scenes.ActiveSceneName)) engine.Time.TimeScale = 0f;
                 audio.Collect();
                 ran++;
                 steps++;
@@ -127,6 +129,7 @@ public static class WindowedRunner
             DrawFrame(engine, scene, ui, shots, overlay, notices, width, height);
             double renderEnd = clock.Seconds;
             var cpu = bench ? new FrameCpu(CpuClock.ProcessSeconds() - cpuBefore, CpuClock.ThreadSeconds() - mainBefore) : default;
+            freeze.Drawn(cpu.MainThreadSeconds);
             stats.Record(engine.Scenes.ActiveSceneName, frameSeconds, simEnd - frameStart, renderEnd - simEnd, ran,
                 GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, renderEnd + processOffset, cpu);
             // The load's and the first shader compiles' freed C heap goes back to the system; on the later trims also what
@@ -156,6 +159,7 @@ public static class WindowedRunner
         if (bench)
         {
             HeadlessRunner.Report(stats);
+            if (freeze.Report() is { } frozen) Console.WriteLine(frozen);
             var r = scene.Stats;
             Console.WriteLine($"bench: last frame drew {r.ChunksDrawn} of {r.ChunksTotal} chunks ({r.StaticVertices} vertices, " +
                 $"{r.StaticIndices / 3} triangles of them facing the eye), " +
