@@ -176,6 +176,36 @@ public class GeometryWriterTests
     }
 
     [Theory]
+    [InlineData(100f, true, true)]     // near: body and wheel
+    [InlineData(150f, true, false)]    // a wheel is a few pixels here, as small baked props are; the body shows
+    [InlineData(280f, true, false)]    // still inside the traffic layer's reach
+    [InlineData(330f, false, false)]   // past it
+    public void a_moving_shapes_smallest_parts_stop_where_small_props_do(float distance, bool body, bool wheel)
+    {
+        MeshRenderer carBody = null!, carWheel = null!;
+        Camera camera = null!;
+        Fixtures.EngineWith(scene =>
+        {
+            camera = scene.Create("Eye").AddComponent(new Camera { Far = 1000f, FogStart = 200f, FogEnd = 520f });
+            camera.LayerCullDistances = new float[32];
+            camera.LayerCullDistances[10] = 300f;
+            var car = scene.Create("Car");
+            car.Layer = 10;
+            car.Transform.LocalPosition = new Vector3(0, 0.5f, distance);
+            carBody = Fixtures.Shape(scene, "Body", Vector3.Zero, new Vector3(1.8f, 0.8f, 4.2f), isStatic: false, parent: car.Transform);
+            carWheel = Fixtures.Shape(scene, "Wheel", Vector3.Zero, new Vector3(0.7f, 0.3f, 0.7f), isStatic: false,
+                shape: MeshShape.Cylinder, parent: car.Transform);
+            carBody.GameObject.Layer = carWheel.GameObject.Layer = 10;
+        });
+        var view = new FrameView();
+        view.Set(camera, 1280, 720);
+        Assert.True(ShapePlacement.TryCreate(carBody, out var b));
+        Assert.True(ShapePlacement.TryCreate(carWheel, out var w));
+        Assert.Equal(body, DynamicShapes.InView(carBody, b, view));
+        Assert.Equal(wheel, DynamicShapes.InView(carWheel, w, view));
+    }
+
+    [Theory]
     [InlineData(0f, 0.5f, true)]     // standing on the ground
     [InlineData(0f, 0.4f, true)]     // sunk a little into it
     [InlineData(0f, 3f, false)]      // floating: its underside shows

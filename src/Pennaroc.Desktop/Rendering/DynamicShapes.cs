@@ -46,9 +46,7 @@ internal sealed class DynamicShapes : IDisposable
             int needIndices = GeometryWriter.IndexCount(r);
             if (needVertices == 0 || needVertices > StreamVertices || needIndices > StreamIndices) continue;
             if (!ShapePlacement.TryCreate(r, out var at)) continue;
-            float radius = at.BoundingRadius;
-            if (System.Numerics.Vector3.Distance(at.Centre, view.Position) - radius > view.Reach(r.GameObject.Layer)) continue;
-            if (!view.Frustum.IntersectsSphere(at.Centre, radius)) continue;
+            if (!InView(r, at, view)) continue;
             if (stream == null || usedVertices + needVertices > stream.VertexCapacity || usedIndices + needIndices > stream.IndexCapacity)
             {
                 if (stream != null) Flush(stream, usedVertices, usedIndices, lit, ref stats);
@@ -65,6 +63,19 @@ internal sealed class DynamicShapes : IDisposable
             stats.DynamicRenderers++;
         }
         if (stream != null) Flush(stream, usedVertices, usedIndices, lit, ref stats);
+    }
+
+    /// <summary>
+    /// Whether a moving shape is drawn: within its layer's reach, the smallest parts (wheels, lamps, loose things) only
+    /// as far as baked props of their size, and in the view.
+    /// </summary>
+    internal static bool InView(MeshRenderer r, in ShapePlacement at, FrameView view)
+    {
+        float radius = at.BoundingRadius;
+        float reach = view.Reach(r.GameObject.Layer);
+        if (StaticBaker.SizeClassOf(r, at) == 0) reach = Math.Min(reach, StaticBaker.SizeClassCullDistances[0]);
+        return System.Numerics.Vector3.Distance(at.Centre, view.Position) - radius <= reach
+            && view.Frustum.IntersectsSphere(at.Centre, radius);
     }
 
     private static void Flush(StreamMesh stream, int vertices, int indices, LitShader lit, ref RenderStats stats)
