@@ -20,6 +20,7 @@ public sealed partial class GameManager
     private void AllowForTheDrive(Missions.Timer countdown)
     {
         DriveAllowance = 0;
+        ChaseAllowance = 0;
         var router = _guide?.Router;
         var goal = RunningGoal();
         var station = position_to_create_player?.Transform;
@@ -54,5 +55,26 @@ public sealed partial class GameManager
         if (_guide?.Router is not { } router || station == null || missions_Pos.Length == 0 || missions_Pos[0] == null) return;
         float yaw = MathUtil.YawOf(station.Rotation);
         router.Route(station.Position, new Vector2(MathF.Sin(yaw), MathF.Cos(yaw)), missions_Pos[0].Transform.Position, _allowanceRoute);
+    }
+
+    /// <summary>Seconds the running chase's countdown got when the car set off; 0 when it had time enough.</summary>
+    public int ChaseAllowance { get; private set; }
+
+    /// <summary>How many seconds beyond the chased car's own drive to its roadblock the countdown keeps when a chase starts.</summary>
+    public const int ChaseMargin = 15;
+
+    /// <summary>
+    /// A chase is a race between the truck and the car: begun after a long drive to the car, the countdown may hold
+    /// less than the car's own drive to the roadblock, and the clock, not the car, would decide it. The countdown then
+    /// gets enough for that drive and a margin. Chases are graded by distance, so the stars are unchanged.
+    /// </summary>
+    public void AllowForTheChase(float carSeconds)
+    {
+        var countdown = AcceptedCountdown;
+        if (countdown == null || !mission_continue || !float.IsFinite(carSeconds)) return;
+        int need = (int)MathF.Ceiling(carSeconds) + ChaseMargin;
+        if (countdown.CountDown >= need) return;
+        ChaseAllowance += need - countdown.CountDown;
+        countdown.TopUpTo(need);
     }
 }

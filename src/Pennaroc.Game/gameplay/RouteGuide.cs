@@ -44,9 +44,12 @@ public sealed class RouteGuide : Component
     public float TurnRoundShowBelow = -0.5f, TurnRoundHideAbove = 0f;
 
     private readonly List<Vector3> _route = new(256);
-    /// <summary>Where on the line the goal itself is; a chased car's way may go on past it.</summary>
-    private int _goalAt;
+    /// <summary>Where the goal stood when the line was found: a chased car's way goes on past it, and a site off the
+    /// road is not where the line ends.</summary>
+    private Vector3 _goalWas;
     private GameObject? _goal;
+    /// <summary>The line is a chased car's own way, from the truck behind it or alongside.</summary>
+    private bool _onItsWay;
     private int _passed;
 
     /// <summary>How many routes have been worked out; each one is a search of the lane graph.</summary>
@@ -67,19 +70,25 @@ public sealed class RouteGuide : Component
         }
         var from = truck.Transform.Position;
         var to = goal.Transform.Position;
-        if (goal != _goal || _route.Count < 2 || Vector3.Distance(_route[_goalAt] with { Y = 0f }, to with { Y = 0f }) > GoalMoved
-            || Stray(from) > StrayDistance)
+        var chased = goal.GetComponent<Missions.ChaseTarget>()?.Chase;
+        // Coming onto a chased car's way from a side street, the line to the car becomes the car's own way on.
+        bool onItsWay = chased != null && chased.BehindOnItsWay(from);
+        if (goal != _goal || _route.Count < 2 || Vector3.Distance(_goalWas with { Y = 0f }, to with { Y = 0f }) > GoalMoved
+            || Stray(from) > StrayDistance || onItsWay != _onItsWay)
         {
             _goal = goal;
+            _goalWas = to;
             _passed = 0;
             float yaw = MathUtil.YawOf(truck.Transform.Rotation);
             var heading = new Vector2(MathF.Sin(yaw), MathF.Cos(yaw));
-            // Ahead of a chased car, the way to the roadblock is the car's own: it keeps the car within reach.
+            // Ahead of a chased car, the way to the roadblock is the car's own: it keeps the car within reach. Behind it
+            // or alongside on its way, the way to the car is its own too, on past it.
             bool carsWay = goal.GetComponent<Missions.Mission_handler>()?.Chase is { } chase && chase.FillWayAhead(from, _route);
-            if (!carsWay && Router.Route(from, heading, to, _route, GameManager.ArrivalWay(goal)) < 0f) _route.Clear();
-            _goalAt = Math.Max(0, _route.Count - 1);
-            // Behind a chased car, the line goes on along its way, so the turn it is about to take shows.
-            if (_route.Count >= 2) goal.GetComponent<Missions.ChaseTarget>()?.Chase?.ExtendPastCar(_route, PastTheCar);
+            _onItsWay = onItsWay;
+            bool itsWay = onItsWay && !carsWay && chased!.FillWayToCar(from, _route, PastTheCar);
+            if (!carsWay && !itsWay && Router.Route(from, heading, to, _route, GameManager.ArrivalWay(goal)) < 0f) _route.Clear();
+            // Behind a chased car on another street, the line goes on along its way, so the turn it is about to take shows.
+            if (!itsWay && _route.Count >= 2) chased?.ExtendPastCar(_route, PastTheCar);
             RoutesFound++;
         }
         Advance(from);
@@ -228,8 +237,8 @@ public sealed class RouteGuide : Component
     {
         _goal = null;
         _route.Clear();
-        _goalAt = 0;
         _passed = 0;
+        _onItsWay = false;
         Map?.Route.Clear();
         Ribbon?.Points.Clear();
         if (Marker != null && Marker.ActiveSelf) Marker.SetActive(false);

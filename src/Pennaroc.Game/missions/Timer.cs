@@ -58,6 +58,14 @@ public sealed class Timer : Component
 
     public void Stop_Timer() => CancelInvoke(nameof(Timer_Start));
 
+    /// <summary>Raises the count to <paramref name="seconds"/> (never lowers it) and shows it at once.</summary>
+    public void TopUpTo(int seconds)
+    {
+        if (seconds <= CountDown) return;
+        CountDown = seconds;
+        ShowCount();
+    }
+
     public void Timer_Start()
     {
         if (CountDown <= 0 || !GameManager.mission_continue)

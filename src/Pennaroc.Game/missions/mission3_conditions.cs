@@ -93,6 +93,32 @@ public sealed class mission3_conditions : Component, IGoalSource
     }
 
     /// <summary>
+    /// The car's own way from the truck's place on it to <paramref name="pastCar"/> metres beyond the car, into
+    /// <paramref name="route"/>, while the chase runs and the truck is on the car's way behind it or alongside: there the
+    /// drive to the car is its own street on, where a route to the car's point would turn round to come at it again.
+    /// False (and nothing filled) otherwise.
+    /// </summary>
+    public bool FillWayToCar(Vector3 from, List<Vector3> route, float pastCar)
+    {
+        if (!BehindOnItsWay(from, out var mover, out float along)) return false;
+        route.Clear();
+        AppendWay(mover.Points, along, mover.Travelled + pastCar - along, route);
+        return route.Count >= 2;
+    }
+
+    /// <summary>Whether the truck at <paramref name="from"/> is on the running chase's way, behind the car or alongside it.</summary>
+    public bool BehindOnItsWay(Vector3 from) => BehindOnItsWay(from, out _, out _);
+
+    private bool BehindOnItsWay(Vector3 from, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out PathMover? mover, out float along)
+    {
+        mover = opponent?.GetComponent<PathMover>();
+        along = 0f;
+        if (!_started || mover == null || mover.Points.Length < 2) return false;
+        (float d2, along, _, _) = Project(mover.Points, from);
+        return d2 <= OnItsWay * OnItsWay && along <= mover.Travelled + AheadBy;
+    }
+
+    /// <summary>
     /// Adds the next <paramref name="metres"/> of the car's way beyond it to a route that ends at the car, so the
     /// arrows show where it turns and a truck close behind slows for the turn with it.
     /// </summary>
@@ -207,6 +233,7 @@ public sealed class mission3_conditions : Component, IGoalSource
         }
         _started = true;
         SetMover(true);
+        if (opponent?.GetComponent<PathMover>() is { } mover) GameManager.instance?.AllowForTheChase(mover.SecondsToDrive());
     }
 
     protected override void Update()

@@ -168,6 +168,52 @@ public class ChaseTests
         Assert.True(mission3_conditions.max_dist_covered <= chase.maxDistance);
     }
 
+    [Theory]
+    [InlineData(Stolen)]
+    [InlineData(39)]
+    [InlineData(Race)]
+    [InlineData(Catch)]
+    public void A_chase_begun_with_the_countdown_nearly_gone_gets_the_cars_drive_and_is_won_by_following_the_guidance(int mission)
+    {
+        using var game = Started(mission);
+        var gm = game.Gm;
+        gm.Traffic!.Simulation.Clear();
+        var chase = In<mission3_conditions>(game, mission);
+        var mover = chase.opponent!.GetComponent<PathMover>()!;
+        // A long drive to the car from the far side of town has used all but 20 s.
+        var countdown = gm.AcceptedCountdown!;
+        countdown.CountDown = 20;
+        float carsDrive = mover.SecondsToDrive();
+        IntoTheStart(game, chase);
+        Assert.True(chase.Started);
+        int topped = (int)MathF.Ceiling(carsDrive) + GameManager.ChaseMargin;
+        Assert.Equal(topped, countdown.CountDown);
+        Assert.Equal(topped - 20, gm.ChaseAllowance);
+        Assert.Equal($"{topped / 60}:{topped % 60:00}", Text(gm.Timer_text_obj, 0));
+        var carsWay = new List<Vector3>();
+        double until = game.Engine.Time.Time + 300;
+        while (game.Engine.Time.Time < until && !gm.M_complete_Panel!.ActiveSelf && !gm.M_failed_Panel!.ActiveSelf)
+        {
+            bool ahead = chase.Started && gm.RunningGoal() != chase.opponent;
+            FollowTheLine(game, chase, carsWay, ahead && chase.distance > 30f ? 8f : 14f);
+        }
+        Assert.True(gm.M_complete_Panel!.ActiveSelf, $"not won: failed {gm.M_failed_Panel!.ActiveSelf}, countdown "
+            + $"{countdown.CountDown}, largest {mission3_conditions.max_dist_covered:0} m, car {mover.Travelled:0} m along");
+    }
+
+    [Fact]
+    public void A_chase_with_time_enough_left_keeps_its_countdown()
+    {
+        using var game = Started(Stolen);
+        var chase = In<mission3_conditions>(game, Stolen);
+        int before = game.Gm.AcceptedCountdown!.CountDown;
+        Assert.True(before > chase.opponent!.GetComponent<PathMover>()!.SecondsToDrive() + GameManager.ChaseMargin);
+        IntoTheStart(game, chase);
+        Assert.True(chase.Started);
+        Assert.Equal(0, game.Gm.ChaseAllowance);
+        Assert.True(game.Gm.AcceptedCountdown.CountDown <= before);
+    }
+
     [Fact]
     public void The_largest_distance_only_grows_and_shows_in_whole_metres()
     {
@@ -301,6 +347,46 @@ public class ChaseTests
         TruckTo(game, path[0] + Vector3.Normalize(path[1] - path[0]) * 12f);
         Assert.True(GameManager.mission_continue);
         Assert.Same(In<Mission_handler>(game, Stolen).GameObject, gm.RunningGoal());
+    }
+
+    [Theory]
+    [InlineData(Stolen, -10f)]
+    [InlineData(Stolen, 0f)]
+    [InlineData(Stolen, 4f)]
+    [InlineData(Race, 0f)]
+    public void Behind_or_alongside_the_car_on_its_way_the_line_leads_on_down_the_street_not_round(int mission, float ahead)
+    {
+        using var game = Started(mission);
+        var gm = game.Gm;
+        gm.Traffic!.Simulation.Clear();
+        var (chase, car) = Begun(game, mission);
+        var mover = car.GetComponent<PathMover>()!;
+        // The car some way along its first street, the truck beside it in the other lane, both going its way.
+        mover.Enabled = true;
+        while (mover.Travelled < 20f) game.Frames(1);
+        mover.Enabled = false;
+        var way = chase.Way;
+        var along = new Vector3(way.X, 0f, way.Y);
+        var across = new Vector3(-way.Y, 0f, way.X);
+        // Arriving there from a side street, so the line is found afresh with the truck beside the car.
+        gm.PlayerController!.PlaceAt(car.Transform.Position + across * 60f, MathF.Atan2(way.X, way.Y));
+        game.Frames(2);
+        gm.PlayerController.PlaceAt(car.Transform.Position + along * ahead - across * 3.5f, MathF.Atan2(way.X, way.Y));
+        game.Frames(2);
+        Assert.Same(car, gm.RunningGoal());
+        var line = game.Engine.FindObjectOfType<RouteGuide>()!.Ribbon!.Points;
+        Assert.True(line.Count >= 2);
+        // Every stretch of the line's first 40 m runs the car's way: no turning round to come at the car again.
+        float walked = 0f;
+        for (int i = 1; i < line.Count && walked < 40f; i++)
+        {
+            var step = line[i] - line[i - 1];
+            float len = new Vector2(step.X, step.Z).Length();
+            walked += len;
+            if (len > 0.1f)
+                Assert.True(Vector2.Dot(new Vector2(step.X, step.Z) / len, way) > 0.5f,
+                    $"stretch {i} turns back: " + string.Join(" ", line.Take(8).Select(p => $"({p.X:0},{p.Z:0})")));
+        }
     }
 
     [Fact]

@@ -117,22 +117,46 @@ public sealed class PathMover : Component
         Place();
     }
 
+    /// <summary>
+    /// Seconds the rest of the path takes from here with nothing in the way: pulling away, slowing for each bend. A
+    /// countdown that must leave time for the whole drive is sized by it.
+    /// </summary>
+    public float SecondsToDrive()
+    {
+        if (_cumulative.Length != Points.Length) Prepare();
+        if (Points.Length < 2) return 0f;
+        const float Step = 0.1f;
+        float travelled = Travelled, speed = CurrentSpeed, seconds = 0f;
+        int segment = _segment;
+        while (travelled < _cumulative[^1] - 0.01f && seconds < 3600f)
+        {
+            while (segment < Points.Length - 1 && _cumulative[segment] < travelled) segment++;
+            float want = AllowedSpeed(travelled, segment);
+            speed = want > speed ? MathF.Min(want, speed + Acceleration * Step) : MathF.Max(want, speed - Deceleration * 1.5f * Step);
+            travelled += speed * Step;
+            seconds += Step;
+        }
+        return seconds;
+    }
+
     /// <summary>Slower than this (m/s), held up by something in the way, the car counts as standing.</summary>
     private const float StandingSpeed = 0.3f;
 
     /// <summary>The most it may go now so that it can still slow down for every bend within braking reach.</summary>
-    private float AllowedSpeed()
+    private float AllowedSpeed() => AllowedSpeed(Travelled, _segment);
+
+    private float AllowedSpeed(float travelled, int segment)
     {
         float allowed = Speed;
         float reach = Speed * Speed / (2f * Deceleration) + 5f;
-        for (int i = _segment; i < Points.Length; i++)
+        for (int i = segment; i < Points.Length; i++)
         {
-            float ahead = _cumulative[i] - Travelled;
+            float ahead = _cumulative[i] - travelled;
             if (ahead > reach) break;
             float v = MathF.Sqrt(_cornerSpeed[i] * _cornerSpeed[i] + 2f * Deceleration * MathF.Max(0f, ahead));
             if (v < allowed) allowed = v;
         }
-        return MathF.Max(allowed, Arrived ? 0f : 1.5f);
+        return MathF.Max(allowed, travelled >= _cumulative[^1] - 0.01f ? 0f : 1.5f);
     }
 
     private (Vector2 position, Vector2 forward) Pose()
