@@ -97,6 +97,7 @@ internal sealed class GuidedDriver
 
     private void Drive(float dt, Vector3 pos, float speed, Vector3 goal)
     {
+        _shortTaps = false;
         var fwd = Heading();
         float toGoal = Flat(goal - pos).Length();
         // A fire: pull up at the marker, then out with the hose.
@@ -137,6 +138,18 @@ internal sealed class GuidedDriver
             // Close behind the car: aim past its left side, ahead of it, the way it is going.
             var left = new Vector3(_goalDir.Y, 0f, -_goalDir.X);
             aim = goal + new Vector3(_goalDir.X, 0f, _goalDir.Y) * MathF.Max(4f, lookAhead - toGoal * 0.5f) + left * (catching ? 0f : 2.6f);
+        }
+        // Close to the car the aim moves across the street as the driver pulls out to pass or tucks back in behind
+        // it: a player eases over in a second or so rather than swinging across at once.
+        var ahead = Flat(aim - pos);
+        var rightOf = new Vector2(-fwd.Y, fwd.X);
+        float across = Vector2.Dot(ahead, rightOf);
+        bool easeOver = chasing && toGoal < 40f && Vector2.Dot(ahead, fwd) > 3f;
+        _across = easeOver ? _across + Math.Clamp(across - _across, -AcrossRate * dt, AcrossRate * dt) : across;
+        if (easeOver)
+        {
+            var eased = fwd * Vector2.Dot(ahead, fwd) + rightOf * _across;
+            aim = pos + new Vector3(eased.X, 0f, eased.Y);
         }
         if (_fire) targetSpeed = MathF.Min(targetSpeed, MathF.Sqrt(2f * Braking * MathF.Max(0f, toGoal - 7f)) + 1f);
         if (chasing && catching)
@@ -207,9 +220,14 @@ internal sealed class GuidedDriver
         float wanted = MathF.Atan(curvature * Wheelbase);
         float lockFade = 1f / (1f + MathF.Max(0f, speed - FullLockSpeed) / LockFadeSpeed);
         float steer = Math.Clamp(-wanted / (FullLockRadians * lockFade), -1f, 1f);
+        // Round a corner a player holds the key down until the truck points down the new street, rather than tapping it.
+        if (MathF.Abs(err) > HoldFrom && speed < 7f) steer = MathF.Sign(steer);
         // A sharp turn needs the speed for it.
         targetSpeed = MathF.Min(targetSpeed, MathF.Max(4f, 14f - MathF.Abs(err) * 14f));
         float throttle = speed < targetSpeed - 0.5f ? 1f : speed > targetSpeed + 1.5f ? -1f : speed > targetSpeed ? 0f : 0.5f;
+        // Along a street a player taps the key for a lane change or a correction rather than holding it: a key held
+        // past half a second at speed is a turn, and the truck slows for it.
+        _shortTaps = MathF.Abs(err) < 0.3f && speed > 5f;
         SetDrive(throttle, steer);
     }
 
@@ -240,6 +258,10 @@ internal sealed class GuidedDriver
         var car = _engine.Find("opponent");
         return car != null && car.ActiveInHierarchy && Flat(car.Transform.Position - goal).Length() < 1f;
     }
+
+    /// <summary>How far across the aim is, eased near a chased car, and how fast it may move across (m/s).</summary>
+    private float _across;
+    private const float AcrossRate = 3f;
 
     /// <summary>Seconds the driver keeps to its own lane after seeing traffic come the other way in the passing lane.</summary>
     private float _keepRightFor;
@@ -330,6 +352,14 @@ internal sealed class GuidedDriver
         return pts[^1];
     }
 
+    /// <summary>Further off the way on than this (radians), slowly, the key is held for the corner.</summary>
+    private const float HoldFrom = 0.35f;
+
+    /// <summary>The longest a steering key is held along a street; how long the one down now has been.</summary>
+    private const float TapSeconds = 0.3f;
+    private float _steerHeldFor;
+    private bool _shortTaps;
+
     private void SetDrive(float throttle, float steer)
     {
         Key(GameAction.Handbrake, false);
@@ -344,6 +374,12 @@ internal sealed class GuidedDriver
         if (right) _steerDebt -= 1f;
         if (left) _steerDebt += 1f;
         _steerDebt = Math.Clamp(_steerDebt, -1f, 1f);
+        _steerHeldFor = right || left ? _steerHeldFor + _engine.Time.DeltaTime : 0f;
+        if (_shortTaps && _steerHeldFor > TapSeconds)
+        {
+            right = left = false;
+            _steerHeldFor = 0f;
+        }
         Key(GameAction.SteerRight, right);
         Key(GameAction.SteerLeft, left);
     }

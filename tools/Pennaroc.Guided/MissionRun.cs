@@ -89,16 +89,20 @@ internal static class MissionRun
                 countdown = shown + 1;
                 limit = began + countdown + 20;
             }
+            // A chase begun late gets more time when the car sets off.
+            if (countdown > 0 && began + countdown + gm.ChaseAllowance + 20 > limit) limit = began + countdown + gm.ChaseAllowance + 20;
             trace?.Invoke(engine, gm, driver);
             if (gm.M_complete_Panel != null && gm.M_complete_Panel.ActiveSelf) { ending = "won"; break; }
             if (gm.M_failed_Panel != null && gm.M_failed_Panel.ActiveSelf)
             {
-                ending = FailedHow(gm, countdown, engine.Time.Time - began);
+                ending = FailedHow(gm, countdown + gm.ChaseAllowance, engine.Time.Time - began);
                 break;
             }
         }
         bool won = ending == "won";
         int used = (int)Math.Round(engine.Time.Time - began);
+        // The countdown includes what a start far away and a chase begun late added to it.
+        countdown += gm.ChaseAllowance;
         return new RunResult(mission, start.Name, seed, won, won ? gm.mystars : 0, used, countdown, driver.StuckEvents, driver.Resets,
             !won && driver.StuckNow > 0.5f, ending);
     }

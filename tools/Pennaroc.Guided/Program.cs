@@ -135,10 +135,14 @@ internal static class Bench
         return 0;
     }
 
+    /// <summary>Frames between trace lines (PENNAROC_TRACE_EVERY, 30 unless given).</summary>
+    private static readonly int TraceEvery =
+        int.TryParse(Environment.GetEnvironmentVariable("PENNAROC_TRACE_EVERY"), out int n) && n > 0 ? n : 30;
+
     /// <summary>Every half second of one run: where the truck is, how fast, what the driver holds.</summary>
     private static void Trace(Pennaroc.Engine.GameEngine engine, Pennaroc.Game.Gameplay.GameManager gm, GuidedDriver driver)
     {
-        if (engine.Time.FrameCount % 30 != 0) return;
+        if (engine.Time.FrameCount % TraceEvery != 0) return;
         var p = gm.Player.Transform.Position;
         var marker = engine.Find("GoalMarker");
         var goal = marker?.Transform.Position ?? default;
@@ -153,7 +157,9 @@ internal static class Bench
             car.CurrentSpeed, car.Travelled, car.Enabled ? "" : " waiting");
         Console.Error.WriteLine(string.Format(CultureInfo.InvariantCulture,
             "t={0,6:0.0} truck=({1,7:0.0},{2,7:0.0}) goal=({3,7:0.0},{4,7:0.0}) d={5,6:0} keys={6} stuck={7} {8}{9}",
-            engine.Time.Time, p.X, p.Z, goal.X, goal.Z, d, keys, driver.StuckEvents, driver.Why, chase));
+            engine.Time.Time, p.X, p.Z, goal.X, goal.Z, d, keys, driver.StuckEvents, driver.Why, chase)
+            + (gm.PlayerController is { } pc ? string.Format(CultureInfo.InvariantCulture, " truck-in=({0:0.00},{1:0.00})",
+                pc.LastInput.Throttle, pc.LastInput.Steer) : ""));
     }
 
     private static List<int> Ranges(string text)

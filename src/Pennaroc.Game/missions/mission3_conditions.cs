@@ -255,6 +255,7 @@ public sealed class mission3_conditions : Component, IGoalSource
                 gm.bar_bool = true;
             }
         }
+        EaseOff();
         SetLabel(Dist, 0, Format(distance));
         if (distance > max_dist_covered)
         {
@@ -277,6 +278,22 @@ public sealed class mission3_conditions : Component, IGoalSource
         }
     }
 
+    /// <summary>
+    /// Beyond this share of <see cref="maxDistance"/> the car eases off, down to a quarter of its speed at the limit: a
+    /// truck held up at a junction by traffic that let the car through gets a chance to close up again, while a
+    /// truck that keeps its distance never notices.
+    /// </summary>
+    public const float EaseOffFrom = 0.6f;
+
+    private void EaseOff()
+    {
+        var mover = opponent?.GetComponent<PathMover>();
+        if (mover == null || maxDistance <= 0f) return;
+        float from = EaseOffFrom * maxDistance;
+        // Only ahead of the truck: a car left behind that slowed would only push the truck out of reach.
+        mover.SpeedShare = distance <= from || TruckAhead() ? 1f : 1f - (distance - from) / (maxDistance - from);
+    }
+
     public void MC() => GameManager.instance?.Mission_Completed_Fn(stars);
 
     protected override void OnDisable()
@@ -285,6 +302,7 @@ public sealed class mission3_conditions : Component, IGoalSource
         if (Dist != null && Dist.ActiveSelf) Dist.SetActive(false);
         Start_calculate_dist = false;
         SetMover(false);
+        if (opponent?.GetComponent<PathMover>() is { } mover) mover.SpeedShare = 1f;
     }
 
     private void SetMover(bool on)

@@ -201,6 +201,26 @@ public class ChaseTests
             + $"{countdown.CountDown}, largest {mission3_conditions.max_dist_covered:0} m, car {mover.Travelled:0} m along");
     }
 
+    [Theory]
+    // Behind the car: full speed close up, easing off past 60 % of the limit, a quarter of it at the limit.
+    [InlineData(-20f, 1f)]
+    [InlineData(-48f, 0.5f)]
+    [InlineData(-60f, 0.25f)]
+    // Ahead of it on its way the car keeps its speed, however far back it is.
+    [InlineData(50f, 1f)]
+    public void The_car_eases_off_when_the_truck_falls_far_behind_it(float truckAhead, float share)
+    {
+        using var game = Started(Stolen);
+        var (chase, car) = Begun(game, Stolen);
+        var mover = car.GetComponent<PathMover>()!;
+        var way = chase.Way;
+        game.Gm.PlayerController!.PlaceAt(car.Transform.Position + new Vector3(way.X, 0f, way.Y) * truckAhead,
+            MathF.Atan2(way.X, way.Y));
+        game.Frames(2);
+        Assert.True(GameManager.mission_continue);
+        Assert.Equal(MathF.Max(share, 0.25f), MathF.Max(mover.SpeedShare, 0.25f), 0.05f);
+    }
+
     [Fact]
     public void A_chase_with_time_enough_left_keeps_its_countdown()
     {

@@ -32,6 +32,8 @@ public sealed class PathMover : Component
     /// car on a mission path, so at a junction where each waits for the other nothing would ever move again.
     /// </summary>
     public float WaitLimit = 5f;
+    /// <summary>The share of <see cref="Speed"/> it may go at now (a chased car easing off to let the truck catch up).</summary>
+    public float SpeedShare = 1f;
     /// <summary>Metres driven without heeding traffic once the car has given up waiting.</summary>
     public float PushThrough = 15f;
 
@@ -93,7 +95,7 @@ public sealed class PathMover : Component
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f || Points.Length < 2 || Arrived) { CurrentSpeed = 0f; return; }
-        float want = AllowedSpeed();
+        float want = MathF.Min(AllowedSpeed(), MathF.Max(MinShare, SpeedShare) * Speed);
         bool held = false;
         if (Obstacles != null)
         {
@@ -138,6 +140,9 @@ public sealed class PathMover : Component
         }
         return seconds;
     }
+
+    /// <summary>However much it eases off, it keeps this share of its speed.</summary>
+    private const float MinShare = 0.25f;
 
     /// <summary>Slower than this (m/s), held up by something in the way, the car counts as standing.</summary>
     private const float StandingSpeed = 0.3f;
