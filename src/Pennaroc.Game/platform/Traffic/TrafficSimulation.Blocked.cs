@@ -5,9 +5,6 @@ namespace Pennaroc.Game.Platform.Traffic;
 public sealed partial class TrafficSimulation
 {
     private const float BlockedPatience = 3f;
-    /// <summary>Bumper to bumper with the truck (a gap under this, metres) the driver knows it is in the way: it moves soon.</summary>
-    private const float TouchingGap = 0.6f;
-    private const float TouchingPatience = 1f;
     /// <summary>Stopped this close behind the truck (bumper gap, metres) counts as held up by it.</summary>
     private const float BlockedGap = 10f;
     private const float SwerveSpeed = 4f;
@@ -28,7 +25,7 @@ public sealed partial class TrafficSimulation
         // Backed off once already: it waits where it is now.
         if (d.SwerveLeft > 0f || d.BackOffLeft > 0f || d.BackedOff) return;
         d.TruckWait += _dt;
-        if (d.TruckWait < (gap < TouchingGap ? TouchingPatience : BlockedPatience)) return;
+        if (d.TruckWait < BlockedPatience) return;
         d.TruckWait = 0f;
         for (int k = 0; k < SwerveOffsets.Length; k++)
         {
