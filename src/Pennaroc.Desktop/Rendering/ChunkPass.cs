@@ -1,4 +1,5 @@
 using System.Numerics;
+using Raylib_cs;
 
 namespace Pennaroc.Desktop.Rendering;
 
@@ -20,6 +21,14 @@ internal sealed class ChunkPass
     private int _fireCount, _setsSeen;
     private readonly DrawBatch _batch = new();
     private Vector3 _eye;
+    private readonly uint[] _warmedPages = new uint[32];
+
+    /// <summary>
+    /// Set for a frame to also draw, with every shader a run could pick, one triangle of a chunk of each vertex page,
+    /// clipped away by an empty scissor: the software GL compiles a shader's code for each way it is drawn on first
+    /// sight, and a fire's first light on a wall would otherwise stall that frame.
+    /// </summary>
+    public bool Warming { get; set; }
 
     // The chunks' bounds side by side, so the per-frame test of thousands of chunks runs over one array instead of
     // an object per chunk; rebuilt when the chunk list is another bake's.
@@ -190,9 +199,44 @@ internal sealed class ChunkPass
             stats.StaticIndices += _batch.Indices;
             LitRun.End();
         }
+        if (Warming) Warm(n, paint, near, unlit, lit, more, texture);
         if (!narrowed) return;
         lit.SetFires(_fires.AsSpan(0, _fireCount), _fireColours.AsSpan(0, _fireCount));
         more?.SetFires(_fires.AsSpan(0, _fireCount), _fireColours.AsSpan(0, _fireCount));
+    }
+
+    /// <summary>One triangle of a chunk of each page of the run's kind, with each of its shaders, drawn where no pixel is.</summary>
+    private void Warm(int n, int paint, bool? near, LitShader unlit, LitShader lit, LitShader? more, uint texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 0, 0);
+        for (int s = 0; s < 3; s++)
+        {
+            var shader = s == 0 ? unlit : s == 1 ? lit : more;
+            if (shader == null || (s > 0 && ReferenceEquals(shader, unlit)) || (s == 2 && ReferenceEquals(shader, lit))) continue;
+            int pages = 0;
+            bool begun = false;
+            for (int i = 0; i < n && pages < _warmedPages.Length; i++)
+            {
+                var c = _visible[i];
+                if (paint >= 0 && c.Paint != paint) continue;
+                if (near is { } wantNear && _near[i] != wantNear) continue;
+                uint page = c.Page.VertexArray;
+                if (Array.IndexOf(_warmedPages, page, 0, pages) >= 0) continue;
+                _warmedPages[pages++] = page;
+                if (!begun)
+                {
+                    LitRun.Begin(shader, texture);
+                    begun = true;
+                }
+                _batch.Calls = _batch.Indices = 0;
+                _batch.Add(page, c.FirstIndex, 3);
+                _batch.Flush();
+            }
+            if (begun) LitRun.End();
+        }
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>

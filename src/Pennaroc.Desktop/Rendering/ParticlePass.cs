@@ -44,8 +44,10 @@ internal sealed unsafe class ParticlePass : IDisposable
     }
 
     /// <param name="lamps">The baked lamps, given halos after dark (<paramref name="night"/> above 0).</param>
+    /// <param name="warm">Also draw a quad of each batch where no pixel is, so both are compiled for this state before
+    /// the first fire needs them (the software GL compiles a shader for each way it is drawn on first sight).</param>
     public void Draw(GameEngine engine, SceneWalk walk, FrameView view, RenderSettings detail, int set, List<MeshRenderer> lamps,
-        float night, ref RenderStats stats)
+        float night, bool warm, ref RenderStats stats)
     {
         var additive = QuadStream(_additive, set, _additiveStaging, _additiveWanted);
         var alphaBlend = QuadStream(_alphaBlend, set, _alphaBlendStaging, _alphaBlendWanted);
@@ -115,6 +117,19 @@ internal sealed unsafe class ParticlePass : IDisposable
             addCount = WriteLampHalos(lamps, night, view, ref add, addCount, additive.VertexCapacity, ref addWanted, ref stats);
         _additiveWanted = Math.Max(addWanted, addCount);
         _alphaBlendWanted = Math.Max(blendWanted, blendCount);
+        if (warm)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(0, 0, 0, 0);
+            _material.Shader = _shader.Shader;
+            alphaBlend.Draw(_material, 6);
+            Raylib.BeginBlendMode(BlendMode.Additive);
+            _material.Shader = _flameShader.Shader;
+            additive.Draw(_material, 6);
+            Raylib.EndBlendMode();
+            Rlgl.DisableScissorTest();
+        }
         if (blendCount == 0 && addCount == 0) return;
         Rlgl.DisableBackfaceCulling();
         if (blendCount > 0)

@@ -22,6 +22,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticlePass _particles = new();
     private readonly SkyPass _sky;
     private int _set;
+    // The bake whose first frame has warmed the shaders (see ChunkPass.Warming).
+    private int _warmedBake = -1;
 
     public RenderStats Stats;
 
@@ -93,15 +95,20 @@ internal sealed class SceneRenderer : IDisposable
         // Moving shapes first: the truck and the cars round it are the nearest things and hide the most, and every
         // pixel they cover then fails the depth test before the walls or the ground paint it.
         _dynamic.Draw(_walk.Moving, view, _shaders.Plain(_lights.Cast.Length > 0), _set, transparent: false, ref Stats);
+        bool warm = _warmedBake != _baked.Version;
+        _chunks.Warming = warm;
         _chunks.Draw(_baked.Chunks, view, _shaders, detail.FacadeDetail, painting, _lights.Cast, _lights.CastColours, transparent: false,
             ref Stats);
+        // Only the solid pass warms: see-through chunks are few, and each compiled form holds memory of its own.
+        _chunks.Warming = false;
         Rlgl.DisableDepthMask();
         if (!RenderOff.Sky) _sky.Draw(width, height, _shaders.Noise.Id, ref Stats);
         Rlgl.EnableColorBlend();
         _chunks.Draw(_baked.Chunks, view, _shaders, detail.FacadeDetail, painting, _lights.Cast, _lights.CastColours, transparent: true,
             ref Stats);
         _dynamic.Draw(_walk.Moving, view, _shaders.Plain(_lights.Cast.Length > 0), _set, transparent: true, ref Stats);
-        if (!RenderOff.Particles) _particles.Draw(engine, _walk, view, detail, _set, _baked.Glows, _lights.Night, ref Stats);
+        _warmedBake = _baked.Version;
+        if (!RenderOff.Particles) _particles.Draw(engine, _walk, view, detail, _set, _baked.Glows, _lights.Night, warm, ref Stats);
         RouteRibbons.Draw(_walk.Ribbons);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
