@@ -15,6 +15,7 @@ public sealed class BenchRecorder
     private readonly List<SceneArrival> _arrivals = new(8);
     private string? _lastScene;
     private int _framesInScene;
+    private int _allocationWarmUpLeft = WarmUpFrames;
     private long _peakResident;
     private readonly List<(string scene, long resident, long anonymous)> _memoryByScene = new(4);
 
@@ -29,6 +30,7 @@ public sealed class BenchRecorder
         {
             _lastScene = scene;
             _framesInScene = 0;
+            _allocationWarmUpLeft = WarmUpFrames;
             _arrivals.Add(new SceneArrival(scene, sinceStart, 0));
         }
         if (_framesInScene < SwitchFrames && _arrivals.Count > 0)
@@ -38,10 +40,23 @@ public sealed class BenchRecorder
             _arrivals[^1] = a with { LongestFrameSeconds = Math.Max(a.LongestFrameSeconds, frameSeconds) };
         }
         bool warm = _framesInScene++ >= WarmUpFrames;
-        long steady = warm ? allocatedBytes : -1;
+        long steady = -1;
+        if (_allocationWarmUpLeft > 0) _allocationWarmUpLeft--;
+        else steady = allocatedBytes;
         var steadyCpu = warm ? cpu : default;
         Total.Record(frameSeconds, simSeconds, renderSeconds, steps, steady, steadyCpu);
         For(scene).Record(frameSeconds, simSeconds, renderSeconds, steps, steady, steadyCpu);
+    }
+
+    /// <summary>
+    /// The benchmark's set-up has just run (a mission taken, the truck placed): the scene's allocation count starts
+    /// again a warm-up from here, leaving out that one-off building and the scene's own start (its loading cover
+    /// lifting, the HUD's first showing). Frame and CPU figures are not affected.
+    /// </summary>
+    public void SetUpRan()
+    {
+        _allocationWarmUpLeft = WarmUpFrames;
+        if (_lastScene != null) For(_lastScene).ForgetAllocations();
     }
 
     private FrameStats For(string scene)
@@ -122,6 +137,13 @@ public sealed class FrameStats
 
     public int Frames { get; private set; }
     public long Steps => _steps;
+
+    /// <summary>Drops the allocations counted so far (what came before a benchmark's set-up).</summary>
+    public void ForgetAllocations()
+    {
+        _allocated = 0;
+        _allocationFrames = 0;
+    }
 
     /// <summary>
     /// Records one drawn frame (seconds each; allocated bytes below 0 mean "not counted"); the buffer grows by

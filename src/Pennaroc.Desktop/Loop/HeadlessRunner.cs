@@ -20,6 +20,7 @@ public static class HeadlessRunner
         double start = clock.Seconds;
         double last = start;
         long frames = 0;
+        bool setUp = false;
         while (true)
         {
             if (script != null)
@@ -27,6 +28,7 @@ public static class HeadlessRunner
                 script.BeforeFrame();
                 if (script.Failed) return Fail(script);
                 if (script.Finished && !engine.QuitRequested && options.BenchSeconds == null) break;
+                if (script.Finished && !setUp) { setUp = true; stats?.SetUpRan(); }
             }
             if (engine.QuitRequested) break;
             long allocatedBefore = stats != null ? GC.GetAllocatedBytesForCurrentThread() : 0;

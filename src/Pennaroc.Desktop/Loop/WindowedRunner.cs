@@ -87,6 +87,7 @@ public static class WindowedRunner
         double last = start;
         long steps = 0;
         int exit = ExitCodes.Ok;
+        bool setUp = false;
         var freeze = bench ? BenchFreeze.FromEnvironment(log.Error) : new BenchFreeze(0);
         while (!Raylib.WindowShouldClose())
         {
@@ -112,6 +113,7 @@ public static class WindowedRunner
                 {
                     script.BeforeFrame();
                     if (script.Failed) { exit = ExitCodes.ScriptFailed; stop = true; break; }
+                    if (script.Finished && !setUp) { setUp = true; stats.SetUpRan(); }
                 }
                 if (engine.QuitRequested) { stop = true; break; }
                 input.ApplyTo(engine.Input, firstStepOfFrame: i == 0);

@@ -20,8 +20,8 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    // Grown on the first emission: a town holds hundreds of systems (every site's fire, smoke and steam) that mostly
-    // never emit.
+    // Made on the first emission: a town holds hundreds of systems (every site's fire, smoke and steam) that mostly
+    // never emit. One that does gets its full size at once, so a burning fire or a running jet allocates nothing later.
     private Particle[] _particles = [];
     private float _emitDebt;
     internal int Slot = -1;
@@ -59,7 +59,7 @@ public sealed class ParticleSystem : Component
     public int ParticleCount { get; private set; }
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, ParticleCount);
 
-    private void Grow() => Array.Resize(ref _particles, Math.Min(MaxParticles, Math.Max(16, _particles.Length * 2)));
+    private void Grow() => Array.Resize(ref _particles, Math.Max(MaxParticles, _particles.Length + 1));
 
     public void Play() => IsEmitting = true;
     public void Stop() => IsEmitting = false;

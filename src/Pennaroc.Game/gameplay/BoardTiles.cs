@@ -23,7 +23,7 @@ public sealed class BoardTiles : Component
         {
             int stars = MissionRecords.BestStars(store, i + 1);
             int seconds = TimeLimit(i);
-            string limit = seconds > 0 ? $"{seconds / 60}:{seconds % 60:00}" : "";
+            string limit = seconds > 0 ? ClockText.Of(seconds) : "";
             // The call never offers these, so the board points them out until they have been tried.
             string fresh = i >= GameManager.CalledMissions && !MissionRecords.Played(store, i + 1) ? "NEW  " : "";
             Records[i].Text = fresh + new string('★', stars) + new string('☆', 3 - stars) + (limit.Length > 0 ? "  " + limit : "");

@@ -297,7 +297,11 @@ public sealed partial class GameManager
         Invoke(nameof(callTime), 0.1f);
     }
 
-    public void callTime() => InvokeRepeating(nameof(timer), 1f, 1f);
+    public void callTime()
+    {
+        ClockText.Prepare(timeOfGamePlay);
+        InvokeRepeating(nameof(timer), 1f, 1f);
+    }
     public void stopTimer() => CancelInvoke(nameof(timer));
 
     public void timer()
@@ -307,8 +311,7 @@ public sealed partial class GameManager
             timeOfGamePlay--;
             if (timerText != null)
             {
-                int m = timeOfGamePlay / 60;
-                timerText.Text = string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", m, timeOfGamePlay - 60 * m);
+                timerText.Text = ClockText.Of(timeOfGamePlay);
                 if (timeOfGamePlay == 10) timerText.Color = new Rgba(230, 40, 30);
             }
         }

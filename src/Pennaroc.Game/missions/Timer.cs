@@ -52,6 +52,7 @@ public sealed class Timer : Component
     /// <summary>Starts the count, showing the whole time at once rather than "00" until the first tick.</summary>
     public void Time_Count()
     {
+        ClockText.Prepare(CountDown);
         ShowCount();
         InvokeRepeating(nameof(Timer_Start), 1f, 1f);
     }
@@ -63,6 +64,7 @@ public sealed class Timer : Component
     {
         if (seconds <= CountDown) return;
         CountDown = seconds;
+        ClockText.Prepare(CountDown);
         ShowCount();
     }
 
@@ -98,12 +100,7 @@ public sealed class Timer : Component
         ShowCount();
     }
 
-    private void ShowCount()
-    {
-        int m = CountDown / 60;
-        int s = CountDown - 60 * m;
-        SetLabel(string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", m, s));
-    }
+    private void ShowCount() => SetLabel(ClockText.Of(CountDown));
 
     private void SetLabel(string text)
     {

@@ -18,8 +18,9 @@ public sealed class Radial : Component
 
     private UiImage? _bar;
     private UiText? _label;
-    // The label changes once per whole percent, so the text is made only then.
+    // The label changes once per whole percent; its texts are made once for every ring.
     private int _shownPercent = int.MinValue;
+    private static readonly string[] s_percents = MakePercents();
 
     protected override void Awake()
     {
@@ -37,7 +38,7 @@ public sealed class Radial : Component
             if (_label != null && whole != _shownPercent)
             {
                 _shownPercent = whole;
-                _label.Text = whole.ToString(CultureInfo.InvariantCulture) + "%";
+                _label.Text = whole >= 0 && whole < s_percents.Length ? s_percents[whole] : Percent(whole);
             }
             textLoading?.SetActive(true);
         }
@@ -49,6 +50,15 @@ public sealed class Radial : Component
         }
         // The ring's image keeps its fill within 0..1, so the step past 100 shows as full.
         if (_bar != null) _bar.FillAmount = currentAmount / 100f;
+    }
+
+    private static string Percent(int whole) => whole.ToString(CultureInfo.InvariantCulture) + "%";
+
+    private static string[] MakePercents()
+    {
+        var texts = new string[100];
+        for (int i = 0; i < texts.Length; i++) texts[i] = Percent(i);
+        return texts;
     }
 
     protected override void OnDestroy()

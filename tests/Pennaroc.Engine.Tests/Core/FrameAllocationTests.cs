@@ -38,4 +38,23 @@ public class FrameAllocationTests
 
         Assert.Equal(0, Allocations.InQuietWindow(() => engine.Steps(600)));
     }
+
+    [Fact]
+    public void an_emitter_filling_up_allocates_nothing_after_its_first_particle()
+    {
+        ParticleSystem? jet = null;
+        var engine = TinyScene.EngineWith(s =>
+        {
+            jet = s.Create("Jet").AddComponent<ParticleSystem>();
+            jet.EmissionRate = 100f;
+            jet.Lifetime = 3f;
+            jet.MaxParticles = 250;
+        });
+        engine.Steps(2);
+        Assert.InRange(jet!.ParticleCount, 1, 10);
+
+        // One window only: it is the filling up, from a handful to the most the emitter holds, that must not allocate.
+        Assert.Equal(0, Allocations.InQuietWindow(() => engine.Steps(240), windows: 1));
+        Assert.InRange(jet.ParticleCount, 200, 250);
+    }
 }

@@ -1,3 +1,4 @@
+using Pennaroc.Engine;
 using Pennaroc.Game.Core;
 
 namespace Pennaroc.Game.Tests.Gameplay;
@@ -44,5 +45,19 @@ public class FrameAllocationTests
         game.Seconds(3);
         Assert.True(game.Engine.Scenes.StagedCount > 0, "the town was not built ahead");
         Assert.Equal(0, Allocations.InQuietWindow(() => game.Seconds(2)));
+    }
+
+    [Fact]
+    public void A_mission_countdown_ticking_on_the_hud_allocates_nothing()
+    {
+        using var game = new GameHarness();
+        game.InTown();
+        game.AcceptMission(1);
+        game.Seconds(3);
+        var label = game.Gm.Timer_text_obj!.Transform.GetChild(0).GameObject.GetComponent<UiText>()!;
+        string shown = label.Text;
+        // Each window holds at least two of its once-a-second ticks.
+        Assert.Equal(0, Allocations.InQuietWindow(() => game.Seconds(2.5)));
+        Assert.NotEqual(shown, label.Text);
     }
 }
