@@ -162,7 +162,10 @@ internal sealed class GuidedDriver
         if (hud >= 0f && !chasing && hud > 30f) targetSpeed = MathF.Min(targetSpeed, MathF.Max(0f, _goalSpeedOfCar - (hud - 30f) * 0.8f));
         float traffic = TrafficAhead(pos, fwd, _passFor > 0f ? 1.6f : 2.6f);
         // Crawling behind traffic that does not clear: go round it, as a fire engine does.
-        if (traffic < 5f && speed < 3f && targetSpeed > 6f) _heldUp += dt; else _heldUp = MathF.Max(0f, _heldUp - dt * 0.25f);
+        // Behind a chased car that is getting away, a car dawdling in front is gone round as well.
+        bool dawdling = chasing && traffic < targetSpeed - 4f && speed < targetSpeed - 4f;
+        if ((traffic < 5f && speed < 3f && targetSpeed > 6f) || dawdling) _heldUp += dt;
+        else _heldUp = MathF.Max(0f, _heldUp - dt * 0.25f);
         if (_heldUp > 1.5f) { _passFor = 6f; _heldUp = 0f; }
         _passFor -= dt;
         // Going round, it keeps a walking pace so the truck moves across.
