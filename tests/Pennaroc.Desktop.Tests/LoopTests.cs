@@ -86,6 +86,20 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void a_benchmarks_set_up_starts_its_scenes_allocation_count_again()
+    {
+        var rec = new BenchRecorder();
+        for (int i = 0; i < BenchRecorder.WarmUpFrames + 30; i++) rec.Record("Game", 0.02, 0, 0.02, 1, allocatedBytes: 4000);
+        rec.SetUpRan();
+        for (int i = 0; i < BenchRecorder.WarmUpFrames + 10; i++)
+            rec.Record("Game", 0.02, 0, 0.02, 1, allocatedBytes: i < BenchRecorder.WarmUpFrames ? 90_000 : 0);
+        var lines = rec.Report();
+        Assert.Contains("scene Game", lines[1]);
+        Assert.Contains(" 0 bytes allocated/frame", lines[1]);
+        Assert.Contains($"{2 * BenchRecorder.WarmUpFrames + 40} frames", lines[1]);
+    }
+
+    [Fact]
     public void reports_cpu_per_frame_and_the_game_threads_share_after_each_scenes_warm_up()
     {
         var rec = new BenchRecorder();
@@ -116,5 +130,37 @@ public class FrameStatsTests
         Assert.Contains("scene Game on screen 2.600 s after the process started; its longest early frame 300 ms", lines[4]);
         Assert.StartsWith("bench: peak resident memory 150 MB; by scene Splash 150 (anonymous 60), Game 130 (anonymous 95) MB; ", lines[5]);
         Assert.Contains("; managed heap ", lines[5]);
+    }
+}
+
+public class FramePacerTests
+{
+    [Fact]
+    public void frames_quicker_than_the_cap_wait_for_the_next_beat_of_it()
+    {
+        var pacer = new FramePacer(100);
+        Assert.Equal(0.010, pacer.WaitAfterFrame(0.000), 6); // the first frame sets the beat
+        Assert.Equal(0.007, pacer.WaitAfterFrame(0.013), 6); // ended at 0.013: the next is still due at 0.020
+        Assert.Equal(0.005, pacer.WaitAfterFrame(0.025), 6); // woke late, at 0.020: the beat holds
+        Assert.Equal(0.009, pacer.WaitAfterFrame(0.031), 6);
+    }
+
+    [Theory]
+    [InlineData(0.500)] // a frame far slower than the cap
+    [InlineData(-0.500)] // a clock that went back
+    public void a_frame_off_the_beat_by_more_than_a_period_starts_it_again(double jump)
+    {
+        var pacer = new FramePacer(100);
+        pacer.WaitAfterFrame(1.000);
+        Assert.Equal(0.010, pacer.WaitAfterFrame(1.010 + jump), 6);
+        Assert.Equal(0.010, pacer.WaitAfterFrame(1.020 + jump), 6);
+    }
+
+    [Fact]
+    public void uncapped_never_waits()
+    {
+        var pacer = new FramePacer(0);
+        Assert.Equal(0, pacer.WaitAfterFrame(0));
+        Assert.Equal(0, pacer.WaitAfterFrame(0.001));
     }
 }

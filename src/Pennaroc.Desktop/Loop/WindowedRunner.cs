@@ -57,7 +57,8 @@ public static class WindowedRunner
         bool bench = options.BenchSeconds != null;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(320, 240);
-        Raylib.SetTargetFPS(bench ? 0 : PlayFpsCap);
+        Raylib.SetTargetFPS(0);
+        var pacer = new FramePacer(bench ? 0 : PlayFpsCap);
         using var window = new WindowSettings(session.Game.WindowOptions(engine), engine.Settings, options);
 
         using var scene = new SceneRenderer(log);
@@ -156,6 +157,7 @@ public static class WindowedRunner
 
             if (stop || engine.QuitRequested) break;
             if (bench && renderEnd - start >= options.BenchSeconds) break;
+            pacer.Wait(clock.Seconds);
         }
 
         if (bench)
