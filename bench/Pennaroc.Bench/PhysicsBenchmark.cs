@@ -80,7 +80,12 @@ public class PhysicsBenchmark
             var go = scene.Create($"Debris {i}");
             go.Transform.Position = at;
             go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(i * 0.47f, 0f, 0f);
-            var size = (i % 3) switch { 0 => new Vector3(3.2f, 0.35f, 0.35f), 1 => new Vector3(1.8f, 1.0f, 0.15f), _ => new Vector3(1.2f, 0.4f, 1.2f) };
+            var size = (i % 3) switch
+            {
+                0 => new Vector3(3.2f, 0.35f, 0.35f),
+                1 => new Vector3(1.8f, 1.0f, 0.15f),
+                _ => new Vector3(1.2f, 0.4f, 1.2f),
+            };
             go.AddComponent(new BoxCollider { Size = size });
             _debris[i] = go.AddComponent(new Rigidbody { IsKinematic = true, Mass = 40f, Restitution = 0.15f });
             _hangAt[i] = at;
